@@ -1,0 +1,176 @@
+namespace Korvane.Engine;
+
+/// <summary>Reads one kind of asset from a file under the assets folder.</summary>
+public interface IAssetLoader
+{
+    /// <summary>File extensions this loader reads (".yaml", ".xml" ...), tried in order.</summary>
+    IReadOnlyList<string> Extensions { get; }
+
+    bool CanLoad(Type type);
+
+    /// <summary>Loads the file; bad data throws <see cref="ContentException"/> naming file, line, object and field.</summary>
+    object Load(AssetDatabase assets, string file, string resourcePath, Type type);
+}
+
+/// <summary>
+/// Content loaded by path. "Resources" paths are relative to assets/Resources; other asset paths are
+/// tried there first and then relative to assets/. Loaded assets are cached by path and type.
+/// </summary>
+public sealed class AssetDatabase
+{
+    private readonly List<IAssetLoader> _loaders = [];
+    private readonly Dictionary<(string, Type), object> _cache = [];
+    private readonly List<AssetRequest> _pending = [];
+
+    public AssetDatabase(string root)
+    {
+        Root = Path.GetFullPath(root);
+        foreach (var loader in StandardLoaders.Create())
+            _loaders.Add(loader);
+    }
+
+    public string Root { get; }
+    public Runtime? Runtime { get; internal set; }
+    public int CachedCount => _cache.Count;
+
+    public void AddLoader(IAssetLoader loader) => _loaders.Insert(0, loader);
+
+    /// <summary>The assets folder next to the program, or found by walking up from the working folder.</summary>
+    public static string FindDefaultRoot()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "assets");
+                if (Directory.Exists(Path.Combine(candidate, "Resources")))
+                    return candidate;
+            }
+        }
+        return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+
+    public T Load<T>(string path) where T : class =>
+        (T?)Load(path, typeof(T)) ?? throw new ContentException($"Asset '{path}' ({typeof(T).Name}) not found");
+
+    /// <summary>Like Resources.Load: null when no file exists; bad data still throws.</summary>
+    public T? TryLoad<T>(string path) where T : class => (T?)Load(path, typeof(T));
+
+    public object? Load(string path, Type type)
+    {
+        path = Normalize(path);
+        if (_cache.TryGetValue((path, type), out var cached))
+            return cached;
+        foreach (var loader in _loaders)
+        {
+            if (!loader.CanLoad(type))
+                continue;
+            var file = FindFile(path, loader.Extensions);
+            if (file is null)
+                continue;
+            var asset = loader.Load(this, file, path, type);
+            if (asset is Asset a)
+            {
+                a.Path = path;
+                if (string.IsNullOrEmpty(a.Name))
+                    a.Name = System.IO.Path.GetFileName(path);
+            }
+            _cache[(path, type)] = asset;
+            return asset;
+        }
+        return null;
+    }
+
+    /// <summary>Loads on a later frame; the request reports when done.</summary>
+    public AssetRequest LoadAsync<T>(string path) where T : class => LoadAsync(path, typeof(T));
+
+    public AssetRequest LoadAsync(string path, Type type)
+    {
+        var request = new AssetRequest(path, type, Runtime?.Clock.FrameCount ?? 0);
+        _pending.Add(request);
+        return request;
+    }
+
+    internal void ProcessPending()
+    {
+        var frame = Runtime?.Clock.FrameCount ?? int.MaxValue;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var request = _pending[i];
+            if (frame <= request.StartFrame)
+                continue;
+            _pending.RemoveAt(i--);
+            object? asset = null;
+            try
+            {
+                asset = Load(request.Path, request.Type);
+            }
+            catch (ContentException e)
+            {
+                Log.Error(e.Message);
+            }
+            request.Complete(asset);
+        }
+    }
+
+    /// <summary>Forgets cached assets so they are read again on the next load.</summary>
+    public void UnloadUnused() => _cache.Clear();
+
+    public string? FindFile(string path, IReadOnlyList<string> extensions)
+    {
+        foreach (var baseDir in new[] { System.IO.Path.Combine(Root, "Resources"), Root })
+        {
+            foreach (var ext in extensions)
+            {
+                var file = System.IO.Path.Combine(baseDir, path + ext);
+                if (File.Exists(file))
+                    return file;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Resource paths of every file with the extension under a folder of the assets.</summary>
+    public IEnumerable<string> List(string folder, string extension)
+    {
+        var dir = System.IO.Path.Combine(Root, folder);
+        if (!Directory.Exists(dir))
+            yield break;
+        foreach (var file in Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var rel = System.IO.Path.GetRelativePath(System.IO.Path.Combine(Root, "Resources"), file);
+            if (rel.StartsWith("..", StringComparison.Ordinal))
+                rel = System.IO.Path.GetRelativePath(Root, file);
+            yield return Normalize(rel[..^extension.Length]);
+        }
+    }
+
+    private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+}
+
+public sealed class AssetRequest
+{
+    internal AssetRequest(string path, Type type, int startFrame)
+    {
+        Path = path;
+        Type = type;
+        StartFrame = startFrame;
+    }
+
+    public string Path { get; }
+    public Type Type { get; }
+    internal int StartFrame { get; }
+    public bool IsDone { get; private set; }
+    public object? Asset { get; private set; }
+    public event Action<AssetRequest>? Completed;
+
+    internal void Complete(object? asset)
+    {
+        Asset = asset;
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+}
+
+/// <summary>Bad content: the message names the file, the line, the object and the field.</summary>
+public sealed class ContentException(string message, Exception? inner = null) : Exception(message, inner);

@@ -1,0 +1,10 @@
+namespace Korvane.Engine;
+
+/// <summary>The loaders every asset database has.</summary>
+internal static class StandardLoaders
+{
+    public static IEnumerable<IAssetLoader> Create()
+    {
+        yield break;
+    }
+}

@@ -1,0 +1,110 @@
+namespace Korvane.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message, string? Context);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>The engine log: every message goes to all registered sinks.</summary>
+public static class Log
+{
+    private static readonly List<ILogSink> Sinks = [];
+    private static readonly Lock SinksLock = new();
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (SinksLock) Sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (SinksLock) Sinks.Remove(sink);
+    }
+
+    public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
+    public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
+    public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
+
+    public static void Write(LogLevel level, string message, object? context = null)
+    {
+        var entry = new LogEntry(level, message, DescribeContext(context));
+        lock (SinksLock)
+        {
+            foreach (var sink in Sinks)
+                sink.Write(entry);
+        }
+    }
+
+    private static string? DescribeContext(object? context) => context switch
+    {
+        null => null,
+        SceneObject o => o.Name,
+        Component c => c.SceneObject.Name,
+        _ => context.ToString(),
+    };
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level < MinimumLevel)
+            return;
+        var writer = entry.Level == LogLevel.Error ? Console.Error : Console.Out;
+        writer.WriteLine(LogFormat.Line(entry));
+    }
+}
+
+/// <summary>Appends every message to a text file, flushed per line so a crash keeps the tail.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    }
+
+    public void Write(in LogEntry entry) => _writer.WriteLine(LogFormat.Line(entry));
+
+    public void Dispose() => _writer.Dispose();
+}
+
+/// <summary>Keeps messages in memory so tests can assert the game's fixed log texts.</summary>
+public sealed class CapturingLogSink : ILogSink
+{
+    private readonly List<LogEntry> _entries = [];
+    private readonly Lock _lock = new();
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (_lock) return _entries.ToArray(); }
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_lock) _entries.Add(entry);
+    }
+
+    public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public bool Contains(LogLevel level, string message) => Entries.Any(e => e.Level == level && e.Message == message);
+
+    public void Clear()
+    {
+        lock (_lock) _entries.Clear();
+    }
+}
+
+internal static class LogFormat
+{
+    public static string Line(in LogEntry e) =>
+        e.Context is null ? $"[{e.Level}] {e.Message}" : $"[{e.Level}] {e.Message} ({e.Context})";
+}

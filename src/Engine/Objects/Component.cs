@@ -1,0 +1,46 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// Base of everything on a scene object. Lifecycle, in order:
+/// created (once, when the object first becomes active in play) -> enabled -> first frame (next frame
+/// hooks) -> frame / late frame / physics step ... -> disabled (deactivation, and before destruction)
+/// -> destroyed (deferred to the end of the frame).
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _sceneObject;
+
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object");
+    public Transform Transform => SceneObject.Transform;
+    public string Name => SceneObject.Name;
+    public string Tag => SceneObject.Tag;
+    public int Layer => SceneObject.Layer;
+    public Runtime? Runtime => _sceneObject?.Runtime;
+
+    internal bool Created { get; set; }
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyQueued { get; set; }
+
+    internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    public bool CompareTag(string tag) => SceneObject.Tag == tag;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>Runs once, when the object first becomes active in play.</summary>
+    protected internal virtual void OnCreated() { }
+
+    /// <summary>Runs when a created component is destroyed (after disabled).</summary>
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>Runs on every component when the application pauses or resumes.</summary>
+    protected internal virtual void OnAppPaused(bool paused) { }
+
+    protected internal virtual void OnAppQuitting() { }
+
+    public override string ToString() => _sceneObject is null ? GetType().Name : $"{_sceneObject.Name} ({GetType().Name})";
+}

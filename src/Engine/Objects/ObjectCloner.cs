@@ -1,0 +1,127 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// Copies an object tree: new components of the same types whose data fields are deep-copied, with
+/// references into the copied tree remapped to the copies. References outside it (assets, other
+/// objects) are shared.
+/// </summary>
+internal static class ObjectCloner
+{
+    public static SceneObject Clone(SceneObject original)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(original, map);
+        foreach (var (from, to) in map)
+            if (from is Component fromComponent && fromComponent is not Transform)
+                CopyData(fromComponent, (Component)to, map);
+        copy.Origin = original.Origin ?? original;
+        return copy;
+    }
+
+    private static SceneObject CopyTree(SceneObject original, Dictionary<object, object> map)
+    {
+        var copy = SceneObject.CreateDetached(original.Name);
+        copy.Tag = original.Tag;
+        copy.Layer = original.Layer;
+        if (!original.ActiveSelf)
+            copy.SetActive(false);
+        copy.Transform.CopyLocalFrom(original.Transform);
+        map[original] = copy;
+        map[original.Transform] = copy.Transform;
+        foreach (var c in original.Components)
+        {
+            if (c is Transform || c.IsDestroyed)
+                continue;
+            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            copy.AddComponent(cc);
+            if (c is Behaviour b && !b.Enabled)
+                ((Behaviour)cc).Enabled = false;
+            map[c] = cc;
+        }
+        foreach (var child in original.Transform.Children)
+        {
+            if (child.SceneObject.IsDestroyed)
+                continue;
+            var childCopy = CopyTree(child.SceneObject, map);
+            copy.Transform.AddChildInternal(childCopy.Transform);
+        }
+        return copy;
+    }
+
+    private static void CopyData(object from, object to, Dictionary<object, object> map)
+    {
+        foreach (var field in DataFields.Of(from.GetType()))
+            field.SetValue(to, CopyValue(field.GetValue(from), map));
+        if (from is ICloneHook hook)
+            hook.AfterCopy(to, value => CopyValue(value, map));
+    }
+
+    public static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string or Delegate:
+                return value;
+            case SceneObject or Component:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Asset:
+                return value;
+        }
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum)
+            return value;
+        if (type.IsValueType)
+            return DataFields.Of(type).Length == 0 ? value : CopyRecord(value, type, map);
+        if (value is Array array)
+        {
+            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            for (var i = 0; i < array.Length; i++)
+                copy.SetValue(CopyValue(array.GetValue(i), map), i);
+            return copy;
+        }
+        if (value is IList list && type.IsGenericType)
+        {
+            var copy = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in list)
+                copy.Add(CopyValue(item, map));
+            return copy;
+        }
+        if (value is IDictionary dict && type.IsGenericType)
+        {
+            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            foreach (DictionaryEntry e in dict)
+                copy[CopyValue(e.Key, map)!] = CopyValue(e.Value, map);
+            return copy;
+        }
+        if (map.TryGetValue(value, out var already))
+            return already;
+        return CopyRecord(value, type, map);
+    }
+
+    private static object CopyRecord(object value, Type type, Dictionary<object, object> map)
+    {
+        var copy = type.IsValueType ? Activator.CreateInstance(type)! : RuntimeHelpersNew(type);
+        if (!type.IsValueType)
+            map[value] = copy;
+        var fields = DataFields.Of(type);
+        if (fields.Length == 0 && !type.IsValueType)
+            fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public);
+        foreach (var f in fields)
+            f.SetValue(copy, CopyValue(f.GetValue(value), map));
+        return copy;
+    }
+
+    private static object RuntimeHelpersNew(Type type) =>
+        Activator.CreateInstance(type, nonPublic: true) ?? throw new InvalidOperationException($"{type.Name} can't be copied");
+}
+
+/// <summary>Lets a component copy state that its data fields alone don't carry.</summary>
+public interface ICloneHook
+{
+    void AfterCopy(object copy, Func<object?, object?> copyValue);
+}

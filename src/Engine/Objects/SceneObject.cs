@@ -1,0 +1,250 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// A named object in a scene (or a detached template) with a transform, components and children.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+    private int _layer;
+
+    /// <summary>Creates an object as a root of the current runtime's active scene, or detached when none runs.</summary>
+    public SceneObject(string name = "SceneObject") : this(name, Runtime.Current?.Scenes.ActiveScene)
+    {
+    }
+
+    private SceneObject(string name, Scene? scene)
+    {
+        Name = name;
+        Transform = new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+        if (scene is not null)
+        {
+            Scene = scene;
+            scene.AddRoot(this);
+        }
+    }
+
+    /// <summary>An object outside every scene: a template. Nothing runs on it.</summary>
+    public static SceneObject CreateDetached(string name) => new(name, null);
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0..31");
+            _layer = value;
+        }
+    }
+
+    public Transform Transform { get; }
+    public Scene? Scene { get; private set; }
+    public Runtime? Runtime => Scene?.Runtime;
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyQueued { get; set; }
+
+    /// <summary>Where a copy of this object came from (its template), when it was instantiated.</summary>
+    public SceneObject? Origin { get; internal set; }
+
+    public IReadOnlyList<Component> Components => _components;
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy);
+    public bool IsInPlay => Scene is not null && !IsDestroyed;
+
+    internal int RootIndex => Scene?.IndexOfRoot(this) ?? 0;
+    internal void SetRootIndex(int index) => Scene?.MoveRoot(this, index);
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value)
+            return;
+        var was = IsInPlay && ActiveInHierarchy;
+        _activeSelf = value;
+        var now = IsInPlay && ActiveInHierarchy;
+        if (was != now)
+            Runtime!.Lifecycle.HierarchyActiveChanged(this, now);
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
+            throw new ArgumentException($"{type.Name} is not a component type that can be added", nameof(type));
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    internal Component AddComponent(Component component)
+    {
+        component.Attach(this);
+        _components.Add(component);
+        if (IsInPlay && ActiveInHierarchy)
+            Runtime!.Lifecycle.ComponentAdded(component);
+        return component;
+    }
+
+    internal void RemoveComponentInternal(Component component) => _components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c is T t)
+                return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed && type.IsInstanceOfType(c))
+                return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return [.. list];
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c is T t)
+                results.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return null;
+        if (GetComponent<T>() is { } own)
+            return own;
+        foreach (var child in Transform.Children)
+        {
+            if (!includeInactive && !child.SceneObject.ActiveSelf)
+                continue;
+            if (child.SceneObject.GetComponentInChildren<T>(includeInactive) is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return [.. list];
+    }
+
+    /// <summary>Depth-first, this object first; inactive branches only when asked.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return;
+        Collect(this, results, includeInactive);
+
+        static void Collect(SceneObject o, List<T> results, bool includeInactive)
+        {
+            o.GetComponents(results);
+            foreach (var child in o.Transform.Children)
+                if (includeInactive || child.SceneObject.ActiveSelf)
+                    Collect(child.SceneObject, results, includeInactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<T>() is { } found)
+                return found;
+        return null;
+    }
+
+    // ---- hierarchy ----
+
+    internal void DetachFromParentOrScene()
+    {
+        if (Transform.Parent is { } parent)
+            parent.RemoveChildInternal(Transform);
+        else
+            Scene?.RemoveRoot(this);
+    }
+
+    internal void AdoptSceneOf(SceneObject parent) => SetSceneRecursive(parent.Scene);
+
+    internal void AttachAsRootOfCurrentScene()
+    {
+        var scene = Scene ?? Runtime.Current?.Scenes.ActiveScene;
+        Scene = scene;
+        scene?.AddRoot(this);
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var child in Transform.Children)
+            child.SceneObject.SetSceneRecursive(scene);
+    }
+
+    internal void MoveToScene(Scene scene)
+    {
+        if (Transform.Parent is not null)
+            throw new InvalidOperationException($"'{Name}' is not a root object");
+        Scene?.RemoveRoot(this);
+        SetSceneRecursive(scene);
+        scene.AddRoot(this);
+    }
+
+    internal bool HierarchyWasActive;
+
+    internal void OnHierarchyChanged()
+    {
+        var now = IsInPlay && ActiveInHierarchy;
+        if (now != HierarchyWasActive && Runtime is { } runtime)
+            runtime.Lifecycle.HierarchyActiveChanged(this, now);
+    }
+
+    /// <summary>Path of names from the root ("Level/Block03/Island1").</summary>
+    public string Path => Transform.Parent is null ? Name : $"{Transform.Parent.SceneObject.Path}/{Name}";
+
+    public override string ToString() => Name;
+
+    // ---- static conveniences over the current runtime ----
+
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
+        Current.Instantiate(original, parent);
+
+    public static SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        Current.Instantiate(original, position, rotation, parent);
+
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component => Current.Instantiate(original, parent);
+
+    public static void Destroy(SceneObject? target, float delay = 0f) => Runtime.Current?.Destroy(target, delay);
+
+    public static void Destroy(Component? target, float delay = 0f) => Runtime.Current?.Destroy(target, delay);
+
+    public static void DontDestroyOnLoad(SceneObject target) => Current.Scenes.KeepAcrossLoads(target);
+
+    public static SceneObject? Find(string name) => Current.Scenes.FindObject(name);
+
+    private static Runtime Current => Runtime.Current ?? throw new InvalidOperationException("no runtime is running");
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>Placement of a scene object: local position, rotation and scale under a parent.</summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> _children = [];
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    public Transform? Parent { get; private set; }
+    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children.Count;
+
+    /// <summary>Bumped on every change of this transform or any ancestor (read lazily).</summary>
+    public int Version => _version + (Parent?.Version ?? 0) * 31;
+    private int _version;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; _version++; }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); _version++; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; _version++; }
+    }
+
+    /// <summary>Rotation about z in degrees (local).</summary>
+    public float LocalAngle
+    {
+        get => AngleOf(_localRotation);
+        set => LocalRotation = FromAngle(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+
+    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 Position
+    {
+        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
+        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
+    }
+
+    public Vector2 Position2D => new(Position.X, Position.Y);
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float Angle
+    {
+        get => AngleOf(Rotation);
+        set => Rotation = FromAngle(value);
+    }
+
+    public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Transform Root => Parent is null ? this : Parent.Root;
+
+    public int SiblingIndex
+    {
+        get => Parent?._children.IndexOf(this) ?? SceneObject.RootIndex;
+        set
+        {
+            if (Parent is null)
+            {
+                SceneObject.SetRootIndex(value);
+                return;
+            }
+            var list = Parent._children;
+            list.Remove(this);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+
+    public void Translate(Vector3 delta) => LocalPosition += delta;
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>A child by path of names ("Body/Mouth"), or null.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current._children)
+            {
+                if (child.SceneObject.Name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null)
+                return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+            if (t == other)
+                return true;
+        return false;
+    }
+
+    /// <summary>Re-parents, keeping the world placement when <paramref name="worldPositionStays"/> is set.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent)
+            return;
+        if (parent is not null && parent.IsChildOf(this))
+            throw new InvalidOperationException($"Can't parent '{SceneObject.Name}' under its own descendant '{parent.SceneObject.Name}'");
+        SceneObject.HierarchyWasActive = SceneObject.IsInPlay && SceneObject.ActiveInHierarchy;
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        var worldScale = LossyScale;
+
+        SceneObject.DetachFromParentOrScene();
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            SceneObject.AdoptSceneOf(parent.SceneObject);
+        }
+        else
+        {
+            SceneObject.AttachAsRootOfCurrentScene();
+        }
+
+        if (worldPositionStays)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
+        }
+        _version++;
+        SceneObject.OnHierarchyChanged();
+    }
+
+    internal void RemoveChildInternal(Transform child) => _children.Remove(child);
+
+    internal void AddChildInternal(Transform child)
+    {
+        child.Parent = this;
+        _children.Add(child);
+    }
+
+    internal void CopyLocalFrom(Transform other)
+    {
+        _localPosition = other._localPosition;
+        _localRotation = other._localRotation;
+        _localScale = other._localScale;
+        _version++;
+    }
+
+    public static float AngleOf(Quaternion q) =>
+        MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z)) * (180f / MathF.PI);
+
+    public static Quaternion FromAngle(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+}

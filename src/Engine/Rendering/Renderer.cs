@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// Base of everything drawn in the world. Draw order: sorting layer, order in layer, then z (far first).
+/// Visibility to the cameras is kept per renderer.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    [Data] public int SortingLayer;
+    [Data] public int SortingOrder;
+    [Data] public Material? Material;
+
+    /// <summary>Whether any camera saw the bounds at the last visibility pass.</summary>
+    public bool IsVisible { get; internal set; }
+
+    internal int RenderSlot = -1;
+
+    /// <summary>World-space bounds (axis aligned) for culling and visibility.</summary>
+    public abstract (Vector2 Min, Vector2 Max) WorldBounds { get; }
+
+    internal override void EnterPlay(Runtime runtime) => runtime.GetSystem<RenderingSystem>()?.Add(this);
+
+    internal override void ExitPlay(Runtime runtime) => runtime.GetSystem<RenderingSystem>()?.Remove(this);
+
+    protected static (Vector2 Min, Vector2 Max) TransformBounds(Transform t, Vector2 min, Vector2 max)
+    {
+        var m = t.LocalToWorld;
+        var a = Vector2.Transform(min, m);
+        var b = Vector2.Transform(new Vector2(max.X, min.Y), m);
+        var c = Vector2.Transform(max, m);
+        var d = Vector2.Transform(new Vector2(min.X, max.Y), m);
+        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+}

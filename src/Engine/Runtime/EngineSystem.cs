@@ -1,0 +1,25 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// An engine service that takes part in the frame (physics, animation, visibility ...).
+/// Systems run in the order they were added.
+/// </summary>
+public abstract class EngineSystem
+{
+    public Runtime Runtime { get; internal set; } = null!;
+
+    /// <summary>After the physics-step hooks of one fixed step: step the world, report contacts.</summary>
+    public virtual void PhysicsStep(float step) { }
+
+    /// <summary>After the frame hooks and the frame-phase waits (animators advance here).</summary>
+    public virtual void AfterFrameHooks() { }
+
+    /// <summary>After the late frame hooks (visibility is computed here).</summary>
+    public virtual void AfterLateFrame() { }
+
+    /// <summary>At the end of the frame, after end-of-frame waits and deferred destroys.</summary>
+    public virtual void EndOfFrame() { }
+
+    /// <summary>When the runtime shuts down.</summary>
+    public virtual void Shutdown() { }
+}

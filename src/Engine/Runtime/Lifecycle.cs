@@ -1,0 +1,220 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// Runs the created / enabled / disabled / destroyed hooks and keeps the tick lists.
+/// Created and enabled run object by object, components in order, parents before children.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Runtime _runtime;
+    private readonly List<Behaviour> _pendingFirstFrame = [];
+    private readonly List<Behaviour> _firstFrameBatch = [];
+    private int _suspended;
+
+    public Lifecycle(Runtime runtime) => _runtime = runtime;
+
+    public TickList Frame { get; } = new(static b => b.FrameSlot, static (b, s) => b.FrameSlot = s);
+    public TickList LateFrame { get; } = new(static b => b.LateFrameSlot, static (b, s) => b.LateFrameSlot = s);
+    public TickList Physics { get; } = new(static b => b.PhysicsSlot, static (b, s) => b.PhysicsSlot = s);
+
+    /// <summary>While suspended (a scene or a copy being built), hooks wait for an explicit activation.</summary>
+    public IDisposable Suspend()
+    {
+        _suspended++;
+        return new Resume(this);
+    }
+
+    private sealed class Resume(Lifecycle owner) : IDisposable
+    {
+        public void Dispose() => owner._suspended--;
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        if (_suspended > 0)
+            return;
+        CreateAndEnable(c);
+    }
+
+    public void HierarchyActiveChanged(SceneObject o, bool active)
+    {
+        if (_suspended > 0)
+            return;
+        if (active)
+            ActivateTree(o);
+        else
+            DeactivateTree(o);
+    }
+
+    public void ActivateScene(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray())
+            if (root.ActiveSelf)
+                ActivateTree(root);
+    }
+
+    public void ActivateTree(SceneObject o)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy)
+            return;
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c.IsDestroyed || c.SceneObject != o)
+                continue;
+            CreateAndEnable(c);
+            // A hook may deactivate or destroy the object it runs on.
+            if (!o.ActiveInHierarchy || o.IsDestroyed)
+                return;
+        }
+        foreach (var child in o.Transform.Children.ToArray())
+            if (child.SceneObject.ActiveSelf)
+                ActivateTree(child.SceneObject);
+    }
+
+    public void DeactivateTree(SceneObject o)
+    {
+        foreach (var c in o.Components.ToArray())
+            if (c is Behaviour b && b.IsEnabledInPlay)
+                Disable(b);
+        foreach (var c in o.Components)
+            if (c is Behaviour b)
+                _runtime.Scheduler.StopAll(b);
+        foreach (var child in o.Transform.Children.ToArray())
+            if (child.SceneObject.ActiveSelf)
+                DeactivateTree(child.SceneObject);
+    }
+
+    private void CreateAndEnable(Component c)
+    {
+        if (!c.Created)
+        {
+            c.Created = true;
+            Guard(c, static x => x.OnCreated());
+        }
+        if (c is Behaviour { Enabled: true, IsEnabledInPlay: false, IsDestroyed: false } b && b.SceneObject.ActiveInHierarchy)
+            Enable(b);
+    }
+
+    public void Enable(Behaviour b)
+    {
+        if (b.IsEnabledInPlay)
+            return;
+        b.IsEnabledInPlay = true;
+        b.EnterPlay(_runtime);
+        Guard(b, static x => ((Behaviour)x).OnEnabled());
+        if (!b.IsEnabledInPlay)
+            return;
+        if (!b.FirstFrameDone)
+        {
+            if (!b.PendingFirstFrame)
+            {
+                b.PendingFirstFrame = true;
+                _pendingFirstFrame.Add(b);
+            }
+        }
+        else
+        {
+            AddTicks(b);
+        }
+    }
+
+    public void Disable(Behaviour b)
+    {
+        if (!b.IsEnabledInPlay)
+            return;
+        b.IsEnabledInPlay = false;
+        Frame.Remove(b);
+        LateFrame.Remove(b);
+        Physics.Remove(b);
+        Guard(b, static x => ((Behaviour)x).OnDisabled());
+        b.ExitPlay(_runtime);
+    }
+
+    private void AddTicks(Behaviour b)
+    {
+        var hooks = HookInfo.For(b.GetType());
+        if (hooks.Frame) Frame.Add(b);
+        if (hooks.LateFrame) LateFrame.Add(b);
+        if (hooks.PhysicsStep) Physics.Add(b);
+    }
+
+    /// <summary>First-frame hooks of everything enabled since the last pass (and of what they enable).</summary>
+    public void RunFirstFrames()
+    {
+        while (_pendingFirstFrame.Count > 0)
+        {
+            _firstFrameBatch.AddRange(_pendingFirstFrame);
+            _pendingFirstFrame.Clear();
+            foreach (var b in _firstFrameBatch)
+            {
+                b.PendingFirstFrame = false;
+                if (!b.IsEnabledInPlay || b.FirstFrameDone)
+                    continue;
+                b.FirstFrameDone = true;
+                Guard(b, static x => ((Behaviour)x).OnFirstFrame());
+                if (b.IsEnabledInPlay)
+                    AddTicks(b);
+            }
+            _firstFrameBatch.Clear();
+        }
+    }
+
+    public void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (c is Behaviour b)
+        {
+            Disable(b);
+            _runtime.Scheduler.StopAll(b);
+        }
+        if (c.Created)
+            Guard(c, static x => x.OnDestroyed());
+        c.IsDestroyed = true;
+        c.SceneObject.RemoveComponentInternal(c);
+    }
+
+    public void DestroyObjectNow(SceneObject o)
+    {
+        if (o.IsDestroyed)
+            return;
+        if (o.IsInPlay && o.ActiveInHierarchy)
+            DeactivateTree(o);
+        RunDestroyed(o);
+        o.DetachFromParentOrScene();
+    }
+
+    private void RunDestroyed(SceneObject o)
+    {
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c is Behaviour b)
+                _runtime.Scheduler.StopAll(b);
+            if (c.Created && !c.IsDestroyed)
+                Guard(c, static x => x.OnDestroyed());
+            c.IsDestroyed = true;
+        }
+        o.IsDestroyed = true;
+        foreach (var child in o.Transform.Children.ToArray())
+            RunDestroyed(child.SceneObject);
+    }
+
+    public void CompactTicks()
+    {
+        Frame.Compact();
+        LateFrame.Compact();
+        Physics.Compact();
+    }
+
+    private static void Guard(Component c, Action<Component> hook)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} hook failed: {e}", c);
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// Engine messages: (object name, method name, one string). Posted from any thread, delivered on the
+/// main thread at the start of the next frame to the public method of that name on the object's components.
+/// </summary>
+public sealed class Messages
+{
+    private readonly ConcurrentQueue<(string Target, string Method, string Argument)> _queue = new();
+    private readonly Runtime _runtime;
+
+    internal Messages(Runtime runtime) => _runtime = runtime;
+
+    public void Post(string targetObject, string method, string argument) => _queue.Enqueue((targetObject, method, argument));
+
+    internal void Deliver()
+    {
+        while (_queue.TryDequeue(out var m))
+            DeliverOne(m.Target, m.Method, m.Argument);
+    }
+
+    private void DeliverOne(string target, string method, string argument)
+    {
+        var obj = _runtime.Scenes.FindObject(target);
+        if (obj is null)
+        {
+            Log.Warning($"Message {method} for missing object '{target}' was dropped");
+            return;
+        }
+        var delivered = false;
+        foreach (var component in obj.Components.ToArray())
+        {
+            var m = component.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public, [typeof(string)]);
+            if (m is null)
+                continue;
+            delivered = true;
+            try
+            {
+                m.Invoke(component, [argument]);
+            }
+            catch (TargetInvocationException e)
+            {
+                Log.Error($"Message {method} to '{target}' failed: {e.InnerException}", component);
+            }
+        }
+        if (!delivered)
+            Log.Warning($"Message {method} has no receiver on '{target}'");
+    }
+}

@@ -1,0 +1,309 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// One running game: clock, scheduler, scenes, assets, input, store and the engine systems, stepped
+/// frame by frame by a host. The frame, in order:
+/// 1. input sampled, engine messages delivered, finished async scene loads applied;
+/// 2. physics steps while the accumulator holds one: physics-step hooks, systems step the world and
+///    report contacts, physics-step waits resume;
+/// 3. first-frame hooks, frame hooks, frame-phase waits, systems' after-frame work (animators);
+/// 4. late frame hooks, systems' after-late work (visibility);
+/// 5. drawing;
+/// 6. end-of-frame waits, deferred destroys, systems' end of frame, the preference store commits.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    private readonly List<EngineSystem> _systems = [];
+    private readonly List<(object Target, double Due)> _destroyQueue = [];
+    private readonly List<(object Target, double Due)> _destroyBatch = [];
+    private double _physicsAccumulator;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Clock = new Clock();
+        Scheduler = new Scheduler(Clock);
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this);
+        Messages = new Messages(this);
+        Input = new InputState();
+        Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        Assets = options.Assets ?? new AssetDatabase(options.AssetsRoot ?? AssetDatabase.FindDefaultRoot());
+        Assets.Runtime = this;
+        ScreenSize = options.ScreenSize;
+        _current = this;
+        foreach (var system in StandardSystems.Create(options))
+            AddSystem(system);
+    }
+
+    /// <summary>The runtime running on this thread (set when made and on every frame).</summary>
+    public static Runtime? Current => _current;
+
+    public Clock Clock { get; }
+    public Scheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public Messages Messages { get; }
+    public InputState Input { get; }
+    public IPreferenceStore Preferences { get; }
+    public AssetDatabase Assets { get; }
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Drawing surface size in pixels.</summary>
+    public Vector2 ScreenSize { get; set; }
+
+    public IInputSource? InputSource { get; set; }
+    public IRenderBackend? RenderBackend { get; set; }
+    public IReadOnlyList<EngineSystem> Systems => _systems;
+    public bool IsQuitting { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public int FrameBehaviourCount => Lifecycle.Frame.Count;
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t)
+                return t;
+        return null;
+    }
+
+    public void AddSystem(EngineSystem system)
+    {
+        system.Runtime = this;
+        _systems.Add(system);
+    }
+
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Runs one whole frame of <paramref name="realDelta"/> seconds.</summary>
+    public void Frame(float realDelta)
+    {
+        _current = this;
+        Clock.BeginFrame(realDelta);
+
+        // 1
+        InputSource?.Sample(Input, Clock.UnscaledDeltaTime);
+        Messages.Deliver();
+        Scenes.ProcessPending();
+        Assets.ProcessPending();
+
+        // 2
+        _physicsAccumulator += Clock.DeltaTime;
+        while (_physicsAccumulator + 1e-7 >= Clock.FixedStep)
+        {
+            _physicsAccumulator -= Clock.FixedStep;
+            Clock.InPhysicsStep = true;
+            Lifecycle.Physics.Run(static b => b.OnPhysicsStep());
+            foreach (var s in _systems)
+                s.PhysicsStep(Clock.FixedStep);
+            Clock.InPhysicsStep = false;
+            Clock.AdvanceFixed();
+            Scheduler.ResumePhysicsStep();
+        }
+
+        // 3
+        Lifecycle.RunFirstFrames();
+        Lifecycle.Frame.Run(static b => b.OnFrame());
+        Scheduler.ResumeFrame();
+        foreach (var s in _systems)
+            s.AfterFrameHooks();
+
+        // 4
+        Lifecycle.LateFrame.Run(static b => b.OnLateFrame());
+        foreach (var s in _systems)
+            s.AfterLateFrame();
+
+        // 5
+        RenderBackend?.Draw(this);
+
+        // 6
+        Scheduler.ResumeEndOfFrame();
+        RunDeferredDestroys();
+        foreach (var s in _systems)
+            s.EndOfFrame();
+        Lifecycle.CompactTicks();
+        Preferences.Commit();
+    }
+
+    // ---- objects ----
+
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        var copy = ObjectCloner.Clone(original);
+        Place(copy, parent);
+        Activate(copy);
+        return copy;
+    }
+
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = ObjectCloner.Clone(original);
+        Place(copy, parent);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        Activate(copy);
+        return copy;
+    }
+
+    public T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        var path = PathOf(original);
+        var copy = Instantiate(original.SceneObject, parent);
+        return (T)Resolve(copy, path);
+    }
+
+    /// <summary>Puts a detached copy into a scene; its hooks run on <see cref="Activate"/>.</summary>
+    private void Place(SceneObject copy, Transform? parent)
+    {
+        if (parent is not null)
+        {
+            parent.AddChildInternal(copy.Transform);
+            copy.SetSceneRecursive(parent.SceneObject.Scene);
+        }
+        else
+        {
+            copy.SetSceneRecursive(Scenes.ActiveScene);
+            Scenes.ActiveScene.AddRoot(copy);
+        }
+    }
+
+    private void Activate(SceneObject copy)
+    {
+        if (copy.IsInPlay && copy.ActiveInHierarchy)
+            Lifecycle.ActivateTree(copy);
+    }
+
+    private static (int[] ChildPath, int ComponentIndex) PathOf(Component c)
+    {
+        var indices = new List<int>();
+        for (var t = c.Transform; t.Parent is not null; t = t.Parent)
+            indices.Add(t.SiblingIndex);
+        indices.Reverse();
+        var list = c.SceneObject.Components;
+        var index = 0;
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], c))
+                index = i;
+        return ([.. indices], index);
+    }
+
+    private static Component Resolve(SceneObject root, (int[] ChildPath, int ComponentIndex) path)
+    {
+        var t = root.Transform;
+        foreach (var i in path.ChildPath)
+            t = t.GetChild(i);
+        return t.SceneObject.Components[path.ComponentIndex];
+    }
+
+    public void Destroy(SceneObject? target, float delay = 0f) => QueueDestroy(target, delay);
+
+    public void Destroy(Component? target, float delay = 0f)
+    {
+        if (target is Transform t)
+        {
+            Log.Error($"Can't destroy the transform of '{t.Name}'; destroy the object instead", t);
+            return;
+        }
+        QueueDestroy(target, delay);
+    }
+
+    private void QueueDestroy(object? target, float delay)
+    {
+        switch (target)
+        {
+            case null:
+            case SceneObject { IsDestroyed: true }:
+            case Component { IsDestroyed: true }:
+                return;
+        }
+        _destroyQueue.Add((target, Clock.Time + Math.Max(0f, delay)));
+    }
+
+    /// <summary>Destroys at once, running the disabled and destroyed hooks now.</summary>
+    public void DestroyImmediate(SceneObject target) => Lifecycle.DestroyObjectNow(target);
+
+    private void RunDeferredDestroys()
+    {
+        if (_destroyQueue.Count == 0)
+            return;
+        _destroyBatch.AddRange(_destroyQueue);
+        _destroyQueue.Clear();
+        foreach (var (target, due) in _destroyBatch)
+        {
+            if (due > Clock.Time + 1e-6)
+            {
+                _destroyQueue.Add((target, due));
+                continue;
+            }
+            if (target is SceneObject o)
+                Lifecycle.DestroyObjectNow(o);
+            else if (target is Component c)
+                Lifecycle.DestroyComponentNow(c);
+        }
+        _destroyBatch.Clear();
+    }
+
+    /// <summary>Components of a type in the loaded scenes, in scene and hierarchy order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var scene in Scenes.Loaded)
+            foreach (var root in scene.Roots)
+                if (!root.IsDestroyed)
+                    root.GetComponentsInChildren(results, includeInactive);
+        if (!includeInactive)
+            results.RemoveAll(static c => c is Behaviour { Enabled: false });
+        return results;
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        var all = FindAll<T>(includeInactive);
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    // ---- application ----
+
+    public void Pause(bool paused) => Broadcast(c => c.OnAppPaused(paused));
+
+    /// <summary>Asks the host to stop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Quit hooks, systems' shutdown, the last commit of the store.</summary>
+    public void Shutdown()
+    {
+        if (IsQuitting)
+            return;
+        IsQuitting = true;
+        Broadcast(static c => c.OnAppQuitting());
+        foreach (var s in _systems)
+            s.Shutdown();
+        Preferences.Save();
+    }
+
+    private void Broadcast(Action<Component> hook)
+    {
+        foreach (var c in FindAll<Component>(includeInactive: true))
+        {
+            try
+            {
+                hook(c);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name} hook failed: {e}", c);
+            }
+        }
+    }
+}
+
+public sealed class RuntimeOptions
+{
+    public IPreferenceStore? Preferences { get; init; }
+    public AssetDatabase? Assets { get; init; }
+    public string? AssetsRoot { get; init; }
+    public Vector2 ScreenSize { get; init; } = new(1280, 720);
+}

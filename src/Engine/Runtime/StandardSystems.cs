@@ -1,0 +1,11 @@
+namespace Korvane.Engine;
+
+/// <summary>The engine systems every runtime has, in frame order.</summary>
+internal static class StandardSystems
+{
+    public static IEnumerable<EngineSystem> Create(RuntimeOptions options)
+    {
+        _ = options;
+        yield return new RenderingSystem();
+    }
+}

@@ -1,0 +1,148 @@
+namespace Korvane.Engine;
+
+/// <summary>Fills a freshly made scene with its root objects (from content or from code).</summary>
+public interface ISceneSource
+{
+    bool HasScene(string name);
+    void Populate(string name, Scene scene);
+}
+
+/// <summary>
+/// Loaded scenes. Loading replaces the active scene; objects kept across loads live in a scene of
+/// their own that is never unloaded.
+/// </summary>
+public sealed class SceneManager
+{
+    public const string PersistentSceneName = "KeptAcrossLoads";
+
+    private readonly Runtime _runtime;
+    private readonly List<ISceneSource> _sources = [];
+    private readonly Dictionary<string, Action<Scene>> _codeScenes = [];
+    private readonly List<SceneLoadOperation> _pending = [];
+
+    internal SceneManager(Runtime runtime)
+    {
+        _runtime = runtime;
+        Persistent = new Scene(PersistentSceneName, runtime);
+        ActiveScene = new Scene("Untitled", runtime);
+    }
+
+    public Scene ActiveScene { get; private set; }
+    public Scene Persistent { get; }
+
+    /// <summary>Raised after a scene has been loaded and its objects have run their created hooks.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void AddSource(ISceneSource source) => _sources.Add(source);
+
+    /// <summary>Registers a scene built by code (tests, tools).</summary>
+    public void Register(string name, Action<Scene> build) => _codeScenes[name] = build;
+
+    public bool Exists(string name) => _codeScenes.ContainsKey(name) || _sources.Any(s => s.HasScene(name));
+
+    /// <summary>Every loaded scene in search order: the active scene, then the kept objects.</summary>
+    public IEnumerable<Scene> Loaded
+    {
+        get
+        {
+            yield return ActiveScene;
+            yield return Persistent;
+        }
+    }
+
+    public void KeepAcrossLoads(SceneObject target)
+    {
+        var root = target.Transform.Root.SceneObject;
+        if (root.Scene == Persistent || root.Scene is null)
+            return;
+        root.MoveToScene(Persistent);
+    }
+
+    public void Load(string name)
+    {
+        var build = Resolve(name);
+        var old = ActiveScene;
+        old.IsLoaded = false;
+        foreach (var root in old.Roots.ToArray())
+            _runtime.Destroy(root);
+        var scene = new Scene(name, _runtime);
+        ActiveScene = scene;
+        build(scene);
+        _runtime.Lifecycle.ActivateScene(scene);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Loads on a later frame; the operation reports when it is done.</summary>
+    public SceneLoadOperation LoadAsync(string name)
+    {
+        Resolve(name);
+        var op = new SceneLoadOperation(name, _runtime.Clock.FrameCount);
+        _pending.Add(op);
+        return op;
+    }
+
+    internal void ProcessPending()
+    {
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var op = _pending[i];
+            if (_runtime.Clock.FrameCount <= op.StartFrame)
+                continue;
+            _pending.RemoveAt(i--);
+            Load(op.SceneName);
+            op.Complete();
+        }
+    }
+
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var scene in Loaded)
+            foreach (var root in scene.Roots)
+                if (FindActive(root, name) is { } found)
+                    return found;
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject o, string name)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return null;
+        if (o.Name == name)
+            return o;
+        foreach (var child in o.Transform.Children)
+            if (FindActive(child.SceneObject, name) is { } found)
+                return found;
+        return null;
+    }
+
+    private Action<Scene> Resolve(string name)
+    {
+        if (_codeScenes.TryGetValue(name, out var build))
+            return build;
+        foreach (var source in _sources)
+            if (source.HasScene(name))
+                return scene => source.Populate(name, scene);
+        throw new InvalidOperationException($"Scene '{name}' does not exist");
+    }
+}
+
+public sealed class SceneLoadOperation
+{
+    internal SceneLoadOperation(string sceneName, int startFrame)
+    {
+        SceneName = sceneName;
+        StartFrame = startFrame;
+    }
+
+    public string SceneName { get; }
+    internal int StartFrame { get; }
+    public bool IsDone { get; private set; }
+    public float Progress => IsDone ? 1f : 0f;
+    public event Action<SceneLoadOperation>? Completed;
+
+    internal void Complete()
+    {
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+}

@@ -1,0 +1,142 @@
+using System.Collections;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// Steps coroutines. A routine's first step runs inside <see cref="Start"/>; frame-phase waits resume
+/// after the frame hooks of a later frame, physics waits after the next physics step, end-of-frame
+/// waits after drawing.
+/// </summary>
+public sealed class Scheduler
+{
+    private const double Epsilon = 1e-6;
+
+    private readonly Clock _clock;
+    private List<Routine> _frame = [];
+    private List<Routine> _frameNext = [];
+    private List<Routine> _physics = [];
+    private List<Routine> _physicsNext = [];
+    private List<Routine> _endOfFrame = [];
+    private List<Routine> _endOfFrameNext = [];
+    private readonly Dictionary<Behaviour, List<Routine>> _byOwner = [];
+
+    internal Scheduler(Clock clock) => _clock = clock;
+
+    public int RunningCount { get; private set; }
+
+    public Routine Start(IEnumerator body, Behaviour? owner = null)
+    {
+        var routine = new Routine(this, body, owner);
+        if (owner is not null)
+        {
+            if (!owner.SceneObject.IsInPlay || !owner.SceneObject.ActiveInHierarchy)
+            {
+                Log.Error($"Can't start a routine on inactive '{owner.Name}'", owner);
+                routine.Stop();
+                return routine;
+            }
+            if (!_byOwner.TryGetValue(owner, out var list))
+                _byOwner[owner] = list = [];
+            list.Add(routine);
+        }
+        RunningCount++;
+        routine.Step();
+        return routine;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        if (!_byOwner.Remove(owner, out var list))
+            return;
+        foreach (var routine in list.ToArray())
+            routine.Stop();
+    }
+
+    internal void Forget(Routine routine)
+    {
+        RunningCount--;
+        if (routine.Owner is { } owner && _byOwner.TryGetValue(owner, out var list))
+        {
+            list.Remove(routine);
+            if (list.Count == 0)
+                _byOwner.Remove(owner);
+        }
+    }
+
+    internal void Park(Routine routine, object? wait)
+    {
+        routine.Waiting = wait;
+        routine.WaitFrame = _clock.FrameCount;
+        switch (wait)
+        {
+            case WaitForSeconds s:
+                routine.Deadline = _clock.Time + s.Seconds;
+                break;
+            case WaitForRealSeconds r:
+                routine.Deadline = _clock.UnscaledTime + r.Seconds;
+                break;
+        }
+        var phase = wait is WaitInstruction w ? w.Phase : WaitPhase.Frame;
+        (phase switch
+        {
+            WaitPhase.PhysicsStep => _physics,
+            WaitPhase.EndOfFrame => _endOfFrame,
+            _ => _frame,
+        }).Add(routine);
+    }
+
+    internal void ResumePhysicsStep() => Resume(ref _physics, ref _physicsNext, static (_, _) => true);
+
+    internal void ResumeEndOfFrame() => Resume(ref _endOfFrame, ref _endOfFrameNext, static (_, _) => true);
+
+    internal void ResumeFrame() => Resume(ref _frame, ref _frameNext, FrameWaitOver);
+
+    private void Resume(ref List<Routine> waiting, ref List<Routine> spare, Func<Scheduler, Routine, bool> isOver)
+    {
+        if (waiting.Count == 0)
+            return;
+        // Swap so routines that park again during this pass wait for the next pass.
+        var current = waiting;
+        waiting = spare;
+        spare = current;
+        foreach (var routine in current)
+        {
+            if (routine.IsDone)
+                continue;
+            if (!OwnerAlive(routine))
+            {
+                routine.Stop();
+                continue;
+            }
+            if (isOver(this, routine))
+            {
+                routine.Waiting = null;
+                routine.Step();
+            }
+            else
+            {
+                waiting.Add(routine);
+            }
+        }
+        current.Clear();
+    }
+
+    private static bool OwnerAlive(Routine routine) =>
+        routine.Owner is null || (routine.Owner.IsAlive() && routine.Owner.SceneObject.ActiveInHierarchy);
+
+    private static bool FrameWaitOver(Scheduler s, Routine r)
+    {
+        if (s._clock.FrameCount <= r.WaitFrame)
+            return false;
+        return r.Waiting switch
+        {
+            WaitForSeconds => s._clock.Time + Epsilon >= r.Deadline,
+            WaitForRealSeconds => s._clock.UnscaledTime + Epsilon >= r.Deadline,
+            WaitUntil u => u.Condition(),
+            WaitWhile w => !w.Condition(),
+            CustomWait c => !c.KeepWaiting,
+            Routine other => other.IsDone,
+            _ => true,
+        };
+    }
+}

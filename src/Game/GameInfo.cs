@@ -1,0 +1,1 @@
+namespace Korvane; internal static class GameInfo { public const string Name = "Korvane"; }
