@@ -10,6 +10,8 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     protected bool PendingDeleteAll { get; set; }
 
+    private bool _writeFailing;
+
     public bool HasKey(string key) => Values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -50,7 +52,22 @@ public class MemoryPreferenceStore : IPreferenceStore
     {
         if (Pending.Count == 0 && !PendingDeleteAll)
             return;
-        Write();
+        try
+        {
+            Write();
+        }
+        catch (Exception e) when (e is not ObjectDisposedException)
+        {
+            // Keep the pending writes for the next commit; the game plays on from memory. One line per
+            // run of failures, not one per frame.
+            if (!_writeFailing)
+                Log.Error($"Preferences could not be saved, retrying at the next commit: {e.Message}");
+            _writeFailing = true;
+            return;
+        }
+        if (_writeFailing)
+            Log.Info("Preferences are being saved again");
+        _writeFailing = false;
         Pending.Clear();
         PendingDeleteAll = false;
     }

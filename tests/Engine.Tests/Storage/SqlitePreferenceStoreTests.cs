@@ -1,0 +1,187 @@
+using Korvane.Engine;
+
+namespace Korvane.Engine.Tests.Storage;
+
+public sealed class SqlitePreferenceStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private SqlitePreferenceStore Open() => SqlitePreferenceStore.Open(_folder.Path);
+
+    [Fact]
+    public void Every_kind_reads_back_exactly_from_a_fresh_open()
+    {
+        int[] ints = [0, 1, -1, int.MinValue, int.MaxValue];
+        float[] floats = [0f, -0f, 0.1f, -123.456f, float.Epsilon, float.MaxValue, float.MinValue, float.PositiveInfinity, float.NaN];
+        string[] texts = ["", "plain", "日本語 ✓ عربى", "it's \"quoted\"", "'); DROP TABLE prefs; --", new string('x', 100_000)];
+        using (var store = Open())
+        {
+            for (var i = 0; i < ints.Length; i++) store.SetInt($"i{i}", ints[i]);
+            for (var i = 0; i < floats.Length; i++) store.SetFloat($"f{i}", floats[i]);
+            for (var i = 0; i < texts.Length; i++) store.SetString($"s{i}", texts[i]);
+            store.Commit();
+        }
+        using var reopened = Open();
+        for (var i = 0; i < ints.Length; i++) Assert.Equal(ints[i], reopened.GetInt($"i{i}", 42));
+        for (var i = 0; i < floats.Length; i++)
+            Assert.Equal(BitConverter.SingleToInt32Bits(floats[i]), BitConverter.SingleToInt32Bits(reopened.GetFloat($"f{i}", 42f)));
+        for (var i = 0; i < texts.Length; i++) Assert.Equal(texts[i], reopened.GetString($"s{i}", "default"));
+    }
+
+    [Fact]
+    public void Kinds_are_kept_and_a_read_of_another_kind_gives_the_default()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("n", 7);
+            store.SetFloat("f", 1.5f);
+            store.SetString("s", "7");
+            store.SetInt("changed", 1);
+            store.Commit();
+            store.SetString("changed", "now a text");
+            store.Save();
+        }
+        using var reopened = Open();
+        Assert.Equal(-1f, reopened.GetFloat("n", -1f));
+        Assert.Equal("d", reopened.GetString("n", "d"));
+        Assert.Equal(-1, reopened.GetInt("f", -1));
+        Assert.Equal(-1, reopened.GetInt("s", -1));
+        Assert.Equal(-1, reopened.GetInt("changed", -1));
+        Assert.Equal("now a text", reopened.GetString("changed"));
+        Assert.True(reopened.HasKey("n"));
+        Assert.False(reopened.HasKey("missing"));
+    }
+
+    [Fact]
+    public void Deletes_reach_the_file_and_writes_after_delete_all_survive_it()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("a", 1);
+            store.SetInt("b", 2);
+            store.SetInt("c", 3);
+            store.Commit();
+            store.DeleteKey("a");
+            store.Commit();
+        }
+        using (var store = Open())
+        {
+            Assert.False(store.HasKey("a"));
+            Assert.Equal(2, store.GetInt("b"));
+            // Same frame: delete all, then a new write.
+            store.DeleteAll();
+            store.SetInt("after", 9);
+            store.Commit();
+        }
+        using var reopened = Open();
+        Assert.False(reopened.HasKey("b"));
+        Assert.False(reopened.HasKey("c"));
+        Assert.Equal(9, reopened.GetInt("after"));
+    }
+
+    [Fact]
+    public void Dispose_commits_pending_writes()
+    {
+        using (var store = Open())
+            store.SetString("unsaved", "kept");
+        using var reopened = Open();
+        Assert.Equal("kept", reopened.GetString("unsaved"));
+    }
+
+    [Fact]
+    public void Runtime_commits_the_frame_and_saves_on_quit()
+    {
+        var store = Open();
+        var host = new HeadlessHost(new RuntimeOptions { Preferences = store });
+        store.SetInt("frame", 1);
+        host.Step();
+        Assert.Equal(1, ReadRaw("frame"));
+        store.SetInt("quit", 2);
+        host.Runtime.Shutdown();
+        Assert.Equal(2, ReadRaw("quit"));
+        store.Dispose();
+    }
+
+    /// <summary>Reads a committed integer straight from the file, past the store's memory and its lock.</summary>
+    private long? ReadRaw(string key)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_folder.File(SqlitePreferenceStore.FileName)};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM prefs WHERE key = $key";
+        command.Parameters.AddWithValue("$key", key);
+        return command.ExecuteScalar() as long?;
+    }
+
+    [Fact]
+    public void A_second_open_of_the_same_folder_is_refused_until_the_first_closes()
+    {
+        var first = Open();
+        var refused = Assert.Throws<PreferenceStoreLockedException>(Open);
+        Assert.Contains(_folder.Path, refused.Message, StringComparison.Ordinal);
+        Assert.Contains("Another copy of the game is already running", refused.Message, StringComparison.Ordinal);
+        first.SetInt("k", 5);
+        first.Dispose();
+        using var second = Open();
+        Assert.Equal(5, second.GetInt("k"));
+    }
+
+    public static TheoryData<string, byte[]> BadFiles => new()
+    {
+        { "garbage", "this is not a database at all, just some text that fills a page or two"u8.ToArray() },
+        { "truncated", ValidStoreBytes()[..1500] },
+        { "damaged pages", Damage(ValidStoreBytes()) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_store_that_cannot_be_read_is_moved_aside_and_a_fresh_one_is_made(string kind, byte[] content)
+    {
+        _ = kind;
+        var path = _folder.File(SqlitePreferenceStore.FileName);
+        File.WriteAllBytes(path, content);
+        var log = new CapturingLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using (var store = Open())
+            {
+                Assert.False(store.HasKey("k0"));
+                store.SetInt("fresh", 1);
+            }
+            using (var reopened = Open())
+                Assert.Equal(1, reopened.GetInt("fresh"));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+        var moved = Assert.Single(Directory.GetFiles(_folder.Path, SqlitePreferenceStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllBytes(moved));
+        var line = Assert.Single(log.Entries, e => e.Message.Contains(path, StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("moved to '" + moved + "'", line.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>A committed store with enough rows to span several pages, read back as bytes.</summary>
+    private static byte[] ValidStoreBytes()
+    {
+        using var folder = new TempFolder();
+        using (var store = SqlitePreferenceStore.Open(folder.Path))
+        {
+            for (var i = 0; i < 400; i++)
+                store.SetString($"k{i}", new string((char)('a' + i % 26), 40));
+        }
+        return File.ReadAllBytes(folder.File(SqlitePreferenceStore.FileName));
+    }
+
+    /// <summary>Keeps the header (so the file still opens) and scribbles over the pages after the first.</summary>
+    private static byte[] Damage(byte[] bytes)
+    {
+        for (var i = 4096; i < bytes.Length; i += 7)
+            bytes[i] = 0xA5;
+        return bytes;
+    }
+}
