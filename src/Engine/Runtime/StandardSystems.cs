@@ -7,5 +7,6 @@ internal static class StandardSystems
     {
         _ = options;
         yield return new RenderingSystem();
+        yield return new TextSystem();
     }
 }

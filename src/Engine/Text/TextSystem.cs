@@ -1,0 +1,10 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// The font metrics of this runtime: fixed ones on the headless host, the window's fonts on the
+/// desktop (which replaces <see cref="Metrics"/> before the first frame).
+/// </summary>
+public sealed class TextSystem : EngineSystem
+{
+    public IFontMetrics Metrics { get; set; } = new FixedFontMetrics();
+}

@@ -1,0 +1,70 @@
+using Korvane.Engine;
+
+namespace Korvane.Engine.Tests.Text;
+
+public sealed class TextLayoutTests
+{
+    private static readonly FixedFontMetrics Metrics = new();
+
+    private static string[] Lines(TextLayout layout)
+    {
+        var lines = new string[layout.Lines.Count];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = layout.Lines[i];
+            var chars = new System.Text.StringBuilder();
+            for (var g = line.FirstGlyph; g < line.FirstGlyph + line.GlyphCount; g++)
+                chars.Append(char.ConvertFromUtf32(layout.Glyphs[g].Codepoint));
+            lines[i] = chars.ToString();
+        }
+        return lines;
+    }
+
+    // Size 10: letters advance 5, spaces 3, ideographs 10.
+    [Theory]
+    [InlineData("hello world", 0f, new[] { "hello world" })]
+    [InlineData("hello world", 30f, new[] { "hello", "world" })]
+    [InlineData("hello  world again", 40f, new[] { "hello", "world", "again" })]
+    [InlineData("abcdefghij", 20f, new[] { "abcd", "efgh", "ij" })]
+    [InlineData("one\ntwo", 0f, new[] { "one", "two" })]
+    [InlineData("你好世界", 25f, new[] { "你好", "世界" })]
+    public void Wraps_at_spaces_between_ideographs_and_inside_words_too_long(string text, float maxWidth, string[] expected)
+    {
+        var layout = new TextLayout();
+        layout.Build(text, 10f, Metrics, maxWidth);
+        Assert.Equal(expected, Lines(layout));
+        Assert.Equal(expected.Length * 12.5f, layout.Height);
+    }
+
+    [Theory]
+    [InlineData(TextAlignment.Left, 0f)]
+    [InlineData(TextAlignment.Center, 7.5f)]
+    [InlineData(TextAlignment.Right, 15f)]
+    public void Aligns_each_line_inside_the_box(TextAlignment alignment, float firstX)
+    {
+        var layout = new TextLayout();
+        layout.Build("abc", 10f, Metrics, 30f, alignment);
+        Assert.Equal(firstX, layout.Glyphs[0].X);
+        Assert.Equal(15f, layout.Lines[0].Width);
+    }
+
+    [Fact]
+    public void Right_to_left_text_is_drawn_reversed_keeping_latin_runs_in_order()
+    {
+        var layout = new TextLayout();
+        const string text = "سلام ab 12";
+        layout.Build(text, 10f, Metrics);
+        Assert.Equal(["ab 12 مالس"], Lines(layout));
+        // The source index lets markup map a drawn glyph back to the text.
+        Assert.Equal(text.IndexOf('a'), layout.Glyphs[0].SourceIndex);
+    }
+
+    [Fact]
+    public void Reading_order_comes_from_the_first_strong_character()
+    {
+        Assert.True(TextScripts.StartsRightToLeft("  مرحبا hi"));
+        Assert.False(TextScripts.StartsRightToLeft("12 hi مرحبا"));
+        Assert.Equal(TextScript.Cyrillic, TextScripts.Of('Ж'));
+        Assert.Equal(TextScript.Cjk, TextScripts.Of('あ'));
+    }
+}
