@@ -1,0 +1,2 @@
+// The game keeps process-wide static state (player data, settings, events), so tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
