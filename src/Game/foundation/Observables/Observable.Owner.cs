@@ -1,0 +1,54 @@
+using Assets.Scripts.Extentions;
+
+/// <summary>
+/// An observable that passes its owner first, so one handler can serve the observables of many owners.
+/// </summary>
+public class Observable<TOwner, TValue>
+{
+    private readonly TOwner _owner;
+    private TValue _value;
+
+    public Observable(TOwner owner)
+    {
+        _owner = owner;
+        _value = default!;
+    }
+
+    public Observable(TOwner owner, TValue value)
+    {
+        _owner = owner;
+        _value = value;
+    }
+
+    public event Action<TOwner, TValue, TValue>? Changing;
+    public event Action<TOwner, TValue>? Changed;
+
+    public TOwner Owner => _owner;
+
+    public TValue Value
+    {
+        get => _value;
+        set
+        {
+            if (AreValuesEqual(_value, value))
+                return;
+            Changing.SafeInvoke(_owner, _value, value);
+            _value = value;
+            Changed.SafeInvoke(_owner, value);
+        }
+    }
+
+    public static implicit operator TValue(Observable<TOwner, TValue> observable) => observable.Value;
+
+    /// <summary>Sets the value without <paramref name="callback"/> hearing of it; the callback ends up last.</summary>
+    public void ChangeValueIgnoringCallback(TValue value, Action<TOwner, TValue> callback)
+    {
+        Changed -= callback;
+        Value = value;
+        Changed += callback;
+    }
+
+    protected virtual bool AreValuesEqual(TValue a, TValue b) => EqualityComparer<TValue>.Default.Equals(a, b);
+
+    public override string ToString() => _value?.ToString() ?? "";
+}

@@ -1,0 +1,176 @@
+using System.Collections;
+using Assets.Scripts.Extentions;
+using Korvane.Engine;
+
+/// <summary>
+/// The one scheduler of delayed work. Tasks run on this object, not on the caller's, so they outlive
+/// the caller: owners stop their handles when they are disabled, reset or destroyed. Forms that take a
+/// handle stop what it held first, so scheduling again through it always cancels the pending call.
+/// </summary>
+public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
+{
+    public static void Stop(ref DelayedCallHandle handle)
+    {
+        if (handle.Task is null)
+            return;
+        handle.Task.Stop();
+        handle = default;
+    }
+
+    // ---- seconds ----
+
+    public static void AfterSeconds(ref DelayedCallHandle handle, float seconds, Action? action)
+    {
+        Stop(ref handle);
+        handle = Instance.AfterSeconds(seconds, action);
+    }
+
+    public DelayedCallHandle AfterSeconds(float seconds, Action? action) =>
+        action is null ? default : Begin(SecondsTask(new WaitForSeconds(seconds), seconds, action));
+
+    public static void AfterRealSeconds(ref DelayedCallHandle handle, float seconds, Action? action)
+    {
+        Stop(ref handle);
+        handle = Instance.AfterRealSeconds(seconds, action);
+    }
+
+    public DelayedCallHandle AfterRealSeconds(float seconds, Action? action) =>
+        action is null ? default : Begin(SecondsTask(new WaitForRealSeconds(seconds), seconds, action));
+
+    /// <summary>Unlike the untyped form this always waits, also for zero or fewer seconds.</summary>
+    public void AfterSeconds<T>(float seconds, Action<T>? action, T argument)
+    {
+        if (action is not null)
+            Begin(TypedSecondsTask(seconds, action, argument));
+    }
+
+    // ---- frames ----
+
+    /// <summary>Runs on the <paramref name="frames"/>-th frame after the call; inside it for 0 or fewer.</summary>
+    public DelayedCallHandle AfterFrames(int frames, Action? action) =>
+        action is null ? default : Begin(FramesTask(frames, action));
+
+    public void AfterFrames<T>(int frames, Action<T>? action, T argument)
+    {
+        if (action is not null)
+            Begin(FramesTask(frames, action, argument));
+    }
+
+    public static void NextFrame(ref DelayedCallHandle handle, Action? action)
+    {
+        Stop(ref handle);
+        handle = NextFrame(action);
+    }
+
+    public static DelayedCallHandle NextFrame(Action? action) => Instance.AfterFrames(1, action);
+
+    public void NextFrame<T>(Action<T>? action, T argument) => AfterFrames(1, action, argument);
+
+    // ---- end of frame, physics step ----
+
+    public void EndOfFrame(Action? action)
+    {
+        if (action is not null)
+            Begin(WaitTask(Wait.EndOfFrame, action));
+    }
+
+    public void EndOfFrame<T>(Action<T>? action, T argument)
+    {
+        if (action is not null)
+            Begin(WaitTask(Wait.EndOfFrame, action, argument));
+    }
+
+    public void OnPhysicsStep(Action? action)
+    {
+        if (action is not null)
+            Begin(WaitTask(Wait.PhysicsStep, action));
+    }
+
+    public void OnPhysicsStep<T>(Action<T>? action, T argument)
+    {
+        if (action is not null)
+            Begin(WaitTask(Wait.PhysicsStep, action, argument));
+    }
+
+    // ---- waits, conditions, routines ----
+
+    public static DelayedCallHandle AfterWaitInstruction(WaitInstruction wait, Action? action) =>
+        action is null ? default : Instance.Begin(WaitTask(wait, action));
+
+    public static void AfterWaitInstruction(ref DelayedCallHandle handle, WaitInstruction wait, Action? action)
+    {
+        Stop(ref handle);
+        handle = AfterWaitInstruction(wait, action);
+    }
+
+    /// <summary>Polls once per frame; runs the action as soon as the condition is false (inside the call if it already is).</summary>
+    public static void AfterConditionInvalid(ref DelayedCallHandle handle, Func<bool> condition, Action? action)
+    {
+        Stop(ref handle);
+        var task = new DelayedCallTask();
+        handle = new DelayedCallHandle(task);
+        task.Start(Instance, ConditionTask(condition, action));
+    }
+
+    /// <summary>Starts the routine the factory makes; the handle refers to it before its first step runs.</summary>
+    public static void Run(ref DelayedCallHandle handle, Func<IEnumerator> routineFactory)
+    {
+        Stop(ref handle);
+        var task = new DelayedCallTask();
+        handle = new DelayedCallHandle(task);
+        task.Start(Instance, routineFactory());
+    }
+
+    private DelayedCallHandle Begin(IEnumerator body)
+    {
+        var task = new DelayedCallTask();
+        task.Start(this, body);
+        return new DelayedCallHandle(task);
+    }
+
+    private static IEnumerator SecondsTask(WaitInstruction wait, float seconds, Action action)
+    {
+        if (seconds > 0)
+            yield return wait;
+        action.SafeInvoke();
+    }
+
+    private static IEnumerator TypedSecondsTask<T>(float seconds, Action<T> action, T argument)
+    {
+        yield return new WaitForSeconds(seconds);
+        action.SafeInvoke(argument);
+    }
+
+    private static IEnumerator FramesTask(int frames, Action action)
+    {
+        for (var counter = 0; counter < frames; counter++)
+            yield return Wait.NextFrame;
+        action.SafeInvoke();
+    }
+
+    private static IEnumerator FramesTask<T>(int frames, Action<T> action, T argument)
+    {
+        for (var counter = 0; counter < frames; counter++)
+            yield return Wait.NextFrame;
+        action.SafeInvoke(argument);
+    }
+
+    private static IEnumerator WaitTask(WaitInstruction wait, Action action)
+    {
+        yield return wait;
+        action.SafeInvoke();
+    }
+
+    private static IEnumerator WaitTask<T>(WaitInstruction wait, Action<T> action, T argument)
+    {
+        yield return wait;
+        action.SafeInvoke(argument);
+    }
+
+    private static IEnumerator ConditionTask(Func<bool> condition, Action? action)
+    {
+        while (condition())
+            yield return Wait.NextFrame;
+        action.SafeInvoke();
+    }
+}

@@ -1,0 +1,20 @@
+public enum WeaponType
+{
+    None = 0,
+    Sword = 1,
+    Bomb = 2,
+    Axe = 3,
+    Knives = 4,
+    Flail = 5,
+    Hammer = 6,
+    Lance = 7,
+    ThrowingSpears = 8,
+    Shurikens = 9,
+    Rockets = 10,
+    Pistol = 11,
+    Blunderbuss = 12,
+    Cannon = 13,
+    Scythe = 14,
+    StakeGun = 15,
+    Spell = 16,
+}

@@ -1,0 +1,34 @@
+using Korvane.Engine;
+
+/// <summary>A configuration asset loaded once from the resources under its type name.</summary>
+public abstract class SingletonResourcesAsset<T> : Asset where T : SingletonResourcesAsset<T>
+{
+    private static T? _instance;
+
+    private static string AssetName => typeof(T).Name;
+
+    /// <summary>The loaded asset, or null (logged) when the resources have none; the next read tries again.</summary>
+    public static T? Instance
+    {
+        get
+        {
+            if (_instance is not null)
+                return _instance;
+            _instance = Runtime.Current?.Assets.TryLoad<T>(AssetName);
+            if (_instance is null)
+            {
+                Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Asset {0} not found!", AssetName));
+                return null;
+            }
+            _instance.OnInstantiation();
+            return _instance;
+        }
+    }
+
+    /// <summary>Forgets the loaded asset, so the next read loads it again (tests, a new runtime).</summary>
+    internal static void ResetInstance() => _instance = null;
+
+    protected virtual void OnInstantiation()
+    {
+    }
+}

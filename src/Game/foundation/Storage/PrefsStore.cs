@@ -1,0 +1,49 @@
+using Korvane.Engine;
+
+/// <summary>
+/// The game's one doorway to the platform preference store, adding flags (integers 1/0) and
+/// date-times (Base64 of their 64-bit form). Values here are plain: protected ones go through
+/// <see cref="GameData.Storage"/>.
+/// </summary>
+public static class PrefsStore
+{
+    private static IPreferenceStore Store =>
+        Runtime.Current?.Preferences ?? throw new InvalidOperationException("The preference store needs a running runtime");
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    public static int GetInt(string key, int defaultValue) => Store.HasKey(key) ? Store.GetInt(key, defaultValue) : defaultValue;
+
+    public static void SetBoolean(string key, bool value) => Store.SetInt(key, value ? 1 : 0);
+
+    /// <summary>Only the integer 1 reads as true.</summary>
+    public static bool GetBoolean(string key, bool defaultValue) => Store.HasKey(key) ? Store.GetInt(key, 0) == 1 : defaultValue;
+
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+
+    public static float GetFloat(string key, float defaultValue) => Store.HasKey(key) ? Store.GetFloat(key, defaultValue) : defaultValue;
+
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    public static string? GetString(string key, string? defaultValue) =>
+        Store.HasKey(key) ? Store.GetString(key, defaultValue ?? "") : defaultValue;
+
+    public static void SetDateTime(string key, DateTime value) =>
+        SetString(key, Convert.ToBase64String(BitConverter.GetBytes(value.ToBinary())));
+
+    /// <summary>A text that is not the Base64 of a valid 64-bit date-time form reads as the default.</summary>
+    public static DateTime GetDateTime(string key, DateTime defaultValue)
+    {
+        var text = GetString(key, null);
+        if (string.IsNullOrEmpty(text))
+            return defaultValue;
+        Span<byte> bytes = stackalloc byte[(text.Length * 3 / 4) + 3];
+        if (!Convert.TryFromBase64String(text, bytes, out var written) || written < 8)
+            return defaultValue;
+        return DateTimeForm.TryRead(BitConverter.ToInt64(bytes), out var value) ? value : defaultValue;
+    }
+}

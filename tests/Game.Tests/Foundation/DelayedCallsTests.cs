@@ -1,0 +1,154 @@
+using System.Collections;
+using Korvane.Engine;
+
+namespace Korvane.Game.Tests.Foundation;
+
+public sealed class DelayedCallsTests : IDisposable
+{
+    private readonly GameTestHost _host = new();
+    private readonly List<string> _log = [];
+    private DelayedCallHandle _handle;
+
+    public void Dispose() => _host.Dispose();
+
+    private Action Note(string what) => () => _log.Add($"{what}@{_host.Runtime.Clock.FrameCount}");
+
+    [Fact]
+    public void Zero_seconds_runs_inside_the_call_while_the_handle_is_empty_then_leaves_it_set()
+    {
+        var emptyDuringAction = false;
+        DelayedCalls.AfterSeconds(ref _handle, 0f, () => emptyDuringAction = _handle.IsEmpty);
+        Assert.True(emptyDuringAction);
+        Assert.False(_handle.IsEmpty);
+        Assert.False(_handle.IsPending);
+    }
+
+    [Fact]
+    public void Rescheduling_through_a_handle_runs_only_the_second_action_its_full_delay_later()
+    {
+        DelayedCalls.AfterSeconds(ref _handle, 0.5f, Note("first"));
+        _host.Step(15);
+        DelayedCalls.AfterSeconds(ref _handle, 0.5f, Note("second"));
+        _host.Step(60);
+        Assert.Equal(["second@45"], _log);
+    }
+
+    [Fact]
+    public void Stop_empties_the_handle_and_cancels_a_pending_call()
+    {
+        DelayedCalls.Stop(ref _handle);
+        Assert.True(_handle.IsEmpty);
+        DelayedCalls.AfterSeconds(ref _handle, 0.1f, Note("cancelled"));
+        DelayedCalls.Stop(ref _handle);
+        _host.Step(20);
+        Assert.Empty(_log);
+        Assert.True(_handle.IsEmpty);
+    }
+
+    [Theory]
+    [InlineData(0, "frames@0")]
+    [InlineData(2, "frames@2")]
+    [InlineData(-3, "frames@0")]
+    public void AfterFrames_runs_on_the_nth_frame_after_the_call(int frames, string expected)
+    {
+        DelayedCalls.Instance.AfterFrames(frames, Note("frames"));
+        _host.Step(4);
+        Assert.Equal([expected], _log);
+    }
+
+    [Fact]
+    public void Frame_end_of_frame_and_physics_waits_never_run_inside_the_call()
+    {
+        DelayedCalls.NextFrame(ref _handle, Note("next"));
+        DelayedCalls.Instance.EndOfFrame(Note("end"));
+        DelayedCalls.Instance.OnPhysicsStep(Note("physics"));
+        DelayedCalls.Instance.NextFrame<int>(v => _log.Add($"typed {v}"), 9);
+        Assert.Empty(_log);
+        _host.Step(2); // the first frame is shorter than one physics step
+        Assert.Equal(["next@1", "typed 9", "end@1", "physics@2"], _log);
+    }
+
+    [Fact]
+    public void Scaled_seconds_stand_still_at_time_scale_zero_while_real_seconds_run()
+    {
+        _host.Runtime.Clock.TimeScale = 0;
+        DelayedCalls.AfterSeconds(ref _handle, 0.1f, Note("scaled"));
+        var real = default(DelayedCallHandle);
+        DelayedCalls.AfterRealSeconds(ref real, 0.1f, Note("real"));
+        _host.Step(30);
+        Assert.Equal(["real@6"], _log);
+    }
+
+    [Fact]
+    public void Typed_seconds_wait_even_for_zero()
+    {
+        DelayedCalls.Instance.AfterSeconds<string>(0f, _log.Add, "typed");
+        Assert.Empty(_log);
+        _host.Step();
+        Assert.Equal(["typed"], _log);
+    }
+
+    [Fact]
+    public void A_false_condition_runs_inside_the_call_with_the_handle_already_set()
+    {
+        var setDuringAction = false;
+        DelayedCalls.AfterConditionInvalid(ref _handle, () => false, () => setDuringAction = !_handle.IsEmpty);
+        Assert.True(setDuringAction);
+
+        var keep = true;
+        DelayedCalls.AfterConditionInvalid(ref _handle, () => keep, Note("invalid"));
+        _host.Step(3);
+        keep = false;
+        _host.Step(2);
+        Assert.Equal(["invalid@4"], _log);
+    }
+
+    [Fact]
+    public void A_null_action_starts_nothing_except_a_condition_poll()
+    {
+        DelayedCalls.AfterSeconds(ref _handle, 1f, Note("old"));
+        DelayedCalls.AfterSeconds(ref _handle, 1f, null);
+        Assert.True(_handle.IsEmpty);
+        DelayedCalls.AfterConditionInvalid(ref _handle, () => true, null);
+        Assert.True(_handle.IsPending);
+        _host.Step(80);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void An_action_rescheduling_through_its_handle_inside_the_call_leaves_the_outer_task_in_it()
+    {
+        DelayedCalls.AfterSeconds(ref _handle, 0f, () => DelayedCalls.AfterSeconds(ref _handle, 0.05f, Note("inner")));
+        Assert.False(_handle.IsPending);
+        DelayedCalls.Stop(ref _handle);
+        _host.Step(5);
+        Assert.Equal(["inner@3"], _log);
+    }
+
+    [Fact]
+    public void Calls_outlive_the_object_that_scheduled_them_unless_it_stops_its_handle()
+    {
+        var owner = new SceneObject("owner");
+        DelayedCalls.AfterSeconds(ref _handle, 0.05f, Note("ran"));
+        SceneObject.Destroy(owner);
+        _host.Step(5);
+        Assert.Equal(["ran@3"], _log);
+    }
+
+    [Fact]
+    public void Run_and_wait_instructions_step_their_routine()
+    {
+        DelayedCalls.Run(ref _handle, Routine);
+        Assert.Equal(["step 1"], _log);
+        DelayedCalls.AfterWaitInstruction(Wait.EndOfFrame, Note("waited"));
+        _host.Step(2);
+        Assert.Equal(["step 1", "waited@1", "step 2@2"], _log);
+
+        IEnumerator Routine()
+        {
+            _log.Add(_handle.IsEmpty ? "empty" : "step 1");
+            yield return new WaitForSeconds(0.02f);
+            Note("step 2")();
+        }
+    }
+}
