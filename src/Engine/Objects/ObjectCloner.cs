@@ -10,9 +10,12 @@ namespace Korvane.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
-    public static SceneObject Clone(SceneObject original)
+    public static SceneObject Clone(SceneObject original) =>
+        Clone(original, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
+
+    /// <summary>Clones into <paramref name="map"/>, which ends up holding every original with its copy.</summary>
+    public static SceneObject Clone(SceneObject original, Dictionary<object, object> map)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, map);
         foreach (var (from, to) in map)
             if (from is Component fromComponent && fromComponent is not Transform)

@@ -148,11 +148,14 @@ public sealed class Runtime
         return copy;
     }
 
+    /// <summary>Copies the component's object (with its children) and returns the copy of the component.</summary>
     public T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        var path = PathOf(original);
-        var copy = Instantiate(original.SceneObject, parent);
-        return (T)Resolve(copy, path);
+        var copies = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = ObjectCloner.Clone(original.SceneObject, copies);
+        Place(copy, parent);
+        Activate(copy);
+        return (T)copies[original];
     }
 
     /// <summary>Puts a detached copy into a scene; its hooks run on <see cref="Activate"/>.</summary>
@@ -174,28 +177,6 @@ public sealed class Runtime
     {
         if (copy.IsInPlay && copy.ActiveInHierarchy)
             Lifecycle.ActivateTree(copy);
-    }
-
-    private static (int[] ChildPath, int ComponentIndex) PathOf(Component c)
-    {
-        var indices = new List<int>();
-        for (var t = c.Transform; t.Parent is not null; t = t.Parent)
-            indices.Add(t.SiblingIndex);
-        indices.Reverse();
-        var list = c.SceneObject.Components;
-        var index = 0;
-        for (var i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i], c))
-                index = i;
-        return ([.. indices], index);
-    }
-
-    private static Component Resolve(SceneObject root, (int[] ChildPath, int ComponentIndex) path)
-    {
-        var t = root.Transform;
-        foreach (var i in path.ChildPath)
-            t = t.GetChild(i);
-        return t.SceneObject.Components[path.ComponentIndex];
     }
 
     public void Destroy(SceneObject? target, float delay = 0f) => QueueDestroy(target, delay);
@@ -227,23 +208,29 @@ public sealed class Runtime
 
     private void RunDeferredDestroys()
     {
-        if (_destroyQueue.Count == 0)
-            return;
-        _destroyBatch.AddRange(_destroyQueue);
-        _destroyQueue.Clear();
-        foreach (var (target, due) in _destroyBatch)
+        // Destroys asked for by the disabled and destroyed hooks of a pass are due this frame too:
+        // pass again until one destroys nothing.
+        var destroyed = true;
+        while (destroyed && _destroyQueue.Count > 0)
         {
-            if (due > Clock.Time + 1e-6)
+            destroyed = false;
+            _destroyBatch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var (target, due) in _destroyBatch)
             {
-                _destroyQueue.Add((target, due));
-                continue;
+                if (due > Clock.Time + 1e-6)
+                {
+                    _destroyQueue.Add((target, due));
+                    continue;
+                }
+                destroyed = true;
+                if (target is SceneObject o)
+                    Lifecycle.DestroyObjectNow(o);
+                else if (target is Component c)
+                    Lifecycle.DestroyComponentNow(c);
             }
-            if (target is SceneObject o)
-                Lifecycle.DestroyObjectNow(o);
-            else if (target is Component c)
-                Lifecycle.DestroyComponentNow(c);
+            _destroyBatch.Clear();
         }
-        _destroyBatch.Clear();
     }
 
     /// <summary>Components of a type in the loaded scenes, in scene and hierarchy order.</summary>

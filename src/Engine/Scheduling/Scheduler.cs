@@ -27,6 +27,7 @@ public sealed class Scheduler
     public Routine Start(IEnumerator body, Behaviour? owner = null)
     {
         var routine = new Routine(this, body, owner);
+        RunningCount++;
         if (owner is not null)
         {
             if (!owner.SceneObject.IsInPlay || !owner.SceneObject.ActiveInHierarchy)
@@ -39,7 +40,6 @@ public sealed class Scheduler
                 _byOwner[owner] = list = [];
             list.Add(routine);
         }
-        RunningCount++;
         routine.Step();
         return routine;
     }

@@ -4,116 +4,294 @@ namespace Korvane.Engine.Tests.Objects;
 
 public sealed class LifecycleTests
 {
-    private sealed class Probe : Behaviour
+    /// <summary>A host, its hook log, and short ways to make objects. Step() writes "|" before each frame.</summary>
+    private sealed class Stage
     {
-        public static readonly List<string> Events = [];
-        public Action<Probe>? OnCreatedDo;
+        public HeadlessHost Host { get; } = new();
+        public Runtime Runtime => Host.Runtime;
+        public List<string> Events => Probe.Events;
 
-        protected internal override void OnCreated() { Events.Add($"{Name}:created"); OnCreatedDo?.Invoke(this); }
-        protected internal override void OnEnabled() => Events.Add($"{Name}:enabled");
-        protected internal override void OnFirstFrame() => Events.Add($"{Name}:first");
-        protected internal override void OnFrame() => Events.Add($"{Name}:frame");
-        protected internal override void OnDisabled() => Events.Add($"{Name}:disabled");
-        protected internal override void OnDestroyed() => Events.Add($"{Name}:destroyed");
+        public void Step()
+        {
+            Events.Add("|");
+            Host.Step();
+        }
+
+        /// <summary>An object in play (hooks run at once), with a probe.</summary>
+        public Probe Live(string name, SceneObject? parent = null)
+        {
+            var o = new SceneObject(name);
+            if (parent is not null)
+                o.Transform.SetParent(parent.Transform);
+            return o.AddComponent<Probe>();
+        }
+
+        /// <summary>A detached template with a probe; nothing runs on it.</summary>
+        public static Probe Template(string name, SceneObject? parent = null, bool active = true)
+        {
+            var o = SceneObject.CreateDetached(name);
+            if (parent is not null)
+                o.Transform.SetParent(parent.Transform, false);
+            o.SetActive(active);
+            return o.AddComponent<Probe>();
+        }
     }
 
-    private static (HeadlessHost Host, List<string> Events) NewHost()
+    private static readonly Dictionary<string, (Action<Stage> Run, string Expected)> Sequences = new()
+    {
+        ["instantiate an active template with a child"] = (s =>
+        {
+            var a = Stage.Template("A");
+            Stage.Template("B", a.SceneObject);
+            s.Runtime.Instantiate(a.SceneObject);
+            s.Step();
+        }, "A:created A:enabled B:created B:enabled | A:first B:first A:frame B:frame A:late B:late"),
+
+        ["instantiate an inactive template, then activate, deactivate, activate"] = (s =>
+        {
+            var copy = s.Runtime.Instantiate(Stage.Template("A", active: false).SceneObject);
+            s.Step();
+            copy.SetActive(true);
+            copy.SetActive(false);
+            copy.SetActive(true);
+            s.Step();
+        }, "| A:created A:enabled A:disabled A:enabled | A:first A:frame A:late"),
+
+        ["instantiate under an inactive parent, then activate the parent"] = (s =>
+        {
+            var hidden = new SceneObject("H");
+            hidden.SetActive(false);
+            s.Runtime.Instantiate(Stage.Template("A").SceneObject, hidden.Transform);
+            s.Step();
+            hidden.SetActive(true);
+            s.Step();
+        }, "| A:created A:enabled | A:first A:frame A:late"),
+
+        ["a disabled component on an activated object is created but not enabled"] = (s =>
+        {
+            var template = Stage.Template("A");
+            template.Enabled = false;
+            var copy = s.Runtime.Instantiate(template.SceneObject).GetComponent<Probe>()!;
+            s.Step();
+            copy.Enabled = true;
+            s.Step();
+        }, "A:created | A:enabled | A:first A:frame A:late"),
+
+        ["deactivating a parent disables its children; reactivating skips the first frame"] = (s =>
+        {
+            var p = s.Live("P");
+            s.Live("C", p.SceneObject);
+            s.Step();
+            p.SceneObject.SetActive(false);
+            s.Step();
+            p.SceneObject.SetActive(true);
+            s.Step();
+        }, "P:created P:enabled C:created C:enabled | P:first C:first P:frame C:frame P:late C:late P:disabled C:disabled | " +
+           "P:enabled C:enabled | P:frame C:frame P:late C:late"),
+
+        ["disabling and enabling a component"] = (s =>
+        {
+            var a = s.Live("A");
+            s.Step();
+            a.Enabled = false;
+            s.Step();
+            a.Enabled = true;
+            s.Step();
+        }, "A:created A:enabled | A:first A:frame A:late A:disabled | A:enabled | A:frame A:late"),
+
+        ["a component disabled before its first frame gets it once enabled again"] = (s =>
+        {
+            var a = s.Live("A");
+            a.Enabled = false;
+            s.Step();
+            a.Enabled = true;
+            s.Step();
+        }, "A:created A:enabled A:disabled | A:enabled | A:first A:frame A:late"),
+
+        ["an enabled hook that deactivates its own object"] = (s =>
+        {
+            var a = Stage.Template("A");
+            a.OnEnabledDo = p => p.SceneObject.SetActive(false);
+            s.Runtime.Instantiate(a.SceneObject);
+            s.Step();
+        }, "A:created A:enabled A:disabled |"),
+
+        ["re-parenting under an inactive parent and back out"] = (s =>
+        {
+            var hidden = new SceneObject("H");
+            hidden.SetActive(false);
+            var a = s.Live("A");
+            s.Step();
+            a.Transform.SetParent(hidden.Transform);
+            s.Step();
+            a.Transform.SetParent(null);
+            s.Step();
+        }, "A:created A:enabled | A:first A:frame A:late A:disabled | A:enabled | A:frame A:late"),
+
+        ["destroy is deferred to the end of the frame, children included"] = (s =>
+        {
+            var p = s.Live("P");
+            s.Live("C", p.SceneObject);
+            s.Step();
+            SceneObject.Destroy(p.SceneObject);
+            s.Step();
+            s.Step();
+        }, "P:created P:enabled C:created C:enabled | P:first C:first P:frame C:frame P:late C:late | " +
+           "P:frame C:frame P:late C:late P:disabled C:disabled P:destroyed C:destroyed |"),
+
+        ["destroying a component"] = (s =>
+        {
+            var a = s.Live("A");
+            SceneObject.Destroy(a);
+            s.Step();
+            s.Step();
+        }, "A:created A:enabled | A:first A:frame A:late A:disabled A:destroyed |"),
+
+        ["destroy with a delay waits scaled seconds"] = (s =>
+        {
+            var a = s.Live("A");
+            SceneObject.Destroy(a.SceneObject, 0.04f);
+            s.Step(); // t = 1/60
+            s.Step(); // t = 2/60
+            s.Step(); // t = 3/60 >= 0.04
+            s.Step();
+        }, "A:created A:enabled | A:first A:frame A:late | A:frame A:late | A:frame A:late A:disabled A:destroyed |"),
+
+        ["destroying an object that never became active runs no hook"] = (s =>
+        {
+            var copy = s.Runtime.Instantiate(Stage.Template("A", active: false).SceneObject);
+            SceneObject.Destroy(copy);
+            s.Step();
+            copy.SetActive(true);
+            s.Step();
+        }, "| |"),
+
+        ["a created hook that makes another object"] = (s =>
+        {
+            var a = Stage.Template("A");
+            a.OnCreatedDo = _ => s.Live("N");
+            s.Runtime.Instantiate(a.SceneObject);
+            s.Step();
+        }, "A:created N:created N:enabled A:enabled | N:first A:first N:frame A:frame N:late A:late"),
+
+        ["an object made by a frame hook gets its first frame on the next frame"] = (s =>
+        {
+            var a = s.Live("A");
+            a.OnFrameDo = p =>
+            {
+                p.OnFrameDo = null;
+                s.Live("M");
+            };
+            s.Step();
+            s.Step();
+        }, "A:created A:enabled | A:first A:frame M:created M:enabled A:late | M:first A:frame M:frame A:late M:late"),
+
+        ["an object made by a physics-step hook gets its first frame that same frame"] = (s =>
+        {
+            var a = s.Live("A");
+            s.Step(); // 1/60 s: no physics step yet, A starts ticking
+            a.OnPhysicsDo = p =>
+            {
+                p.OnPhysicsDo = null;
+                s.Live("M");
+            };
+            s.Step(); // the accumulator holds a step now
+        }, "A:created A:enabled | A:first A:frame A:late | M:created M:enabled M:first A:frame M:frame A:late M:late"),
+
+        ["a frame hook that destroys an object later in the list"] = (s =>
+        {
+            var a = s.Live("A");
+            var b = s.Live("B");
+            a.OnFrameDo = p =>
+            {
+                p.OnFrameDo = null;
+                SceneObject.Destroy(b.SceneObject);
+            };
+            s.Step();
+            s.Step();
+        }, "A:created A:enabled B:created B:enabled | A:first B:first A:frame B:frame A:late B:late B:disabled B:destroyed | " +
+           "A:frame A:late"),
+
+        ["a frame hook that destroys an object immediately"] = (s =>
+        {
+            var a = s.Live("A");
+            var b = s.Live("B");
+            a.OnFrameDo = p =>
+            {
+                p.OnFrameDo = null;
+                s.Runtime.DestroyImmediate(b.SceneObject);
+            };
+            s.Step();
+        }, "A:created A:enabled B:created B:enabled | A:first B:first A:frame B:disabled B:destroyed A:late"),
+
+        ["a destroyed hook that destroys another object: both go the same frame"] = (s =>
+        {
+            var a = s.Live("A");
+            var b = s.Live("B");
+            a.OnDestroyedDo = _ => SceneObject.Destroy(b.SceneObject);
+            SceneObject.Destroy(a.SceneObject);
+            s.Step();
+            s.Step();
+        }, "A:created A:enabled B:created B:enabled | A:first B:first A:frame B:frame A:late B:late A:disabled A:destroyed B:disabled B:destroyed |"),
+
+        ["a disabled hook that makes an object while its parent is destroyed"] = (s =>
+        {
+            var a = s.Live("A");
+            a.OnDisabledDo = _ => s.Live("N");
+            SceneObject.Destroy(a.SceneObject);
+            s.Step();
+            s.Step();
+        }, "A:created A:enabled | A:first A:frame A:late A:disabled N:created N:enabled A:destroyed | " +
+           "N:first N:frame N:late"),
+    };
+
+    public static TheoryData<string> SequenceNames => [.. Sequences.Keys];
+
+    [Theory]
+    [MemberData(nameof(SequenceNames))]
+    public void Hooks_run_in_order(string sequence)
     {
         Probe.Events.Clear();
-        return (new HeadlessHost(), Probe.Events);
+        var stage = new Stage();
+        var (run, expected) = Sequences[sequence];
+        run(stage);
+        Assert.Equal(expected, string.Join(' ', stage.Events));
     }
 
     [Fact]
-    public void Instantiate_active_runs_created_and_enabled_at_once_then_first_frame_and_frame()
+    public void Destroyed_objects_read_as_gone_only_after_the_frame_ends()
     {
-        var (host, events) = NewHost();
-        var template = SceneObject.CreateDetached("A");
-        template.AddComponent<Probe>();
-        var child = SceneObject.CreateDetached("B");
-        child.AddComponent<Probe>();
-        child.Transform.SetParent(template.Transform, false);
-
-        host.Runtime.Instantiate(template);
-        Assert.Equal(["A:created", "A:enabled", "B:created", "B:enabled"], events);
-        host.Step();
-        Assert.Equal(["A:created", "A:enabled", "B:created", "B:enabled", "A:first", "B:first", "A:frame", "B:frame"], events);
-    }
-
-    [Fact]
-    public void Inactive_object_runs_nothing_until_activated_and_created_runs_once()
-    {
-        var (host, events) = NewHost();
-        var o = new SceneObject("A");
-        o.SetActive(false);
-        o.AddComponent<Probe>();
-        host.Step();
-        Assert.Empty(events);
-        o.SetActive(true);
-        o.SetActive(false);
-        o.SetActive(true);
-        Assert.Equal(["A:created", "A:enabled", "A:disabled", "A:enabled"], events);
-    }
-
-    [Fact]
-    public void Destroy_is_deferred_to_end_of_frame_and_runs_disabled_then_destroyed()
-    {
-        var (host, events) = NewHost();
-        var o = new SceneObject("A");
-        var p = o.AddComponent<Probe>();
-        host.Step();
-        events.Clear();
-        SceneObject.Destroy(o);
-        Assert.True(o.IsAlive());
-        host.Step();
-        Assert.False(o.IsAlive());
+        var stage = new Stage();
+        var p = stage.Live("P");
+        var c = stage.Live("C", p.SceneObject);
+        SceneObject.Destroy(p.SceneObject);
+        Assert.True(p.IsAlive() && p.SceneObject.IsAlive());
+        stage.Step();
+        Assert.False(p.SceneObject.IsAlive());
         Assert.False(p.IsAlive());
-        Assert.Equal(["A:frame", "A:disabled", "A:destroyed"], events);
+        Assert.False(c.IsAlive());
+        Assert.False(c.SceneObject.IsAlive());
+        Assert.False(((SceneObject?)null).IsAlive());
+        Assert.DoesNotContain(p.SceneObject, stage.Runtime.Scenes.ActiveScene.Roots);
     }
 
     [Fact]
-    public void Destroy_with_delay_waits_scaled_seconds()
+    public void Instantiate_a_component_copies_its_object_and_returns_the_copy_of_it()
     {
-        var (host, _) = NewHost();
-        var o = new SceneObject("A");
-        SceneObject.Destroy(o, 0.5f);
-        host.RunSeconds(0.4f);
-        Assert.True(o.IsAlive());
-        host.RunSeconds(0.2f);
-        Assert.False(o.IsAlive());
-    }
-
-    [Fact]
-    public void Deactivating_parent_disables_children_and_reparenting_under_inactive_disables()
-    {
-        var (host, events) = NewHost();
-        var parent = new SceneObject("P");
-        var child = new SceneObject("C");
+        var stage = new Stage();
+        var root = SceneObject.CreateDetached("Root");
+        var child = SceneObject.CreateDetached("Child");
+        child.Transform.SetParent(root.Transform, false);
+        SceneObject.CreateDetached("Grandchild").Transform.SetParent(child.Transform, false);
         child.AddComponent<Probe>();
-        child.Transform.SetParent(parent.Transform);
-        events.Clear();
-        parent.SetActive(false);
-        Assert.Equal(["C:disabled"], events);
-        Assert.False(child.ActiveInHierarchy);
+        var second = child.AddComponent<Probe>();
 
-        var other = new SceneObject("O");
-        other.AddComponent<Probe>();
-        events.Clear();
-        other.Transform.SetParent(parent.Transform);
-        Assert.Equal(["O:disabled"], events);
-        host.Step();
-    }
+        var copy = stage.Runtime.Instantiate(second);
 
-    [Fact]
-    public void Hook_that_creates_objects_while_running_gets_them_into_play()
-    {
-        var (host, events) = NewHost();
-        var o = new SceneObject("A");
-        o.SetActive(false);
-        var p = o.AddComponent<Probe>();
-        p.OnCreatedDo = _ => new SceneObject("N").AddComponent<Probe>();
-        o.SetActive(true);
-        Assert.Equal(["A:created", "N:created", "N:enabled", "A:enabled"], events);
-        host.Step();
-        Assert.Contains("N:frame", events);
+        Assert.NotSame(second, copy);
+        Assert.Same(copy.SceneObject.Components[2], copy);
+        Assert.Equal("Child", copy.Name);
+        Assert.Null(copy.Transform.Parent);
+        Assert.Equal("Grandchild", copy.Transform.GetChild(0).SceneObject.Name);
     }
 }
