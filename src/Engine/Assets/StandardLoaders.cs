@@ -5,6 +5,8 @@ internal static class StandardLoaders
 {
     public static IEnumerable<IAssetLoader> Create()
     {
-        yield break;
+        yield return new TemplateLoader();
+        yield return new DataAssetLoader();
+        yield return new TextAssetLoader();
     }
 }

@@ -34,6 +34,7 @@ public sealed class Runtime
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
         Assets = options.Assets ?? new AssetDatabase(options.AssetsRoot ?? AssetDatabase.FindDefaultRoot());
         Assets.Runtime = this;
+        Scenes.AddSource(new YamlSceneSource(Assets));
         ScreenSize = options.ScreenSize;
         _current = this;
         foreach (var system in StandardSystems.Create(options))

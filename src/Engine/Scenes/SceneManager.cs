@@ -67,7 +67,9 @@ public sealed class SceneManager
             _runtime.Destroy(root);
         var scene = new Scene(name, _runtime);
         ActiveScene = scene;
-        build(scene);
+        // The whole scene exists before any hook runs; then it activates in scene order.
+        using (_runtime.Lifecycle.Suspend())
+            build(scene);
         _runtime.Lifecycle.ActivateScene(scene);
         SceneLoaded?.Invoke(scene);
     }

@@ -1,0 +1,446 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.RegularExpressions;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// Reads one content file: parses it and binds values into data fields, collecting every problem
+/// with its line so the file fails once with all of them.
+/// </summary>
+internal sealed partial class ContentReader
+{
+    private static readonly ConcurrentDictionary<(Type, bool), Dictionary<string, FieldInfo>> FieldMaps = new();
+    private readonly List<(long Line, string Text)> _errors = [];
+
+    public ContentReader(AssetDatabase assets, string fullPath)
+    {
+        Assets = assets;
+        FullPath = fullPath;
+        File = Path.GetRelativePath(assets.Root, fullPath).Replace('\\', '/');
+    }
+
+    public AssetDatabase Assets { get; }
+    public string FullPath { get; }
+
+    /// <summary>The file as messages name it: relative to the assets folder.</summary>
+    public string File { get; }
+
+    /// <summary>What <c>{ref: ...}</c> resolves against; null where references are not allowed.</summary>
+    public RefScope? Scope { get; set; }
+
+    public bool HasErrors => _errors.Count > 0;
+
+    /// <summary>Thrown by <see cref="ContentNode.As{T}"/> when the problem is already recorded.</summary>
+    internal sealed class AlreadyReported : Exception;
+
+    /// <summary>The root mapping of the file (empty for an empty file), or null when it can't be parsed.</summary>
+    public YamlMappingNode? ReadRoot()
+    {
+        var stream = new YamlStream();
+        try
+        {
+            using var text = System.IO.File.OpenText(FullPath);
+            stream.Load(text);
+        }
+        catch (YamlException e)
+        {
+            _errors.Add((e.Start.Line, $"{File}:{e.Start.Line}: bad YAML: {CleanYamlMessage(e)}"));
+            return null;
+        }
+        if (stream.Documents.Count == 0)
+            return new YamlMappingNode();
+        switch (stream.Documents[0].RootNode)
+        {
+            case YamlMappingNode map:
+                return map;
+            case YamlScalarNode scalar when IsNull(scalar):
+                return new YamlMappingNode();
+            case var other:
+                Error(other, default, $"expected a mapping at the top of the file, got {Describe(other)}");
+                return null;
+        }
+    }
+
+    public void Error(YamlNode? node, ContentWhere where, string message)
+    {
+        var line = node?.Start.Line ?? 1;
+        var at = where.ToString();
+        _errors.Add((line, at.Length == 0 ? $"{File}:{line}: {message}" : $"{File}:{line}: {at}: {message}"));
+    }
+
+    public void ThrowIfErrors()
+    {
+        if (_errors.Count == 0)
+            return;
+        var lines = _errors.Select(static (e, i) => (e.Line, i, e.Text)).OrderBy(static e => e.Line).ThenBy(static e => e.i).Select(static e => e.Text);
+        throw new ContentException(string.Join('\n', lines));
+    }
+
+    // ---- fields ----
+
+    /// <summary>Binds every key of the mapping to a data field of the target (keys <paramref name="reserved"/> skips are left alone).</summary>
+    public void BindFields(object target, YamlMappingNode map, ContentWhere where, Func<string, bool>? reserved = null, bool publicFallback = false)
+    {
+        var fields = FieldMap(target.GetType(), publicFallback);
+        foreach (var (keyNode, valueNode) in map.Children)
+        {
+            var key = ((YamlScalarNode)keyNode).Value ?? "";
+            if (reserved?.Invoke(key) == true)
+                continue;
+            if (!fields.TryGetValue(key, out var field))
+            {
+                Error(keyNode, where.Child(key), $"{target.GetType().Name} has no data field of that name");
+                continue;
+            }
+            if (TryRead(valueNode, field.FieldType, field.GetValue(target), where.Child(key), out var value))
+                field.SetValue(target, value);
+        }
+    }
+
+    /// <summary>Data fields by the names content may use: the field's own name, or with its first letter lower-case.</summary>
+    private static Dictionary<string, FieldInfo> FieldMap(Type type, bool publicFallback) => FieldMaps.GetOrAdd((type, publicFallback), static key =>
+    {
+        var (t, fallback) = key;
+        IEnumerable<FieldInfo> fields = DataFields.Of(t);
+        if (fallback && DataFields.Of(t).Length == 0)
+            fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public);
+        var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        foreach (var f in fields)
+            map[f.Name] = f;
+        foreach (var f in fields)
+            if (f.Name.Length > 0 && char.IsUpper(f.Name[0]))
+                map.TryAdd(char.ToLowerInvariant(f.Name[0]) + f.Name[1..], f);
+        return map;
+    });
+
+    // ---- values ----
+
+    /// <summary>Reads a value of the type; on failure the problem is recorded and false returned.</summary>
+    /// <param name="current">The field's present value, which nested records are merged into.</param>
+    public bool TryRead(YamlNode node, Type type, object? current, ContentWhere where, out object? value)
+    {
+        try
+        {
+            value = Read(node, type, current, where);
+            return true;
+        }
+        catch (AlreadyReported)
+        {
+        }
+        catch (FormatException e)
+        {
+            Error(node, where, e.Message);
+        }
+        value = null;
+        return false;
+    }
+
+    private object? Read(YamlNode node, Type type, object? current, ContentWhere where)
+    {
+        if (Nullable.GetUnderlyingType(type) is { } underlying)
+        {
+            if (IsNull(node))
+                return null;
+            type = underlying;
+        }
+        else if (IsNull(node) && !type.IsValueType)
+        {
+            return type == typeof(string) ? "" : null;
+        }
+
+        if (ContentBinder.ConverterFor(type) is { } convert)
+            return convert(new ContentNode(node, this, where));
+        if (typeof(IContentReadable).IsAssignableFrom(type) && !type.IsAbstract && !type.IsInterface)
+        {
+            var readable = (IContentReadable)Create(type);
+            readable.Read(new ContentNode(node, this, where));
+            return readable;
+        }
+
+        if (type == typeof(string))
+            return Scalar(node, "a text");
+        if (type == typeof(bool))
+            return bool.TryParse(Scalar(node, "true or false"), out var b) ? b : throw Expected("true or false", node);
+        if (type.IsEnum)
+            return ReadEnum(node, type);
+        if (type.IsPrimitive || type == typeof(decimal))
+            return ReadNumber(node, type);
+        if (type == typeof(Vector2))
+        {
+            var v = Numbers(node, 2, 2, "[x, y]");
+            return new Vector2(v[0], v[1]);
+        }
+        if (type == typeof(Vector3))
+        {
+            var v = Numbers(node, 2, 3, "[x, y] or [x, y, z]");
+            return new Vector3(v[0], v[1], v.Length > 2 ? v[2] : 0f);
+        }
+        if (type == typeof(Vector4))
+        {
+            var v = Numbers(node, 4, 4, "[x, y, z, w]");
+            return new Vector4(v[0], v[1], v[2], v[3]);
+        }
+        if (type == typeof(Quaternion))
+            return ReadRotation(node);
+        if (type == typeof(Color))
+            return ReadColor(node);
+        if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
+            return ReadObjectReference(node, type);
+        if (typeof(Asset).IsAssignableFrom(type))
+            return ReadAsset(node, type, AssetPath(node, allowRef: false));
+        if (type.IsArray)
+            return ReadArray(node, type.GetElementType()!, where);
+        if (GenericArguments(type, typeof(IDictionary<,>)) is { } kv)
+            return ReadDictionary(node, type, kv[0], kv[1], where);
+        if (GenericArguments(type, typeof(IList<>)) is { } item && type != typeof(string))
+            return ReadList(node, type, item[0], where);
+        if (type == typeof(object) || typeof(Delegate).IsAssignableFrom(type) || type.IsPointer)
+            throw new FormatException($"values of type {type.Name} can't be read from content");
+        return ReadRecord(node, type, current, where);
+    }
+
+    private static string Scalar(YamlNode node, string expected) =>
+        node is YamlScalarNode scalar ? scalar.Value ?? "" : throw Expected(expected, node);
+
+    private static object ReadNumber(YamlNode node, Type type)
+    {
+        var text = Scalar(node, "a number");
+        var integral = type != typeof(float) && type != typeof(double) && type != typeof(decimal);
+        try
+        {
+            if (!integral)
+            {
+                if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
+                    throw Expected("a number", node);
+                return Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
+            }
+            if (type == typeof(ulong) || type == typeof(uint) || type == typeof(ushort) || type == typeof(byte))
+            {
+                if (!ulong.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var u))
+                    throw Expected("a whole number of 0 or more", node);
+                return Convert.ChangeType(u, type, CultureInfo.InvariantCulture);
+            }
+            if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l))
+                throw Expected("a whole number", node);
+            return Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
+        }
+        catch (OverflowException)
+        {
+            throw new FormatException($"{text} is out of range for {type.Name}");
+        }
+        catch (InvalidCastException)
+        {
+            throw new FormatException($"values of type {type.Name} can't be read from content");
+        }
+    }
+
+    private static object ReadEnum(YamlNode node, Type type)
+    {
+        var text = Scalar(node, "a name of " + type.Name).Trim();
+        var flags = type.IsDefined(typeof(FlagsAttribute), false);
+        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
+        {
+            var value = Enum.ToObject(type, number);
+            if (flags || Enum.IsDefined(type, value))
+                return value;
+        }
+        else if (Enum.TryParse(type, text, ignoreCase: false, out var named) && (flags || Enum.IsDefined(type, named!)))
+        {
+            return named!;
+        }
+        throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}, got '{text}'");
+    }
+
+    private static float[] Numbers(YamlNode node, int min, int max, string expected)
+    {
+        if (node is not YamlSequenceNode seq || seq.Children.Count < min || seq.Children.Count > max)
+            throw Expected(expected, node);
+        var result = new float[seq.Children.Count];
+        for (var i = 0; i < result.Length; i++)
+        {
+            if (seq.Children[i] is not YamlScalarNode { Value: { } text }
+                || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out result[i]))
+                throw Expected(expected, node);
+        }
+        return result;
+    }
+
+    /// <summary>Degrees about z, or [x, y, z] degrees applied z, x, y.</summary>
+    public static Quaternion ReadRotation(YamlNode node)
+    {
+        if (node is YamlScalarNode { Value: { } text } && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var degrees))
+            return Transform.FromAngle(degrees);
+        if (node is not YamlSequenceNode)
+            throw Expected("degrees about z or [x, y, z] degrees", node);
+        var v = Numbers(node, 3, 3, "degrees about z or [x, y, z] degrees");
+        const float toRadians = MathF.PI / 180f;
+        return Quaternion.CreateFromYawPitchRoll(v[1] * toRadians, v[0] * toRadians, v[2] * toRadians);
+    }
+
+    private static Color ReadColor(YamlNode node)
+    {
+        const string expected = "a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)])";
+        if (node is YamlScalarNode { Value: { } text })
+            return Color.TryParseHex(text, out var color) && text.StartsWith('#') ? color : throw Expected(expected, node);
+        var v = Numbers(node, 3, 4, expected);
+        return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
+    }
+
+    /// <summary>The path of a <c>{ref: ...}</c> or <c>{asset: ...}</c> mapping; IsRef tells which.</summary>
+    private static (string Path, bool IsRef) AssetPath(YamlNode node, bool allowRef)
+    {
+        var expected = allowRef ? "{ref: path} or {asset: path}" : "{asset: path}";
+        if (node is not YamlMappingNode { Children.Count: 1 } map)
+            throw Expected(expected, node);
+        var (key, value) = map.Children.First();
+        var name = ((YamlScalarNode)key).Value;
+        if (name != "asset" && !(allowRef && name == "ref"))
+            throw Expected(expected, node);
+        if (value is not YamlScalarNode scalar)
+            throw Expected(expected, node);
+        return (scalar.Value ?? "", name == "ref");
+    }
+
+    private object? ReadObjectReference(YamlNode node, Type type)
+    {
+        var (path, isRef) = AssetPath(node, allowRef: true);
+        if (!isRef)
+            return ReadAsset(node, type, (path, false));
+        if (Scope is null)
+            throw new FormatException("{ref: ...} only names objects inside templates and scenes");
+        var target = Scope.Find(path);
+        if (type == typeof(SceneObject))
+            return target;
+        return target.GetComponent(type) ?? throw new FormatException($"object '{path}' has no {type.Name}");
+    }
+
+    private object ReadAsset(YamlNode node, Type type, (string Path, bool IsRef) reference)
+    {
+        _ = node;
+        var path = reference.Path;
+        var loadType = type == typeof(Transform) ? typeof(SceneObject) : type;
+        object? asset;
+        try
+        {
+            asset = Assets.Load(path, loadType);
+        }
+        catch (ContentException e)
+        {
+            throw new FormatException($"asset '{path}' has bad data:\n{e.Message}");
+        }
+        if (asset is null)
+            throw new FormatException($"asset '{path}' ({loadType.Name}) not found");
+        return type == typeof(Transform) ? ((SceneObject)asset).Transform : asset;
+    }
+
+    private Array ReadArray(YamlNode node, Type elementType, ContentWhere where)
+    {
+        if (node is not YamlSequenceNode seq)
+            throw Expected("a list", node);
+        var array = Array.CreateInstance(elementType, seq.Children.Count);
+        for (var i = 0; i < seq.Children.Count; i++)
+            if (TryRead(seq.Children[i], elementType, null, where.Item(i), out var item))
+                array.SetValue(item, i);
+        return array;
+    }
+
+    private IList ReadList(YamlNode node, Type type, Type itemType, ContentWhere where)
+    {
+        if (node is not YamlSequenceNode seq)
+            throw Expected("a list", node);
+        var list = (IList)Create(type.IsInterface ? typeof(List<>).MakeGenericType(itemType) : type);
+        for (var i = 0; i < seq.Children.Count; i++)
+            if (TryRead(seq.Children[i], itemType, null, where.Item(i), out var item))
+                list.Add(item);
+        return list;
+    }
+
+    private IDictionary ReadDictionary(YamlNode node, Type type, Type keyType, Type valueType, ContentWhere where)
+    {
+        if (node is not YamlMappingNode map)
+            throw Expected("a mapping", node);
+        var dict = (IDictionary)Create(type.IsInterface ? typeof(Dictionary<,>).MakeGenericType(keyType, valueType) : type);
+        foreach (var (keyNode, valueNode) in map.Children)
+        {
+            var keyText = (keyNode as YamlScalarNode)?.Value ?? "";
+            if (TryRead(keyNode, keyType, null, where.Key(keyText), out var key)
+                && TryRead(valueNode, valueType, null, where.Key(keyText), out var value))
+                dict[key!] = value;
+        }
+        return dict;
+    }
+
+    private object ReadRecord(YamlNode node, Type type, object? current, ContentWhere where)
+    {
+        if (node is not YamlMappingNode map)
+            throw Expected($"a mapping of {type.Name} fields", node);
+        var concrete = type;
+        YamlNode? typeNode = null;
+        var typeKeyIsClass = !FieldMap(type, true).ContainsKey("type")
+            && map.Children.TryGetValue(new YamlScalarNode("type"), out typeNode);
+        if (typeKeyIsClass)
+            concrete = ContentTypes.Find(Scalar(typeNode!, "a class name"), type);
+        else if (type.IsAbstract || type.IsInterface)
+        {
+            throw new FormatException($"{type.Name} is abstract: name the class with type:");
+        }
+        var record = current is not null && current.GetType() == concrete ? current : Create(concrete);
+        BindFields(record, map, where, typeKeyIsClass ? static k => k == "type" : null, publicFallback: true);
+        return record;
+    }
+
+    private static object Create(Type type)
+    {
+        try
+        {
+            return Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (MissingMethodException)
+        {
+            throw new FormatException($"{type.Name} has no parameterless constructor");
+        }
+    }
+
+    private static Type[]? GenericArguments(Type type, Type openInterface)
+    {
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == openInterface)
+            return type.GetGenericArguments();
+        foreach (var i in type.GetInterfaces())
+            if (i.IsGenericType && i.GetGenericTypeDefinition() == openInterface)
+                return i.GetGenericArguments();
+        if (type.IsInterface && type.IsGenericType)
+        {
+            // IReadOnlyList<T>, IEnumerable<T> ... are filled with a List<T>.
+            var args = type.GetGenericArguments();
+            if (openInterface == typeof(IList<>) && args.Length == 1 && type.IsAssignableFrom(typeof(List<>).MakeGenericType(args)))
+                return args;
+            if (openInterface == typeof(IDictionary<,>) && args.Length == 2 && type.IsAssignableFrom(typeof(Dictionary<,>).MakeGenericType(args)))
+                return args;
+        }
+        return null;
+    }
+
+    public static bool IsNull(YamlNode node) =>
+        node is YamlScalarNode { Style: ScalarStyle.Plain or ScalarStyle.Any, Value: null or "" or "~" or "null" or "Null" or "NULL" };
+
+    public static string Describe(YamlNode node) => node switch
+    {
+        YamlScalarNode s => $"'{s.Value}'",
+        YamlSequenceNode seq => $"a list of {seq.Children.Count}",
+        YamlMappingNode => "a mapping",
+        _ => "nothing",
+    };
+
+    public static FormatException Expected(string what, YamlNode node) => new($"expected {what}, got {Describe(node)}");
+
+    private static string CleanYamlMessage(YamlException e) => YamlMarks().Replace(e.Message, "");
+
+    [GeneratedRegex(@"^\(Line: \d+, Col: \d+, Idx: \d+\) - \(Line: \d+, Col: \d+, Idx: \d+\): ")]
+    private static partial Regex YamlMarks();
+}

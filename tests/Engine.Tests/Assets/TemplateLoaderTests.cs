@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Korvane.Engine.Tests.Assets;
+
+public sealed class TemplateLoaderTests : IDisposable
+{
+    private readonly TempAssets _assets = new TempAssets()
+        .With("Resources/Props/Island.yaml", """
+            name: Island
+            layer: 8
+            components:
+              - type: AssetTestMouth
+                Bite: 2
+                Tip: {ref: Edge}
+            children:
+              - { name: Edge, position: [3, 0] }
+            """)
+        .With("Resources/Blocks/Block.yaml", """
+            name: Block
+            components:
+              - type: AssetTestBlock
+                _entitySpawnPoints: [{ref: Spawns/A}, {ref: Spawns/B}]
+                ExitPoint: {ref: Exit}
+                Mouth: {ref: Island2}
+                Self: {ref: .}
+                Decoration: {asset: Props/Island}
+            children:
+              - { name: Island2, template: Props/Island, position: [9, 0.5], components: [{ type: AssetTestMouth, Bite: 5 }] }
+              - name: Spawns
+                children: [{ name: A, position: [1, 0] }, { name: B, position: [9, 1.5] }]
+              - { name: Exit, position: [13, 0, 2], rotation: 90, scale: [2, 3] }
+            """)
+        .With("Resources/Blocks/BlockVariant.yaml", """
+            base: Blocks/Block
+            components:
+              - { type: AssetTestBlock, ExitPoint: {ref: Spawns/C} }
+              - { type: AssetTestPlain }
+            children:
+              - name: Spawns
+                children: [{ name: C, position: [5, 5] }]
+              - { name: Exit, active: false }
+            """);
+
+    public void Dispose() => _assets.Dispose();
+
+    [Fact]
+    public void Nested_template_and_references_round_trip_through_instantiate_into_the_copy()
+    {
+        var template = _assets.Database.Load<SceneObject>("Blocks/Block");
+        Assert.Null(template.Scene);
+        var host = _assets.Host();
+
+        var copy = host.Runtime.Instantiate(template);
+
+        var block = copy.GetComponent<AssetTestBlock>()!;
+        Assert.Equal([copy.Transform.Find("Spawns/A")!, copy.Transform.Find("Spawns/B")!], block._entitySpawnPoints);
+        Assert.Same(copy.Transform.Find("Exit")!.SceneObject, block.ExitPoint);
+        Assert.Same(copy, block.Self);
+        var island = copy.Transform.Find("Island2")!.SceneObject;
+        Assert.Same(island.GetComponent<AssetTestMouth>(), block.Mouth);
+        Assert.Equal(5, block.Mouth!.Bite);
+        Assert.Same(copy.Transform.Find("Island2/Edge"), block.Mouth.Tip);
+        Assert.Equal(8, island.Layer);
+        Assert.Equal(new Vector3(9, 0.5f, 0), island.Transform.LocalPosition);
+        Assert.Same(_assets.Database.Load<SceneObject>("Props/Island"), block.Decoration);
+
+        var exit = copy.Transform.Find("Exit")!;
+        Assert.Equal(new Vector3(13, 0, 2), exit.LocalPosition);
+        Assert.Equal(90, exit.LocalAngle, 3);
+        Assert.Equal(new Vector3(2, 3, 1), exit.LocalScale);
+
+        // The template keeps pointing into itself; the nested template itself is untouched.
+        Assert.Same(template.Transform.Find("Exit")!.SceneObject, template.GetComponent<AssetTestBlock>()!.ExitPoint);
+        Assert.Equal(2, _assets.Database.Load<AssetTestMouth>("Props/Island").Bite);
+    }
+
+    [Fact]
+    public void Variant_overrides_its_base_matching_components_by_type_and_children_by_name()
+    {
+        var variant = _assets.Database.Load<SceneObject>("Blocks/BlockVariant");
+        var block = variant.GetComponent<AssetTestBlock>()!;
+
+        Assert.Equal("BlockVariant", variant.Name);
+        Assert.Single(variant.GetComponents<AssetTestBlock>());
+        Assert.NotNull(variant.GetComponent<AssetTestPlain>());
+        Assert.Equal(["A", "B", "C"], variant.Transform.Find("Spawns")!.Children.Select(static c => c.SceneObject.Name));
+        Assert.Same(variant.Transform.Find("Spawns/C")!.SceneObject, block.ExitPoint);
+        Assert.Same(variant.Transform.Find("Spawns/A"), block._entitySpawnPoints[0]);
+        Assert.False(variant.Transform.Find("Exit")!.SceneObject.ActiveSelf);
+        Assert.Equal(5, block.Mouth!.Bite);
+
+        var baseTemplate = _assets.Database.Load<SceneObject>("Blocks/Block");
+        Assert.Same(baseTemplate.Transform.Find("Exit")!.SceneObject, baseTemplate.GetComponent<AssetTestBlock>()!.ExitPoint);
+        Assert.True(baseTemplate.Transform.Find("Exit")!.SceneObject.ActiveSelf);
+        Assert.Equal(2, baseTemplate.Transform.Find("Spawns")!.ChildCount);
+
+        var host = _assets.Host();
+        var copy = host.Runtime.Instantiate(variant);
+        Assert.Same(copy.Transform.Find("Spawns/C")!.SceneObject, copy.GetComponent<AssetTestBlock>()!.ExitPoint);
+    }
+
+    [Fact]
+    public void Loading_as_a_component_type_gives_the_cached_template_roots_component()
+    {
+        var db = _assets.Database;
+        Assert.Same(db.Load<SceneObject>("Blocks/Block"), db.Load<SceneObject>("Blocks/Block"));
+        Assert.Same(db.Load<SceneObject>("Blocks/Block").GetComponent<AssetTestBlock>(), db.Load<AssetTestBlock>("Blocks/Block"));
+        Assert.Null(db.TryLoad<SceneObject>("Blocks/Missing"));
+
+        var e = Assert.Throws<ContentException>(() => db.Load<AssetTestPlain>("Props/Island"));
+        Assert.Equal("Resources/Props/Island.yaml: the root object 'Island' has no AssetTestPlain", e.Message);
+    }
+
+    [Fact]
+    public void Async_load_completes_on_a_later_frame()
+    {
+        var host = _assets.Host();
+        var request = host.Runtime.Assets.LoadAsync<AssetTestBlock>("Blocks/Block");
+        Assert.False(request.IsDone);
+        AssetRequest? completed = null;
+        request.Completed += r => completed = r;
+
+        host.Step();
+
+        Assert.True(request.IsDone);
+        Assert.Same(request, completed);
+        Assert.Same(host.Runtime.Assets.Load<AssetTestBlock>("Blocks/Block"), request.Asset);
+    }
+}

@@ -1,0 +1,3 @@
+namespace Korvane.Engine.Tests.Assets.TwinsB;
+
+internal sealed class AssetTestTwin : Component;
