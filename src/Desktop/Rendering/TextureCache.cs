@@ -1,0 +1,42 @@
+using Korvane.Engine;
+using Raylib_cs;
+
+namespace Korvane.Desktop;
+
+/// <summary>PNG pictures by their path under the assets folder, loaded on first use and kept.</summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+
+    /// <summary>The texture, or null when the file is missing or unreadable (logged once).</summary>
+    public Texture2D? Get(AssetDatabase assets, string imagePath)
+    {
+        if (_textures.TryGetValue(imagePath, out var cached))
+            return cached;
+        Texture2D? texture = null;
+        var file = assets.FindFile(imagePath, ["", ".png"]);
+        if (file is null)
+            Log.Error($"Picture '{imagePath}' not found under {assets.Root}");
+        else
+        {
+            var loaded = Raylib.LoadTexture(file);
+            if (loaded.Id == 0)
+                Log.Error($"Picture '{file}' could not be read");
+            else
+            {
+                Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
+                texture = loaded;
+            }
+        }
+        _textures[imagePath] = texture;
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values)
+            if (t is { } texture)
+                Raylib.UnloadTexture(texture);
+        _textures.Clear();
+    }
+}
