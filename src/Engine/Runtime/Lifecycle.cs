@@ -55,7 +55,7 @@ internal sealed class Lifecycle
 
     public void ActivateTree(SceneObject o)
     {
-        if (o.IsDestroyed || !o.ActiveInHierarchy)
+        if (_suspended > 0 || o.IsDestroyed || !o.ActiveInHierarchy)
             return;
         foreach (var c in o.Components.ToArray())
         {

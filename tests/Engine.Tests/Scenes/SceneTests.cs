@@ -1,0 +1,103 @@
+using Korvane.Engine;
+using Korvane.Engine.Tests.Objects;
+
+namespace Korvane.Engine.Tests.Scenes;
+
+public sealed class SceneTests
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _events = Probe.Events;
+
+    private SceneManager Scenes => _host.Runtime.Scenes;
+
+    public SceneTests()
+    {
+        _events.Clear();
+        Scenes.Register("First", _ => new SceneObject("F1").AddComponent<Probe>());
+        Scenes.Register("Second", _ =>
+        {
+            new SceneObject("S1").AddComponent<Probe>();
+            new SceneObject("S2");
+        });
+    }
+
+    [Fact]
+    public void A_load_replaces_the_scene_except_the_kept_objects()
+    {
+        Scenes.Load("First");
+        var first = SceneObject.Find("F1")!;
+        var kept = new SceneObject("Kept");
+        var keptChild = new SceneObject("KeptChild");
+        keptChild.Transform.SetParent(kept.Transform);
+        SceneObject.DontDestroyOnLoad(keptChild);
+        _host.Step();
+        _events.Clear();
+
+        Scenes.Load("Second");
+        Assert.Equal("Second", Scenes.ActiveScene.Name);
+        Assert.Null(SceneObject.Find("F1"));
+        Assert.NotNull(SceneObject.Find("S1"));
+        Assert.Equal(["S1:created", "S1:enabled"], _events);
+        _host.Step();
+
+        Assert.False(first.IsAlive());
+        Assert.Contains("F1:destroyed", _events);
+        Assert.True(kept.IsAlive() && keptChild.IsAlive());
+        Assert.Same(kept, SceneObject.Find("Kept"));
+        Assert.Equal(["S1", "S2"], Scenes.ActiveScene.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
+    public void Objects_of_a_loaded_scene_run_their_hooks_after_the_whole_scene_is_built()
+    {
+        SceneObject? foundInCreated = null;
+        Scenes.Register("Linked", _ =>
+        {
+            var early = new SceneObject("Early").AddComponent<Probe>();
+            early.OnCreatedDo = _ => foundInCreated = SceneObject.Find("Late");
+            new SceneObject("Late").AddComponent<Probe>();
+            var hidden = new SceneObject("Hidden");
+            hidden.SetActive(false);
+            hidden.AddComponent<Probe>();
+        });
+        Scene? loaded = null;
+        Scenes.SceneLoaded += s => loaded = s;
+
+        Scenes.Load("Linked");
+
+        Assert.NotNull(foundInCreated);
+        Assert.Equal(["Early:created", "Early:enabled", "Late:created", "Late:enabled"], _events);
+        Assert.Same(Scenes.ActiveScene, loaded);
+    }
+
+    [Fact]
+    public void An_async_load_finishes_on_a_later_frame()
+    {
+        Scenes.Load("First");
+        var completed = 0;
+        var op = Scenes.LoadAsync("Second");
+        op.Completed += _ => completed++;
+        Assert.False(op.IsDone);
+        Assert.Equal("First", Scenes.ActiveScene.Name);
+
+        _host.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal(1, completed);
+        Assert.Equal("Second", Scenes.ActiveScene.Name);
+        // Loaded at the start of the frame: its objects have their first frame in it.
+        Assert.Contains("S1:first", _events);
+        _host.Step();
+        Assert.Equal(1, completed);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_an_error_naming_it()
+    {
+        var sync = Assert.Throws<InvalidOperationException>(() => Scenes.Load("Nowhere"));
+        Assert.Equal("Scene 'Nowhere' does not exist", sync.Message);
+        Assert.Throws<InvalidOperationException>(() => Scenes.LoadAsync("Nowhere"));
+        Assert.False(Scenes.Exists("Nowhere"));
+        Assert.True(Scenes.Exists("First"));
+    }
+}
