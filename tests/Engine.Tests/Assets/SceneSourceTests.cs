@@ -1,0 +1,67 @@
+namespace Korvane.Engine.Tests.Assets;
+
+public sealed class SceneSourceTests : IDisposable
+{
+    private readonly TempAssets _assets = new TempAssets()
+        .With("Resources/Props/Hero.yaml", "components: [{ type: AssetTestSceneProbe }]\n")
+        .With("Scenes/Level.yaml", """
+            objects:
+              - name: Managers
+                components: [{ type: AssetTestSceneProbe, Other: {ref: World/Hero} }]
+              - name: World
+                children:
+                  - { name: Hero, template: Props/Hero, position: [1, 2] }
+              - { name: Off, active: false, components: [{ type: AssetTestSceneProbe }] }
+            """);
+
+    public void Dispose() => _assets.Dispose();
+
+    [Fact]
+    public void Scene_file_is_built_whole_then_activated_in_scene_order()
+    {
+        var host = _assets.Host();
+        host.Runtime.Scenes.Load("Level");
+
+        var scene = host.Runtime.Scenes.ActiveScene;
+        Assert.Equal(["Managers", "World", "Off"], scene.Roots.Select(static r => r.Name));
+        var managers = scene.Roots[0].GetComponent<AssetTestSceneProbe>()!;
+        var hero = scene.Roots[1].Transform.Find("Hero")!.SceneObject;
+        Assert.Same(hero, managers.Other);
+        Assert.Same(scene, hero.Scene);
+        // Each created hook saw the whole scene; the inactive object ran nothing.
+        Assert.Equal(("Managers", 3), managers.SeenOnCreated);
+        Assert.Equal(("Hero", 3), hero.GetComponent<AssetTestSceneProbe>()!.SeenOnCreated);
+        Assert.Null(scene.Roots[2].GetComponent<AssetTestSceneProbe>()!.SeenOnCreated);
+        Assert.True(managers.CreatedBefore(hero.GetComponent<AssetTestSceneProbe>()!));
+    }
+
+    [Fact]
+    public void Bad_scene_names_its_file_and_object_and_unknown_names_are_not_scenes()
+    {
+        _assets.With("Scenes/Bad.yaml", "objects:\n  - name: A\n    components: [{ type: AssetTestSceneProbe, Other: {ref: A/Gone} }]\n");
+        var host = _assets.Host();
+
+        var e = Assert.Throws<ContentException>(() => host.Runtime.Scenes.Load("Bad"));
+        Assert.Equal("Scenes/Bad.yaml:3: object 'A', field 'Other': no object 'A/Gone' in this file", e.Message);
+        Assert.False(host.Runtime.Scenes.Exists("../Resources/Props/Hero"));
+        Assert.False(host.Runtime.Scenes.Exists("Nope"));
+    }
+}
+
+internal sealed class AssetTestSceneProbe : Behaviour
+{
+    private static int _created;
+    private int _order;
+
+    [Data] public SceneObject? Other;
+
+    public (string Name, int Roots)? SeenOnCreated { get; private set; }
+
+    public bool CreatedBefore(AssetTestSceneProbe other) => _order < other._order;
+
+    protected internal override void OnCreated()
+    {
+        _order = Interlocked.Increment(ref _created);
+        SeenOnCreated = (Name, SceneObject.Scene!.Roots.Count);
+    }
+}
