@@ -55,6 +55,16 @@ internal sealed partial class ContentReader
         }
         if (stream.Documents.Count == 0)
             return new YamlMappingNode();
+        if (stream.Documents.Count > 1)
+            Error(stream.Documents[1].RootNode, default, "one document per file");
+        // Keys are names everywhere, so the binders can take them as text.
+        foreach (var node in stream.Documents[0].AllNodes)
+            if (node is YamlMappingNode mapping)
+                foreach (var key in mapping.Children.Keys)
+                    if (key is not YamlScalarNode)
+                        Error(key, default, $"keys are names, got {Describe(key)}");
+        if (HasErrors)
+            return null;
         switch (stream.Documents[0].RootNode)
         {
             case YamlMappingNode map:

@@ -24,6 +24,8 @@ internal sealed class Lifecycle
         return new Resume(this);
     }
 
+    public bool IsSuspended => _suspended > 0;
+
     private sealed class Resume(Lifecycle owner) : IDisposable
     {
         public void Dispose() => owner._suspended--;

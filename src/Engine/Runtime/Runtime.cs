@@ -176,7 +176,8 @@ public sealed class Runtime
 
     private void Activate(SceneObject copy)
     {
-        if (copy.IsInPlay && copy.ActiveInHierarchy)
+        // Copies made while a scene is built start with the rest of the scene.
+        if (copy.IsInPlay && copy.ActiveInHierarchy && !Lifecycle.IsSuspended)
             Lifecycle.ActivateTree(copy);
     }
 

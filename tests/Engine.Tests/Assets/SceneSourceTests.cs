@@ -36,6 +36,22 @@ public sealed class SceneSourceTests : IDisposable
     }
 
     [Fact]
+    public void Objects_a_code_scene_instantiates_while_it_is_built_start_with_the_whole_scene()
+    {
+        var host = _assets.Host();
+        var hero = host.Runtime.Assets.Load<SceneObject>("Props/Hero");
+        host.Runtime.Scenes.Register("Code", _ =>
+        {
+            host.Runtime.Instantiate(hero);
+            host.Runtime.Instantiate(hero);
+        });
+
+        host.Runtime.Scenes.Load("Code");
+
+        Assert.All(host.Runtime.Scenes.ActiveScene.Roots, r => Assert.Equal(("Hero", 2), r.GetComponent<AssetTestSceneProbe>()!.SeenOnCreated));
+    }
+
+    [Fact]
     public void Bad_scene_names_its_file_and_object_and_unknown_names_are_not_scenes()
     {
         _assets.With("Scenes/Bad.yaml", "objects:\n  - name: A\n    components: [{ type: AssetTestSceneProbe, Other: {ref: A/Gone} }]\n");
