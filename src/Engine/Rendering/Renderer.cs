@@ -16,6 +16,36 @@ public abstract class Renderer : Behaviour
     public bool IsVisible { get; internal set; }
 
     internal int RenderSlot = -1;
+    private Material? _ownMaterial;
+    private Material? _properties;
+
+    /// <summary>
+    /// The renderer's own copy of its material, made from the shared one on first use, so changing it
+    /// changes only this renderer.
+    /// </summary>
+    public Material MaterialInstance
+    {
+        get
+        {
+            if (_ownMaterial is null || !ReferenceEquals(_ownMaterial, Material))
+            {
+                _ownMaterial = Material is null ? new Material() : new Material(Material);
+                _ownMaterial.Name = $"{Material?.Name ?? "Default"} (Instance)";
+                Material = _ownMaterial;
+            }
+            return _ownMaterial;
+        }
+        set => Material = _ownMaterial = value;
+    }
+
+    /// <summary>Whether <see cref="Material"/> is this renderer's own copy.</summary>
+    public bool HasMaterialInstance => _ownMaterial is not null && ReferenceEquals(_ownMaterial, Material);
+
+    /// <summary>Values of this renderer only, read before the material's (an animated flash amount).</summary>
+    public Material Properties => _properties ??= new Material("");
+
+    public float GetFloat(string name, float fallback = 0f) =>
+        _properties is not null && _properties.Floats.TryGetValue(name, out var v) ? v : Material?.GetFloat(name, fallback) ?? fallback;
 
     /// <summary>World-space bounds (axis aligned) for culling and visibility.</summary>
     public abstract (Vector2 Min, Vector2 Max) WorldBounds { get; }

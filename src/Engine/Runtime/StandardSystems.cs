@@ -8,5 +8,6 @@ internal static class StandardSystems
         _ = options;
         yield return new RenderingSystem();
         yield return new TextSystem();
+        yield return new AnimationSystem();
     }
 }

@@ -1,0 +1,33 @@
+namespace Korvane.Engine;
+
+/// <summary>Advances every enabled animator after the frame hooks and the frame waits.</summary>
+public sealed class AnimationSystem : EngineSystem
+{
+    private readonly SlotList<Animator> _animators = new(static a => a.Slot, static (a, s) => a.Slot = s);
+
+    public int AnimatorCount => _animators.Count;
+
+    internal void Add(Animator a) => _animators.Add(a);
+    internal void Remove(Animator a) => _animators.Remove(a);
+
+    public override void AfterFrameHooks()
+    {
+        var clock = Runtime.Clock;
+        for (var i = 0; i < _animators.Span; i++)
+        {
+            var a = _animators[i];
+            if (a is null)
+                continue;
+            try
+            {
+                a.Advance(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Animator failed: {e}", a);
+            }
+        }
+    }
+
+    public override void EndOfFrame() => _animators.Compact();
+}

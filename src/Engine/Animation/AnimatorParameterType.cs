@@ -1,0 +1,3 @@
+namespace Korvane.Engine;
+
+public enum AnimatorParameterType { Trigger, Bool, Int, Float }

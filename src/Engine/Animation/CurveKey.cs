@@ -1,0 +1,3 @@
+namespace Korvane.Engine;
+
+public record struct CurveKey(float Time, float Value);

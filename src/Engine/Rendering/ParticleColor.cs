@@ -1,0 +1,59 @@
+namespace Korvane.Engine;
+
+/// <summary>A particle system's colour setting (start colour, colour over lifetime) in one of its modes.</summary>
+public sealed class ParticleColor
+{
+    [Data] public ParticleColorMode Mode;
+    [Data] public Color Color = Color.White;
+    [Data] public Color ColorMin = Color.White;
+    [Data] public Color ColorMax = Color.White;
+    [Data] public Gradient? Gradient;
+    [Data] public Gradient? GradientMin;
+    [Data] public Gradient? GradientMax;
+
+    public ParticleColor() { }
+
+    public ParticleColor(Color color) => Color = color;
+
+    public ParticleColor(Gradient gradient)
+    {
+        Mode = ParticleColorMode.Gradient;
+        Gradient = gradient;
+    }
+
+    public ParticleColor(Color min, Color max)
+    {
+        Mode = ParticleColorMode.TwoColors;
+        ColorMin = min;
+        ColorMax = max;
+    }
+
+    public ParticleColor(Gradient min, Gradient max)
+    {
+        Mode = ParticleColorMode.TwoGradients;
+        GradientMin = min;
+        GradientMax = max;
+    }
+
+    /// <summary>The gradient of the single-gradient modes (the max gradient of two).</summary>
+    public Gradient? GradientOrMax => Mode == ParticleColorMode.TwoGradients ? GradientMax : Gradient;
+
+    /// <param name="time">Position 0..1 (system time for start colours, life for colour over lifetime).</param>
+    /// <param name="random">The particle's own random number 0..1.</param>
+    public Color Evaluate(float time, float random) => Mode switch
+    {
+        ParticleColorMode.Gradient => Gradient?.Evaluate(time) ?? Color.White,
+        ParticleColorMode.TwoColors => Color.Lerp(ColorMin, ColorMax, random),
+        ParticleColorMode.TwoGradients => Color.Lerp(
+            GradientMin?.Evaluate(time) ?? Color.White, GradientMax?.Evaluate(time) ?? Color.White, random),
+        ParticleColorMode.RandomColor => RandomKey(random),
+        _ => Color,
+    };
+
+    private Color RandomKey(float random)
+    {
+        // A random colour of the gradient, taken at a random time (alpha follows it).
+        var g = GradientMax ?? Gradient;
+        return g?.Evaluate(random) ?? Color.Lerp(ColorMin, ColorMax, random);
+    }
+}
