@@ -143,7 +143,7 @@ internal sealed partial class ContentReader
         catch (AlreadyReported)
         {
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or OverflowException)
         {
             Error(node, where, e.Message);
         }
@@ -203,7 +203,7 @@ internal sealed partial class ContentReader
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
             return ReadObjectReference(node, type);
         if (typeof(Asset).IsAssignableFrom(type))
-            return ReadAsset(node, type, AssetPath(node, allowRef: false));
+            return ReadAsset(type, AssetPath(node, allowRef: false).Path);
         if (type.IsArray)
             return ReadArray(node, type.GetElementType()!, where);
         if (GenericArguments(type, typeof(IDictionary<,>)) is { } kv)
@@ -321,7 +321,7 @@ internal sealed partial class ContentReader
     {
         var (path, isRef) = AssetPath(node, allowRef: true);
         if (!isRef)
-            return ReadAsset(node, type, (path, false));
+            return ReadAsset(type, path);
         if (Scope is null)
             throw new FormatException("{ref: ...} only names objects inside templates and scenes");
         var target = Scope.Find(path);
@@ -330,10 +330,8 @@ internal sealed partial class ContentReader
         return target.GetComponent(type) ?? throw new FormatException($"object '{path}' has no {type.Name}");
     }
 
-    private object ReadAsset(YamlNode node, Type type, (string Path, bool IsRef) reference)
+    private object ReadAsset(Type type, string path)
     {
-        _ = node;
-        var path = reference.Path;
         var loadType = type == typeof(Transform) ? typeof(SceneObject) : type;
         object? asset;
         try
