@@ -1,0 +1,134 @@
+using System.Xml;
+using Assets.Scripts.Extentions;
+using Korvane.Engine;
+
+/// <summary>
+/// The texts of the current language, built from the resource "KorvaneLocalTexts" on first use and
+/// rebuilt when <see cref="Language"/> changes. A key without text shows itself.
+/// </summary>
+public static class LocalizationText
+{
+    private const string ResourceName = "KorvaneLocalTexts";
+    private const string TextKeyElement = "TextKey";
+
+    private static readonly Dictionary<string, string> _content = new(StringComparer.Ordinal);
+    private static Observable<SystemLanguage>? _language;
+
+    /// <summary>The languages the game offers; any other stored choice becomes English.</summary>
+    public static IReadOnlyList<SystemLanguage> SupportedLanguages { get; } =
+    [
+        SystemLanguage.Arabic, SystemLanguage.Chinese, SystemLanguage.English, SystemLanguage.French,
+        SystemLanguage.German, SystemLanguage.Italian, SystemLanguage.Japanese, SystemLanguage.Korean,
+        SystemLanguage.Portuguese, SystemLanguage.Russian, SystemLanguage.Spanish, SystemLanguage.Turkish,
+        SystemLanguage.ChineseSimplified, SystemLanguage.ChineseTraditional,
+    ];
+
+    /// <summary>The current language; the table is rebuilt before any later subscriber hears of a change.</summary>
+    public static Observable<SystemLanguage> Language
+    {
+        get
+        {
+            if (_language is null)
+            {
+                _language = new Observable<SystemLanguage>(GameSettings.Language);
+                _language.Changed += LanguageOnChanged;
+            }
+            return _language;
+        }
+    }
+
+    public static IReadOnlyDictionary<string, string> Content
+    {
+        get
+        {
+            if (_content.Count == 0)
+                CreateContent();
+            return _content;
+        }
+    }
+
+    /// <summary>Starts in the stored language when the game offers it, otherwise in English.</summary>
+    public static void Initialize()
+    {
+        var stored = GameSettings.Language;
+        Language.Value = SupportedLanguages.Contains(stored) ? stored : SystemLanguage.English;
+    }
+
+    public static string GetText(string key) =>
+        Content.TryGetValue(key, out var text) && !string.IsNullOrEmpty(text) ? text : key;
+
+    public static void CreateContent()
+    {
+        var root = LoadRoot();
+        _content.Clear();
+        if (root is not null)
+            AddContent(root);
+    }
+
+    public static void AddContent(XmlNode root)
+    {
+        var languageName = ElementName(Language.Value);
+        foreach (XmlNode child in root.ChildNodes)
+        {
+            if (child.Name != TextKeyElement || child.Attributes?["name"]?.Value is not { } key)
+                continue;
+            if (FirstChild(child, languageName) is not { } element)
+                continue;
+            var text = element.InnerText;
+            if (_content.Remove(key))
+                _content.Add(key, key + " has been found multiple times in the XML allowed only once!");
+            else if (text.Length == 0)
+                _content.Add(key, "Not found: " + key);
+            else
+                _content.Add(key, text.UnescapeCharacters());
+        }
+    }
+
+    /// <summary>Forgets the language and the table (a fresh store, a test).</summary>
+    internal static void ResetState()
+    {
+        _content.Clear();
+        _language = null;
+    }
+
+    private static void LanguageOnChanged(SystemLanguage language)
+    {
+        GameSettings.Language = language;
+        CreateContent();
+    }
+
+    // Chinese reads the simplified texts.
+    private static string ElementName(SystemLanguage language) =>
+        language == SystemLanguage.Chinese ? nameof(SystemLanguage.ChineseSimplified) : language.ToString();
+
+    private static XmlNode? FirstChild(XmlNode parent, string name)
+    {
+        foreach (XmlNode node in parent.ChildNodes)
+            if (node.Name == name)
+                return node;
+        return null;
+    }
+
+    private static XmlNode? LoadRoot()
+    {
+        var file = Runtime.Current?.Assets.FindFile(ResourceName, [".xml"]);
+        if (file is null)
+        {
+            Log.Error($"Text table {ResourceName} not found");
+            return null;
+        }
+        try
+        {
+            var document = new XmlDocument { XmlResolver = null };
+            using (var reader = XmlReader.Create(file, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null }))
+                document.Load(reader);
+            // The root element follows the XML declaration.
+            return document.ChildNodes.Count > 1 ? document.ChildNodes[1] : document.DocumentElement;
+        }
+        catch (XmlException e)
+        {
+            Log.Error($"Text table {file} can't be read: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,146 @@
+using Korvane.Engine;
+
+/// <summary>
+/// A wall clock that resists changes of the device clock: the device time minus an offset in seconds,
+/// from a network-time query when one has succeeded. Each session start or resume queries again on a
+/// background thread; a corrupted answer is retried a second later, a few times at most.
+/// </summary>
+public sealed class UnbiasedTime : SceneSingleton<UnbiasedTime>
+{
+    public const int MaxCorruptedRetries = 5;
+
+    // Seams for the loopback tests; the game uses the standard port and delays.
+    internal static int Port = 123;
+    internal static int TimeoutMilliseconds = 5000;
+    internal static int RetryDelayMilliseconds = 1000;
+
+    // Off Android there is no native time component, so this stays 0.
+    private long _timeOffset;
+
+    // Published as one reference so a reader sees the presence and the value together.
+    private volatile NetworkOffset? _ntpTimeOffset = new(0);
+    private volatile Thread? _socketThread;
+    private int _retryChain;
+
+    /// <summary>The time server's host; null takes the one in the game settings, empty turns queries off.</summary>
+    public static string? NetworkTimeHost { get; set; }
+
+    public static DateTime UtcNow => DeviceUtcNow.AddSeconds(-CurrentOffset());
+
+    public static DateTime Now => DeviceNow.AddSeconds(-CurrentOffset());
+
+    // The one place the game reads the device clock; everything else asks this class.
+#pragma warning disable RS0030
+    private static DateTime DeviceUtcNow => DateTime.UtcNow;
+    private static DateTime DeviceNow => DateTime.Now;
+#pragma warning restore RS0030
+
+    internal bool HasNetworkOffset => _ntpTimeOffset is not null;
+
+    private static double CurrentOffset()
+    {
+        // Without a running game (a tool, a test of plain data) there is no session: the device clock applies.
+        if (Runtime.Current is null)
+            return 0;
+        var instance = Instance;
+        return instance._ntpTimeOffset is { } ntp ? ntp.Seconds : (float)instance._timeOffset;
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        SessionStart();
+    }
+
+    protected override void OnAppPaused(bool paused)
+    {
+        if (paused)
+            SessionEnd();
+        else
+            SessionStart();
+    }
+
+    protected override void OnAppQuitting()
+    {
+        SessionEnd();
+        // The query thread is a background thread and never delays the exit; just end its retries.
+        Interlocked.Increment(ref _retryChain);
+    }
+
+    public void SessionStart()
+    {
+        UpdateTimeOffset();
+        UpdateNetworkTimeOffset();
+    }
+
+    public void SessionEnd()
+    {
+    }
+
+    /// <summary>Re-reads the native time component's offset (there is none off Android).</summary>
+    public void UpdateTimeOffset()
+    {
+    }
+
+    /// <summary>Starts a new query thread; one still running from an earlier start is left alone.</summary>
+    public void UpdateNetworkTimeOffset()
+    {
+        var host = NetworkTimeHost ?? GameSettings.NetworkTimeHost;
+        if (string.IsNullOrEmpty(host))
+            return;
+        // A new session starts a new retry chain; the retries of the old one stop.
+        var chain = Interlocked.Increment(ref _retryChain);
+        StartQuery(host, chain, 0);
+    }
+
+    /// <summary>Waits for the latest query thread and the retries it hands over to (tests).</summary>
+    internal void WaitForQueries()
+    {
+        for (var thread = _socketThread; thread is not null; thread = _socketThread)
+        {
+            thread.Join();
+            if (ReferenceEquals(thread, _socketThread))
+                return;
+        }
+    }
+
+    private void StartQuery(string host, int chain, int attempt)
+    {
+        var thread = new Thread(() => NtpImpl(host, chain, attempt)) { IsBackground = true, Name = "Network time" };
+        _socketThread = thread;
+        thread.Start();
+    }
+
+    private void NtpImpl(string host, int chain, int attempt)
+    {
+        ulong milliseconds;
+        try
+        {
+            milliseconds = SntpExchange.Query(host, Port, TimeoutMilliseconds);
+        }
+        catch (Exception)
+        {
+            // No network, an unknown name or a time-out: the native offset applies until a later session.
+            _ntpTimeOffset = null;
+            return;
+        }
+
+        if (milliseconds == 0)
+        {
+            _ntpTimeOffset = null;
+            UpdateTimeOffset();
+            Log.Error("Received corrupted packet");
+            if (attempt >= MaxCorruptedRetries)
+                return;
+            Thread.Sleep(RetryDelayMilliseconds);
+            if (Volatile.Read(ref _retryChain) == chain)
+                StartQuery(host, chain, attempt + 1);
+            return;
+        }
+
+        var networkTime = SntpExchange.Epoch.AddMilliseconds(milliseconds);
+        _ntpTimeOffset = new NetworkOffset((long)(DeviceUtcNow - networkTime).TotalSeconds);
+    }
+
+    private sealed record NetworkOffset(long Seconds);
+}
