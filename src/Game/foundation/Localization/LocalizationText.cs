@@ -111,8 +111,8 @@ public static class LocalizationText
 
     private static XmlNode? LoadRoot()
     {
-        var file = Runtime.Current?.Assets.FindFile(ResourceName, [".xml"]);
-        if (file is null)
+        var asset = Runtime.Current?.Assets.TryLoad<TextAsset>(ResourceName);
+        if (asset is null)
         {
             Log.Error($"Text table {ResourceName} not found");
             return null;
@@ -120,14 +120,15 @@ public static class LocalizationText
         try
         {
             var document = new XmlDocument { XmlResolver = null };
-            using (var reader = XmlReader.Create(file, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null }))
+            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+            using (var reader = XmlReader.Create(new StringReader(asset.Text), settings))
                 document.Load(reader);
             // The root element follows the XML declaration.
             return document.ChildNodes.Count > 1 ? document.ChildNodes[1] : document.DocumentElement;
         }
         catch (XmlException e)
         {
-            Log.Error($"Text table {file} can't be read: {e.Message}");
+            Log.Error($"Text table {ResourceName} can't be read: {e.Message}");
             return null;
         }
     }
