@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Korvane.Engine;
 
 namespace Korvane.Game.Tests.Foundation;
@@ -5,12 +6,14 @@ namespace Korvane.Game.Tests.Foundation;
 /// <summary>A headless runtime with a fresh memory store, a captured log and the game's statics reset.</summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(int seed = 1234)
+    public GameTestHost(int seed = 1234, string? assetsRoot = null)
     {
         GameRandom.Seed(seed);
         GameData.Storage.ClearCaches();
-        Host = new HeadlessHost();
+        GameSettings.ResetState();
+        LocalizationText.ResetState();
         Log.AddSink(LogSink);
+        Host = new HeadlessHost(new RuntimeOptions { AssetsRoot = assetsRoot });
     }
 
     public HeadlessHost Host { get; }
@@ -23,4 +26,9 @@ public sealed class GameTestHost : IDisposable
     public IEnumerable<string> Errors => LogSink.Messages(LogLevel.Error);
 
     public void Dispose() => Log.RemoveSink(LogSink);
+
+#pragma warning disable CA2255 // tests must never ask a time server outside this machine
+    [ModuleInitializer]
+    internal static void NoOutsideNetworkTime() => UnbiasedTime.NetworkTimeHost = "";
+#pragma warning restore CA2255
 }
