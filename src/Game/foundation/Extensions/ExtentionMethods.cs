@@ -6,7 +6,7 @@ using ServerSharedCode.Tournaments;
 namespace Assets.Scripts.Extentions;
 
 /// <summary>Small helpers every subsystem uses: safe event raising, tolerant comparison, random choice.</summary>
-public static class ExtentionMethods
+public static partial class ExtentionMethods
 {
     public const float ComparisonTolerance = 1e-7f;
 

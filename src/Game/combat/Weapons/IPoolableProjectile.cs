@@ -1,0 +1,6 @@
+namespace Korvane.Player;
+
+public interface IPoolableProjectile : IPoolableObject
+{
+    void Setup(Entity owner);
+}

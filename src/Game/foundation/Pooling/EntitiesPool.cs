@@ -1,0 +1,68 @@
+using System.Numerics;
+using Korvane;
+using Korvane.Engine;
+
+/// <summary>The pool of entities, which also remembers the spawner that placed each one.</summary>
+public sealed class EntitiesPool : ObjectsPool<EntitiesPool, PooledObjectData>
+{
+    private static readonly Dictionary<IPoolableObject, IEntitySpawner> _entitySpawners = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<IPoolableObject> RegisteredSnapshot = [];
+
+    public static IReadOnlyDictionary<IPoolableObject, IEntitySpawner> EntitySpawners => _entitySpawners;
+
+    public static T GetInstance<T>(T template, bool activateInstance) where T : class =>
+        GetObjectsPoolInstance(template, activateInstance);
+
+    /// <summary>Placed before it becomes active, so its enable step already sees its place.</summary>
+    public static T GetInstance<T>(T template, Vector3 position, Quaternion rotation, bool activateInstance) where T : class
+    {
+        var instance = GetObjectsPoolInstance(template, activateInstance: false);
+        var transform = ((IPoolableObject)instance).SceneComponent.Transform;
+        transform.Position = position;
+        transform.Rotation = rotation;
+        ((IPoolableObject)instance).SceneComponent.SceneObject.SetActive(activateInstance);
+        return instance;
+    }
+
+    public static T GetInstanceAndRegisterSpawner<T>(IEntitySpawner spawner, T template, Vector3 position, Quaternion rotation, bool activateInstance)
+        where T : class
+    {
+        var instance = GetInstance(template, position, rotation, activateInstance);
+        var poolable = (IPoolableObject)instance;
+        ClearSpawner(poolable);
+        _entitySpawners[poolable] = spawner;
+        return instance;
+    }
+
+    public static void ReleaseInstance(IPoolableObject instance, bool suppressError = false)
+    {
+        ReleaseObjectsPoolInstance(instance, suppressError);
+        ClearSpawner(instance);
+    }
+
+    /// <summary>Unregisters first, so the spawner's own release of the entity doesn't come back here.</summary>
+    public static void ClearSpawner(IPoolableObject instance)
+    {
+        if (!_entitySpawners.Remove(instance, out var spawner))
+            return;
+        spawner.Clear(instance, false);
+    }
+
+    protected override void OnFirstFrame() => GameController.BeforeRoundReset += OnRoundReset;
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        GameController.BeforeRoundReset -= OnRoundReset;
+    }
+
+    private static void OnRoundReset()
+    {
+        RegisteredSnapshot.Clear();
+        RegisteredSnapshot.AddRange(_entitySpawners.Keys);
+        foreach (var instance in RegisteredSnapshot)
+            ClearSpawner(instance);
+        RegisteredSnapshot.Clear();
+        _entitySpawners.Clear();
+    }
+}

@@ -1,0 +1,136 @@
+using Korvane;
+using Korvane.Engine;
+
+/// <summary>
+/// The pool of level scenery. Per-template settings decide how many instances are made ready when a
+/// world is entered, and which waiting instances are destroyed at a round reset or a world change.
+/// </summary>
+public sealed class LevelObjectsPool : ObjectsPool<LevelObjectsPool, PooledLevelObjectData>
+{
+    [Data] private List<PoolableObjectSettingsGroup> _settingsGroups = [];
+    [Data] private List<SerializedPoolableObjectSettings> _settings = [];
+
+    private readonly List<IPoolableLevelObject> _preloaded = [];
+    private readonly HashSet<IPoolableObject> _reportedUnlisted = new(ReferenceEqualityComparer.Instance);
+
+    public IReadOnlyList<PoolableObjectSettingsGroup> SettingsGroups => _settingsGroups;
+
+    public static IPoolableLevelObject GetInstance(IPoolableLevelObject template, bool activateInstance)
+    {
+        var instance = GetObjectsPoolInstance(template, activateInstance);
+        Instance.EnsureSettings(template);
+        return instance;
+    }
+
+    public static void ReleaseInstance(IPoolableLevelObject instance) => ReleaseObjectsPoolInstance(instance, suppressError: false);
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        foreach (var entry in _settings)
+            if (entry.Object is not null)
+                InitializePoolable(entry.Object, entry.Settings);
+        foreach (var group in _settingsGroups)
+            foreach (var template in group.Objects)
+                InitializePoolable(template, group.Settings);
+        GameController.Reset += OnRoundReset;
+        LevelController.CurrentWorldName.Changed += OnWorldChanged;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        GameController.Reset -= OnRoundReset;
+        LevelController.CurrentWorldName.Changed -= OnWorldChanged;
+    }
+
+    public void InitializePoolable(SceneObject template, PoolableObjectSettings settings)
+    {
+        var poolable = template.GetComponent<IPoolableLevelObject>();
+        if (poolable is null)
+        {
+            Log.Error("Failed to detect IPoolable for: " + template.Name + " (SceneObject)");
+            return;
+        }
+        SetupPooledObjectData(poolable).Settings = settings;
+    }
+
+    /// <summary>Destroys the waiting instances of every template whose settings meet the condition.</summary>
+    public void TryRemoveInstances(Func<PoolableObjectSettings, bool> condition)
+    {
+        for (var i = 0; i < TemplateCount; i++)
+        {
+            var record = RecordAt(i);
+            if (!condition(SettingsOf(TemplateAt(i), record)))
+                continue;
+            while (record.InactiveInstances.Count > 0)
+            {
+                var waiting = record.InactiveInstances.Dequeue();
+                if (waiting.SceneComponent.IsAlive())
+                    SceneObject.Destroy(waiting.SceneComponent.SceneObject);
+            }
+        }
+    }
+
+    /// <summary>Makes the expected count of every template of the world ready (activated once, then waiting).</summary>
+    public void PreloadInstances(WorldName world)
+    {
+        UnlockableSpawn.IsPreloading = true;
+        try
+        {
+            for (var i = 0; i < TemplateCount; i++)
+            {
+                var template = (IPoolableLevelObject)TemplateAt(i);
+                var record = RecordAt(i);
+                var settings = SettingsOf(template, record);
+                if (!Contains(settings.Worlds, world))
+                    continue;
+                if (record.ActiveInstances.Count + record.InactiveInstances.Count >= settings.ExpectedInstancesCount)
+                    continue;
+                _preloaded.Clear();
+                for (var n = 0; n < settings.ExpectedInstancesCount; n++)
+                    _preloaded.Add(GetObjectsPoolInstance(template, activateInstance: true));
+                foreach (var instance in _preloaded)
+                    ReleaseInstance(instance);
+                _preloaded.Clear();
+            }
+        }
+        finally
+        {
+            UnlockableSpawn.IsPreloading = false;
+        }
+    }
+
+    private void OnRoundReset() => TryRemoveInstances(static s => s.RemoveOnRestart);
+
+    private void OnWorldChanged(WorldName world)
+    {
+        TryRemoveInstances(s => s.RemoveOnWorldChange && !Contains(s.Worlds, world));
+        PreloadInstances(world);
+    }
+
+    // A template taken without being listed is reported once and then treated with default settings.
+    private void EnsureSettings(IPoolableLevelObject template)
+    {
+        if (RecordOf(template) is { } record)
+            SettingsOf(template, record);
+    }
+
+    private PoolableObjectSettings SettingsOf(IPoolableObject template, PooledLevelObjectData record)
+    {
+        if (record.Settings is not null)
+            return record.Settings;
+        if (_reportedUnlisted.Add(template))
+            Log.Error("Level pool has no settings for " + template.SceneComponent.Name + "; using defaults");
+        record.Settings = PoolableObjectSettings.Default;
+        return record.Settings;
+    }
+
+    private static bool Contains(IReadOnlyList<WorldName> worlds, WorldName world)
+    {
+        foreach (var w in worlds)
+            if (w == world)
+                return true;
+        return false;
+    }
+}

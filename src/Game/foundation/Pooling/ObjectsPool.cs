@@ -1,0 +1,107 @@
+using Assets.Scripts.Extentions;
+using Korvane.Engine;
+
+/// <summary>
+/// A pool keyed by template identity: each record holds the template's instances in play and a queue
+/// of those waiting for reuse. The pool's scene object parents every waiting instance. It never shrinks
+/// by itself. Every operation works on the singleton instance's map.
+/// </summary>
+public abstract class ObjectsPool<TObjectPool, TPooledObjectData> : SceneSingleton<TObjectPool>
+    where TObjectPool : ObjectsPool<TObjectPool, TPooledObjectData>
+    where TPooledObjectData : PooledObjectData, new()
+{
+    // Insertion order is the map's order, which release lookups and clearing follow.
+    private readonly List<IPoolableObject> _templates = [];
+    private readonly Dictionary<IPoolableObject, TPooledObjectData> _records = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Template to record, in the order the templates were first seen.</summary>
+    public IEnumerable<KeyValuePair<IPoolableObject, TPooledObjectData>> PooledInstances
+    {
+        get
+        {
+            foreach (var template in _templates)
+                yield return new(template, _records[template]);
+        }
+    }
+
+    protected TPooledObjectData? RecordOf(IPoolableObject template) => _records.GetValueOrDefault(template);
+
+    protected int TemplateCount => _templates.Count;
+    protected IPoolableObject TemplateAt(int index) => _templates[index];
+    protected TPooledObjectData RecordAt(int index) => _records[_templates[index]];
+
+    public static T GetObjectsPoolInstance<T>(T template, bool activateInstance) where T : class
+    {
+        var pool = Instance;
+        var key = (IPoolableObject)template;
+        if (!pool._records.TryGetValue(key, out var record))
+            record = pool.SetupPooledObjectData(key);
+
+        var instance = record.InactiveInstances.Count == 0 ? key.CreateInstance() : record.InactiveInstances.Dequeue();
+        var sceneObject = instance.SceneComponent.SceneObject;
+        sceneObject.SetActive(activateInstance);
+        record.ActiveInstances.Add(instance);
+        sceneObject.Transform.SetParent(pool.Transform, worldPositionStays: true);
+        return (T)instance;
+    }
+
+    public static void ReleaseObjectsPoolInstance(IPoolableObject instance, bool suppressError)
+    {
+        var pool = Instance;
+        foreach (var template in pool._templates)
+        {
+            var record = pool._records[template];
+            if (!record.ActiveInstances.Remove(instance))
+                continue;
+            var component = instance.SceneComponent;
+            if (!component.IsAlive())
+                return;
+            component.SceneObject.SetActive(false);
+            component.Transform.SetParent(pool.Transform, worldPositionStays: false);
+            instance.ResetObject();
+            record.InactiveInstances.Enqueue(instance);
+            return;
+        }
+        if (!suppressError)
+        {
+            var component = instance.SceneComponent;
+            var name = component.IsAlive() ? component.Name : "";
+            Log.Error("Failed to release instance " + name + " | " + instance.GetHashCode() + ": no original object found!");
+        }
+    }
+
+    /// <summary>Gives the template a new, empty record, replacing any earlier one.</summary>
+    public TPooledObjectData SetupPooledObjectData(IPoolableObject template)
+    {
+        var record = new TPooledObjectData();
+        if (!_records.ContainsKey(template))
+            _templates.Add(template);
+        _records[template] = record;
+        return record;
+    }
+
+    /// <summary>Resets and destroys every instance, waiting and in play, and forgets every template.</summary>
+    public static void Clear()
+    {
+        var pool = Instance;
+        foreach (var template in pool._templates)
+        {
+            var record = pool._records[template];
+            foreach (var instance in record.InactiveInstances)
+                ResetAndDestroy(instance);
+            foreach (var instance in record.ActiveInstances)
+                ResetAndDestroy(instance);
+            record.InactiveInstances.Clear();
+            record.ActiveInstances.Clear();
+        }
+        pool._templates.Clear();
+        pool._records.Clear();
+    }
+
+    private static void ResetAndDestroy(IPoolableObject instance)
+    {
+        instance.ResetObject();
+        if (instance.SceneComponent.IsAlive())
+            SceneObject.Destroy(instance.SceneComponent.SceneObject);
+    }
+}

@@ -1,0 +1,2 @@
+/// <summary>Places any entity.</summary>
+public sealed class DefaultEntitySpawner : EntitySpawner<Entity>;

@@ -1,0 +1,36 @@
+using Korvane.Engine;
+
+/// <summary>
+/// Sits on the object that carries an entity's sprite and returns the entity to its pool once that
+/// sprite has stayed out of every camera's view for the delay. Only the change from seen to unseen
+/// starts the countdown: an entity never seen is never released by it.
+/// </summary>
+public sealed class VisibleEntityDespawner : Behaviour
+{
+    [Data] private float _releaseDelay;
+    [Data] private Entity? _targetEntity;
+
+    private DelayedCallHandle _releaseDelayedCall;
+    private Action? _release;
+
+    public void Setup(Entity targetEntity, float releaseDelay)
+    {
+        _targetEntity = targetEntity;
+        _releaseDelay = releaseDelay;
+    }
+
+    public void ResetObject() => DelayedCalls.Stop(ref _releaseDelayedCall);
+
+    protected override void OnBecameInvisible() =>
+        DelayedCalls.AfterSeconds(ref _releaseDelayedCall, _releaseDelay, _release ??= Release);
+
+    protected override void OnBecameVisible() => DelayedCalls.Stop(ref _releaseDelayedCall);
+
+    protected override void OnDisabled() => DelayedCalls.Stop(ref _releaseDelayedCall);
+
+    private void Release()
+    {
+        if (_targetEntity is not null)
+            EntitiesPool.ReleaseInstance(_targetEntity, suppressError: false);
+    }
+}
