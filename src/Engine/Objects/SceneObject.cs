@@ -53,7 +53,7 @@ public sealed class SceneObject
     /// <summary>Where a copy of this object came from (its template), when it was instantiated.</summary>
     public SceneObject? Origin { get; internal set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeSelf && (Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy);
     public bool IsInPlay => Scene is not null && !IsDestroyed;

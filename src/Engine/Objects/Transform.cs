@@ -11,7 +11,7 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
 
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
     public int ChildCount => _children.Count;
 
     /// <summary>Bumped on every change of this transform or any ancestor (read lazily).</summary>

@@ -59,31 +59,45 @@ internal sealed class Lifecycle
     {
         if (_suspended > 0 || o.IsDestroyed || !o.ActiveInHierarchy)
             return;
-        foreach (var c in o.Components.ToArray())
+        var components = Buffers.Rent(o.Components);
+        try
         {
-            if (c.IsDestroyed || c.SceneObject != o)
-                continue;
-            CreateAndEnable(c);
-            // A hook may deactivate or destroy the object it runs on.
-            if (!o.ActiveInHierarchy || o.IsDestroyed)
-                return;
+            foreach (var c in components)
+            {
+                if (c.IsDestroyed || c.SceneObject != o)
+                    continue;
+                CreateAndEnable(c);
+                // A hook may deactivate or destroy the object it runs on.
+                if (!o.ActiveInHierarchy || o.IsDestroyed)
+                    return;
+            }
         }
-        foreach (var child in o.Transform.Children.ToArray())
-            if (child.SceneObject.ActiveSelf)
+        finally
+        {
+            Buffers.Return(components);
+        }
+        var children = Buffers.Rent(o.Transform.Children);
+        foreach (var child in children)
+            if (child.SceneObject.ActiveSelf && child.Parent == o.Transform)
                 ActivateTree(child.SceneObject);
+        Buffers.Return(children);
     }
 
     public void DeactivateTree(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        var components = Buffers.Rent(o.Components);
+        foreach (var c in components)
             if (c is Behaviour b && b.IsEnabledInPlay)
                 Disable(b);
-        foreach (var c in o.Components)
+        foreach (var c in components)
             if (c is Behaviour b)
                 _runtime.Scheduler.StopAll(b);
-        foreach (var child in o.Transform.Children.ToArray())
-            if (child.SceneObject.ActiveSelf)
+        Buffers.Return(components);
+        var children = Buffers.Rent(o.Transform.Children);
+        foreach (var child in children)
+            if (child.SceneObject.ActiveSelf && child.Parent == o.Transform)
                 DeactivateTree(child.SceneObject);
+        Buffers.Return(children);
     }
 
     private void CreateAndEnable(Component c)

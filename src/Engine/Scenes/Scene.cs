@@ -14,7 +14,7 @@ public sealed class Scene
     public string Name { get; }
     public Runtime Runtime { get; }
     public bool IsLoaded { get; internal set; } = true;
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public ListView<SceneObject> Roots => new(_roots);
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);

@@ -95,12 +95,11 @@ public sealed class EntitiesPoolTests : IDisposable
         var template = PoolFixtures.EntityTemplate("Coin");
         var plain = PoolFixtures.Spawner(template, Vector3.Zero);
         plain.SceneObject.SetActive(true);
-        var monsterTemplate = PoolFixtures.EntityTemplate("Monster");
-        monsterTemplate.DeclineDespawn = true;
-        var monsters = PoolFixtures.Spawner(monsterTemplate, Vector3.One);
+        var monsters = PoolFixtures.Spawner(PoolFixtures.EntityTemplate("Monster"), Vector3.One);
         monsters.SceneObject.SetActive(true);
         var coin = plain.Instance!;
         var monster = monsters.Instance!;
+        monster.DeclineDespawn = true;
         _ = EntitiesPool.Instance;
         _t.Step();
 

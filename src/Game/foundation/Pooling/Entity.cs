@@ -4,6 +4,7 @@ using Korvane.Player.Weapons;
 /// <summary>Base of every gameplay object that lives in the entity pool.</summary>
 public class Entity : Behaviour, IPoolableObject
 {
+    private static readonly List<Projectile> ProjectilesBuffer = [];
     private Transform? _cachedTransform;
 
     Component IPoolableObject.SceneComponent => SceneComponent;
@@ -23,8 +24,11 @@ public class Entity : Behaviour, IPoolableObject
     /// <summary>Hands back stuck projectiles; found only while the entity is still active.</summary>
     public virtual void ResetObject()
     {
-        foreach (var projectile in GetComponentsInChildren<Projectile>())
+        ProjectilesBuffer.Clear();
+        SceneObject.GetComponentsInChildren(ProjectilesBuffer);
+        foreach (var projectile in ProjectilesBuffer)
             ProjectilesPool.ReleaseInstance(projectile);
+        ProjectilesBuffer.Clear();
     }
 
     /// <summary>Back to the entity pool; subclasses may decline (a monster still in view stays).</summary>
