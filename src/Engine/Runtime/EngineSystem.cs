@@ -11,6 +11,9 @@ public abstract class EngineSystem
     /// <summary>After the physics-step hooks of one fixed step: step the world, report contacts.</summary>
     public virtual void PhysicsStep(float step) { }
 
+    /// <summary>Before the first-frame and frame hooks (interface pointer events, so hooks of the same frame see them).</summary>
+    public virtual void BeforeFrameHooks() { }
+
     /// <summary>After the frame hooks and the frame-phase waits (animators advance here).</summary>
     public virtual void AfterFrameHooks() { }
 

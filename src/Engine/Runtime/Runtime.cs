@@ -8,8 +8,8 @@ namespace Korvane.Engine;
 /// 1. input sampled, engine messages delivered, finished async scene loads applied;
 /// 2. physics steps while the accumulator holds one: physics-step hooks, systems step the world and
 ///    report contacts, physics-step waits resume;
-/// 3. first-frame hooks, frame hooks, frame-phase waits, systems' after-frame work (animators);
-/// 4. late frame hooks, systems' after-late work (visibility);
+/// 3. systems' before-frame work (interface pointer events), first-frame hooks, frame hooks, frame-phase waits, systems' after-frame work (animators);
+/// 4. late frame hooks, systems' after-late work (visibility, interface layout);
 /// 5. drawing;
 /// 6. end-of-frame waits, deferred destroys, systems' end of frame, the preference store commits.
 /// </summary>
@@ -106,6 +106,8 @@ public sealed class Runtime
         }
 
         // 3
+        foreach (var s in _systems)
+            s.BeforeFrameHooks();
         Lifecycle.RunFirstFrames();
         Lifecycle.Frame.Run(static b => b.OnFrame());
         Scheduler.ResumeFrame();

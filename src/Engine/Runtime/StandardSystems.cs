@@ -9,5 +9,6 @@ internal static class StandardSystems
         yield return new RenderingSystem();
         yield return new TextSystem();
         yield return new AnimationSystem();
+        yield return new InterfaceSystem();
     }
 }

@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// The root of an interface drawn over the screen, after the world. Canvases draw in sort order (higher
+/// on top); their elements draw in hierarchy order, children over parents, later siblings over earlier.
+/// The canvas's world space is the screen in pixels (y up); a <see cref="CanvasScaler"/> on the same
+/// object sets how many pixels one canvas unit is.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    [Data] public int SortOrder;
+
+    private readonly List<UIDrawItem> _drawList = [];
+
+    public RectTransform RectTransform => RectTransform.Of(SceneObject);
+
+    /// <summary>Pixels per canvas unit.</summary>
+    public float ScaleFactor => GetComponent<CanvasScaler>() is { Enabled: true } scaler ? scaler.ScaleFactorFor(ScreenSize) : 1f;
+
+    public Vector2 ScreenSize => Runtime?.ScreenSize ?? Runtime.Current?.ScreenSize ?? new Vector2(1280, 720);
+
+    /// <summary>The root rectangle's size in canvas units.</summary>
+    public Vector2 CanvasSize => ScreenSize / ScaleFactor;
+
+    /// <summary>What was laid out for drawing at the last interface pass, in draw order.</summary>
+    public IReadOnlyList<UIDrawItem> DrawList => _drawList;
+
+    internal List<UIDrawItem> DrawListBuffer => _drawList;
+
+    internal void PlaceRoot(RectTransform rect)
+    {
+        var screen = ScreenSize;
+        var scale = ScaleFactor;
+        var t = Transform;
+        var position = new Vector3(screen / 2f, t.LocalPosition.Z);
+        if (t.LocalPosition != position)
+            t.LocalPosition = position;
+        var s = new Vector3(scale, scale, 1f);
+        if (t.LocalScale != s)
+            t.LocalScale = s;
+        _ = rect;
+    }
+
+    internal override void EnterPlay(Runtime runtime)
+    {
+        RectTransform.OwnCanvas = this;
+        runtime.GetSystem<InterfaceSystem>()?.AddCanvas(this);
+    }
+
+    internal override void ExitPlay(Runtime runtime)
+    {
+        if (GetComponent<RectTransform>() is { } rect && rect.OwnCanvas == this)
+            rect.OwnCanvas = null;
+        _drawList.Clear();
+        runtime.GetSystem<InterfaceSystem>()?.RemoveCanvas(this);
+    }
+}

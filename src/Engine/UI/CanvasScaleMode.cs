@@ -1,0 +1,3 @@
+namespace Korvane.Engine;
+
+public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }

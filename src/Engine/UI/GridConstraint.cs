@@ -1,0 +1,3 @@
+namespace Korvane.Engine;
+
+public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }

@@ -1,0 +1,6 @@
+namespace Korvane.Engine;
+
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override bool IsVertical => false;
+}

@@ -1,0 +1,6 @@
+namespace Korvane.Engine;
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEvent e);
+}

@@ -1,0 +1,6 @@
+namespace Korvane.Engine;
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEvent e);
+}

@@ -1,0 +1,6 @@
+namespace Korvane.Engine;
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEvent e);
+}

@@ -1,0 +1,6 @@
+namespace Korvane.Engine;
+
+public interface IInitializePotentialDragHandler
+{
+    void OnInitializePotentialDrag(PointerEvent e);
+}

@@ -1,0 +1,6 @@
+namespace Korvane.Engine;
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEvent e);
+}

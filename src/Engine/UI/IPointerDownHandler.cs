@@ -1,0 +1,6 @@
+namespace Korvane.Engine;
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEvent e);
+}

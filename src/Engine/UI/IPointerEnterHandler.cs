@@ -1,0 +1,6 @@
+namespace Korvane.Engine;
+
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEvent e);
+}

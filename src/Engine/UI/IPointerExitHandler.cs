@@ -1,0 +1,6 @@
+namespace Korvane.Engine;
+
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEvent e);
+}

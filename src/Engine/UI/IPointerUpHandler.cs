@@ -1,0 +1,6 @@
+namespace Korvane.Engine;
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEvent e);
+}

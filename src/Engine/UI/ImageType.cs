@@ -1,0 +1,3 @@
+namespace Korvane.Engine;
+
+public enum ImageType { Simple, Sliced, Filled }

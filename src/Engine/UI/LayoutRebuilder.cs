@@ -1,0 +1,106 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// The layout pass, axis by axis: sizes are gathered from the leaves up (x first, so wrapped text knows
+/// its width before its height is asked), then size fitters and layout groups apply them from the root
+/// down. The last pass also writes every rectangle's placement into its transform.
+/// </summary>
+public static class LayoutRebuilder
+{
+    /// <summary>Lays out the branch now instead of at the next interface pass.</summary>
+    public static void Rebuild(RectTransform root)
+    {
+        if (!root.SceneObject.ActiveInHierarchy)
+            return;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            Calculate(root, axis);
+            Apply(root, axis);
+        }
+    }
+
+    private static void Calculate(RectTransform rect, int axis)
+    {
+        var o = rect.SceneObject;
+        var t = rect.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.ActiveSelf && child.GetComponent<RectTransform>() is { } childRect)
+                Calculate(childRect, axis);
+        }
+
+        float min = 0f, preferred = 0f, flexible = 0f;
+        LayoutElement? element = null;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is Behaviour { Enabled: false } || c.IsDestroyed)
+                continue;
+            if (c is LayoutElement e)
+                element = e;
+            if (c is LayoutGroup group)
+                group.CollectChildren();
+            if (c is ILayoutSource source)
+            {
+                source.CalculateLayout(axis, out var m, out var p, out var f);
+                min = MathF.Max(min, m);
+                preferred = MathF.Max(preferred, p);
+                flexible = MathF.Max(flexible, f);
+            }
+        }
+        if (element is not null)
+        {
+            var m = axis == 0 ? element.MinWidth : element.MinHeight;
+            var p = axis == 0 ? element.PreferredWidth : element.PreferredHeight;
+            var f = axis == 0 ? element.FlexibleWidth : element.FlexibleHeight;
+            if (m >= 0) min = m;
+            if (p >= 0) preferred = p;
+            if (f >= 0) flexible = f;
+        }
+        preferred = MathF.Max(min, preferred);
+        if (axis == 0)
+        {
+            rect.LayoutMin.X = min;
+            rect.LayoutPreferred.X = preferred;
+            rect.LayoutFlexible.X = flexible;
+        }
+        else
+        {
+            rect.LayoutMin.Y = min;
+            rect.LayoutPreferred.Y = preferred;
+            rect.LayoutFlexible.Y = flexible;
+        }
+    }
+
+    private static void Apply(RectTransform rect, int axis)
+    {
+        var components = rect.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ContentSizeFitter { Enabled: true } fitter)
+            {
+                var fit = axis == 0 ? fitter.HorizontalFit : fitter.VerticalFit;
+                if (fit != FitMode.Unconstrained)
+                {
+                    var size = fit == FitMode.MinSize ? rect.LayoutMin : rect.LayoutPreferred;
+                    rect.SetSizeWithCurrentAnchors(axis, axis == 0 ? size.X : size.Y);
+                }
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is LayoutGroup { Enabled: true } group)
+                group.SetLayout(axis);
+        if (axis == 1)
+            rect.Place();
+
+        var t = rect.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.ActiveSelf && child.GetComponent<RectTransform>() is { } childRect)
+                Apply(childRect, axis);
+        }
+    }
+}

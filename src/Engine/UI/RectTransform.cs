@@ -1,0 +1,250 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// The anchored rectangle of an interface element, beside its <see cref="Transform"/>. The anchors are
+/// fractions of the parent's rectangle; the anchored position places the pivot relative to the anchor
+/// reference point; the size is the anchors' span plus the size delta. Placing writes the pivot's
+/// position into the transform's local position, so world corners, re-parenting and copies all go
+/// through the ordinary transform. Code that moves the transform directly (re-parenting that keeps the
+/// world placement, setting a world position) is taken back into the anchored position at the next read.
+/// </summary>
+public sealed class RectTransform : Component, ICloneHook
+{
+    [Data] private Vector2 _anchorMin = new(0.5f, 0.5f);
+    [Data] private Vector2 _anchorMax = new(0.5f, 0.5f);
+    [Data] private Vector2 _pivot = new(0.5f, 0.5f);
+    [Data] private Vector2 _anchoredPosition;
+    [Data] private Vector2 _sizeDelta = new(100f, 100f);
+
+    // The local position this rectangle last wrote; a different one means the transform was moved.
+    private Vector2 _placedLocal;
+    private Transform? _parentTransform;
+    private RectTransform? _parentRect;
+
+    /// <summary>The canvas on this object, set while that canvas is in play.</summary>
+    internal Canvas? OwnCanvas;
+
+    // Layout sizes of the last layout pass, per axis (x = 0, y = 1).
+    internal Vector2 LayoutMin;
+    internal Vector2 LayoutPreferred;
+    internal Vector2 LayoutFlexible;
+
+    public Vector2 AnchorMin { get => _anchorMin; set { Sync(); _anchorMin = value; Place(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { Sync(); _anchorMax = value; Place(); } }
+    public Vector2 Pivot { get => _pivot; set { Sync(); _pivot = value; Place(); } }
+
+    public Vector2 AnchoredPosition
+    {
+        get { Sync(); return _anchoredPosition; }
+        set { _anchoredPosition = value; Place(); }
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set { Sync(); _sizeDelta = value; Place(); }
+    }
+
+    /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => AnchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            var offset = value - OffsetMin;
+            _sizeDelta -= offset;
+            AnchoredPosition += offset * (Vector2.One - _pivot);
+        }
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => AnchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        set
+        {
+            var offset = value - OffsetMax;
+            _sizeDelta += offset;
+            AnchoredPosition += offset * _pivot;
+        }
+    }
+
+    /// <summary>Width and height in canvas units.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            if (IsCanvasRoot)
+                return OwnCanvas!.CanvasSize;
+            return ParentRectangle().Size * (_anchorMax - _anchorMin) + _sizeDelta;
+        }
+    }
+
+    /// <summary>The rectangle in its own local space (the pivot is the origin).</summary>
+    public UIRect Rect
+    {
+        get
+        {
+            var size = Size;
+            var pivot = IsCanvasRoot ? new Vector2(0.5f, 0.5f) : _pivot;
+            return new UIRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>A root canvas takes its rectangle from the screen, not from anchors.</summary>
+    public bool IsCanvasRoot => OwnCanvas is not null && ParentRectTransform is null;
+
+    public RectTransform? ParentRectTransform
+    {
+        get
+        {
+            var parent = Transform.Parent;
+            if (!ReferenceEquals(parent, _parentTransform))
+            {
+                _parentTransform = parent;
+                _parentRect = parent?.SceneObject.GetComponent<RectTransform>();
+            }
+            return _parentRect;
+        }
+    }
+
+    /// <summary>Makes an interface element: a new object with a rectangle, under <paramref name="parent"/>.</summary>
+    public static RectTransform Create(string name, RectTransform? parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent is not null)
+            o.Transform.SetParent(parent.Transform, false);
+        return o.AddComponent<RectTransform>();
+    }
+
+    /// <summary>The rectangle of an object, added when it has none.</summary>
+    public static RectTransform Of(SceneObject o) => o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
+
+    /// <summary>Sets the size on one axis (0 = x, 1 = y) keeping the anchors.</summary>
+    public void SetSizeWithCurrentAnchors(int axis, float size)
+    {
+        var parentSize = ParentRectangle().Size;
+        var delta = _sizeDelta;
+        if (axis == 0)
+            delta.X = size - parentSize.X * (_anchorMax.X - _anchorMin.X);
+        else
+            delta.Y = size - parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
+        SizeDelta = delta;
+    }
+
+    /// <summary>
+    /// Places the element on one axis at <paramref name="inset"/> from the parent's left (x) or top (y)
+    /// edge with the given size; the anchors move to that edge. Layout groups place children this way.
+    /// </summary>
+    public void SetInsetAndSizeFromParentTopLeft(int axis, float inset, float size)
+    {
+        Sync();
+        if (axis == 0)
+        {
+            _anchorMin.X = _anchorMax.X = 0f;
+            _sizeDelta.X = size;
+            _anchoredPosition.X = inset + size * _pivot.X;
+        }
+        else
+        {
+            _anchorMin.Y = _anchorMax.Y = 1f;
+            _sizeDelta.Y = size;
+            _anchoredPosition.Y = -inset - size * (1f - _pivot.Y);
+        }
+        Place();
+    }
+
+    /// <summary>The four corners in world space (screen pixels for an overlay canvas): lower-left, upper-left, upper-right, lower-right.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 4)
+            throw new ArgumentException("needs room for four corners", nameof(corners));
+        var r = Rect;
+        var m = Transform.LocalToWorld;
+        corners[0] = Vector3.Transform(new Vector3(r.X, r.Y, 0f), m);
+        corners[1] = Vector3.Transform(new Vector3(r.X, r.YMax, 0f), m);
+        corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m);
+        corners[3] = Vector3.Transform(new Vector3(r.XMax, r.Y, 0f), m);
+    }
+
+    public Vector3[] GetWorldCorners()
+    {
+        var corners = new Vector3[4];
+        GetWorldCorners(corners);
+        return corners;
+    }
+
+    /// <summary>The axis-aligned bounds of the world corners.</summary>
+    public UIRect WorldRect
+    {
+        get
+        {
+            Span<Vector3> c = stackalloc Vector3[4];
+            GetWorldCorners(c);
+            var min = new Vector2(MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X)), MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y)));
+            var max = new Vector2(MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X)), MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y)));
+            return UIRect.FromMinMax(min, max);
+        }
+    }
+
+    /// <summary>A screen point (pixels, y up) in this rectangle's local space.</summary>
+    public Vector2 ScreenToLocal(Vector2 screen)
+    {
+        var p = Transform.InverseTransformPoint(new Vector3(screen, 0f));
+        return new Vector2(p.X, p.Y);
+    }
+
+    public bool ContainsScreenPoint(Vector2 screen) => Rect.Contains(ScreenToLocal(screen));
+
+    /// <summary>Moves the pivot onto a screen point (an overlay canvas's world space is the screen).</summary>
+    public void SetScreenPosition(Vector2 screen)
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(screen, p.Z);
+        Sync();
+    }
+
+    /// <summary>Places the pivot over a world object as <paramref name="camera"/> shows it.</summary>
+    public void PlaceOverWorld(Camera camera, Vector3 world) => SetScreenPosition(camera.WorldToScreenPoint(world));
+
+    /// <summary>Takes a transform moved by code back into the anchored position.</summary>
+    private void Sync()
+    {
+        if (IsCanvasRoot)
+            return;
+        var local = Transform.LocalPosition;
+        if (local.X == _placedLocal.X && local.Y == _placedLocal.Y)
+            return;
+        _anchoredPosition = new Vector2(local.X, local.Y) - AnchorReference();
+        _placedLocal = new Vector2(local.X, local.Y);
+    }
+
+    /// <summary>Writes the pivot's place under the parent into the transform.</summary>
+    internal void Place()
+    {
+        if (IsCanvasRoot)
+        {
+            OwnCanvas!.PlaceRoot(this);
+            return;
+        }
+        Sync();
+        var want = AnchorReference() + _anchoredPosition;
+        var local = Transform.LocalPosition;
+        if (local.X != want.X || local.Y != want.Y)
+            Transform.LocalPosition = new Vector3(want, local.Z);
+        _placedLocal = want;
+    }
+
+    /// <summary>Where the anchors put the pivot when the anchored position is zero, in the parent's space.</summary>
+    private Vector2 AnchorReference()
+    {
+        var parent = ParentRectangle();
+        return parent.Min + Vector2.Lerp(_anchorMin, _anchorMax, _pivot) * parent.Size;
+    }
+
+    private UIRect ParentRectangle() => ParentRectTransform?.Rect ?? default;
+
+    void ICloneHook.AfterCopy(object copy, Func<object?, object?> copyValue) => ((RectTransform)copy)._placedLocal = _placedLocal;
+}
