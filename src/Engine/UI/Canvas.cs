@@ -46,6 +46,7 @@ public sealed class Canvas : Behaviour
     internal override void EnterPlay(Runtime runtime)
     {
         RectTransform.OwnCanvas = this;
+        RectTransform.Place();
         runtime.GetSystem<InterfaceSystem>()?.AddCanvas(this);
     }
 

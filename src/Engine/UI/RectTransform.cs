@@ -201,6 +201,7 @@ public sealed class RectTransform : Component, ICloneHook
     /// <summary>Moves the pivot onto a screen point (an overlay canvas's world space is the screen).</summary>
     public void SetScreenPosition(Vector2 screen)
     {
+        ParentRectTransform?.PlaceWithAncestors();
         var p = Transform.Position;
         Transform.Position = new Vector3(screen, p.Z);
         Sync();
@@ -235,6 +236,13 @@ public sealed class RectTransform : Component, ICloneHook
         if (local.X != want.X || local.Y != want.Y)
             Transform.LocalPosition = new Vector3(want, local.Z);
         _placedLocal = want;
+    }
+
+    /// <summary>Brings the placement of this rectangle and those above it up to date, root first.</summary>
+    internal void PlaceWithAncestors()
+    {
+        ParentRectTransform?.PlaceWithAncestors();
+        Place();
     }
 
     /// <summary>Where the anchors put the pivot when the anchored position is zero, in the parent's space.</summary>

@@ -129,9 +129,15 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
                 var o = axis == 0 ? offset.X : offset.Y;
                 if (MovementType == ScrollMovement.Elastic && o != 0)
                 {
-                    p = SmoothDamp(p, p + o, ref v, Inertia ? Elasticity * 3f : Elasticity, dt);
+                    var target = p + o;
+                    p = SmoothDamp(p, target, ref v, Inertia ? Elasticity * 3f : Elasticity, dt);
+                    // Settle exactly on the end instead of creeping the last fraction of a unit.
                     if (MathF.Abs(v) < 1f)
+                    {
                         v = 0f;
+                        if (MathF.Abs(target - p) < 1f)
+                            p = target;
+                    }
                 }
                 else if (Inertia)
                 {
