@@ -20,8 +20,6 @@ public sealed class InterfaceSystem : EngineSystem
     /// <summary>Root and nested canvases in play, in draw order (sort order, then registration).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    public ITextMeasurer TextMeasurer { get; set; } = FixedTextMeasurer.Instance;
-
     /// <summary>Inline sprites for labels that name no set of their own.</summary>
     public InlineSpriteSet? DefaultInlineSprites { get; set; }
 

@@ -16,15 +16,11 @@ public sealed class Label : Graphic, ILayoutSource
     [Data] public float BestFitMinSize = 10f;
     [Data] public float BestFitMaxSize = 40f;
     [Data] public bool RightToLeft;
-    [Data] public float LineSpacing = 1f;
     [Data] public InlineSpriteSet? InlineSprites;
 
-    private readonly List<RichText.Item> _items = [];
     private readonly List<LabelRun> _runs = [];
-    private readonly TextLayout _layout = new();
-    private string? _parsedText;
-    private InlineSpriteSet? _parsedSprites;
-    private (float FontSize, bool Wrap, bool BestFit, float Min, float Max, UIRect Rect, TextAnchor Alignment, bool Rtl, float Spacing, Color Color, ITextMeasurer? Measurer) _laidOut;
+    private readonly LabelLayout _layout = new();
+    private (float FontSize, bool Wrap, bool BestFit, float Min, float Max, UIRect Rect, TextAnchor Alignment, bool Rtl, Color Color, IFontMetrics? Metrics) _laidOut;
     private float _shownFontSize;
 
     public Label()
@@ -68,32 +64,28 @@ public sealed class Label : Graphic, ILayoutSource
         }
     }
 
-    private ITextMeasurer Measurer =>
-        (Runtime ?? Runtime.Current)?.GetSystem<InterfaceSystem>()?.TextMeasurer ?? FixedTextMeasurer.Instance;
+    private Runtime? CurrentRuntime => Runtime ?? Runtime.Current;
+
+    private IFontMetrics Metrics => CurrentRuntime?.GetSystem<TextSystem>()?.Metrics ?? FallbackMetrics;
+
+    private static readonly FixedFontMetrics FallbackMetrics = new();
 
     /// <summary>Lays the text out again if anything it depends on changed.</summary>
     public void Refresh()
     {
-        var measurer = Measurer;
-        var sprites = InlineSprites ?? (Runtime ?? Runtime.Current)?.GetSystem<InterfaceSystem>()?.DefaultInlineSprites;
-        var parsedChanged = !string.Equals(_parsedText, _text, StringComparison.Ordinal) || !ReferenceEquals(_parsedSprites, sprites);
-        if (parsedChanged)
-        {
-            RichText.Parse(_text, sprites, _items);
-            _parsedText = _text;
-            _parsedSprites = sprites;
-        }
+        var metrics = Metrics;
+        var reparsed = _layout.Parse(_text, InlineSprites ?? CurrentRuntime?.GetSystem<InterfaceSystem>()?.DefaultInlineSprites);
         var rect = RectTransform.Rect;
-        var key = (FontSize, Wrapping, BestFit, BestFitMinSize, BestFitMaxSize, rect, Alignment, RightToLeft, LineSpacing, Color, measurer);
-        if (!parsedChanged && key == _laidOut)
+        var key = (FontSize, Wrapping, BestFit, BestFitMinSize, BestFitMaxSize, rect, Alignment, RightToLeft, Color, metrics);
+        if (!reparsed && key == _laidOut)
             return;
         _laidOut = key;
-        _shownFontSize = BestFit ? FitSize(measurer, rect) : FontSize;
-        _layout.Measure(_items, measurer, _shownFontSize, Wrapping, rect.Width, LineSpacing);
-        _layout.BuildRuns(_items, measurer, _shownFontSize, LineSpacing, rect, Alignment, RightToLeft, Color, _runs);
+        _shownFontSize = BestFit ? FitSize(metrics, rect) : FontSize;
+        _layout.Measure(metrics, _shownFontSize, Wrapping ? rect.Width : 0f, RightToLeft);
+        _layout.BuildRuns(_shownFontSize, rect, Alignment, Color, _runs);
     }
 
-    private float FitSize(ITextMeasurer measurer, UIRect rect)
+    private float FitSize(IFontMetrics metrics, UIRect rect)
     {
         var low = (int)MathF.Ceiling(MathF.Max(1f, BestFitMinSize));
         var high = (int)MathF.Floor(MathF.Max(low, BestFitMaxSize));
@@ -101,7 +93,7 @@ public sealed class Label : Graphic, ILayoutSource
         while (low <= high)
         {
             var mid = (low + high) / 2;
-            _layout.Measure(_items, measurer, mid, Wrapping, rect.Width, LineSpacing);
+            _layout.Measure(metrics, mid, Wrapping ? rect.Width : 0f, RightToLeft);
             if (_layout.Height <= rect.Height + 0.01f && _layout.Width <= rect.Width + 0.01f)
             {
                 best = mid;
@@ -120,12 +112,8 @@ public sealed class Label : Graphic, ILayoutSource
         min = 0f;
         flexible = 0f;
         Refresh();
-        var measurer = Measurer;
         var size = BestFit ? BestFitMinSize : FontSize;
-        if (axis == 0)
-            _layout.Measure(_items, measurer, size, false, 0f, LineSpacing);
-        else
-            _layout.Measure(_items, measurer, size, Wrapping, RectTransform.Size.X, LineSpacing);
+        _layout.Measure(Metrics, size, axis == 1 && Wrapping ? RectTransform.Size.X : 0f, RightToLeft);
         preferred = axis == 0 ? _layout.Width : _layout.Height;
         // The measure above replaced the shown layout; lay it out again on the next read.
         _laidOut = default;

@@ -1,24 +1,25 @@
 using System.Globalization;
+using System.Text;
 
 namespace Korvane.Engine;
 
 /// <summary>
 /// Reads the tags a label understands: <c>&lt;color=#RRGGBB&gt;</c> (or a colour name) ... <c>&lt;/color&gt;</c>,
 /// <c>&lt;b&gt;</c> ... <c>&lt;/b&gt;</c> and <c>&lt;sprite name="coin"&gt;</c>. Anything else stays text.
+/// The result is the plain text, with each inline sprite as one private-use character
+/// (<see cref="SpriteBase"/> + its index), and the style of every character.
 /// </summary>
 internal static class RichText
 {
-    internal struct Item
-    {
-        public char Char;
-        public Sprite? Sprite;
-        public Color? Color;
-        public bool Bold;
-    }
+    public const char SpriteBase = '\uE000';
 
-    public static void Parse(string text, InlineSpriteSet? sprites, List<Item> items)
+    internal readonly record struct Style(Color? Color, bool Bold);
+
+    public static void Parse(string text, InlineSpriteSet? sprites, StringBuilder plain, List<Style> styles, List<Sprite> inline)
     {
-        items.Clear();
+        plain.Clear();
+        styles.Clear();
+        inline.Clear();
         var colors = new Stack<Color>();
         var bold = 0;
         var i = 0;
@@ -28,19 +29,27 @@ internal static class RichText
             if (c == '<')
             {
                 var close = text.IndexOf('>', i + 1);
-                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), sprites, colors, ref bold, items))
+                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), sprites, colors, ref bold, out var sprite))
                 {
+                    if (sprite is not null && inline.Count < 256)
+                    {
+                        plain.Append((char)(SpriteBase + inline.Count));
+                        styles.Add(new Style(colors.Count > 0 ? colors.Peek() : null, false));
+                        inline.Add(sprite);
+                    }
                     i = close + 1;
                     continue;
                 }
             }
-            items.Add(new Item { Char = c, Color = colors.Count > 0 ? colors.Peek() : null, Bold = bold > 0 });
+            plain.Append(c);
+            styles.Add(new Style(colors.Count > 0 ? colors.Peek() : null, bold > 0));
             i++;
         }
     }
 
-    private static bool TryTag(ReadOnlySpan<char> tag, InlineSpriteSet? sprites, Stack<Color> colors, ref int bold, List<Item> items)
+    private static bool TryTag(ReadOnlySpan<char> tag, InlineSpriteSet? sprites, Stack<Color> colors, ref int bold, out Sprite? sprite)
     {
+        sprite = null;
         if (tag.Equals("b", StringComparison.OrdinalIgnoreCase))
         {
             bold++;
@@ -74,11 +83,9 @@ internal static class RichText
             else
                 return false;
             var name = Unquote(rest).ToString();
-            var sprite = sprites?.Find(name);
+            sprite = sprites?.Find(name);
             if (sprite is null)
                 Log.Warning($"Inline sprite '{name}' not found");
-            else
-                items.Add(new Item { Char = '\uFFFC', Sprite = sprite, Color = colors.Count > 0 ? colors.Peek() : null });
             return true;
         }
         return false;

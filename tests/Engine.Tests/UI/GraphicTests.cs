@@ -7,7 +7,7 @@ public sealed class GraphicTests
     private static Label NewLabel(UiScene ui, float w, float h, string text, float size = 20)
     {
         var label = UiScene.Box("label", ui.Root, 0, 0, w, h).SceneObject.AddComponent<Label>();
-        label.FontSize = size; // 11 units a Latin character at 20, 24 a line
+        label.FontSize = size; // at 20: 10 units a letter, 6 a space, 25 a line
         label.Text = text;
         return label;
     }
@@ -16,16 +16,16 @@ public sealed class GraphicTests
     public void Wrapped_lines_are_aligned_within_the_rectangle()
     {
         var ui = new UiScene();
-        var label = NewLabel(ui, 90, 100, "abc defgh\nij");
+        var label = NewLabel(ui, 70, 100, "abc defgh\nij");
         label.Alignment = TextAnchor.MiddleCenter;
 
         var runs = label.Runs;
 
         Assert.Equal(["abc", "defgh", "ij"], runs.Select(r => r.Text));
-        // Three lines of 24 centred in 100 start 14 below the top; each line is centred in 90.
-        Assert.Equal(new Vector2(28.5f, 86f), runs[0].Position);
-        Assert.Equal(new Vector2(17.5f, 62f), runs[1].Position);
-        Assert.Equal(new Vector2(34f, 38f), runs[2].Position);
+        // Three lines of 25 centred in 100 start 12.5 below the top; each line is centred in 70.
+        Assert.Equal(new Vector2(20f, 87.5f), runs[0].Position);
+        Assert.Equal(new Vector2(10f, 62.5f), runs[1].Position);
+        Assert.Equal(new Vector2(25f, 37.5f), runs[2].Position);
     }
 
     [Fact]
@@ -44,25 +44,26 @@ public sealed class GraphicTests
         Assert.Equal(new Color(1, 0, 0), runs[1].Color);
         Assert.Same(coin, runs[2].Sprite);
         Assert.Equal(40f, runs[2].Width); // as tall as the font size, at the sprite's proportions
-        Assert.Equal(runs[1].Position.X + 11f, runs[2].Position.X);
+        Assert.Equal(runs[1].Position.X + 10f, runs[2].Position.X);
         Assert.True(runs[4].Bold);
         Assert.False(runs[3].Bold);
     }
 
     [Fact]
-    public void Right_to_left_text_runs_from_the_right_edge_in_reversed_order()
+    public void Right_to_left_text_is_drawn_reversed_and_keeps_the_style_of_each_letter()
     {
         var ui = new UiScene();
-        var label = NewLabel(ui, 200, 50, "ab <color=red>cd</color>");
+        var label = NewLabel(ui, 200, 50, "\u0627\u0628<color=red>\u062A</color>");
         label.Alignment = TextAnchor.UpperRight;
         label.RightToLeft = true;
 
         var runs = label.Runs;
 
-        // Drawn left to right, each run reads backwards: the first character ends up rightmost.
-        Assert.Equal([" ba", "dc"], runs.Select(r => r.Text));
-        Assert.Equal(200f - 33f, runs[0].Position.X);
-        Assert.Equal(200f - 55f, runs[1].Position.X);
+        // The last letter (red) is drawn leftmost; the line is pushed to the right edge.
+        Assert.Equal(["\u062A", "\u0628\u0627"], runs.Select(r => r.Text));
+        Assert.Equal(Color.Red, runs[0].Color);
+        Assert.Equal(170f, runs[0].Position.X);
+        Assert.Equal(180f, runs[1].Position.X);
     }
 
     [Fact]

@@ -43,23 +43,23 @@ public sealed class LayoutTests
         var column = RectTransform.Create("column", ui.Root);
         column.AnchorMin = column.AnchorMax = new Vector2(0, 1);
         column.Pivot = new Vector2(0, 1);
-        column.SizeDelta = new Vector2(200, 10);
+        column.SizeDelta = new Vector2(150, 10);
         var group = column.SceneObject.AddComponent<VerticalLayoutGroup>();
         group.Spacing = 4;
         group.ControlChildWidth = group.ControlChildHeight = true;
         group.ForceExpandWidth = true;
         column.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var label = RectTransform.Create("text", column).SceneObject.AddComponent<Label>();
-        label.FontSize = 20; // 11 units a character, 24 a line
+        label.FontSize = 20; // 10 units a letter, 6 a space, 25 a line
         label.Text = "aaaa bbbb cccc dddd";
         var footer = RectTransform.Create("footer", column).SceneObject.AddComponent<LayoutElement>();
         footer.PreferredHeight = 30;
         ui.Host.Step();
 
         Assert.Equal(2, label.Runs.Count);
-        AssertRect(new UIRect(0, 720 - 82, 200, 82), column.WorldRect, "column");
-        AssertRect(new UIRect(0, 720 - 48, 200, 48), label.RectTransform.WorldRect, "text");
-        AssertRect(new UIRect(0, 720 - 82, 200, 30), footer.RectTransform().WorldRect, "footer");
+        AssertRect(new UIRect(0, 720 - 84, 150, 84), column.WorldRect, "column");
+        AssertRect(new UIRect(0, 720 - 50, 150, 50), label.RectTransform.WorldRect, "text");
+        AssertRect(new UIRect(0, 720 - 84, 150, 30), footer.RectTransform().WorldRect, "footer");
     }
 
     [Fact]
