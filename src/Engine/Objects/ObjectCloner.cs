@@ -17,9 +17,13 @@ internal static class ObjectCloner
     public static SceneObject Clone(SceneObject original, Dictionary<object, object> map)
     {
         var copy = CopyTree(original, map);
+        // Copying records of plain classes adds to the map: walk the components copied so far.
+        var components = new List<(Component From, Component To)>();
         foreach (var (from, to) in map)
             if (from is Component fromComponent && fromComponent is not Transform)
-                CopyData(fromComponent, (Component)to, map);
+                components.Add((fromComponent, (Component)to));
+        foreach (var (from, to) in components)
+            CopyData(from, to, map);
         copy.Origin = original.Origin ?? original;
         return copy;
     }

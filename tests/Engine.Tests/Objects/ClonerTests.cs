@@ -1,0 +1,85 @@
+using Korvane.Engine;
+
+namespace Korvane.Engine.Tests.Objects;
+
+public sealed class ClonerTests
+{
+    private struct Range
+    {
+        [Data] public float Min;
+        [Data] public float Max;
+    }
+
+    private sealed class Settings
+    {
+        public int Count;
+        public List<string> Names = [];
+    }
+
+    private sealed class Holder : Behaviour
+    {
+        [Data] public int Number;
+        [Data] public Range Range;
+        [Data] public Transform? Inside;
+        [Data] public SceneObject? Outside;
+        [Data] public List<Component> Parts = [];
+        [Data] public Holder?[] Peers = [];
+        [Data] public Dictionary<string, SceneObject> ByName = [];
+        [Data] public Settings Settings = new();
+        [Data] public Settings? SameSettings;
+        public int NotData = 5;
+    }
+
+    private readonly HeadlessHost _host = new();
+
+    [Fact]
+    public void A_copy_has_its_own_data_with_references_into_the_tree_remapped_and_others_shared()
+    {
+        var outside = new SceneObject("Outside");
+        var root = SceneObject.CreateDetached("Root");
+        var child = SceneObject.CreateDetached("Child");
+        child.Transform.SetParent(root.Transform, false);
+        child.SetActive(false);
+        var holder = root.AddComponent<Holder>();
+        var childHolder = child.AddComponent<Holder>();
+        childHolder.Enabled = false;
+        holder.Number = 7;
+        holder.Range = new Range { Min = 1, Max = 2 };
+        holder.Inside = child.Transform;
+        holder.Outside = outside;
+        holder.Parts = [childHolder, root.Transform];
+        holder.Peers = [childHolder, null];
+        holder.ByName = new() { ["child"] = child, ["outside"] = outside };
+        holder.Settings = new Settings { Count = 3, Names = ["a"] };
+        holder.SameSettings = holder.Settings;
+        holder.NotData = 9;
+
+        var copy = _host.Runtime.Instantiate(root);
+        var h = copy.GetComponent<Holder>()!;
+        var copyChild = copy.Transform.GetChild(0).SceneObject;
+        var ch = copyChild.GetComponent<Holder>()!;
+
+        Assert.Equal(7, h.Number);
+        Assert.Equal(2, h.Range.Max);
+        Assert.Same(copyChild.Transform, h.Inside);
+        Assert.Same(outside, h.Outside);
+        Assert.Equal<Component>([ch, copy.Transform], h.Parts);
+        Assert.NotSame(holder.Parts, h.Parts);
+        Assert.Equal([ch, null], h.Peers);
+        Assert.Same(copyChild, h.ByName["child"]);
+        Assert.Same(outside, h.ByName["outside"]);
+        Assert.NotSame(holder.Settings, h.Settings);
+        Assert.Equal(3, h.Settings.Count);
+        Assert.Equal(["a"], h.Settings.Names);
+        Assert.NotSame(holder.Settings.Names, h.Settings.Names);
+        Assert.Same(h.Settings, h.SameSettings);
+        Assert.Equal(5, h.NotData);
+        Assert.False(copyChild.ActiveSelf);
+        Assert.False(ch.Enabled);
+        Assert.Same(root, copy.Origin);
+        Assert.Same(root, _host.Runtime.Instantiate(copy).Origin);
+
+        h.Settings.Names.Add("b");
+        Assert.Equal(["a"], holder.Settings.Names);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Engine.Tests.Objects;
+
+public sealed class TransformTests
+{
+    private readonly HeadlessHost _host = new();
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    private static SceneObject Parent()
+    {
+        var parent = new SceneObject("Parent");
+        parent.Transform.LocalPosition = new Vector3(10, 0, 1);
+        parent.Transform.LocalAngle = 90;
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        return parent;
+    }
+
+    [Fact]
+    public void Re_parenting_keeps_the_world_placement_when_asked_and_the_local_values_otherwise()
+    {
+        var parent = Parent();
+        var kept = new SceneObject("Kept");
+        kept.Transform.Position = new Vector3(12, 3, 0);
+        kept.Transform.Angle = 30;
+        kept.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        Near(new Vector3(12, 3, 0), kept.Transform.Position);
+        Assert.Equal(30, kept.Transform.Angle, 3);
+        Near(Vector3.One, kept.Transform.LossyScale);
+        // World (12, 3) seen from a parent at (10, 0), turned 90 degrees and doubled.
+        Near(new Vector3(1.5f, -1, -1), kept.Transform.LocalPosition);
+
+        var local = new SceneObject("Local");
+        local.Transform.LocalPosition = new Vector3(1, 0, 0);
+        local.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        Near(new Vector3(1, 0, 0), local.Transform.LocalPosition);
+        Near(new Vector3(10, 2, 1), local.Transform.Position);
+        Assert.Equal(90, local.Transform.Angle, 3);
+        Near(new Vector3(10, 2, 1), local.Transform.TransformPoint(Vector3.Zero));
+        Near(new Vector3(1, 0, 0), parent.Transform.InverseTransformPoint(local.Transform.Position));
+
+        local.Transform.SetParent(null);
+        Near(new Vector3(10, 2, 1), local.Transform.Position);
+        Assert.Contains(local, _host.Runtime.Scenes.ActiveScene.Roots);
+    }
+
+    [Fact]
+    public void Moving_a_parent_moves_its_children_and_changes_their_version()
+    {
+        var parent = Parent();
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var version = child.Transform.Version;
+        parent.Transform.Position = new Vector3(0, 0, 1);
+        Assert.NotEqual(version, child.Transform.Version);
+        Near(new Vector3(0, 2, 1), child.Transform.Position);
+    }
+
+    [Fact]
+    public void Sibling_order_and_paths()
+    {
+        var parent = new SceneObject("P");
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        var c = new SceneObject("C");
+        foreach (var o in new[] { a, b, c })
+            o.Transform.SetParent(parent.Transform);
+        c.Transform.SetAsFirstSibling();
+        a.Transform.SetAsLastSibling();
+        Assert.Equal(["C", "B", "A"], parent.Transform.Children.Select(t => t.SceneObject.Name));
+        Assert.Equal(2, a.Transform.SiblingIndex);
+
+        var grandchild = new SceneObject("G");
+        grandchild.Transform.SetParent(b.Transform);
+        Assert.Same(grandchild.Transform, parent.Transform.Find("B/G"));
+        Assert.Equal("P/B/G", grandchild.Path);
+        Assert.Same(parent.Transform, grandchild.Transform.Root);
+        Assert.True(grandchild.Transform.IsChildOf(parent.Transform));
+        Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(grandchild.Transform));
+
+        var roots = _host.Runtime.Scenes.ActiveScene.Roots;
+        var other = new SceneObject("Other");
+        other.Transform.SiblingIndex = 0;
+        Assert.Same(other, roots[0]);
+        Assert.Equal(0, other.Transform.SiblingIndex);
+    }
+}
