@@ -6,8 +6,9 @@ namespace Korvane.Engine;
 /// One running game: clock, scheduler, scenes, assets, input, store and the engine systems, stepped
 /// frame by frame by a host. The frame, in order:
 /// 1. input sampled, engine messages delivered, finished async scene loads applied;
-/// 2. physics steps while the accumulator holds one: physics-step hooks, systems step the world and
-///    report contacts, physics-step waits resume;
+/// 2. first-frame hooks of what was enabled since the last frame (so they run before its first physics
+///    step); physics steps while the accumulator holds one: physics-step hooks, systems step the world
+///    and report contacts, physics-step waits resume;
 /// 3. systems' before-frame work (interface pointer events), first-frame hooks, frame hooks, frame-phase waits, systems' after-frame work (animators);
 /// 4. late frame hooks, systems' after-late work (visibility, interface layout);
 /// 5. drawing;
@@ -92,6 +93,7 @@ public sealed class Runtime
         Assets.ProcessPending();
 
         // 2
+        Lifecycle.RunFirstFrames();
         _physicsAccumulator += Clock.DeltaTime;
         while (_physicsAccumulator + 1e-7 >= Clock.FixedStep)
         {

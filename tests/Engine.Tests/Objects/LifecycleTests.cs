@@ -186,6 +186,22 @@ public sealed class LifecycleTests
             s.Step();
         }, "A:created A:enabled | A:first A:frame M:created M:enabled A:late | M:first A:frame M:frame A:late M:late"),
 
+        ["an object made by a frame hook has its first frame before its first physics step"] = (s =>
+        {
+            var a = s.Live("A");
+            a.OnFrameDo = p =>
+            {
+                p.OnFrameDo = null;
+                s.Live("M").OnPhysicsDo = m =>
+                {
+                    m.OnPhysicsDo = null;
+                    Probe.Events.Add("M:physics");
+                };
+            };
+            s.Step(); // 1/60 s: no physics step
+            s.Step(); // one step
+        }, "A:created A:enabled | A:first A:frame M:created M:enabled A:late | M:first M:physics A:frame M:frame A:late M:late"),
+
         ["an object made by a physics-step hook gets its first frame that same frame"] = (s =>
         {
             var a = s.Live("A");
