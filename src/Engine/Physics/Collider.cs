@@ -1,7 +1,61 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
 namespace Korvane.Engine;
 
-/// <summary>Base of the 2D colliders. A collider with no body on its object or an ancestor is static.</summary>
+/// <summary>
+/// Base of the 2D colliders. A collider with no body on its object or an ancestor is static. Shape
+/// data, the trigger flag and the object's layer may change at any time; the physics layer picks the
+/// change up before the next step.
+/// </summary>
 public abstract class Collider : Behaviour
 {
     [Data] public bool IsTrigger;
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    [Data] public Vector2 Offset;
+
+    internal int Id;
+    internal int Slot = -1;
+    internal PhysicsSystem? System;
+    internal readonly List<Fixture> Fixtures = [];
+    internal readonly List<ContactPair> Pairs = [];
+    internal nkast.Aether.Physics2D.Dynamics.Body? Owner;
+    internal Body? OwnerBody;
+
+    // What the fixtures were last built from.
+    internal int SyncedLayer;
+    internal bool SyncedTrigger;
+    internal int SyncedVersion;
+    internal Matrix3x2 SyncedShapeMatrix;
+    internal Vector2 SyncedOffset;
+
+    /// <summary>The body that moves this collider, or null when it is static.</summary>
+    public Body? AttachedBody => OwnerBody;
+
+    /// <summary>World-space bounds of the shape (axis aligned), as placed at the last step.</summary>
+    public (Vector2 Min, Vector2 Max) Bounds => System?.BoundsOf(this) ?? (Transform.Position2D, Transform.Position2D);
+
+    /// <summary>Whether this collider touched <paramref name="other"/> at the last step.</summary>
+    public bool IsTouching(Collider other) => System?.Contacts.AreTouching(this, other) ?? false;
+
+    /// <summary>Whether this collider touched any collider on the layers of <paramref name="layerMask"/>.</summary>
+    public bool IsTouchingLayers(int layerMask = -1) => System?.Contacts.TouchesLayers(this, layerMask) ?? false;
+
+    /// <summary>The point of the shape nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public Vector2 ClosestPoint(Vector2 point) => System?.Queries.ClosestPoint(this, point) ?? point;
+
+    public bool OverlapPoint(Vector2 point) => System?.Queries.ContainsPoint(this, point) ?? false;
+
+    internal override void EnterPlay(Runtime runtime) => runtime.GetSystem<PhysicsSystem>()?.AddCollider(this);
+
+    internal override void ExitPlay(Runtime runtime) => System?.RemoveCollider(this);
+
+    /// <summary>Emits the shapes in the object's local space (before scale).</summary>
+    internal abstract void BuildShapes(ShapeBuilder builder);
+
+    /// <summary>True when the shape data differs from what the fixtures were built from.</summary>
+    internal virtual bool ShapeChanged() => Offset != SyncedOffset;
+
+    internal virtual void RememberShape() => SyncedOffset = Offset;
 }

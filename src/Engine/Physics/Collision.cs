@@ -5,7 +5,10 @@ namespace Korvane.Engine;
 /// <summary>One contact point, with the normal pointing from the other collider towards the receiver.</summary>
 public readonly record struct ContactPoint(Vector2 Point, Vector2 Normal, Collider Collider, Collider OtherCollider);
 
-/// <summary>A solid contact as one receiver sees it.</summary>
+/// <summary>
+/// A solid contact as one receiver sees it. The physics layer reuses one instance for every delivery:
+/// read it inside the hook and keep nothing of it (copy the points out if they are needed later).
+/// </summary>
 public sealed class Collision
 {
     private readonly List<ContactPoint> _contacts = [];
@@ -18,10 +21,24 @@ public sealed class Collision
 
     public SceneObject SceneObject => Collider.SceneObject;
     public Transform Transform => Collider.Transform;
+
+    /// <summary>The other body's velocity relative to the receiver's.</summary>
     public Vector2 RelativeVelocity { get; internal set; }
+
+    /// <summary>The other collider's body, or null for a static collider.</summary>
+    public Body? Body => Collider.AttachedBody;
+
     public IReadOnlyList<ContactPoint> Contacts => _contacts;
     public int ContactCount => _contacts.Count;
     public ContactPoint GetContact(int index) => _contacts[index];
+
+    /// <summary>Copies the contact points into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int GetContacts(List<ContactPoint> results)
+    {
+        results.Clear();
+        results.AddRange(_contacts);
+        return results.Count;
+    }
 
     internal List<ContactPoint> ContactList => _contacts;
 }

@@ -12,7 +12,7 @@ public abstract class Renderer : Behaviour
     [Data] public int SortingOrder;
     [Data] public Material? Material;
 
-    /// <summary>Whether any camera saw the bounds at the last visibility pass.</summary>
+    /// <summary>Whether any camera saw the bounds at the last visibility pass (after the late frame hooks).</summary>
     public bool IsVisible { get; internal set; }
 
     internal int RenderSlot = -1;
@@ -52,7 +52,11 @@ public abstract class Renderer : Behaviour
 
     internal override void EnterPlay(Runtime runtime) => runtime.GetSystem<RenderingSystem>()?.Add(this);
 
-    internal override void ExitPlay(Runtime runtime) => runtime.GetSystem<RenderingSystem>()?.Remove(this);
+    internal override void ExitPlay(Runtime runtime)
+    {
+        runtime.GetSystem<RenderingSystem>()?.Remove(this);
+        runtime.GetSystem<VisibilitySystem>()?.RendererLeft(this);
+    }
 
     protected static (Vector2 Min, Vector2 Max) TransformBounds(Transform t, Vector2 min, Vector2 max)
     {

@@ -6,9 +6,11 @@ internal static class StandardSystems
     public static IEnumerable<EngineSystem> Create(RuntimeOptions options)
     {
         _ = options;
+        yield return new PhysicsSystem();
         yield return new RenderingSystem();
         yield return new TextSystem();
         yield return new AnimationSystem();
         yield return new InterfaceSystem();
+        yield return new VisibilitySystem();
     }
 }

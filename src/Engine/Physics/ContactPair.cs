@@ -1,0 +1,41 @@
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// Two colliders that may touch. Touching is the union of Aether's touching contacts between their
+/// fixtures and our own overlap test (for trigger pairs Aether does not collide); what the hooks were
+/// last told is kept apart, so a pair that stops and starts within one step raises nothing.
+/// </summary>
+internal sealed class ContactPair
+{
+    public Collider A = null!;
+    public Collider B = null!;
+    public long Key;
+    public readonly List<Contact> Contacts = [];
+
+    /// <summary>Stamp of the last overlap pass that found the two overlapping.</summary>
+    public int OverlapStamp = -1;
+
+    public bool Reported;
+    public bool ReportedTrigger;
+    public bool Detached;
+
+    public bool IsTrigger => A.IsTrigger || B.IsTrigger;
+
+    public Collider Other(Collider self) => ReferenceEquals(self, A) ? B : A;
+
+    public void Reset()
+    {
+        A = null!;
+        B = null!;
+        Contacts.Clear();
+        OverlapStamp = -1;
+        Reported = false;
+        ReportedTrigger = false;
+        Detached = false;
+    }
+
+    public static long KeyOf(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+}

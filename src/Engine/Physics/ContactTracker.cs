@@ -1,0 +1,389 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using NVector2 = System.Numerics.Vector2;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// Keeps the touching pairs and delivers begin / stay / end to the behaviours of both sides (and of
+/// the body's object for a child collider). Aether's world-level begin and end callbacks only count
+/// contacts (the world is locked then); hooks run after the step, when bodies may be added and
+/// removed freely. Trigger pairs that Aether never collides (no dynamic body on either side) and
+/// colliders enabled since the last step are found by our own overlap test.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private enum Phase { Begin, Stay, End }
+
+    private readonly PhysicsSystem _system;
+    private readonly Dictionary<long, ContactPair> _pairs = [];
+    private readonly List<ContactPair> _active = [];
+    private readonly List<ContactPair> _ended = [];
+    private readonly Stack<ContactPair> _pool = new();
+    private readonly List<Collider> _fresh = [];
+    private readonly List<Behaviour> _receivers = [];
+    private readonly Collision _collision = new();
+    private readonly QueryReportFixtureDelegate _overlapCallback;
+    private Fixture _probe = null!;
+    private bool _probeFresh;
+    private bool _dispatching;
+    private int _stamp;
+
+    public ContactTracker(PhysicsSystem system)
+    {
+        _system = system;
+        _overlapCallback = OnOverlapCandidate;
+    }
+
+    public int PairCount => _active.Count;
+
+    /// <summary>Colliders entered or left play since the last pass.</summary>
+    public bool HasFrameWork => _fresh.Count > 0 || _ended.Count > 0;
+
+    // ---- Aether callbacks (world locked: count only) ----
+
+    public bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
+            return true;
+        var pair = GetOrAdd(a, b);
+        pair.Contacts.Add(contact);
+        return true;
+    }
+
+    public void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
+            return;
+        if (_pairs.TryGetValue(ContactPair.KeyOf(a, b), out var pair))
+            pair.Contacts.Remove(contact);
+    }
+
+    public bool ShouldCollide(Fixture a, Fixture b) =>
+        a.Tag is not Collider ca || b.Tag is not Collider cb || _system.Layers.Meets(ca.SyncedLayer, cb.SyncedLayer);
+
+    // ---- pairs ----
+
+    private ContactPair GetOrAdd(Collider a, Collider b)
+    {
+        var key = ContactPair.KeyOf(a, b);
+        if (_pairs.TryGetValue(key, out var pair))
+            return pair;
+        pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
+        pair.A = a.Id < b.Id ? a : b;
+        pair.B = a.Id < b.Id ? b : a;
+        pair.Key = key;
+        _pairs.Add(key, pair);
+        _active.Add(pair);
+        a.Pairs.Add(pair);
+        b.Pairs.Add(pair);
+        return pair;
+    }
+
+    /// <summary>A collider left play: its pairs end (delivered at the next dispatch) and a later return is new.</summary>
+    public void Detach(Collider c)
+    {
+        _fresh.Remove(c);
+        foreach (var pair in c.Pairs)
+        {
+            _pairs.Remove(pair.Key);
+            pair.Other(c).Pairs.Remove(pair);
+            pair.Detached = true;
+            pair.Contacts.Clear();
+            if (pair.Reported)
+                _ended.Add(pair);
+        }
+        c.Pairs.Clear();
+    }
+
+    /// <summary>A collider entered play; trigger contacts it starts with are found at the end of the frame.</summary>
+    public void Fresh(Collider c) => _fresh.Add(c);
+
+    public bool AreTouching(Collider a, Collider b) =>
+        _pairs.TryGetValue(ContactPair.KeyOf(a, b), out var pair) && pair.Reported;
+
+    public bool TouchesLayers(Collider c, int mask)
+    {
+        foreach (var pair in c.Pairs)
+            if (pair.Reported && (mask & (1 << pair.Other(c).SyncedLayer)) != 0)
+                return true;
+        return false;
+    }
+
+    // ---- overlap passes ----
+
+    /// <summary>After a step: trigger pairs between kinematic and static or kinematic bodies.</summary>
+    public void OverlapKinematicTriggers(List<Collider> colliders)
+    {
+        _stamp++;
+        foreach (var c in colliders)
+        {
+            if (c.Owner is not { } owner || owner.BodyType != AetherBodyType.Kinematic || !owner.Enabled)
+                continue;
+            _probeFresh = false;
+            ProbeFixtures(c);
+        }
+    }
+
+    /// <summary>End of frame: colliders enabled since the last pass report the triggers they start in.</summary>
+    public void OverlapFresh()
+    {
+        for (var i = 0; i < _fresh.Count; i++)
+        {
+            var c = _fresh[i];
+            if (c.Owner is not { Enabled: true })
+                continue;
+            _probeFresh = true;
+            ProbeFixtures(c);
+        }
+        _fresh.Clear();
+    }
+
+    private void ProbeFixtures(Collider c)
+    {
+        foreach (var fixture in c.Fixtures)
+        {
+            _probe = fixture;
+            // The fixture's own proxy boxes lag behind bodies that moved without contacts: compute afresh.
+            fixture.Body.GetTransform(out AetherTransform xf);
+            for (var child = 0; child < fixture.Shape.ChildCount; child++)
+            {
+                fixture.Shape.ComputeAABB(out var box, ref xf, child);
+                _system.World.QueryAABB(_overlapCallback, ref box);
+            }
+        }
+        _probe = null!;
+    }
+
+    private bool OnOverlapCandidate(Fixture other)
+    {
+        var probe = _probe;
+        if (other.Tag is not Collider oc || probe.Tag is not Collider pc || ReferenceEquals(other.Body, probe.Body))
+            return true;
+        var ownerType = probe.Body.BodyType;
+        var otherType = other.Body.BodyType;
+        if (!other.Body.Enabled)
+            return true;
+        if (!probe.IsSensor && !other.IsSensor)
+            return true;
+        // Aether collides every pair with a dynamic body; it never meets static with static.
+        if (!_probeFresh && otherType == AetherBodyType.Dynamic)
+            return true;
+        if (ownerType == AetherBodyType.Static && otherType == AetherBodyType.Static)
+            return true;
+        if (!_system.Layers.Meets(pc.SyncedLayer, oc.SyncedLayer))
+            return true;
+        probe.Body.GetTransform(out AetherTransform xfA);
+        other.Body.GetTransform(out AetherTransform xfB);
+        for (var ia = 0; ia < probe.Shape.ChildCount; ia++)
+        {
+            for (var ib = 0; ib < other.Shape.ChildCount; ib++)
+            {
+                if (AetherCollision.TestOverlap(probe.Shape, ia, other.Shape, ib, ref xfA, ref xfB))
+                {
+                    GetOrAdd(pc, oc).OverlapStamp = _stamp;
+                    return true;
+                }
+            }
+        }
+        return true;
+    }
+
+    // ---- delivery ----
+
+    /// <summary>
+    /// Delivers what changed. After a step every pair is judged (stay included); at the end of a frame
+    /// only detached pairs end and fresh ones begin, the rest wait for the next step.
+    /// </summary>
+    public void Dispatch(bool afterStep)
+    {
+        if (_dispatching)
+            return;
+        _dispatching = true;
+        try
+        {
+            DeliverEnded();
+            for (var i = 0; i < _active.Count; i++)
+            {
+                var pair = _active[i];
+                if (pair.Detached)
+                    continue;
+                var touching = pair.Contacts.Count > 0 || pair.OverlapStamp == _stamp;
+                if (touching)
+                {
+                    var trigger = pair.IsTrigger;
+                    if (!pair.Reported)
+                    {
+                        pair.Reported = true;
+                        pair.ReportedTrigger = trigger;
+                        Deliver(pair, Phase.Begin, trigger);
+                    }
+                    else if (pair.ReportedTrigger != trigger)
+                    {
+                        Deliver(pair, Phase.End, pair.ReportedTrigger);
+                        pair.ReportedTrigger = trigger;
+                        if (!pair.Detached)
+                            Deliver(pair, Phase.Begin, trigger);
+                    }
+                    else if (afterStep)
+                    {
+                        Deliver(pair, Phase.Stay, trigger);
+                    }
+                }
+                else if (afterStep)
+                {
+                    if (pair.Reported)
+                    {
+                        pair.Reported = false;
+                        Deliver(pair, Phase.End, pair.ReportedTrigger);
+                    }
+                    if (!pair.Detached)
+                        Forget(pair);
+                }
+                DeliverEnded();
+            }
+            Compact();
+        }
+        finally
+        {
+            _dispatching = false;
+        }
+    }
+
+    private void Forget(ContactPair pair)
+    {
+        _pairs.Remove(pair.Key);
+        pair.A.Pairs.Remove(pair);
+        pair.B.Pairs.Remove(pair);
+        pair.Detached = true;
+    }
+
+    /// <summary>Drops detached pairs (their ends are delivered by now) keeping the order of the rest.</summary>
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _active.Count; read++)
+        {
+            var pair = _active[read];
+            if (pair.Detached)
+            {
+                Recycle(pair);
+                continue;
+            }
+            _active[write++] = pair;
+        }
+        if (write < _active.Count)
+            _active.RemoveRange(write, _active.Count - write);
+    }
+
+    private void DeliverEnded()
+    {
+        for (var i = 0; i < _ended.Count; i++)
+        {
+            var pair = _ended[i];
+            pair.Reported = false;
+            Deliver(pair, Phase.End, pair.ReportedTrigger);
+        }
+        _ended.Clear();
+    }
+
+    private void Recycle(ContactPair pair)
+    {
+        pair.Reset();
+        _pool.Push(pair);
+    }
+
+    private void Deliver(ContactPair pair, Phase phase, bool trigger)
+    {
+        var a = pair.A;
+        var b = pair.B;
+        DeliverTo(pair, a, b, phase, trigger);
+        DeliverTo(pair, b, a, phase, trigger);
+    }
+
+    private void DeliverTo(ContactPair pair, Collider self, Collider other, Phase phase, bool trigger)
+    {
+        var start = _receivers.Count;
+        Gather(self.SceneObject);
+        if (self.OwnerBody is { } body && !ReferenceEquals(body.SceneObject, self.SceneObject))
+            Gather(body.SceneObject);
+        var end = _receivers.Count;
+        if (end == start)
+            return;
+        if (!trigger)
+            Fill(pair, self, other, phase);
+        for (var i = start; i < end; i++)
+        {
+            var receiver = _receivers[i];
+            if (!receiver.IsEnabledInPlay && phase != Phase.End)
+                continue;
+            try
+            {
+                switch (trigger, phase)
+                {
+                    case (true, Phase.Begin): receiver.OnTriggerBegin(other); break;
+                    case (true, Phase.Stay): receiver.OnTriggerStay(other); break;
+                    case (true, Phase.End): receiver.OnTriggerEnd(other); break;
+                    case (false, Phase.Begin): receiver.OnContactBegin(_collision); break;
+                    case (false, Phase.Stay): receiver.OnContactStay(_collision); break;
+                    default: receiver.OnContactEnd(_collision); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{receiver.GetType().Name} contact hook failed: {e}", receiver);
+            }
+        }
+        _receivers.RemoveRange(start, end - start);
+    }
+
+    private void Gather(SceneObject o)
+    {
+        if (o.IsDestroyed)
+            return;
+        foreach (var c in o.Components)
+            if (c is Behaviour { IsEnabledInPlay: true } b)
+                _receivers.Add(b);
+    }
+
+    private void Fill(ContactPair pair, Collider self, Collider other, Phase phase)
+    {
+        _collision.Collider = other;
+        _collision.OtherCollider = self;
+        var list = _collision.ContactList;
+        list.Clear();
+        var selfVelocity = self.OwnerBody?.Aether?.LinearVelocity ?? default;
+        var otherVelocity = other.OwnerBody?.Aether?.LinearVelocity ?? default;
+        _collision.RelativeVelocity = new NVector2(otherVelocity.X - selfVelocity.X, otherVelocity.Y - selfVelocity.Y);
+        if (phase == Phase.End)
+            return;
+        foreach (var contact in pair.Contacts)
+        {
+            if (!contact.IsTouching)
+                continue;
+            contact.GetWorldManifold(out var normal, out var points);
+            var n = new NVector2(normal.X, normal.Y);
+            if (ReferenceEquals(contact.FixtureA.Tag, self))
+                n = -n;
+            n = Snap(n);
+            var count = contact.Manifold.PointCount;
+            for (var k = 0; k < count; k++)
+                list.Add(new ContactPoint(new NVector2(points[k].X, points[k].Y), n, other, self));
+        }
+    }
+
+    /// <summary>Normals within a hair of an axis are put exactly on it, so faces that meet square compare exactly.</summary>
+    internal static NVector2 Snap(NVector2 n)
+    {
+        const float Hair = 1e-5f;
+        if (MathF.Abs(n.X) < Hair)
+            return new NVector2(0f, n.Y < 0f ? -1f : 1f);
+        if (MathF.Abs(n.Y) < Hair)
+            return new NVector2(n.X < 0f ? -1f : 1f, 0f);
+        return n;
+    }
+}

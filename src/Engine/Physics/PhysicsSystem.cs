@@ -1,0 +1,444 @@
+using nkast.Aether.Physics2D.Dynamics;
+using AetherSettings = nkast.Aether.Physics2D.Settings;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Matrix3x2 = System.Numerics.Matrix3x2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// The 2D physics of a runtime, on one Aether world. Each fixed step: transforms that game code moved
+/// are pushed to their bodies, gravity (times each body's scale) is added as a force, the world
+/// steps, bodies write their poses back to their transforms, and contact hooks run. Colliders with
+/// no body get a static body of their own.
+/// </summary>
+public sealed class PhysicsSystem : EngineSystem
+{
+    private readonly List<Body?> _bodies = [];
+    private readonly List<Collider?> _colliders = [];
+    private readonly List<Collider> _pendingAttach = [];
+    private readonly List<Collider> _scratch = [];
+    private readonly ShapeBuilder _builder = new();
+    private World? _world;
+    private int _nextId;
+    private int _holes;
+    private int _continuousCount;
+
+    public PhysicsSystem()
+    {
+        Contacts = new ContactTracker(this);
+        Queries = new PhysicsQueries(this);
+    }
+
+    public LayerMatrix Layers { get; } = new();
+    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+    public int BodyCount => _bodies.Count - CountNulls(_bodies);
+    public int ColliderCount => _colliders.Count - CountNulls(_colliders);
+
+    internal ContactTracker Contacts { get; }
+    internal PhysicsQueries Queries { get; }
+    internal World World => _world ??= CreateWorld();
+    internal List<Collider?> Colliders => _colliders;
+
+    // ---- queries ----
+
+    /// <summary>The first hit along a ray from <paramref name="origin"/>; rays that start inside a collider do not hit it.</summary>
+    public RaycastHit Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = -1) =>
+        Queries.Raycast(origin, direction, distance, layerMask);
+
+    /// <summary>Every collider along the ray, nearest first, into <paramref name="results"/> (cleared first).</summary>
+    public int RaycastAll(Vector2 origin, Vector2 direction, float distance, int layerMask, List<RaycastHit> results) =>
+        Queries.RaycastAll(origin, direction, distance, layerMask, results);
+
+    public Collider? OverlapPoint(Vector2 point, int layerMask = -1) => Queries.OverlapPoint(point, layerMask, null);
+
+    public int OverlapPointAll(Vector2 point, int layerMask, List<Collider> results) => Queries.OverlapPoint(point, layerMask, results) is null ? 0 : results.Count;
+
+    public Collider? OverlapCircle(Vector2 centre, float radius, int layerMask = -1) => Queries.OverlapCircle(centre, radius, layerMask, null);
+
+    public int OverlapCircleAll(Vector2 centre, float radius, int layerMask, List<Collider> results) =>
+        Queries.OverlapCircle(centre, radius, layerMask, results) is null ? 0 : results.Count;
+
+    public Collider? OverlapBox(Vector2 centre, Vector2 size, float angle = 0f, int layerMask = -1) => Queries.OverlapBox(centre, size, angle, layerMask, null);
+
+    public int OverlapBoxAll(Vector2 centre, Vector2 size, float angle, int layerMask, List<Collider> results) =>
+        Queries.OverlapBox(centre, size, angle, layerMask, results) is null ? 0 : results.Count;
+
+    public bool IsTouching(Collider a, Collider b) => Contacts.AreTouching(a, b);
+
+    public bool IsTouchingLayers(Collider c, int layerMask = -1) => Contacts.TouchesLayers(c, layerMask);
+
+    public Vector2 ClosestPoint(Collider c, Vector2 point) => Queries.ClosestPoint(c, point);
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        Layers.Set(a, b, !ignore);
+        // Existing contacts are judged again when their fixtures are rebuilt.
+        foreach (var c in _colliders)
+            if (c is not null && (c.SyncedLayer == a || c.SyncedLayer == b))
+                c.SyncedLayer = -1;
+    }
+
+    // ---- the frame ----
+
+    public override void PhysicsStep(float step)
+    {
+        if (_world is null)
+            return;
+        SyncBodies(applyGravity: true);
+        SyncColliders();
+        AetherSettings.ContinuousPhysics = _continuousCount > 0;
+        _world.Step(step);
+        WriteBack();
+        Contacts.OverlapKinematicTriggers(KinematicColliders());
+        Contacts.Dispatch(afterStep: true);
+    }
+
+    public override void EndOfFrame()
+    {
+        if (_world is null)
+            return;
+        if (Contacts.HasFrameWork || _pendingAttach.Count > 0)
+        {
+            SyncBodies(applyGravity: false);
+            SyncColliders();
+            Contacts.OverlapFresh();
+            Contacts.Dispatch(afterStep: false);
+        }
+        if (_holes > 0)
+        {
+            Compact(_bodies, static (b, i) => b.Slot = i);
+            Compact(_colliders, static (c, i) => c.Slot = i);
+            _holes = 0;
+        }
+    }
+
+    private List<Collider> KinematicColliders()
+    {
+        _scratch.Clear();
+        foreach (var c in _colliders)
+            if (c?.Owner is { BodyType: AetherBodyType.Kinematic })
+                _scratch.Add(c);
+        return _scratch;
+    }
+
+    private World CreateWorld()
+    {
+        var settings = Runtime?.Assets.TryLoad<PhysicsSettings>(PhysicsSettings.ResourcePath);
+        if (settings is not null)
+        {
+            Layers.Load(settings);
+            Gravity = settings.Gravity;
+        }
+        // Continuous collision allocates every step even for bodies that ignore it: it runs only
+        // while some body asks for it.
+        AetherSettings.ContinuousPhysics = false;
+        var world = new World(AetherVector2.Zero);
+        var manager = world.ContactManager;
+        manager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        manager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        manager.CollideMultithreadThreshold = int.MaxValue;
+        manager.BeginContact = Contacts.OnBeginContact;
+        manager.EndContact = Contacts.OnEndContact;
+        manager.ContactFilter = Contacts.ShouldCollide;
+        return world;
+    }
+
+    // ---- bodies ----
+
+    internal void AddBody(Body body)
+    {
+        if (body.Aether is not null)
+            return;
+        var t = body.Transform;
+        var position = t.Position2D;
+        var aether = World.CreateBody(new AetherVector2(position.X, position.Y), t.Angle * (MathF.PI / 180f), Body.ToAether(body.BodyType));
+        body.System = this;
+        body.ConfigureAether(aether);
+        body.Slot = _bodies.Count;
+        _bodies.Add(body);
+        RememberWritten(body);
+        if (body.Continuous)
+            _continuousCount++;
+
+        // Colliders already in play below it now move with it.
+        _scratch.Clear();
+        body.SceneObject.GetComponentsInChildren(_scratch);
+        foreach (var c in _scratch)
+            if (c.Slot >= 0 && ReferenceEquals(c.System, this) && ReferenceEquals(FindBody(c), body))
+                Attach(c);
+        _scratch.Clear();
+    }
+
+    internal void RemoveBody(Body body)
+    {
+        if (body.Aether is not { } aether)
+            return;
+        foreach (var c in _colliders)
+        {
+            if (c is null || !ReferenceEquals(c.OwnerBody, body))
+                continue;
+            // It turns static: what it touched as part of the body ends, and it starts afresh.
+            DetachFixtures(c);
+            Contacts.Detach(c);
+            Contacts.Fresh(c);
+            _pendingAttach.Add(c);
+        }
+        World.Remove(aether);
+        if (body.Continuous)
+            _continuousCount--;
+        body.ReleaseAether();
+        if (body.Slot >= 0)
+        {
+            _bodies[body.Slot] = null;
+            body.Slot = -1;
+            _holes++;
+        }
+        body.System = null;
+    }
+
+    internal void ContinuousChanged(bool on) => _continuousCount += on ? 1 : -1;
+
+    internal void TeleportToTransform(Body body)
+    {
+        if (body.Aether is not { } aether)
+            return;
+        var t = body.Transform;
+        var p = t.Position2D;
+        aether.SetTransform(new AetherVector2(p.X, p.Y), t.Angle * (MathF.PI / 180f));
+        if (aether.BodyType == AetherBodyType.Dynamic)
+            aether.Awake = true;
+        RememberWritten(body);
+    }
+
+    private static void RememberWritten(Body body)
+    {
+        body.WrittenPosition = body.Aether!.Position;
+        body.WrittenRotation = body.Aether.Rotation;
+        body.WrittenVersion = body.Transform.Version;
+    }
+
+    private static Body? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            foreach (var component in t.SceneObject.Components)
+                if (component is Body { Aether: not null } body)
+                    return body;
+        return null;
+    }
+
+    private void SyncBodies(bool applyGravity)
+    {
+        var gravity = Gravity;
+        foreach (var body in _bodies)
+        {
+            if (body?.Aether is not { } aether)
+                continue;
+            if (body.Transform.Version != body.WrittenVersion)
+                TeleportToTransform(body);
+            if (applyGravity && aether.BodyType == AetherBodyType.Dynamic && aether.Awake && aether.Enabled && body.GravityScale != 0f)
+            {
+                var scale = body.GravityScale * aether.Mass;
+                aether.ApplyForce(new AetherVector2(gravity.X * scale, gravity.Y * scale));
+            }
+        }
+    }
+
+    private void WriteBack()
+    {
+        foreach (var body in _bodies)
+        {
+            if (body?.Aether is not { } aether || aether.BodyType == AetherBodyType.Static)
+                continue;
+            var position = aether.Position;
+            var rotation = aether.Rotation;
+            if (position == body.WrittenPosition && rotation == body.WrittenRotation)
+                continue;
+            var t = body.Transform;
+            t.Position = new Vector3(position.X, position.Y, t.Position.Z);
+            if (rotation != body.WrittenRotation)
+                t.Angle = rotation * (180f / MathF.PI);
+            body.WrittenPosition = position;
+            body.WrittenRotation = rotation;
+            body.WrittenVersion = t.Version;
+        }
+    }
+
+    // ---- colliders ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Slot >= 0)
+            return;
+        _ = World;
+        c.System = this;
+        c.Id = ++_nextId;
+        c.Slot = _colliders.Count;
+        _colliders.Add(c);
+        Attach(c);
+        Contacts.Fresh(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.Slot < 0)
+            return;
+        DetachFixtures(c);
+        _pendingAttach.Remove(c);
+        Contacts.Detach(c);
+        _colliders[c.Slot] = null;
+        c.Slot = -1;
+        _holes++;
+        c.System = null;
+    }
+
+    /// <summary>Puts the collider's fixtures on the nearest body above it, or on a static body of its own.</summary>
+    private void Attach(Collider c)
+    {
+        DetachFixtures(c);
+        var body = FindBody(c);
+        if (body is null)
+        {
+            var t = c.Transform;
+            var p = t.Position2D;
+            c.Owner = World.CreateBody(new AetherVector2(p.X, p.Y), t.Angle * (MathF.PI / 180f), AetherBodyType.Static);
+            c.OwnerBody = null;
+        }
+        else
+        {
+            c.Owner = body.Aether;
+            c.OwnerBody = body;
+        }
+        Build(c, ShapeMatrix(c));
+    }
+
+    private void Build(Collider c, Matrix3x2 matrix)
+    {
+        var owner = c.Owner!;
+        c.SyncedLayer = c.Layer;
+        c.SyncedTrigger = c.IsTrigger;
+        c.SyncedVersion = c.Transform.Version;
+        c.SyncedShapeMatrix = matrix;
+        c.RememberShape();
+        _builder.Begin(owner, c, matrix);
+        c.BuildShapes(_builder);
+        c.OwnerBody?.ApplyMass();
+    }
+
+    private void Rebuild(Collider c, Matrix3x2 matrix)
+    {
+        var owner = c.Owner!;
+        foreach (var f in c.Fixtures)
+            owner.Remove(f);
+        c.Fixtures.Clear();
+        Build(c, matrix);
+    }
+
+    private void DetachFixtures(Collider c)
+    {
+        if (c.Owner is not { } owner)
+            return;
+        foreach (var f in c.Fixtures)
+            owner.Remove(f);
+        c.Fixtures.Clear();
+        if (c.OwnerBody is null)
+            World.Remove(owner);
+        else
+            c.OwnerBody.ApplyMass();
+        c.Owner = null;
+        c.OwnerBody = null;
+    }
+
+    private void SyncColliders()
+    {
+        if (_pendingAttach.Count > 0)
+        {
+            foreach (var c in _pendingAttach)
+                if (c.Slot >= 0 && c.Owner is null)
+                    Attach(c);
+            _pendingAttach.Clear();
+        }
+        foreach (var c in _colliders)
+        {
+            if (c?.Owner is not { } owner)
+                continue;
+            var version = c.Transform.Version;
+            var layerOrTrigger = c.Layer != c.SyncedLayer || c.IsTrigger != c.SyncedTrigger;
+            if (version == c.SyncedVersion && !layerOrTrigger && !c.ShapeChanged())
+                continue;
+            c.SyncedVersion = version;
+            if (c.OwnerBody is null)
+            {
+                var t = c.Transform;
+                var p = t.Position2D;
+                var angle = t.Angle * (MathF.PI / 180f);
+                if (owner.Position.X != p.X || owner.Position.Y != p.Y || owner.Rotation != angle)
+                    owner.SetTransform(new AetherVector2(p.X, p.Y), angle);
+            }
+            var matrix = ShapeMatrix(c);
+            if (layerOrTrigger || matrix != c.SyncedShapeMatrix || c.ShapeChanged())
+                Rebuild(c, matrix);
+        }
+    }
+
+    /// <summary>The collider's local space in its owner's frame: scale only, unless it sits below its body.</summary>
+    private static Matrix3x2 ShapeMatrix(Collider c)
+    {
+        var t = c.Transform;
+        if (c.OwnerBody is null || ReferenceEquals(c.OwnerBody.SceneObject, c.SceneObject))
+        {
+            var s = t.LossyScale;
+            return Matrix3x2.CreateScale(s.X, s.Y);
+        }
+        var world = t.LocalToWorld;
+        var local = new Matrix3x2(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42);
+        var frame = c.OwnerBody.Transform;
+        var origin = frame.Position2D;
+        return local * Matrix3x2.CreateTranslation(-origin) * Matrix3x2.CreateRotation(-frame.Angle * (MathF.PI / 180f));
+    }
+
+    internal (Vector2 Min, Vector2 Max) BoundsOf(Collider c)
+    {
+        var any = false;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var f in c.Fixtures)
+        {
+            f.Body.GetTransform(out var xf);
+            for (var i = 0; i < f.Shape.ChildCount; i++)
+            {
+                f.Shape.ComputeAABB(out var box, ref xf, i);
+                min = Vector2.Min(min, new Vector2(box.LowerBound.X, box.LowerBound.Y));
+                max = Vector2.Max(max, new Vector2(box.UpperBound.X, box.UpperBound.Y));
+                any = true;
+            }
+        }
+        return any ? (min, max) : (c.Transform.Position2D, c.Transform.Position2D);
+    }
+
+    private void Compact<T>(List<T?> list, Action<T, int> setSlot) where T : class
+    {
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            var item = list[read];
+            if (item is null)
+                continue;
+            list[write] = item;
+            setSlot(item, write++);
+        }
+        list.RemoveRange(write, list.Count - write);
+    }
+
+    private static int CountNulls<T>(List<T?> list) where T : class
+    {
+        var n = 0;
+        foreach (var item in list)
+            if (item is null)
+                n++;
+        return n;
+    }
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>A closed outline (convex or not) in local space around <see cref="Collider.Offset"/>.</summary>
+public sealed class PolygonCollider : Collider
+{
+    [Data] public Vector2[] Points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
+
+    private Vector2[] _syncedPoints = [];
+
+    internal override void BuildShapes(ShapeBuilder builder) => builder.Polygon(Points, Offset);
+
+    internal override bool ShapeChanged() => base.ShapeChanged() || !Points.AsSpan().SequenceEqual(_syncedPoints);
+
+    internal override void RememberShape()
+    {
+        base.RememberShape();
+        _syncedPoints = [.. Points];
+    }
+}

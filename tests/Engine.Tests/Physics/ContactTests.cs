@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace Korvane.Engine.Tests.Physics;
+
+public sealed class ContactTests
+{
+    private const int Ground = 8;
+    private const int Player = 16;
+    private const int Monster = 21;
+
+    public static TheoryData<string> SolidCases => new() { "box on floor", "circle on floor", "wall on the right", "wall on the left", "landing on a monster" };
+
+    /// <summary>Sets up one case: the mover, the thing it meets, and the normals each must receive (exactly).</summary>
+    private static (SceneObject Mover, SceneObject Other, Vector2 MoverNormal, Vector2 OtherNormal) Build(PhysicsScene s, string name)
+    {
+        switch (name)
+        {
+            case "box on floor":
+            {
+                var floor = s.Box("Floor", new(0, 0), new(10, 1), layer: Ground);
+                var box = s.Box("Hero", new(0.3f, 1.5f), new(1, 1), BodyType.Dynamic, Player);
+                return (box, floor, new(0, 1), new(0, -1));
+            }
+            case "circle on floor":
+            {
+                var floor = s.Box("Floor", new(0, 0), new(10, 1), layer: Ground);
+                var ball = s.Circle("Hero", new(-1.2f, 2f), 0.5f, BodyType.Dynamic, Player);
+                return (ball, floor, new(0, 1), new(0, -1));
+            }
+            case "wall on the right":
+            {
+                var wall = s.Box("Wall", new(3, 0), new(1, 6), layer: Ground);
+                var box = s.Box("Hero", new(0, 0.2f), new(1, 1), BodyType.Dynamic, Player);
+                box.GetComponent<Body>()!.GravityScale = 0;
+                box.GetComponent<Body>()!.Velocity = new(6, 0);
+                return (box, wall, new(-1, 0), new(1, 0));
+            }
+            case "wall on the left":
+            {
+                var wall = s.Box("Wall", new(-3, 0), new(1, 6), layer: Ground);
+                var box = s.Box("Hero", new(0, -0.4f), new(1, 1), BodyType.Dynamic, Player);
+                box.GetComponent<Body>()!.GravityScale = 0;
+                box.GetComponent<Body>()!.Velocity = new(-6, 0);
+                return (box, wall, new(1, 0), new(-1, 0));
+            }
+            default:
+            {
+                s.Box("Floor", new(0, 0), new(10, 1), layer: Ground);
+                var monster = s.Box("Monster", new(0, 1.05f), new(1.2f, 1.1f), BodyType.Dynamic, Monster);
+                var hero = s.Box("Hero", new(0.25f, 3.5f), new(0.8f, 0.8f), BodyType.Dynamic, Player);
+                return (hero, monster, new(0, 1), new(0, -1));
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SolidCases))]
+    public void Solid_contacts_begin_stay_and_give_exact_normals_from_the_other_towards_the_receiver(string name)
+    {
+        var s = new PhysicsScene();
+        var (mover, other, moverNormal, otherNormal) = Build(s, name);
+        var moverLog = mover.AddComponent<ContactLog>();
+        var otherLog = other.AddComponent<ContactLog>();
+
+        s.Run(90);
+
+        Assert.Equal([$"begin {other.Name}", $"stay {other.Name}"], moverLog.Summary(other.Name));
+        Assert.Equal([$"begin {mover.Name}", $"stay {mover.Name}"], otherLog.Summary(mover.Name));
+        // Face-to-face contacts compare exactly: every normal is the axis, never a hair off.
+        var seenByMover = moverLog.NormalsFrom(other.Name);
+        var seenByOther = otherLog.NormalsFrom(mover.Name);
+        Assert.NotEmpty(seenByMover);
+        Assert.NotEmpty(seenByOther);
+        Assert.All(seenByMover, n => Assert.Equal(moverNormal, n));
+        Assert.All(seenByOther, n => Assert.Equal(otherNormal, n));
+    }
+
+    [Fact]
+    public void Contact_points_lie_on_the_touching_faces_and_move_the_transform()
+    {
+        var s = new PhysicsScene();
+        s.Box("Floor", new(0, 0), new(10, 1), layer: Ground);
+        var box = s.Box("Hero", new(0, 2), new(1, 1), BodyType.Dynamic);
+        var log = box.AddComponent<ContactLog>();
+        var points = new List<ContactPoint>();
+        box.AddComponent<PointGrabber>().Into = points;
+
+        s.Run(90);
+
+        Assert.InRange(box.Transform.Position.Y, 0.99f, 1.03f);
+        Assert.Equal(2, points.Count);
+        Assert.All(points, p => Assert.InRange(p.Point.Y, 0.49f, 0.52f));
+        Assert.Equal(-0.5f, points.Min(p => p.Point.X), 2);
+        Assert.Equal(0.5f, points.Max(p => p.Point.X), 2);
+        Assert.All(points, p => Assert.Equal("Floor", p.Collider.Name));
+        Assert.NotEmpty(log.Events);
+    }
+
+    private sealed class PointGrabber : Behaviour
+    {
+        public List<ContactPoint> Into = [];
+
+        protected internal override void OnContactStay(Collision collision) => collision.GetContacts(Into);
+    }
+
+    [Fact]
+    public void A_child_collider_reports_to_its_own_object_and_to_the_body_object()
+    {
+        var s = new PhysicsScene();
+        s.Box("Floor", new(0, 0), new(10, 1), layer: Ground);
+        var hero = new SceneObject("Hero");
+        hero.Transform.Position = new Vector3(0, 2, 0);
+        PhysicsScene.AddBody(hero, BodyType.Dynamic);
+        var feet = new SceneObject("Feet");
+        feet.Transform.SetParent(hero.Transform, false);
+        feet.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
+        feet.AddComponent<BoxCollider>().Size = new(1, 0.5f);
+        var heroLog = hero.AddComponent<ContactLog>();
+        var feetLog = feet.AddComponent<ContactLog>();
+
+        s.Run(90);
+
+        Assert.Equal(["begin Floor", "stay Floor"], heroLog.Summary());
+        Assert.Equal(["begin Floor", "stay Floor"], feetLog.Summary());
+        Assert.All(heroLog.NormalsFrom("Floor"), n => Assert.Equal(new Vector2(0, 1), n));
+        // The body rests with the child's box on the floor: the child sits 0.25 below the body.
+        Assert.InRange(hero.Transform.Position.Y, 0.99f, 1.03f);
+    }
+
+    public static TheoryData<string> RemovalCases => new() { "collider disabled", "object deactivated", "object destroyed", "body disabled" };
+
+    [Theory]
+    [MemberData(nameof(RemovalCases))]
+    public void Ending_a_touching_collider_raises_end_on_both_sides_within_the_frame(string how)
+    {
+        var s = new PhysicsScene();
+        var floor = s.Box("Floor", new(0, 0), new(10, 1), layer: Ground);
+        var box = s.Box("Hero", new(0, 1.5f), new(1, 1), BodyType.Dynamic);
+        var floorLog = floor.AddComponent<ContactLog>();
+        var heroLog = box.AddComponent<ContactLog>();
+        s.Run(60);
+        heroLog.Events.Clear();
+        floorLog.Events.Clear();
+
+        switch (how)
+        {
+            case "collider disabled": box.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "object deactivated": box.SetActive(false); break;
+            case "object destroyed": SceneObject.Destroy(box); break;
+            default: box.GetComponent<Body>()!.Enabled = false; break;
+        }
+        s.Host.Step();
+
+        Assert.Equal(["end Hero"], floorLog.Summary());
+        if (how is "collider disabled" or "body disabled")
+            Assert.Equal("end Floor", heroLog.Summary()[0]);
+        s.Run(10);
+        Assert.DoesNotContain(floorLog.Events, e => e.StartsWith("stay", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Layers_that_do_not_meet_pass_through_and_a_layer_change_ends_the_contact()
+    {
+        var s = new PhysicsScene();
+        s.Box("Floor", new(0, 0), new(10, 1), layer: Ground);
+        s.System.IgnoreLayerCollision(Ground, 13);
+        var ghost = s.Box("Coin", new(3, 1.5f), new(0.5f, 0.5f), BodyType.Dynamic, 13);
+        var box = s.Box("Hero", new(0, 1.5f), new(1, 1), BodyType.Dynamic);
+        var log = box.AddComponent<ContactLog>();
+        s.Run(60);
+        Assert.True(ghost.Transform.Position.Y < -1f);
+        Assert.Equal(["begin Floor", "stay Floor"], log.Summary());
+
+        box.Layer = 13;
+        s.Run(2);
+        Assert.Equal(["begin Floor", "stay Floor", "end Floor"], log.Summary());
+    }
+}

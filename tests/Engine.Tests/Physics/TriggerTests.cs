@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Korvane.Engine.Tests.Physics;
+
+public sealed class TriggerTests
+{
+    [Fact]
+    public void A_body_passing_through_a_trigger_enters_stays_and_leaves_once_on_both_sides()
+    {
+        var s = new PhysicsScene();
+        var zone = s.Box("Zone", new(3, 0), new(1, 4), trigger: true);
+        var hero = s.Box("Hero", new(0, 0), new(1, 1), BodyType.Dynamic);
+        hero.GetComponent<Body>()!.GravityScale = 0;
+        hero.GetComponent<Body>()!.Velocity = new(5, 0);
+        var heroLog = hero.AddComponent<ContactLog>();
+        var zoneLog = zone.AddComponent<ContactLog>();
+
+        s.Run(120);
+
+        Assert.Equal(["trigger-begin Zone", "trigger-stay Zone", "trigger-end Zone"], heroLog.Summary());
+        Assert.Equal(["trigger-begin Hero", "trigger-stay Hero", "trigger-end Hero"], zoneLog.Summary());
+        // A trigger does not stop what passes through it.
+        Assert.Equal(5f, hero.GetComponent<Body>()!.Velocity.X, 4);
+    }
+
+    [Fact]
+    public void Kinematic_triggers_meet_static_and_kinematic_colliders_that_the_world_itself_ignores()
+    {
+        var s = new PhysicsScene();
+        var ground = s.Box("Ground", new(3, 0), new(1, 1));
+        var coin = s.Box("Coin", new(3, 3), new(0.5f, 0.5f), BodyType.Kinematic);
+        var zone = s.Box("Platform", new(0, 0), new(1, 1), BodyType.Kinematic, trigger: true);
+        zone.GetComponent<Body>()!.Velocity = new(5, 0);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var groundLog = ground.AddComponent<ContactLog>();
+        s.Run(90);
+        Assert.Equal(["trigger-begin Ground", "trigger-stay Ground", "trigger-end Ground"], zoneLog.Summary());
+        Assert.Equal(["trigger-begin Platform", "trigger-stay Platform", "trigger-end Platform"], groundLog.Summary());
+
+        // Kinematic against kinematic: a coin idling as a trigger, the zone moved onto it.
+        coin.GetComponent<BoxCollider>()!.IsTrigger = true;
+        zone.GetComponent<Body>()!.Velocity = Vector2.Zero;
+        zone.Transform.Position = new Vector3(3, 3, 0);
+        zoneLog.Events.Clear();
+        s.Run(5);
+        Assert.Equal(["trigger-begin Coin", "trigger-stay Coin"], zoneLog.Summary());
+    }
+
+    [Fact]
+    public void A_trigger_switched_off_and_on_reports_what_is_inside_as_new_within_the_frame()
+    {
+        var s = new PhysicsScene();
+        var zone = s.Box("Zone", new(0, 0), new(4, 4), trigger: true);
+        var hero = s.Box("Hero", new(0, 0), new(1, 1), BodyType.Dynamic);
+        hero.GetComponent<Body>()!.GravityScale = 0;
+        var heroLog = hero.AddComponent<ContactLog>();
+        s.Run(10);
+        heroLog.Events.Clear();
+
+        var collider = zone.GetComponent<BoxCollider>()!;
+        collider.Enabled = false;
+        collider.Enabled = true;
+        s.Host.Step();
+
+        Assert.Equal(["trigger-end Zone", "trigger-begin Zone"], heroLog.Summary().Take(2));
+    }
+
+    [Fact]
+    public void A_trigger_enabled_in_a_frame_reports_before_the_next_frame_hooks_even_with_time_stopped()
+    {
+        var s = new PhysicsScene();
+        var hero = s.Box("Hero", new(0, 0), new(1, 1), BodyType.Dynamic);
+        var heroLog = hero.AddComponent<ContactLog>();
+        s.Run(2);
+        s.Host.Runtime.Clock.TimeScale = 0;
+        heroLog.Events.Clear();
+
+        var zone = s.Box("Zone", new(0.5f, 0), new(2, 2), trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        s.Host.Step();
+        s.Host.Step();
+
+        Assert.Equal(["frame", "trigger-begin Zone", "frame"], heroLog.Events);
+        Assert.Equal(["trigger-begin Hero"], zoneLog.Summary());
+    }
+
+    [Fact]
+    public void A_trigger_that_turns_solid_while_touched_ends_as_trigger_and_begins_as_contact()
+    {
+        var s = new PhysicsScene();
+        s.Box("Floor", new(0, -1), new(10, 1));
+        var coin = s.Box("Coin", new(0, 0.25f), new(0.5f, 0.5f), BodyType.Kinematic, trigger: true);
+        var hero = s.Box("Hero", new(0, 0.5f), new(1, 1), BodyType.Dynamic);
+        hero.GetComponent<Body>()!.GravityScale = 0;
+        var heroLog = hero.AddComponent<ContactLog>();
+        s.Run(5);
+        Assert.Equal(["trigger-begin Coin", "trigger-stay Coin"], heroLog.Summary("Coin"));
+
+        coin.GetComponent<BoxCollider>()!.IsTrigger = false;
+        var body = coin.GetComponent<Body>()!;
+        body.BodyType = BodyType.Dynamic;
+        body.GravityScale = 3;
+        s.Run(3);
+
+        Assert.Equal(["trigger-begin Coin", "trigger-stay Coin", "trigger-end Coin", "begin Coin", "stay Coin"], heroLog.Summary("Coin"));
+    }
+}
