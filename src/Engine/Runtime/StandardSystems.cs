@@ -10,6 +10,7 @@ internal static class StandardSystems
         yield return new RenderingSystem();
         yield return new TextSystem();
         yield return new AnimationSystem();
+        yield return new ParticleSimulation();
         yield return new InterfaceSystem();
         yield return new VisibilitySystem();
     }

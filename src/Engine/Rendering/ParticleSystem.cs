@@ -1,0 +1,312 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// A small CPU particle system with a fixed pool of <see cref="MaxParticles"/>. Playing emits by
+/// rate and bursts over cycles of <see cref="Duration"/>; <see cref="Emit"/> adds particles at once
+/// from where the emitter stands, playing or not. Particles move by their velocity, gravity and
+/// velocity over lifetime, and die at the end of their life. Simulated by the particle system after
+/// the frame hooks, in scaled time unless <see cref="UseUnscaledTime"/>.
+/// </summary>
+public sealed class ParticleSystem : Renderer
+{
+    private const float Gravity = 9.81f;
+
+    [Data] public float Duration = 1f;
+    [Data] public bool Looping = true;
+    [Data] public bool PlayOnAwake = true;
+    [Data] public int MaxParticles = 200;
+    [Data] public ParticleCurve StartLifetime = new(1f);
+    [Data] public ParticleCurve StartSpeed = new(3f);
+    [Data] public ParticleCurve StartSize = new(0.2f);
+    [Data] public ParticleCurve StartRotation = new(0f);
+    [Data] public ParticleColor StartColor = new(Color.White);
+
+    /// <summary>Times the gravity of the world (9.81 down).</summary>
+    [Data] public float GravityModifier;
+    [Data] public SimulationSpace SimulationSpace;
+    [Data] public bool UseUnscaledTime;
+    [Data] public int RandomSeed;
+    [Data] public EmissionModule Emission = new();
+    [Data] public EmitterShapeModule Shape = new();
+    [Data] public ColorOverLifetimeModule ColorOverLifetime = new();
+    [Data] public VelocityOverLifetimeModule VelocityOverLifetime = new();
+    [Data] public SizeOverLifetimeModule SizeOverLifetime = new();
+
+    /// <summary>Drawn for each particle at its size (the sprite's height); without one, <see cref="Look"/>.</summary>
+    [Data] public Sprite? ParticleSprite;
+    [Data] public ParticleLook Look;
+
+    internal int SimulationSlot = -1;
+
+    private Particle[] _particles = [];
+    private uint _random;
+    private float _emitCarry;
+    private Vector2 _boundsMin;
+    private Vector2 _boundsMax;
+    private float _burstCursor;
+
+    public bool IsPlaying { get; private set; }
+    public bool IsEmitting => IsPlaying && (Looping || Time < Duration);
+    public int ParticleCount { get; private set; }
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float Time { get; private set; }
+
+    /// <summary>Playing, or with particles still alive.</summary>
+    public bool IsAlive => IsPlaying || ParticleCount > 0;
+
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, ParticleCount);
+
+    public override (Vector2 Min, Vector2 Max) WorldBounds
+    {
+        get
+        {
+            if (ParticleCount == 0)
+            {
+                var p = Transform.Position2D;
+                return (p, p);
+            }
+            return SimulationSpace == SimulationSpace.World ? (_boundsMin, _boundsMax) : TransformBounds(Transform, _boundsMin, _boundsMax);
+        }
+    }
+
+    public void Play()
+    {
+        if (IsPlaying)
+            return;
+        IsPlaying = true;
+        Time = 0f;
+        _emitCarry = 0f;
+        // Bursts at time 0 go out with the first step.
+        _burstCursor = -1f;
+    }
+
+    /// <summary>Stops emitting; the particles in flight live on unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        IsPlaying = false;
+        if (clear)
+            Clear();
+    }
+
+    public void Clear() => ParticleCount = 0;
+
+    /// <summary>Emits <paramref name="count"/> particles now from the emitter's current place.</summary>
+    public void Emit(int count)
+    {
+        EnsurePool();
+        var origin = Transform.Position2D;
+        var angle = Transform.Angle;
+        for (var i = 0; i < count && ParticleCount < _particles.Length; i++)
+            Spawn(origin, angle);
+        RecomputeBounds();
+    }
+
+    /// <summary>Colour of a particle now: its start colour times the colour over lifetime.</summary>
+    public Color ColorOf(in Particle p) =>
+        ColorOverLifetime.Enabled ? p.StartColor * ColorOverLifetime.Color.Evaluate(p.NormalizedAge, p.Random) : p.StartColor;
+
+    public float SizeOf(in Particle p) =>
+        SizeOverLifetime.Enabled ? p.StartSize * SizeOverLifetime.Size.Evaluate(p.NormalizedAge, p.Random) : p.StartSize;
+
+    protected internal override void OnCreated() => _random = RandomSeed != 0 ? (uint)RandomSeed : Hash(SceneObject.Name);
+
+    protected internal override void OnEnabled()
+    {
+        if (PlayOnAwake)
+            Play();
+    }
+
+    internal override void EnterPlay(Runtime runtime)
+    {
+        base.EnterPlay(runtime);
+        runtime.GetSystem<ParticleSimulation>()?.Add(this);
+    }
+
+    internal override void ExitPlay(Runtime runtime)
+    {
+        base.ExitPlay(runtime);
+        runtime.GetSystem<ParticleSimulation>()?.Remove(this);
+    }
+
+    internal void Simulate(float dt)
+    {
+        if (!IsAlive || dt <= 0f)
+            return;
+        EnsurePool();
+        Age(dt);
+        if (IsPlaying)
+            EmitOverTime(dt);
+        RecomputeBounds();
+    }
+
+    private void Age(float dt)
+    {
+        var gravity = new Vector2(0f, -Gravity * GravityModifier * dt);
+        var vol = VelocityOverLifetime;
+        var volToWorld = vol.Enabled && vol.Space != SimulationSpace && SimulationSpace == SimulationSpace.World;
+        var rotation = Transform.Rotation;
+        for (var i = 0; i < ParticleCount; i++)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i--] = _particles[--ParticleCount];
+                continue;
+            }
+            p.Velocity += gravity;
+            var v = p.Velocity;
+            if (vol.Enabled)
+            {
+                var t = p.NormalizedAge;
+                var extra = new Vector2(vol.X.Evaluate(t, p.Random), vol.Y.Evaluate(t, p.Random));
+                // Local extra velocity of a world-space system turns with the emitter.
+                if (volToWorld)
+                    extra = Rotate(extra, rotation);
+                v += extra;
+            }
+            p.Position += v * dt;
+        }
+    }
+
+    private void EmitOverTime(float dt)
+    {
+        var previous = Time;
+        Time += dt;
+        var origin = Transform.Position2D;
+        var angle = Transform.Angle;
+        if (Emission.Enabled)
+        {
+            var activeDt = Looping ? dt : Math.Max(0f, Math.Min(Time, Duration) - previous);
+            _emitCarry += Emission.RateOverTime * activeDt;
+            // A little slack, so 10 per second over 60 frames makes 10 despite rounding.
+            while (_emitCarry >= 1f - 1e-4f)
+            {
+                _emitCarry -= 1f;
+                Spawn(origin, angle);
+            }
+            EmitBursts(_burstCursor, Looping ? Time : Math.Min(Time, Duration), origin, angle);
+        }
+        _burstCursor = Time;
+        if (Time < Duration)
+            return;
+        if (Looping && Duration > 0f)
+        {
+            Time %= Duration;
+            if (Emission.Enabled)
+                EmitBursts(-1f, Time, origin, angle);
+            _burstCursor = Time;
+        }
+        else if (ParticleCount == 0)
+        {
+            IsPlaying = false;
+        }
+    }
+
+    /// <summary>Bursts whose time lies in (from, to] of the current cycle.</summary>
+    private void EmitBursts(float from, float to, Vector2 origin, float angle)
+    {
+        foreach (var burst in Emission.Bursts)
+            if (burst.Time > from && burst.Time <= to)
+                for (var i = 0; i < burst.Count; i++)
+                    Spawn(origin, angle);
+    }
+
+    private void Spawn(Vector2 origin, float emitterAngle)
+    {
+        if (ParticleCount >= _particles.Length)
+            return;
+        var systemTime = Duration > 0f ? Math.Clamp(Time / Duration, 0f, 1f) : 0f;
+        var direction = (Shape.Direction + (NextFloat() - 0.5f) * Shape.Spread) * (MathF.PI / 180f);
+        var dir = new Vector2(MathF.Cos(direction), MathF.Sin(direction));
+        var offset = Shape.Radius > 0f ? RandomInCircle() * Shape.Radius : Vector2.Zero;
+        var speed = StartSpeed.Evaluate(systemTime, NextFloat());
+        ref var p = ref _particles[ParticleCount++];
+        if (SimulationSpace == SimulationSpace.World)
+        {
+            var turn = emitterAngle * (MathF.PI / 180f);
+            p.Position = origin + RotateBy(offset, turn);
+            p.Velocity = RotateBy(dir, turn) * speed;
+        }
+        else
+        {
+            p.Position = offset;
+            p.Velocity = dir * speed;
+        }
+        p.Lifetime = Math.Max(1e-3f, StartLifetime.Evaluate(systemTime, NextFloat()));
+        p.Age = 0f;
+        p.StartSize = StartSize.Evaluate(systemTime, NextFloat());
+        p.Rotation = StartRotation.Evaluate(systemTime, NextFloat());
+        p.StartColor = StartColor.Evaluate(systemTime, NextFloat());
+        p.Random = NextFloat();
+    }
+
+    private void EnsurePool()
+    {
+        var size = Math.Max(0, MaxParticles);
+        if (_particles.Length == size)
+            return;
+        var pool = new Particle[size];
+        ParticleCount = Math.Min(ParticleCount, size);
+        Array.Copy(_particles, pool, ParticleCount);
+        _particles = pool;
+    }
+
+    private void RecomputeBounds()
+    {
+        if (ParticleCount == 0)
+            return;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < ParticleCount; i++)
+        {
+            ref var p = ref _particles[i];
+            var half = new Vector2(p.StartSize * 0.75f);
+            min = Vector2.Min(min, p.Position - half);
+            max = Vector2.Max(max, p.Position + half);
+        }
+        _boundsMin = min;
+        _boundsMax = max;
+    }
+
+    private Vector2 RandomInCircle()
+    {
+        var a = NextFloat() * MathF.Tau;
+        var r = MathF.Sqrt(NextFloat());
+        return new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+    }
+
+    // Its own generator, so effects never shift the game's random sequence.
+    private float NextFloat()
+    {
+        var x = _random == 0 ? 0x9E3779B9u : _random;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _random = x;
+        return (x >> 8) / (float)(1 << 24);
+    }
+
+    private static uint Hash(string text)
+    {
+        var h = 2166136261u;
+        foreach (var c in text)
+            h = (h ^ c) * 16777619u;
+        return h == 0 ? 1u : h;
+    }
+
+    private static Vector2 RotateBy(Vector2 v, float radians)
+    {
+        var (s, c) = MathF.SinCos(radians);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    private static Vector2 Rotate(Vector2 v, Quaternion q)
+    {
+        var r = Vector3.Transform(new Vector3(v, 0f), q);
+        return new Vector2(r.X, r.Y);
+    }
+}

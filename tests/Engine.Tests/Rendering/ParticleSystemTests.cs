@@ -1,0 +1,126 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Engine.Tests.Rendering;
+
+public sealed class ParticleSystemTests
+{
+    private static (HeadlessHost Host, ParticleSystem Particles) Setup(Action<ParticleSystem> configure)
+    {
+        var host = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
+        var o = new SceneObject("Sparks");
+        o.SetActive(false);
+        var p = o.AddComponent<ParticleSystem>();
+        p.PlayOnAwake = false;
+        p.StartLifetime = new ParticleCurve(0.5f);
+        configure(p);
+        o.SetActive(true);
+        return (host, p);
+    }
+
+    [Fact]
+    public void Emitted_particles_live_their_lifetime_and_the_pool_caps_the_count()
+    {
+        var (host, p) = Setup(p => p.MaxParticles = 40);
+        p.Emit(30);
+        Assert.Equal(30, p.ParticleCount);
+        Assert.False(p.IsPlaying);
+        Assert.True(p.IsAlive);
+        p.Emit(30);
+        Assert.Equal(40, p.ParticleCount);
+
+        host.RunSeconds(0.45f);
+        Assert.Equal(40, p.ParticleCount);
+        host.RunSeconds(0.1f);
+        Assert.Equal(0, p.ParticleCount);
+        Assert.False(p.IsAlive);
+    }
+
+    [Fact]
+    public void Playing_emits_by_rate_and_bursts_for_its_duration_then_stops()
+    {
+        var (host, p) = Setup(p =>
+        {
+            p.Looping = false;
+            p.Duration = 1f;
+            p.StartLifetime = new ParticleCurve(5f);
+            p.Emission.RateOverTime = 10f;
+            p.Emission.Bursts.Add(new ParticleBurst { Time = 0f, Count = 5 });
+            p.Emission.Bursts.Add(new ParticleBurst { Time = 0.5f, Count = 3 });
+        });
+        p.Play();
+        host.Step();
+        Assert.Equal(5, p.ParticleCount);
+        host.RunSeconds(1.5f);
+        Assert.Equal(5 + 3 + 10, p.ParticleCount);
+        Assert.False(p.IsEmitting);
+        Assert.True(p.IsPlaying);
+
+        host.RunSeconds(5f);
+        Assert.False(p.IsAlive);
+    }
+
+    [Fact]
+    public void A_looping_system_bursts_every_cycle_until_stopped()
+    {
+        var (host, p) = Setup(p =>
+        {
+            p.Duration = 0.5f;
+            p.StartLifetime = new ParticleCurve(10f);
+            p.Emission.RateOverTime = 0f;
+            p.Emission.Bursts.Add(new ParticleBurst { Time = 0f, Count = 4 });
+        });
+        p.Play();
+        host.RunSeconds(1.2f);
+        Assert.Equal(12, p.ParticleCount);
+        p.Stop();
+        host.RunSeconds(1f);
+        Assert.Equal(12, p.ParticleCount);
+        p.Stop(clear: true);
+        Assert.Equal(0, p.ParticleCount);
+    }
+
+    [Theory]
+    [InlineData(SimulationSpace.World, 2f)]
+    [InlineData(SimulationSpace.Local, 0f)]
+    public void World_particles_stay_where_emitted_and_local_ones_move_with_the_emitter(SimulationSpace space, float x)
+    {
+        var (host, p) = Setup(p =>
+        {
+            p.SimulationSpace = space;
+            p.StartSpeed = new ParticleCurve(0f);
+            p.GravityModifier = 1f;
+        });
+        p.Transform.Position = new Vector3(2f, 0f, 0f);
+        p.Emit(1);
+        p.Transform.Position = new Vector3(5f, 0f, 0f);
+        host.RunSeconds(0.25f);
+        var particle = p.Particles[0];
+        Assert.Equal(x, particle.Position.X, 4);
+        Assert.Equal(-9.81f * 0.25f, particle.Velocity.Y, 2);
+        Assert.True(p.WorldBounds.Min.X < (space == SimulationSpace.World ? 2.1f : 5.1f));
+    }
+
+    [Fact]
+    public void Colour_size_and_velocity_follow_the_particle_life()
+    {
+        var (host, p) = Setup(p =>
+        {
+            p.StartLifetime = new ParticleCurve(1f);
+            p.StartSpeed = new ParticleCurve(0f);
+            p.StartColor = new ParticleColor(new Color(1f, 0.5f, 1f));
+            p.ColorOverLifetime.Enabled = true;
+            p.SizeOverLifetime.Enabled = true;
+            p.VelocityOverLifetime.Enabled = true;
+            p.VelocityOverLifetime.X = new ParticleCurve(Curve.Line(0f, 0f, 1f, 2f));
+        });
+        p.Emit(1);
+        host.RunSeconds(0.5f);
+        var particle = p.Particles[0];
+        Assert.Equal(0.5f, p.ColorOf(particle).G, 4);
+        Assert.Equal(0.5f, p.ColorOf(particle).A, 4);
+        Assert.Equal(0.1f, p.SizeOf(particle), 3);
+        // Extra velocity rises 0 -> 1 over the first half: a quarter of a unit travelled.
+        Assert.InRange(particle.Position.X, 0.24f, 0.27f);
+    }
+}
