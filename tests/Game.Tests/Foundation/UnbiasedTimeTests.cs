@@ -1,0 +1,125 @@
+namespace Korvane.Game.Tests.Foundation;
+
+/// <summary>The clock against a time server on loopback; nothing leaves this machine.</summary>
+public sealed class UnbiasedTimeTests : IDisposable
+{
+    private readonly GameTestHost _host = new();
+
+    public UnbiasedTimeTests()
+    {
+        UnbiasedTime.TimeoutMilliseconds = 300;
+        UnbiasedTime.RetryDelayMilliseconds = 10;
+    }
+
+    public void Dispose()
+    {
+        UnbiasedTime.NetworkTimeHost = "";
+        UnbiasedTime.Port = 123;
+        UnbiasedTime.TimeoutMilliseconds = 5000;
+        UnbiasedTime.RetryDelayMilliseconds = 1000;
+        _host.Dispose();
+    }
+
+    private static UnbiasedTime StartSession(SntpResponder responder)
+    {
+        UnbiasedTime.NetworkTimeHost = "127.0.0.1";
+        UnbiasedTime.Port = responder.Port;
+        var clock = UnbiasedTime.Instance;
+        clock.WaitForQueries();
+        return clock;
+    }
+
+    private static void AssertNear(DateTime expected, DateTime actual) =>
+        Assert.InRange((actual - expected).TotalSeconds, -2, 2);
+
+    [Fact]
+    public void Before_any_answer_the_device_clock_applies()
+    {
+        AssertNear(DateTime.UtcNow, UnbiasedTime.UtcNow);
+        AssertNear(DateTime.Now, UnbiasedTime.Now);
+        Assert.True(UnbiasedTime.Instance.HasNetworkOffset);
+    }
+
+    [Fact]
+    public void A_good_answer_with_the_device_an_hour_ahead_puts_the_clock_an_hour_behind_it()
+    {
+        using var responder = new SntpResponder(_ => SntpResponder.Answer(DateTime.UtcNow.AddHours(-1)));
+        var clock = StartSession(responder);
+
+        Assert.True(clock.HasNetworkOffset);
+        AssertNear(DateTime.UtcNow.AddHours(-1), UnbiasedTime.UtcNow);
+        AssertNear(DateTime.Now.AddHours(-1), UnbiasedTime.Now);
+        Assert.Equal(DateTimeKind.Utc, UnbiasedTime.UtcNow.Kind);
+        Assert.Empty(_host.Errors);
+    }
+
+    [Theory]
+    [InlineData(48)]
+    [InlineData(12)]
+    public void A_corrupted_answer_is_retried_five_times_at_most_and_the_device_clock_applies(int answerLength)
+    {
+        using var responder = new SntpResponder(_ => new byte[answerLength]);
+        var clock = StartSession(responder);
+
+        Assert.Equal(1 + UnbiasedTime.MaxCorruptedRetries, responder.Requests);
+        Assert.Equal(Enumerable.Repeat("Received corrupted packet", 6), _host.Errors);
+        Assert.False(clock.HasNetworkOffset);
+        AssertNear(DateTime.UtcNow, UnbiasedTime.UtcNow);
+    }
+
+    [Fact]
+    public void A_retry_after_a_corrupted_answer_can_succeed()
+    {
+        using var responder = new SntpResponder(n => n == 1 ? new byte[48] : SntpResponder.Answer(DateTime.UtcNow.AddMinutes(-10)));
+        var clock = StartSession(responder);
+
+        Assert.Equal(2, responder.Requests);
+        Assert.True(clock.HasNetworkOffset);
+        AssertNear(DateTime.UtcNow.AddMinutes(-10), UnbiasedTime.UtcNow);
+    }
+
+    [Fact]
+    public void No_answer_within_the_time_out_clears_the_offset_without_a_retry()
+    {
+        using var responder = new SntpResponder(n => n == 1 ? SntpResponder.Answer(DateTime.UtcNow.AddHours(-1)) : null);
+        var clock = StartSession(responder);
+        AssertNear(DateTime.UtcNow.AddHours(-1), UnbiasedTime.UtcNow);
+
+        clock.SessionStart(); // a resume asks again; this time nobody answers
+        clock.WaitForQueries();
+
+        Assert.Equal(2, responder.Requests);
+        Assert.False(clock.HasNetworkOffset);
+        AssertNear(DateTime.UtcNow, UnbiasedTime.UtcNow);
+        Assert.Empty(_host.Errors);
+    }
+
+    [Fact]
+    public void A_new_session_ends_the_retries_of_the_last_one()
+    {
+        UnbiasedTime.RetryDelayMilliseconds = 150;
+        using var responder = new SntpResponder(_ => new byte[48]);
+        UnbiasedTime.NetworkTimeHost = "127.0.0.1";
+        UnbiasedTime.Port = responder.Port;
+        var clock = UnbiasedTime.Instance;
+        Assert.True(SpinWait.SpinUntil(() => responder.Requests == 1, 2000));
+
+        clock.SessionStart();
+        clock.WaitForQueries();
+        Thread.Sleep(300); // the first chain's sleeper wakes and must not retry
+
+        Assert.Equal(1 + 1 + UnbiasedTime.MaxCorruptedRetries, responder.Requests);
+    }
+
+    [Theory]
+    [InlineData(0u, 0u, 0ul)]
+    [InlineData(1u, 0x8000_0000u, 1500ul)]
+    [InlineData(3_900_000_000u, 0x4000_0000u, 3_900_000_000_250ul)]
+    public void The_transmit_time_is_read_in_milliseconds(uint seconds, uint fraction, ulong milliseconds)
+    {
+        var packet = new byte[48];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(packet.AsSpan(40), seconds);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(packet.AsSpan(44), fraction);
+        Assert.Equal(milliseconds, SntpExchange.TransmitMilliseconds(packet));
+    }
+}
