@@ -46,6 +46,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     /// moved aside and a fresh one is made.
     /// </summary>
     /// <exception cref="PreferenceStoreLockedException">another running copy holds the folder</exception>
+    /// <exception cref="IOException">the store file can't be opened at all (disk, permissions)</exception>
     public static SqlitePreferenceStore Open(string dataFolder)
     {
         var folder = System.IO.Path.GetFullPath(dataFolder);
@@ -90,6 +91,11 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         {
             return OpenAndLoad(path);
         }
+        catch (SqliteException e) when (!IsDamage(e))
+        {
+            // The file may be fine and the disk or its permissions at fault: keep it where it is.
+            throw new IOException($"The preference store '{path}' could not be opened: {e.Message}", e);
+        }
         catch (SqliteException e)
         {
             Values.Clear();
@@ -98,6 +104,9 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             return OpenAndLoad(path);
         }
     }
+
+    // SQLITE_ERROR (a layout that isn't ours), SQLITE_CORRUPT, SQLITE_FORMAT, SQLITE_NOTADB.
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 1 or 11 or 24 or 26;
 
     private SqliteConnection OpenAndLoad(string path)
     {

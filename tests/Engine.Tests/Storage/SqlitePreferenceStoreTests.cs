@@ -165,6 +165,20 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Contains("moved to '" + moved + "'", line.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_store_that_cannot_be_opened_at_all_is_left_in_place_with_a_clear_error()
+    {
+        var path = _folder.File(SqlitePreferenceStore.FileName);
+        Directory.CreateDirectory(path);
+        var error = Assert.Throws<IOException>(Open);
+        Assert.StartsWith($"The preference store '{path}' could not be opened", error.Message, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(path));
+        Assert.Empty(Directory.GetFileSystemEntries(_folder.Path, "*.corrupt-*"));
+        // The failed open let go of the folder.
+        Directory.Delete(path);
+        using var store = Open();
+    }
+
     /// <summary>A committed store with enough rows to span several pages, read back as bytes.</summary>
     private static byte[] ValidStoreBytes()
     {

@@ -14,7 +14,7 @@ public sealed class StoreCrashTests
     [InlineData(0)]
     [InlineData(150)]
     [InlineData(400)]
-    public void A_writer_killed_mid_run_leaves_a_whole_store_holding_a_prefix_of_its_frames(int runMilliseconds)
+    public void A_writer_killed_mid_run_leaves_a_whole_store_holding_whole_frames(int runMilliseconds)
     {
         Assert.True(File.Exists(ProbePath), $"the probe was not built: {ProbePath}");
         using var folder = new TempFolder();
@@ -22,6 +22,8 @@ public sealed class StoreCrashTests
         using (var probe = StartProbe(folder.Path))
         {
             Assert.Equal("ready", probe.StandardOutput.ReadLine());
+            // A second running copy is refused while the writer lives; the kill frees the folder.
+            Assert.Throws<PreferenceStoreLockedException>(() => SqlitePreferenceStore.Open(folder.Path));
             Thread.Sleep(runMilliseconds);
             probe.Kill(); // SIGKILL: no finally blocks, no dispose, no checkpoint
             probe.WaitForExit();
