@@ -6,6 +6,8 @@ public class FPSMonitor : Behaviour
 {
     public const int UpdateRate = 4;
 
+    [Data] private Label? _fpsText;
+
     private int _framesCount;
     private float _deltaTime;
 
@@ -21,6 +23,8 @@ public class FPSMonitor : Behaviour
         if (_deltaTime > 1f / UpdateRate)
         {
             Text = string.Format(CultureInfo.InvariantCulture, "{0:0.} fps", _framesCount / _deltaTime);
+            if (_fpsText is not null)
+                _fpsText.Text = Text;
             _framesCount = 0;
             // The time past the quarter second counts towards the next one.
             _deltaTime -= 1f / UpdateRate;

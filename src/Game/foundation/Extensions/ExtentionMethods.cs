@@ -50,6 +50,26 @@ public static partial class ExtentionMethods
         return chosen;
     }
 
+    /// <summary>Plays a state of the animator by name; a missing state is logged with the object's path.</summary>
+    public static bool PlayState(this Animator? animator, string stateName, int layerIndex = 0)
+    {
+        if (animator is null)
+            return false;
+        // The engine's animators have one layer, so the index names no other.
+        if (layerIndex == 0 && animator.HasState(stateName))
+        {
+            animator.Play(stateName);
+            return true;
+        }
+        Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "State '{0}' not found on object: {1}", stateName, animator.Transform.GetObjectPath()), animator);
+        return false;
+    }
+
+    public static void SetAlpha(this Image image, float alpha) => image.Color = image.Color.WithAlpha(alpha);
+
+    public static Gradient Copy(Gradient gradient) => gradient.Copy();
+
     /// <summary>"A/B/C/" for C under B under the root A; the root's name only when asked for.</summary>
     public static string GetObjectPath(this Transform transform, bool includeRootName = true)
     {

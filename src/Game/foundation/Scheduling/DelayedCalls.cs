@@ -92,6 +92,24 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
             Begin(WaitTask(Wait.PhysicsStep, action, argument));
     }
 
+    // ---- animations ----
+
+    /// <summary>Runs when the state the animator enters next frame has played the given fraction of its length.</summary>
+    public static DelayedCallHandle AfterNewAnimationComplete(Animator animator, Action? action) =>
+        AfterNewAnimationComplete(animator, 1f, action);
+
+    public static DelayedCallHandle AfterNewAnimationComplete(Animator animator, float completionPercentage, Action? action) =>
+        action is null ? default : Instance.BeginAnimationTask(animator, completionPercentage, action);
+
+    public static void AfterNewAnimationComplete(ref DelayedCallHandle handle, Animator animator, Action? action) =>
+        AfterNewAnimationComplete(ref handle, animator, 1f, action);
+
+    public static void AfterNewAnimationComplete(ref DelayedCallHandle handle, Animator animator, float completionPercentage, Action? action)
+    {
+        Stop(ref handle);
+        handle = AfterNewAnimationComplete(animator, completionPercentage, action);
+    }
+
     // ---- waits, conditions, routines ----
 
     public static DelayedCallHandle AfterWaitInstruction(WaitInstruction wait, Action? action) =>
@@ -165,6 +183,25 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     {
         yield return wait;
         action.SafeInvoke(argument);
+    }
+
+    private DelayedCallHandle BeginAnimationTask(Animator animator, float completionPercentage, Action action) =>
+        Begin(AnimationTask(animator, completionPercentage, action));
+
+    private IEnumerator AnimationTask(Animator animator, float completionPercentage, Action action)
+    {
+        var clock = Runtime!.Clock;
+        var start = clock.Time;
+        yield return Wait.NextFrame; // the animator enters its new state on this frame
+        // The elapsed part is game time even for an animator that runs unscaled.
+        var remaining = (animator.CurrentState.Length * completionPercentage) - (float)(clock.Time - start);
+        if (remaining > 0)
+        {
+            yield return animator.UpdateMode == AnimatorUpdateMode.UnscaledTime
+                ? new WaitForRealSeconds(remaining)
+                : new WaitForSeconds(remaining);
+        }
+        action.SafeInvoke();
     }
 
     private static IEnumerator ConditionTask(Func<bool> condition, Action? action)
