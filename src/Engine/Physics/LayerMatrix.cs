@@ -36,6 +36,11 @@ public sealed class LayerMatrix
             Check(rule.Layer);
             foreach (var other in rule.Layers)
                 Set(rule.Layer, other, false);
+            if (rule.Only.Length == 0)
+                continue;
+            for (var other = 0; other < 32; other++)
+                if (Array.IndexOf(rule.Only, other) < 0)
+                    Set(rule.Layer, other, false);
         }
     }
 

@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherSettings = nkast.Aether.Physics2D.Settings;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
@@ -411,8 +412,10 @@ public sealed class PhysicsSystem : EngineSystem
             for (var i = 0; i < f.Shape.ChildCount; i++)
             {
                 f.Shape.ComputeAABB(out var box, ref xf, i);
-                min = Vector2.Min(min, new Vector2(box.LowerBound.X, box.LowerBound.Y));
-                max = Vector2.Max(max, new Vector2(box.UpperBound.X, box.UpperBound.Y));
+                // Polygons carry a thin skin for the solver; bounds are of the shape itself.
+                var skin = f.Shape.ShapeType == ShapeType.Polygon ? f.Shape.Radius : 0f;
+                min = Vector2.Min(min, new Vector2(box.LowerBound.X + skin, box.LowerBound.Y + skin));
+                max = Vector2.Max(max, new Vector2(box.UpperBound.X - skin, box.UpperBound.Y - skin));
                 any = true;
             }
         }

@@ -7,7 +7,8 @@ internal sealed class PhysicsScene
 {
     public PhysicsScene(float frameTime = 1f / 60f)
     {
-        Host = new HeadlessHost(frameTime: frameTime);
+        // No assets: every layer meets every layer unless a test says otherwise.
+        Host = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.Combine(Path.GetTempPath(), "korvane-no-assets") }, frameTime);
         System = Host.Runtime.GetSystem<PhysicsSystem>()!;
     }
 
