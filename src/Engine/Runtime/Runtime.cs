@@ -57,6 +57,8 @@ public sealed class Runtime
     /// <summary>Drawing surface size in pixels.</summary>
     public Vector2 ScreenSize { get; set; }
 
+    public DisplayOrientation Display { get; } = new();
+
     public IInputSource? InputSource { get; set; }
     public IRenderBackend? RenderBackend { get; set; }
     public IReadOnlyList<EngineSystem> Systems => _systems;

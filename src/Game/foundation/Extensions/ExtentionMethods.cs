@@ -169,11 +169,16 @@ public static partial class ExtentionMethods
         _ => ObjectiveSpellType.Undefined,
     };
 
-    /// <summary>The player's league 0 to 3; a player without an entry scores -1.</summary>
+    /// <summary>
+    /// The player's league 0 to 3; a player without an entry (an index outside the results is none)
+    /// scores -1. The data comes from the server: without all four thresholds the league is 0.
+    /// </summary>
     public static int GetPlayerLeagueIndex(this TournamentPlayerData data)
     {
-        var score = data.PlayerIndex >= 0 ? data.Results[data.PlayerIndex].Score : -1;
         var thresholds = data.LeagueThresholds;
+        if (thresholds is not { Length: >= 4 })
+            return 0;
+        var score = HasOwnEntry(data) ? data.Results[data.PlayerIndex].Score : -1;
         if (score < thresholds[1])
             return 0;
         if (score < thresholds[2])
@@ -186,7 +191,9 @@ public static partial class ExtentionMethods
     {
         var results = data.Results;
         if (league <= 0)
-            return data.PlayerIndex >= 0 ? data.PlayerIndex : results.Length;
+            return HasOwnEntry(data) ? data.PlayerIndex : results.Length;
+        if (data.LeagueThresholds is not { Length: >= 4 })
+            return results.Length;
         var lower = data.LeagueThresholds[league];
         var upper = league < 3 ? data.LeagueThresholds[league + 1] : short.MaxValue;
         for (var i = 0; i < results.Length; i++)
@@ -198,4 +205,7 @@ public static partial class ExtentionMethods
         }
         return results.Length;
     }
+
+    private static bool HasOwnEntry(TournamentPlayerData data) =>
+        data.PlayerIndex >= 0 && data.PlayerIndex < data.Results.Length && data.Results[data.PlayerIndex] is not null;
 }

@@ -36,14 +36,25 @@ public static class PrefsStore
         SetString(key, Convert.ToBase64String(BitConverter.GetBytes(value.ToBinary())));
 
     /// <summary>A text that is not the Base64 of a valid 64-bit date-time form reads as the default.</summary>
-    public static DateTime GetDateTime(string key, DateTime defaultValue)
+    public static DateTime GetDateTime(string key, DateTime defaultValue) =>
+        TryGetDateTime(key, defaultValue, out var value) ? value : defaultValue;
+
+    /// <summary>
+    /// Like <see cref="GetDateTime"/>, but tells a damaged or older text (false) from an absent key,
+    /// which gives the default (true); for readers that repair or report such texts.
+    /// </summary>
+    public static bool TryGetDateTime(string key, DateTime defaultValue, out DateTime value)
     {
+        value = defaultValue;
         var text = GetString(key, null);
         if (string.IsNullOrEmpty(text))
-            return defaultValue;
+            return true;
+        // The stored form is always 12 characters; a longer text is not one (and must not size the stack buffer).
+        if (text.Length > 24)
+            return false;
         Span<byte> bytes = stackalloc byte[(text.Length * 3 / 4) + 3];
         if (!Convert.TryFromBase64String(text, bytes, out var written) || written < 8)
-            return defaultValue;
-        return DateTimeForm.TryRead(BitConverter.ToInt64(bytes), out var value) ? value : defaultValue;
+            return false;
+        return DateTimeForm.TryRead(BitConverter.ToInt64(bytes), out value);
     }
 }

@@ -1,0 +1,10 @@
+namespace Korvane.Objectives.Quests;
+
+/// <summary>
+/// Stand-in for the quest manager until the objectives land: only the number of quest slots, which
+/// the player data keeps three of.
+/// </summary>
+public class QuestsManager
+{
+    public static int MaxQuestsCount { get; internal set; } = 3;
+}
