@@ -8,5 +8,6 @@ public static class StandardDrawers
     public static void Register(RaylibRenderBackend backend)
     {
         backend.Drawers.Register<SpriteRenderer>(new SpriteDrawer());
+        backend.ScreenPasses.Add(new InterfacePass());
     }
 }

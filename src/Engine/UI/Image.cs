@@ -9,7 +9,7 @@ namespace Korvane.Engine;
 public sealed class Image : Graphic, ILayoutSource
 {
     [Data] public Sprite? Sprite;
-    [Data] public ImageType Type;
+    [Data] public ImageType ImageType;
     [Data] public bool PreserveAspect;
     [Data] public FillMethod FillMethod = FillMethod.Horizontal;
     [Data] public int FillOrigin;
@@ -65,7 +65,7 @@ public sealed class Image : Graphic, ILayoutSource
         get
         {
             var r = DrawRect;
-            if (Type != ImageType.Filled)
+            if (ImageType != ImageType.Filled)
                 return r;
             return FillMethod switch
             {
@@ -83,7 +83,7 @@ public sealed class Image : Graphic, ILayoutSource
         min = 0f;
         flexible = 0f;
         var native = NativeSize;
-        preferred = Type == ImageType.Sliced && Sprite is not null
+        preferred = ImageType == ImageType.Sliced && Sprite is not null
             ? (axis == 0 ? Sprite.Border.X + Sprite.Border.Z : Sprite.Border.Y + Sprite.Border.W) * Sprite.PixelsPerUnit
             : axis == 0 ? native.X : native.Y;
     }

@@ -93,7 +93,7 @@ public sealed class GraphicTests
     {
         var ui = new UiScene();
         var bar = UiScene.ImageBox("bar", ui.Root, 0, 0, 200, 40);
-        bar.Type = ImageType.Filled;
+        bar.ImageType = ImageType.Filled;
         bar.FillMethod = method;
         bar.FillOrigin = origin;
         bar.FillAmount = 0.25f;

@@ -1,0 +1,10 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Desktop;
+
+/// <summary>Draws one run of label text in window pixels (upper-left corner, y down).</summary>
+public interface IInterfaceTextDrawer
+{
+    void DrawRun(string text, Vector2 upperLeft, float fontSize, float width, bool bold, Color color);
+}
