@@ -8,7 +8,11 @@ public sealed class SchedulerTests
     private readonly HeadlessHost _host = new();
     private readonly Ticker _ticker;
 
-    public SchedulerTests() => _ticker = new SceneObject("Ticker").AddComponent<Ticker>();
+    public SchedulerTests()
+    {
+        _ticker = new SceneObject("Ticker").AddComponent<Ticker>();
+        _host.Runtime.RenderBackend = _ticker;
+    }
 
     private Scheduler Scheduler => _host.Runtime.Scheduler;
     private Clock Clock => _host.Runtime.Clock;
@@ -26,14 +30,14 @@ public sealed class SchedulerTests
             yield return null;
     }
 
-    /// <summary>Each wait, started before frame 1 or from the frame hook of frame 1, and the log mark it resumes after.</summary>
+    /// <summary>Each wait, started before frame 1 or from the frame hook of frame 1, and the mark it resumes right after.</summary>
     public static TheoryData<string, bool, string> Waits => new()
     {
         { "null", false, "F1" },
         { "next frame", false, "F1" },
         { "next frame", true, "F2" },
-        { "end of frame", false, "L1" },
-        { "end of frame", true, "L1" },
+        { "end of frame", false, "D1" },
+        { "end of frame", true, "D1" },
         { "physics step", false, "P2" }, // 1/60 s frames: the first 0.02 s step falls in frame 2
         { "physics step", true, "P2" },
         { "0.1 scaled seconds", false, "F6" },
