@@ -6,7 +6,8 @@ namespace Korvane.Bench;
 
 /// <summary>
 /// A headless world of behaviours with frame hooks (some also late and physics hooks), renderers, a
-/// camera, routines on every wait kind and a finger held on the screen: the steady load of a round.
+/// camera, routines on every wait kind, a finger held on the screen and, when asked, balls bouncing
+/// on a floor: the steady load of a round.
 /// </summary>
 internal sealed class BusyWorld : IInputSource
 {
@@ -15,7 +16,8 @@ internal sealed class BusyWorld : IInputSource
 
     private int _frame;
 
-    public BusyWorld(int behaviours)
+    /// <param name="bouncingBalls">also dynamic bodies bouncing on a floor (physics and contacts)</param>
+    public BusyWorld(int behaviours, bool bouncingBalls)
     {
         Host = new HeadlessHost { Script = this };
         new SceneObject("Camera").AddComponent<Camera>();
@@ -36,6 +38,17 @@ internal sealed class BusyWorld : IInputSource
             }
             if (i % 20 == 0)
                 mover.StartRoutine(Routine(i / 20 % 5));
+        }
+        var floor = new SceneObject("Floor");
+        floor.Transform.Position = new Vector3(25, -2, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector2(60, 1);
+        for (var i = 0; bouncingBalls && i < behaviours / 20; i++)
+        {
+            var ball = new SceneObject("Ball");
+            ball.Transform.Position = new Vector3(i % 50, i / 50 * 2, 0);
+            ball.AddComponent<Body>();
+            ball.AddComponent<CircleCollider>().Radius = 0.3f;
+            ball.AddComponent<Bouncer>();
         }
         Host.Run(120);
     }
@@ -79,6 +92,16 @@ internal sealed class BusyWorld : IInputSource
                 p.X -= 50;
             Transform.LocalPosition = p;
         }
+    }
+
+    private sealed class Bouncer : Behaviour
+    {
+        private Body _body = null!;
+
+        protected internal override void OnCreated() => _body = GetComponent<Body>()!;
+
+        protected internal override void OnContactBegin(Collision collision) =>
+            _body.Velocity = new Vector2(_body.Velocity.X, 6f);
     }
 
     private sealed class Swayer : Behaviour

@@ -41,8 +41,10 @@ public sealed class VisibilitySystem : EngineSystem
             return false;
         var bit = 1 << r.Layer;
         var (min, max) = r.WorldBounds;
-        foreach (var camera in cameras)
+        // By index: foreach over the interface would box an enumerator per renderer per frame.
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var camera = cameras[i];
             if ((camera.CullingMask & bit) == 0)
                 continue;
             var (viewMin, viewMax) = camera.ViewBounds;
