@@ -6,6 +6,7 @@ internal static class StandardLoaders
     public static IEnumerable<IAssetLoader> Create()
     {
         yield return new AnimationLoader();
+        yield return new AudioClipLoader();
         yield return new TemplateLoader();
         yield return new DataAssetLoader();
         yield return new TextAssetLoader();

@@ -11,6 +11,7 @@ internal static class StandardSystems
         yield return new TextSystem();
         yield return new AnimationSystem();
         yield return new ParticleSimulation();
+        yield return new AudioSystem();
         yield return new InterfaceSystem();
         yield return new VisibilitySystem();
     }

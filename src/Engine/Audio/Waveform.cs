@@ -1,0 +1,3 @@
+namespace Korvane.Engine;
+
+public enum Waveform { Sine, Square, Triangle, Saw, Noise }
