@@ -9,7 +9,8 @@ public sealed class GameTestHost : IDisposable
     public GameTestHost(int seed = 1234, string? assetsRoot = null)
     {
         GameRandom.Seed(seed);
-        GameData.Storage.ClearCaches();
+        GameData.ResetCaches();
+        EntitiesPool.ResetRegistry();
         GameSettings.ResetState();
         LocalizationText.ResetState();
         Log.AddSink(LogSink);

@@ -56,6 +56,9 @@ public sealed class EntitiesPool : ObjectsPool<EntitiesPool, PooledObjectData>
         GameController.BeforeRoundReset -= OnRoundReset;
     }
 
+    /// <summary>Forgets every registration, as if the process had just started (tests).</summary>
+    internal static void ResetRegistry() => _entitySpawners.Clear();
+
     private static void OnRoundReset()
     {
         RegisteredSnapshot.Clear();
