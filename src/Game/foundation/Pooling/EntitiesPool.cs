@@ -48,6 +48,14 @@ public sealed class EntitiesPool : ObjectsPool<EntitiesPool, PooledObjectData>
         spawner.Clear(instance, false);
     }
 
+    // The registry belongs to the pool: a new pool (a new run of the main scene) starts empty.
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (ReferenceEquals(Instance, this))
+            _entitySpawners.Clear();
+    }
+
     protected override void OnFirstFrame() => GameController.BeforeRoundReset += OnRoundReset;
 
     protected override void OnDestroyed()
