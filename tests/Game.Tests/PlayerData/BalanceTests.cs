@@ -85,7 +85,7 @@ public sealed class BalanceTests : IDisposable
         GameData.Resources.Coins.Value = 50;
         _host.Restart();
         var text = _host.Preferences.GetString("Coins");
-        _host.Preferences.SetString("Coins", text[..^2] + (text[^2] == 'A' ? "B" : "A") + "=");
+        _host.Preferences.SetString("Coins", (text[0] == 'A' ? "B" : "A") + text[1..]);
 
         Assert.Equal(0, (int)GameData.Resources.Coins);
     }
