@@ -6,7 +6,7 @@ namespace Korvane.Engine;
 /// Draws a sprite over its rectangle: stretched (simple), nine-sliced by the sprite's border, or
 /// partly revealed (filled, by fill amount, method and origin). Without a sprite it is a plain rectangle of its colour.
 /// </summary>
-public sealed class Image : Graphic, ILayoutSource
+public sealed class Image : Graphic, ILayoutSource, IAnimatedSprite
 {
     [Data] public Sprite? Sprite;
     [Data] public ImageType ImageType;
@@ -20,6 +20,12 @@ public sealed class Image : Graphic, ILayoutSource
     {
         get => _fillAmount;
         set => _fillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    Sprite? IAnimatedSprite.AnimatedSprite
+    {
+        get => Sprite;
+        set => Sprite = value;
     }
 
     /// <summary>The sprite's own size in canvas units (its world size times pixels per unit).</summary>

@@ -75,6 +75,8 @@ public sealed class Label : Graphic, ILayoutSource
     {
         var metrics = Metrics;
         var reparsed = _layout.Parse(_text, InlineSprites ?? CurrentRuntime?.GetSystem<InterfaceSystem>()?.DefaultInlineSprites);
+        if (reparsed)
+            _parseVersion++;
         var rect = RectTransform.Rect;
         var key = (FontSize, Wrapping, BestFit, BestFitMinSize, BestFitMaxSize, rect, Alignment, RightToLeft, Color, metrics);
         if (!reparsed && key == _laidOut)
@@ -111,11 +113,24 @@ public sealed class Label : Graphic, ILayoutSource
     {
         min = 0f;
         flexible = 0f;
-        Refresh();
+        var metrics = Metrics;
+        var reparsed = _layout.Parse(_text, InlineSprites ?? CurrentRuntime?.GetSystem<InterfaceSystem>()?.DefaultInlineSprites);
         var size = BestFit ? BestFitMinSize : FontSize;
-        _layout.Measure(Metrics, size, axis == 1 && Wrapping ? RectTransform.Size.X : 0f, RightToLeft);
-        preferred = axis == 0 ? _layout.Width : _layout.Height;
-        // The measure above replaced the shown layout; lay it out again on the next read.
-        _laidOut = default;
+        var width = axis == 1 && Wrapping ? RectTransform.Size.X : 0f;
+        if (reparsed)
+        {
+            _laidOut = default;
+            _parseVersion++;
+        }
+        var key = (_parseVersion, size, width, RightToLeft, metrics);
+        ref var cached = ref axis == 0 ? ref _preferredX : ref _preferredY;
+        if (cached.Key != key)
+            cached = (key, _layout.MeasureAside(metrics, size, width, RightToLeft));
+        preferred = axis == 0 ? cached.Size.X : cached.Size.Y;
     }
+
+    // Preferred sizes by what they depend on, so an unchanged label isn't measured every layout pass.
+    private int _parseVersion;
+    private ((int Version, float Size, float Width, bool Rtl, IFontMetrics? Metrics) Key, System.Numerics.Vector2 Size) _preferredX;
+    private ((int Version, float Size, float Width, bool Rtl, IFontMetrics? Metrics) Key, System.Numerics.Vector2 Size) _preferredY;
 }

@@ -14,6 +14,7 @@ internal sealed class LabelLayout
     private readonly List<RichText.Style> _styles = [];
     private readonly InlineSpriteMetrics _metrics = new();
     private readonly TextLayout _text = new();
+    private readonly TextLayout _measure = new();
     private readonly StringBuilder _run = new();
     private string? _parsed;
     private InlineSpriteSet? _parsedSprites;
@@ -42,6 +43,14 @@ internal sealed class LabelLayout
         var text = _chars.AsSpan(0, _plain.Length);
         font.Require(text);
         _text.Build(text, fontSize, _metrics, maxWidth, TextAlignment.Left, rightToLeft);
+    }
+
+    /// <summary>Size of the text at a font size and wrap width, without touching the shown layout.</summary>
+    public System.Numerics.Vector2 MeasureAside(IFontMetrics font, float fontSize, float maxWidth, bool rightToLeft)
+    {
+        _metrics.Font = font;
+        _measure.Build(_chars.AsSpan(0, _plain.Length), fontSize, _metrics, maxWidth, TextAlignment.Left, rightToLeft);
+        return new System.Numerics.Vector2(_measure.Width, _measure.Height);
     }
 
     /// <summary>Runs of the last measure, aligned in <paramref name="rect"/> (local space, y up).</summary>

@@ -60,6 +60,10 @@ public sealed class LayoutTests
         AssertRect(new UIRect(0, 720 - 84, 150, 84), column.WorldRect, "column");
         AssertRect(new UIRect(0, 720 - 50, 150, 50), label.RectTransform.WorldRect, "text");
         AssertRect(new UIRect(0, 720 - 84, 150, 30), footer.RectTransform().WorldRect, "footer");
+
+        label.Text = "aaaa bbbb cccc dddd eeee ffff gggg";
+        ui.Host.Step();
+        AssertRect(new UIRect(0, 720 - 109, 150, 109), column.WorldRect, "column after the text grew to three lines");
     }
 
     [Fact]
