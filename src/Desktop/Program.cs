@@ -1,1 +1,1 @@
-Console.WriteLine("desktop");
+return Korvane.Desktop.DesktopCommandLine.Invoke(args);

@@ -1,0 +1,137 @@
+using System.Runtime.InteropServices;
+using Korvane.Engine;
+
+namespace Korvane.Desktop;
+
+/// <summary>
+/// Start-up and shut-down around the frame loop: log sinks, the preference store, the runtime and its
+/// first scene, then the window or the headless host until the frames run out, the window closes or
+/// the game quits.
+/// </summary>
+public static class DesktopApp
+{
+    public const int ExitOk = 0;
+    public const int ExitCrash = 1;
+    public const int ExitUsage = 2;
+    public const int ExitStoreLocked = 3;
+    public const int ExitNoWindow = 4;
+    public const int ExitScreenshotFailed = 5;
+
+    public const string LogFileName = "korvane.log";
+    private const long LogRotateBytes = 5 * 1024 * 1024;
+
+    private static volatile bool _stopRequested;
+
+    /// <summary>Ctrl+C or a termination signal asked the program to stop after the current frame.</summary>
+    public static bool StopRequested => _stopRequested;
+
+    public static int Run(DesktopOptions options)
+    {
+        if (Check(options) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return ExitUsage;
+        }
+        _stopRequested = false;
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        FileLogSink? file = null;
+        try
+        {
+            Directory.CreateDirectory(options.DataFolder);
+            file = OpenLogFile(options.DataFolder);
+            Log.AddSink(file);
+            using var store = SqlitePreferenceStore.Open(options.DataFolder);
+            using var stop = WatchStopSignals();
+            if (options.Seed is { } seed)
+                GameRandom.Seed(seed);
+            Log.Info($"Korvane starting ({(options.Headless ? "headless" : "window")}); data folder {Path.GetFullPath(options.DataFolder)}");
+            var runtimeOptions = new RuntimeOptions { Preferences = store };
+            return options.Headless ? HeadlessRunner.Run(options, runtimeOptions) : WindowRunner.Run(options, runtimeOptions);
+        }
+        catch (PreferenceStoreLockedException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitStoreLocked;
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitUsage;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder '{options.DataFolder}': {e.Message}");
+            return ExitUsage;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game stopped on an unexpected error: {e}");
+            return ExitCrash;
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            if (file is not null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
+    }
+
+    /// <summary>What is wrong with the options, or null when they can be run.</summary>
+    public static string? Check(DesktopOptions options)
+    {
+        if (options.Frames is < 0)
+            return "--frames must be 0 or more.";
+        if (string.IsNullOrWhiteSpace(options.DataFolder))
+            return "--data-dir must name a folder.";
+        if (options.Headless && options.Screenshot is not null)
+            return "--screenshot needs the window; leave out --headless to take one.";
+        if (options.Screenshot is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            return "--screenshot must name a .png file.";
+        return null;
+    }
+
+    /// <summary>Registers the scenes built by code and picks the first scene; both hosts call this.</summary>
+    internal static void Start(Runtime runtime, DesktopOptions options)
+    {
+        DemoScene.Register(runtime);
+        var scene = StartScene.Choose(runtime, options.Scene);
+        Log.Info($"Opening scene '{scene}'");
+        runtime.Scenes.Load(scene);
+    }
+
+    internal static bool ShouldStop(Runtime runtime, long frame, int? limit) =>
+        _stopRequested || runtime.QuitRequested || (limit is { } n && frame >= n);
+
+    private static FileLogSink OpenLogFile(string folder)
+    {
+        var path = Path.Combine(folder, LogFileName);
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > LogRotateBytes)
+            File.Move(path, path + ".1", overwrite: true);
+        return new FileLogSink(path);
+    }
+
+    private static IDisposable WatchStopSignals()
+    {
+        void Stop(PosixSignalContext context)
+        {
+            // Let the loop finish the frame and shut down so the store is committed.
+            context.Cancel = true;
+            _stopRequested = true;
+        }
+        return new SignalWatch(PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop), PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop));
+    }
+
+    private sealed class SignalWatch(params PosixSignalRegistration[] registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in registrations)
+                r.Dispose();
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using Korvane.Engine;
+
+namespace Korvane.Desktop;
+
+/// <summary>Runs the game without a window on the headless host's fixed 1/60 s frames. Never touches Raylib.</summary>
+public static class HeadlessRunner
+{
+    public static int Run(DesktopOptions options, RuntimeOptions runtimeOptions)
+    {
+        var host = new HeadlessHost(runtimeOptions);
+        var runtime = host.Runtime;
+        if (options.Autoplay)
+            host.Script = Autoplay.Create(runtime);
+        DesktopApp.Start(runtime, options);
+        var frame = 0L;
+        while (!DesktopApp.ShouldStop(runtime, frame, options.Frames))
+        {
+            host.Step();
+            frame++;
+        }
+        runtime.Shutdown();
+        Log.Info($"Stopped after {frame} frames");
+        return DesktopApp.ExitOk;
+    }
+}

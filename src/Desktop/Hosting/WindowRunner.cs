@@ -1,0 +1,73 @@
+using System.Numerics;
+using Korvane.Engine;
+using Raylib_cs;
+
+namespace Korvane.Desktop;
+
+/// <summary>The windowed game: a resizable Raylib window at 60 frames per second with real frame times.</summary>
+public static class WindowRunner
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Korvane";
+
+    public static int Run(DesktopOptions options, RuntimeOptions runtimeOptions)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window (is there a display?). Use --headless to run without one.");
+            return DesktopApp.ExitNoWindow;
+        }
+        try
+        {
+            // Escape is the game's back key, not a way out of the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            Raylib.SetWindowMinSize(320, 240);
+            return Loop(options, runtimeOptions);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(DesktopOptions options, RuntimeOptions runtimeOptions)
+    {
+        using var backend = new RaylibRenderBackend();
+        var input = new DesktopInput(new RaylibInputDevice());
+        var runtime = new Runtime(runtimeOptions) { ScreenSize = WindowSize(), RenderBackend = backend, InputSource = input };
+        if (options.Autoplay)
+            input.Script = Autoplay.Create(runtime);
+        DesktopApp.Start(runtime, options);
+
+        var frame = 0L;
+        while (!DesktopApp.ShouldStop(runtime, frame, options.Frames) && !Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsWindowResized())
+            {
+                runtime.ScreenSize = WindowSize();
+                Log.Info($"Window resized to {runtime.ScreenSize.X}x{runtime.ScreenSize.Y}");
+            }
+            runtime.Frame(Raylib.GetFrameTime());
+            frame++;
+        }
+
+        var saved = true;
+        if (options.Screenshot is { } path)
+        {
+            // Draw the last frame once more, unchanged, and keep it before it reaches the screen.
+            backend.ScreenshotTaken += (_, ok) => saved = ok;
+            backend.RequestScreenshot(path);
+            backend.Draw(runtime);
+        }
+        runtime.Shutdown();
+        Log.Info($"Stopped after {frame} frames");
+        return saved ? DesktopApp.ExitOk : DesktopApp.ExitScreenshotFailed;
+    }
+
+    private static Vector2 WindowSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+}

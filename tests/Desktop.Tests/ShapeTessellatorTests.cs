@@ -1,0 +1,102 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Desktop.Tests;
+
+public class ShapeTessellatorTests
+{
+    private const int Smooth = 256;
+
+    public static TheoryData<string, SpriteShape, float> FillAreas => new()
+    {
+        { "rect", new SpriteShape { Kind = ShapeKind.Rect, Size = new(2, 1) }, 2f },
+        { "rounded rect", new SpriteShape { Kind = ShapeKind.RoundedRect, Size = new(2, 1), Corner = 0.25f }, 2f - (4f - MathF.PI) * 0.0625f },
+        { "corner clamped to half the short side", new SpriteShape { Kind = ShapeKind.RoundedRect, Size = new(2, 1), Corner = 5f }, 1f + MathF.PI * 0.25f },
+        { "circle", new SpriteShape { Kind = ShapeKind.Circle, Radius = 0.5f }, MathF.PI * 0.25f },
+        { "ellipse", new SpriteShape { Kind = ShapeKind.Ellipse, Size = new(2, 1) }, MathF.PI * 0.5f },
+        { "concave polygon", new SpriteShape { Kind = ShapeKind.Polygon, Points = [new(0, 0), new(2, 0), new(1, 1), new(2, 2), new(0, 2)] }, 3f },
+        { "line with round caps", new SpriteShape { Kind = ShapeKind.Line, Points = [new(0, 0), new(2, 0)], LineWidth = 0.2f }, 0.4f + MathF.PI * 0.01f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FillAreas))]
+    public void Fill_has_the_shape_area(string name, SpriteShape shape, float area)
+    {
+        var mesh = ShapeTessellator.Build(shape, Smooth);
+        Assert.True(MathF.Abs(Geometry.Area(mesh.Fill) - area) < area * 0.005f, $"{name}: {Geometry.Area(mesh.Fill)} vs {area}");
+    }
+
+    [Fact]
+    public void Outline_is_a_band_of_its_width_centred_on_the_edge()
+    {
+        var shape = new SpriteShape { Kind = ShapeKind.Rect, Size = new(2, 1), Center = new(1, 1), OutlineWidth = 0.1f };
+        var mesh = ShapeTessellator.Build(shape, Smooth);
+
+        Assert.Equal(2.1f * 1.1f - 1.9f * 0.9f, Geometry.Area(mesh.Outline), 3);
+        var (min, max) = Geometry.Bounds(mesh.Outline);
+        Assert.Equal(-0.05f, min.X, 4);
+        Assert.Equal(0.45f, min.Y, 4);
+        Assert.Equal(2.05f, max.X, 4);
+        Assert.Equal(1.55f, max.Y, 4);
+        Assert.False(mesh.OutlineFirst);
+    }
+
+    [Fact]
+    public void No_outline_without_a_width()
+    {
+        var mesh = ShapeTessellator.Build(new SpriteShape { Kind = ShapeKind.Circle, Radius = 1f, Outline = Color.Black }, Smooth);
+        Assert.Empty(mesh.Outline);
+    }
+
+    [Fact]
+    public void Rotation_turns_the_shape_about_its_centre()
+    {
+        var shape = new SpriteShape { Kind = ShapeKind.Rect, Center = new(3, 0), Size = new(2, 1), Rotation = 90f };
+        var (min, max) = Geometry.Bounds(ShapeTessellator.Build(shape, Smooth).Fill);
+        Assert.Equal(2.5f, min.X, 4);
+        Assert.Equal(3.5f, max.X, 4);
+        Assert.Equal(-1f, min.Y, 4);
+        Assert.Equal(1f, max.Y, 4);
+    }
+
+    [Fact]
+    public void Line_outline_is_a_wider_stroke_drawn_under_it()
+    {
+        var shape = new SpriteShape { Kind = ShapeKind.Line, Points = [new(0, 0), new(1, 0), new(1, 1)], LineWidth = 0.2f, OutlineWidth = 0.05f };
+        var mesh = ShapeTessellator.Build(shape, Smooth);
+        var (min, max) = Geometry.Bounds(mesh.Outline);
+        Assert.True(mesh.OutlineFirst);
+        Assert.Equal(-0.15f, min.X, 3);
+        Assert.Equal(1.15f, max.Y, 3);
+    }
+
+    public static TheoryData<string, SpriteShape> Degenerate => new()
+    {
+        { "polygon of two points", new SpriteShape { Kind = ShapeKind.Polygon, Points = [new(0, 0), new(1, 0)] } },
+        { "polygon of repeated points", new SpriteShape { Kind = ShapeKind.Polygon, Points = [new(1, 1), new(1, 1), new(1, 1), new(1, 1)] } },
+        { "line of one point", new SpriteShape { Kind = ShapeKind.Line, Points = [new(0, 0), new(0, 0)] } },
+        { "line without width", new SpriteShape { Kind = ShapeKind.Line, Points = [new(0, 0), new(1, 0)], LineWidth = 0f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Degenerate))]
+    public void Degenerate_shapes_draw_nothing(string name, SpriteShape shape)
+    {
+        var mesh = ShapeTessellator.Build(shape, Smooth);
+        Assert.True(mesh.Fill.Length == 0 && mesh.Outline.Length == 0, name);
+    }
+
+    [Fact]
+    public void Curves_get_more_segments_the_larger_they_are_on_screen()
+    {
+        var circle = new SpriteShape { Kind = ShapeKind.Circle, Radius = 1f };
+        var small = ShapeMeshCache.Get(circle, pixelsPerUnit: 4f);
+        var large = ShapeMeshCache.Get(circle, pixelsPerUnit: 400f);
+
+        Assert.True(large.Fill.Length > small.Fill.Length);
+        Assert.Same(large, ShapeMeshCache.Get(circle, pixelsPerUnit: 400f));
+        // At 400 px radius a chord may stray at most about a quarter pixel from the true circle.
+        var worst = 400f * (1f - MathF.Cos(MathF.PI / (large.Fill.Length / 3)));
+        Assert.True(worst <= 0.3f, $"chord error {worst} px");
+    }
+}
