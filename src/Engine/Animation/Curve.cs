@@ -1,7 +1,10 @@
 namespace Korvane.Engine;
 
-/// <summary>A value over time from keys sorted by time; the end keys hold outside them; no keys read 0.</summary>
-public sealed class Curve
+/// <summary>
+/// A value over time from keys sorted by time; the end keys hold outside them; no keys read 0.
+/// Content writes a list of <c>[time, value]</c> keys, <c>{ mode: Smooth, keys: [...] }</c>, or one number.
+/// </summary>
+public sealed class Curve : IContentReadable
 {
     [Data] public CurveMode Mode;
     [Data] public CurveKey[] Keys = [];
@@ -16,6 +19,35 @@ public sealed class Curve
         new(new CurveKey(fromTime, fromValue), new CurveKey(toTime, toValue));
 
     public float Duration => Keys.Length == 0 ? 0f : Keys[^1].Time;
+
+    public void Read(ContentNode node)
+    {
+        if (node.IsScalar)
+        {
+            Keys = [new CurveKey(0f, node.As<float>())];
+            return;
+        }
+        var keys = node;
+        if (node.IsMapping)
+        {
+            foreach (var key in node.Keys)
+                if (key is not ("mode" or "keys"))
+                    throw new FormatException($"a curve has mode and keys, not '{key}'");
+            Mode = node.Get("mode")?.As<CurveMode>() ?? CurveMode.Linear;
+            keys = node.Get("keys") ?? throw new FormatException("a curve needs keys");
+        }
+        var items = keys.Items;
+        Keys = new CurveKey[items.Count];
+        for (var i = 0; i < items.Count; i++)
+        {
+            var pair = items[i].Items;
+            if (pair.Count != 2)
+                throw new FormatException("a curve key is [time, value]");
+            Keys[i] = new CurveKey(pair[0].As<float>(), pair[1].As<float>());
+            if (i > 0 && Keys[i].Time < Keys[i - 1].Time)
+                throw new FormatException("curve keys must be in time order");
+        }
+    }
 
     public float Evaluate(float time)
     {

@@ -2,9 +2,11 @@ namespace Korvane.Engine;
 
 /// <summary>
 /// Colour over 0..1 from colour keys and alpha keys, sorted by time. Before the first key and after
-/// the last the end keys hold; no keys read as white and opaque.
+/// the last the end keys hold; no keys read as white and opaque. Content writes it as a list of
+/// <c>[time, "#RRGGBBAA"]</c> keys (the colour's alpha is the alpha key), or as
+/// <c>{ mode: Fixed, keys: [...] }</c>.
 /// </summary>
-public sealed class Gradient
+public sealed class Gradient : IContentReadable
 {
     [Data] public GradientMode Mode;
     [Data] public GradientColorKey[] ColorKeys = [];
@@ -27,6 +29,36 @@ public sealed class Gradient
 
     /// <summary>A new gradient with the same mode and copies of the keys.</summary>
     public Gradient Copy() => new() { Mode = Mode, ColorKeys = [.. ColorKeys], AlphaKeys = [.. AlphaKeys] };
+
+    public void Read(ContentNode node)
+    {
+        var keys = node;
+        if (node.IsMapping)
+        {
+            foreach (var key in node.Keys)
+                if (key is not ("mode" or "keys"))
+                    throw new FormatException($"a gradient has mode and keys, not '{key}'");
+            Mode = node.Get("mode")?.As<GradientMode>() ?? GradientMode.Blend;
+            keys = node.Get("keys") ?? throw new FormatException("a gradient needs keys");
+        }
+        if (!keys.IsSequence)
+            throw new FormatException("a gradient is a list of [time, \"#colour\"] keys");
+        var items = keys.Items;
+        ColorKeys = new GradientColorKey[items.Count];
+        AlphaKeys = new GradientAlphaKey[items.Count];
+        for (var i = 0; i < items.Count; i++)
+        {
+            var pair = items[i].Items;
+            if (pair.Count != 2)
+                throw new FormatException("a gradient key is [time, \"#colour\"]");
+            var time = pair[0].As<float>();
+            var color = pair[1].As<Color>();
+            if (i > 0 && time < ColorKeys[i - 1].Time)
+                throw new FormatException("gradient keys must be in time order");
+            ColorKeys[i] = new GradientColorKey(color, time);
+            AlphaKeys[i] = new GradientAlphaKey(color.A, time);
+        }
+    }
 
     public Color Evaluate(float time)
     {

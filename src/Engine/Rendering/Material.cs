@@ -2,12 +2,15 @@ using System.Numerics;
 
 namespace Korvane.Engine;
 
-/// <summary>A shader name with named float, colour and vector properties.</summary>
+/// <summary>
+/// A shader name with named float, colour and vector properties. Content: <c>type: Material</c>,
+/// <c>shader:</c>, and maps <c>_floats</c>, <c>_colors</c>, <c>_vectors</c> of property values.
+/// </summary>
 public sealed class Material : Asset
 {
-    private readonly Dictionary<string, float> _floats = [];
-    private readonly Dictionary<string, Color> _colors = [];
-    private readonly Dictionary<string, Vector4> _vectors = [];
+    [Data] private Dictionary<string, float> _floats = [];
+    [Data] private Dictionary<string, Color> _colors = [];
+    [Data] private Dictionary<string, Vector4> _vectors = [];
 
     [Data] public string Shader = "Sprites/Default";
 

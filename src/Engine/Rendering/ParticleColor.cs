@@ -1,7 +1,11 @@
 namespace Korvane.Engine;
 
-/// <summary>A particle system's colour setting (start colour, colour over lifetime) in one of its modes.</summary>
-public sealed class ParticleColor
+/// <summary>
+/// A particle system's colour setting (start colour, colour over lifetime) in one of its modes.
+/// Content writes "#colour", <c>{ gradient: [...] }</c>, <c>{ min: "#..", max: "#.." }</c>,
+/// <c>{ min: [gradient], max: [gradient] }</c> or <c>{ random: [gradient] }</c>.
+/// </summary>
+public sealed class ParticleColor : IContentReadable
 {
     [Data] public ParticleColorMode Mode;
     [Data] public Color Color = Color.White;
@@ -33,6 +37,36 @@ public sealed class ParticleColor
         Mode = ParticleColorMode.TwoGradients;
         GradientMin = min;
         GradientMax = max;
+    }
+
+    public void Read(ContentNode node)
+    {
+        if (node.IsScalar)
+        {
+            Color = node.As<Color>();
+            return;
+        }
+        var keys = node.Keys;
+        if (keys.Count == 1 && keys[0] is "gradient" or "random")
+        {
+            Mode = keys[0] == "gradient" ? ParticleColorMode.Gradient : ParticleColorMode.RandomColor;
+            Gradient = node.Get(keys[0])!.As<Gradient>();
+            return;
+        }
+        if (keys.Count != 2 || node.Get("min") is not { } min || node.Get("max") is not { } max)
+            throw new FormatException("a particle colour is \"#colour\", or has gradient, random, or min and max");
+        if (min.IsScalar)
+        {
+            Mode = ParticleColorMode.TwoColors;
+            ColorMin = min.As<Color>();
+            ColorMax = max.As<Color>();
+        }
+        else
+        {
+            Mode = ParticleColorMode.TwoGradients;
+            GradientMin = min.As<Gradient>();
+            GradientMax = max.As<Gradient>();
+        }
     }
 
     /// <summary>The gradient of the single-gradient modes (the max gradient of two).</summary>
