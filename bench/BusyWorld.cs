@@ -16,8 +16,9 @@ internal sealed class BusyWorld : IInputSource
 
     private int _frame;
 
-    /// <param name="bouncingBalls">also dynamic bodies bouncing on a floor (physics and contacts)</param>
-    public BusyWorld(int behaviours, bool bouncingBalls)
+    /// <param name="everySystem">also balls with trails bouncing on a floor, particle systems and an
+    /// interface of labels, images and a layout: physics, contacts, particles, trails and interface passes</param>
+    public BusyWorld(int behaviours, bool everySystem)
     {
         Host = new HeadlessHost { Script = this };
         new SceneObject("Camera").AddComponent<Camera>();
@@ -39,18 +40,43 @@ internal sealed class BusyWorld : IInputSource
             if (i % 20 == 0)
                 mover.StartRoutine(Routine(i / 20 % 5));
         }
+        if (everySystem)
+            AddEverySystem(behaviours / 20);
+        Host.Run(120);
+    }
+
+    private static void AddEverySystem(int balls)
+    {
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(25, -2, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector2(60, 1);
-        for (var i = 0; bouncingBalls && i < behaviours / 20; i++)
+        for (var i = 0; i < balls; i++)
         {
             var ball = new SceneObject("Ball");
             ball.Transform.Position = new Vector3(i % 50, i / 50 * 2, 0);
             ball.AddComponent<Body>();
             ball.AddComponent<CircleCollider>().Radius = 0.3f;
             ball.AddComponent<Bouncer>();
+            ball.AddComponent<TrailRenderer>();
         }
-        Host.Run(120);
+        for (var i = 0; i < 10; i++)
+        {
+            var sparks = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+            sparks.Transform.Position = new Vector3(i * 5, 0, 0);
+            sparks.Emission.RateOverTime = 50;
+            sparks.GravityModifier = 1;
+        }
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var column = RectTransform.Create("Column", RectTransform.Of(canvas));
+        column.SceneObject.AddComponent<VerticalLayoutGroup>();
+        for (var i = 0; i < 10; i++)
+        {
+            RectTransform.Create("Label", column).SceneObject.AddComponent<Label>().Text = "Coins 1234";
+            RectTransform.Create("Bar", column).SceneObject.AddComponent<Image>();
+            RectTransform.Create("Fill", column).SceneObject.AddComponent<Filler>();
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -102,6 +128,15 @@ internal sealed class BusyWorld : IInputSource
 
         protected internal override void OnContactBegin(Collision collision) =>
             _body.Velocity = new Vector2(_body.Velocity.X, 6f);
+    }
+
+    private sealed class Filler : Behaviour
+    {
+        private Image _image = null!;
+
+        protected internal override void OnCreated() => _image = SceneObject.AddComponent<Image>();
+
+        protected internal override void OnFrame() => _image.FillAmount = (float)(Runtime!.Clock.Time % 1.0);
     }
 
     private sealed class Swayer : Behaviour

@@ -10,7 +10,7 @@ public sealed class FrameBytesBenchmark : IBenchmark
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
-        var world = new BusyWorld(2000, bouncingBalls: true);
+        var world = new BusyWorld(2000, everySystem: true);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++)
             world.Step();

@@ -12,7 +12,7 @@ public sealed class FrameTimeBenchmark : IBenchmark
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
-        var world = new BusyWorld(2000, bouncingBalls: false);
+        var world = new BusyWorld(2000, everySystem: false);
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < Frames; i++)
             world.Step();
