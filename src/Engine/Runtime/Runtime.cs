@@ -9,7 +9,8 @@ namespace Korvane.Engine;
 /// 2. first-frame hooks of what was enabled since the last frame (so they run before its first physics
 ///    step); physics steps while the accumulator holds one: physics-step hooks, systems step the world
 ///    and report contacts, physics-step waits resume;
-/// 3. systems' before-frame work (interface pointer events), first-frame hooks, frame hooks, frame-phase waits, systems' after-frame work (animators);
+/// 3. systems' before-frame work (interface pointer events, so frame hooks see them), first-frame
+///    hooks, frame hooks, frame-phase waits, systems' after-frame work (animators);
 /// 4. late frame hooks, systems' after-late work (visibility, interface layout);
 /// 5. drawing;
 /// 6. end-of-frame waits, deferred destroys, systems' end of frame, the preference store commits.

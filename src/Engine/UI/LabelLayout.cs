@@ -91,7 +91,9 @@ internal sealed class LabelLayout
                         g++;
                     }
                 }
-                runs.Add(new LabelRun(_run.ToString(), sprite, new Vector2(left + x, y), width, fontSize, style.Color ?? baseColor, style.Bold));
+                // Inline sprites keep their own colours; only the label's alpha reaches them.
+                var color = sprite is null ? style.Color ?? baseColor : Color.White.WithAlpha(baseColor.A);
+                runs.Add(new LabelRun(_run.ToString(), sprite, new Vector2(left + x, y), width, fontSize, color, style.Bold));
             }
         }
     }

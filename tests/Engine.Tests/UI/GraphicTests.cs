@@ -43,6 +43,7 @@ public sealed class GraphicTests
         Assert.Equal(Color.Blue, runs[0].Color);
         Assert.Equal(new Color(1, 0, 0), runs[1].Color);
         Assert.Same(coin, runs[2].Sprite);
+        Assert.Equal(Color.White, runs[2].Color); // not tinted like the text around it
         Assert.Equal(40f, runs[2].Width); // as tall as the font size, at the sprite's proportions
         Assert.Equal(runs[1].Position.X + 10f, runs[2].Position.X);
         Assert.True(runs[4].Bold);
