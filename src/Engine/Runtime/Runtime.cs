@@ -34,6 +34,7 @@ public sealed class Runtime
         Messages = new Messages(this);
         Input = new InputState();
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        Native = options.Native ?? new StandInNativePlatform();
         Assets = options.Assets ?? new AssetDatabase(options.AssetsRoot ?? AssetDatabase.FindDefaultRoot());
         Assets.Runtime = this;
         Scenes.AddSource(new YamlSceneSource(Assets));
@@ -52,6 +53,10 @@ public sealed class Runtime
     public Messages Messages { get; }
     public InputState Input { get; }
     public IPreferenceStore Preferences { get; }
+
+    /// <summary>The app's native part; hosts without one get <see cref="StandInNativePlatform"/>.</summary>
+    public INativePlatform Native { get; }
+
     public AssetDatabase Assets { get; }
     internal Lifecycle Lifecycle { get; }
 
@@ -59,6 +64,9 @@ public sealed class Runtime
     public Vector2 ScreenSize { get; set; }
 
     public DisplayOrientation Display { get; } = new();
+
+    /// <summary>Frames per second the game asks the window host for; 0 leaves the host's own choice.</summary>
+    public int TargetFrameRate { get; set; }
 
     public IInputSource? InputSource { get; set; }
     public IRenderBackend? RenderBackend { get; set; }
@@ -299,6 +307,7 @@ public sealed class Runtime
 public sealed class RuntimeOptions
 {
     public IPreferenceStore? Preferences { get; init; }
+    public INativePlatform? Native { get; init; }
     public AssetDatabase? Assets { get; init; }
     public string? AssetsRoot { get; init; }
     public Vector2 ScreenSize { get; init; } = new(1280, 720);

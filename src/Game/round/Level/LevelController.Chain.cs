@@ -1,0 +1,288 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Game;
+
+public sealed partial class LevelController
+{
+    public const string NoPhaseBlocksMessage = "Failed to retrieve phase level block ids";
+
+    /// <summary>Asks for the next block once the hero has passed the current block's checkpoint.</summary>
+    public void BlockCheck()
+    {
+        var hero = GameController.PlayerCharacter;
+        if (hero.IsAlive() && CurrentBlock?.CheckPoint is { } check && hero!.Transform.Position.X > check.Transform.Position.X)
+            BlockSet();
+    }
+
+    public void BlockSet()
+    {
+        if ((_customAdventure is not null && _customAdventurePartIndex >= _customAdventure.Parts.Count) || _isLoadingBlockAsync)
+            return;
+        _isLoadingBlockAsync = true;
+        RemovePrevBlock();
+        SetCurrentBlock();
+    }
+
+    public void RemovePrevBlock()
+    {
+        SpawnController?.DespawnEntities();
+        if (PreviousBlock.IsAlive())
+        {
+            if (ReferenceEquals(PreviousBlock, _unlockaleBlockInstance) || ReferenceEquals(PreviousBlock, BossBlock))
+            {
+                if (ReferenceEquals(PreviousBlock, _unlockaleBlockInstance))
+                    _unlockaleBlockInstance = null;
+                SceneObject.Destroy(PreviousBlock!.SceneObject);
+            }
+            else
+            {
+                PreviousBlock!.SceneObject.SetActive(false);
+            }
+        }
+        if (CurrentBlock.IsAlive())
+            PreviousBlock = CurrentBlock;
+    }
+
+    public void SetCurrentBlock()
+    {
+        LevelBlockReference? reference = null;
+        LevelBlock? cached = null;
+        Action<LevelBlock>? specific = null;
+        var fillEntities = true;
+        var world = _currentWorldName.Value;
+
+        if (_customAdventure is not null)
+        {
+            if (_customAdventurePartIndex >= _customAdventure.Parts.Count)
+            {
+                _isLoadingBlockAsync = false;
+                return;
+            }
+            var key = CustomAdventureFirstLevelBlockId + _customAdventurePartIndex;
+            if (!_levelBlocks[world].TryGetValue(key, out cached))
+            {
+                reference = _customAdventure.Parts[_customAdventurePartIndex].Random();
+                specific = block => _levelBlocks[world][key] = block;
+            }
+            _customAdventurePartIndex++;
+        }
+        else if (world == WorldName.Summerland)
+        {
+            if (TryChooseUnlockable(ref reference, ref specific))
+            {
+                fillEntities = false;
+            }
+            else if (!(IsBossTime && SetupBossBlockAsync(ref reference, ref specific)))
+            {
+                if (TryChooseRescueBlock(ref reference, ref specific))
+                    fillEntities = false;
+                else
+                    SetupNextStandartBlockAsync(SummerlandBlockPhase(), ref reference, ref cached, ref specific);
+            }
+        }
+        else if (!(IsBossTime && SetupBossBlockAsync(ref reference, ref specific)))
+        {
+            SetupNextStandartBlockAsync(-1, ref reference, ref cached, ref specific);
+        }
+
+        var exit = PreviousBlock.IsAlive() ? PreviousBlock!.ExitPoint : _summerlandStartBlock?.ExitPoint;
+        var position = exit?.Transform.Position ?? Vector3.Zero;
+        void Attach(LevelBlock block)
+        {
+            specific?.Invoke(block);
+            CurrentBlock = block;
+            block.Transform.Position = position;
+            block.SceneObject.SetActive(true);
+            if (fillEntities)
+                SpawnController?.SetupEntities();
+            _isLoadingBlockAsync = false;
+        }
+
+        if (cached.IsAlive())
+        {
+            Log.Info($"Level block {cached!.SceneObject.Name} reused at x {position.X:0.#}");
+            Attach(cached);
+        }
+        else if (reference is { IsEmpty: false })
+        {
+            var path = reference.Path;
+            InstantiateAsync(reference, position, block =>
+            {
+                Log.Info($"Level block {path} loaded at x {position.X:0.#}");
+                Attach(block);
+            }, () => _isLoadingBlockAsync = false);
+        }
+        else
+        {
+            // Nothing to place: the chain waits for the next checkpoint test instead of stalling.
+            _isLoadingBlockAsync = false;
+        }
+    }
+
+    private int SummerlandBlockPhase() =>
+        Math.Min(GameController.Phase, (_data.GetValueOrDefault(WorldName.Summerland)?.PhaseBorders.Length ?? 0) - 1);
+
+    private bool TryChooseUnlockable(ref LevelBlockReference? reference, ref Action<LevelBlock>? specific)
+    {
+        var remaining = _remainingBlocksTillUnlockable;
+        _remainingBlocksTillUnlockable = remaining - 1;
+        if (remaining != 1 || _unlockaleBlockInstance.IsAlive())
+            return false;
+        var n = Math.Min(GameData.Tower.CurrentLevel.Value + 7, _unlockables.Length);
+        if (n <= 0)
+            return false;
+        UnlockableData chosen;
+        if (_isNewUnlockableTime)
+        {
+            chosen = _unlockables[n - 1];
+            _isNewUnlockableTime = false;
+        }
+        else
+        {
+            var phase = SummerlandBlockPhase();
+            var candidates = new List<UnlockableData>();
+            for (var i = 0; i < n; i++)
+                if (_unlockables[i].IsAvailableAtPhase(phase))
+                    candidates.Add(_unlockables[i]);
+            // None available at this phase: the block comes from the next rule.
+            if (candidates.Count == 0)
+                return false;
+            chosen = candidates.Random();
+        }
+        reference = chosen.LevelBlock;
+        specific = block => _unlockaleBlockInstance = block;
+        return true;
+    }
+
+    private bool TryChooseRescueBlock(ref LevelBlockReference? reference, ref Action<LevelBlock>? specific)
+    {
+        if (!PreviousBlock.IsAlive() || !ReferenceEquals(PreviousBlock, BossBlock))
+            return false;
+        var phase = GameController.Phase;
+        FollowerData? follower = null;
+        foreach (var data in FollowersData.Data.Values)
+            if (data.ObtainingType == FollowerObtainingType.StrictPhase && data.Phase == phase && !GameData.Followers.GetIsFollowerAvailable(data.Follower))
+            {
+                follower = data;
+                break;
+            }
+        if (follower is null && phase <= 6)
+            foreach (var data in FollowersData.Data.Values)
+                if (data.ObtainingType == FollowerObtainingType.StrictPhase && data.Phase + 1 == phase && !GameData.Followers.GetIsFollowerAvailable(data.Follower))
+                {
+                    follower = data;
+                    break;
+                }
+        if (follower is null || follower.RescueBlock.IsEmpty)
+            return false;
+        reference = follower.RescueBlock;
+        specific = block => _followerSaveBlock = block;
+        return true;
+    }
+
+    /// <summary>The world's next boss block; false (and no boss due) when the world has none.</summary>
+    public bool SetupBossBlockAsync(ref LevelBlockReference? reference, ref Action<LevelBlock>? specific)
+    {
+        var bosses = CurrentWorldData?.BossLevelBlockReferences ?? [];
+        if (bosses.Length == 0)
+        {
+            IsBossTime = false;
+            return false;
+        }
+        reference = bosses[Math.Min(_spawnedBossesCount, bosses.Length - 1)];
+        specific = block =>
+        {
+            BossBlock = block;
+            IsBossTime = false;
+            _spawnedBossesCount++;
+        };
+        return true;
+    }
+
+    public void SetupNextStandartBlockAsync(int phase, ref LevelBlockReference? reference, ref LevelBlock? cached, ref Action<LevelBlock>? specific)
+    {
+        var world = _currentWorldName.Value;
+        var data = CurrentWorldData;
+        if (data is null)
+        {
+            Log.Error($"No world data for {world}", this);
+            return;
+        }
+        if (phase == -1)
+        {
+            if (world == WorldName.Downhill && !GameData.Tutorial.Downhill.IsIceObstacleTutorialComplete)
+            {
+                phase = 0;
+            }
+            else
+            {
+                var points = (int)GameController.Points;
+                for (var i = 0; i < data.PhaseBorders.Length; i++)
+                    if (points > data.PhaseBorders[i])
+                        phase = i;
+            }
+        }
+        var ids = data.GetPhaseLevelBlockIds(phase, _currentBlockId);
+        if (ids.Count == 0)
+        {
+            Log.Error(NoPhaseBlocksMessage, this);
+            ids = AnyOtherBlockIds(data);
+            if (ids.Count == 0)
+                return;
+        }
+        _currentBlockId = ids.Random();
+        if (_levelBlocks[world].TryGetValue(_currentBlockId, out var instance) && instance.IsAlive())
+        {
+            cached = instance;
+            return;
+        }
+        var id = _currentBlockId;
+        reference = data.LevelBlockReferences[id];
+        specific = block => _levelBlocks[world][id] = block;
+    }
+
+    // Bad editor data must not stall the chain: any other standard block, the current one only if it is the only one.
+    private List<int> AnyOtherBlockIds(WorldData data)
+    {
+        var ids = new List<int>();
+        for (var i = 0; i < data.LevelBlockReferences.Length; i++)
+            if (i != _currentBlockId)
+                ids.Add(i);
+        if (ids.Count == 0 && data.LevelBlockReferences.Length > 0)
+            ids.Add(0);
+        return ids;
+    }
+
+    /// <summary>Loads the block template over the next frames and places a copy; one load at a time.</summary>
+    public static void InstantiateAsync(LevelBlockReference reference, Vector3? position, Action<LevelBlock>? callback, Action? failed = null)
+    {
+        var runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime is running");
+        var request = runtime.Assets.LoadAsync(reference.Path, reference.AssetType);
+        DelayedCalls.AfterConditionInvalid(ref _asyncLoadingDelayedCall, () => !request.IsDone, () =>
+        {
+            if (request.Asset is not LevelBlock template)
+            {
+                Log.Error($"Level block '{reference.Path}' could not be loaded");
+                failed?.Invoke();
+                return;
+            }
+            if (callback is null)
+                return;
+            var copy = runtime.Instantiate(template.SceneObject, position ?? template.Transform.Position, Quaternion.Identity);
+            callback(copy.GetComponent<LevelBlock>()!);
+        });
+    }
+
+    public void OnPhaseDataUpdated()
+    {
+        var phase = GameController.Phase;
+        if (phase < 2 || (phase % 2 == 0 && phase < 7))
+            return;
+        var world = _currentWorldName.Value;
+        if (world is not (WorldName.Summerland or WorldName.Tropics or WorldName.Ghostland or WorldName.Jotunheim))
+            return;
+        IsBossTime = true;
+        if (world == WorldName.Summerland)
+            _remainingBlocksTillUnlockable = _unlockableSpawnOffset.GetValue();
+    }
+}

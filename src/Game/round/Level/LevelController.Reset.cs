@@ -1,0 +1,106 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Game;
+
+public sealed partial class LevelController
+{
+    public void GameControllerOnReset()
+    {
+        ResetWorld();
+        _customAdventure = null;
+        _customAdventurePartIndex = -1;
+        _currentWorldName.Value = WorldName.Summerland;
+        ClearLevelBlocks();
+        if (_levelAttachedObject.IsAlive())
+        {
+            SceneObject.Destroy(_levelAttachedObject!.SceneObject);
+            _levelAttachedObject = null;
+        }
+        _summerlandStartBlock?.SceneObject.SetActive(true);
+        if (!GameData.Tutorial.IsInitialTutorialComplete)
+            return;
+        if (IntroBlock.IsAlive())
+            EndIntro();
+        _spawnedBossesCount = 0;
+        _currentBlockId = -1;
+        _remainingBlocksTillUnlockable = _unlockableSpawnOffset.GetValue();
+        CurrentBlock = _summerlandStartBlock;
+    }
+
+    public void ResetWorld()
+    {
+        _ghostvilleBatsParticles?.SetActive(false);
+        foreach (var o in ObjectsToDestroy)
+            if (o.IsAlive())
+                SceneObject.Destroy(o);
+        ObjectsToDestroy.Clear();
+        SpawnController?.ResetEntities();
+        if (CurrentBlock.IsAlive())
+            CurrentBlock!.SceneObject.SetActive(false);
+        if (PreviousBlock.IsAlive())
+            PreviousBlock!.SceneObject.SetActive(false);
+        _remainingBlocksTillUnlockable = 0;
+        if (_unlockaleBlockInstance.IsAlive())
+            SceneObject.Destroy(_unlockaleBlockInstance!.SceneObject);
+        _unlockaleBlockInstance = null;
+        SetSky(WorldName.Summerland);
+        if (!GameData.Tutorial.IsInitialTutorialComplete)
+            return;
+        IsBossTime = false;
+        if (BossBlock.IsAlive())
+            SceneObject.Destroy(BossBlock!.SceneObject);
+        BossBlock = null;
+        DestroyBackgroundObjects();
+        foreach (var cloud in _clouds)
+            if (cloud.IsAlive())
+                cloud.ResetCloud();
+        if (_followerSaveBlock.IsAlive())
+            SceneObject.Destroy(_followerSaveBlock!.SceneObject);
+        _followerSaveBlock = null;
+        PreviousBlock = null;
+    }
+
+    /// <summary>Drops the cached blocks of every world but the current one.</summary>
+    public void ClearLevelBlocks()
+    {
+        foreach (var world in WorldOrder)
+        {
+            if (world == _currentWorldName.Value)
+                continue;
+            var cache = _levelBlocks[world];
+            foreach (var block in cache.Values)
+                if (block.IsAlive())
+                    SceneObject.Destroy(block.SceneObject);
+            cache.Clear();
+        }
+        Runtime?.Assets.UnloadUnused();
+    }
+
+    /// <summary>One background object of the current world, at the position or at the world's spot behind the level.</summary>
+    public void CreateBackgroundObject(Vector3? position)
+    {
+        var data = CurrentWorldData;
+        if (data is null || data.BackgroundObjectReferences.Length == 0)
+            return;
+        var world = _currentWorldName.Value;
+        Vector3 at;
+        if (position is { } given)
+            at = given;
+        else if (world == WorldName.Summerland)
+            at = CachedTransform.Position + data.BackgroundObjectsOffset + new Vector3(0, GameRandom.Range(-5, 5), 0);
+        else if (world is WorldName.Tropics or WorldName.Jotunheim && _levelAttachedObject.IsAlive())
+            at = _levelAttachedObject!.Transform.Position + data.BackgroundObjectsOffset;
+        else
+            at = CachedTransform.Position + data.BackgroundObjectsOffset;
+        if (Instantiate(data.BackgroundObjectReferences.Random(), at) is { } created)
+            _backgroundObjects.Add(created);
+    }
+
+    public void DestroyBackgroundObjects()
+    {
+        foreach (var o in _backgroundObjects)
+            if (o.IsAlive())
+                SceneObject.Destroy(o.SceneObject);
+        _backgroundObjects.Clear();
+    }
+}

@@ -1,0 +1,154 @@
+using Assets.Scripts.Extentions;
+using Korvane.Engine;
+using Korvane.Game;
+using Korvane.Level;
+
+/// <summary>
+/// Builds the level while the hero runs: two blocks are live, <see cref="CurrentBlock"/> (the newest)
+/// and <see cref="PreviousBlock"/> (the one the hero crosses). Passing the current block's checkpoint
+/// retires the previous block and attaches the next at the exit point. Split by concern: the chain
+/// (.Chain), the reset and the caches (.Reset), intros and synchronous loads (.Intro).
+/// </summary>
+public sealed partial class LevelController : SceneSingleton<LevelController>
+{
+    public const int InitialLevelBlocksId = 547;
+    public const int CustomAdventureFirstLevelBlockId = 1000;
+
+    [Data] private CameraMover? _cameraMover;
+    [Data] private LevelBlock? _summerlandStartBlock;
+    [Data] private Dictionary<WorldName, WorldData> _data = [];
+    [Data] private UnlockableData[] _unlockables = [];
+    [Data] private RandomInt32Range _unlockableSpawnOffset = new(8, 12);
+    [Data] private SpellIntroLevelBlockReference _spellBlock = new();
+    private readonly List<BackgroundObject> _backgroundObjects = [];
+
+    // Block cache: world -> key -> instance (standard ids, the entrance key, adventure part keys).
+    private readonly Dictionary<WorldName, Dictionary<int, LevelBlock>> _levelBlocks = [];
+    private int _spawnedBossesCount;
+    private int _currentBlockId = -1;
+    [Data] public SpawnController? SpawnController;
+    [Data] private Cloud[] _clouds = [];
+    private LevelBlock? _unlockaleBlockInstance;
+    private LevelBlock? _followerSaveBlock;
+    private bool _isNewUnlockableTime;
+    private int _introBlockN;
+    [Data] private SceneObject? _ghostvilleBatsParticles;
+    private static readonly Observable<WorldName> _currentWorldName = new(WorldName.Summerland);
+    private LevelAttachedObject? _levelAttachedObject;
+    public List<SceneObject> ObjectsToDestroy { get; } = [];
+    [Data] private SpriteRenderer? _skyBackground;
+    private int _remainingBlocksTillUnlockable;
+    private int _customAdventurePartIndex = -1;
+    private static CustomAdventure? _customAdventure;
+    private bool _isLoadingBlockAsync;
+    private static DelayedCallHandle _asyncLoadingDelayedCall;
+    private bool _isSpecialIntro;
+
+    public LevelController()
+    {
+        foreach (var world in WorldOrder)
+            _levelBlocks[world] = [];
+    }
+
+    // The order the caches are made in, and cleared in.
+    private static readonly WorldName[] WorldOrder =
+    [
+        WorldName.Summerland, WorldName.Volcano, WorldName.Tropics, WorldName.Ghostland,
+        WorldName.Downhill, WorldName.Jotunheim, WorldName.NightBalloonsParade,
+    ];
+
+    public static Observable<WorldName> CurrentWorldName => _currentWorldName;
+
+    /// <summary>The world whose highscore a round counts for: Summerland while a custom adventure runs.</summary>
+    public static WorldName CurrentNoAdventureWorldName => _customAdventure is not null ? WorldName.Summerland : _currentWorldName.Value;
+
+    public static bool IsWorldWithInfiniteRevives => _currentWorldName.Value != WorldName.Summerland && _customAdventure is null;
+
+    public LevelBlock? PreviousBlock { get; set; }
+    public LevelBlock? CurrentBlock { get; set; }
+    public IntroLevelBlock? IntroBlock { get; private set; }
+    public bool IsBossTime { get; set; }
+    public LevelBlock? BossBlock { get; private set; }
+    public Transform CachedTransform { get; private set; } = null!;
+    public CameraMover? CameraMover => _cameraMover;
+    public IReadOnlyList<Cloud> Clouds => _clouds;
+    public IReadOnlyDictionary<WorldName, WorldData> Data => _data;
+    public bool IsLoadingBlock => _isLoadingBlockAsync;
+    public int RemainingBlocksTillUnlockable => _remainingBlocksTillUnlockable;
+    public Transform? CurrentCheckPointTransform => CurrentBlock?.CheckPoint?.Transform;
+    public float CurSpeed => _cameraMover?.CurSpeed ?? 0f;
+
+    public bool _isGameOver
+    {
+        set
+        {
+            if (_cameraMover is not null)
+                _cameraMover.IsGameOver = value;
+        }
+    }
+
+    public WorldData? CurrentWorldData => _data.GetValueOrDefault(_currentWorldName.Value);
+
+    /// <summary>The cached blocks of a world, by key.</summary>
+    public IReadOnlyDictionary<int, LevelBlock> CachedBlocks(WorldName world) => _levelBlocks[world];
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (!ReferenceEquals(Instance, this))
+            return;
+        foreach (var follower in FollowersData.Data.Values)
+        {
+            Preload(follower.IntroBlock);
+            Preload(follower.RescueBlock);
+        }
+        _currentWorldName.Value = WorldName.Summerland;
+        _currentBlockId = -1;
+        CurrentBlock = _summerlandStartBlock;
+        SetSky(WorldName.Summerland);
+        _remainingBlocksTillUnlockable = _unlockableSpawnOffset.GetValue();
+        CachedTransform = Transform;
+        GameController.Reset += GameControllerOnReset;
+        GameController.PhaseDataUpdated += OnPhaseDataUpdated;
+        GameData.Tower.CurrentLevel.Changed += CurrentLevelOnChanged;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        GameController.Reset -= GameControllerOnReset;
+        GameController.PhaseDataUpdated -= OnPhaseDataUpdated;
+        GameData.Tower.CurrentLevel.Changed -= CurrentLevelOnChanged;
+        DelayedCalls.Stop(ref _asyncLoadingDelayedCall);
+    }
+
+    private void Preload(AssetReference reference)
+    {
+        if (!reference.IsEmpty)
+            Runtime!.Assets.Load(reference.Path, reference.AssetType);
+    }
+
+    private void CurrentLevelOnChanged(SecureInt32 level) => _isNewUnlockableTime = true;
+
+    private void SetSky(WorldName world)
+    {
+        if (_skyBackground is not null && _data.TryGetValue(world, out var data) && data.SkyBackgroundSprite is { } sky
+            && !ReferenceEquals(_skyBackground.Sprite, sky))
+            _skyBackground.Sprite = sky;
+    }
+
+    /// <summary>Starts a custom adventure's chain of parts.</summary>
+    public void BeginCustomAdventure(CustomAdventure adventure)
+    {
+        _customAdventure = adventure;
+        _customAdventurePartIndex = 0;
+    }
+
+    /// <summary>Forgets the process-wide level state (a fresh run of the game, a test).</summary>
+    public static void ResetState()
+    {
+        _currentWorldName.Value = WorldName.Summerland;
+        _customAdventure = null;
+        _asyncLoadingDelayedCall = default;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Korvane.Engine;
+
+public sealed partial class GameController
+{
+    public const string NotFoundCharacterMessage = "Not found characterId: ";
+    public const string TutorialBlockMissingMessage = "Tutorial level block is not spawned!";
+
+    private static readonly Vector3 ZeroTowerHeroPosition = new(-2.55f, -3f, -0.1f);
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (!ReferenceEquals(Instance, this))
+            return;
+
+        var knight = GameSettings.CharacterIds.DefaultKnight;
+        if (!IsUnlocked(knight))
+        {
+            GameData.Characters.Unlock(knight);
+            GameData.Characters.SetCharacterLevel(knight, 1);
+        }
+        foreach (var character in GameSettings.CharactersList)
+            if (IsUnlocked(character.Id) && GameData.Characters.IsInUse(character.Id))
+                StopTestDrive();
+        if (GameData.Followers.TestDriveFollowerType.HasValue)
+        {
+            GameData.Followers.SelectedFollowerType.Value = null;
+            GameData.Followers.TestDriveFollowerType = null;
+        }
+        _tower?.BuildTower();
+        _energyNotificationKey = _energyRestoredKey;
+        UpdateEnergy();
+
+        RoundFinished += UpdateEnergy;
+        Client.Instance.ReceivedSetHighscoreResponse += OnReceivedSetHighscoreResponse;
+        GameData.Resources.Energy.Changed += EnergyOnChanged;
+        Purchaser.PurchaseSucceeded += OnPurchaseSucceeded;
+
+        StatisticsTracker.Initialize();
+        AppTracking.DisplayPopup();
+
+        CharacterController.Died += OnCharacterDied;
+        WindowsManager.QuitDialog.OptionSelected += QuitDialogOnOptionSelected;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        RoundFinished -= UpdateEnergy;
+        Client.Instance.ReceivedSetHighscoreResponse -= OnReceivedSetHighscoreResponse;
+        GameData.Resources.Energy.Changed -= EnergyOnChanged;
+        Purchaser.PurchaseSucceeded -= OnPurchaseSucceeded;
+        CharacterController.Died -= OnCharacterDied;
+        DelayedCalls.Stop(ref _reviveResumeCall);
+        DelayedCalls.Stop(ref _tutorialRestartCall);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        Runtime!.Assets.UnloadUnused();
+        LocalizationText.Initialize();
+        if (!GameData.Tutorial.IsInitialTutorialComplete)
+        {
+            isGameStarted = true;
+            _ = FlurryTracker.Instance;
+            if (LevelBlock_Tutorial is null && LevelBlock_Tutorial_Template is not null)
+            {
+                var template = LevelBlock_Tutorial_Template;
+                LevelBlock_Tutorial = Runtime.Instantiate(template, template.Transform.Position, template.Transform.Rotation)
+                    .GetComponent<InitialTutorialLevelBlock>();
+                LevelController.Instance.PreviousBlock = LevelBlock_Tutorial;
+            }
+        }
+        if (GameSettings.GameSessionsAmount > 4)
+            Phase = 1;
+        _nextBorder = BorderAt(Phase);
+        Runtime.TargetFrameRate = 60;
+        SetCharacter(GameData.Characters.SelectedCharacterId, true);
+        FollowersManager.Instance.ResetFollowers();
+    }
+
+    /// <summary>Spawns the character at the start position, or keeps the hero when it already is that character.</summary>
+    public void SetCharacter(string characterId, bool forceDestroyPrevious)
+    {
+        var template = FindCharacter(characterId);
+        if (template is null)
+        {
+            Log.Error(NotFoundCharacterMessage + characterId, this);
+            template = FindCharacter(GameSettings.CharacterIds.DefaultKnight);
+            if (template is null)
+                return;
+        }
+        if (PlayerCharacter.IsAlive())
+        {
+            if (PlayerCharacter!.Id == template.Id && !forceDestroyPrevious)
+                return;
+            SceneObject.Destroy(PlayerCharacter.SceneObject);
+        }
+        var hero = Runtime!.Instantiate(template.SceneObject, GetHeroStartPosition(), Quaternion.Identity);
+        PlayerCharacter = hero.GetComponent<CharacterController>();
+    }
+
+    private static bool IsUnlocked(string characterId) => (int)GameData.Characters.IsUnlocked(characterId) == (int)SecureBoolean.True;
+
+    private static CharacterController? FindCharacter(string characterId)
+    {
+        foreach (var character in GameSettings.CharactersList)
+            if (character.Id == characterId)
+                return character;
+        return null;
+    }
+
+    public Vector3 GetHeroStartPosition()
+    {
+        if (!GameData.Tutorial.IsInitialTutorialComplete)
+        {
+            if (LevelBlock_Tutorial.IsAlive() && LevelBlock_Tutorial!.StartPoint is { } start)
+                return start.Position;
+            Log.Error(TutorialBlockMissingMessage, this);
+        }
+        if (GameData.Tower.CurrentLevel.Value == 0 || _tower is null)
+            return ZeroTowerHeroPosition;
+        var target = _tower.CameraTargetPosition;
+        return new Vector3(target.X - 0.7f, target.Y, -0.1f);
+    }
+
+    public void QuitDialogOnOptionSelected(bool quit)
+    {
+        if (quit)
+            Runtime?.RequestQuit();
+        else
+            WindowsManager.QuitDialog.Hide();
+    }
+
+    /// <summary>Ends a character test drive: the borrowed character is locked again and the own selection is in use.</summary>
+    public void StopTestDrive()
+    {
+        if (!GameData.Characters.IsTestDriveActive)
+            return;
+        var id = GameData.Characters.TestDriveCharacterId;
+        if (id.Length > 0)
+        {
+            GameData.Characters.SetCharacterLevel(id, 0);
+            GameData.Characters.Lock(id);
+        }
+        GameData.Characters.TestDriveCharacterId = "";
+        GameData.Characters.Use(GameData.Characters.SelectedCharacterId);
+    }
+
+    // A character bought with trophies is granted by the characters' own operations once they exist.
+    private void OnPurchaseSucceeded(PurchasedProduct product, string source)
+    {
+    }
+}

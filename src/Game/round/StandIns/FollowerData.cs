@@ -1,0 +1,12 @@
+using Korvane.Game;
+
+/// <summary>Stand-in for one follower's record until the followers are built: where it is introduced and rescued.</summary>
+public class FollowerData
+{
+    public FollowerObtainingType ObtainingType { get; init; }
+    public int Phase { get; init; }
+    public WorldName RescueWorldName { get; init; } = WorldName.Summerland;
+    public FollowerType Follower { get; init; }
+    public LevelBlockReference RescueBlock { get; init; } = new();
+    public IntroLevelBlockReference IntroBlock { get; init; } = new();
+}

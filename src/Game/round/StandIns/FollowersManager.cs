@@ -1,0 +1,7 @@
+/// <summary>Stand-in for the followers' manager until the followers are built.</summary>
+public sealed class FollowersManager : SceneSingleton<FollowersManager>
+{
+    public int ResetCount { get; private set; }
+
+    public void ResetFollowers() => ResetCount++;
+}

@@ -1,0 +1,24 @@
+using Korvane.Engine;
+
+/// <summary>
+/// Stand-in for the block filler until block filling is built: it keeps the requests the points make
+/// and places nothing.
+/// </summary>
+public class SpawnController : Behaviour
+{
+    public bool IsChestTime { get; set; }
+
+    public bool IsScrollTime { get; set; }
+
+    public void SetupEntities()
+    {
+    }
+
+    public void DespawnEntities()
+    {
+    }
+
+    public void ResetEntities()
+    {
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Korvane.Engine;
+
+/// <summary>
+/// One piece of the level chain: where its entities and coins go, where the next block is attached,
+/// the checkpoint whose passing asks for the next block, and where a revived hero stands.
+/// Cached blocks are reused, so a block returns to where it first stood whenever it is switched off.
+/// </summary>
+public class LevelBlock : Behaviour
+{
+    [Data] private List<Transform> _entitySpawnPoints = [];
+    [Data] public SceneObject? ExitPoint;
+    private Vector3 _blockDefPos;
+    private bool _hasDefPos;
+    [Data] public List<Transform> GoldSpawnPoints = [];
+    [Data] public SceneObject? CheckPoint;
+    [Data] public SceneObject? RevivePoint;
+
+    public IReadOnlyList<Transform> EntitySpawnPoints => _entitySpawnPoints;
+
+    protected override void OnFirstFrame()
+    {
+        _blockDefPos = Transform.Position;
+        _hasDefPos = true;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_hasDefPos)
+            Transform.Position = _blockDefPos;
+    }
+}
