@@ -86,6 +86,13 @@ public class CharacterController : Behaviour
         });
     }
 
+    internal static void ResetState()
+    {
+        Died = null;
+        Revived = null;
+        Dashed = null;
+    }
+
     protected override void OnFirstFrame() => StartX = Transform.Position.X;
 
     protected override void OnFrame()

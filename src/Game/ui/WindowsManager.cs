@@ -1,3 +1,4 @@
+using Korvane.Engine;
 using Korvane.UI.Windows;
 
 namespace Korvane.UI;
@@ -9,4 +10,21 @@ namespace Korvane.UI;
 public static class WindowsManager
 {
     public static ResourceDeficitWindow ResourceDeficitWindow { get; internal set; } = new();
+
+    private static DialogWindow? _quitDialog;
+
+    /// <summary>The quit dialog; made on first use in the running game.</summary>
+    public static DialogWindow QuitDialog
+    {
+        get
+        {
+            if (!_quitDialog.IsAlive() || !ReferenceEquals(_quitDialog!.Runtime, Runtime.Current))
+            {
+                var o = new SceneObject("QuitDialog");
+                o.SetActive(false);
+                _quitDialog = o.AddComponent<DialogWindow>();
+            }
+            return _quitDialog;
+        }
+    }
 }

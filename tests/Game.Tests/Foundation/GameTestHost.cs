@@ -13,6 +13,7 @@ public sealed class GameTestHost : IDisposable
         EntitiesPool.ResetRegistry();
         GameSettings.ResetState();
         LocalizationText.ResetState();
+        RoundState.ResetState();
         Log.AddSink(LogSink);
         Host = new HeadlessHost(new RuntimeOptions { AssetsRoot = assetsRoot });
     }

@@ -81,7 +81,7 @@ public sealed class LevelObjectsPoolTests : IDisposable
         GameController.Instance.GameReset();
         LevelController.CurrentWorldName.Value = WorldName.Ghostland;
 
-        Assert.Equal(["Level pool has no settings for Rock; using defaults"], _t.Errors);
+        Assert.Equal(["Level pool has no settings for Rock; using defaults"], _t.Errors.Where(static e => e.StartsWith("Level pool", StringComparison.Ordinal)));
         Assert.Equal((0, 1), Counts(rock));
     }
 

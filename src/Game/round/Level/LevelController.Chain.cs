@@ -1,3 +1,4 @@
+using Assets.Scripts.Extentions;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Game;
@@ -32,7 +33,7 @@ public sealed partial class LevelController
             {
                 if (ReferenceEquals(PreviousBlock, _unlockaleBlockInstance))
                     _unlockaleBlockInstance = null;
-                SceneObject.Destroy(PreviousBlock!.SceneObject);
+                Runtime!.Destroy(PreviousBlock!.SceneObject);
             }
             else
             {

@@ -68,7 +68,7 @@ public sealed partial class LevelController
             _introBlockN = 0;
         }
         if (IntroBlock.IsAlive())
-            SceneObject.Destroy(IntroBlock!.SceneObject);
+            Runtime!.Destroy(IntroBlock!.SceneObject);
         IntroBlock = null;
     }
 

@@ -1,3 +1,4 @@
+using Assets.Scripts.Extentions;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Game;
@@ -13,7 +14,7 @@ public sealed partial class LevelController
         ClearLevelBlocks();
         if (_levelAttachedObject.IsAlive())
         {
-            SceneObject.Destroy(_levelAttachedObject!.SceneObject);
+            Runtime!.Destroy(_levelAttachedObject!.SceneObject);
             _levelAttachedObject = null;
         }
         _summerlandStartBlock?.SceneObject.SetActive(true);
@@ -32,7 +33,7 @@ public sealed partial class LevelController
         _ghostvilleBatsParticles?.SetActive(false);
         foreach (var o in ObjectsToDestroy)
             if (o.IsAlive())
-                SceneObject.Destroy(o);
+                Runtime!.Destroy(o);
         ObjectsToDestroy.Clear();
         SpawnController?.ResetEntities();
         if (CurrentBlock.IsAlive())
@@ -41,21 +42,21 @@ public sealed partial class LevelController
             PreviousBlock!.SceneObject.SetActive(false);
         _remainingBlocksTillUnlockable = 0;
         if (_unlockaleBlockInstance.IsAlive())
-            SceneObject.Destroy(_unlockaleBlockInstance!.SceneObject);
+            Runtime!.Destroy(_unlockaleBlockInstance!.SceneObject);
         _unlockaleBlockInstance = null;
         SetSky(WorldName.Summerland);
         if (!GameData.Tutorial.IsInitialTutorialComplete)
             return;
         IsBossTime = false;
         if (BossBlock.IsAlive())
-            SceneObject.Destroy(BossBlock!.SceneObject);
+            Runtime!.Destroy(BossBlock!.SceneObject);
         BossBlock = null;
         DestroyBackgroundObjects();
         foreach (var cloud in _clouds)
             if (cloud.IsAlive())
                 cloud.ResetCloud();
         if (_followerSaveBlock.IsAlive())
-            SceneObject.Destroy(_followerSaveBlock!.SceneObject);
+            Runtime!.Destroy(_followerSaveBlock!.SceneObject);
         _followerSaveBlock = null;
         PreviousBlock = null;
     }
@@ -70,7 +71,7 @@ public sealed partial class LevelController
             var cache = _levelBlocks[world];
             foreach (var block in cache.Values)
                 if (block.IsAlive())
-                    SceneObject.Destroy(block.SceneObject);
+                    Runtime!.Destroy(block.SceneObject);
             cache.Clear();
         }
         Runtime?.Assets.UnloadUnused();
@@ -100,7 +101,7 @@ public sealed partial class LevelController
     {
         foreach (var o in _backgroundObjects)
             if (o.IsAlive())
-                SceneObject.Destroy(o.SceneObject);
+                Runtime!.Destroy(o.SceneObject);
         _backgroundObjects.Clear();
     }
 }

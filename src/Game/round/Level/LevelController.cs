@@ -145,7 +145,7 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     }
 
     /// <summary>Forgets the process-wide level state (a fresh run of the game, a test).</summary>
-    public static void ResetState()
+    internal static void ResetState()
     {
         _currentWorldName.Value = WorldName.Summerland;
         _customAdventure = null;

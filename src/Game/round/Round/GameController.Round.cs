@@ -1,3 +1,4 @@
+using Korvane.Engine;
 using Assets.Scripts.Extentions;
 
 public sealed partial class GameController
@@ -93,7 +94,7 @@ public sealed partial class GameController
             StopTestDrive();
         if (GameData.Tutorial.IsInitialTutorialComplete && LevelBlock_Tutorial.IsAlive())
         {
-            SceneObject.Destroy(LevelBlock_Tutorial!.SceneObject);
+            Runtime!.Destroy(LevelBlock_Tutorial!.SceneObject);
             LevelBlock_Tutorial = null;
         }
         SetCharacter(GameData.Characters.SelectedCharacterId, true);

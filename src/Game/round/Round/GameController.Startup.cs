@@ -1,5 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Level;
+using Korvane.UI;
 
 public sealed partial class GameController
 {
@@ -67,7 +69,7 @@ public sealed partial class GameController
             if (LevelBlock_Tutorial is null && LevelBlock_Tutorial_Template is not null)
             {
                 var template = LevelBlock_Tutorial_Template;
-                LevelBlock_Tutorial = Runtime.Instantiate(template, template.Transform.Position, template.Transform.Rotation)
+                LevelBlock_Tutorial = Runtime.Instantiate(template.SceneObject, template.Transform.Position, template.Transform.Rotation)
                     .GetComponent<InitialTutorialLevelBlock>();
                 LevelController.Instance.PreviousBlock = LevelBlock_Tutorial;
             }
@@ -95,7 +97,7 @@ public sealed partial class GameController
         {
             if (PlayerCharacter!.Id == template.Id && !forceDestroyPrevious)
                 return;
-            SceneObject.Destroy(PlayerCharacter.SceneObject);
+            Runtime!.Destroy(PlayerCharacter.SceneObject);
         }
         var hero = Runtime!.Instantiate(template.SceneObject, GetHeroStartPosition(), Quaternion.Identity);
         PlayerCharacter = hero.GetComponent<CharacterController>();
@@ -131,25 +133,5 @@ public sealed partial class GameController
             Runtime?.RequestQuit();
         else
             WindowsManager.QuitDialog.Hide();
-    }
-
-    /// <summary>Ends a character test drive: the borrowed character is locked again and the own selection is in use.</summary>
-    public void StopTestDrive()
-    {
-        if (!GameData.Characters.IsTestDriveActive)
-            return;
-        var id = GameData.Characters.TestDriveCharacterId;
-        if (id.Length > 0)
-        {
-            GameData.Characters.SetCharacterLevel(id, 0);
-            GameData.Characters.Lock(id);
-        }
-        GameData.Characters.TestDriveCharacterId = "";
-        GameData.Characters.Use(GameData.Characters.SelectedCharacterId);
-    }
-
-    // A character bought with trophies is granted by the characters' own operations once they exist.
-    private void OnPurchaseSucceeded(PurchasedProduct product, string source)
-    {
     }
 }

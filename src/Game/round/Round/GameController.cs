@@ -125,7 +125,7 @@ public sealed partial class GameController : SceneSingleton<GameController>
         PhaseBorders.Length == 0 ? int.MaxValue : PhaseBorders[Math.Clamp(phase, 0, PhaseBorders.Length - 1)];
 
     /// <summary>Forgets the process-wide round state (a fresh run of the game, a test).</summary>
-    public static void ResetState()
+    internal static void ResetState()
     {
         CharacterReceived = null;
         CharacterLeveledUp = null;

@@ -3,5 +3,7 @@ public static class Purchaser
 {
     public static event Action<PurchasedProduct, string>? PurchaseSucceeded;
 
+    internal static void ResetState() => PurchaseSucceeded = null;
+
     public static void RaisePurchaseSucceeded(PurchasedProduct product, string source) => PurchaseSucceeded?.Invoke(product, source);
 }

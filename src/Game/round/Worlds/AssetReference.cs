@@ -19,6 +19,9 @@ public abstract class AssetReference
 
     public string Path => _path;
 
+    /// <summary>The editor's id of the asset; kept with the data, never needed to load it.</summary>
+    public string Guid => _guid;
+
     /// <summary>The component type the template is loaded as.</summary>
     public abstract Type AssetType { get; }
 

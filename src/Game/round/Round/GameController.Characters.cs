@@ -1,0 +1,83 @@
+using Assets.Scripts.Extentions;
+
+public sealed partial class GameController
+{
+    public const float ReviewPopupDelay = 2.5f;
+
+    /// <summary>Unlocks the character at its initial level (a test drive of it ends first).</summary>
+    public void GrantCharacter(string characterId, string source)
+    {
+        if (GameData.Characters.IsTestDriveActive && GameData.Characters.TestDriveCharacterId == characterId)
+            StopTestDrive();
+        if (FindCharacter(characterId) is { } character)
+            GameData.Characters.SetCharacterLevel(characterId, character.InitialLevel);
+        if (GameData.Tutorial.IsInitialTutorialComplete)
+            CharacterReceived.SafeInvoke(characterId, source);
+        if (!IsUnlocked(characterId))
+            _askToRateGame = true;
+        GameData.Characters.Unlock(characterId);
+        _lastHelmetId = characterId;
+    }
+
+    public void LevelUpCharacter(string characterId, string source)
+    {
+        var level = GameData.Characters.GetCharacterLevel(characterId);
+        if (level < GameSettings.MaxCharacterLevel)
+        {
+            GameData.Characters.SetCharacterLevel(characterId, level + 1);
+            CharacterLeveledUp.SafeInvoke(characterId, source);
+        }
+        _lastHelmetId = characterId;
+    }
+
+    /// <summary>Makes the character the selection (null: the one granted or levelled last); the hero is not replaced here.</summary>
+    public void SelectCharacter(string? characterId)
+    {
+        characterId ??= _lastHelmetId;
+        StopTestDrive();
+        GameData.Characters.SelectedCharacterId = characterId;
+        GameData.Characters.Use(characterId);
+    }
+
+    public static void LevelUpSpell(SpellType spellType)
+    {
+        GameData.Tower.SetSpellLevel(spellType, GameData.Tower.GetSpellLevel(spellType) + 1);
+        SpellLeveledUp.SafeInvoke(spellType);
+    }
+
+    /// <summary>Lends the character for a few rounds; the reset brings it in as the hero.</summary>
+    public void StartTestDrive(string characterId)
+    {
+        GameData.Characters.TestDriveCharacterId = characterId;
+        GameData.Characters.Unlock(characterId);
+        if (FindCharacter(characterId) is { } character)
+            GameData.Characters.SetCharacterLevel(characterId, character.InitialLevel);
+        GameData.Characters.Use(characterId);
+        TestDriveCounter = GameSettings.CharacterTestDriveRoundsLength;
+        GameReset();
+    }
+
+    /// <summary>Ends a character test drive: the borrowed character is locked again and the own selection is in use.</summary>
+    public void StopTestDrive()
+    {
+        if (!GameData.Characters.IsTestDriveActive)
+            return;
+        var id = GameData.Characters.TestDriveCharacterId;
+        if (id.Length > 0)
+        {
+            GameData.Characters.SetCharacterLevel(id, 0);
+            GameData.Characters.Lock(id);
+        }
+        GameData.Characters.TestDriveCharacterId = "";
+        GameData.Characters.Use(GameData.Characters.SelectedCharacterId);
+    }
+
+    // A character bought with trophies.
+    private void OnPurchaseSucceeded(PurchasedProduct? product, string source)
+    {
+        if (product is null || !product.IsOneTime || FindCharacter(product.Id) is null)
+            return;
+        if (!IsUnlocked(product.Id))
+            GrantCharacter(product.Id, source);
+    }
+}

@@ -1,0 +1,15 @@
+/// <summary>Forgets the process-wide state of the round and its neighbours, for a fresh run of the game (a test).</summary>
+internal static class RoundState
+{
+    public static void ResetState()
+    {
+        GameController.ResetState();
+        LevelController.ResetState();
+        CharacterController.ResetState();
+        PushNotifications.ResetState();
+        Client.ResetState();
+        Purchaser.ResetState();
+        ScreensManager.CurrentScreen = null;
+        FollowersData.Data.Clear();
+    }
+}
