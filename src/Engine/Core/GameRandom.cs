@@ -29,7 +29,13 @@ public static class GameRandom
     }
 
     /// <summary>A float in [min, max], both ends included.</summary>
-    public static float Range(float min, float max) => min + (max - min) * Value;
+    public static float Range(float min, float max) => Scale(min, max, Value);
+
+    /// <summary>
+    /// min + (max - min) x unit, kept inside the range: rounding alone can land one step past max.
+    /// </summary>
+    internal static float Scale(float min, float max, float unit) =>
+        Math.Clamp(min + (max - min) * unit, Math.Min(min, max), Math.Max(min, max));
 
     /// <summary>A float in [0, 1], both ends included.</summary>
     public static float Value => (NextUInt() >> 8) / (float)((1 << 24) - 1);

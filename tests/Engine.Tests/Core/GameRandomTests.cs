@@ -72,6 +72,19 @@ public sealed class GameRandomTests
         Assert.Equal(5, GameRandom.Range(5, 2));
     }
 
+    [Theory]
+    [InlineData(-59.829349517822266f, 53.258277893066406f)] // min + (max - min) rounds past max
+    [InlineData(0.1f, 0.7f)]
+    [InlineData(5f, -5f)]
+    [InlineData(2.5f, 2.5f)]
+    public void The_ends_of_a_float_range_are_its_bounds_exactly(float min, float max)
+    {
+        Assert.Equal(min, GameRandom.Scale(min, max, 0f));
+        Assert.Equal(max, GameRandom.Scale(min, max, 1f));
+        var mid = GameRandom.Scale(min, max, 0.999999f);
+        Assert.InRange(mid, Math.Min(min, max), Math.Max(min, max));
+    }
+
     [Fact]
     public void Floats_cover_the_range_with_both_ends_included()
     {
