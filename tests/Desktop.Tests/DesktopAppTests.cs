@@ -37,6 +37,7 @@ public class DesktopAppTests
         using var folder = new TempFolder();
         Assert.Equal(DesktopApp.ExitOk, DesktopCommandLine.Invoke(["--headless", "--frames", "1", "--scene", DemoScene.Name, "--data-dir", folder.Path]));
         Assert.Equal(DesktopApp.ExitUsage, DesktopCommandLine.Invoke(["--headless", "--frames", "1", "--scene", "NoSuchScene", "--data-dir", folder.Path]));
+        Assert.Equal(DesktopApp.ExitOk, DesktopCommandLine.Invoke(["--headless", "--frames", "2", "--scene", "InterfaceTest", "--window-size", "720x1280", "--data-dir", folder.Path]));
     }
 
     public static TheoryData<string, DesktopOptions> BadOptions => new()
@@ -45,6 +46,8 @@ public class DesktopAppTests
         { "no data folder", new DesktopOptions { Headless = true, DataFolder = " " } },
         { "screenshot without a window", new DesktopOptions { Headless = true, Screenshot = "a.png", DataFolder = "/tmp/x" } },
         { "screenshot not a png", new DesktopOptions { Screenshot = "a.jpg", DataFolder = "/tmp/x" } },
+        { "window size not WIDTHxHEIGHT", new DesktopOptions { WindowSize = "720by1280", DataFolder = "/tmp/x" } },
+        { "window size too small", new DesktopOptions { WindowSize = "10x10", DataFolder = "/tmp/x" } },
     };
 
     [Theory]

@@ -46,7 +46,8 @@ public static class DesktopApp
             if (options.Seed is { } seed)
                 GameRandom.Seed(seed);
             Log.Info($"Korvane starting ({(options.Headless ? "headless" : "window")}); data folder {Path.GetFullPath(options.DataFolder)}");
-            var runtimeOptions = new RuntimeOptions { Preferences = store };
+            var screen = options.TryGetWindowSize(out var width, out var height) ? new System.Numerics.Vector2(width, height) : new System.Numerics.Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
+            var runtimeOptions = new RuntimeOptions { Preferences = store, ScreenSize = screen };
             return options.Headless ? HeadlessRunner.Run(options, runtimeOptions) : WindowRunner.Run(options, runtimeOptions);
         }
         catch (PreferenceStoreLockedException e)
@@ -91,6 +92,8 @@ public static class DesktopApp
             return "--screenshot needs the window; leave out --headless to take one.";
         if (options.Screenshot is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return "--screenshot must name a .png file.";
+        if (options.WindowSize is not null && !options.TryGetWindowSize(out _, out _))
+            return "--window-size must be WIDTHxHEIGHT, each 64 to 8192 (e.g. 720x1280).";
         return null;
     }
 

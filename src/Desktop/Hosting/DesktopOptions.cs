@@ -18,4 +18,18 @@ public sealed record DesktopOptions
 
     /// <summary>Open this scene instead of the usual start.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>"WIDTHxHEIGHT" of the window (and of the headless screen); null for the default.</summary>
+    public string? WindowSize { get; init; }
+
+    /// <summary>The window size asked for, when it is well formed and between 64 and 8192 pixels a side.</summary>
+    public bool TryGetWindowSize(out int width, out int height)
+    {
+        width = height = 0;
+        var parts = WindowSize?.Split('x', 'X') ?? [];
+        return parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
+    }
 }

@@ -15,7 +15,7 @@ public static class WindowRunner
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow((int)runtimeOptions.ScreenSize.X, (int)runtimeOptions.ScreenSize.Y, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Could not open a window (is there a display?). Use --headless to run without one.");
