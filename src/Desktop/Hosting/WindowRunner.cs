@@ -45,12 +45,16 @@ public static class WindowRunner
         DesktopApp.Start(runtime, options);
 
         var frame = 0L;
+        var minimized = false;
         while (!DesktopApp.ShouldStop(runtime, frame, options.Frames) && !Raylib.WindowShouldClose())
         {
             if (Raylib.IsWindowResized())
-            {
                 runtime.ScreenSize = WindowSize();
-                Log.Info($"Window resized to {runtime.ScreenSize.X}x{runtime.ScreenSize.Y}");
+            // A minimized window is the desktop's app-in-the-background.
+            if (Raylib.IsWindowMinimized() != minimized)
+            {
+                minimized = !minimized;
+                runtime.Pause(minimized);
             }
             runtime.Frame(Raylib.GetFrameTime());
             frame++;
