@@ -16,6 +16,9 @@ public abstract class Behaviour : Component
     internal int FrameSlot = -1;
     internal int LateFrameSlot = -1;
     internal int PhysicsSlot = -1;
+    private HookInfo? _hooks;
+
+    internal HookInfo Hooks => _hooks ??= HookInfo.For(GetType());
 
     public bool Enabled
     {

@@ -23,6 +23,11 @@ public abstract class Collider : Behaviour
     internal nkast.Aether.Physics2D.Dynamics.Body? Owner;
     internal Body? OwnerBody;
 
+    // Enabled behaviours with contact / trigger hooks on this object and its body's object.
+    internal readonly List<Behaviour> ContactReceivers = [];
+    internal readonly List<Behaviour> TriggerReceivers = [];
+    internal int ReceiversVersion = -1;
+
     // What the fixtures were last built from.
     internal int SyncedLayer;
     internal bool SyncedTrigger;

@@ -25,13 +25,14 @@ internal sealed class ContactTracker
     private readonly List<ContactPair> _ended = [];
     private readonly Stack<ContactPair> _pool = new();
     private readonly List<Collider> _fresh = [];
-    private readonly List<Behaviour> _receivers = [];
     private readonly Collision _collision = new();
     private readonly QueryReportFixtureDelegate _overlapCallback;
     private Fixture _probe = null!;
     private bool _probeFresh;
     private bool _dispatching;
     private int _stamp;
+    private int _deliveries;
+    private int _filledStamp = -1;
 
     public ContactTracker(PhysicsSystem system)
     {
@@ -244,7 +245,8 @@ internal sealed class ContactTracker
                     if (!pair.Detached)
                         Forget(pair);
                 }
-                DeliverEnded();
+                if (_ended.Count > 0)
+                    DeliverEnded();
             }
             Compact();
         }
@@ -299,6 +301,7 @@ internal sealed class ContactTracker
 
     private void Deliver(ContactPair pair, Phase phase, bool trigger)
     {
+        _deliveries++;
         var a = pair.A;
         var b = pair.B;
         DeliverTo(pair, a, b, phase, trigger);
@@ -307,18 +310,14 @@ internal sealed class ContactTracker
 
     private void DeliverTo(ContactPair pair, Collider self, Collider other, Phase phase, bool trigger)
     {
-        var start = _receivers.Count;
-        Gather(self.SceneObject);
-        if (self.OwnerBody is { } body && !ReferenceEquals(body.SceneObject, self.SceneObject))
-            Gather(body.SceneObject);
-        var end = _receivers.Count;
-        if (end == start)
+        var receivers = ReceiversOf(self, trigger);
+        if (receivers.Count == 0)
             return;
         if (!trigger)
             Fill(pair, self, other, phase);
-        for (var i = start; i < end; i++)
+        for (var i = 0; i < receivers.Count; i++)
         {
-            var receiver = _receivers[i];
+            var receiver = receivers[i];
             if (!receiver.IsEnabledInPlay && phase != Phase.End)
                 continue;
             try
@@ -338,16 +337,41 @@ internal sealed class ContactTracker
                 Log.Error($"{receiver.GetType().Name} contact hook failed: {e}", receiver);
             }
         }
-        _receivers.RemoveRange(start, end - start);
     }
 
-    private void Gather(SceneObject o)
+    /// <summary>
+    /// The enabled behaviours with hooks of the kind, on the collider's object and its body's object,
+    /// gathered again only after some behaviour was enabled or disabled. A hook that changes them
+    /// takes effect from the next delivery.
+    /// </summary>
+    private List<Behaviour> ReceiversOf(Collider c, bool trigger)
+    {
+        var version = _system.EnabledVersion;
+        if (c.ReceiversVersion != version)
+        {
+            c.ReceiversVersion = version;
+            c.ContactReceivers.Clear();
+            c.TriggerReceivers.Clear();
+            Gather(c, c.SceneObject);
+            if (c.OwnerBody is { } body && !ReferenceEquals(body.SceneObject, c.SceneObject))
+                Gather(c, body.SceneObject);
+        }
+        return trigger ? c.TriggerReceivers : c.ContactReceivers;
+    }
+
+    private static void Gather(Collider c, SceneObject o)
     {
         if (o.IsDestroyed)
             return;
-        foreach (var c in o.Components)
-            if (c is Behaviour { IsEnabledInPlay: true } b)
-                _receivers.Add(b);
+        foreach (var component in o.Components)
+        {
+            if (component is not Behaviour { IsEnabledInPlay: true } b)
+                continue;
+            if (b.Hooks.Contact)
+                c.ContactReceivers.Add(b);
+            if (b.Hooks.Trigger)
+                c.TriggerReceivers.Add(b);
+        }
     }
 
     private void Fill(ContactPair pair, Collider self, Collider other, Phase phase)
@@ -355,17 +379,30 @@ internal sealed class ContactTracker
         _collision.Collider = other;
         _collision.OtherCollider = self;
         var list = _collision.ContactList;
-        list.Clear();
         var selfVelocity = self.OwnerBody?.Aether?.LinearVelocity ?? default;
         var otherVelocity = other.OwnerBody?.Aether?.LinearVelocity ?? default;
         _collision.RelativeVelocity = new NVector2(otherVelocity.X - selfVelocity.X, otherVelocity.Y - selfVelocity.Y);
         if (phase == Phase.End)
+        {
+            list.Clear();
+            _filledStamp = -1;
             return;
+        }
+        // The second side of a delivery sees the first side's points with the normals turned round.
+        if (_filledStamp == _deliveries)
+        {
+            for (var i = 0; i < list.Count; i++)
+                list[i] = new ContactPoint(list[i].Point, -list[i].Normal, other, self);
+            return;
+        }
+        _filledStamp = _deliveries;
+        list.Clear();
         foreach (var contact in pair.Contacts)
         {
             if (!contact.IsTouching)
                 continue;
             contact.GetWorldManifold(out var normal, out var points);
+            // Aether's normal points from fixture A to fixture B.
             var n = new NVector2(normal.X, normal.Y);
             if (ReferenceEquals(contact.FixtureA.Tag, self))
                 n = -n;

@@ -42,6 +42,7 @@ public sealed class PhysicsSystem : EngineSystem
     internal ContactTracker Contacts { get; }
     internal PhysicsQueries Queries { get; }
     internal World World => _world ??= CreateWorld();
+    internal int EnabledVersion => Runtime.Lifecycle.EnabledVersion;
     internal List<Collider?> Colliders => _colliders;
 
     // ---- queries ----
@@ -300,6 +301,7 @@ public sealed class PhysicsSystem : EngineSystem
     private void Attach(Collider c)
     {
         DetachFixtures(c);
+        c.ReceiversVersion = -1;
         var body = FindBody(c);
         if (body is null)
         {

@@ -111,11 +111,15 @@ internal sealed class Lifecycle
             Enable(b);
     }
 
+    /// <summary>Bumped whenever a behaviour is enabled or disabled (engine caches of receivers follow it).</summary>
+    public int EnabledVersion { get; private set; }
+
     public void Enable(Behaviour b)
     {
         if (b.IsEnabledInPlay)
             return;
         b.IsEnabledInPlay = true;
+        EnabledVersion++;
         b.EnterPlay(_runtime);
         Guard(b, static x => ((Behaviour)x).OnEnabled());
         if (!b.IsEnabledInPlay)
@@ -139,6 +143,7 @@ internal sealed class Lifecycle
         if (!b.IsEnabledInPlay)
             return;
         b.IsEnabledInPlay = false;
+        EnabledVersion++;
         Frame.Remove(b);
         LateFrame.Remove(b);
         Physics.Remove(b);

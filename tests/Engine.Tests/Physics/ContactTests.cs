@@ -175,4 +175,24 @@ public sealed class ContactTests
         s.Run(2);
         Assert.Equal(["begin Floor", "stay Floor", "end Floor"], log.Summary());
     }
+
+    [Fact]
+    public void Behaviours_added_or_disabled_during_a_contact_join_or_leave_its_deliveries()
+    {
+        var s = new PhysicsScene();
+        s.Box("Floor", new(0, 0), new(10, 1), layer: Ground);
+        var box = s.Box("Hero", new(0, 1.5f), new(1, 1), BodyType.Dynamic);
+        var first = box.AddComponent<ContactLog>();
+        s.Run(30);
+
+        var late = box.AddComponent<ContactLog>();
+        s.Run(3);
+        Assert.Equal(["stay Floor"], late.Summary());
+
+        first.Enabled = false;
+        first.Events.Clear();
+        s.Run(3);
+        Assert.Empty(first.Events);
+        Assert.Equal(["stay Floor"], late.Summary());
+    }
 }
