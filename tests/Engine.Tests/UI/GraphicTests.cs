@@ -85,6 +85,25 @@ public sealed class GraphicTests
         Assert.True(label.TextSize.Y > 60f || label.TextSize.X > 120f, "one size larger no longer fits");
     }
 
+    [Fact]
+    public void Canvas_groups_multiply_alpha_down_the_tree_unless_told_to_start_afresh()
+    {
+        var ui = new UiScene();
+        var outer = UiScene.Box("outer", ui.Root, 0, 0, 500, 500);
+        outer.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inner = UiScene.ImageBox("inner", outer, 0, 0, 100, 100);
+        inner.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var fresh = UiScene.ImageBox("fresh", outer, 0, 0, 100, 100);
+        var group = fresh.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0.8f;
+        group.IgnoreParentGroups = true;
+        ui.Host.Step();
+
+        var alphas = ui.Canvas.DrawList.ToDictionary(i => i.Graphic.Name, i => i.Alpha);
+        Assert.Equal(0.25f, alphas["inner"]);
+        Assert.Equal(0.8f, alphas["fresh"]);
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 0, 0f, 0f, 50f, 40f)]
     [InlineData(FillMethod.Horizontal, 1, 150f, 0f, 50f, 40f)]

@@ -20,6 +20,7 @@ public sealed class PointerTests
         { "top clipped away by a mask", "bottom" },
         { "top inside a mask that shows it", "top" },
         { "top canvas sorted under", "bottom" },
+        { "bottom moved in as a later sibling", "bottom" },
     };
 
     [Theory]
@@ -34,6 +35,7 @@ public sealed class PointerTests
         var holder = UiScene.Box("holder", topCanvas.RectTransform, 0, 0, 1280, 720);
         var top = UiScene.ImageBox("top", holder, 150, 150, 200, 200);
         Probe(top, log);
+        var bottom = SceneObject.Find("bottom")!;
         switch (setup)
         {
             case "top not a raycast target":
@@ -52,6 +54,9 @@ public sealed class PointerTests
                 break;
             case "top canvas sorted under":
                 topCanvas.SortOrder = -1;
+                break;
+            case "bottom moved in as a later sibling":
+                bottom.Transform.SetParent(holder.Transform, worldPositionStays: true);
                 break;
         }
         ui.Host.Step();

@@ -138,6 +138,46 @@ public sealed class RectTransformTests
         AssertNear(new Vector2(2 * 72, 72), marker.AnchoredPosition);
     }
 
+    [Fact]
+    public void A_lifted_element_follows_an_invisible_copy_left_in_its_layout_slot()
+    {
+        var ui = new UiScene(1280, 720);
+        var list = UiScene.Box("list", ui.Root, 100, 100, 300, 400);
+        var layout = list.SceneObject.AddComponent<VerticalLayoutGroup>();
+        layout.ControlChildWidth = layout.ForceExpandWidth = true;
+        var first = RectTransform.Create("first", list);
+        first.SizeDelta = new Vector2(0, 100);
+        var button = RectTransform.Create("button", list);
+        button.SizeDelta = new Vector2(0, 60);
+        UiScene.ImageBox("icon", button, 0, 0, 20, 20);
+        var overlay = UiScene.Box("overlay", ui.Root, 0, 0, 1280, 720);
+        ui.Host.Step();
+        var slot = button.WorldRect;
+
+        // Lift: a copy takes the button's place (invisible), the button moves to the overlay in place.
+        var index = button.Transform.SiblingIndex;
+        var placeholder = ui.Runtime.Instantiate(button.SceneObject, list.Transform);
+        placeholder.Transform.SiblingIndex = index;
+        placeholder.AddComponent<CanvasGroup>().Alpha = 0f;
+        button.Transform.SetParent(overlay.Transform, worldPositionStays: true);
+        ui.Host.Step();
+        AssertRect(slot, placeholder.GetComponent<RectTransform>()!.WorldRect, "placeholder in the slot");
+        AssertRect(slot, button.WorldRect, "lifted button where it was");
+        Assert.Same(overlay, button.ParentRectTransform);
+
+        // The list reflows; the lifted button follows its placeholder.
+        first.SizeDelta = new Vector2(0, 150);
+        ui.Host.Step();
+        var source = placeholder.GetComponent<RectTransform>()!;
+        button.AnchorMin = button.AnchorMax = new Vector2(0.5f, 0.5f);
+        button.SetSizeWithCurrentAnchors(0, source.Size.X);
+        button.SetSizeWithCurrentAnchors(1, source.Size.Y);
+        button.Transform.Position = source.Transform.Position;
+        ui.Host.Step();
+        AssertRect(new UIRect(slot.X, slot.Y - 50, slot.Width, slot.Height), button.WorldRect, "followed the reflow");
+        AssertRect(button.WorldRect, source.WorldRect, "on its placeholder");
+    }
+
     internal static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
 
