@@ -145,5 +145,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         ScreenshotTaken?.Invoke(path, ok);
     }
 
-    public void Dispose() => Textures.Dispose();
+    public void Dispose()
+    {
+        Textures.Dispose();
+        foreach (var pass in ScreenPasses)
+            (pass as IDisposable)?.Dispose();
+    }
 }

@@ -11,7 +11,7 @@ namespace Korvane.Desktop;
 /// interface pass laid out: images (vector sprites, plain rectangles, PNGs; simple, sliced or filled),
 /// raw images and labels. A canvas's world space is the window in pixels with y up.
 /// </summary>
-public sealed class InterfacePass : IScreenPass
+public sealed class InterfacePass : IScreenPass, IDisposable
 {
     private static readonly Vector2[] QuadUvs = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)];
     private readonly ConvexClip _clip = new();
@@ -19,6 +19,8 @@ public sealed class InterfacePass : IScreenPass
     private readonly Vector2[] _quad = new Vector2[6];
     private readonly Vector2[] _corners = new Vector2[4];
     private readonly HashSet<Type> _failing = [];
+    private readonly Vector2[] _uvs = new Vector2[4];
+    private readonly RenderTextureUploads _uploads = new();
     private UIRect? _scissor;
 
     public IInterfaceTextDrawer TextDrawer { get; set; } = new DefaultFontTextDrawer();
@@ -62,8 +64,7 @@ public sealed class InterfacePass : IScreenPass
                 DrawImage(image, color, toWindow, context);
                 break;
             case RawImage raw:
-                // No render-to-texture yet: the raw image shows its colour.
-                FillRect(raw.RectTransform.Rect, toWindow, color, context.Painter, fill: 0);
+                DrawRaw(raw, color, toWindow, context.Painter);
                 break;
             case Label label:
                 DrawLabel(label, item.Alpha, toWindow, context.Painter);
@@ -159,6 +160,29 @@ public sealed class InterfacePass : IScreenPass
         context.Painter.TexturedQuad(texture, _corners, QuadUvs, color);
     }
 
+    /// <summary>The texture's picture (its UV part, v up), or the plain colour while it has none.</summary>
+    private void DrawRaw(RawImage raw, EngineColor color, in Matrix3x2 toWindow, Painter painter)
+    {
+        var r = raw.RectTransform.Rect;
+        if (raw.Texture is not { } source || _uploads.Get(source) is not { } texture)
+        {
+            FillRect(r, toWindow, color, painter, fill: 0);
+            return;
+        }
+        if (color.A <= 0f)
+            return;
+        var uv = raw.UVRect;
+        _corners[0] = Vector2.Transform(r.Min, toWindow);
+        _corners[1] = Vector2.Transform(new Vector2(r.XMax, r.Y), toWindow);
+        _corners[2] = Vector2.Transform(r.Max, toWindow);
+        _corners[3] = Vector2.Transform(new Vector2(r.X, r.YMax), toWindow);
+        _uvs[0] = new Vector2(uv.X, 1f - uv.Y);
+        _uvs[1] = new Vector2(uv.XMax, 1f - uv.Y);
+        _uvs[2] = new Vector2(uv.XMax, 1f - uv.YMax);
+        _uvs[3] = new Vector2(uv.X, 1f - uv.YMax);
+        painter.TexturedQuad(texture, _corners, _uvs, color);
+    }
+
     private void DrawLabel(Label label, float alpha, in Matrix3x2 toWindow, Painter painter)
     {
         var runs = label.Runs;
@@ -204,4 +228,6 @@ public sealed class InterfacePass : IScreenPass
         if (clip is { } c)
             Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(windowHeight - c.YMax), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
     }
+
+    public void Dispose() => _uploads.Dispose();
 }

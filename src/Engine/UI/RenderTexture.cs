@@ -1,10 +1,15 @@
 namespace Korvane.Engine;
 
-/// <summary>A picture a camera draws into (the backend keeps the pixels); a raw image shows it.</summary>
+/// <summary>
+/// A picture made at run time (a screen capture) for raw images to show: RGBA pixels, four bytes
+/// each, rows from the top. The version changes with every new picture, so a backend uploads it once.
+/// </summary>
 public sealed class RenderTexture : Asset
 {
     [Data] public int Width = 256;
     [Data] public int Height = 256;
+
+    private byte[] _pixels = [];
 
     public RenderTexture() { }
 
@@ -12,5 +17,31 @@ public sealed class RenderTexture : Asset
     {
         Width = width;
         Height = height;
+    }
+
+    public int Version { get; private set; }
+
+    /// <summary>The last picture set; empty until one is.</summary>
+    public ReadOnlySpan<byte> Pixels => _pixels;
+
+    public void SetPixels(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+            throw new ArgumentException($"a {width}x{height} picture needs {Math.Max(0, width * height * 4)} bytes of RGBA, not {rgba.Length}", nameof(rgba));
+        if (_pixels.Length != rgba.Length)
+            _pixels = new byte[rgba.Length];
+        rgba.CopyTo(_pixels);
+        Width = width;
+        Height = height;
+        Version++;
+    }
+
+    /// <summary>The colour at (x, y) counted from the upper left.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        if (_pixels.Length == 0 || (uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside the {Width}x{Height} picture");
+        var i = (y * Width + x) * 4;
+        return new Color(_pixels[i] / 255f, _pixels[i + 1] / 255f, _pixels[i + 2] / 255f, _pixels[i + 3] / 255f);
     }
 }

@@ -136,4 +136,22 @@ public sealed class GraphicTests
         image.FillAmount = 2f;
         Assert.Equal(1f, image.FillAmount);
     }
+
+    [Fact]
+    public void A_render_texture_takes_a_picture_of_the_right_size_and_counts_its_versions()
+    {
+        var texture = new RenderTexture();
+        var pixels = new byte[2 * 1 * 4];
+        pixels[4] = 255;
+        pixels[7] = 255;
+
+        texture.SetPixels(2, 1, pixels);
+        texture.SetPixels(2, 1, pixels);
+
+        Assert.Equal(2, texture.Version);
+        Assert.Equal(new Color(1, 0, 0, 1), texture.GetPixel(1, 0));
+        var e = Assert.Throws<ArgumentException>(() => texture.SetPixels(3, 1, pixels));
+        Assert.StartsWith("a 3x1 picture needs 12 bytes of RGBA, not 8", e.Message);
+        Assert.Equal(2, texture.Version);
+    }
 }
