@@ -6,7 +6,8 @@ namespace Korvane.Engine;
 /// The root of an interface drawn over the screen, after the world. Canvases draw in sort order (higher
 /// on top); their elements draw in hierarchy order, children over parents, later siblings over earlier.
 /// The canvas's world space is the screen in pixels (y up); a <see cref="CanvasScaler"/> on the same
-/// object sets how many pixels one canvas unit is.
+/// object sets how many pixels one canvas unit is. A canvas under another canvas's rectangle is laid
+/// out and drawn as part of that canvas (its own sort order is not used).
 /// </summary>
 public sealed class Canvas : Behaviour
 {

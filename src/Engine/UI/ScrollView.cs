@@ -94,7 +94,7 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
 
     public void OnDrag(PointerEvent e)
     {
-        if (!_dragging || Content is null)
+        if (!_dragging || Content is null || !Content.IsAlive())
             return;
         UpdateBounds();
         var position = _contentStart + (ContentSpace(e.Position) - _pointerStart);
@@ -115,7 +115,7 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
     /// <summary>Inertia and spring-back for one frame; the drag's velocity is measured here too.</summary>
     internal void Advance(float dt)
     {
-        if (Content is null || !IsActiveAndEnabled)
+        if (Content is null || !Content.IsAlive() || !IsActiveAndEnabled)
             return;
         UpdateBounds();
         var offset = Offset(Vector2.Zero);
