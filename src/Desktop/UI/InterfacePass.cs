@@ -23,6 +23,9 @@ public sealed class InterfacePass : IScreenPass, IDisposable
     private readonly RenderTextureUploads _uploads = new();
     private UIRect? _scissor;
 
+    // The current graphic's material shading (grayscale, flash), applied to every colour it draws.
+    private ShaderShading _shading;
+
     public IInterfaceTextDrawer TextDrawer { get; set; } = new DefaultFontTextDrawer();
 
     public void Draw(DrawContext context)
@@ -58,6 +61,7 @@ public sealed class InterfacePass : IScreenPass, IDisposable
         var g = item.Graphic;
         var color = g.Color with { A = g.Color.A * item.Alpha };
         var toWindow = DrawContext.ToMatrix3x2(g.Transform.LocalToWorld) * screenToWindow;
+        _shading = ShaderShading.For(g.Material);
         switch (g)
         {
             case Image image:
@@ -134,6 +138,7 @@ public sealed class InterfacePass : IScreenPass, IDisposable
     /// <summary>Draws window-space triangles, cut to the revealed pieces of a filled image when there are any.</summary>
     private void Emit(ReadOnlySpan<Vector2> triangles, EngineColor color, Painter painter, int fill, in Matrix3x2 localToWindow)
     {
+        color = _shading.Apply(color);
         if (fill == 0)
         {
             painter.Triangles(triangles, color);
@@ -157,7 +162,7 @@ public sealed class InterfacePass : IScreenPass, IDisposable
         _corners[1] = Vector2.Transform(new Vector2(rect.XMax, rect.Y), toWindow);
         _corners[2] = Vector2.Transform(rect.Max, toWindow);
         _corners[3] = Vector2.Transform(new Vector2(rect.X, rect.YMax), toWindow);
-        context.Painter.TexturedQuad(texture, _corners, QuadUvs, color);
+        context.Painter.TexturedQuad(texture, _corners, QuadUvs, _shading.Apply(color));
     }
 
     /// <summary>The texture's picture (its UV part, v up), or the plain colour while it has none.</summary>
@@ -180,7 +185,7 @@ public sealed class InterfacePass : IScreenPass, IDisposable
         _uvs[1] = new Vector2(uv.XMax, 1f - uv.Y);
         _uvs[2] = new Vector2(uv.XMax, 1f - uv.YMax);
         _uvs[3] = new Vector2(uv.X, 1f - uv.YMax);
-        painter.TexturedQuad(texture, _corners, _uvs, color);
+        painter.TexturedQuad(texture, _corners, _uvs, _shading.Apply(color));
     }
 
     private void DrawLabel(Label label, float alpha, in Matrix3x2 toWindow, Painter painter)
@@ -212,7 +217,7 @@ public sealed class InterfacePass : IScreenPass, IDisposable
                 }
                 continue;
             }
-            TextDrawer.DrawRun(run.Text, upperLeft, run.FontSize * scale, run.Width * scale, run.Bold, color);
+            TextDrawer.DrawRun(run.Text, upperLeft, run.FontSize * scale, run.Width * scale, run.Bold, _shading.Apply(color));
         }
     }
 
