@@ -101,6 +101,7 @@ public static class DesktopApp
     internal static void Start(Runtime runtime, DesktopOptions options)
     {
         DemoScene.Register(runtime);
+        PresentationScene.Register(runtime);
         var scene = StartScene.Choose(runtime, options.Scene);
         Log.Info($"Opening scene '{scene}'");
         runtime.Scenes.Load(scene);

@@ -28,6 +28,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public List<IScreenPass> ScreenPasses { get; } = [];
     public TextureCache Textures { get; } = new();
 
+    /// <summary>The system fonts for labels and world text (they load once the window is open).</summary>
+    public DesktopFonts Fonts { get; } = new();
+
     /// <summary>Colour shown where no camera clears the window.</summary>
     public Korvane.Engine.Color WindowBackground { get; set; } = Korvane.Engine.Color.Black;
 
@@ -150,5 +153,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Textures.Dispose();
         foreach (var pass in ScreenPasses)
             (pass as IDisposable)?.Dispose();
+        Fonts.Dispose();
     }
 }

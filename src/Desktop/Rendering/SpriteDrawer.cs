@@ -22,24 +22,26 @@ public sealed class SpriteDrawer : IRendererDrawer
         var stretched = r.DrawMode != SpriteDrawMode.Simple && r.Size != Vector2.Zero && r.Size != sprite.Size;
         var drawSize = stretched ? r.Size : sprite.Size;
 
+        var shading = ShaderShading.For(r);
         if (!string.IsNullOrEmpty(sprite.Image))
-            DrawImage(sprite, drawSize, toWindow, r.Color, context);
+            DrawImage(sprite, drawSize, toWindow, shading.Apply(r.Color), context);
         else if (!stretched)
-            DrawShapes(sprite, toWindow, r.Color, context, slice: null);
+            DrawShapes(sprite, toWindow, r.Color, context, slice: null, shading);
         else if (r.DrawMode == SpriteDrawMode.Sliced)
-            DrawShapes(sprite, toWindow, r.Color, context, new SliceMap(sprite, drawSize));
+            DrawShapes(sprite, toWindow, r.Color, context, new SliceMap(sprite, drawSize), shading);
         else
-            DrawTiled(sprite, drawSize, toWindow, r.Color, context);
+            DrawTiled(sprite, drawSize, toWindow, r.Color, context, shading);
     }
 
-    private static void DrawShapes(Sprite sprite, in Matrix3x2 toWindow, Color tint, DrawContext context, SliceMap? slice)
+    /// <summary>Every shape of the sprite, tinted, then shaded by the renderer's material (flash, grey).</summary>
+    internal static void DrawShapes(Sprite sprite, in Matrix3x2 toWindow, Color tint, DrawContext context, SliceMap? slice, ShaderShading shading = default)
     {
         var scale = PixelScale(toWindow);
         foreach (var shape in sprite.Shapes)
         {
             var mesh = ShapeMeshCache.Get(shape, scale);
-            var fill = shape.Fill * tint;
-            var outline = shape.Outline * tint;
+            var fill = shading.Apply(shape.Fill * tint);
+            var outline = shading.Apply(shape.Outline * tint);
             if (mesh.OutlineFirst)
                 Triangles(mesh.Outline, toWindow, outline, context.Painter, slice);
             Triangles(mesh.Fill, toWindow, fill, context.Painter, slice);
@@ -64,7 +66,7 @@ public sealed class SpriteDrawer : IRendererDrawer
     }
 
     /// <summary>Whole tiles, stretched a little so they fill the size exactly.</summary>
-    private static void DrawTiled(Sprite sprite, Vector2 drawSize, in Matrix3x2 toWindow, Color tint, DrawContext context)
+    private static void DrawTiled(Sprite sprite, Vector2 drawSize, in Matrix3x2 toWindow, Color tint, DrawContext context, ShaderShading shading)
     {
         var nx = Math.Max(1, (int)MathF.Round(drawSize.X / MathF.Max(sprite.Size.X, 1e-4f)));
         var ny = Math.Max(1, (int)MathF.Round(drawSize.Y / MathF.Max(sprite.Size.Y, 1e-4f)));
@@ -76,7 +78,7 @@ public sealed class SpriteDrawer : IRendererDrawer
             {
                 var origin = min + new Vector2(x, y) * tile + sprite.Pivot * tile;
                 var m = tileScale * Matrix3x2.CreateTranslation(origin) * toWindow;
-                DrawShapes(sprite, m, tint, context, slice: null);
+                DrawShapes(sprite, m, tint, context, slice: null, shading);
             }
     }
 

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Korvane.Engine;
+using Raylib_cs;
+using EngineColor = Korvane.Engine.Color;
+
+namespace Korvane.Desktop;
+
+/// <summary>
+/// The window's fonts: one system face per script (found through fontconfig), each loaded with the
+/// glyphs of the characters in use so far and loaded again when new ones turn up; Raylib's built-in
+/// font stands in where no face was found. Gives the layout its advances and draws glyphs and label runs.
+/// Needs the window (fonts live on the graphics card).
+/// </summary>
+public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposable
+{
+    private const int BaseSize = 64;
+    private readonly Face[] _faces;
+
+    public DesktopFonts()
+    {
+        _faces = new Face[4];
+        for (var i = 0; i < _faces.Length; i++)
+        {
+            _faces[i] = new Face((TextScript)i);
+            // Raylib sizes a font's atlas from its glyph count and fails to pack a handful of large
+            // glyphs; the printable ASCII set in every face keeps the atlas roomy.
+            for (var c = 32; c < 127; c++)
+                _faces[i].Codepoints.Add(c);
+        }
+        // Everything a Latin or Cyrillic interface shows is there from the start.
+        for (var c = 160; c < 256; c++)
+            _faces[(int)TextScript.Latin].Codepoints.Add(c);
+        foreach (var c in "–—‘’“”«»…•€№")
+            _faces[(int)TextScript.Latin].Codepoints.Add(c);
+        for (var c = 0x400; c < 0x460; c++)
+            _faces[(int)TextScript.Cyrillic].Codepoints.Add(c);
+    }
+
+    public float Advance(int codepoint, float fontSize)
+    {
+        var (font, missing) = FontFor(codepoint);
+        var glyph = Raylib.GetGlyphInfo(font, missing ? '?' : codepoint);
+        var advance = glyph.AdvanceX > 0 ? glyph.AdvanceX : Raylib.GetGlyphAtlasRec(font, missing ? '?' : codepoint).Width;
+        return advance * fontSize / Math.Max(1, font.BaseSize);
+    }
+
+    public float LineHeight(float fontSize) => fontSize * 1.25f;
+
+    public void Require(ReadOnlySpan<char> text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            int c = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length)
+                c = char.ConvertToUtf32(text[i], text[++i]);
+            var face = _faces[(int)TextScripts.Of(c)];
+            if (c >= 32 && face.Codepoints.Add(c))
+                face.Stale = true;
+        }
+    }
+
+    /// <summary>One glyph with its top-left at <paramref name="upperLeft"/> (window pixels).</summary>
+    public void DrawGlyph(int codepoint, Vector2 upperLeft, float pixelSize, EngineColor color)
+    {
+        if (codepoint == ' ')
+            return;
+        var (font, missing) = FontFor(codepoint);
+        Raylib.DrawTextCodepoint(font, missing ? '?' : codepoint, upperLeft, pixelSize, Painter.ToRaylib(color));
+    }
+
+    public void DrawRun(string text, Vector2 upperLeft, float fontSize, float width, bool bold, EngineColor color)
+    {
+        Require(text);
+        var x = upperLeft.X;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int c = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length)
+                c = char.ConvertToUtf32(text[i], text[++i]);
+            DrawGlyph(c, new Vector2(x, upperLeft.Y), fontSize, color);
+            if (bold)
+                DrawGlyph(c, new Vector2(x + MathF.Max(1f, fontSize / 24f), upperLeft.Y), fontSize, color);
+            x += Advance(c, fontSize);
+        }
+    }
+
+    private (Font Font, bool Missing) FontFor(int codepoint)
+    {
+        var face = _faces[(int)TextScripts.Of(codepoint)];
+        if (face.Stale || !face.Tried)
+            Load(face);
+        if (face.Font is { } font && (face.Codepoints.Contains(codepoint) || codepoint < 128))
+            return (font, false);
+        var fallback = Raylib.GetFontDefault();
+        return (fallback, codepoint >= 128);
+    }
+
+    private void Load(Face face)
+    {
+        face.Stale = false;
+        if (!face.Tried)
+        {
+            face.Tried = true;
+            face.Path = SystemFonts.Find(face.Script);
+            if (face.Path is null)
+                Log.Warning($"No system font for {face.Script} text; the built-in font stands in");
+            else
+                Log.Info($"{face.Script} text uses {face.Path}");
+        }
+        if (face.Path is null)
+            return;
+        try
+        {
+            face.Bytes ??= TrueTypeCollection.FirstFace(File.ReadAllBytes(face.Path));
+            var codepoints = face.Codepoints.ToArray();
+            var extension = Path.GetExtension(face.Path).ToLowerInvariant() is ".otf" or ".otc" ? ".otf" : ".ttf";
+            var font = Raylib.LoadFontFromMemory(extension, face.Bytes, BaseSize, codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(font))
+            {
+                Log.Warning($"Could not load the font {face.Path}; the built-in font stands in");
+                face.Path = null;
+                return;
+            }
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            if (face.Font is { } old)
+                Raylib.UnloadFont(old);
+            face.Font = font;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Warning($"Could not read the font {face.Path}: {e.Message}; the built-in font stands in");
+            face.Path = null;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var face in _faces)
+            if (face.Font is { } font)
+                Raylib.UnloadFont(font);
+    }
+
+    private sealed class Face(TextScript script)
+    {
+        public TextScript Script { get; } = script;
+        public HashSet<int> Codepoints { get; } = [];
+        public string? Path { get; set; }
+        public byte[]? Bytes { get; set; }
+        public Font? Font { get; set; }
+        public bool Tried { get; set; }
+        public bool Stale { get; set; }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Buffers.Binary;
+using System.Text;
+using Korvane.Desktop;
+
+namespace Korvane.Desktop.Tests;
+
+public sealed class TrueTypeCollectionTests
+{
+    /// <summary>A collection of one face with two tables, the tables stored after the headers at odd places.</summary>
+    private static byte[] Collection(out byte[] glyf, out byte[] head)
+    {
+        glyf = Encoding.ASCII.GetBytes("GLYPHDATA");
+        head = Encoding.ASCII.GetBytes("HEAD");
+        var data = new byte[200];
+        Encoding.ASCII.GetBytes("ttcf").CopyTo(data, 0);
+        BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(8), 1);
+        BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(12), 20);
+        BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(20), 0x00010000);
+        BinaryPrimitives.WriteUInt16BigEndian(data.AsSpan(24), 2);
+        Table(data, 32, "glyf", 150, glyf);
+        Table(data, 48, "head", 120, head);
+        return data;
+
+        static void Table(byte[] data, int record, string tag, int offset, byte[] content)
+        {
+            Encoding.ASCII.GetBytes(tag).CopyTo(data, record);
+            BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(record + 8), (uint)offset);
+            BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(record + 12), (uint)content.Length);
+            content.CopyTo(data, offset);
+        }
+    }
+
+    [Fact]
+    public void The_first_face_becomes_a_font_whose_tables_point_into_it()
+    {
+        var font = TrueTypeCollection.FirstFace(Collection(out var glyf, out var head));
+        Assert.Equal(0x00010000u, BinaryPrimitives.ReadUInt32BigEndian(font));
+        Assert.Equal(2, BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4)));
+        foreach (var (record, expected) in new[] { (12, glyf), (28, head) })
+        {
+            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(record + 8));
+            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(record + 12));
+            Assert.Equal(0, offset % 4);
+            Assert.Equal(expected, font.AsSpan(offset, length).ToArray());
+        }
+    }
+
+    [Fact]
+    public void A_single_font_passes_through_and_a_damaged_collection_is_refused()
+    {
+        var single = new byte[] { 0, 1, 0, 0, 0, 0 };
+        Assert.Same(single, TrueTypeCollection.FirstFace(single));
+        var broken = Collection(out _, out _);
+        BinaryPrimitives.WriteUInt32BigEndian(broken.AsSpan(32 + 8), 5000);
+        Assert.Throws<InvalidDataException>(() => TrueTypeCollection.FirstFace(broken));
+        Assert.Throws<InvalidDataException>(() => TrueTypeCollection.FirstFace(broken[..30]));
+    }
+}
