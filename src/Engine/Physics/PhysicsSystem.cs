@@ -18,14 +18,13 @@ namespace Korvane.Engine;
 /// </summary>
 public sealed class PhysicsSystem : EngineSystem
 {
-    private readonly List<Body?> _bodies = [];
-    private readonly List<Collider?> _colliders = [];
+    private readonly SlotList<Body> _bodies = new(static b => b.Slot, static (b, s) => b.Slot = s);
+    private readonly SlotList<Collider> _colliders = new(static c => c.Slot, static (c, s) => c.Slot = s);
     private readonly List<Collider> _pendingAttach = [];
     private readonly List<Collider> _scratch = [];
     private readonly ShapeBuilder _builder = new();
     private World? _world;
     private int _nextId;
-    private int _holes;
     private int _continuousCount;
 
     public PhysicsSystem()
@@ -36,14 +35,13 @@ public sealed class PhysicsSystem : EngineSystem
 
     public LayerMatrix Layers { get; } = new();
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
-    public int BodyCount => _bodies.Count - CountNulls(_bodies);
-    public int ColliderCount => _colliders.Count - CountNulls(_colliders);
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _colliders.Count;
 
     internal ContactTracker Contacts { get; }
     internal PhysicsQueries Queries { get; }
     internal World World => _world ??= CreateWorld();
     internal int EnabledVersion => Runtime.Lifecycle.EnabledVersion;
-    internal List<Collider?> Colliders => _colliders;
 
     // ---- queries ----
 
@@ -79,9 +77,12 @@ public sealed class PhysicsSystem : EngineSystem
     {
         Layers.Set(a, b, !ignore);
         // Existing contacts are judged again when their fixtures are rebuilt.
-        foreach (var c in _colliders)
+        for (var i = 0; i < _colliders.Span; i++)
+        {
+            var c = _colliders[i];
             if (c is not null && (c.SyncedLayer == a || c.SyncedLayer == b))
                 c.SyncedLayer = -1;
+        }
     }
 
     // ---- the frame ----
@@ -110,20 +111,19 @@ public sealed class PhysicsSystem : EngineSystem
             Contacts.OverlapFresh();
             Contacts.Dispatch(afterStep: false);
         }
-        if (_holes > 0)
-        {
-            Compact(_bodies, static (b, i) => b.Slot = i);
-            Compact(_colliders, static (c, i) => c.Slot = i);
-            _holes = 0;
-        }
+        _bodies.Compact();
+        _colliders.Compact();
     }
 
     private List<Collider> KinematicColliders()
     {
         _scratch.Clear();
-        foreach (var c in _colliders)
+        for (var i = 0; i < _colliders.Span; i++)
+        {
+            var c = _colliders[i];
             if (c?.Owner is { BodyType: AetherBodyType.Kinematic })
                 _scratch.Add(c);
+        }
         return _scratch;
     }
 
@@ -160,7 +160,6 @@ public sealed class PhysicsSystem : EngineSystem
         var aether = World.CreateBody(new AetherVector2(position.X, position.Y), t.Angle * (MathF.PI / 180f), Body.ToAether(body.BodyType));
         body.System = this;
         body.ConfigureAether(aether);
-        body.Slot = _bodies.Count;
         _bodies.Add(body);
         RememberWritten(body);
         if (body.Continuous)
@@ -179,8 +178,9 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (body.Aether is not { } aether)
             return;
-        foreach (var c in _colliders)
+        for (var i = 0; i < _colliders.Span; i++)
         {
+            var c = _colliders[i];
             if (c is null || !ReferenceEquals(c.OwnerBody, body))
                 continue;
             // It turns static: what it touched as part of the body ends, and it starts afresh.
@@ -193,12 +193,7 @@ public sealed class PhysicsSystem : EngineSystem
         if (body.Continuous)
             _continuousCount--;
         body.ReleaseAether();
-        if (body.Slot >= 0)
-        {
-            _bodies[body.Slot] = null;
-            body.Slot = -1;
-            _holes++;
-        }
+        _bodies.Remove(body);
         body.System = null;
     }
 
@@ -235,8 +230,9 @@ public sealed class PhysicsSystem : EngineSystem
     private void SyncBodies(bool applyGravity)
     {
         var gravity = Gravity;
-        foreach (var body in _bodies)
+        for (var i = 0; i < _bodies.Span; i++)
         {
+            var body = _bodies[i];
             if (body?.Aether is not { } aether)
                 continue;
             if (body.Transform.Version != body.WrittenVersion)
@@ -251,8 +247,9 @@ public sealed class PhysicsSystem : EngineSystem
 
     private void WriteBack()
     {
-        foreach (var body in _bodies)
+        for (var i = 0; i < _bodies.Span; i++)
         {
+            var body = _bodies[i];
             if (body?.Aether is not { } aether || aether.BodyType == AetherBodyType.Static)
                 continue;
             var position = aether.Position;
@@ -278,7 +275,6 @@ public sealed class PhysicsSystem : EngineSystem
         _ = World;
         c.System = this;
         c.Id = ++_nextId;
-        c.Slot = _colliders.Count;
         _colliders.Add(c);
         Attach(c);
         Contacts.Fresh(c);
@@ -291,9 +287,7 @@ public sealed class PhysicsSystem : EngineSystem
         DetachFixtures(c);
         _pendingAttach.Remove(c);
         Contacts.Detach(c);
-        _colliders[c.Slot] = null;
-        c.Slot = -1;
-        _holes++;
+        _colliders.Remove(c);
         c.System = null;
     }
 
@@ -364,8 +358,9 @@ public sealed class PhysicsSystem : EngineSystem
                     Attach(c);
             _pendingAttach.Clear();
         }
-        foreach (var c in _colliders)
+        for (var i = 0; i < _colliders.Span; i++)
         {
+            var c = _colliders[i];
             if (c?.Owner is not { } owner)
                 continue;
             var version = c.Transform.Version;
@@ -422,28 +417,5 @@ public sealed class PhysicsSystem : EngineSystem
             }
         }
         return any ? (min, max) : (c.Transform.Position2D, c.Transform.Position2D);
-    }
-
-    private void Compact<T>(List<T?> list, Action<T, int> setSlot) where T : class
-    {
-        var write = 0;
-        for (var read = 0; read < list.Count; read++)
-        {
-            var item = list[read];
-            if (item is null)
-                continue;
-            list[write] = item;
-            setSlot(item, write++);
-        }
-        list.RemoveRange(write, list.Count - write);
-    }
-
-    private static int CountNulls<T>(List<T?> list) where T : class
-    {
-        var n = 0;
-        foreach (var item in list)
-            if (item is null)
-                n++;
-        return n;
     }
 }

@@ -195,4 +195,37 @@ public sealed class ContactTests
         Assert.Empty(first.Events);
         Assert.Equal(["stay Floor"], late.Summary());
     }
+
+    private sealed class Spawner : Behaviour
+    {
+        public SceneObject? Spawned;
+
+        protected internal override void OnContactBegin(Collision collision)
+        {
+            if (Spawned is not null)
+                return;
+            // Bodies made and removed inside a hook: the world is not locked then.
+            Spawned = new SceneObject("Spawned");
+            Spawned.Transform.Position = new Vector3(0, 3, 0);
+            Spawned.AddComponent<Body>();
+            Spawned.AddComponent<CircleCollider>();
+            Runtime!.DestroyImmediate(collision.SceneObject);
+        }
+    }
+
+    [Fact]
+    public void Hooks_may_add_and_remove_bodies()
+    {
+        var s = new PhysicsScene();
+        var floor = s.Box("Floor", new(0, 0), new(10, 1), layer: Ground);
+        var box = s.Box("Hero", new(0, 1.5f), new(1, 1), BodyType.Dynamic);
+        var spawner = floor.AddComponent<Spawner>();
+        var log = floor.AddComponent<ContactLog>();
+        s.Run(120);
+
+        Assert.NotNull(spawner.Spawned);
+        Assert.False(box.IsAlive());
+        Assert.Equal(["begin Hero", "end Hero", "begin Spawned", "stay Spawned"], log.Summary());
+        Assert.True(spawner.Spawned!.Transform.Position.Y < 3f);
+    }
 }
