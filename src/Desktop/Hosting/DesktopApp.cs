@@ -100,6 +100,8 @@ public static class DesktopApp
     /// <summary>Registers the scenes built by code and picks the first scene; both hosts call this.</summary>
     internal static void Start(Runtime runtime, DesktopOptions options)
     {
+        // The game's load hook, before its first scene.
+        Korvane.GameLauncher.OnRuntimeMethodLoad();
         DemoScene.Register(runtime);
         PresentationScene.Register(runtime);
         var scene = StartScene.Choose(runtime, options.Scene);

@@ -15,6 +15,16 @@ public class CharacterController : Behaviour
     [Data] private int _initialLevel = 1;
     [Data] private Sprite? _previewSprite;
     [Data] private float _runSpeed = 6f;
+    [Data] private float _gravity = 25f;
+    [Data] private float _radius = 0.45f;
+    [Data] private float[] _bounceSpeeds = [10f, 12f, 8f, 14f, 6.5f];
+
+    // Below this height a hero is lost even where no death zone was drawn.
+    [Data] private float _fallLimit = -14f;
+
+    private float _verticalSpeed;
+    private static readonly int GroundMask = 1 << 8;
+    private static readonly int DeathMask = 1 << 15;
 
     private bool _wasRevivedThisRound;
     private DelayedCallHandle _reviveCall;
@@ -95,11 +105,59 @@ public class CharacterController : Behaviour
 
     protected override void OnFirstFrame() => StartX = Transform.Position.X;
 
+    /// <summary>
+    /// The stand-in run: forward at a steady speed, falling under gravity and bouncing off the ground;
+    /// on each bounce it picks the first of its bounce speeds whose arc lands on ground.
+    /// </summary>
     protected override void OnFrame()
     {
         if (!GameController.isGameStarted || IsDead)
             return;
-        Transform.Position += new Vector3(_runSpeed * Runtime!.Clock.DeltaTime, 0, 0);
+        var dt = Runtime!.Clock.DeltaTime;
+        var from = Transform.Position;
+        _verticalSpeed -= _gravity * dt;
+        var to = from + new Vector3(_runSpeed * dt, _verticalSpeed * dt, 0);
+        if (_verticalSpeed < 0 && GroundBelow(new Vector2(to.X, from.Y), from.Y - to.Y) is { } ground)
+        {
+            to.Y = ground;
+            _verticalSpeed = ChooseBounce(new Vector2(to.X, ground));
+        }
+        Transform.Position = to;
+        if (to.Y < _fallLimit || Physics2D.OverlapPoint(new Vector2(to.X, to.Y), DeathMask) is not null)
+            Kill();
+    }
+
+    // The hero's height when standing on ground met within the drop, if any.
+    private float? GroundBelow(Vector2 feetTop, float drop)
+    {
+        var hit = Physics2D.Raycast(feetTop, -Vector2.UnitY, _radius + drop, GroundMask);
+        return hit && hit.Normal.Y > 0.5f ? hit.Point.Y + _radius : null;
+    }
+
+    private float ChooseBounce(Vector2 start)
+    {
+        foreach (var speed in _bounceSpeeds)
+            if (ArcLands(start, speed))
+                return speed;
+        return _bounceSpeeds.Length > 0 ? _bounceSpeeds[0] : 0f;
+    }
+
+    private bool ArcLands(Vector2 start, float speed)
+    {
+        const float step = 1f / 30f;
+        var position = start;
+        var vertical = speed;
+        for (var t = 0f; t < 3f; t += step)
+        {
+            vertical -= _gravity * step;
+            var next = position + new Vector2(_runSpeed * step, vertical * step);
+            if (vertical < 0 && GroundBelow(new Vector2(next.X, position.Y), position.Y - next.Y) is not null)
+                return Physics2D.OverlapPoint(next, DeathMask) is null;
+            if (next.Y < _fallLimit)
+                return false;
+            position = next;
+        }
+        return false;
     }
 
     protected override void OnDestroyed() => DelayedCalls.Stop(ref _reviveCall);

@@ -3,7 +3,21 @@ using Korvane.Engine;
 /// <summary>Stand-in for the age-tips popup until the native bridge windows are built: OK runs the callback and closes it.</summary>
 public class AgeTipsWindow : Behaviour
 {
+    [Data] private ButtonComponent? _okButton;
+
     private Action? _callback;
+
+    protected override void OnEnabled()
+    {
+        if (_okButton is not null)
+            _okButton.Click += OnOkClick;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_okButton is not null)
+            _okButton.Click -= OnOkClick;
+    }
 
     public void Show(Action? callback)
     {
@@ -18,4 +32,6 @@ public class AgeTipsWindow : Behaviour
         SceneObject.SetActive(false);
         callback?.Invoke();
     }
+
+    private void OnOkClick(ButtonComponent button) => Ok();
 }
