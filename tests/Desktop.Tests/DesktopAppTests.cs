@@ -16,7 +16,7 @@ public class DesktopAppTests
         Assert.Equal(DesktopApp.ExitOk, code);
         Assert.True(File.Exists(Path.Combine(folder.Path, SqlitePreferenceStore.FileName)));
         var log = File.ReadAllText(Path.Combine(folder.Path, DesktopApp.LogFileName));
-        Assert.Contains("Opening scene 'Demo'", log);
+        Assert.Contains("Opening scene 'Launcher'", log);
         Assert.Contains("Stopped after 30 frames", log);
     }
 
