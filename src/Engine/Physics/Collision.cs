@@ -22,8 +22,8 @@ public sealed class Collision
     public SceneObject SceneObject => Collider.SceneObject;
     public Transform Transform => Collider.Transform;
 
-    /// <summary>The other body's velocity relative to the receiver's.</summary>
-    public Vector2 RelativeVelocity { get; internal set; }
+    /// <summary>The other body's velocity relative to the receiver's (static colliders stand still).</summary>
+    public Vector2 RelativeVelocity => (Collider.AttachedBody?.Velocity ?? Vector2.Zero) - (OtherCollider.AttachedBody?.Velocity ?? Vector2.Zero);
 
     /// <summary>The other collider's body, or null for a static collider.</summary>
     public Body? Body => Collider.AttachedBody;

@@ -379,9 +379,6 @@ internal sealed class ContactTracker
         _collision.Collider = other;
         _collision.OtherCollider = self;
         var list = _collision.ContactList;
-        var selfVelocity = self.OwnerBody?.Aether?.LinearVelocity ?? default;
-        var otherVelocity = other.OwnerBody?.Aether?.LinearVelocity ?? default;
-        _collision.RelativeVelocity = new NVector2(otherVelocity.X - selfVelocity.X, otherVelocity.Y - selfVelocity.Y);
         if (phase == Phase.End)
         {
             list.Clear();
