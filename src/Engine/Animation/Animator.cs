@@ -135,9 +135,10 @@ public sealed class Animator : Behaviour
                 continue;
             if (!ConditionsHold(t))
                 continue;
-            foreach (var c in t.Conditions)
-                if (_bound!.Parameters[c.ParameterIndex].Type == AnimatorParameterType.Trigger)
-                    _values[c.ParameterIndex] = 0f;
+            var conditions = t.Conditions;
+            for (var i = 0; i < conditions.Count; i++)
+                if (_bound!.Parameters[conditions[i].ParameterIndex].Type == AnimatorParameterType.Trigger)
+                    _values[conditions[i].ParameterIndex] = 0f;
             if (t.Duration <= 0f)
             {
                 Enter(t.ToIndex, 0f);
@@ -155,10 +156,13 @@ public sealed class Animator : Behaviour
         return false;
     }
 
+    // Index loops here and below: a foreach over the read-only lists would box an enumerator every frame.
     private bool ConditionsHold(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             var v = _values[c.ParameterIndex];
             var holds = c.Mode switch
             {
@@ -194,22 +198,23 @@ public sealed class Animator : Behaviour
         }
         var from = cursor;
         cursor = time;
+        var events = clip.Events;
         var length = clip.Length;
         if (!state.Loop || length <= 0f)
         {
-            foreach (var e in clip.Events)
-                if (e.Time > from && e.Time <= time)
-                    AnimationEvents.Send(this, e);
+            for (var i = 0; i < events.Count; i++)
+                if (events[i].Time > from && events[i].Time <= time)
+                    AnimationEvents.Send(this, events[i]);
             return;
         }
         var firstCycle = (int)MathF.Floor(Math.Max(from, 0f) / length);
         var lastCycle = Math.Min((int)MathF.Floor(time / length), firstCycle + 100);
         for (var cycle = firstCycle; cycle <= lastCycle; cycle++)
-            foreach (var e in clip.Events)
+            for (var i = 0; i < events.Count; i++)
             {
-                var at = cycle * length + e.Time;
+                var at = cycle * length + events[i].Time;
                 if (at > from && at <= time)
-                    AnimationEvents.Send(this, e);
+                    AnimationEvents.Send(this, events[i]);
             }
     }
 
