@@ -4,5 +4,12 @@ namespace Korvane.Engine;
 public sealed class ColorOverLifetimeModule
 {
     [Data] public bool Enabled;
-    [Data] public ParticleColor Color = new(new Gradient(Engine.Color.White, Engine.Color.White.WithAlpha(0f)));
+    [Data] private ParticleColor _color = new(new Gradient(Engine.Color.White, Engine.Color.White.WithAlpha(0f)));
+
+    /// <summary>Setting it copies the values in, so one scratch setting can serve many systems.</summary>
+    public ParticleColor Color
+    {
+        get => _color;
+        set => _color.CopyFrom(value);
+    }
 }

@@ -27,6 +27,20 @@ public sealed class Gradient : IContentReadable
         AlphaKeys = alphaKeys;
     }
 
+    /// <summary>Takes the other's mode and keys into this gradient's own arrays (reused when the counts match).</summary>
+    public void CopyFrom(Gradient other)
+    {
+        if (ReferenceEquals(other, this))
+            return;
+        Mode = other.Mode;
+        if (ColorKeys.Length != other.ColorKeys.Length)
+            ColorKeys = new GradientColorKey[other.ColorKeys.Length];
+        if (AlphaKeys.Length != other.AlphaKeys.Length)
+            AlphaKeys = new GradientAlphaKey[other.AlphaKeys.Length];
+        other.ColorKeys.CopyTo(ColorKeys, 0);
+        other.AlphaKeys.CopyTo(AlphaKeys, 0);
+    }
+
     /// <summary>A new gradient with the same mode and copies of the keys.</summary>
     public Gradient Copy() => new() { Mode = Mode, ColorKeys = [.. ColorKeys], AlphaKeys = [.. AlphaKeys] };
 

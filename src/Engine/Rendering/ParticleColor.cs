@@ -69,6 +69,32 @@ public sealed class ParticleColor : IContentReadable
         }
     }
 
+    /// <summary>
+    /// Takes the other setting's mode, colours and gradient keys, reusing this setting's own gradients,
+    /// so a caller can tint many systems from one scratch setting without allocating.
+    /// </summary>
+    public void CopyFrom(ParticleColor other)
+    {
+        if (ReferenceEquals(other, this))
+            return;
+        Mode = other.Mode;
+        Color = other.Color;
+        ColorMin = other.ColorMin;
+        ColorMax = other.ColorMax;
+        Gradient = CopyGradient(Gradient, other.Gradient);
+        GradientMin = CopyGradient(GradientMin, other.GradientMin);
+        GradientMax = CopyGradient(GradientMax, other.GradientMax);
+    }
+
+    private static Gradient? CopyGradient(Gradient? own, Gradient? source)
+    {
+        if (source is null)
+            return null;
+        own ??= new Gradient();
+        own.CopyFrom(source);
+        return own;
+    }
+
     /// <summary>The gradient of the single-gradient modes (the max gradient of two).</summary>
     public Gradient? GradientOrMax => Mode == ParticleColorMode.TwoGradients ? GradientMax : Gradient;
 

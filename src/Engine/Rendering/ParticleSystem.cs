@@ -21,7 +21,7 @@ public sealed class ParticleSystem : Renderer
     [Data] public ParticleCurve StartSpeed = new(3f);
     [Data] public ParticleCurve StartSize = new(0.2f);
     [Data] public ParticleCurve StartRotation = new(0f);
-    [Data] public ParticleColor StartColor = new(Color.White);
+    [Data] private ParticleColor _startColor = new(Color.White);
 
     /// <summary>Times the gravity of the world (9.81 down).</summary>
     [Data] public float GravityModifier;
@@ -46,6 +46,13 @@ public sealed class ParticleSystem : Renderer
     private Vector2 _boundsMin;
     private Vector2 _boundsMax;
     private float _burstCursor;
+
+    /// <summary>The colour each particle starts with. Setting it copies the values in, as with every colour setting here.</summary>
+    public ParticleColor StartColor
+    {
+        get => _startColor;
+        set => _startColor.CopyFrom(value);
+    }
 
     public bool IsPlaying { get; private set; }
     public bool IsEmitting => IsPlaying && (Looping || Time < Duration);

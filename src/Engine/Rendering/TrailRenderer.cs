@@ -14,10 +14,17 @@ public sealed class TrailRenderer : Renderer
     [Data] public float MinVertexDistance = 0.1f;
     [Data] public float StartWidth = 0.2f;
     [Data] public float EndWidth;
-    [Data] public Gradient ColorGradient = new(Color.White, Color.White.WithAlpha(0f));
+    [Data] private Gradient _colorGradient = new(Color.White, Color.White.WithAlpha(0f));
     [Data] public bool Emitting = true;
 
     internal int TrailSlot = -1;
+
+    /// <summary>Colour along the trail. Setting it copies the keys in, so one scratch gradient can serve many trails.</summary>
+    public Gradient ColorGradient
+    {
+        get => _colorGradient;
+        set => _colorGradient.CopyFrom(value);
+    }
 
     // Oldest first, as a ring.
     private Vector2[] _points = new Vector2[16];

@@ -46,6 +46,26 @@ public sealed class GradientTests
     }
 
     [Fact]
+    public void Assigning_a_colour_setting_copies_it_so_one_scratch_setting_can_tint_many_systems()
+    {
+        var a = SceneObject.CreateDetached("A").AddComponent<ParticleSystem>();
+        var b = SceneObject.CreateDetached("B").AddComponent<ParticleSystem>();
+        var scratch = new ParticleColor(new Gradient(Color.Red, Color.Red));
+        a.StartColor = scratch;
+        scratch.Gradient!.ColorKeys[0] = new GradientColorKey(Color.Blue, 0f);
+        scratch.Gradient.ColorKeys[1] = new GradientColorKey(Color.Blue, 1f);
+        b.StartColor = scratch;
+        Assert.Equal(Color.Red, a.StartColor.Evaluate(0.5f, 0f));
+        Assert.Equal(Color.Blue, b.StartColor.Evaluate(0.5f, 0f));
+        Assert.NotSame(scratch.Gradient, b.StartColor.Gradient);
+
+        var trail = SceneObject.CreateDetached("T").AddComponent<TrailRenderer>();
+        trail.ColorGradient = scratch.Gradient;
+        scratch.Gradient.ColorKeys[0] = new GradientColorKey(Color.Green, 0f);
+        Assert.Equal(Color.Blue, trail.ColorGradient.Evaluate(0f));
+    }
+
+    [Fact]
     public void Particle_colour_modes_pick_by_time_and_by_the_particle_random()
     {
         var gradient = new Gradient(Color.Black, Color.White);

@@ -32,8 +32,8 @@ public sealed class ShadingAndContentTests : IDisposable
                     startLifetime: [0.5, 1]
                     startSpeed: { curve: [[0, 1], [1, 3]], multiplier: 2 }
                     startSize: 0.3
-                    startColor: { min: "#FF0000", max: "#0000FF" }
-                    colorOverLifetime: { enabled: true, color: { gradient: { mode: Fixed, keys: [[0, "#FFFFFF"], [0.5, "#FFFFFF00"]] } } }
+                    _startColor: { min: "#FF0000", max: "#0000FF" }
+                    colorOverLifetime: { enabled: true, _color: { gradient: { mode: Fixed, keys: [[0, "#FFFFFF"], [0.5, "#FFFFFF00"]] } } }
                     material: { asset: Materials/Flash }
                 """));
         var p = assets.Load<SceneObject>("Fx").GetComponent<ParticleSystem>()!;
@@ -48,7 +48,7 @@ public sealed class ShadingAndContentTests : IDisposable
     [Fact]
     public void A_gradient_out_of_order_is_refused_with_its_place()
     {
-        var assets = Assets(("Resources/Fx", "name: Fx\ncomponents:\n  - type: TrailRenderer\n    colorGradient: [[1, \"#FFFFFF\"], [0, \"#000000\"]]\n"));
+        var assets = Assets(("Resources/Fx", "name: Fx\ncomponents:\n  - type: TrailRenderer\n    _colorGradient: [[1, \"#FFFFFF\"], [0, \"#000000\"]]\n"));
         var e = Assert.Throws<ContentException>(() => assets.Load<SceneObject>("Fx"));
         Assert.Contains("Fx.yaml:4", e.Message);
         Assert.Contains("gradient keys must be in time order", e.Message);
