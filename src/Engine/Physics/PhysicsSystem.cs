@@ -7,6 +7,7 @@ using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Matrix3x2 = System.Numerics.Matrix3x2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
+using Matrix4x4 = System.Numerics.Matrix4x4;
 
 namespace Korvane.Engine;
 
@@ -382,7 +383,11 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
-    /// <summary>The collider's local space in its owner's frame: scale only, unless it sits below its body.</summary>
+    /// <summary>
+    /// The collider's local space in its owner's frame: scale only on the body's own object, else the
+    /// local placements from the collider up to the body. Built from local values alone, so a moving
+    /// body does not rebuild its child colliders for rounding noise.
+    /// </summary>
     private static Matrix3x2 ShapeMatrix(Collider c)
     {
         var t = c.Transform;
@@ -391,11 +396,12 @@ public sealed class PhysicsSystem : EngineSystem
             var s = t.LossyScale;
             return Matrix3x2.CreateScale(s.X, s.Y);
         }
-        var world = t.LocalToWorld;
-        var local = new Matrix3x2(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42);
-        var frame = c.OwnerBody.Transform;
-        var origin = frame.Position2D;
-        return local * Matrix3x2.CreateTranslation(-origin) * Matrix3x2.CreateRotation(-frame.Angle * (MathF.PI / 180f));
+        var top = c.OwnerBody.Transform;
+        var chain = Matrix4x4.Identity;
+        for (var link = t; link is not null && !ReferenceEquals(link, top); link = link.Parent)
+            chain *= link.LocalMatrix;
+        var scale = top.LossyScale;
+        return new Matrix3x2(chain.M11, chain.M12, chain.M21, chain.M22, chain.M41, chain.M42) * Matrix3x2.CreateScale(scale.X, scale.Y);
     }
 
     internal (Vector2 Min, Vector2 Max) BoundsOf(Collider c)

@@ -125,6 +125,18 @@ public sealed class ContactTests
         Assert.All(heroLog.NormalsFrom("Floor"), n => Assert.Equal(new Vector2(0, 1), n));
         // The body rests with the child's box on the floor: the child sits 0.25 below the body.
         Assert.InRange(hero.Transform.Position.Y, 0.99f, 1.03f);
+
+        // Moving and turning with its body, the child keeps its fixture (no rebuild every step).
+        var body = hero.GetComponent<Body>()!;
+        var fixture = feet.GetComponent<BoxCollider>()!.Fixtures[0];
+        body.FreezeRotation = false;
+        body.Velocity = new Vector2(3, 4);
+        body.AngularVelocity = 90;
+        s.Run(20);
+        Assert.Same(fixture, feet.GetComponent<BoxCollider>()!.Fixtures[0]);
+        feet.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        s.Run(2);
+        Assert.NotSame(fixture, feet.GetComponent<BoxCollider>()!.Fixtures[0]);
     }
 
     public static TheoryData<string> RemovalCases => new() { "collider disabled", "object deactivated", "object destroyed", "body disabled" };
