@@ -5,15 +5,8 @@ namespace Korvane.Engine.Tests.Animation;
 /// <summary>The controllers every element reuses load, and play the looks they promise.</summary>
 public sealed class ReusableControllerTests
 {
-    private static readonly string AssetsRoot = FindAssets();
-
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "assets", "Animations")))
-                return Path.Combine(dir.FullName, "assets");
-        throw new DirectoryNotFoundException("assets/Animations not found above the test folder");
-    }
+    // The game's own assets folder, found above the test binaries.
+    private static readonly string AssetsRoot = AssetDatabase.FindDefaultRoot();
 
     [Fact]
     public void Every_controller_under_animations_loads()

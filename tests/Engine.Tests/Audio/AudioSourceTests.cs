@@ -90,18 +90,10 @@ public sealed class AudioSourceTests : IDisposable
     [Fact]
     public void Every_clip_under_audio_renders()
     {
-        var assets = new AssetDatabase(FindAssets());
+        var assets = new AssetDatabase(AssetDatabase.FindDefaultRoot());
         var paths = assets.List("Audio", ".yaml").ToList();
         Assert.NotEmpty(paths);
         foreach (var path in paths)
             Assert.True(assets.Load<AudioClip>(path).Length > 0f, path);
-    }
-
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "assets", "Audio")))
-                return Path.Combine(dir.FullName, "assets");
-        throw new DirectoryNotFoundException("assets/Audio not found above the test folder");
     }
 }
