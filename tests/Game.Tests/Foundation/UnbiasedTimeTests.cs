@@ -7,7 +7,8 @@ public sealed class UnbiasedTimeTests : IDisposable
 
     public UnbiasedTimeTests()
     {
-        UnbiasedTime.TimeoutMilliseconds = 300;
+        // Generous: a loaded machine can take a while to schedule the responder; only the no-answer cases wait it out.
+        UnbiasedTime.TimeoutMilliseconds = 2000;
         UnbiasedTime.RetryDelayMilliseconds = 10;
     }
 
