@@ -89,11 +89,15 @@ public class CharacterController : Behaviour
         var level = LevelController.Instance;
         if (level.CurrentBlock?.RevivePoint is { } point)
             Transform.Position = point.Transform.Position with { Z = Transform.Position.Z };
-        DelayedCalls.AfterSeconds(ref _reviveCall, ReviveDelay, () =>
-        {
-            IsDead = false;
-            Revived?.Invoke(this);
-        });
+        DelayedCalls.AfterSeconds(ref _reviveCall, ReviveDelay, ReviveInPlace);
+    }
+
+    /// <summary>Alive again where it stands.</summary>
+    public void ReviveInPlace()
+    {
+        IsDead = false;
+        _verticalSpeed = 0;
+        Revived?.Invoke(this);
     }
 
     internal static void ResetState()
