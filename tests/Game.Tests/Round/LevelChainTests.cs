@@ -1,0 +1,165 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Game.Tests.Round;
+
+public sealed class LevelChainTests
+{
+    /// <summary>Puts the hero just past the current checkpoint and steps until the next point has asked for a block.</summary>
+    private static (LevelBlock Block, Vector3 Exit, bool PlacedAtOnce) NextBlock(RoundHost round)
+    {
+        var level = round.Level;
+        var current = level.CurrentBlock!;
+        var exit = current.ExitPoint!.Transform.Position;
+        var hero = round.Hero;
+        hero.Transform.Position = hero.Transform.Position with { X = current.CheckPoint!.Transform.Position.X + 0.5f };
+        // One more point is due: the point's checkpoint test asks for the block.
+        GameController.Points = (int)MathF.Floor(hero.Dist / 4f) - 1;
+        round.Step();
+        var placedAtOnce = !level.IsLoadingBlock;
+        Assert.True(round.RunUntil(() => !level.IsLoadingBlock, 10));
+        Assert.NotSame(current, level.CurrentBlock);
+        return (level.CurrentBlock!, exit, placedAtOnce);
+    }
+
+    private static int IdOf(RoundHost round, LevelBlock block)
+    {
+        var refs = round.Level.Data[WorldName.Summerland].LevelBlockReferences;
+        return Array.FindIndex(refs, r => r.Path.EndsWith("/" + block.SceneObject.Name, StringComparison.Ordinal));
+    }
+
+    private static int[] Masks(RoundHost round) =>
+        (int[])typeof(WorldData).GetField("_phaseBlockMap", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetValue(round.Level.Data[WorldName.Summerland])!;
+
+    [Theory]
+    [InlineData(2, 5, new[] { 1, 4, 4, -1, 0, 4 }, new[] { 1, 2, 3 })]
+    [InlineData(-1, -1, new[] { 1, -1, 4, int.MinValue }, new[] { 1, 3 })]
+    [InlineData(0, -1, new[] { 1, 2, -1 }, new[] { 0, 2 })]
+    [InlineData(33, 0, new[] { 2, 2, 1 }, new[] { 1 })]
+    public void Phase_block_ids_test_the_phase_bit_and_leave_out_the_excluded(int phase, int exclude, int[] masks, int[] expected)
+    {
+        var refs = masks.Select(static (_, i) => new LevelBlockReference($"Blocks/{i}")).ToArray();
+        var world = new WorldData(refs, masks);
+
+        Assert.Equal(expected, world.GetPhaseLevelBlockIds(phase, exclude));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void The_chain_picks_blocks_of_the_phase_never_twice_in_a_row_at_the_exit_point(int phase)
+    {
+        using var round = new RoundHost();
+        round.Controller.PhaseBorders = [];
+        GameController.Phase = phase;
+        var masks = Masks(round);
+        var previousId = -1;
+        for (var i = 0; i < 24; i++)
+        {
+            var (block, exit, _) = NextBlock(round);
+            var id = IdOf(round, block);
+
+            Assert.True((masks[id] & (1 << phase)) != 0, $"{block.SceneObject.Name} is not a phase {phase} block");
+            Assert.NotEqual(previousId, id);
+            Assert.Equal(exit, block.Transform.Position);
+            Assert.True(block.SceneObject.ActiveSelf);
+            previousId = id;
+        }
+        Assert.Empty(round.Errors);
+    }
+
+    [Fact]
+    public void Blocks_are_recycled_new_ones_load_later_and_cached_ones_come_back_at_once_at_their_new_place()
+    {
+        using var round = new RoundHost();
+        round.Controller.PhaseBorders = [];
+        var seen = new HashSet<LevelBlock>();
+        var reused = 0;
+        for (var i = 0; i < 16; i++)
+        {
+            var previous = round.Level.PreviousBlock;
+            var (block, exit, placedAtOnce) = NextBlock(round);
+            if (previous is not null && previous != block && previous.SceneObject.Name != "StartBlock")
+                Assert.False(previous.SceneObject.ActiveSelf);
+            var isNew = seen.Add(block);
+            Assert.Equal(!isNew, placedAtOnce);
+            Assert.Equal(exit, block.Transform.Position);
+            if (!isNew)
+                reused++;
+        }
+
+        Assert.True(reused > 0);
+        Assert.True(round.Level.CachedBlocks(WorldName.Summerland).Count <= 4);
+        Assert.Contains(round.Infos, m => m.Contains(" reused at x ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Boss_blocks_follow_the_list_repeat_the_last_and_are_destroyed_when_left()
+    {
+        using var round = new RoundHost();
+        round.Controller.PhaseBorders = [];
+        var names = new List<string>();
+        for (var boss = 0; boss < 3; boss++)
+        {
+            round.Level.IsBossTime = true;
+            var (block, _, _) = NextBlock(round);
+            names.Add(block.SceneObject.Name);
+            Assert.Same(block, round.Level.BossBlock);
+            Assert.False(round.Level.IsBossTime);
+            NextBlock(round);
+            NextBlock(round);
+            round.Step();
+            Assert.False(block.IsAlive());
+        }
+
+        Assert.Equal(["BossArena01", "BossArena02", "BossArena02"], names);
+    }
+
+    [Fact]
+    public void Without_a_block_for_the_phase_another_standard_block_keeps_the_chain_going()
+    {
+        using var round = new RoundHost();
+        var data = (Dictionary<WorldName, WorldData>)round.Level.Data;
+        var paths = new[] { "Summerland/Blocks/Meadow01", "Summerland/Blocks/Meadow02", "Summerland/Blocks/Meadow03" };
+        data[WorldName.Summerland] = new WorldData(paths.Select(static p => new LevelBlockReference(p)).ToArray(), [1, 1, 1], [20, 45, 80, 130, 200]);
+        GameController.Phase = 4;
+
+        var names = new List<string>();
+        for (var i = 0; i < 4; i++)
+            names.Add(NextBlock(round).Block.SceneObject.Name);
+
+        Assert.Equal(4, round.Errors.Count(static e => e == LevelController.NoPhaseBlocksMessage));
+        Assert.All(names.Zip(names.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
+        Assert.False(round.Level.IsLoadingBlock);
+    }
+
+    [Fact]
+    public void A_reset_brings_the_level_back_to_the_start_block_and_clears_side_world_caches()
+    {
+        using var round = new RoundHost();
+        for (var i = 0; i < 5; i++)
+            NextBlock(round);
+        var volcanoCache = (Dictionary<int, LevelBlock>)round.Level.CachedBlocks(WorldName.Volcano);
+        var stray = round.Runtime.Instantiate(round.Runtime.Assets.Load<SceneObject>("Summerland/Blocks/Hills01")).GetComponent<LevelBlock>()!;
+        volcanoCache[0] = stray;
+        var cached = round.Level.CachedBlocks(WorldName.Summerland).Values.ToList();
+
+        round.Controller.GameReset();
+        round.Step();
+
+        var start = round.Level.CurrentBlock!;
+        Assert.Equal("StartBlock", start.SceneObject.Name);
+        Assert.True(start.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector3(-8, -3.5f, 0), start.Transform.Position);
+        Assert.Null(round.Level.PreviousBlock);
+        Assert.False(stray.IsAlive());
+        Assert.Empty(volcanoCache);
+        Assert.All(cached, b => Assert.False(b.SceneObject.ActiveSelf));
+
+        var (first, exit, _) = NextBlock(round);
+        Assert.Equal(start.ExitPoint!.Transform.Position, exit);
+        Assert.Equal(exit, first.Transform.Position);
+    }
+}

@@ -1,0 +1,34 @@
+using Korvane.Engine;
+using Korvane.Game.Tests.Foundation;
+
+namespace Korvane.Game.Tests.Round;
+
+/// <summary>The game as a player meets it: the launcher, the first tutorial run, then rounds on the bouncing stand-in hero.</summary>
+public sealed class WholeRunTests
+{
+    [Fact]
+    public void From_the_launcher_through_the_tutorial_to_a_round_past_phase_two()
+    {
+        using var game = new GameTestHost();
+        game.Runtime.Scenes.Load("Launcher");
+        game.Step();
+        game.Runtime.FindFirst<GameLauncher>()!.startBtn!.PerformClick();
+        game.Step(3);
+        Assert.Equal("main_optim", game.Runtime.Scenes.ActiveScene.Name);
+
+        Assert.True(game.Host.RunUntil(() => GameData.Tutorial.IsInitialTutorialComplete, 1200));
+        game.Host.RunSeconds(2);
+        var controller = GameController.Instance;
+        controller.StartRound();
+        var hero = GameController.PlayerCharacter!;
+        var start = hero.Transform.Position.X;
+
+        var reached = game.Host.RunUntil(() => GameController.Phase >= 3 || controller.isGameOver, 60 * 120);
+
+        Assert.True(reached && !controller.isGameOver, $"the hero fell at x {hero.Transform.Position.X - start:0.#} in phase {GameController.Phase}");
+        var log = game.LogSink.Messages(LogLevel.Info).ToList();
+        Assert.Contains(log, static m => m.Contains(" loaded at x ", StringComparison.Ordinal));
+        Assert.Contains(log, static m => m.Contains(" reused at x ", StringComparison.Ordinal));
+        Assert.Empty(game.Errors);
+    }
+}
