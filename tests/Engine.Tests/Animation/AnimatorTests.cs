@@ -117,6 +117,35 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Sprite_and_collider_tracks_swap_the_picture_and_switch_the_collider()
+    {
+        using var fx = new AnimationFixture(
+            ("Sprites/Open", "size: [1, 1]\n"),
+            ("Sprites/Shut", "size: [1, 2]\n"),
+            ("Animations/Door", """
+                states:
+                  - name: Open
+                    clip:
+                      tracks:
+                        - { path: Leaf, property: sprite, keys: [[0, Sprites/Shut], [0.5, Sprites/Open]] }
+                        - { path: Leaf, property: colliderEnabled, keys: [[0, true], [0.5, false]] }
+                """));
+        var door = new SceneObject("Door");
+        var leaf = new SceneObject("Leaf");
+        leaf.Transform.SetParent(door.Transform);
+        var picture = leaf.AddComponent<SpriteRenderer>();
+        var collider = leaf.AddComponent<BoxCollider>();
+        fx.Animate(door, "Animations/Door");
+
+        fx.Host.Step();
+        Assert.Equal(2f, picture.Sprite!.Size.Y);
+        Assert.True(collider.Enabled);
+        fx.Host.RunSeconds(0.5f);
+        Assert.Equal(1f, picture.Sprite!.Size.Y);
+        Assert.False(collider.Enabled);
+    }
+
+    [Fact]
     public void Speed_zero_freezes_and_unscaled_animators_run_while_time_is_stopped()
     {
         var (fx, animator, _) = Setup();

@@ -75,6 +75,35 @@ public sealed class AudioSourceTests : IDisposable
         Assert.False(source.IsPlaying);
     }
 
+    private sealed class RecordingBackend : IAudioBackend
+    {
+        public readonly List<string> Calls = [];
+
+        public void Start(AudioVoice voice) => Calls.Add($"start {voice.Volume}");
+        public void Stop(AudioVoice voice) => Calls.Add("stop");
+        public void Update(AudioVoice voice) => Calls.Add($"update {voice.Volume}");
+        public void EndFrame(IReadOnlyList<AudioVoice> playing) { }
+        public void Shutdown() => Calls.Add("shutdown");
+    }
+
+    [Fact]
+    public void The_backend_hears_of_starts_changes_and_ends()
+    {
+        var backend = new RecordingBackend();
+        _host.Runtime.GetSystem<AudioSystem>()!.Backend = backend;
+        var source = new SceneObject("Sfx").AddComponent<AudioSource>();
+        source.Clip = Beep;
+        source.Volume = 0.5f;
+        source.Play();
+        _host.Step();
+        source.Volume = 0.25f;
+        _host.Step();
+        _host.Step();
+        _host.RunSeconds(0.4f);
+        _host.Runtime.Shutdown();
+        Assert.Equal(["start 0.5", "update 0.25", "stop", "shutdown"], backend.Calls);
+    }
+
     [Theory]
     [InlineData("sound: { waveform: sine, pich: 2 }", "Bad.yaml:1: clip 'Audio/Bad', field 'pich': unknown field")]
     [InlineData("music: { tracks: [ { notes: \"C4 X9\" } ] }", "Bad.yaml:1: clip 'Audio/Bad', field 'notes': 'X9' is not a note (C4, F#5, Bb3)")]
@@ -94,6 +123,10 @@ public sealed class AudioSourceTests : IDisposable
         var paths = assets.List("Audio", ".yaml").ToList();
         Assert.NotEmpty(paths);
         foreach (var path in paths)
-            Assert.True(assets.Load<AudioClip>(path).Length > 0f, path);
+        {
+            var clip = assets.Load<AudioClip>(path);
+            Assert.True(clip.Length > 0f, path);
+            Assert.InRange(clip.Samples.Max(MathF.Abs), 0.05f, SoundSynth.Peak);
+        }
     }
 }
