@@ -50,10 +50,16 @@ public sealed partial class GameController
         }
         var now = UnbiasedTime.UtcNow;
         var period = EnergyRestorePeriodSeconds;
-        var remaining = period;
+        double remaining;
         if (GameData.Resources.NextEnergyRestoreTime is { } next && next > now)
+        {
             remaining = (next - now).TotalSeconds;
-        GameData.Resources.NextEnergyRestoreTime = now.AddSeconds(remaining);
+        }
+        else
+        {
+            remaining = period;
+            GameData.Resources.NextEnergyRestoreTime = now.AddSeconds(remaining);
+        }
         PushNotifications.CancelNotification(PushNotificationId.EnergyRestoredCompletely);
                 PushNotifications.RegisterNotification(PushNotificationId.EnergyRestoredCompletely, _energyNotificationKey,
             (int)Math.Round(remaining + period * (max - energy - 1)), 0);
