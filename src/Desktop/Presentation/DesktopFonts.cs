@@ -55,7 +55,17 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
                 c = char.ConvertToUtf32(text[i], text[++i]);
             var face = _faces[(int)TextScripts.Of(c)];
             if (c >= 32 && face.Codepoints.Add(c))
+            {
                 face.Stale = true;
+                // The layout draws Arabic in its joined forms: load the letters and all their forms at once.
+                if (face.Script == TextScript.Arabic && !face.Codepoints.Contains(0xFEFB))
+                {
+                    for (var a = 0x0600; a < 0x0700; a++)
+                        face.Codepoints.Add(a);
+                    for (var a = 0xFE70; a < 0xFEFF; a++)
+                        face.Codepoints.Add(a);
+                }
+            }
         }
     }
 

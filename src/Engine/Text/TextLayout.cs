@@ -75,6 +75,7 @@ public sealed class TextLayout
             if (c != '\r')
                 _chars.Add((c, i));
         }
+        ArabicShaping.Shape(_chars);
     }
 
     private void BreakParagraph(float fontSize, IFontMetrics metrics, float maxWidth, bool rtl)

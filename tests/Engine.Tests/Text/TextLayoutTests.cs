@@ -54,9 +54,25 @@ public sealed class TextLayoutTests
         var layout = new TextLayout();
         const string text = "سلام ab 12";
         layout.Build(text, 10f, Metrics);
-        Assert.Equal(["ab 12 مالس"], Lines(layout));
+        Assert.Equal(["ab 12 \uFEE1\uFEFC\uFEB3"], Lines(layout));
         // The source index lets markup map a drawn glyph back to the text.
         Assert.Equal(text.IndexOf('a'), layout.Glyphs[0].SourceIndex);
+    }
+
+    [Theory]
+    // seen, lam, alef, meem: seen starts, lam and alef join as one ligature, meem stands alone.
+    [InlineData("سلام", "\uFEE1\uFEFC\uFEB3")]
+    // beh, teh, beh: starts, joins both sides, ends.
+    [InlineData("بتب", "\uFE90\uFE98\uFE91")]
+    // lam then alef is one ligature; a vowel mark between beh and lam does not break their join.
+    [InlineData("بَلا", "\uFEFC\u064E\uFE91")]
+    // Letters that join only backwards (dal) leave the next letter starting again.
+    [InlineData("دب", "\uFE8F\uFEA9")]
+    public void Arabic_letters_take_their_joined_forms(string text, string drawn)
+    {
+        var layout = new TextLayout();
+        layout.Build(text, 10f, Metrics);
+        Assert.Equal([drawn], Lines(layout));
     }
 
     [Fact]

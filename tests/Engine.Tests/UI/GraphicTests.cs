@@ -60,8 +60,9 @@ public sealed class GraphicTests
 
         var runs = label.Runs;
 
-        // The last letter (red) is drawn leftmost; the line is pushed to the right edge.
-        Assert.Equal(["\u062A", "\u0628\u0627"], runs.Select(r => r.Text));
+        // The last letter (red) is drawn leftmost; the line is pushed to the right edge. The letters
+        // take their joined forms: teh ends the word, beh starts it, alef stands alone.
+        Assert.Equal(["\uFE96", "\uFE91\uFE8D"], runs.Select(r => r.Text));
         Assert.Equal(Color.Red, runs[0].Color);
         Assert.Equal(170f, runs[0].Position.X);
         Assert.Equal(180f, runs[1].Position.X);
