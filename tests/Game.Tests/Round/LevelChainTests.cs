@@ -162,4 +162,65 @@ public sealed class LevelChainTests
         Assert.Equal(start.ExitPoint!.Transform.Position, exit);
         Assert.Equal(exit, first.Transform.Position);
     }
+
+    [Fact]
+    public void After_a_boss_the_due_follower_is_rescued_in_its_own_block_without_filling()
+    {
+        using var round = new RoundHost();
+        round.Controller.PhaseBorders = [];
+        GameController.Phase = 3;
+        FollowersData.Data[FollowerType.Falcon] = new FollowerData
+        {
+            ObtainingType = FollowerObtainingType.StrictPhase,
+            Phase = 3,
+            Follower = FollowerType.Falcon,
+            RescueBlock = new LevelBlockReference("Summerland/Blocks/Entrance"),
+        };
+        var filler = round.Level.SpawnController!;
+        round.Level.IsBossTime = true;
+        NextBlock(round);
+        var filled = filler.SetupCount;
+
+        var (rescue, _, _) = NextBlock(round);
+
+        Assert.Equal("Entrance", rescue.SceneObject.Name);
+        Assert.Equal(filled, filler.SetupCount);
+        var (after, _, _) = NextBlock(round);
+        Assert.NotEqual("Entrance", after.SceneObject.Name);
+        Assert.Equal(filled + 1, filler.SetupCount);
+    }
+
+    [Fact]
+    public void A_block_that_cannot_be_loaded_is_reported_and_does_not_stall_the_chain()
+    {
+        using var round = new RoundHost();
+        var data = (Dictionary<WorldName, WorldData>)round.Level.Data;
+        data[WorldName.Summerland] = new WorldData([new LevelBlockReference("Summerland/Blocks/Missing"), new LevelBlockReference("Summerland/Blocks/Meadow01")], [-1, -1], [20]);
+        var hero = round.Hero;
+        for (var i = 0; i < 6 && round.Level.CurrentBlock!.SceneObject.Name == "StartBlock"; i++)
+        {
+            hero.Transform.Position = hero.Transform.Position with { X = round.Level.CurrentBlock.CheckPoint!.Transform.Position.X + 0.5f };
+            GameController.Points = (int)MathF.Floor(hero.Dist / 4f) - 1;
+            round.Step(3);
+            Assert.False(round.Level.IsLoadingBlock);
+        }
+
+        Assert.Equal("Meadow01", round.Level.CurrentBlock!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void A_reset_during_the_first_tutorial_only_switches_the_live_blocks_off()
+    {
+        using var round = new RoundHost(tutorialComplete: false);
+        var tutorial = round.Controller.LevelBlock_Tutorial!;
+        round.Level.IsBossTime = true;
+
+        round.Controller.GameReset();
+
+        Assert.Same(tutorial, round.Level.PreviousBlock);
+        Assert.False(tutorial.SceneObject.ActiveSelf);
+        Assert.Equal("StartBlock", round.Level.CurrentBlock!.SceneObject.Name);
+        Assert.True(round.Level.CurrentBlock.SceneObject.ActiveSelf);
+        Assert.True(round.Level.IsBossTime);
+    }
 }

@@ -72,8 +72,7 @@ public sealed partial class GameController
                 isGameOver = false;
                 Points = 0;
                 RoundScore.Value = 0;
-                if (LevelController.Instance.CameraMover is { } mover)
-                    mover.IsGameOver = false;
+                LevelController.Instance._isGameOver = false;
             });
         }
         RoundFinished.SafeInvoke();

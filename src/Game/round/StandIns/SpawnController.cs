@@ -10,9 +10,10 @@ public class SpawnController : Behaviour
 
     public bool IsScrollTime { get; set; }
 
-    public void SetupEntities()
-    {
-    }
+    /// <summary>How many blocks it was asked to fill.</summary>
+    public int SetupCount { get; private set; }
+
+    public void SetupEntities() => SetupCount++;
 
     public void DespawnEntities()
     {
