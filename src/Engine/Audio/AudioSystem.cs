@@ -25,6 +25,14 @@ public sealed class AudioSystem : EngineSystem
 
     public IReadOnlyList<AudioVoice> Playing => _playing;
 
+    /// <summary>The listener's volume over every voice (0 to 1).</summary>
+    public float Volume { get; set; } = 1f;
+
+    /// <summary>Every voice holds its place and is silent until this is cleared.</summary>
+    public bool IsPaused { get; set; }
+
+    private float ListenerFactor => IsPaused ? 0f : Math.Clamp(Volume, 0f, 1f);
+
     internal void PlayMain(AudioSource source, AudioClip clip)
     {
         StopMain(source);
@@ -65,7 +73,9 @@ public sealed class AudioSystem : EngineSystem
                 continue;
             }
             v.Loop = !v.IsOneShot && v.Source.Loop;
-            v.Position += dt * Math.Max(0f, v.Pitch);
+            v.ListenerFactor = ListenerFactor;
+            if (!IsPaused)
+                v.Position += dt * Math.Max(0f, v.Pitch);
             var length = v.Clip.Length;
             if (v.Position >= length)
             {
@@ -109,6 +119,7 @@ public sealed class AudioSystem : EngineSystem
 
     private void Start(AudioVoice v)
     {
+        v.ListenerFactor = ListenerFactor;
         v.SentVolume = v.Volume;
         v.SentPitch = v.Pitch;
         _backend.Start(v);

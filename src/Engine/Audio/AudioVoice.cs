@@ -18,11 +18,14 @@ public sealed class AudioVoice
     public float Position { get; internal set; }
 
     /// <summary>What the backend should play at now: the source's volume, scale and mute.</summary>
-    public float Volume => Source.Mute ? 0f : Math.Clamp(Source.Volume * VolumeScale, 0f, 1f);
+    public float Volume => Source.Mute ? 0f : Math.Clamp(Source.Volume * VolumeScale, 0f, 1f) * ListenerFactor;
     public float Pitch => Source.Pitch;
 
     /// <summary>The backend's handle for this voice (a sound alias on the desktop).</summary>
     public object? BackendState { get; set; }
+
+    /// <summary>The system's listener volume and pause, applied over the source's own volume.</summary>
+    internal float ListenerFactor = 1f;
 
     internal float SentVolume;
     internal float SentPitch;

@@ -9,7 +9,7 @@ internal static class RoundState
         PushNotifications.ResetState();
         Client.ResetState();
         Purchaser.ResetState();
-        ScreensManager.CurrentScreen = null;
+        Korvane.UI.ScreensManager.ResetState();
         FollowersData.Data.Clear();
     }
 }

@@ -89,7 +89,6 @@ public sealed class PlayerDataHost : IDisposable
         GameRandom.Seed(1234);
         GameData.ResetCaches();
         GameProgress.IsGameProgressUpdated = false;
-        WindowsManager.ResourceDeficitWindow = new ResourceDeficitWindow();
         QuestsManager.MaxQuestsCount = 3;
         SpellsData.SetRows([]);
         GameSettings.ResetState();

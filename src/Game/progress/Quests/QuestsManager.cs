@@ -7,4 +7,15 @@ namespace Korvane.Objectives.Quests;
 public class QuestsManager
 {
     public static int MaxQuestsCount { get; internal set; } = 3;
+
+    public static List<QuestModel?> QuestsModels { get; } = [];
+
+    public static bool AreQuestsAvailable { get; set; }
+
+    public static void MarkModelsAsViewed()
+    {
+        foreach (var model in QuestsModels)
+            if (model is not null)
+                model.IsUpdated = false;
+    }
 }

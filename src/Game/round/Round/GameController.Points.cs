@@ -8,7 +8,7 @@ public sealed partial class GameController
 
     protected override void OnFrame()
     {
-        if (ScreensManager.CurrentScreen is { } screen && screen.IsAlive() && screen.ScreenName == ScreenName.Intro)
+        if (Korvane.UI.ScreensManager.CurrentScreen is { } screen && screen.IsAlive() && screen.ScreenName == ScreenName.Intro)
             return;
         var hero = PlayerCharacter;
         if (hero.IsAlive() && hero!.Dist * 0.5f > Points * 2 && GameData.Tutorial.IsInitialTutorialComplete)

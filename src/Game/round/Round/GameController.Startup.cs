@@ -132,6 +132,6 @@ public sealed partial class GameController
         if (quit)
             Runtime?.RequestQuit();
         else
-            WindowsManager.QuitDialog.Hide();
+            WindowsManager.QuitDialog.Hide(false, null);
     }
 }

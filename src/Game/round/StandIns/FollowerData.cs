@@ -9,4 +9,6 @@ public class FollowerData
     public FollowerType Follower { get; init; }
     public LevelBlockReference RescueBlock { get; init; } = new();
     public IntroLevelBlockReference IntroBlock { get; init; } = new();
+    public Korvane.Engine.Sprite? Icon { get; init; }
+    public System.Numerics.Vector2 ButtonIconOffset { get; init; }
 }

@@ -3,5 +3,9 @@ public sealed class FollowersManager : SceneSingleton<FollowersManager>
 {
     public int ResetCount { get; private set; }
 
+    public static bool IsIntroTime { get; set; }
+
+    public static bool AreFollowersAvailable { get; set; }
+
     public void ResetFollowers() => ResetCount++;
 }

@@ -1,11 +1,12 @@
+using Korvane.Engine;
+
 namespace Korvane.UI.Windows;
 
-/// <summary>
-/// Stand-in for the window that tells the player a resource is short, until the meta-game windows
-/// land. It keeps what the real window is given: the missing type and whether it was opened.
-/// </summary>
-public class ResourceDeficitWindow
+/// <summary>Tells the player which resource is short; opened by the player data when a price can't be paid.</summary>
+public class ResourceDeficitWindow : Window
 {
+    [Data] private TextLocalizator? _label;
+
     private ResourceType _resourceType;
 
     public ResourceType ResourceType
@@ -15,15 +16,18 @@ public class ResourceDeficitWindow
         {
             _resourceType = value;
             LabelKey = "Not enough " + value;
+            _label?.SetLocalizationKey(LabelKey);
         }
     }
 
     /// <summary>The localisation key of the window's label.</summary>
     public string LabelKey { get; private set; } = "";
 
-    public bool IsShown { get; private set; }
+    public override void Show()
+    {
+        base.Show();
+        _label?.SetLocalizationKey(LabelKey);
+    }
 
-    public void Show() => IsShown = true;
-
-    public void Hide() => IsShown = false;
+    public void Hide() => Hide(false, null);
 }

@@ -1,0 +1,100 @@
+using Korvane.Engine;
+using Korvane.UI.Components;
+
+namespace Korvane.UI.Screens;
+
+/// <summary>
+/// A full-screen page, switched by <see cref="ScreensManager"/>. Showing activates it and shows its
+/// elements; hiding hides them and deactivates the page once none of them is still visible.
+/// </summary>
+public abstract class Screen : Behaviour
+{
+    public const string NoPreviousScreenMessage = "Failed to open previous screen. Close dialog will be displayed!";
+
+    [Data] protected ButtonComponent? _closeButton;
+    [Data] protected bool _playSounds;
+    [Data] protected DisplayableComponent[] _displayableComponents = [];
+
+    private DelayedCallHandle _hideContentDelayedCall;
+    private Action<ButtonComponent>? _onCloseClick;
+    private Func<bool>? _anyElementVisible;
+
+    public abstract ScreenName ScreenName { get; }
+
+    public EscapeComponent? EscapeComponent { get; private set; }
+
+    public IReadOnlyList<DisplayableComponent> DisplayableComponents => _displayableComponents;
+
+    protected override void OnCreated()
+    {
+        var escape = SceneObject.AddComponent<EscapeComponent>();
+        if (_closeButton is null)
+        {
+            escape.IsBlocked = true;
+        }
+        else
+        {
+            escape.InterfaceButton = _closeButton;
+            escape.CloseMethod = TryCloseCurrentScreen;
+        }
+        EscapeComponent = escape;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (_closeButton is not null)
+            _closeButton.Click += _onCloseClick ??= _ => TryCloseCurrentScreen();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_closeButton is not null && _onCloseClick is not null)
+            _closeButton.Click -= _onCloseClick;
+    }
+
+    public virtual void Show()
+    {
+        SceneObject.SetActive(true);
+        DelayedCalls.Stop(ref _hideContentDelayedCall);
+        if (_playSounds)
+            UiAudioManager.Instance.PlayWindowAppear();
+        foreach (var element in _displayableComponents)
+            element.Show();
+    }
+
+    public virtual void Hide(bool immediate, Action? callback)
+    {
+        if (_playSounds)
+            UiAudioManager.Instance.PlayWindowDisappear();
+        foreach (var element in _displayableComponents)
+            element.Hide(immediate, null);
+        DelayedCalls.AfterConditionInvalid(ref _hideContentDelayedCall, _anyElementVisible ??= AnyElementVisible, () =>
+        {
+            SceneObject.SetActive(false);
+            callback?.Invoke();
+        });
+    }
+
+    /// <summary>Pages override this to hide differently depending on the page that comes next.</summary>
+    public virtual void Hide(Screen nextScreen, bool immediate, Action? callback) => Hide(immediate, callback);
+
+    public void TryCloseCurrentScreen()
+    {
+        if (ScreensManager.PreviousScreen is not null)
+            ScreensManager.OpenPreviousScreen();
+        else
+        {
+            // Only the first page after start-up has nothing behind it: going back from it means leaving.
+            Log.Error(NoPreviousScreenMessage, this);
+            WindowsManager.QuitDialog.Show();
+        }
+    }
+
+    private bool AnyElementVisible()
+    {
+        foreach (var element in _displayableComponents)
+            if (element.IsAlive() && element.SceneObject.ActiveSelf)
+                return true;
+        return false;
+    }
+}

@@ -1,0 +1,225 @@
+using Korvane.Engine;
+using Korvane.UI.Screens;
+
+namespace Korvane.UI;
+
+/// <summary>
+/// Switches the interface's pages: one is current; opening another hides it (animated or at once),
+/// then shows the next and announces the switch. A back stack serves the close buttons and the back
+/// key. It also opens the first page, the game-over page after a round and the start page after a reset.
+/// </summary>
+public sealed class ScreensManager : SceneSingleton<ScreensManager>
+{
+    public const string NotFoundMessage = "Unable to find screen named: ";
+    public const string AlreadyOpenMessage = "Unable to open screen '{0}'. It's already open!";
+    public const string EmptyStackMessage = "Failed to open previous screen. Stack is empty!";
+
+    private static readonly System.Text.CompositeFormat AlreadyOpenFormat = System.Text.CompositeFormat.Parse(AlreadyOpenMessage);
+    private static readonly Stack<Screen> _screensStack = new();
+    private static DelayedCallHandle _flashDelayedCall;
+
+    [Data] private List<Screen> _screens = [];
+    [Data] private Animator? _flashAnimator;
+    [Data] private TeleportationProgress? _teleportationProgress;
+    [Data] private float _gameOverScreenDelay = 1f;
+
+    private bool isStartSceneShow;
+
+    public static event Action<ScreenName, ScreenName>? ScreenChanged;
+    public static event Action<ScreenName, ScreenName>? ScreenChanging;
+
+    public static bool IsShopScreenMandatoryAfterReset { get; set; }
+
+    public static Screen? CurrentScreen { get; private set; }
+
+    public static Screen? PreviousScreen { get; private set; }
+
+    /// <summary>The back stack, top first.</summary>
+    public static IEnumerable<Screen> ScreensStack => _screensStack;
+
+    public bool IsStartSceeeneShow
+    {
+        get => isStartSceneShow;
+        set => isStartSceneShow = value;
+    }
+
+    public static bool IsFlashActive => Instance._flashAnimator is { } flash && flash.SceneObject.ActiveSelf;
+
+    public IReadOnlyList<Screen> Screens => _screens;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (!ReferenceEquals(Instance, this))
+            return;
+        GameController.RoundFinished += OnRoundFinished;
+        GameController.Reset += OnReset;
+        Portal.PlayerEnteredArea += OnPlayerEnteredPortalArea;
+        Portal.PlayerLeftArea += OnPlayerLeftPortalArea;
+        Portal.Activated += OnPortalActivated;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        GameController.RoundFinished -= OnRoundFinished;
+        GameController.Reset -= OnReset;
+        Portal.PlayerEnteredArea -= OnPlayerEnteredPortalArea;
+        Portal.PlayerLeftArea -= OnPlayerLeftPortalArea;
+        Portal.Activated -= OnPortalActivated;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (!GameData.Tutorial.IsInitialTutorialComplete)
+            OpenScreen(ScreenName.Game, false);
+        else if (FollowersManager.IsIntroTime)
+            OpenScreen(ScreenName.Intro, false);
+        else
+            OpenScreen(ScreenName.Start, false);
+    }
+
+    public static Screen? FindScreen(ScreenName screenName)
+    {
+        foreach (var screen in Instance._screens)
+            if (screen.ScreenName == screenName)
+                return screen;
+        return null;
+    }
+
+    public static void OpenScreen(ScreenName screenName, bool immediate)
+    {
+        var screen = FindScreen(screenName);
+        if (screen is null)
+        {
+            Log.Error(NotFoundMessage + screenName);
+            return;
+        }
+        OpenScreen(screen, immediate);
+    }
+
+    public static void OpenScreen(Screen next, bool immediate)
+    {
+        if (ReferenceEquals(next, CurrentScreen))
+        {
+            Log.Error(string.Format(null, AlreadyOpenFormat, next.ScreenName), next);
+            return;
+        }
+        var previous = CurrentScreen;
+        var previousName = previous?.ScreenName ?? ScreenName.None;
+        void Complete()
+        {
+            PreviousScreen = previous;
+            CurrentScreen = next;
+            next.Show();
+            ScreenChanged?.Invoke(previousName, next.ScreenName);
+        }
+        if (previous is not null)
+        {
+            _screensStack.Push(previous);
+            ScreenChanging?.Invoke(previousName, next.ScreenName);
+            previous.Hide(next, immediate, Complete);
+        }
+        else
+        {
+            ScreenChanging?.Invoke(ScreenName.None, next.ScreenName);
+            Complete();
+        }
+    }
+
+    public static void OpenPreviousScreen()
+    {
+        if (_screensStack.Count == 0)
+        {
+            Log.Error(EmptyStackMessage);
+            return;
+        }
+        var screen = _screensStack.Pop();
+        if (screen.ScreenName == ScreenName.Start)
+        {
+            _screensStack.Clear();
+            OpenScreen(screen, false);
+            return;
+        }
+        var before = _screensStack.Count;
+        OpenScreen(screen, false);
+        if (_screensStack.Count > before)
+            _screensStack.Pop();
+    }
+
+    public static void OpenPremiumPackScreen(PremiumPackDescription description)
+    {
+        if (FindScreen(ScreenName.PremiumPacks) is not { } screen)
+        {
+            Log.Error(NotFoundMessage + ScreenName.PremiumPacks);
+            return;
+        }
+        (screen as PremiumPacksScreen)?.Setup(description);
+        OpenScreen(screen, false);
+    }
+
+    public static void OpenSpellIntroScreen(SpellType spellType)
+    {
+        GameController.Instance.IntroBlock = (int)spellType;
+        OpenScreen(ScreenName.Intro, false);
+    }
+
+    public static void DisplayFlash()
+    {
+        if (Instance._flashAnimator is not { } flash)
+            return;
+        flash.SceneObject.SetActive(true);
+        DelayedCalls.AfterNewAnimationComplete(ref _flashDelayedCall, flash, static () => Instance._flashAnimator?.SceneObject.SetActive(false));
+    }
+
+    public static void HideFlash()
+    {
+        Instance._flashAnimator?.SceneObject.SetActive(false);
+        DelayedCalls.Stop(ref _flashDelayedCall);
+    }
+
+    private void OnRoundFinished()
+    {
+        if (!GameData.Tutorial.IsInitialTutorialComplete || IsFlashActive)
+            return;
+        DelayedCalls.Instance.AfterSeconds(_gameOverScreenDelay, static () => OpenScreen(ScreenName.GameOver, false));
+    }
+
+    private static void OnReset()
+    {
+        if (!IsShopScreenMandatoryAfterReset)
+        {
+            OpenScreen(ScreenName.Start, false);
+            return;
+        }
+        OpenScreen(ScreenName.Shop, false);
+        _screensStack.Clear();
+        if (FindScreen(ScreenName.Start) is not { } start)
+        {
+            Log.Error(NotFoundMessage + ScreenName.Start);
+            return;
+        }
+        _screensStack.Push(start);
+        PreviousScreen = start;
+    }
+
+    private void OnPlayerEnteredPortalArea(Portal portal) => _teleportationProgress?.Display(portal.ActivationTimeout);
+
+    private void OnPlayerLeftPortalArea(Portal portal) => _teleportationProgress?.SceneObject.SetActive(false);
+
+    private static void OnPortalActivated(Portal portal)
+    {
+        if (portal is AdventuresPortal)
+            WindowsManager.AdventuresWindow.Show();
+    }
+
+    internal static void ResetState()
+    {
+        CurrentScreen = null;
+        PreviousScreen = null;
+        _screensStack.Clear();
+        IsShopScreenMandatoryAfterReset = false;
+        ScreenChanged = null;
+        ScreenChanging = null;
+    }
+}

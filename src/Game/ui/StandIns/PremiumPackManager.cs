@@ -1,0 +1,5 @@
+/// <summary>Stand-in for the premium-pack sequence until the packs land: no pack is offered.</summary>
+public static class PremiumPackManager
+{
+    public static PremiumPackDescription? ActivePremiumPackDescription { get; set; }
+}

@@ -1,0 +1,25 @@
+using Korvane.Services.Ads;
+using Korvane.UI.Components;
+using Plindor.Scripts.Logger;
+using Plindor.Scripts.Native;
+
+namespace Korvane.UI;
+
+/// <summary>Forgets the process-wide state of the interface and the native bridge, for a fresh run of the game (a test).</summary>
+internal static class UiState
+{
+    public static void ResetState()
+    {
+        NativeBridge.ResetState();
+        PlindorLogger.bDebug = false;
+        AdManager.ResetState();
+        AdButtonComponent.ResetState();
+        EscapeComponent.ResetState();
+        InputManager.ResetState();
+        ScreensManager.ResetState();
+        TutorialManager.IsBlockerShown = false;
+        QuestsScreen.WasDisplayed = false;
+        DailyRewardsScreen.WasDisplayed = false;
+        Windows.UpdateGameWindow.WasDisplayed = false;
+    }
+}

@@ -1,0 +1,43 @@
+using Korvane.Engine;
+
+namespace Korvane.UI.Windows;
+
+/// <summary>A window with a yes button: <see cref="OptionSelected"/> says yes (true) or close (false).</summary>
+public class DialogWindow : Window
+{
+    [Data] protected ButtonComponent? _yesButton;
+
+    private Action<ButtonComponent>? _onYes;
+
+    public event Action<bool>? OptionSelected;
+
+    public ButtonComponent? YesButton => _yesButton;
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        if (_yesButton is not null)
+            _yesButton.Click += _onYes ??= OnYesClick;
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        if (_yesButton is not null && _onYes is not null)
+            _yesButton.Click -= _onYes;
+    }
+
+    public override void OnCloseClick(ButtonComponent? button)
+    {
+        base.OnCloseClick(button);
+        OnOptionSelected(false);
+    }
+
+    public void OnOptionSelected(bool option) => OptionSelected?.Invoke(option);
+
+    private void OnYesClick(ButtonComponent _)
+    {
+        Hide(false, null);
+        OnOptionSelected(true);
+    }
+}

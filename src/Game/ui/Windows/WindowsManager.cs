@@ -1,0 +1,191 @@
+using Korvane.Engine;
+using Korvane.Services.Ads;
+using Korvane.UI.Windows;
+
+namespace Korvane.UI;
+
+/// <summary>
+/// One reference to every window of the interface, read through static getters, and the registry of
+/// the windows that <see cref="CloseWindows"/> closes together. It shows the ad-loading window while a
+/// rewarded video is on its way and the character-received window when a character is granted.
+/// A window the interface lacks is made, hidden and empty, on first use, so a getter never fails.
+/// </summary>
+public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
+{
+    [Data] private DialogWindow? _shopConfirmationDialog;
+    [Data] private Window? _settingsWindow;
+    [Data] private Window? _kingsChestWindow;
+    [Data] private CharacterReceivedWindow? _characterReceivedWindow;
+    [Data] private Window? _creditsWindow;
+    [Data] private Window? _languageWindow;
+    [Data] private ResourceDeficitWindow? _resourceDeficitWindow;
+    [Data] private Window? _spellInformationWindow;
+    [Data] private Window? _powerUpgradeInformationWindow;
+    [Data] private Window? _questRewardWindow;
+    [Data] private DialogWindow? _quitDialog;
+    [Data] private Window? _adRewardWindow;
+    [Data] private Window? _chestWindow;
+    [Data] private Window? _parallelChestUnlockWindow;
+    [Data] private Window? _adventuresWindow;
+    [Data] private Window? _restoreEnergyWindow;
+    [Data] private Window? _shareScreenshotWindow;
+    [Data] private Window? _followerWindow;
+    [Data] private DialogWindow? _followerConfirmationDialog;
+    [Data] private UpdateGameWindow? _updateGameWindow;
+    [Data] private Window? _commonRemindWindow;
+    [Data] private Window? _privacyWindow;
+    [Data] private DialogWindow? _permissionsExplanationWindow;
+    [Data] private Window? _characterUpgradeWindow;
+    [Data] private Window? _adCharacterOfferWindow;
+    [Data] private Window? _settingsPermissionExplanation;
+    [Data] private Window? _adLoadingWindow;
+    [Data] private Window? _androidRateUsWindow;
+    [Data] private Window? _expectWindow;
+    [Data] private Window? _authenticatedWindow;
+    [Data] private Window? _accountsMismatchWindow;
+    [Data] private DialogWindow? _conflictWindow;
+    [Data] private SceneObject? _progressSyncWaitingPopover;
+    [Data] private Window? _progressSyncFailedWindow;
+    [Data] private TipsGameWindow? _tipsGameWindow;
+
+    private readonly List<Window> _windows = [];
+
+    public static DialogWindow ShopConfirmationDialog => Ensure(ref Instance._shopConfirmationDialog, nameof(ShopConfirmationDialog));
+    public static Window SettingsWindow => Ensure(ref Instance._settingsWindow, nameof(SettingsWindow));
+    public static Window KingsChestWindow => Ensure(ref Instance._kingsChestWindow, nameof(KingsChestWindow));
+    public static CharacterReceivedWindow CharacterReceivedWindow => Ensure(ref Instance._characterReceivedWindow, nameof(CharacterReceivedWindow));
+    public static Window CreditsWindow => Ensure(ref Instance._creditsWindow, nameof(CreditsWindow));
+    public static Window LanguageWindow => Ensure(ref Instance._languageWindow, nameof(LanguageWindow));
+    public static ResourceDeficitWindow ResourceDeficitWindow => Ensure(ref Instance._resourceDeficitWindow, nameof(ResourceDeficitWindow));
+    public static Window SpellInformationWindow => Ensure(ref Instance._spellInformationWindow, nameof(SpellInformationWindow));
+    public static Window PowerUpgradeInformationWindow => Ensure(ref Instance._powerUpgradeInformationWindow, nameof(PowerUpgradeInformationWindow));
+    public static Window QuestRewardWindow => Ensure(ref Instance._questRewardWindow, nameof(QuestRewardWindow));
+    public static DialogWindow QuitDialog => Ensure(ref Instance._quitDialog, nameof(QuitDialog));
+    public static Window AdRewardWindow => Ensure(ref Instance._adRewardWindow, nameof(AdRewardWindow));
+    public static Window ChestWindow => Ensure(ref Instance._chestWindow, nameof(ChestWindow));
+    public static Window ParallelChestUnlockWindow => Ensure(ref Instance._parallelChestUnlockWindow, nameof(ParallelChestUnlockWindow));
+    public static Window AdventuresWindow => Ensure(ref Instance._adventuresWindow, nameof(AdventuresWindow));
+    public static Window RestoreEnergyWindow => Ensure(ref Instance._restoreEnergyWindow, nameof(RestoreEnergyWindow));
+    public static Window ShareScreenshotWindow => Ensure(ref Instance._shareScreenshotWindow, nameof(ShareScreenshotWindow));
+    public static Window FollowerWindow => Ensure(ref Instance._followerWindow, nameof(FollowerWindow));
+    public static DialogWindow FollowerConfirmationDialog => Ensure(ref Instance._followerConfirmationDialog, nameof(FollowerConfirmationDialog));
+    public static UpdateGameWindow UpdateGameWindow => Ensure(ref Instance._updateGameWindow, nameof(UpdateGameWindow));
+    public static Window CommonRemindWindow => Ensure(ref Instance._commonRemindWindow, nameof(CommonRemindWindow));
+    public static Window PrivacyWindow => Ensure(ref Instance._privacyWindow, nameof(PrivacyWindow));
+    public static DialogWindow PermissionsExplanationWindow => Ensure(ref Instance._permissionsExplanationWindow, nameof(PermissionsExplanationWindow));
+    public static Window CharacterUpgradeWindow => Ensure(ref Instance._characterUpgradeWindow, nameof(CharacterUpgradeWindow));
+    public static Window AdCharacterOfferWindow => Ensure(ref Instance._adCharacterOfferWindow, nameof(AdCharacterOfferWindow));
+    public static Window SettingsPermissionExplanation => Ensure(ref Instance._settingsPermissionExplanation, nameof(SettingsPermissionExplanation));
+    public static Window AdLoadingWindow => Ensure(ref Instance._adLoadingWindow, nameof(AdLoadingWindow));
+    public static Window AndroidRateUsWindow => Ensure(ref Instance._androidRateUsWindow, nameof(AndroidRateUsWindow));
+    public static Window ExpectWindow => Ensure(ref Instance._expectWindow, nameof(ExpectWindow));
+    public static Window AuthenticatedWindow => Ensure(ref Instance._authenticatedWindow, nameof(AuthenticatedWindow));
+    public static TipsGameWindow? TipsGameWindow => Instance._tipsGameWindow;
+
+    /// <summary>The registered windows, in registry order.</summary>
+    public static IReadOnlyList<Window> Windows => Instance._windows;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (!ReferenceEquals(Instance, this))
+            return;
+        GameController.CharacterReceived += OnCharacterReceived;
+        AdManager.BeforeAdShown += OnBeforeAdShown;
+        AdManager.AdNotFinished += OnAdClosed;
+        AdManager.AdFinished += OnAdClosed;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        GameController.CharacterReceived -= OnCharacterReceived;
+        AdManager.BeforeAdShown -= OnBeforeAdShown;
+        AdManager.AdNotFinished -= OnAdClosed;
+        AdManager.AdFinished -= OnAdClosed;
+    }
+
+    protected override void OnFirstFrame() => FillRegistry();
+
+    private void FillRegistry()
+    {
+        _windows.Clear();
+        _windows.Add(ShopConfirmationDialog);
+        _windows.Add(KingsChestWindow);
+        _windows.Add(SettingsWindow);
+        _windows.Add(CharacterReceivedWindow);
+        _windows.Add(CreditsWindow);
+        _windows.Add(LanguageWindow);
+        _windows.Add(ResourceDeficitWindow);
+        _windows.Add(SpellInformationWindow);
+        _windows.Add(PowerUpgradeInformationWindow);
+        _windows.Add(QuestRewardWindow);
+        _windows.Add(QuitDialog);
+        _windows.Add(ChestWindow);
+        _windows.Add(ParallelChestUnlockWindow);
+        _windows.Add(AdventuresWindow);
+        _windows.Add(RestoreEnergyWindow);
+        _windows.Add(ShareScreenshotWindow);
+        _windows.Add(FollowerConfirmationDialog);
+        _windows.Add(UpdateGameWindow);
+        _windows.Add(CommonRemindWindow);
+        _windows.Add(PrivacyWindow);
+        _windows.Add(PermissionsExplanationWindow);
+        _windows.Add(ProgressSynchronization.AccountsMismatchWindow);
+        _windows.Add(ProgressSynchronization.ConflictWindow);
+        _windows.Add(ProgressSynchronization.SyncronizationFailedWindow);
+        _windows.Add(CharacterUpgradeWindow);
+        _windows.Add(AdCharacterOfferWindow);
+        _windows.Add(SettingsPermissionExplanation);
+        _windows.Add(AdLoadingWindow);
+        _windows.Add(AndroidRateUsWindow);
+    }
+
+    /// <summary>Hides at once, without a close event, every registered window the predicate accepts.</summary>
+    public static void CloseWindows(Func<Window, bool> predicate)
+    {
+        var manager = Instance;
+        if (manager._windows.Count == 0)
+            manager.FillRegistry();
+        foreach (var window in manager._windows)
+            if (predicate(window))
+                window.Hide(true, null);
+    }
+
+    private static void OnBeforeAdShown() => AdLoadingWindow.Show();
+
+    // A refused second request answers while the first video still plays: the loading window stays for that one.
+    private static void OnAdClosed(string? tag)
+    {
+        if (!AdManager.IsAdShowing)
+            AdLoadingWindow.Hide(true, null);
+    }
+
+    private static void OnCharacterReceived(string characterId, string source)
+    {
+        if (string.IsNullOrEmpty(source) || source is "LockedChest" or "AdReward" or "AdCharacterOffer")
+            return;
+        var window = CharacterReceivedWindow;
+        window.CharacterId = characterId;
+        window.Show();
+    }
+
+    private static T Ensure<T>(ref T? window, string name) where T : Window, new()
+    {
+        if (window.IsAlive())
+            return window!;
+        var o = new SceneObject(name);
+        o.SetActive(false);
+        window = o.AddComponent<T>();
+        return window;
+    }
+
+    /// <summary>The windows of cloud progress synchronization.</summary>
+    public static class ProgressSynchronization
+    {
+        public static Window AccountsMismatchWindow => Ensure(ref Instance._accountsMismatchWindow, nameof(AccountsMismatchWindow));
+        public static DialogWindow ConflictWindow => Ensure(ref Instance._conflictWindow, nameof(ConflictWindow));
+        public static SceneObject? WaitingPopover => Instance._progressSyncWaitingPopover;
+        public static Window SyncronizationFailedWindow => Ensure(ref Instance._progressSyncFailedWindow, nameof(SyncronizationFailedWindow));
+    }
+}
