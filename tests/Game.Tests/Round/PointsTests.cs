@@ -1,3 +1,5 @@
+using Korvane.UI;
+using Korvane.UI.Screens;
 using System.Numerics;
 using Korvane.Engine;
 

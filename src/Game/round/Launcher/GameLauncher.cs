@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.UI;
 
 namespace Korvane;
 
@@ -112,9 +113,9 @@ public class GameLauncher : Behaviour
     {
         if (startBtn is not null)
         {
-            if (!startBtn.Interactable)
+            if (!startBtn.IsInteractive)
                 return;
-            startBtn.Interactable = false;
+            startBtn.IsInteractive = false;
         }
         else if (MainSceneLoad is not null)
         {

@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.UI;
 
 /// <summary>Stand-in for the age-tips popup until the native bridge windows are built: OK runs the callback and closes it.</summary>
 public class AgeTipsWindow : Behaviour

@@ -44,6 +44,9 @@ public class ButtonComponent : DisplayableComponent,
 
     public virtual void OnPointerClick(PointerEvent e) => ProcessPointerClick(e);
 
+    /// <summary>A click from code (scripts and tests), by the same rule as a pointer's.</summary>
+    public void PerformClick() => ProcessPointerClick(null);
+
     public void ProcessPointerClick(PointerEvent? e)
     {
         if (!_isInteractive)

@@ -30,7 +30,7 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
 
     public static bool IsShopScreenMandatoryAfterReset { get; set; }
 
-    public static Screen? CurrentScreen { get; private set; }
+    public static Screen? CurrentScreen { get; internal set; }
 
     public static Screen? PreviousScreen { get; private set; }
 
