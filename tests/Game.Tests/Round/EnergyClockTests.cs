@@ -1,6 +1,6 @@
 namespace Korvane.Game.Tests.Round;
 
-/// <summary>The energy restore clock with the authored period (20 minutes) and maximum (5).</summary>
+/// <summary>The energy restore clock (authored period 20 minutes, maximum 5) and the king's gift clock.</summary>
 public sealed class EnergyClockTests
 {
     private const double Period = 1200;
@@ -70,5 +70,20 @@ public sealed class EnergyClockTests
 
         Assert.Null(GameData.Resources.NextEnergyRestoreTime);
         Assert.False(PushNotifications.Pending.ContainsKey(PushNotificationId.EnergyRestoredCompletely));
+    }
+
+    [Fact]
+    public void Each_kings_gift_sets_the_next_gift_time_and_notifications_start_from_the_second()
+    {
+        using var round = new RoundHost();
+        GameSettings.KingChestsAmount.Value = 0;
+
+        round.Controller.ScheduleGift();
+        Assert.Equal(1, GameSettings.KingChestsAmount.Value);
+        Assert.Equal(GameSettings.GetKingsChestSpawnInterval(1).TotalSeconds, SecondsUntil(GameData.NextGiftTime.Value), 1.0);
+        Assert.Null(PushNotifications.KingsRewardInterval);
+
+        round.Controller.ScheduleGift();
+        Assert.Equal((float)GameSettings.GetKingsChestSpawnInterval(2).TotalSeconds, PushNotifications.KingsRewardInterval);
     }
 }
