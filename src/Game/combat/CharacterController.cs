@@ -1,39 +1,120 @@
 using System.Numerics;
+using Assets.Scripts.Player.Characters;
 using Korvane.Engine;
+using Korvane.Game;
+using Korvane.Units;
+using Korvane.Units.Monsters;
 
 /// <summary>
-/// The hero. For now its identity data and a stand-in run: while the round clock runs it moves
-/// forward at a steady speed, and it dies, revives and dashes on request, raising the static events
-/// the round follows. Bouncing, contacts and combat come with the hero itself.
+/// The hero: a unit that bounces in place by itself and moves forward only by dashing. One physics-step
+/// routine runs its motion states (.Movement); touches set flags that the next step reads (.Input);
+/// contacts, deaths and the revive are in .Contacts and .Deaths. Tuning shared by every character is
+/// <see cref="CommonCharactersParameters"/>; the character's own values are on its template.
 /// </summary>
-public class CharacterController : Behaviour
+public partial class CharacterController : Unit
 {
     public const float ReviveDelay = 2.2f;
 
-    [Data] private string _id = "";
-    [Data] private int _serializationIndex;
-    [Data] private int _initialLevel = 1;
-    [Data] private Sprite? _previewSprite;
-    [Data] private float _runSpeed = 6f;
-    [Data] private float _gravity = 25f;
-    [Data] private float _radius = 0.45f;
-    [Data] private float[] _bounceSpeeds = [10f, 12f, 8f, 14f, 6.5f];
-
-    // Below this height a hero is lost even where no death zone was drawn.
-    [Data] private float _fallLimit = -14f;
-
-    private float _verticalSpeed;
-    private static readonly int GroundMask = 1 << 8;
-    private static readonly int DeathMask = 1 << 15;
-
-    private bool _wasRevivedThisRound;
-    private DelayedCallHandle _reviveCall;
-
-    public static event Action<CharacterController>? Died;
+    public event Action<CharacterController>? Jumped;
+    public static event Action<CharacterController, Monster?>? PerformedAttack;
     public static event Action<CharacterController>? Revived;
     public static event Action<CharacterController>? Dashed;
+    public static event Action<CharacterController>? BumpEnded;
+    public static event Action<CharacterController>? DashEnded;
+    public static event Action<CharacterController>? Died;
+    public static event Action<CharacterController, bool>? Bumped;
+    public static event Action<CharacterController, Spell>? SpellUsed;
+#pragma warning disable CS0414 // raised by the hero's set-up when it learns a spell
+    public static event Action<CharacterController, Spell>? SpellAcquired;
+#pragma warning restore CS0414
+    public static event Action<CharacterController>? CharacterInstantiated;
 
-    /// <summary>The character id the player data keys its level, ownership and selection by.</summary>
+    /// <summary>Localisation key of the character's display name.</summary>
+    [Data] public new string Name = "";
+    [Data] private string _id = "";
+    [Data] public float VertForce = 650f;
+    public float PrevVertSpeed;
+    private float _curDashTime;
+    private float _dashSpeed;
+    private int _dashSeriesCount;
+    private float _dashCooldown;
+    private float _curBumpTime;
+    [Data] public float BumpTime = 0.25f;
+    [Data] public float BumpSpeed = -8f;
+    private bool _isGrounded;
+    private bool _jumping;
+    private float _jumpTime;
+    public bool IsDashing;
+    private bool _bumping;
+    private bool _powerBumping;
+    private bool _moving;
+    private float _curMovingSpeed = 2f;
+    private bool _pushing;
+    [Data] public float PushTime = 0.08f;
+    private float _curPushTime;
+    private Animator? _anim;
+    public bool IsDead;
+    public float StartX;
+    public float Dist;
+    [Data] private AudioClip? _landSound;
+
+    // The interface audio manager's hero sounds; the template names them until that manager is built.
+    [Data] private List<AudioClip> _dashSounds = [];
+    [Data] private List<AudioClip> _bumpSounds = [];
+    [Data] private List<AudioClip> _jumpSounds = [];
+
+    public Body? Rigidbody;
+    private Vector2 _bumpVectorSpeed;
+    private Vector2 _minBumpSpeed;
+    private bool _nextDash;
+    private AudioSource? _audioSource;
+    [Data] public ParticleSystem? WhiteParticles;
+    private bool _wallSlide;
+    private bool _vertDashing;
+    private SceneObject? _bigEyes;
+    [Data] private Sprite? _previewSprite;
+    private bool _isTouching;
+    private bool _dive;
+    private bool _isScrollCast;
+    private readonly List<Spell> _acquiredSpells = [];
+    private float _touchTimer;
+    [Data] private ParticleSystem? _particalTrail;
+    private bool _invulnerability;
+    public SceneObject? Invulnerability;
+    private bool _isRevived;
+    [Data] private int _serializationIndex;
+    [Data] private int _initialLevel = 1;
+    public ParticleSystem? SnowTrail;
+    public bool Sliding;
+    private float _timeAfterDash;
+    private float _swipeIgnoreTimeout;
+    private readonly Observable<int> _currentDownhillEnergyCount = new(5);
+    private Transform? _deathSparks;
+    private bool _baloonJump;
+    public Vector2 Velocity;
+    private bool _isDoubleTouch;
+    private bool _isDoubleJumped;
+    private bool _drop;
+    private bool _charge;
+    public bool IsBallistic;
+    private bool _ballisted;
+    private bool _isSwipedBack;
+    private Vector2 _swipeVector;
+    [Data] private Transform? _launchArrowTransform;
+    private Vector2 _prevSpeed;
+    private bool _isBackDashing;
+    private bool _isSnowTrailEmiting;
+    private static readonly List<ContactPoint> _contactPoints = [];
+    public bool Shielded;
+    private DelayedCallHandle _eyesDelayedCall;
+    private SceneObject? _parachute;
+    private bool _isParachuteOpening;
+    private bool _isParachuting;
+    private DelayedCallHandle _parachutePointer;
+
+    private bool _subscribed;
+    private bool _aimSlowedTime;
+
     public string Id => _id;
 
     /// <summary>The character's index in the progress snapshot and in the icon lookup of the settings.</summary>
@@ -44,125 +125,139 @@ public class CharacterController : Behaviour
     /// <summary>The cached preview, or the sprite of the hero's own renderer the first time.</summary>
     public Sprite? PreviewSprite => _previewSprite ??= GetComponent<SpriteRenderer>()?.Sprite;
 
-    /// <summary>Where distance is counted from; set on the first frame and moved by the end of the tutorial.</summary>
-    public float StartX { get; set; }
+    /// <summary>Touches are ignored; level scripts set it.</summary>
+    public bool IsJustStanding { get; set; }
 
-    public float Dist
-    {
-        get => Transform.Position.X - StartX;
-        set => StartX = Transform.Position.X - value;
-    }
-
-    public bool IsDead { get; set; }
-
+    /// <summary>Taps do nothing; intros and tutorials set it.</summary>
     public bool IsDashingDisabled { get; set; }
 
-    /// <summary>Side worlds revive without limit; Summerland once a round, once revives are unlocked.</summary>
-    public bool IsRevivable =>
-        LevelController.IsWorldWithInfiniteRevives
-        || (!_wasRevivedThisRound && GameSettings.GameSessionsAmount >= GameSettings.ReviveUnlockRound
-            && GameController.Phase > 1 && GameData.Tutorial.IsInitialTutorialComplete);
+    public ActiveSpell? ActiveSpell { get; set; }
 
-    public void Dash()
+    public IReadOnlyList<Spell> AcquiredSpells => _acquiredSpells;
+
+    public List<Bonus> ActiveBonuses { get; } = [];
+
+    public Collider? Collider { get; private set; }
+
+    public Observable<int> DownhillEnergyAmount => _currentDownhillEnergyCount;
+
+    public bool IsGrounded => _isGrounded;
+
+    public bool IsPushing => _pushing;
+
+    public bool IsJumping => _jumping;
+
+    public bool IsInvulnerable => _invulnerability;
+
+    protected override void OnCreated()
     {
-        if (!IsDashingDisabled && !IsDead)
-            Dashed?.Invoke(this);
+        base.OnCreated();
+        Rigidbody = GetComponent<Body>();
+        Collider = GetComponent<Collider>();
+        _anim = GetComponent<Animator>();
+        _audioSource = GetComponent<AudioSource>();
+        if (Rigidbody is not null)
+            Rigidbody.FreezeRotation = true;
+        CharacterInstantiated?.Invoke(this);
     }
 
-    public void DecreaseDashSeries()
+    protected override void OnFirstFrame()
     {
+        StartX = Transform.Position.X;
+        _bumpVectorSpeed = new Vector2(BumpSpeed, 0f);
+        _minBumpSpeed = new Vector2(-22f, 0f);
+        if (_launchArrowTransform is not null)
+            _launchArrowTransform.SceneObject.SetActive(false);
+        Subscribe();
     }
 
-    /// <summary>Stand-in for a deadly contact.</summary>
-    public void Kill()
+    protected override void OnDestroyed()
     {
-        if (IsDead)
+        Unsubscribe();
+        DelayedCalls.Stop(ref _eyesDelayedCall);
+        DelayedCalls.Stop(ref _parachutePointer);
+        DelayedCalls.Stop(ref _shieldCall);
+        DelayedCalls.Stop(ref _reappearCall);
+        DelayedCalls.Stop(ref _invulnerabilityCall);
+    }
+
+    private void Subscribe()
+    {
+        if (_subscribed)
             return;
-        IsDead = true;
-        Died?.Invoke(this);
+        _subscribed = true;
+        InputManager.TouchStarted += OnTouchStarted;
+        InputManager.TouchFinished += OnTouchFinished;
+        InputManager.SwipeForward += OnSwipeForward;
+        InputManager.SwipeBackward += OnSwipeBackward;
+        InputManager.SwipeUp += OnSwipeUp;
+        InputManager.SwipeDown += OnSwipeDown;
+        InputManager.TwinTouchStarted += OnTwinTouchStarted;
+        InputManager.TwinTouchUpdated += OnTwinTouchUpdated;
+        InputManager.TwinTouchFinished += OnTwinTouchFinished;
+        Monster.Died += OnMonsterDied;
     }
 
-    /// <summary>Puts the hero on the current block's revive point and lets it run again after the revive delay.</summary>
-    public void Revive()
+    private void Unsubscribe()
     {
-        _wasRevivedThisRound = true;
-        var level = LevelController.Instance;
-        if (level.CurrentBlock?.RevivePoint is { } point)
-            Transform.Position = point.Transform.Position with { Z = Transform.Position.Z };
-        DelayedCalls.AfterSeconds(ref _reviveCall, ReviveDelay, ReviveInPlace);
+        if (!_subscribed)
+            return;
+        _subscribed = false;
+        InputManager.TouchStarted -= OnTouchStarted;
+        InputManager.TouchFinished -= OnTouchFinished;
+        InputManager.SwipeForward -= OnSwipeForward;
+        InputManager.SwipeBackward -= OnSwipeBackward;
+        InputManager.SwipeUp -= OnSwipeUp;
+        InputManager.SwipeDown -= OnSwipeDown;
+        InputManager.TwinTouchStarted -= OnTwinTouchStarted;
+        InputManager.TwinTouchUpdated -= OnTwinTouchUpdated;
+        InputManager.TwinTouchFinished -= OnTwinTouchFinished;
+        Monster.Died -= OnMonsterDied;
     }
 
-    /// <summary>Alive again where it stands.</summary>
-    public void ReviveInPlace()
+    private Vector2 BodyVelocity
     {
-        IsDead = false;
-        _verticalSpeed = 0;
-        Revived?.Invoke(this);
+        get => Rigidbody?.Velocity ?? Vector2.Zero;
+        set
+        {
+            if (Rigidbody is not null)
+                Rigidbody.Velocity = value;
+        }
     }
 
+    private void AddForce(Vector2 force) => Rigidbody?.AddForce(force);
+
+    private void PlayRandom(List<AudioClip> clips)
+    {
+        if (clips.Count > 0)
+            PlayOneShot(clips[GameRandom.Range(0, clips.Count)]);
+    }
+
+    private void PlayOneShot(AudioClip? clip)
+    {
+        if (clip is not null && !GameData.Settings.IsSoundsTurnedOff)
+            _audioSource?.PlayOneShot(clip);
+    }
+
+    private void SetPushing(bool value)
+    {
+        _pushing = value;
+        _anim?.SetBool("Pushing", value);
+    }
+
+    /// <summary>Forgets the class-wide events (a fresh run of the game, a test).</summary>
     internal static void ResetState()
     {
-        Died = null;
+        PerformedAttack = null;
         Revived = null;
         Dashed = null;
+        BumpEnded = null;
+        DashEnded = null;
+        Died = null;
+        Bumped = null;
+        SpellUsed = null;
+        SpellAcquired = null;
+        CharacterInstantiated = null;
+        _contactPoints.Clear();
     }
-
-    protected override void OnFirstFrame() => StartX = Transform.Position.X;
-
-    /// <summary>
-    /// The stand-in run: forward at a steady speed, falling under gravity and bouncing off the ground;
-    /// on each bounce it picks the first of its bounce speeds whose arc lands on ground.
-    /// </summary>
-    protected override void OnFrame()
-    {
-        if (!GameController.isGameStarted || IsDead)
-            return;
-        var dt = Runtime!.Clock.DeltaTime;
-        var from = Transform.Position;
-        _verticalSpeed -= _gravity * dt;
-        var to = from + new Vector3(_runSpeed * dt, _verticalSpeed * dt, 0);
-        if (_verticalSpeed < 0 && GroundBelow(new Vector2(to.X, from.Y), from.Y - to.Y) is { } ground)
-        {
-            to.Y = ground;
-            _verticalSpeed = ChooseBounce(new Vector2(to.X, ground));
-        }
-        Transform.Position = to;
-        if (to.Y < _fallLimit || Physics2D.OverlapPoint(new Vector2(to.X, to.Y), DeathMask) is not null)
-            Kill();
-    }
-
-    // The hero's height when standing on ground met within the drop, if any.
-    private float? GroundBelow(Vector2 feetTop, float drop)
-    {
-        var hit = Physics2D.Raycast(feetTop, -Vector2.UnitY, _radius + drop, GroundMask);
-        return hit && hit.Normal.Y > 0.5f ? hit.Point.Y + _radius : null;
-    }
-
-    private float ChooseBounce(Vector2 start)
-    {
-        foreach (var speed in _bounceSpeeds)
-            if (ArcLands(start, speed))
-                return speed;
-        return _bounceSpeeds.Length > 0 ? _bounceSpeeds[0] : 0f;
-    }
-
-    private bool ArcLands(Vector2 start, float speed)
-    {
-        const float step = 1f / 30f;
-        var position = start;
-        var vertical = speed;
-        for (var t = 0f; t < 3f; t += step)
-        {
-            vertical -= _gravity * step;
-            var next = position + new Vector2(_runSpeed * step, vertical * step);
-            if (vertical < 0 && GroundBelow(new Vector2(next.X, position.Y), position.Y - next.Y) is not null)
-                return Physics2D.OverlapPoint(next, DeathMask) is null;
-            if (next.Y < _fallLimit)
-                return false;
-            position = next;
-        }
-        return false;
-    }
-
-    protected override void OnDestroyed() => DelayedCalls.Stop(ref _reviveCall);
 }

@@ -6,6 +6,12 @@ internal static class RoundState
         GameController.ResetState();
         LevelController.ResetState();
         CharacterController.ResetState();
+        Korvane.Units.Monsters.Monster.ResetState();
+        Korvane.Game.InputManager.ResetState();
+        GameplayCamera.ResetState();
+        CameraMover.ResetState();
+        ComboComponent.ResetState();
+        Assets.Scripts.Player.Characters.CommonCharactersParameters.Override(null);
         PushNotifications.ResetState();
         Client.ResetState();
         Purchaser.ResetState();

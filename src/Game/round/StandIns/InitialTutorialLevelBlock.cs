@@ -27,7 +27,7 @@ public class InitialTutorialLevelBlock : LevelBlock
             if (!hero.IsAlive())
                 return;
             hero.SceneObject.SetActive(true);
-            hero.ReviveInPlace();
+            hero.TutorialRevive();
         });
     }
 

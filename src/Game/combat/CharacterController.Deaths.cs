@@ -1,0 +1,332 @@
+using System.Numerics;
+using Assets.Scripts.Player.Characters;
+using Korvane.Engine;
+
+// One unshielded hit kills: the five deaths, the shield, the slow motion, the revive and the invulnerability.
+public partial class CharacterController
+{
+    private const float ShieldWindow = 0.1f;
+    private const float SlowMoScale = 0.1f;
+    private const float SlowMoPitch = 0.35f;
+    private const float SlowMoLength = 0.15f;
+    private const float FastEyesTime = 0.5f;
+    private const float ReviveInvulnerability = 5f;
+    private const float TeleportDelay = 1.5f;
+    private static readonly Vector3 BigEyesPlace = new(0.11f, 0.35f, -0.1f);
+
+    // Own handles of the hero's timed steps, stopped when it is destroyed (a round reset makes a new hero).
+    private DelayedCallHandle _shieldCall;
+    private DelayedCallHandle _reappearCall;
+    private DelayedCallHandle _invulnerabilityCall;
+
+    private static readonly Action<CharacterController> EndSlowMo = static hero =>
+    {
+        if (Runtime.Current is { } runtime)
+            runtime.Clock.TimeScale = 1f;
+        if (hero._audioSource.IsAlive())
+            hero._audioSource!.Pitch = 1f;
+    };
+
+    /// <summary>True while a monster's hit from above would meet the just-used shield.</summary>
+    private bool ShieldCheck(bool jumpInstead)
+    {
+        if (FindShield() is not { } shield)
+            return false;
+        shield.Use();
+        UseShield(null);
+        if (jumpInstead)
+            Jump();
+        else
+            Bump(false);
+        return true;
+    }
+
+    private bool CannotDie => IsDead || _invulnerability;
+
+    private void BeginDeath()
+    {
+        if (Rigidbody is not null)
+            Rigidbody.FreezeRotation = false;
+        IsDead = true;
+        IsDashing = false;
+        _bumping = false;
+    }
+
+    public void DeathAhead() => ForwardDeath(speed: false);
+
+    public void SpeedDeath() => ForwardDeath(speed: true);
+
+    private void ForwardDeath(bool speed)
+    {
+        if (CannotDie || ShieldCheck(false))
+            return;
+        BeginDeath();
+        Exclamations.Stop();
+        if (speed)
+            ShowBigEyes(false);
+        CloseParachute();
+        BodyVelocity = Vector2.Zero;
+        Rigidbody?.AddTorque(GameRandom.Range(0, 200));
+        AddForce(new Vector2(GameRandom.Range(-600, 0), 0f));
+        DeathEffects(whiteParticles: true);
+        Die();
+    }
+
+    public void BlowDeath()
+    {
+        if (CannotDie || ShieldCheck(false))
+            return;
+        BeginDeath();
+        Exclamations.Stop();
+        CloseParachute();
+        BodyVelocity = Vector2.Zero;
+        Rigidbody?.AddTorque(GameRandom.Range(-100, 100));
+        AddForce(new Vector2(GameRandom.Range(-600, 600), GameRandom.Range(300, 600)));
+        DeathEffects(whiteParticles: true);
+        Die();
+    }
+
+    /// <summary>Crushed from above: no shield, a frozen moment of slow motion.</summary>
+    public void DeathAbove()
+    {
+        if (CannotDie)
+            return;
+        BeginDeath();
+        CloseParachute();
+        _anim?.SetBool("DeathAbove", true);
+        BodyVelocity = Vector2.Zero;
+        PlayRandom(_bumpSounds);
+        SpawnDeathSparks();
+        GameplayCamera.Shake();
+        ShowBigEyes(false);
+        SlowMo();
+        Die();
+    }
+
+    public void AboveHit()
+    {
+        if (_invulnerability)
+            return;
+        EmitWhiteParticles();
+        if (!IsDead)
+            DeathAbove();
+    }
+
+    /// <summary>Fell out of the level; while invulnerable the hero is put back instead.</summary>
+    public void FallDeath()
+    {
+        if (IsDead)
+            return;
+        if (_invulnerability)
+        {
+            Revive();
+            return;
+        }
+        if (ShieldCheck(true))
+            return;
+        Exclamations.Stop();
+        BeginDeath();
+        CloseParachute();
+        Rigidbody?.AddTorque(GameRandom.Range(0, 200));
+        EmitWhiteParticles();
+        LevelController.Instance.FalligDef();
+        Die();
+    }
+
+    // Shake, white burst, bump sound and sparks: the shared tail of the forward and blow deaths.
+    private void DeathEffects(bool whiteParticles)
+    {
+        GameplayCamera.Shake();
+        if (whiteParticles)
+            EmitWhiteParticles();
+        PlayRandom(_bumpSounds);
+        SpawnDeathSparks();
+    }
+
+    private void EmitWhiteParticles()
+    {
+        if (WhiteParticles is null)
+            return;
+        if (!WhiteParticles.SceneObject.ActiveSelf)
+            WhiteParticles.SceneObject.SetActive(true);
+        WhiteParticles.Play();
+    }
+
+    private void SpawnDeathSparks()
+    {
+        if (CommonCharactersParameters.DeathSparks is not { } template || Runtime is null)
+            return;
+        var sparks = Runtime.Instantiate(template.SceneObject, Transform);
+        sparks.Transform.LocalPosition = template.LocalPosition;
+        _deathSparks = sparks.Transform;
+    }
+
+    public void Die()
+    {
+        DeactivateSpell(true);
+        IsBallistic = false;
+        Died?.Invoke(this);
+    }
+
+    public void ShowBigEyes(bool fast)
+    {
+        if (_bigEyes.IsAlive())
+        {
+            _bigEyes!.SetActive(true);
+        }
+        else if (CommonCharactersParameters.BigEyes is { } template && Runtime is not null)
+        {
+            _bigEyes = Runtime.Instantiate(template.SceneObject, Transform.Position, Quaternion.Identity);
+            _bigEyes.Transform.SetParent(Transform, false);
+            _bigEyes.Transform.LocalPosition = BigEyesPlace;
+        }
+        if (!fast)
+        {
+            DelayedCalls.Stop(ref _eyesDelayedCall);
+            return;
+        }
+        DelayedCalls.AfterSeconds(ref _eyesDelayedCall, FastEyesTime, () =>
+        {
+            if (_bigEyes.IsAlive())
+                _bigEyes!.SetActive(false);
+        });
+    }
+
+    public void CloseToObstacle()
+    {
+        Exclamations.Scream();
+        ShowBigEyes(true);
+    }
+
+    public void SlowMo()
+    {
+        if (Runtime is null)
+            return;
+        Runtime.Clock.TimeScale = SlowMoScale;
+        if (_audioSource is not null)
+            _audioSource.Pitch = SlowMoPitch;
+        DelayedCalls.Instance.AfterSeconds(SlowMoLength, EndSlowMo, this);
+    }
+
+    /// <summary>A lethal hit turned aside: the other body is pushed off and the hero's moves come back.</summary>
+    public void UseShield(Collision? collision)
+    {
+        if (collision?.Body is { } other)
+        {
+            var away = other.Transform.Position2D - Transform.Position2D;
+            if (away.LengthSquared() > 0f)
+                other.AddForce(Vector2.Normalize(away) * CommonCharactersParameters.ShieldBlowForce);
+        }
+        Shielded = true;
+        DelayedCalls.AfterSeconds(ref _shieldCall, ShieldWindow, () => Shielded = false);
+        GameplayCamera.Shake();
+        SlowMo();
+        _dashSeriesCount = 0;
+        _isDoubleJumped = false;
+        _ballisted = false;
+        PrevVertSpeed = 5f;
+    }
+
+    public bool IsRevivable =>
+        LevelController.IsWorldWithInfiniteRevives
+        || (!_isRevived && GameSettings.GameSessionsAmount >= GameSettings.ReviveUnlockRound
+            && GameController.Phase >= 2 && GameData.Tutorial.IsInitialTutorialComplete);
+
+    /// <summary>Back on the current block's revive point: hidden for the revive delay, then invulnerable for a while.</summary>
+    public void Revive()
+    {
+        var level = LevelController.Instance;
+        var block = level.CurrentBlock;
+        var point = block?.RevivePoint;
+        var target = point?.Transform.Position ?? block?.Transform.Position ?? Transform.Position;
+        if (point is not null && LevelController.CurrentWorldName.Value != WorldName.Volcano)
+            level.BlockSet();
+        IsDead = false;
+        Transform.Position = new Vector3(target.X + 1.5f, target.Y + 2f, Transform.Position.Z);
+        ResetBodyAfterDeath();
+        _isRevived = true;
+        if (CommonCharactersParameters.ReviveLight is { } light)
+            EntitiesPool.GetInstance(light, new Vector3(target.X + 1.5f, target.Y, target.Z), Quaternion.Identity, true);
+        DelayedCalls.AfterSeconds(ref _reappearCall, ReviveDelay, () =>
+        {
+            SceneObject.SetActive(true);
+            _wallSlide = false;
+            IsDashing = false;
+            _bumping = false;
+            _nextDash = false;
+            BodyVelocity = Vector2.Zero;
+            Transform.Position = new Vector3(target.X + 1.5f, target.Y + 0.1f, Transform.Position.Z);
+            SetInvulnerability(ReviveInvulnerability);
+        });
+        SceneObject.SetActive(false);
+        Revived?.Invoke(this);
+    }
+
+    public void TutorialRevive()
+    {
+        IsDead = false;
+        ResetBodyAfterDeath();
+        Revived?.Invoke(this);
+    }
+
+    private void ResetBodyAfterDeath()
+    {
+        Transform.Rotation = Quaternion.Identity;
+        if (Rigidbody is not null)
+        {
+            Rigidbody.Rotation = 0f;
+            Rigidbody.AngularVelocity = 0f;
+            Rigidbody.Velocity = Vector2.Zero;
+            Rigidbody.FreezeRotation = true;
+        }
+        _anim?.SetBool("DeathAbove", false);
+        if (_bigEyes.IsAlive())
+            Runtime!.Destroy(_bigEyes);
+        _bigEyes = null;
+        if (_deathSparks.IsAlive())
+            Runtime!.Destroy(_deathSparks!.SceneObject);
+        _deathSparks = null;
+    }
+
+    /// <summary>The flash of a world teleport: hidden now, shown 1.5 s later wherever the teleport put it.</summary>
+    public void AdventuresTeleportation(Action? onTeleported)
+    {
+        if (CommonCharactersParameters.AdventureTeleportationLight is { } light)
+            EntitiesPool.GetInstance(light, Transform.Position + new Vector3(1.5f, 0f, 0f), Quaternion.Identity, true);
+        DelayedCalls.AfterSeconds(ref _reappearCall, TeleportDelay, () =>
+        {
+            SceneObject.SetActive(true);
+            _wallSlide = false;
+            IsDashing = false;
+            _bumping = false;
+            _nextDash = false;
+            BodyVelocity = Vector2.Zero;
+            Transform.Position += new Vector3(1.5f, 0.1f, 0f);
+            onTeleported?.Invoke();
+        });
+        SceneObject.SetActive(false);
+    }
+
+    public void SetInvulnerability(float time)
+    {
+        if (_invulnerability)
+            return;
+        if (Invulnerability.IsAlive())
+        {
+            Invulnerability!.SetActive(true);
+        }
+        else if (GameController.Instance.InvulnerabilityEffect is { } template && Runtime is not null)
+        {
+            Invulnerability = Runtime.Instantiate(template, Transform.Position, Quaternion.Identity);
+            Invulnerability.Transform.SetParent(Transform, true);
+            Invulnerability.Transform.LocalScale = Vector3.One;
+        }
+        _invulnerability = true;
+        DelayedCalls.AfterSeconds(ref _invulnerabilityCall, time, () =>
+        {
+            _invulnerability = false;
+            if (Invulnerability.IsAlive())
+                Invulnerability!.SetActive(false);
+        });
+    }
+}

@@ -1,0 +1,5 @@
+public enum BonusType
+{
+    Magnet = 0,
+    Shield = 1,
+}

@@ -1,0 +1,35 @@
+using Korvane.Engine;
+
+namespace Korvane.Units;
+
+/// <summary>
+/// Base of every living thing (hero, monsters, followers, rabbits): a pooled entity with an optional
+/// health component. Damage reaches every unit through <see cref="ReceiveDamage"/>.
+/// </summary>
+public class Unit : Entity
+{
+    public HealthComponent? HealthComponent { get; private set; }
+
+    public DayNightSpritesController? DayNightSpritesController { get; private set; }
+
+    /// <summary>A unit without health cannot be hurt by the base rule, so it counts as alive.</summary>
+    public bool IsAlive => HealthComponent is null || HealthComponent.IsAlive;
+
+    /// <summary>Subclasses call this first, then do their own.</summary>
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        DayNightSpritesController = SceneObject.AddComponent<DayNightSpritesController>();
+        HealthComponent = GetComponent<HealthComponent>();
+    }
+
+    public virtual void ReceiveDamage(SceneObject? source, WeaponType weaponType, float damageAmount)
+    {
+        if (HealthComponent is null)
+        {
+            Log.Error("HealthComponent not found for " + SceneObject.Name);
+            return;
+        }
+        HealthComponent.CurrentHealthAmount -= damageAmount;
+    }
+}

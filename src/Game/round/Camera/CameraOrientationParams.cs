@@ -1,0 +1,30 @@
+using System.Numerics;
+using Korvane.Engine;
+
+/// <summary>The view sizes and camera offsets of one screen orientation.</summary>
+public sealed class CameraOrientationParams
+{
+    [Data] private WorldOrthographicSizeDictionary _defaultSize = [];
+    [Data] private float _zoomSize = 3f;
+    [Data] private Vector3 _offset;
+    [Data] private Vector3 _volcanoOffset;
+    [Data] private Vector3 _zoomOffset;
+    [Data] private Curve _downhillSizeCurve = Curve.Constant(0f);
+
+    public WorldOrthographicSizeDictionary DefaultSize => _defaultSize;
+    public float ZoomSize => _zoomSize;
+    public Vector3 Offset => _offset;
+    public Vector3 VolcanoOffset => _volcanoOffset;
+    public Vector3 ZoomOffset => _zoomOffset;
+    public Curve DownhillSizeCurve => _downhillSizeCurve;
+
+    /// <summary>The normal offset of a world: Volcano has its own.</summary>
+    public Vector3 OffsetIn(WorldName world) => world == WorldName.Volcano ? _volcanoOffset : _offset;
+
+    public float SizeIn(WorldName world)
+    {
+        if (_defaultSize.TryGetValue(world, out var size))
+            return size;
+        throw new InvalidOperationException($"The camera parameters have no view size for the world {world}");
+    }
+}
