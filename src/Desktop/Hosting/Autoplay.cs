@@ -1,18 +1,38 @@
+using System.Diagnostics;
+using System.Globalization;
 using Korvane.Engine;
+using Korvane.Game;
 
 namespace Korvane.Desktop;
 
 /// <summary>
-/// The --autoplay player: a scripted source of taps and swipes added to the frame's input in both
-/// modes (the headless host's script slot, the window input's script slot).
+/// The --autoplay player: the game's automatic player added to the frame's input in both modes (the
+/// headless host's script slot, the window input's script slot). It prints a line per finished round
+/// and a summary when the run ends.
 /// </summary>
 public static class Autoplay
 {
-    /// <summary>The player for this runtime, or null while there is none.</summary>
+    private static AutoPlayer? _player;
+    private static readonly Stopwatch Clock = new();
+
+    /// <summary>The player for this runtime.</summary>
     public static IInputSource? Create(Runtime runtime)
     {
-        _ = runtime;
-        Log.Warning("--autoplay: the automatic player is not built yet; running without it");
-        return null;
+        _player = new AutoPlayer(runtime.ScreenSize);
+        _player.RoundFinished += static round => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"round {round.Number}: score {round.Score} coins {round.Coins} world {round.World} phase {round.Phase} blocks {round.Blocks} frames {round.Frames}"));
+        Clock.Restart();
+        return _player;
+    }
+
+    /// <summary>The summary line, once the run has stopped.</summary>
+    public static void Finish()
+    {
+        if (_player is null)
+            return;
+        var frames = _player.Frames;
+        var ms = frames == 0 ? 0.0 : Clock.Elapsed.TotalMilliseconds / frames;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay: {_player.Rounds} rounds, {frames} frames, {ms:0.###} ms per frame"));
+        _player = null;
     }
 }

@@ -19,6 +19,7 @@ public static class HeadlessRunner
             frame++;
         }
         runtime.Shutdown();
+        Autoplay.Finish();
         Log.Info($"Stopped after {frame} frames");
         return DesktopApp.ExitOk;
     }

@@ -70,6 +70,7 @@ public static class WindowRunner
             backend.Draw(runtime);
         }
         runtime.Shutdown();
+        Autoplay.Finish();
         Log.Info($"Stopped after {frame} frames");
         return saved ? DesktopApp.ExitOk : DesktopApp.ExitScreenshotFailed;
     }

@@ -7,8 +7,12 @@ namespace Korvane.Game.Tests.Round;
 
 public sealed class PointsTests
 {
-    private static void PlaceHero(RoundHost round, float dist) =>
+    // The hero counts its distance when it lands or a dash ends; a placed hero has just landed there.
+    private static void PlaceHero(RoundHost round, float dist)
+    {
         round.Hero.Transform.Position = round.Hero.Transform.Position with { X = round.Hero.StartX + dist };
+        round.Hero.Dist = dist;
+    }
 
     [Theory]
     [InlineData(0f, 0)]

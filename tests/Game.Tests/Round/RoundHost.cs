@@ -33,5 +33,8 @@ public sealed class RoundHost : IDisposable
     /// <summary>Moves the hero on by a distance at once, as a fast hero would.</summary>
     public void Advance(float units) => Hero.Transform.Position += new Vector3(units, 0, 0);
 
+    /// <summary>Lets the automatic player tap and swipe, as a player would.</summary>
+    public void Play() => Game.Host.Script = new AutoPlayer(Runtime.ScreenSize);
+
     public void Dispose() => Game.Dispose();
 }

@@ -38,7 +38,7 @@ public sealed class RoundLifecycleTests
         (bool Started, bool Over)? seen = null;
         GameController.RoundFinished += () => seen = (GameController.isGameStarted, round.Controller.isGameOver);
 
-        round.Hero.Kill();
+        round.Hero.DeathAhead();
 
         Assert.Equal((false, true), seen);
     }
@@ -52,7 +52,7 @@ public sealed class RoundLifecycleTests
         GameController.RoundStarted += () => started++;
         GameController.RoundFinished += () => finished++;
 
-        round.Hero.Kill();
+        round.Hero.DeathAhead();
         Assert.False(GameController.isGameStarted);
         Assert.Equal(0, finished);
 
@@ -71,7 +71,7 @@ public sealed class RoundLifecycleTests
     public void A_reset_during_a_pending_revive_keeps_the_clock_stopped()
     {
         using var round = RevivableRound();
-        round.Hero.Kill();
+        round.Hero.DeathAhead();
         round.Controller.OnRevive();
         round.RunSeconds(1);
 
@@ -91,7 +91,7 @@ public sealed class RoundLifecycleTests
         round.RunSeconds(1);
         GameController.Points = 5;
 
-        round.Hero.Kill();
+        round.Hero.DeathAhead();
         Assert.Equal(1, finished);
         round.RunSeconds(GameController.TutorialRestartDelay + 0.05f);
 
@@ -126,11 +126,12 @@ public sealed class RoundLifecycleTests
     {
         using var round = new RoundHost(sessions: 5);
         round.Controller.StartRound();
+        round.Play();
         Assert.True(round.RunUntil(() => round.Level.PreviousBlock is not null && !round.Level.IsLoadingBlock, 1200));
         GameController.AddCoin(55);
         round.Controller.RescueRabbit();
         var oldHero = round.Hero;
-        round.Hero.Kill();
+        round.Hero.DeathAhead();
         var order = new List<string>();
         GameController.BeforeRoundReset += () => order.Add("before");
         GameController.Reset += () => order.Add("reset");

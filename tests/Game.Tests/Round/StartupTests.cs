@@ -17,8 +17,9 @@ public sealed class StartupTests
         Assert.Same(tutorial, round.Level.PreviousBlock);
         Assert.Equal(tutorial.StartPoint!.Position.X, round.Hero.Transform.Position.X, 0.2f);
 
-        round.RunSeconds(2);
-        Assert.True(round.Hero.Dist > 8);
+        round.Play();
+        round.RunSeconds(4);
+        Assert.True(round.Hero.Dist > 8, $"the hero went {round.Hero.Dist} units");
         Assert.Equal(0, (int)GameController.Points);
         Assert.Equal(0, started);
         Assert.Empty(round.Errors);
@@ -31,6 +32,7 @@ public sealed class StartupTests
         using var round = new RoundHost(tutorialComplete: false);
         GameController.InitialTutorialFinished += () => finished++;
         GameController.AddCoin(7);
+        round.Play();
 
         Assert.True(round.RunUntil(() => GameData.Tutorial.IsInitialTutorialComplete, 1200));
         Assert.False(GameController.isGameStarted);

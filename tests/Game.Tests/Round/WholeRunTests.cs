@@ -3,7 +3,7 @@ using Korvane.Game.Tests.Foundation;
 
 namespace Korvane.Game.Tests.Round;
 
-/// <summary>The game as a player meets it: the launcher, the first tutorial run, then rounds on the bouncing stand-in hero.</summary>
+/// <summary>The game as a player meets it: the launcher, the first tutorial run, then a round, all played by taps and swipes.</summary>
 public sealed class WholeRunTests
 {
     [Fact]
@@ -12,14 +12,14 @@ public sealed class WholeRunTests
         using var game = new GameTestHost();
         game.Runtime.Scenes.Load("Launcher");
         game.Step();
-        game.Runtime.FindFirst<GameLauncher>()!.startBtn!.PerformClick();
+        game.Host.Script = new AutoPlayer(game.Runtime.ScreenSize);
+        game.Host.RunUntil(() => game.Runtime.Scenes.ActiveScene.Name == "main_optim", 600);
         game.Step(3);
         Assert.Equal("main_optim", game.Runtime.Scenes.ActiveScene.Name);
 
         Assert.True(game.Host.RunUntil(() => GameData.Tutorial.IsInitialTutorialComplete, 1200));
-        game.Host.RunSeconds(2);
         var controller = GameController.Instance;
-        controller.StartRound();
+        Assert.True(game.Host.RunUntil(() => GameController.isGameStarted, 600), "the tap on the start screen started no round");
         var hero = GameController.PlayerCharacter!;
         var start = hero.Transform.Position.X;
 

@@ -21,10 +21,12 @@ public sealed class CameraOrientationParams
     /// <summary>The normal offset of a world: Volcano has its own.</summary>
     public Vector3 OffsetIn(WorldName world) => world == WorldName.Volcano ? _volcanoOffset : _offset;
 
-    public float SizeIn(WorldName world)
+    /// <summary>The world's normal view size; a missing world is a data error, reported, and the fallback is kept.</summary>
+    public float SizeIn(WorldName world, float fallback)
     {
         if (_defaultSize.TryGetValue(world, out var size))
             return size;
-        throw new InvalidOperationException($"The camera parameters have no view size for the world {world}");
+        Log.Error($"The camera parameters have no view size for the world {world}");
+        return fallback;
     }
 }

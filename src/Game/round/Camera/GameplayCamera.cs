@@ -98,9 +98,14 @@ public sealed class GameplayCamera : SceneSingleton<GameplayCamera>
         GameController.Reset -= OnReset;
     }
 
-    private void OnWorldChanged(WorldName world) => UpdateCameraParams(true);
+    private void OnWorldChanged(WorldName world) => OnReset();
 
-    private void OnReset() => UpdateCameraParams(true);
+    private void OnReset()
+    {
+        // The world name outlives a runtime; a camera of another one has nothing to update.
+        if (ReferenceEquals(Runtime, Runtime.Current))
+            UpdateCameraParams(true);
+    }
 
     protected override void OnFirstFrame() => UpdateCameraParams(false);
 
@@ -121,7 +126,7 @@ public sealed class GameplayCamera : SceneSingleton<GameplayCamera>
             _currentOrientationParams = wanted;
             if (_zoomState == ZoomState.ZoomedOut || force)
             {
-                OrthographicSize = wanted.SizeIn(world);
+                OrthographicSize = wanted.SizeIn(world, OrthographicSize);
                 CameraOffset = wanted.OffsetIn(world);
             }
             if (changed)
@@ -160,7 +165,7 @@ public sealed class GameplayCamera : SceneSingleton<GameplayCamera>
         }
         _elapsedZoomTime += dt;
         var zoomingIn = _zoomState == ZoomState.ZoomingIn;
-        var (fromSize, toSize) = zoomingIn ? (set.SizeIn(world), set.ZoomSize) : (set.ZoomSize, set.SizeIn(world));
+        var (fromSize, toSize) = zoomingIn ? (set.SizeIn(world, OrthographicSize), set.ZoomSize) : (set.ZoomSize, set.SizeIn(world, OrthographicSize));
         var (fromOffset, toOffset) = zoomingIn ? (set.OffsetIn(world), set.ZoomOffset) : (set.ZoomOffset, set.OffsetIn(world));
         var t = _zoomTime > 0f ? _elapsedZoomTime / _zoomTime : 1f;
         if (t < 1f)

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Assets.Scripts.Player.Characters;
+using Korvane.Engine;
+
+namespace Korvane.Game;
+
+/// <summary>
+/// A simple automatic player for smoke runs, soak runs and benchmarks: it plays through the touch
+/// model alone. Near the top of each bounce it looks where a dash (or two) would set the hero down and
+/// taps when there is ground there; a taller island ahead gets an up swipe first, a long fall a down
+/// swipe. Taps also start rounds, take a revive and restart after a game over.
+/// </summary>
+public sealed class AutoPlayer : IInputSource
+{
+    private const int Finger = 0;
+    private const float SwipePixels = 60f;
+    private const float ApexSpeed = 2.5f;
+    private const float LandingMargin = 0.3f;
+    private const float StuckBounces = 4;
+    private const float MenuTapDelay = 0.6f;
+    private const float RayDepth = 40f;
+    private const int MaxChainedDashes = 4;
+
+    private static readonly int GroundMask = 1 << (int)Layer.Ground;
+
+    private readonly TouchTracker _touches = new();
+    private readonly Queue<Vector2?> _gesture = new();
+    private readonly Vector2 _centre;
+    private bool _decidedThisAir;
+    private bool _tapAfterVertDash;
+    private int _bouncesWithoutDash;
+    private bool _wasPushing;
+    private float _menuTime;
+    private bool _roundRunning;
+    private int _roundFrames;
+    private int _blocks;
+    private object? _lastBlock;
+
+    public AutoPlayer(Vector2 screenSize) => _centre = screenSize * 0.5f;
+
+    /// <summary>Raised once per finished round (a game over), with what the round came to.</summary>
+    public event Action<AutoplayRound>? RoundFinished;
+
+    public int Rounds { get; private set; }
+
+    public int Frames { get; private set; }
+
+    public void Sample(InputState input, float deltaTime)
+    {
+        Frames++;
+        Watch();
+        if (_gesture.Count == 0)
+            Decide(deltaTime);
+        if (_gesture.Count > 0 && _gesture.Dequeue() is { } position)
+            _touches.Hold(Finger, position);
+        _touches.Emit(input, deltaTime);
+    }
+
+    // Rounds are counted from the game's own state, so the report matches what the player saw.
+    private void Watch()
+    {
+        var started = GameController.isGameStarted;
+        if (started)
+        {
+            _roundRunning = true;
+            _roundFrames++;
+            var block = LevelController.Instance.CurrentBlock;
+            if (block is not null && !ReferenceEquals(block, _lastBlock))
+            {
+                _lastBlock = block;
+                _blocks++;
+            }
+        }
+        if (_roundRunning && GameController.Instance.isGameOver)
+        {
+            _roundRunning = false;
+            Rounds++;
+            RoundFinished?.Invoke(new AutoplayRound(
+                Rounds, (int)GameController.RoundScore.Value, (int)GameController.RoundCoins.Value,
+                LevelController.CurrentWorldName.Value, GameController.Phase, _blocks, _roundFrames));
+            _roundFrames = 0;
+            _blocks = 0;
+            _lastBlock = null;
+        }
+    }
+
+    private void Decide(float deltaTime)
+    {
+        var hero = GameController.PlayerCharacter;
+        if (!hero.IsAlive() || !GameController.isGameStarted || hero!.IsDead)
+        {
+            // The start screen, a revive offer or the game over: tap after a short look.
+            _menuTime += deltaTime;
+            if (_menuTime >= MenuTapDelay)
+            {
+                _menuTime = 0f;
+                Tap(MenuButton() ?? _centre);
+            }
+            return;
+        }
+        _menuTime = 0f;
+        if (!hero.SceneObject.ActiveInHierarchy || hero.Rigidbody is not { } body)
+            return;
+        if (hero.IsPushing && !_wasPushing)
+        {
+            _decidedThisAir = false;
+            _tapAfterVertDash = false;
+            _bouncesWithoutDash++;
+        }
+        _wasPushing = hero.IsPushing;
+        if (hero.IsDashing || hero.IsPushing)
+            return;
+        var v = body.Velocity;
+        if (_tapAfterVertDash)
+        {
+            if (v.Y < ApexSpeed)
+            {
+                _tapAfterVertDash = false;
+                Tap();
+            }
+            return;
+        }
+        if (_decidedThisAir || MathF.Abs(v.Y) > ApexSpeed)
+            return;
+        _decidedThisAir = true;
+        var at = hero.Transform.Position2D;
+        var reach = DashReach();
+        for (var dashes = 1; dashes <= MaxChainedDashes; dashes++)
+        {
+            if (!LandsWell(at, dashes * reach))
+                continue;
+            Dashes(dashes);
+            _bouncesWithoutDash = 0;
+            return;
+        }
+        if (WallAhead(at, reach))
+        {
+            SwipeUp();
+            _tapAfterVertDash = true;
+        }
+        else if (_bouncesWithoutDash == 2 && LevelController.Instance.PreviousBlock is not null)
+        {
+            // Nowhere to land from here: step back a little and look again from there.
+            Swipe(new Vector2(-SwipePixels, 0f));
+            return;
+        }
+        else if (_bouncesWithoutDash >= StuckBounces)
+        {
+            Tap();
+        }
+        else
+        {
+            return;
+        }
+        _bouncesWithoutDash = 0;
+    }
+
+    // How far one forward dash carries the hero: speed up, cruise, slow to a stop.
+    private static float DashReach()
+    {
+        var v0 = CommonCharactersParameters.DashSpeed;
+        var a = CommonCharactersParameters.DashAcceleration;
+        var t1 = CommonCharactersParameters.DashAccelerationTime;
+        var cruise = MathF.Max(0f, CommonCharactersParameters.DashCruiseTime - t1);
+        var v1 = v0 + a * t1;
+        var decel = MathF.Max(1f, CommonCharactersParameters.DashDeceleration);
+        return v0 * t1 + 0.5f * a * t1 * t1 + v1 * cruise + v1 * v1 / (2f * decel);
+    }
+
+    // Ground under the whole body where the dash ends, below the hero and with no wall on the way.
+    private static bool LandsWell(Vector2 at, float reach) =>
+        !WallAhead(at, reach + LandingMargin)
+        && GroundTop(at.X + reach - LandingMargin, at.Y) is { } a && GroundTop(at.X + reach + LandingMargin, at.Y) is { } b
+        && MathF.Abs(a - b) < 0.5f;
+
+    private static float? GroundTop(float x, float fromY)
+    {
+        var hit = Physics2D.Raycast(new Vector2(x, fromY), -Vector2.UnitY, RayDepth, GroundMask);
+        return hit && hit.Normal.Y > 0.5f ? hit.Point.Y : null;
+    }
+
+    private static bool WallAhead(Vector2 at, float reach) => (bool)Physics2D.Raycast(at, Vector2.UnitX, reach, GroundMask);
+
+    private void Tap() => Tap(_centre);
+
+    private void Tap(Vector2 at)
+    {
+        _gesture.Enqueue(at);
+        _gesture.Enqueue(null);
+    }
+
+    // The launcher's start button, where a player would put the finger.
+    private static Vector2? MenuButton()
+    {
+        if (Runtime.Current?.FindFirst<GameLauncher>() is not { startBtn: { } button } || button.GetComponent<RectTransform>() is not { } rect)
+            return null;
+        return rect.WorldRect.Center;
+    }
+
+    private void SwipeUp() => Swipe(new Vector2(0f, SwipePixels));
+
+    private void Swipe(Vector2 move)
+    {
+        _gesture.Enqueue(_centre);
+        _gesture.Enqueue(_centre + move);
+        _gesture.Enqueue(null);
+    }
+
+    // A chain of dashes: a tap while a dash runs waits for its end, so each later tap goes in during the
+    // dash before it.
+    private void Dashes(int count)
+    {
+        Tap();
+        for (var i = 1; i < count; i++)
+        {
+            var wait = i == 1 ? 0 : DashFrames() - 2;
+            for (var f = 0; f < wait; f++)
+                _gesture.Enqueue(null);
+            Tap();
+        }
+    }
+
+    private static int DashFrames()
+    {
+        var v1 = CommonCharactersParameters.DashSpeed + CommonCharactersParameters.DashAcceleration * CommonCharactersParameters.DashAccelerationTime;
+        var seconds = CommonCharactersParameters.DashCruiseTime + v1 / MathF.Max(1f, CommonCharactersParameters.DashDeceleration);
+        return (int)MathF.Ceiling(seconds * 60f);
+    }
+}
