@@ -1,3 +1,4 @@
+using Korvane.Game;
 using Korvane.Services.Ads;
 using Korvane.UI.Components;
 using Plindor.Scripts.Logger;

@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Game;
 using Plindor.Scripts.Native;
 
 namespace Korvane.UI.Components;
