@@ -256,6 +256,7 @@ public partial class CharacterController
             _nextDash = false;
             BodyVelocity = Vector2.Zero;
             Transform.Position = new Vector3(target.X + 1.5f, target.Y + 0.1f, Transform.Position.Z);
+            ForgetGround();
             SetInvulnerability(ReviveInvulnerability);
         });
         SceneObject.SetActive(false);
@@ -266,7 +267,21 @@ public partial class CharacterController
     {
         IsDead = false;
         ResetBodyAfterDeath();
+        ForgetGround();
         Revived?.Invoke(this);
+    }
+
+    // A hero put somewhere new stands on nothing yet: its next contact from below is a real landing
+    // (one that died standing would otherwise never bounce again).
+    private void ForgetGround()
+    {
+        _isGrounded = false;
+        _jumping = false;
+        _jumpTime = 0f;
+        _drop = false;
+        _vertDashing = false;
+        _isBackDashing = false;
+        SetPushing(false);
     }
 
     private void ResetBodyAfterDeath()
@@ -302,6 +317,7 @@ public partial class CharacterController
             _nextDash = false;
             BodyVelocity = Vector2.Zero;
             Transform.Position += new Vector3(1.5f, 0.1f, 0f);
+            ForgetGround();
             onTeleported?.Invoke();
         });
         SceneObject.SetActive(false);

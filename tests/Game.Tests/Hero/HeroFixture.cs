@@ -19,11 +19,14 @@ public sealed class HeroFixture : IDisposable
         Input = new SceneObject("Input").AddComponent<InputManager>();
         if (withFloor)
             Box("Floor", Layer.Ground, new Vector2(0, FloorTop - 0.5f), new Vector2(400, 1));
-        var template = Runtime.Assets.Load<SceneObject>("Characters/knight");
-        Hero = Runtime.Instantiate(template, heroAt ?? new Vector3(0, 0.5f, 0), Quaternion.Identity).GetComponent<CharacterController>()!;
-        GameController.PlayerCharacter = Hero;
-        GameController.isGameStarted = true;
+        // The round controller spawns the selected hero (the knight) on its first frame.
         GameData.Tutorial.IsInitialTutorialComplete = true;
+        new SceneObject("GameController").AddComponent<GameController>();
+        T.Step();
+        Hero = GameController.PlayerCharacter!;
+        Hero.Transform.Position = heroAt ?? new Vector3(0, 0.5f, 0);
+        Hero.StartX = Hero.Transform.Position.X;
+        GameController.isGameStarted = true;
         CharacterController.Dashed += _ => Dashes++;
         CharacterController.DashEnded += _ => DashEnds++;
         CharacterController.Died += _ => Deaths++;
