@@ -1,0 +1,75 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Units.Monsters;
+using Korvane.Units.Monsters.DeathEffects;
+
+namespace Korvane.Game.Tests.Monsters;
+
+public sealed class MonsterPoolTests : IDisposable
+{
+    private static readonly Vector3 SpawnPoint = new(0f, 0.5f, 0f);
+    private readonly MonsterFixture _f = new();
+
+    public MonsterPoolTests() => _f.Floor();
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>One life: the monster jumps and fights a while, dies one of many deaths and goes back.</summary>
+    private void Live(JumpingMonster monster, int life, CharacterController hero)
+    {
+        hero.Transform.Position = new Vector3(life % 2 == 0 ? 5f : -5f, 0f, 0f);
+        GameController.isGameStarted = true;
+        if (life % 3 == 0)
+            monster.Combat();
+        _f.Seconds(0.5f + life % 4 * 0.4f);
+        SetHeroId(hero, life % 5 == 3 ? "santa_armor" : "knight");
+        ComboComponent.Points.Value = life % 4;
+        switch (life % 5)
+        {
+            case 0:
+                monster.ReceiveDamage(hero.SceneObject, WeaponType.Sword, monster.HealthComponent!.MaxHealthAmount);
+                break;
+            case 1:
+                monster.ReceiveDamage(null, WeaponType.Bomb, 50f);
+                break;
+            case 2:
+                monster.Kill(new SceneObject("FallTrigger"), DeathType.Undefined);
+                break;
+            case 3:
+                monster.Kill(null, DeathType.Undefined);
+                break;
+            default:
+                monster.ReceiveDamage(hero.SceneObject, WeaponType.Knives, 0.5f);
+                break;
+        }
+        _f.Seconds(0.3f);
+        EntitiesPool.ReleaseInstance(monster);
+        GameController.isGameStarted = false;
+        _f.Step();
+    }
+
+    private static void SetHeroId(CharacterController hero, string id) => MonsterFixture.SetData(hero, "_id", id);
+
+    [Theory]
+    [InlineData("Monsters/Ork", false)]
+    [InlineData("Monsters/StomperTroll", false)]
+    [InlineData("Monsters/OrkFighter", true)]
+    public void A_monster_reused_from_the_pool_a_hundred_times_is_like_a_fresh_one(string path, bool ownEffect)
+    {
+        var hero = _f.Hero();
+        var template = _f.Template<JumpingMonster>(path);
+        if (ownEffect)
+            template.SceneObject.AddComponent<SkeletonDeathEffect>();
+        var first = _f.Spawn(template, SpawnPoint);
+        var fresh = MonsterSnapshot.Of(first);
+        Live(first, 0, hero);
+
+        for (var life = 1; life <= 100; life++)
+        {
+            var monster = _f.Spawn(template, SpawnPoint);
+            Assert.Same(first, monster);
+            Assert.Equal(fresh, MonsterSnapshot.Of(monster));
+            Live(monster, life, hero);
+        }
+    }
+}
