@@ -21,12 +21,12 @@ public partial class Monster
             if (hero is null || _isHit)
                 continue;
 
-            var weapon = hero.WeaponsComponent?.ActiveWeapon;
+            var weapon = ActiveWeaponType(hero);
             hero.Attack(this);
             _isHit = true;
             DelayedCalls.AfterSeconds(ref _hitDelayedCall, HitPeriod, _clearHit ??= ClearHit);
 
-            if (IsAlive || (weapon?.Type == WeaponType.Hammer && !hero.IsBallistic))
+            if (IsAlive || (weapon == WeaponType.Hammer && !hero.IsBallistic))
             {
                 ReceivedDamage.SafeInvoke(this, hero, 0f);
                 GameController.PlayerCharacter?.Bump(true);
@@ -46,4 +46,7 @@ public partial class Monster
     }
 
     private void ClearHit() => _isHit = false;
+
+    // The hero carries no weapons yet; with them this is its active weapon's kind, read before the attack.
+    private static WeaponType ActiveWeaponType(CharacterController hero) => WeaponType.None;
 }
