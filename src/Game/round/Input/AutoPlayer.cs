@@ -1,6 +1,7 @@
 using System.Numerics;
 using Assets.Scripts.Player.Characters;
 using Korvane.Engine;
+using Korvane.Units.Monsters;
 
 namespace Korvane.Game;
 
@@ -22,6 +23,8 @@ public sealed class AutoPlayer : IInputSource
     private const int MaxChainedDashes = 4;
 
     private static readonly int GroundMask = 1 << (int)Layer.Ground;
+    private static readonly int MonsterMask = 1 << (int)Layer.Monster;
+    private static readonly Vector2 MonsterWatch = new(2.4f, 5f);
 
     private readonly TouchTracker _touches = new();
     private readonly Queue<Vector2?> _gesture = new();
@@ -35,8 +38,13 @@ public sealed class AutoPlayer : IInputSource
     private int _roundFrames;
     private int _blocks;
     private object? _lastBlock;
+    private int _kills;
 
-    public AutoPlayer(Vector2 screenSize) => _centre = screenSize * 0.5f;
+    public AutoPlayer(Vector2 screenSize)
+    {
+        _centre = screenSize * 0.5f;
+        Monster.Died += OnMonsterDied;
+    }
 
     /// <summary>Raised once per finished round (a game over), with what the round came to.</summary>
     public event Action<AutoplayRound>? RoundFinished;
@@ -77,11 +85,19 @@ public sealed class AutoPlayer : IInputSource
             Rounds++;
             RoundFinished?.Invoke(new AutoplayRound(
                 Rounds, (int)GameController.RoundScore.Value, (int)GameController.RoundCoins.Value,
-                LevelController.CurrentWorldName.Value, GameController.Phase, _blocks, _roundFrames));
+                LevelController.CurrentWorldName.Value, GameController.Phase, _blocks, _roundFrames, _kills));
             _roundFrames = 0;
+            _kills = 0;
             _blocks = 0;
             _lastBlock = null;
         }
+    }
+
+    // The hero's own kills: its blows, dives and flights name its object as the source.
+    private void OnMonsterDied(Monster monster, SceneObject? source, DeathType deathType)
+    {
+        if (_roundRunning && source is not null && ReferenceEquals(source, GameController.PlayerCharacter?.SceneObject))
+            _kills++;
     }
 
     private void Decide(float deltaTime)
@@ -125,14 +141,24 @@ public sealed class AutoPlayer : IInputSource
         _decidedThisAir = true;
         var at = hero.Transform.Position2D;
         var reach = DashReach();
+        // A landing under a monster waits a few bounces for the monster to move; then the hero goes anyway.
+        var braveEnough = _bouncesWithoutDash >= StuckBounces;
+        var monsterInTheWay = false;
         for (var dashes = 1; dashes <= MaxChainedDashes; dashes++)
         {
-            if (!LandsWell(at, dashes * reach))
+            if (LandingTop(at, dashes * reach) is not { } top)
                 continue;
+            if (!braveEnough && MonsterAt(at.X + dashes * reach, top))
+            {
+                monsterInTheWay = true;
+                continue;
+            }
             Dashes(dashes);
             _bouncesWithoutDash = 0;
             return;
         }
+        if (monsterInTheWay)
+            return;
         if (WallAhead(at, reach))
         {
             SwipeUp();
@@ -167,11 +193,16 @@ public sealed class AutoPlayer : IInputSource
         return v0 * t1 + 0.5f * a * t1 * t1 + v1 * cruise + v1 * v1 / (2f * decel);
     }
 
-    // Ground under the whole body where the dash ends, below the hero and with no wall on the way.
-    private static bool LandsWell(Vector2 at, float reach) =>
+    // The top of the ground under the whole body where the dash ends, below the hero and with no wall
+    // on the way; null when the dash would not land well.
+    private static float? LandingTop(Vector2 at, float reach) =>
         !WallAhead(at, reach + LandingMargin)
         && GroundTop(at.X + reach - LandingMargin, at.Y) is { } a && GroundTop(at.X + reach + LandingMargin, at.Y) is { } b
-        && MathF.Abs(a - b) < 0.5f;
+        && MathF.Abs(a - b) < 0.5f ? a : null;
+
+    // A monster standing or jumping over the landing spot would come down on the hero.
+    private static bool MonsterAt(float x, float groundTop) =>
+        Physics2D.OverlapBox(new Vector2(x, groundTop + MonsterWatch.Y * 0.5f), MonsterWatch, 0f, MonsterMask) is not null;
 
     private static float? GroundTop(float x, float fromY)
     {

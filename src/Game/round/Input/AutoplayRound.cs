@@ -1,4 +1,4 @@
 namespace Korvane.Game;
 
 /// <summary>What one automatically played round came to.</summary>
-public readonly record struct AutoplayRound(int Number, int Score, int Coins, WorldName World, int Phase, int Blocks, int Frames);
+public readonly record struct AutoplayRound(int Number, int Score, int Coins, WorldName World, int Phase, int Blocks, int Frames, int Kills);
