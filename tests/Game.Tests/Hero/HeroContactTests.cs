@@ -141,7 +141,7 @@ public sealed class HeroContactTests : IDisposable
         _f.Hero.IsBallistic = true;
         _f.Set("_isDoubleJumped", true);
         _f.Hero.Attack(m);
-        Assert.True(m.IsDead);
+        Assert.False(m.IsAlive);
         Assert.False(_f.Get<bool>("_isDoubleJumped"));
     }
 }
