@@ -47,7 +47,7 @@ public static class DesktopApp
                 GameRandom.Seed(seed);
             Log.Info($"Korvane starting ({(options.Headless ? "headless" : "window")}); data folder {Path.GetFullPath(options.DataFolder)}");
             var screen = options.TryGetWindowSize(out var width, out var height) ? new System.Numerics.Vector2(width, height) : new System.Numerics.Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
-            var runtimeOptions = new RuntimeOptions { Preferences = store, ScreenSize = screen };
+            var runtimeOptions = new RuntimeOptions { Preferences = store, ScreenSize = screen, Native = new DesktopNativePlatform() };
             return options.Headless ? HeadlessRunner.Run(options, runtimeOptions) : WindowRunner.Run(options, runtimeOptions);
         }
         catch (PreferenceStoreLockedException e)

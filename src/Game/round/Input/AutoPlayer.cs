@@ -110,7 +110,7 @@ public sealed class AutoPlayer : IInputSource
             if (_menuTime >= MenuTapDelay)
             {
                 _menuTime = 0f;
-                Tap(MenuButton() ?? _centre);
+                Tap(MenuButton() ?? Korvane.UI.InterfaceTapTargets.MenuTap(_centre * 2f) ?? _centre);
             }
             return;
         }

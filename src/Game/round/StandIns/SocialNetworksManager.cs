@@ -3,5 +3,9 @@ public static class SocialNetworksManager
 {
     public static SocialNetworkType? LastRequested { get; private set; }
 
+    public static int RateRequests { get; private set; }
+
+    public static void ProcessRateRequest() => RateRequests++;
+
     public static void Authenticate(SocialNetworkType type, Action<SocialNetworkType>? callback) => LastRequested = type;
 }

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.UI.Screens;
+
+namespace Korvane.UI;
+
+/// <summary>
+/// Where a player who only wants to play on would tap the interface now, for scripted players: "stay"
+/// on the quit dialog, anywhere on the start page, the revive offer's way out (the greyed video
+/// button, then "no, thanks", or the world to run its clock down) and the restart button.
+/// </summary>
+public static class InterfaceTapTargets
+{
+    /// <summary>A screen point (pixels, y up), or null when the interface asks for no tap.</summary>
+    public static Vector2? MenuTap(Vector2 screenSize)
+    {
+        var quit = WindowsManager.QuitDialog;
+        if (quit.IsVisible)
+            return Shown(quit.CloseButton);
+        return ScreensManager.CurrentScreen switch
+        {
+            StartScreen start when start.TapToStart is { IsInteractive: true } => screenSize * new Vector2(0.5f, 0.45f),
+            GameScreen { ReviveOffer: { IsShown: true } offer } =>
+                Shown(offer.DiscardButton) ?? Shown(offer.DisabledAdButton) ?? screenSize * new Vector2(0.5f, 0.92f),
+            GameOverScreen over => Shown(over.RestartButton),
+            _ => null,
+        };
+    }
+
+    private static Vector2? Shown(ButtonComponent? button) =>
+        button is not null && button.SceneObject.ActiveInHierarchy && button.IsInteractive && !button.IsHiding
+            ? RectTransform.Of(button.SceneObject).WorldRect.Center
+            : null;
+}
