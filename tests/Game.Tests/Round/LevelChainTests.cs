@@ -202,7 +202,8 @@ public sealed class LevelChainTests
             hero.Transform.Position = hero.Transform.Position with { X = round.Level.CurrentBlock.CheckPoint!.Transform.Position.X + 0.5f };
             GameController.Points = (int)MathF.Floor(hero.Dist / 4f) - 1;
             round.Step(3);
-            Assert.False(round.Level.IsLoadingBlock);
+            // A failed load and the next request take a few frames, by where the draws fall.
+            Assert.True(round.RunUntil(() => !round.Level.IsLoadingBlock, 6));
         }
 
         Assert.Equal("Meadow01", round.Level.CurrentBlock!.SceneObject.Name);

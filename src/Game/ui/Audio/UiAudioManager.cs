@@ -137,7 +137,10 @@ public sealed class UiAudioManager : SceneSingleton<UiAudioManager>
 
     public static void PlayRandomSound(AudioSource? source, IReadOnlyCollection<AudioClip>? clips)
     {
-        if (clips is { Count: > 0 })
+        // A single clip needs no draw, so adding a sound to an object leaves the game's random sequence alone.
+        if (clips is { Count: 1 })
+            PlayOneShot(source, clips.First());
+        else if (clips is { Count: > 1 })
             PlayOneShot(source, clips.Random());
     }
 

@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Game;
 using Korvane.Services.Ads;
 using Korvane.UI.Components;
 
