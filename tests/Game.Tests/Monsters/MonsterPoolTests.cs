@@ -50,16 +50,19 @@ public sealed class MonsterPoolTests : IDisposable
 
     private static void SetHeroId(CharacterController hero, string id) => MonsterFixture.SetData(hero, "_id", id);
 
+    // A template's own effect is undone only after a life that applied it: a fall adds its own effect
+    // beside it, and undoing a present that never was would lose the monster's picture and layer.
     [Theory]
-    [InlineData("Monsters/Ork", false)]
-    [InlineData("Monsters/StomperTroll", false)]
-    [InlineData("Monsters/OrkFighter", true)]
-    public void A_monster_reused_from_the_pool_a_hundred_times_is_like_a_fresh_one(string path, bool ownEffect)
+    [InlineData("Monsters/Ork", null)]
+    [InlineData("Monsters/StomperTroll", null)]
+    [InlineData("Monsters/OrkFighter", typeof(SkeletonDeathEffect))]
+    [InlineData("Monsters/OrkBig", typeof(GiftDeathEffect))]
+    public void A_monster_reused_from_the_pool_a_hundred_times_is_like_a_fresh_one(string path, Type? ownEffect)
     {
         var hero = _f.Hero();
         var template = _f.Template<JumpingMonster>(path);
-        if (ownEffect)
-            template.SceneObject.AddComponent<SkeletonDeathEffect>();
+        if (ownEffect is not null)
+            template.SceneObject.AddComponent(ownEffect);
         var first = _f.Spawn(template, SpawnPoint);
         var fresh = MonsterSnapshot.Of(first);
         Live(first, 0, hero);
@@ -71,5 +74,25 @@ public sealed class MonsterPoolTests : IDisposable
             Assert.Equal(fresh, MonsterSnapshot.Of(monster));
             Live(monster, life, hero);
         }
+    }
+
+    [Fact]
+    public void After_a_fall_only_the_fall_s_effect_is_undone_and_removed_the_template_s_own_stays_as_it_was()
+    {
+        _f.Hero();
+        var template = _f.Template<JumpingMonster>("Monsters/OrkBig");
+        template.SceneObject.AddComponent<GiftDeathEffect>();
+        var monster = _f.Spawn(template, SpawnPoint);
+        var fresh = MonsterSnapshot.Of(monster);
+
+        monster.Kill(new SceneObject("FallTrigger"), DeathType.Undefined);
+        Assert.Equal(2, monster.SceneObject.GetComponents<DeathEffect>().Length);
+        _f.Seconds(0.5f);
+        EntitiesPool.ReleaseInstance(monster);
+        _f.Step();
+
+        Assert.Same(monster, _f.Spawn(template, SpawnPoint));
+        Assert.Equal(fresh, MonsterSnapshot.Of(monster));
+        Assert.IsType<GiftDeathEffect>(Assert.Single(monster.SceneObject.GetComponents<DeathEffect>()));
     }
 }
