@@ -9,7 +9,7 @@ namespace Korvane.Game;
 /// A simple automatic player for smoke runs, soak runs and benchmarks: it plays through the touch
 /// model alone. Near the top of each bounce it looks where a dash (or two) would set the hero down and
 /// taps when there is ground there; a taller island ahead gets an up swipe first, a long fall a down
-/// swipe. Taps also start rounds and restart after a game over.
+/// swipe. Taps also start rounds, take a revive and restart after a game over.
 /// </summary>
 public sealed class AutoPlayer : IInputSource
 {
@@ -105,10 +105,7 @@ public sealed class AutoPlayer : IInputSource
         var hero = GameController.PlayerCharacter;
         if (!hero.IsAlive() || !GameController.isGameStarted || hero!.IsDead)
         {
-            // The start screen or the game over: tap after a short look. A revive offer is let run
-            // out, so every death ends a round and the rounds stay short enough to count.
-            if (hero.IsAlive() && hero!.IsDead && !GameController.Instance.isGameOver)
-                return;
+            // The start screen, a revive offer or the game over: tap after a short look.
             _menuTime += deltaTime;
             if (_menuTime >= MenuTapDelay)
             {
