@@ -1,6 +1,7 @@
 using System.Numerics;
 using Assets.Scripts.Player.Characters;
 using Korvane.Engine;
+using Korvane.UI;
 
 // One unshielded hit kills: the five deaths, the shield, the slow motion, the revive and the invulnerability.
 public partial class CharacterController
@@ -221,6 +222,7 @@ public partial class CharacterController
         DelayedCalls.AfterSeconds(ref _shieldCall, ShieldWindow, () => Shielded = false);
         GameplayCamera.Shake();
         SlowMo();
+        UiAudioManager.Instance.WoodBlow();
         _dashSeriesCount = 0;
         _isDoubleJumped = false;
         _ballisted = false;
@@ -258,6 +260,7 @@ public partial class CharacterController
             Transform.Position = new Vector3(target.X + 1.5f, target.Y + 0.1f, Transform.Position.Z);
             ForgetGround();
             SetInvulnerability(ReviveInvulnerability);
+            UiAudioManager.Instance.PlayGreatImpactSound();
         });
         SceneObject.SetActive(false);
         Revived?.Invoke(this);
@@ -318,6 +321,7 @@ public partial class CharacterController
             BodyVelocity = Vector2.Zero;
             Transform.Position += new Vector3(1.5f, 0.1f, 0f);
             ForgetGround();
+            UiAudioManager.Instance.PlayThunderSound();
             onTeleported?.Invoke();
         });
         SceneObject.SetActive(false);

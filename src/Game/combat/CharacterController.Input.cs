@@ -1,5 +1,6 @@
 using System.Numerics;
 using Assets.Scripts.Player.Characters;
+using Assets.Scripts.Services.HapticFeedback;
 using Korvane.Engine;
 
 // Touch gestures become movement: a touch dashes, swipes dash up, drop or dash back, a forward swipe
@@ -108,7 +109,7 @@ public partial class CharacterController
             BodyVelocity = Vector2.Zero;
         if (_pushing && !_jumping)
         {
-            PlayRandom(_jumpSounds);
+            PlayJumpSound();
             ParticlesManager.Instance.ChragedJump(Transform.Position, 10);
             _dashSeriesCount = 0;
             Jumped?.Invoke(this);
@@ -154,6 +155,7 @@ public partial class CharacterController
             return;
         var aim = deltaPosition2.LengthSquared() > deltaPosition1.LengthSquared() ? deltaPosition2 : deltaPosition1;
         _swipeVector = aim;
+        HapticFeedbackManager.ImpactLightHapticFeedback();
         var angle = MathF.Atan2(aim.Y, aim.X) * (180f / MathF.PI);
         if (angle > -MaxAimAngle && angle < MaxAimAngle)
         {
@@ -201,6 +203,7 @@ public partial class CharacterController
         IsBallistic = true;
         _ballisted = true;
         _swipeVector = Vector2.Zero;
+        HapticFeedbackManager.ImpactHeavyHapticFeedback();
     }
 
     private void HideLaunchArrow()

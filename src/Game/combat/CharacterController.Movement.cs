@@ -1,5 +1,6 @@
 using System.Numerics;
 using Assets.Scripts.Player.Characters;
+using Assets.Scripts.Services.HapticFeedback;
 using Korvane.Engine;
 
 // The hero's motion: the physics-step state machine, dashes, jumps, bumps, landings and walls.
@@ -315,7 +316,7 @@ public partial class CharacterController
             AddForce(new Vector2(0f, 0.6f * VertForce));
             _baloonJump = false;
         }
-        PlayRandom(_jumpSounds);
+        PlayJumpSound();
         _dashSeriesCount = 0;
         Jumped?.Invoke(this);
     }
@@ -330,7 +331,7 @@ public partial class CharacterController
         _isBackDashing = false;
         BodyVelocity = Vector2.Zero;
         AddForce(new Vector2(0f, 1.2f * VertForce));
-        PlayRandom(_jumpSounds);
+        PlayJumpSound();
         _dashSeriesCount = 0;
         Jumped?.Invoke(this);
         _baloonJump = false;
@@ -355,7 +356,7 @@ public partial class CharacterController
     public void DownhillKill()
     {
         AddForce(new Vector2(0f, VertForce));
-        PlayRandom(_jumpSounds);
+        PlayJumpSound();
         Jumped?.Invoke(this);
     }
 
@@ -363,6 +364,7 @@ public partial class CharacterController
     public void Bump(bool isMonster)
     {
         GameplayCamera.Shake();
+        HapticFeedbackManager.ImpactLightHapticFeedback();
         _curDashTime = 0f;
         _dashSpeed = 0f;
         IsDashing = false;

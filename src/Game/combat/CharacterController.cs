@@ -2,6 +2,7 @@ using System.Numerics;
 using Assets.Scripts.Player.Characters;
 using Korvane.Engine;
 using Korvane.Game;
+using Korvane.UI;
 using Korvane.Units;
 using Korvane.Units.Monsters;
 
@@ -58,10 +59,9 @@ public partial class CharacterController : Unit
     public float Dist;
     [Data] private AudioClip? _landSound;
 
-    // The interface audio manager's hero sounds; the template names them until that manager is built.
-    [Data] private List<AudioClip> _dashSounds = [];
-    [Data] private List<AudioClip> _bumpSounds = [];
-    [Data] private List<AudioClip> _jumpSounds = [];
+    // The interface audio manager's hero sounds, taken on the first frame.
+    private List<AudioClip> _dashSounds = [];
+    private List<AudioClip> _bumpSounds = [];
 
     public Body? Rigidbody;
     private Vector2 _bumpVectorSpeed;
@@ -168,6 +168,8 @@ public partial class CharacterController : Unit
         _minBumpSpeed = new Vector2(-22f, 0f);
         if (_launchArrowTransform is not null)
             _launchArrowTransform.SceneObject.SetActive(false);
+        _dashSounds = UiAudioManager.Instance.GetHeroDashSounds();
+        _bumpSounds = UiAudioManager.Instance.GetHeroBumpSounds();
         Subscribe();
     }
 
@@ -227,17 +229,11 @@ public partial class CharacterController : Unit
 
     private void AddForce(Vector2 force) => Rigidbody?.AddForce(force);
 
-    private void PlayRandom(List<AudioClip> clips)
-    {
-        if (clips.Count > 0)
-            PlayOneShot(clips[GameRandom.Range(0, clips.Count)]);
-    }
+    private void PlayRandom(List<AudioClip> clips) => UiAudioManager.PlayRandomSound(_audioSource, clips);
 
-    private void PlayOneShot(AudioClip? clip)
-    {
-        if (clip is not null && !GameData.Settings.IsSoundsTurnedOff)
-            _audioSource?.PlayOneShot(clip);
-    }
+    private void PlayJumpSound() => UiAudioManager.PlayRandomSound(_audioSource, UiAudioManager.HeroJumpSounds);
+
+    private void PlayOneShot(AudioClip? clip) => UiAudioManager.PlayOneShot(_audioSource, clip);
 
     private void SetPushing(bool value)
     {

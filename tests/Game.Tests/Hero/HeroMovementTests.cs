@@ -172,6 +172,42 @@ public sealed class HeroMovementTests : IDisposable
     }
 
     [Fact]
+    public void A_drop_landed_with_the_finger_down_charges_and_holds_the_jump_until_the_finger_lifts()
+    {
+        _f.UntilPushing();
+        _f.RunUntil(() => _f.Hero.IsJumping && _f.Velocity.Y > 5f, 2f);
+        _f.T.Host.Touches.Hold(0, new Vector2(640, 360));
+        _f.T.Step();
+        _f.T.Host.Touches.Hold(0, new Vector2(640, 310));
+        _f.T.Step();
+        Assert.True(_f.Get<bool>("_drop"));
+        for (var i = 0; i < 60; i++)
+        {
+            _f.T.Host.Touches.Hold(0, new Vector2(640, 310));
+            _f.T.Step();
+        }
+        Assert.True(_f.Hero.IsPushing);
+        Assert.True(_f.Get<bool>("_charge"));
+        var jumps = _f.Jumps;
+        _f.Seconds(0.2f);
+        Assert.Equal(jumps + 1, _f.Jumps);
+    }
+
+    [Fact]
+    public void A_back_dash_stops_once_the_hero_nears_the_previous_block()
+    {
+        var block = new Korvane.Engine.SceneObject("Previous").AddComponent<LevelBlock>();
+        block.Transform.Position = new Vector3(-1.5f, 0f, 0f);
+        LevelController.Instance.PreviousBlock = block;
+        _f.UntilPushing();
+        _f.RunUntil(() => _f.Hero.IsJumping && _f.Velocity.Y > 3f, 2f);
+        _f.Hero.Back();
+        _f.Seconds(0.6f);
+        Assert.False(_f.Get<bool>("_isBackDashing"));
+        Assert.InRange(_f.Position.X, -0.5f - 0.4f, -0.2f);
+    }
+
+    [Fact]
     public void While_sliding_downhill_dashes_spend_energy_and_a_landing_restores_it()
     {
         _f.UntilPushing();
