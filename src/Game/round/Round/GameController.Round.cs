@@ -24,6 +24,7 @@ public sealed partial class GameController
                 GameData.Followers.TestDriveFollowerType = null;
             }
         }
+        ParticlesManager.Instance.GameStart();
         RoundStarted.SafeInvoke();
         PlayerCharacter?.Dash();
     }
