@@ -250,4 +250,20 @@ public sealed class JumpingMonsterTests : IDisposable
         ork.Kill(null, DeathType.Undefined);
         Assert.False(ork.TryDisplayDialog("MonsterLastCry", null, true));
     }
+
+    [Fact]
+    public void A_monster_killed_by_a_blow_or_outright_never_cries_out_in_a_bubble()
+    {
+        for (var i = 0; i < 60; i++)
+        {
+            var ork = Ork(m => m.PushTime = 10f, x: i * 3f - 90f);
+            if (i % 2 == 0)
+                ork.ReceiveDamage(null, WeaponType.Sword, 50f);
+            else
+                ork.Kill(new SceneObject("FallTrigger"), DeathType.Undefined);
+        }
+        _f.Step();
+
+        Assert.Null(_f.Runtime.FindFirst<DialogScript>());
+    }
 }
