@@ -22,5 +22,6 @@ internal static class UiState
         QuestsScreen.WasDisplayed = false;
         DailyRewardsScreen.WasDisplayed = false;
         Windows.UpdateGameWindow.WasDisplayed = false;
+        Screens.StartScreen.CanDisplayPopup = false;
     }
 }
