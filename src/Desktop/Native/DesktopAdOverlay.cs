@@ -35,7 +35,7 @@ public sealed class DesktopAdOverlay : Behaviour, IPointerClickHandler
         root.SceneObject.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 0.5f;
         root.SceneObject.AddComponent<Canvas>().SortOrder = 1000;
         var dim = Stretch(RectTransform.Create("Dim", root));
-        dim.SceneObject.AddComponent<Image>().Color = Color.FromHex("#101018F2");
+        dim.SceneObject.AddComponent<Image>().Color = Color.FromHex("#101018");
         var title = Place(RectTransform.Create("Title", root), new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(900, 90));
         AddLabel(title, LocalizationText.GetText("AdOverlayTitle"), 64, Color.White);
         var countdown = Place(RectTransform.Create("Countdown", root), new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(900, 70));
