@@ -53,6 +53,18 @@ public class GameScreen : Screen
         var adventuresShown = WindowsManager.AdventuresWindow.IsShown;
         _weaponPalette?.SetActive(GameData.Tutorial.IsInitialTutorialComplete && !adventuresShown);
         _acquiredSpellsSet?.SetActive(true);
+        if (hero.IsAlive() && hero!.ActiveSpell is { } spell && _spellButton is not null)
+        {
+            if (adventuresShown)
+            {
+                _spellButton.SetActive(false);
+            }
+            else
+            {
+                _spellButton.SetActive(true);
+                _spellButton.UpdateSpell(spell);
+            }
+        }
         if (hero.IsAlive() && hero!.IsDead && hero.IsRevivable)
         {
             _energyBar?.Hide(false, null);

@@ -3,7 +3,7 @@ namespace Korvane.UI;
 /// <summary>Stand-in for the spell button until the spell HUD lands.</summary>
 public class SpellButton : ButtonComponent
 {
-    public SpellType Spell { get; private set; }
+    public ActiveSpell? Spell { get; private set; }
 
-    public void UpdateSpell(SpellType spell) => Spell = spell;
+    public void UpdateSpell(ActiveSpell spell) => Spell = spell;
 }

@@ -1,0 +1,53 @@
+using Korvane.Engine;
+using Korvane.Services.Ads;
+
+namespace Korvane.Desktop.Tests;
+
+/// <summary>The desktop's native part: its stand-in video counts down, and skipping or closing answers the game.</summary>
+[Collection(nameof(DesktopAppTests))]
+public class DesktopNativePlatformTests
+{
+    [Theory]
+    [InlineData(0.5f, "not finished AdChest")]
+    [InlineData(1.5f, "finished AdChest")]
+    public void The_overlay_answers_finished_only_when_closed_after_its_countdown(float watchSeconds, string expected)
+    {
+        var host = new HeadlessHost(new RuntimeOptions { Native = new DesktopNativePlatform { AdSeconds = 1f } });
+        var heard = new List<string>();
+        Action<string?> finished = tag => heard.Add("finished " + tag);
+        Action<string?> notFinished = tag => heard.Add("not finished " + tag);
+        AdManager.AdFinished += finished;
+        AdManager.AdNotFinished += notFinished;
+        try
+        {
+            AdManager.ShowRewardedAd("AdChest", null, null);
+            host.Step();
+            Assert.True(DesktopAdOverlay.IsShowing);
+            Assert.False(AdManager.IsRewardedVideoAdReady);
+
+            host.RunSeconds(watchSeconds);
+            DesktopAdOverlay.Current!.Close();
+            host.Run(2);
+
+            Assert.Equal([expected], heard);
+            Assert.False(DesktopAdOverlay.IsShowing);
+            Assert.True(AdManager.IsRewardedVideoAdReady);
+        }
+        finally
+        {
+            AdManager.AdFinished -= finished;
+            AdManager.AdNotFinished -= notFinished;
+            host.Runtime.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void The_exit_question_is_left_to_the_game_and_interstitials_are_never_loaded()
+    {
+        var native = new DesktopNativePlatform();
+
+        Assert.False(native.CallBool("Entry", "Android_ExitGame"));
+        Assert.False(native.CallBool("Entry", "Android_InterstitialAdAvilable"));
+        Assert.True(native.CallBool("Entry", "Android_SocialNetworkingAuthenticated"));
+    }
+}
