@@ -45,7 +45,9 @@ public sealed class DesktopNativePlatform : INativePlatform
             "Android_RewardVideoIsAvailable" => !DesktopAdOverlay.IsShowing,
             _ => true,
         };
-        Log.Info($"Native call {method}({string.Join(", ", arguments)}) -> {answer}");
+        // Placements ask for a video every frame; only the other queries are worth a line.
+        if (method != "Android_RewardVideoIsAvailable")
+            Log.Info($"Native call {method}({string.Join(", ", arguments)}) -> {answer}");
         return answer;
     }
 

@@ -18,15 +18,18 @@ public static class NativeAdsHelper
     public static void Bridge_ClosePromoWindowAds() => Call(nameof(Bridge_ClosePromoWindowAds), "Android_ClosePromoWindowAds");
     public static void Bridge_ShowTestSuit() => Call(nameof(Bridge_ShowTestSuit), "Android_ShowTestSuitAds");
 
+    // The availability query runs every frame an ad button is shown: no log text is built while the log is off.
     private static void Call(string wrapper, string method)
     {
-        PlindorLogger.Log(wrapper + " == Android");
+        if (PlindorLogger.bDebug)
+            PlindorLogger.Log(wrapper + " == Android");
         NativeBridgeCalls.SendAndroidSDKFactory.CallStatic(method);
     }
 
     private static bool CallBool(string wrapper, string method)
     {
-        PlindorLogger.Log(wrapper + " == Android");
+        if (PlindorLogger.bDebug)
+            PlindorLogger.Log(wrapper + " == Android");
         return NativeBridgeCalls.SendAndroidSDKFactory.CallStaticBool(method);
     }
 }
