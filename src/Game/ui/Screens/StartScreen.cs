@@ -53,6 +53,7 @@ public class StartScreen : Screen
         _clicks.Add((_charactersScreenButton, _ =>
         {
             ScreensManager.OpenScreen(ScreenName.Characters, false);
+            GameplayCamera.ZoomIn();
             LevelController.Instance.ZoomToHero();
         }));
         _clicks.Add((_tournamentsButton, _ => WindowsManager.ExpectWindow.Show()));
