@@ -35,7 +35,7 @@ public class DesktopAppTests
     public void Opens_the_scene_asked_for_and_refuses_an_unknown_one()
     {
         using var folder = new TempFolder();
-        Assert.Equal(DesktopApp.ExitOk, DesktopCommandLine.Invoke(["--headless", "--frames", "1", "--scene", DemoScene.Name, "--data-dir", folder.Path]));
+        Assert.Equal(DesktopApp.ExitOk, DesktopCommandLine.Invoke(["--headless", "--frames", "1", "--scene", "PresentationTest", "--data-dir", folder.Path]));
         Assert.Equal(DesktopApp.ExitUsage, DesktopCommandLine.Invoke(["--headless", "--frames", "1", "--scene", "NoSuchScene", "--data-dir", folder.Path]));
         Assert.Equal(DesktopApp.ExitOk, DesktopCommandLine.Invoke(["--headless", "--frames", "2", "--scene", "InterfaceTest", "--window-size", "720x1280", "--data-dir", folder.Path]));
     }

@@ -102,7 +102,6 @@ public static class DesktopApp
     {
         // The game's load hook, before its first scene.
         Korvane.GameLauncher.OnRuntimeMethodLoad();
-        DemoScene.Register(runtime);
         PresentationScene.Register(runtime);
         var scene = StartScene.Choose(runtime, options.Scene);
         Log.Info($"Opening scene '{scene}'");

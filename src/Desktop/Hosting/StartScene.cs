@@ -2,7 +2,7 @@ using Korvane.Engine;
 
 namespace Korvane.Desktop;
 
-/// <summary>Which scene opens first: the one asked for, else the launcher, else the demo.</summary>
+/// <summary>Which scene opens first: the one asked for, else the launcher.</summary>
 public static class StartScene
 {
     public const string LauncherName = "Launcher";
@@ -10,10 +10,7 @@ public static class StartScene
     /// <exception cref="UsageException">the asked-for scene does not exist</exception>
     public static string Choose(Runtime runtime, string? requested)
     {
-        if (!string.IsNullOrEmpty(requested))
-            return runtime.Scenes.Exists(requested)
-                ? requested
-                : throw new UsageException($"There is no scene named '{requested}'.");
-        return runtime.Scenes.Exists(LauncherName) ? LauncherName : DemoScene.Name;
+        var name = string.IsNullOrEmpty(requested) ? LauncherName : requested;
+        return runtime.Scenes.Exists(name) ? name : throw new UsageException($"There is no scene named '{name}'.");
     }
 }
