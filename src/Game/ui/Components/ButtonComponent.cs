@@ -12,6 +12,19 @@ public class ButtonComponent : DisplayableComponent,
     public const string IsInteractiveParameter = "IsInteractive";
     public const string IsPressedParameter = "IsPressed";
 
+    /// <summary>Adds a click handler to a button the page may not have.</summary>
+    public static void Subscribe(ButtonComponent? button, Action<ButtonComponent> handler)
+    {
+        if (button is not null)
+            button.Click += handler;
+    }
+
+    public static void Unsubscribe(ButtonComponent? button, Action<ButtonComponent>? handler)
+    {
+        if (button is not null && handler is not null)
+            button.Click -= handler;
+    }
+
     private bool _isInteractive = true;
     private Animator? _animator;
     private bool _wasPressed;

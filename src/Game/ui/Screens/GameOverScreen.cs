@@ -69,11 +69,11 @@ public class GameOverScreen : Screen
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        Subscribe(_shareButton, _onShare ??= ShareButtonOnClick);
-        Subscribe(_restartButton, _onRestart ??= RestartButtonOnClick);
-        Subscribe(_openLeaderboardsButton, _onLeaderboards ??= OpenLeaderboardsButtonOnClick);
-        Subscribe(_rateButton, _onRate ??= RateButtonOnClick);
-        Subscribe(_kingRewardButton, _onKingReward ??= KingRewardButtonOnClick);
+        ButtonComponent.Subscribe(_shareButton, _onShare ??= ShareButtonOnClick);
+        ButtonComponent.Subscribe(_restartButton, _onRestart ??= RestartButtonOnClick);
+        ButtonComponent.Subscribe(_openLeaderboardsButton, _onLeaderboards ??= OpenLeaderboardsButtonOnClick);
+        ButtonComponent.Subscribe(_rateButton, _onRate ??= RateButtonOnClick);
+        ButtonComponent.Subscribe(_kingRewardButton, _onKingReward ??= KingRewardButtonOnClick);
         WindowsManager.ShareScreenshotWindow.Closed += _onShareWindowClosed ??= _ => Show();
         AtmosplayAdManager.AtmosplayWindowFailToShow += _onAtmosplayFail ??= () => _atmosplayWindowButton?.Hide(false, null);
     }
@@ -81,11 +81,11 @@ public class GameOverScreen : Screen
     protected override void OnDisabled()
     {
         base.OnDisabled();
-        Unsubscribe(_shareButton, _onShare);
-        Unsubscribe(_restartButton, _onRestart);
-        Unsubscribe(_openLeaderboardsButton, _onLeaderboards);
-        Unsubscribe(_rateButton, _onRate);
-        Unsubscribe(_kingRewardButton, _onKingReward);
+        ButtonComponent.Unsubscribe(_shareButton, _onShare);
+        ButtonComponent.Unsubscribe(_restartButton, _onRestart);
+        ButtonComponent.Unsubscribe(_openLeaderboardsButton, _onLeaderboards);
+        ButtonComponent.Unsubscribe(_rateButton, _onRate);
+        ButtonComponent.Unsubscribe(_kingRewardButton, _onKingReward);
         if (_onShareWindowClosed is not null)
             WindowsManager.ShareScreenshotWindow.Closed -= _onShareWindowClosed;
         AtmosplayAdManager.AtmosplayWindowFailToShow -= _onAtmosplayFail;
@@ -283,16 +283,4 @@ public class GameOverScreen : Screen
     }
 
     private static bool HasUpdatedQuest() => QuestsManager.QuestsModels.Exists(static q => q is { IsUpdated: true });
-
-    private static void Subscribe(ButtonComponent? button, Action<ButtonComponent> handler)
-    {
-        if (button is not null)
-            button.Click += handler;
-    }
-
-    private static void Unsubscribe(ButtonComponent? button, Action<ButtonComponent>? handler)
-    {
-        if (button is not null && handler is not null)
-            button.Click -= handler;
-    }
 }

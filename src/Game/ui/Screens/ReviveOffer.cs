@@ -82,19 +82,19 @@ public class ReviveOffer : Behaviour
 
     protected override void OnEnabled()
     {
-        Subscribe(_payButton, _onPay ??= PayButtonOnClick);
-        Subscribe(_adButton, _onAd ??= AdButtonOnClick);
-        Subscribe(_disabledAdButton, _onDisabledAd ??= DisabledAdButtonOnClick);
-        Subscribe(_discardButton, _onDiscard ??= DiscardButtonOnClick);
+        ButtonComponent.Subscribe(_payButton, _onPay ??= PayButtonOnClick);
+        ButtonComponent.Subscribe(_adButton, _onAd ??= AdButtonOnClick);
+        ButtonComponent.Subscribe(_disabledAdButton, _onDisabledAd ??= DisabledAdButtonOnClick);
+        ButtonComponent.Subscribe(_discardButton, _onDiscard ??= DiscardButtonOnClick);
         InputManager.TouchStarted += _onTouch ??= OnTouchStarted;
     }
 
     protected override void OnDisabled()
     {
-        Unsubscribe(_payButton, _onPay);
-        Unsubscribe(_adButton, _onAd);
-        Unsubscribe(_disabledAdButton, _onDisabledAd);
-        Unsubscribe(_discardButton, _onDiscard);
+        ButtonComponent.Unsubscribe(_payButton, _onPay);
+        ButtonComponent.Unsubscribe(_adButton, _onAd);
+        ButtonComponent.Unsubscribe(_disabledAdButton, _onDisabledAd);
+        ButtonComponent.Unsubscribe(_discardButton, _onDiscard);
         if (_onTouch is not null)
             InputManager.TouchStarted -= _onTouch;
     }
@@ -239,17 +239,5 @@ public class ReviveOffer : Behaviour
     {
         if (_fill is not null)
             _fill.FillAmount = OfferSeconds > 0f ? Math.Clamp(_remainingOfferTimeout / OfferSeconds, 0f, 1f) : 0f;
-    }
-
-    private static void Subscribe(ButtonComponent? button, Action<ButtonComponent> handler)
-    {
-        if (button is not null)
-            button.Click += handler;
-    }
-
-    private static void Unsubscribe(ButtonComponent? button, Action<ButtonComponent>? handler)
-    {
-        if (button is not null && handler is not null)
-            button.Click -= handler;
     }
 }
