@@ -24,48 +24,28 @@ public static partial class GameData
         public class Data
         {
             private readonly int _id;
-            private bool _isNextRewardTimeCached;
-            private DateTime _nextRewardTime;
-            private bool _isReceivedRabbitsCountCached;
-            private int _receivedRabbitsCount;
+            private CachedValue<DateTime> _nextRewardTime;
+            private CachedValue<int> _receivedRabbitsCount;
 
             internal Data(int id) => _id = id;
 
             /// <summary>Never set: a second ago, so the reception counts at once.</summary>
             public DateTime NextRewardTime
             {
-                get
-                {
-                    if (!_isNextRewardTimeCached)
-                    {
-                        _nextRewardTime = PrefsStore.GetDateTime(Key("NextRewardTime"), UnbiasedTime.UtcNow.AddSeconds(-1));
-                        _isNextRewardTimeCached = true;
-                    }
-                    return _nextRewardTime;
-                }
+                get => _nextRewardTime.Get(this, static d => PrefsStore.GetDateTime(d.Key("NextRewardTime"), UnbiasedTime.UtcNow.AddSeconds(-1)));
                 set
                 {
-                    _nextRewardTime = value;
-                    _isNextRewardTimeCached = true;
+                    _nextRewardTime.Set(value);
                     PrefsStore.SetDateTime(Key("NextRewardTime"), value);
                 }
             }
 
             public int ReceivedRabbitsCount
             {
-                get
-                {
-                    if (!_isReceivedRabbitsCountCached)
-                    {
-                        _receivedRabbitsCount = PrefsStore.GetInt(Key("ReceivedRabbitsCount"), 0);
-                        _isReceivedRabbitsCountCached = true;
-                    }
-                    return _receivedRabbitsCount;
-                }
+                get => _receivedRabbitsCount.Get(this, static d => PrefsStore.GetInt(d.Key("ReceivedRabbitsCount"), 0));
                 set
                 {
-                    _receivedRabbitsCount = value;
-                    _isReceivedRabbitsCountCached = true;
+                    _receivedRabbitsCount.Set(value);
                     PrefsStore.SetInt(Key("ReceivedRabbitsCount"), value);
                 }
             }

@@ -34,55 +34,31 @@ public static partial class GameData
         public class Data
         {
             private readonly string _id;
-            private bool _isNextTestDriveTimeCached;
-            private DateTime _nextTestDriveTime;
-            private bool _isExpirationTimeCached;
-            private DateTime _expirationTime;
-            private bool _isIsAvailableCached;
-            private bool? _isAvailable;
-            private bool _isAppearanceTimeCached;
-            private DateTime _appearanceTime;
-            private bool _isNextShowTimeCached;
-            private DateTime _nextShowTime;
-            private bool _isWatchedAdsCountCached;
-            private int _watchedAdsCount;
+            private CachedValue<DateTime> _nextTestDriveTime;
+            private CachedValue<DateTime> _expirationTime;
+            private CachedValue<bool?> _isAvailable;
+            private CachedValue<DateTime> _appearanceTime;
+            private CachedValue<DateTime> _nextShowTime;
+            private CachedValue<int> _watchedAdsCount;
 
             internal Data(string id) => _id = id;
 
             public DateTime NextTestDriveTime
             {
-                get
-                {
-                    if (!_isNextTestDriveTimeCached)
-                    {
-                        _nextTestDriveTime = PrefsStore.GetDateTime(_id + "_NextTestDriveTime", UnbiasedTime.UtcNow);
-                        _isNextTestDriveTimeCached = true;
-                    }
-                    return _nextTestDriveTime;
-                }
+                get => _nextTestDriveTime.Get(_id, static id => PrefsStore.GetDateTime(id + "_NextTestDriveTime", UnbiasedTime.UtcNow));
                 set
                 {
-                    _nextTestDriveTime = value;
-                    _isNextTestDriveTimeCached = true;
+                    _nextTestDriveTime.Set(value);
                     PrefsStore.SetDateTime(_id + "_NextTestDriveTime", value);
                 }
             }
 
             public DateTime ExpirationTime
             {
-                get
-                {
-                    if (!_isExpirationTimeCached)
-                    {
-                        _expirationTime = ReadIfStored(_id + "_ExpirationTime", default);
-                        _isExpirationTimeCached = true;
-                    }
-                    return _expirationTime;
-                }
+                get => _expirationTime.Get(_id, static id => ReadIfStored(id + "_ExpirationTime", default));
                 set
                 {
-                    _expirationTime = value;
-                    _isExpirationTimeCached = true;
+                    _expirationTime.Set(value);
                     PrefsStore.SetDateTime(_id + "_ExpirationTime", value);
                 }
             }
@@ -90,20 +66,10 @@ public static partial class GameData
             /// <summary>None while the pack has never been judged; setting none deletes the key.</summary>
             public bool? IsAvailable
             {
-                get
-                {
-                    if (!_isIsAvailableCached)
-                    {
-                        var key = _id + "_IsAvailable";
-                        _isAvailable = PrefsStore.HasKey(key) ? PrefsStore.GetBoolean(key, false) : null;
-                        _isIsAvailableCached = true;
-                    }
-                    return _isAvailable;
-                }
+                get => _isAvailable.Get(_id, static id => PrefsStore.HasKey(id + "_IsAvailable") ? PrefsStore.GetBoolean(id + "_IsAvailable", false) : null);
                 set
                 {
-                    _isAvailable = value;
-                    _isIsAvailableCached = true;
+                    _isAvailable.Set(value);
                     if (value.HasValue)
                         PrefsStore.SetBoolean(_id + "_IsAvailable", value.Value);
                     else
@@ -113,57 +79,30 @@ public static partial class GameData
 
             public DateTime AppearanceTime
             {
-                get
-                {
-                    if (!_isAppearanceTimeCached)
-                    {
-                        _appearanceTime = PrefsStore.GetDateTime(_id + "_AppearanceTime", default);
-                        _isAppearanceTimeCached = true;
-                    }
-                    return _appearanceTime;
-                }
+                get => _appearanceTime.Get(_id, static id => PrefsStore.GetDateTime(id + "_AppearanceTime", default));
                 set
                 {
-                    _appearanceTime = value;
-                    _isAppearanceTimeCached = true;
+                    _appearanceTime.Set(value);
                     PrefsStore.SetDateTime(_id + "_AppearanceTime", value);
                 }
             }
 
             public DateTime NextShowTime
             {
-                get
-                {
-                    if (!_isNextShowTimeCached)
-                    {
-                        _nextShowTime = ReadIfStored(_id + "_NextShowTime", UnbiasedTime.UtcNow);
-                        _isNextShowTimeCached = true;
-                    }
-                    return _nextShowTime;
-                }
+                get => _nextShowTime.Get(_id, static id => ReadIfStored(id + "_NextShowTime", UnbiasedTime.UtcNow));
                 set
                 {
-                    _nextShowTime = value;
-                    _isNextShowTimeCached = true;
+                    _nextShowTime.Set(value);
                     PrefsStore.SetDateTime(_id + "_NextShowTime", value);
                 }
             }
 
             public int WatchedAdsCount
             {
-                get
-                {
-                    if (!_isWatchedAdsCountCached)
-                    {
-                        _watchedAdsCount = PrefsStore.GetInt(_id + "_WatchedAdsCount", 0);
-                        _isWatchedAdsCountCached = true;
-                    }
-                    return _watchedAdsCount;
-                }
+                get => _watchedAdsCount.Get(_id, static id => PrefsStore.GetInt(id + "_WatchedAdsCount", 0));
                 set
                 {
-                    _watchedAdsCount = value;
-                    _isWatchedAdsCountCached = true;
+                    _watchedAdsCount.Set(value);
                     PrefsStore.SetInt(_id + "_WatchedAdsCount", value);
                 }
             }
