@@ -252,11 +252,7 @@ public partial class CharacterController
         DelayedCalls.AfterSeconds(ref _reappearCall, ReviveDelay, () =>
         {
             SceneObject.SetActive(true);
-            _wallSlide = false;
-            IsDashing = false;
-            _bumping = false;
-            _nextDash = false;
-            BodyVelocity = Vector2.Zero;
+            StopMotion();
             Transform.Position = new Vector3(target.X + 1.5f, target.Y + 0.1f, Transform.Position.Z);
             ForgetGround();
             SetInvulnerability(ReviveInvulnerability);
@@ -306,6 +302,16 @@ public partial class CharacterController
         _deathSparks = null;
     }
 
+    /// <summary>A hero shown again after a revive or a teleport starts from rest, with no dash pending.</summary>
+    private void StopMotion()
+    {
+        _wallSlide = false;
+        IsDashing = false;
+        _bumping = false;
+        _nextDash = false;
+        BodyVelocity = Vector2.Zero;
+    }
+
     /// <summary>The flash of a world teleport: hidden now, shown 1.5 s later wherever the teleport put it.</summary>
     public void AdventuresTeleportation(Action? onTeleported)
     {
@@ -314,11 +320,7 @@ public partial class CharacterController
         DelayedCalls.AfterSeconds(ref _reappearCall, TeleportDelay, () =>
         {
             SceneObject.SetActive(true);
-            _wallSlide = false;
-            IsDashing = false;
-            _bumping = false;
-            _nextDash = false;
-            BodyVelocity = Vector2.Zero;
+            StopMotion();
             Transform.Position += new Vector3(1.5f, 0.1f, 0f);
             ForgetGround();
             UiAudioManager.Instance.PlayThunderSound();
