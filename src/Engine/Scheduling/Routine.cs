@@ -5,13 +5,15 @@ namespace Korvane.Engine;
 /// <summary>A running coroutine: a stack of iterators stepped by the scheduler.</summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
     private readonly Scheduler _scheduler;
+    private IEnumerator? _top;
+    // Callers of nested iterators; most routines never nest, so it is made on the first nesting.
+    private Stack<IEnumerator>? _outer;
 
     internal Routine(Scheduler scheduler, IEnumerator body, Behaviour? owner)
     {
         _scheduler = scheduler;
-        _stack.Push(body);
+        _top = body;
         Owner = owner;
     }
 
@@ -27,16 +29,17 @@ public sealed class Routine
         if (IsDone)
             return;
         IsDone = true;
-        _stack.Clear();
+        _top = null;
+        _outer?.Clear();
         _scheduler.Forget(this);
     }
 
     /// <summary>Advances until the routine yields a wait or ends. Nested iterators run at once.</summary>
     internal void Step()
     {
-        while (!IsDone && _stack.Count > 0)
+        while (!IsDone && _top is not null)
         {
-            var top = _stack.Peek();
+            var top = _top;
             bool moved;
             try
             {
@@ -52,13 +55,14 @@ public sealed class Routine
                 return;
             if (!moved)
             {
-                _stack.Pop();
+                _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
                 continue;
             }
             switch (top.Current)
             {
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
                     continue;
                 case Routine other when other.IsDone:
                     continue;

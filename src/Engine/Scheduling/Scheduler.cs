@@ -19,6 +19,8 @@ public sealed class Scheduler
     private List<Routine> _endOfFrame = [];
     private List<Routine> _endOfFrameNext = [];
     private readonly Dictionary<Behaviour, List<Routine>> _byOwner = [];
+    // Owners come and go with their routines; their lists are reused rather than made per start.
+    private readonly Stack<List<Routine>> _spareLists = new();
 
     internal Scheduler(Clock clock) => _clock = clock;
 
@@ -37,7 +39,7 @@ public sealed class Scheduler
                 return routine;
             }
             if (!_byOwner.TryGetValue(owner, out var list))
-                _byOwner[owner] = list = [];
+                _byOwner[owner] = list = _spareLists.Count > 0 ? _spareLists.Pop() : [];
             list.Add(routine);
         }
         routine.Step();
@@ -48,8 +50,10 @@ public sealed class Scheduler
     {
         if (!_byOwner.Remove(owner, out var list))
             return;
-        foreach (var routine in list.ToArray())
+        // The list left the map first, so stopping (which forgets through the map) can't change it.
+        foreach (var routine in list)
             routine.Stop();
+        Recycle(list);
     }
 
     internal void Forget(Routine routine)
@@ -59,8 +63,17 @@ public sealed class Scheduler
         {
             list.Remove(routine);
             if (list.Count == 0)
+            {
                 _byOwner.Remove(owner);
+                Recycle(list);
+            }
         }
+    }
+
+    private void Recycle(List<Routine> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
     }
 
     internal void Park(Routine routine, object? wait)

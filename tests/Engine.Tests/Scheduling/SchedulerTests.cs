@@ -277,4 +277,58 @@ public sealed class SchedulerTests
         Assert.False(free.IsDone);
         Assert.Equal(1, Scheduler.RunningCount);
     }
+
+    [Fact]
+    public void Nested_iterators_run_depth_first_and_resume_their_callers()
+    {
+        var steps = new List<string>();
+        IEnumerator Inner(string name)
+        {
+            steps.Add(name + "1");
+            yield return null;
+            steps.Add(name + "2");
+        }
+        IEnumerator Middle()
+        {
+            yield return Inner("a");
+            yield return Inner("b");
+            steps.Add("m");
+        }
+        IEnumerator Outer()
+        {
+            yield return Middle();
+            steps.Add("o");
+        }
+        var routine = Scheduler.Start(Outer());
+        steps.Add("|");
+        _host.Step();
+        steps.Add("|");
+        _host.Run(2);
+
+        Assert.True(routine.IsDone);
+        Assert.Equal(["a1", "|", "a2", "b1", "|", "b2", "m", "o"], steps);
+    }
+
+    [Fact]
+    public void An_owner_whose_routines_all_ended_keeps_only_its_new_ones()
+    {
+        var first = new SceneObject("First").AddComponent<Ticker>();
+        var second = new SceneObject("Second").AddComponent<Ticker>();
+        first.StartRoutine(Frames(1));
+        _host.Step();
+        var ticksA = new List<int>();
+        var ticksB = new List<int>();
+        var b = second.StartRoutine(Forever(ticksB));
+        var a = first.StartRoutine(Forever(ticksA));
+
+        first.StopAllRoutines();
+        _host.Run(2);
+
+        Assert.True(a.IsDone);
+        Assert.False(b.IsDone);
+        Assert.Equal(3, ticksB.Count);
+        second.StopAllRoutines();
+        Assert.True(b.IsDone);
+        Assert.Equal(0, Scheduler.RunningCount);
+    }
 }
