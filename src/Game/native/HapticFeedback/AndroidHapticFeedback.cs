@@ -1,0 +1,143 @@
+using System.Globalization;
+using Korvane.Engine;
+
+namespace Korvane.Services.HapticFeedback;
+
+/// <summary>
+/// Drives the device's vibrator through the native part: vibration effects from API level 26 on,
+/// the legacy vibrate calls below it. Where the platform's build record cannot be read (the desktop)
+/// the level counts as 0, so the legacy calls are sent and the stand-in records them.
+/// </summary>
+public sealed class AndroidHapticFeedback : Behaviour
+{
+    public const string ObjectName = "Android Haptic Feedback";
+    public const string VibratorClassName = "android.os.Vibrator";
+    public const string VibrationEffectClassName = "android.os.VibrationEffect";
+
+    /// <summary>The first level with vibration effects.</summary>
+    private const int EffectsApiLevel = 26;
+
+    private NativeClass? _vibrator;
+    private NativeClass? _vibrationEffectClass;
+    private int _defaultAmplitude = -1;
+    private static AndroidHapticFeedback? _instance;
+
+    /// <summary>Reads the platform's API level; throws where there is none. Null means no build record.</summary>
+    internal static Func<int>? ReadApiLevel { get; set; }
+
+    /// <summary>Reads the vibration-effect class's "DEFAULT_AMPLITUDE" constant. Null means the platform's default, -1.</summary>
+    internal static Func<int>? ReadDefaultAmplitude { get; set; }
+
+    public static AndroidHapticFeedback Instance
+    {
+        get
+        {
+            if (IsCurrent(_instance))
+                return _instance!;
+            Log.Warning("No Android Haptic Feedback instance available. Creating one.");
+            _instance = null;
+            _instance = new SceneObject(ObjectName).AddComponent<AndroidHapticFeedback>();
+            return _instance;
+        }
+    }
+
+    public static int SDKVersion
+    {
+        get
+        {
+            try
+            {
+                return ReadApiLevel?.Invoke() ?? 0;
+            }
+            catch (Exception error)
+            {
+                Log.Warning($"Platform API level unreadable ({error.Message}); using the legacy vibrator calls.");
+                return 0;
+            }
+        }
+    }
+
+    public int DefaultAmplitude => _defaultAmplitude;
+
+    protected override void OnCreated()
+    {
+        if (!IsCurrent(_instance))
+        {
+            _instance = this;
+            SceneObject.DontDestroyOnLoad(SceneObject);
+            return;
+        }
+        if (ReferenceEquals(_instance, this))
+            return;
+        Log.Warning("There is already an instance of AndroidHapticFeedback.");
+        SceneObject.Destroy(SceneObject);
+    }
+
+    protected override void OnEnabled()
+    {
+        var native = (Runtime ?? Runtime.Current!).Native;
+        _vibrator = new NativeClass(native, VibratorClassName);
+        if (SDKVersion < EffectsApiLevel)
+            return;
+        _vibrationEffectClass = new NativeClass(native, VibrationEffectClassName);
+        var amplitude = ReadDefaultAmplitude?.Invoke() ?? -1;
+        if (amplitude is >= 1 and <= 255 || amplitude == -1)
+        {
+            _defaultAmplitude = amplitude;
+            return;
+        }
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Unexpected DEFAULT_AMPLITUDE: {0}. Resetting to -1.", amplitude));
+        _defaultAmplitude = -1;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(_instance, this))
+            _instance = null;
+    }
+
+    public void CreateOneShot(long milliseconds) => CreateOneShot(milliseconds, _defaultAmplitude);
+
+    public void CreateOneShot(long milliseconds, int amplitude)
+    {
+        if (SDKVersion >= EffectsApiLevel)
+            VibrateWithEffect("createOneShot", Text(milliseconds), Text(amplitude));
+        else
+            OldVibrate(milliseconds);
+    }
+
+    public void CreateWaveform(long[] timings, int repeat)
+    {
+        if (SDKVersion >= EffectsApiLevel)
+            VibrateWithEffect("createWaveform", Timings(timings), Text(repeat));
+        else
+            OldVibrate(timings, repeat);
+    }
+
+    public void OldVibrate(long milliseconds) => Vibrator.CallStatic("vibrate", Text(milliseconds));
+
+    public void OldVibrate(long[] pattern, int repeat) => Vibrator.CallStatic("vibrate", Timings(pattern), Text(repeat));
+
+    // The bridge passes no object handles, so the effect travels as its factory method and arguments.
+    private void VibrateWithEffect(string factory, string first, string second)
+    {
+        var effectClass = _vibrationEffectClass?.ClassName ?? VibrationEffectClassName;
+        Vibrator.CallStatic("vibrate", effectClass + "." + factory, first, second);
+    }
+
+    private NativeClass Vibrator => _vibrator ??= new NativeClass((Runtime ?? Runtime.Current!).Native, VibratorClassName);
+
+    private static bool IsCurrent(AndroidHapticFeedback? feedback) =>
+        feedback is not null && !feedback.IsDestroyed && feedback.SceneObject.IsAlive() && ReferenceEquals(feedback.Runtime, Runtime.Current);
+
+    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Timings(long[] timings) => string.Join(",", timings);
+
+    internal static void ResetState()
+    {
+        _instance = null;
+        ReadApiLevel = null;
+        ReadDefaultAmplitude = null;
+    }
+}
