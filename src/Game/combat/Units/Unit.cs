@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Enviroment;
 
 namespace Korvane.Units;
 

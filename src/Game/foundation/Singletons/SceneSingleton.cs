@@ -10,6 +10,9 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
 
     public static T Instance => SingletonLookup.Find(ref _instance);
 
+    /// <summary>Whether a live instance is registered, without creating one (for callers going away).</summary>
+    public static bool HasInstance => SingletonLookup.IsRegistered(_instance);
+
     /// <summary>Managers that override this call the base first.</summary>
     protected override void OnCreated() => SingletonLookup.Register(ref _instance, (T)this);
 

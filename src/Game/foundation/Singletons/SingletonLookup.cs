@@ -37,7 +37,7 @@ internal static class SingletonLookup
     }
 
     // An instance left over from another runtime (an earlier test, a restarted host) is gone too.
-    private static bool IsRegistered<T>(T? instance) where T : Component =>
+    public static bool IsRegistered<T>(T? instance) where T : Component =>
         instance.IsAlive() && ReferenceEquals(instance!.Runtime, Runtime.Current);
 
     public static Transform? GetRootTransform(Transform? transform)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Enviroment;
 
 /// <summary>
 /// Stand-in for a far scenery object until the scenery visuals are built: it drifts with a share of
@@ -9,6 +10,8 @@ public class BackgroundObject : Behaviour
 {
     [Data] private float _parallax = 0.6f;
     [Data] private float _removeBehind = 60f;
+
+    protected override void OnFirstFrame() => SceneObject.AddComponent<DayNightSpritesController>();
 
     protected override void OnFrame()
     {

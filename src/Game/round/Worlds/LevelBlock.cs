@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Enviroment;
 
 /// <summary>
 /// One piece of the level chain: where its entities and coins go, where the next block is attached,
@@ -22,6 +23,7 @@ public class LevelBlock : Behaviour
     {
         _blockDefPos = Transform.Position;
         _hasDefPos = true;
+        SceneObject.AddComponent<DayNightSpritesController>();
     }
 
     protected override void OnDisabled()

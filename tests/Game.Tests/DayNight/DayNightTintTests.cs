@@ -1,0 +1,143 @@
+using Korvane.Engine;
+using Korvane.Enviroment;
+using static Korvane.Game.Tests.DayNight.DayNightFixture;
+
+namespace Korvane.Game.Tests.DayNight;
+
+public class DayNightTintTests
+{
+    // Noon's sprites colour is white, so tints are checked at Sunset (index 2), entered on the second frame.
+    private static void EnterSunset(DayNightFixture f)
+    {
+        f.Frame(0.5f);
+        f.Frame(PartLength - 3f); // exactly the end of Noon: t = 1 there, so one more short frame
+        f.Frame(PartLength * 0.5f);
+        Assert.Equal(DayPartName.Sunset, DayNightController.DayPartName);
+    }
+
+    private static Color SunsetSprites => Color.Lerp(Sprites[1], Sprites[2], 0.5f);
+
+    public static TheoryData<string, Color, Color> Sprites_cases => new()
+    {
+        // name, own colour, colour while tinted (in terms of the sprites colour S: own * S, alpha kept below 1)
+        { "white", Color.White, new Color(1f, 1f, 1f) },
+        { "coloured", new Color(0.5f, 1f, 0.5f), new Color(0.5f, 1f, 0.5f) },
+        { "half transparent white", Color.White.WithAlpha(0.5f), new Color(1f, 1f, 1f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sprites_cases))]
+    public void Sprites_are_tinted_and_get_their_own_colour_back(string name, Color own, Color factor)
+    {
+        using var f = new DayNightFixture();
+        var sprite = new SceneObject(name).AddComponent<SpriteRenderer>();
+        sprite.Color = own;
+        DayNightController.AddTintableSpriteRenderers([sprite]);
+        EnterSunset(f);
+
+        var tinted = DayNightController.GetMixedColor(SunsetSprites, factor);
+        AssertColor(own.A < 1f ? tinted.WithAlpha(own.A) : tinted, sprite.Color);
+
+        DayNightController.RemoveTintableSpriteRenderers([sprite]);
+        AssertColor(own, sprite.Color);
+    }
+
+    [Fact]
+    public void A_sprite_registered_twice_keeps_its_first_own_colour()
+    {
+        using var f = new DayNightFixture();
+        var sprite = new SceneObject("Twice").AddComponent<SpriteRenderer>();
+        sprite.Color = new Color(0.5f, 0.5f, 1f);
+        DayNightController.AddTintableSpriteRenderers([sprite]);
+        EnterSunset(f);
+        DayNightController.AddTintableSpriteRenderers([sprite]);
+        f.Frame(0.1f);
+        DayNightController.RemoveTintableSpriteRenderers([sprite]);
+        AssertColor(new Color(0.5f, 0.5f, 1f), sprite.Color);
+    }
+
+    [Fact]
+    public void Renderers_of_one_flash_material_share_one_tinted_instance()
+    {
+        using var f = new DayNightFixture();
+        var flash = new Material(Shaders.Flash);
+        var a = new SceneObject("A").AddComponent<SpriteRenderer>();
+        var b = new SceneObject("B").AddComponent<SpriteRenderer>();
+        a.Material = flash;
+        b.Material = flash;
+        DayNightController.AddTintableSpriteRenderers([a, b]);
+        EnterSunset(f);
+
+        Assert.Same(a.Material, b.Material);
+        Assert.NotSame(flash, a.Material);
+        AssertColor(SunsetSprites, a.Material!.GetColor(Shaders.FlashColor));
+        Assert.False(flash.HasProperty(Shaders.FlashColor));
+    }
+
+    [Fact]
+    public void Particle_colours_are_tinted_key_by_key_and_written_back_on_removal()
+    {
+        using var f = new DayNightFixture();
+        var startGradient = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        startGradient.StartColor = new ParticleColor(new Gradient(new Color(1f, 0.5f, 1f), new Color(0.5f, 1f, 1f, 0.25f)));
+        var overLife = new SceneObject("Smoke").AddComponent<ParticleSystem>();
+        overLife.ColorOverLifetime.Enabled = true;
+        overLife.ColorOverLifetime.Color = new ParticleColor(new Color(0.5f, 0.5f, 0.5f), Color.White);
+        var trail = new SceneObject("Trail").AddComponent<TrailRenderer>();
+        trail.ColorGradient = new Gradient(Color.White, new Color(1f, 0f, 0f, 0f));
+        DayNightController.AddTintableParticleSystems([startGradient, overLife]);
+        DayNightController.AddTrailRenderers([trail]);
+        EnterSunset(f);
+
+        var s = SunsetSprites;
+        var keys = startGradient.StartColor.Gradient!.ColorKeys;
+        AssertColor(DayNightController.GetMixedColor(new Color(1f, 0.5f, 1f), s), keys[0].Color);
+        AssertColor(DayNightController.GetMixedColor(new Color(0.5f, 1f, 1f, 0.25f), s), keys[1].Color);
+        Assert.Equal(0.25f, startGradient.StartColor.Gradient.AlphaKeys[1].Alpha);
+        Assert.Equal(ParticleColorMode.TwoColors, overLife.ColorOverLifetime.Color.Mode);
+        AssertColor(DayNightController.GetMixedColor(new Color(0.5f, 0.5f, 0.5f), s), overLife.ColorOverLifetime.Color.ColorMin);
+        AssertColor(s, trail.ColorGradient.ColorKeys[0].Color);
+
+        DayNightController.RemoveTintableParticleSystems([startGradient, overLife]);
+        DayNightController.RemoveTrailRenderers([trail]);
+        AssertColor(new Color(1f, 0.5f, 1f), startGradient.StartColor.Gradient!.ColorKeys[0].Color);
+        AssertColor(new Color(0.5f, 0.5f, 0.5f), overLife.ColorOverLifetime.Color.ColorMin);
+        AssertColor(Color.White, trail.ColorGradient.ColorKeys[0].Color);
+    }
+
+    [Fact]
+    public void The_sprites_component_skips_ignored_and_nested_objects_and_seeks_new_children()
+    {
+        using var f = new DayNightFixture();
+        var root = new SceneObject("Unit");
+        var body = Child(root, "Body").AddComponent<SpriteRenderer>();
+        var ignored = Child(root, "Shadow");
+        ignored.Tag = DayNightSpritesController.IgnoreDayCycleTag;
+        var shadow = ignored.AddComponent<SpriteRenderer>();
+        var nested = Child(root, "Follower");
+        var followerBody = Child(nested, "Body").AddComponent<SpriteRenderer>();
+        nested.AddComponent<DayNightSpritesController>();
+        var controller = root.AddComponent<DayNightSpritesController>();
+        EnterSunset(f);
+
+        AssertColor(SunsetSprites, body.Color);
+        AssertColor(SunsetSprites, followerBody.Color); // by its own component
+        AssertColor(Color.White, shadow.Color);
+
+        var hat = Child(root, "Hat").AddComponent<SpriteRenderer>();
+        controller.SeekNewChilds();
+        f.Frame(0.01f);
+        Assert.NotEqual(Color.White, hat.Color);
+
+        root.SetActive(false);
+        AssertColor(Color.White, body.Color);
+        AssertColor(Color.White, hat.Color);
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var child = new SceneObject(name);
+        child.Transform.SetParent(parent.Transform);
+        return child;
+    }
+}
