@@ -1,3 +1,5 @@
+using Korvane.PushNotificationsSystem;
+
 namespace Korvane.Game.Tests.Round;
 
 /// <summary>The energy restore clock (authored period 20 minutes, maximum 5) and the king's gift clock.</summary>
@@ -7,8 +9,8 @@ public sealed class EnergyClockTests
 
     private static double SecondsUntil(DateTime? time) => ((time ?? DateTime.MinValue) - UnbiasedTime.UtcNow).TotalSeconds;
 
-    private static double NotificationDueIn() =>
-        (PushNotifications.Pending[PushNotificationId.EnergyRestoredCompletely].Due - UnbiasedTime.Now).TotalSeconds;
+    private static double NotificationDueIn(PushNotificationId id = PushNotificationId.EnergyRestoredCompletely) =>
+        (PushNotifications.Pending[id].Due - UnbiasedTime.Now).TotalSeconds;
 
     private static RoundHost WithEnergy(int energy, double restoreInSeconds)
     {
@@ -81,9 +83,9 @@ public sealed class EnergyClockTests
         round.Controller.ScheduleGift();
         Assert.Equal(1, GameSettings.KingChestsAmount.Value);
         Assert.Equal(GameSettings.GetKingsChestSpawnInterval(1).TotalSeconds, SecondsUntil(GameData.NextGiftTime.Value), 1.0);
-        Assert.Null(PushNotifications.KingsRewardInterval);
+        Assert.False(PushNotifications.Pending.ContainsKey(PushNotificationId.FirstKingsRewardNotification));
 
         round.Controller.ScheduleGift();
-        Assert.Equal((float)GameSettings.GetKingsChestSpawnInterval(2).TotalSeconds, PushNotifications.KingsRewardInterval);
+        Assert.Equal(GameSettings.GetKingsChestSpawnInterval(2).TotalSeconds, NotificationDueIn(PushNotificationId.FirstKingsRewardNotification), 1.0);
     }
 }

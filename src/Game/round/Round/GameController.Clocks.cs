@@ -1,3 +1,4 @@
+using Korvane.PushNotificationsSystem;
 public sealed partial class GameController
 {
     // The scene's notification text key, kept for the static clock operations.

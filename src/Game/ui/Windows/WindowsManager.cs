@@ -32,7 +32,7 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     [Data] private Window? _followerWindow;
     [Data] private DialogWindow? _followerConfirmationDialog;
     [Data] private UpdateGameWindow? _updateGameWindow;
-    [Data] private Window? _commonRemindWindow;
+    [Data] private CommonRemindWindow? _commonRemindWindow;
     [Data] private Window? _privacyWindow;
     [Data] private DialogWindow? _permissionsExplanationWindow;
     [Data] private Window? _characterUpgradeWindow;
@@ -70,7 +70,7 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     public static Window FollowerWindow => Ensure(ref Instance._followerWindow, nameof(FollowerWindow));
     public static DialogWindow FollowerConfirmationDialog => Ensure(ref Instance._followerConfirmationDialog, nameof(FollowerConfirmationDialog));
     public static UpdateGameWindow UpdateGameWindow => Ensure(ref Instance._updateGameWindow, nameof(UpdateGameWindow));
-    public static Window CommonRemindWindow => Ensure(ref Instance._commonRemindWindow, nameof(CommonRemindWindow));
+    public static CommonRemindWindow CommonRemindWindow => Ensure(ref Instance._commonRemindWindow, nameof(CommonRemindWindow));
     public static Window PrivacyWindow => Ensure(ref Instance._privacyWindow, nameof(PrivacyWindow));
     public static DialogWindow PermissionsExplanationWindow => Ensure(ref Instance._permissionsExplanationWindow, nameof(PermissionsExplanationWindow));
     public static Window CharacterUpgradeWindow => Ensure(ref Instance._characterUpgradeWindow, nameof(CharacterUpgradeWindow));
