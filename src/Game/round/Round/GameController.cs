@@ -1,5 +1,6 @@
 using Assets.Scripts.Extentions;
 using Korvane.Engine;
+using Korvane.Game;
 using Korvane.Level;
 
 /// <summary>
