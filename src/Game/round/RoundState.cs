@@ -13,6 +13,8 @@ internal static class RoundState
         ComboComponent.ResetState();
         Assets.Scripts.Player.Characters.CommonCharactersParameters.Override(null);
         PushNotifications.ResetState();
+        Korvane.StatisticsTracker.ResetState();
+        Analytics.FlurryTracker.ResetState();
         Client.ResetState();
         Purchaser.ResetState();
         Korvane.UI.ScreensManager.ResetState();

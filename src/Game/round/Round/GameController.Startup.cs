@@ -1,3 +1,5 @@
+using Analytics;
+using Korvane;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Level;
