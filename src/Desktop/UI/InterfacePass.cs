@@ -188,6 +188,21 @@ public sealed class InterfacePass : IScreenPass, IDisposable
         painter.TexturedQuad(texture, _corners, _uvs, _shading.Apply(color));
     }
 
+    private static readonly Vector2[] OutlineOffsets =
+    [
+        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
+    ];
+
+    // Eight offset copies in the outline colour: cheap, and enough for the short numbers it is used on.
+    private void DrawTextOutline(Label label, in LabelRun run, Vector2 upperLeft, float scale, float alpha)
+    {
+        var outline = label.OutlineColor;
+        var color = _shading.Apply(outline with { A = outline.A * alpha });
+        var width = label.OutlineWidth * scale;
+        foreach (var offset in OutlineOffsets)
+            TextDrawer.DrawRun(run.Text, upperLeft + offset * width, run.FontSize * scale, run.Width * scale, run.Bold, color);
+    }
+
     private void DrawLabel(Label label, float alpha, in Matrix3x2 toWindow, Painter painter)
     {
         var runs = label.Runs;
@@ -217,6 +232,8 @@ public sealed class InterfacePass : IScreenPass, IDisposable
                 }
                 continue;
             }
+            if (label.OutlineWidth > 0f)
+                DrawTextOutline(label, run, upperLeft, scale, color.A);
             TextDrawer.DrawRun(run.Text, upperLeft, run.FontSize * scale, run.Width * scale, run.Bold, _shading.Apply(color));
         }
     }

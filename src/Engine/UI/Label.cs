@@ -17,6 +17,9 @@ public sealed class Label : Graphic, ILayoutSource
     [Data] public float BestFitMaxSize = 40f;
     [Data] public bool RightToLeft;
     [Data] public InlineSpriteSet? InlineSprites;
+    /// <summary>A ring of this width (in the label's units) behind the text, so it reads over any background; 0 draws none.</summary>
+    [Data] public float OutlineWidth;
+    [Data] public Color OutlineColor = new(0.23f, 0.14f, 0.06f, 1f);
 
     private readonly List<LabelRun> _runs = [];
     private readonly LabelLayout _layout = new();

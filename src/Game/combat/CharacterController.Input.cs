@@ -1,3 +1,4 @@
+using Korvane.UI;
 using System.Numerics;
 using Assets.Scripts.Player.Characters;
 using Assets.Scripts.Services.HapticFeedback;
