@@ -2,6 +2,7 @@ using System.Numerics;
 using Assets.Scripts.Player.Characters;
 using Korvane.Engine;
 using Korvane.Game;
+using Korvane.Player.Weapons;
 using Korvane.UI;
 using Korvane.Units;
 using Korvane.Units.Monsters;
@@ -84,6 +85,7 @@ public partial class CharacterController : Unit
     private bool _isRevived;
     [Data] private int _serializationIndex;
     [Data] private int _initialLevel = 1;
+    [Data] private CharacterWeapon[] _characterWeapons = [];
     public ParticleSystem? SnowTrail;
     public bool Sliding;
     private float _timeAfterDash;
@@ -122,6 +124,23 @@ public partial class CharacterController : Unit
 
     public int InitialLevel => _initialLevel;
 
+    /// <summary>The character's weapon slots, each with its basic and its upgraded weapon.</summary>
+    public IReadOnlyList<CharacterWeapon> CharacterWeapons => _characterWeapons;
+
+    /// <summary>The weapons the hero carries, made on creation for the character's stored level.</summary>
+    public WeaponsComponent? WeaponsComponent { get; private set; }
+
+    /// <summary>The weapon of each slot at a character level: the first level − 1 slots are upgraded.</summary>
+    public IEnumerable<Weapon> GetCharacterLevelWeapons(int level)
+    {
+        for (var i = 0; i < _characterWeapons.Length; i++)
+        {
+            var slot = _characterWeapons[i];
+            if ((i < level - 1 ? slot.UpgradedWeapon : slot.BasicWeapon) is { } weapon)
+                yield return weapon;
+        }
+    }
+
     /// <summary>The cached preview, or the sprite of the hero's own renderer the first time.</summary>
     public Sprite? PreviewSprite => _previewSprite ??= GetComponent<SpriteRenderer>()?.Sprite;
 
@@ -158,6 +177,7 @@ public partial class CharacterController : Unit
         _audioSource = GetComponent<AudioSource>();
         if (Rigidbody is not null)
             Rigidbody.FreezeRotation = true;
+        WeaponsComponent = new WeaponsComponent(this, CommonCharactersParameters.NoWeapon);
         CharacterInstantiated?.Invoke(this);
     }
 

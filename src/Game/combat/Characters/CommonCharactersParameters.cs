@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Player.Weapons;
 
 namespace Assets.Scripts.Player.Characters;
 
@@ -31,6 +32,7 @@ public sealed class CommonCharactersParameters : SingletonResourcesAsset<CommonC
     [Data] private float _timeslowTimescaleOnTwinTouch = 1f;
     [Data] private float _swipeIgnoreDuration;
     [Data] private float _shielBlowForce;
+    [Data] private NoWeapon? _noWeapon;
 
     // Tests and tools may hand in their own tuning; otherwise the resources' asset is read once.
     private static CommonCharactersParameters? _override;
@@ -64,6 +66,10 @@ public sealed class CommonCharactersParameters : SingletonResourcesAsset<CommonC
     public static float TimeslowTimescaleOnTwinTouch => P._timeslowTimescaleOnTwinTouch;
     public static float SwipeIgnoreDuration => P._swipeIgnoreDuration;
     public static float ShieldBlowForce => P._shielBlowForce;
+
+    /// <summary>The empty weapon's template, in hand while the hero holds none; never instantiated.</summary>
+    public static NoWeapon NoWeapon =>
+        P._noWeapon ?? throw new InvalidOperationException("CommonCharactersParameters names no empty weapon (_noWeapon)");
 
     /// <summary>Uses the given tuning in place of the resources' (null: back to the resources).</summary>
     internal static void Override(CommonCharactersParameters? parameters) => _override = parameters;

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.UI;
+
+namespace Korvane.Player.Weapons;
+
+/// <summary>
+/// Base of every weapon kind. A weapon sits in one of the hero's weapon slots: in hand while
+/// <see cref="IsActive"/>, on the hero's back while owned (<see cref="Level"/> above 0) but not in hand.
+/// </summary>
+public abstract class Weapon : Behaviour
+{
+    [Data] private Sprite? _weaponPaletteIcon;
+    [Data] private Sprite? _weaponAcquisitionIcon;
+    [Data] private string _localizationKey = "";
+    [Data] private SceneObject? _active;
+    [Data] private SceneObject? _backpacked;
+    [Data] private WastedWeapon? _wastedWeaponTemplate;
+    [Data] private int _initialLevel;
+    [Data] private AudioSource? _audioSource;
+
+    public CharacterController? Owner { get; private set; }
+
+    private readonly Observable<int> _level = new(0);
+    private readonly Observable<bool> _isActive = new(false);
+
+    private Action<bool>? _onIsActiveChanged;
+    private Action<CharacterController>? _onDied;
+    private Action<CharacterController>? _onRevived;
+    private bool _isActiveSubscribed;
+
+    public Sprite? WeaponPaletteIcon => _weaponPaletteIcon;
+    public Sprite? WeaponAcquisitionIcon => _weaponAcquisitionIcon;
+    public string LocalizationKey => _localizationKey;
+    public AudioSource? AudioSource => _audioSource;
+
+    /// <summary>0 while the hero does not own the weapon.</summary>
+    public Observable<int> Level => _level;
+
+    public Observable<bool> IsActive => _isActive;
+
+    public abstract int MaxLevel { get; }
+
+    public abstract WeaponType Type { get; }
+
+    public virtual void Initialize(CharacterController owner)
+    {
+        Owner = owner;
+        CharacterController.Revived += _onRevived ??= OnOwnerRevived;
+        CharacterController.Died += _onDied ??= OnOwnerDied;
+    }
+
+    public abstract void Use();
+
+    public virtual void Drop(Vector3 dropPosition)
+    {
+        _active?.SetActive(false);
+        _backpacked?.SetActive(false);
+        if (_wastedWeaponTemplate is not null)
+            SceneObject.Instantiate(_wastedWeaponTemplate.SceneObject, dropPosition, Quaternion.Identity);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (Type != WeaponType.None)
+        {
+            _isActive.Changed += _onIsActiveChanged ??= OnIsActiveChanged;
+            _isActiveSubscribed = true;
+        }
+        _level.Value = _initialLevel;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_onRevived is not null)
+            CharacterController.Revived -= _onRevived;
+        if (_onDied is not null)
+            CharacterController.Died -= _onDied;
+        if (_isActiveSubscribed)
+            _isActive.Changed -= _onIsActiveChanged;
+    }
+
+    private void OnIsActiveChanged(bool isActive)
+    {
+        if (isActive)
+        {
+            _active?.SetActive(true);
+            _backpacked?.SetActive(false);
+            UiAudioManager.Play(_audioSource);
+        }
+        else
+        {
+            _active?.SetActive(false);
+            if (_level.Value > 0)
+                _backpacked?.SetActive(true);
+        }
+    }
+
+    // Any hero's death drops the weapons: only one hero plays at a time.
+    private void OnOwnerDied(CharacterController hero)
+    {
+        if (_level.Value > 0 && Owner is not null)
+            Drop(Owner.Transform.Position);
+    }
+
+    private void OnOwnerRevived(CharacterController hero)
+    {
+        if (Owner is not null && ReferenceEquals(Owner, hero) && Type != WeaponType.None
+            && LevelController.CurrentWorldName.Value != WorldName.Downhill)
+            OnIsActiveChanged(_isActive.Value);
+    }
+}

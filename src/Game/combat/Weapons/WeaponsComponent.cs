@@ -1,0 +1,88 @@
+using System.Collections;
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Player.Weapons;
+
+/// <summary>
+/// The hero's weapon set, one per weapon slot of its character at its stored level, held under a
+/// "Weapons" object of the hero. One weapon (or the empty one) is in hand at a time.
+/// </summary>
+public sealed class WeaponsComponent : IEnumerable<Weapon>, IDisposable
+{
+    public event Action<Weapon>? WeaponSelected;
+
+    private readonly List<Weapon> _weapons = [];
+    private readonly Weapon _noWeapon;
+    private readonly SceneObject _holder;
+
+    public WeaponsComponent(CharacterController hero, Weapon noWeapon)
+    {
+        _noWeapon = noWeapon;
+        _holder = new SceneObject("Weapons");
+        _holder.Transform.SetParent(hero.Transform, false);
+        _holder.Transform.LocalPosition = Vector3.Zero;
+        var level = GameData.Characters.GetCharacterLevel(hero.Id);
+        foreach (var template in hero.GetCharacterLevelWeapons(level))
+        {
+            var weapon = SceneObject.Instantiate(template, _holder.Transform);
+            weapon.Initialize(hero);
+            _weapons.Add(weapon);
+        }
+        SetActiveWeapon(_noWeapon);
+    }
+
+    /// <summary>The weapon in hand; the empty weapon's template when none.</summary>
+    public Weapon ActiveWeapon { get; private set; } = null!;
+
+    /// <summary>Set while the player holds a weapon by hand: weapon chests leave the selection alone.</summary>
+    public bool IsWeaponLocked { get; set; }
+
+    public void SelectWeapon(WeaponType weaponType)
+    {
+        if (Find(weaponType) is not { } weapon)
+            return;
+        SetActiveWeapon(weapon);
+        WeaponSelected?.Invoke(weapon);
+    }
+
+    public void ImproveWeapon(WeaponType weaponType)
+    {
+        if (Find(weaponType) is { } weapon && weapon.Level.Value < weapon.MaxLevel)
+            weapon.Level.Value++;
+    }
+
+    /// <summary>Empty hands, every weapon thrown away at the world origin; levels stay.</summary>
+    public void DropWeapons()
+    {
+        SetActiveWeapon(_noWeapon);
+        foreach (var weapon in _weapons)
+            weapon.Drop(Vector3.Zero);
+    }
+
+    public void Dispose() => SceneObject.Destroy(_holder);
+
+    public List<Weapon>.Enumerator GetEnumerator() => _weapons.GetEnumerator();
+
+    IEnumerator<Weapon> IEnumerable<Weapon>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private void SetActiveWeapon(Weapon weapon)
+    {
+        if (ActiveWeapon is not null)
+            ActiveWeapon.IsActive.Value = false;
+        ActiveWeapon = weapon;
+        if (weapon.Type != WeaponType.None)
+            weapon.IsActive.Value = true;
+    }
+
+    private Weapon? Find(WeaponType weaponType)
+    {
+        foreach (var weapon in _weapons)
+            if (weapon.Type == weaponType)
+                return weapon;
+        Log.Error("Unexpected weapon type: " + weaponType);
+        return null;
+    }
+}
