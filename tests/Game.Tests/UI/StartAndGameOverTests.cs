@@ -106,6 +106,8 @@ public sealed class StartAndGameOverTests
         using var main = new MainSceneHost(sessions: 6);
         GameSettings.NextAdTime.Value = UnbiasedTime.UtcNow.AddMinutes(-1);
         GameData.NextGiftTime.Value = UnbiasedTime.UtcNow.AddMinutes(-1);
+        // The round's progress needs a follower still to rescue.
+        FollowersData.Data[FollowerType.Elf] = new FollowerData { Follower = FollowerType.Elf, ObtainingType = FollowerObtainingType.StrictPhase, FollowerRescueDistance = 500 };
         var page = OpenGameOver(main);
 
         main.Game.Host.RunSeconds(0.5f);

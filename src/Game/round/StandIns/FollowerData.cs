@@ -11,4 +11,8 @@ public class FollowerData
     public IntroLevelBlockReference IntroBlock { get; init; } = new();
     public Korvane.Engine.Sprite? Icon { get; init; }
     public System.Numerics.Vector2 ButtonIconOffset { get; init; }
+    /// <summary>The localisation key of the follower's name.</summary>
+    public string Name { get; init; } = "";
+    /// <summary>The run's distance (in points) at which the follower is rescued.</summary>
+    public float FollowerRescueDistance { get; init; }
 }
