@@ -1,0 +1,65 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Units.Monsters;
+
+namespace Korvane.Player.Weapons;
+
+/// <summary>Strikes the monster the hero attacks and sends a shock wave rolling on from it.</summary>
+public sealed class Hammer : MeleeWeapon
+{
+    [Data] private SceneObject? _hammerHead;
+    [Data] private HammerWave? _hammerWaveTemplate;
+
+    private Action<CharacterController, Monster?>? _onPerformedAttack;
+
+    public override WeaponType Type => WeaponType.Hammer;
+
+    public override void Initialize(CharacterController owner)
+    {
+        base.Initialize(owner);
+        CharacterController.PerformedAttack += _onPerformedAttack ??= OwnerOnPerformedAttack;
+    }
+
+    public override void Use()
+    {
+        GameplayCamera.Shake();
+        Animator?.Play("Attack");
+        PlaySound();
+    }
+
+    /// <summary>A monster the wave rolls into: each one swings the hammer again.</summary>
+    public override void Attack(Monster? monster)
+    {
+        if (!IsActive.Value)
+            return;
+        Use();
+        if (monster is not null)
+            Strike(monster);
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (_onPerformedAttack is not null)
+            CharacterController.PerformedAttack -= _onPerformedAttack;
+    }
+
+    protected override void LevelOnChanged(int level) => Grow(_hammerHead, 1.08f);
+
+    private void OwnerOnPerformedAttack(CharacterController hero, Monster? monster)
+    {
+        if (!IsActive.Value || !ReferenceEquals(hero, Owner))
+            return;
+        Use();
+        if (monster is null)
+            return;
+        Strike(monster);
+        if (_hammerWaveTemplate is null)
+            return;
+        var at = Transform.Position;
+        var wave = SceneObject.Instantiate(_hammerWaveTemplate.SceneObject, new Vector3(at.X, at.Y, at.Z - 1f), Quaternion.Identity)
+            .GetComponent<HammerWave>()!;
+        wave.Transform.LocalScale *= 1f + 0.05f * (Level.Value - 1);
+        wave.Hammer = this;
+    }
+}
