@@ -24,15 +24,6 @@ public sealed class Flail : MeleeWeapon
         PlaySound();
     }
 
-    public override void Attack(Monster? monster)
-    {
-        if (!IsActive.Value)
-            return;
-        Use();
-        if (monster is not null)
-            Strike(monster);
-    }
-
     protected override void OnDestroyed()
     {
         base.OnDestroyed();

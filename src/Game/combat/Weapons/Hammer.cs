@@ -27,16 +27,6 @@ public sealed class Hammer : MeleeWeapon
         PlaySound();
     }
 
-    /// <summary>A monster the wave rolls into: each one swings the hammer again.</summary>
-    public override void Attack(Monster? monster)
-    {
-        if (!IsActive.Value)
-            return;
-        Use();
-        if (monster is not null)
-            Strike(monster);
-    }
-
     protected override void OnDestroyed()
     {
         base.OnDestroyed();

@@ -23,7 +23,15 @@ public abstract class MeleeWeapon : Weapon
     protected Animator? Animator => _animator;
 
     /// <summary>What the weapon's triggers call with the monster they touched.</summary>
-    public abstract void Attack(Monster? monster);
+    /// <summary>A struck monster: while in hand, the weapon is used and the monster hit.</summary>
+    public virtual void Attack(Monster? monster)
+    {
+        if (!IsActive.Value)
+            return;
+        Use();
+        if (monster is not null)
+            Strike(monster);
+    }
 
     protected override void OnFirstFrame()
     {
