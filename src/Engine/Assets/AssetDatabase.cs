@@ -20,6 +20,9 @@ public sealed class AssetDatabase
 {
     private readonly List<IAssetLoader> _loaders = [];
     private readonly Dictionary<(string, Type), object> _cache = [];
+    // Assets let go by UnloadUnused: still handed back while anything else holds them, so a template
+    // keeps its identity (pools key on it) and is not parsed again.
+    private readonly Dictionary<(string, Type), WeakReference<object>> _released = [];
     private readonly List<AssetRequest> _pending = [];
 
     public AssetDatabase(string root)
@@ -61,6 +64,11 @@ public sealed class AssetDatabase
         path = Normalize(path);
         if (_cache.TryGetValue((path, type), out var cached))
             return cached;
+        if (_released.TryGetValue((path, type), out var weak) && weak.TryGetTarget(out var held))
+        {
+            _cache[(path, type)] = held;
+            return held;
+        }
         foreach (var loader in _loaders)
         {
             if (!loader.CanLoad(type))
@@ -113,8 +121,21 @@ public sealed class AssetDatabase
         }
     }
 
-    /// <summary>Forgets cached assets so they are read again on the next load.</summary>
-    public void UnloadUnused() => _cache.Clear();
+    /// <summary>
+    /// Lets go of cached assets: one that nothing else references is read again on its next load, one
+    /// still referenced is handed back as it is.
+    /// </summary>
+    public void UnloadUnused()
+    {
+        foreach (var (key, asset) in _cache)
+        {
+            if (_released.TryGetValue(key, out var weak))
+                weak.SetTarget(asset);
+            else
+                _released[key] = new WeakReference<object>(asset);
+        }
+        _cache.Clear();
+    }
 
     public string? FindFile(string path, IReadOnlyList<string> extensions)
     {

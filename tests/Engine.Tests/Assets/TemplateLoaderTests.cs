@@ -112,6 +112,28 @@ public sealed class TemplateLoaderTests : IDisposable
     }
 
     [Fact]
+    public void Unloading_unused_keeps_what_is_referenced_and_reads_again_what_is_not()
+    {
+        var db = _assets.With("Resources/Props/Rock.yaml", "name: Rock").Database;
+        var held = db.Load<SceneObject>("Blocks/Block");
+        var island = db.Load<SceneObject>("Props/Island");
+        var dropped = LoadAndDrop(db, "Props/Rock");
+
+        db.UnloadUnused();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Same(held, db.Load<SceneObject>("Blocks/Block"));
+        Assert.Same(island, db.Load<SceneObject>("Props/Island"));
+        Assert.False(dropped.TryGetTarget(out _));
+        Assert.Equal("Rock", db.Load<SceneObject>("Props/Rock").Name);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<SceneObject> LoadAndDrop(AssetDatabase db, string path) => new(db.Load<SceneObject>(path));
+
+    [Fact]
     public void Async_load_completes_on_a_later_frame()
     {
         var host = _assets.Host();

@@ -69,6 +69,7 @@ public sealed class EntitiesPool : ObjectsPool<EntitiesPool, PooledObjectData>
 
     private static void OnRoundReset()
     {
+        Instance.ForgetDestroyed();
         RegisteredSnapshot.Clear();
         RegisteredSnapshot.AddRange(_entitySpawners.Keys);
         foreach (var instance in RegisteredSnapshot)

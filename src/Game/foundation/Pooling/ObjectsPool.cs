@@ -80,6 +80,25 @@ public abstract class ObjectsPool<TObjectPool, TPooledObjectData> : SceneSinglet
         return record;
     }
 
+    /// <summary>
+    /// Forgets instances destroyed with whatever held them (a boss block dropped at a reset takes its
+    /// monsters along), so the records hold no dead objects.
+    /// </summary>
+    protected void ForgetDestroyed()
+    {
+        foreach (var template in _templates)
+        {
+            var record = _records[template];
+            record.ActiveInstances.RemoveWhere(static i => !i.SceneComponent.IsAlive());
+            for (var n = record.InactiveInstances.Count; n > 0; n--)
+            {
+                var instance = record.InactiveInstances.Dequeue();
+                if (instance.SceneComponent.IsAlive())
+                    record.InactiveInstances.Enqueue(instance);
+            }
+        }
+    }
+
     /// <summary>Resets and destroys every instance, waiting and in play, and forgets every template.</summary>
     public static void Clear()
     {
