@@ -20,7 +20,7 @@ public static class Autoplay
     {
         _player = new AutoPlayer(runtime.ScreenSize);
         _player.RoundFinished += static round => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"round {round.Number}: score {round.Score} coins {round.Coins} world {round.World} phase {round.Phase} blocks {round.Blocks} frames {round.Frames} kills {round.Kills}"));
+            $"round {round.Number}: score {round.Score} coins {round.Coins} world {round.World} phase {round.Phase} blocks {round.Blocks} frames {round.Frames} kills {round.Kills} chests {round.Chests}"));
         Korvane.UI.ScreensManager.ScreenChanged += static (previous, next) => Console.WriteLine($"screen {previous} -> {next}");
         Clock.Restart();
         return _player;

@@ -20,5 +20,7 @@ internal static class RoundState
         Purchaser.ResetState();
         Korvane.UI.ScreensManager.ResetState();
         FollowersData.Data.Clear();
+        SpawnController.ResetState();
+        Korvane.LockedChests.LockedChestsDescriptions.ResetInstance();
     }
 }

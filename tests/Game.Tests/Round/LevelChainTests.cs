@@ -176,18 +176,16 @@ public sealed class LevelChainTests
             Follower = FollowerType.Falcon,
             RescueBlock = new LevelBlockReference("Summerland/Blocks/Entrance"),
         };
-        var filler = round.Level.SpawnController!;
         round.Level.IsBossTime = true;
         NextBlock(round);
-        var filled = filler.SetupCount;
 
         var (rescue, _, _) = NextBlock(round);
 
         Assert.Equal("Entrance", rescue.SceneObject.Name);
-        Assert.Equal(filled, filler.SetupCount);
+        Assert.False(SpawnController.SpawnedEntities.ContainsKey(rescue));
         var (after, _, _) = NextBlock(round);
         Assert.NotEqual("Entrance", after.SceneObject.Name);
-        Assert.Equal(filled + 1, filler.SetupCount);
+        Assert.True(SpawnController.SpawnedEntities.ContainsKey(after));
     }
 
     [Fact]

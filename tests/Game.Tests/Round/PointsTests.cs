@@ -89,6 +89,8 @@ public sealed class PointsTests
         using var round = new RoundHost();
         round.Controller.PointsToChest = 12;
         var spawner = round.Level.SpawnController!;
+        // Without a chest to place the due flag stays up for the test to read.
+        spawner.WeaponChestTemplate = null;
         var chestAt = new List<int>();
         for (var point = 1; point <= 34; point++)
         {

@@ -29,7 +29,9 @@ public sealed class SummerlandContentTests
         {
             var block = assets.Load<LevelBlock>(reference.Path);
             Assert.True(block.ExitPoint is not null && block.CheckPoint is not null && block.RevivePoint is not null, reference.Path);
-            Assert.NotEmpty(block.EntitySpawnPoints);
+            // Boss arenas bring their own fighters; the filler only places in standard blocks.
+            if (world.LevelBlockReferences.Contains(reference))
+                Assert.NotEmpty(block.EntitySpawnPoints);
             Assert.True(block.CheckPoint!.Transform.LocalPosition.X < block.ExitPoint!.Transform.LocalPosition.X, reference.Path);
         }
         Assert.NotNull(assets.Load<WorldEntranceLevelBlock>(world.InitialLevelBlockReference.Path));

@@ -13,4 +13,7 @@ public class LightPillar : Entity
     protected override void OnEnabled() => DelayedCalls.AfterSeconds(ref _releaseCall, _lifetime, () => TryDespawn(true));
 
     protected override void OnDisabled() => DelayedCalls.Stop(ref _releaseCall);
+
+    /// <summary>Fades out and goes back to the pool a second later.</summary>
+    public void Disappear() => DelayedCalls.AfterSeconds(ref _releaseCall, 1f, () => TryDespawn(true));
 }

@@ -39,11 +39,13 @@ public sealed class AutoPlayer : IInputSource
     private int _blocks;
     private object? _lastBlock;
     private int _kills;
+    private int _chests;
 
     public AutoPlayer(Vector2 screenSize)
     {
         _centre = screenSize * 0.5f;
         Monster.Died += OnMonsterDied;
+        Korvane.Level.Chests.Chest.ChestOpened += OnChestOpened;
     }
 
     /// <summary>Raised once per finished round (a game over), with what the round came to.</summary>
@@ -85,9 +87,10 @@ public sealed class AutoPlayer : IInputSource
             Rounds++;
             RoundFinished?.Invoke(new AutoplayRound(
                 Rounds, (int)GameController.RoundScore.Value, (int)GameController.RoundCoins.Value,
-                LevelController.CurrentWorldName.Value, GameController.Phase, _blocks, _roundFrames, _kills));
+                LevelController.CurrentWorldName.Value, GameController.Phase, _blocks, _roundFrames, _kills) { Chests = _chests });
             _roundFrames = 0;
             _kills = 0;
+            _chests = 0;
             _blocks = 0;
             _lastBlock = null;
         }
@@ -98,6 +101,12 @@ public sealed class AutoPlayer : IInputSource
     {
         if (_roundRunning && source is not null && ReferenceEquals(source, GameController.PlayerCharacter?.SceneObject))
             _kills++;
+    }
+
+    private void OnChestOpened()
+    {
+        if (_roundRunning)
+            _chests++;
     }
 
     private void Decide(float deltaTime)

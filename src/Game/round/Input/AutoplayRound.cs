@@ -1,4 +1,8 @@
 namespace Korvane.Game;
 
 /// <summary>What one automatically played round came to.</summary>
-public readonly record struct AutoplayRound(int Number, int Score, int Coins, WorldName World, int Phase, int Blocks, int Frames, int Kills);
+public readonly record struct AutoplayRound(int Number, int Score, int Coins, WorldName World, int Phase, int Blocks, int Frames, int Kills)
+{
+    /// <summary>Chests the hero opened in the round.</summary>
+    public int Chests { get; init; }
+}

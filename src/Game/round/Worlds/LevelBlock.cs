@@ -19,6 +19,12 @@ public class LevelBlock : Behaviour
 
     public IReadOnlyList<Transform> EntitySpawnPoints => _entitySpawnPoints;
 
+    internal void SetSpawnPoints(List<Transform> entityPoints, List<Transform> goldPoints)
+    {
+        _entitySpawnPoints = entityPoints;
+        GoldSpawnPoints = goldPoints;
+    }
+
     protected override void OnFirstFrame()
     {
         _blockDefPos = Transform.Position;
