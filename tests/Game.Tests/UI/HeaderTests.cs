@@ -1,5 +1,6 @@
 using Korvane.Engine;
 using Korvane.UI;
+using Korvane.UI.Components;
 using Korvane.UI.Screens;
 
 namespace Korvane.Game.Tests.UI;
@@ -85,6 +86,33 @@ public sealed class HeaderTests : IDisposable
         energy.OnCloseClick(null);
         _main.Step(20);
         Assert.Equal(Header.State.OnlyCoins, State);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_gear_pauses_the_game_and_closing_the_settings_window_resumes_it(bool inRound)
+    {
+        if (inRound)
+            StartRound();
+        var gear = Header.GetComponentsInChildren<ButtonComponent>(true).Single(b => b.SceneObject.Name == "Settings");
+        UiFixture.Tap(_main.Game, gear);
+        _main.Step(60);
+        var window = WindowsManager.SettingsWindow;
+        Assert.True(window.IsShown);
+        Assert.True(GameController.IsGamePaused);
+        Assert.Equal(0f, _main.Game.Runtime.Clock.TimeScale);
+
+        UiFixture.Tap(_main.Game, window.CloseButton!);
+        _main.Step(60);
+        Assert.False(window.SceneObject.ActiveSelf);
+        Assert.False(GameController.IsGamePaused);
+        Assert.Equal(1f, _main.Game.Runtime.Clock.TimeScale);
+
+        var hero = GameController.PlayerCharacter!;
+        var before = hero.Transform.Position;
+        _main.Step(30);
+        Assert.NotEqual(before, hero.Transform.Position);
     }
 
     [Fact]
