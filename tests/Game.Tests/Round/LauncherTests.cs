@@ -40,6 +40,20 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void Each_start_migrates_the_stored_version_and_only_a_first_start_grants_crowns()
+    {
+        OpenLauncher(new Vector2(1280, 720));
+        Assert.Equal(5, (int)GameData.Resources.Crowns);
+        Assert.Equal(VersionHandler.AppVersion, GameData.GameVersion);
+        Assert.True(GameData.Settings.IsBloodTurnedOff);
+
+        GameData.Settings.IsBloodTurnedOff = false;
+        OpenLauncher(new Vector2(1280, 720));
+        Assert.Equal(5, (int)GameData.Resources.Crowns);
+        Assert.True(GameData.Settings.IsBloodTurnedOff);
+    }
+
+    [Fact]
     public void A_failing_native_start_up_is_ignored()
     {
         using var game = new GameTestHost();

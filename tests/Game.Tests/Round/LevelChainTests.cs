@@ -32,6 +32,20 @@ public sealed class LevelChainTests
         (int[])typeof(WorldData).GetField("_phaseBlockMap", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .GetValue(round.Level.Data[WorldName.Summerland])!;
 
+    // A pooled coin dropped into a block, as the spawner places them.
+    private static Entity PooledCoinIn(LevelBlock block)
+    {
+        var coin = EntitiesPool.GetInstance(Pooling.PoolFixtures.EntityTemplate("StrayCoin"), true);
+        coin.Transform.SetParent(block.Transform);
+        return coin;
+    }
+
+    private static void AssertBackInPool(Entity coin)
+    {
+        Assert.True(coin.IsAlive());
+        Assert.Same(EntitiesPool.Instance.Transform, coin.Transform.Parent);
+    }
+
     [Theory]
     [InlineData(2, 5, new[] { 1, 4, 4, -1, 0, 4 }, new[] { 1, 2, 3 })]
     [InlineData(-1, -1, new[] { 1, -1, 4, int.MinValue }, new[] { 1, 3 })]
@@ -108,10 +122,12 @@ public sealed class LevelChainTests
             names.Add(block.SceneObject.Name);
             Assert.Same(block, round.Level.BossBlock);
             Assert.False(round.Level.IsBossTime);
+            var coin = PooledCoinIn(block);
             NextBlock(round);
             NextBlock(round);
             round.Step();
             Assert.False(block.IsAlive());
+            AssertBackInPool(coin);
         }
 
         Assert.Equal(["BossArena01", "BossArena02", "BossArena02"], names);
@@ -144,6 +160,7 @@ public sealed class LevelChainTests
         var volcanoCache = (Dictionary<int, LevelBlock>)round.Level.CachedBlocks(WorldName.Volcano);
         var stray = round.Runtime.Instantiate(round.Runtime.Assets.Load<SceneObject>("Summerland/Blocks/Hills01")).GetComponent<LevelBlock>()!;
         volcanoCache[0] = stray;
+        var coin = PooledCoinIn(stray);
         var cached = round.Level.CachedBlocks(WorldName.Summerland).Values.ToList();
 
         round.Controller.GameReset();
@@ -155,6 +172,7 @@ public sealed class LevelChainTests
         Assert.Equal(new Vector3(-8, -3.5f, 0), start.Transform.Position);
         Assert.Null(round.Level.PreviousBlock);
         Assert.False(stray.IsAlive());
+        AssertBackInPool(coin);
         Assert.Empty(volcanoCache);
         Assert.All(cached, b => Assert.False(b.SceneObject.ActiveSelf));
 

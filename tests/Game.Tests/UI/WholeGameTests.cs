@@ -17,7 +17,7 @@ public sealed class WholeGameTests
         GameData.Tutorial.IsInitialTutorialComplete = true;
         GameData.Tutorial.IsReviveUsed = true;
         GameSettings.GameSessionsAmount = 5;
-        GameData.Resources.Crowns.Value = 30;
+        GameData.Resources.Crowns.Value = 25; // the first start adds 5
         var log = new List<string>();
         ScreensManager.ScreenChanged += (from, to) => log.Add($"screen {from} -> {to}");
         GameController.RoundStarted += () => log.Add("round started");

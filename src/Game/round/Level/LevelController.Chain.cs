@@ -33,7 +33,7 @@ public sealed partial class LevelController
             {
                 if (ReferenceEquals(PreviousBlock, _unlockaleBlockInstance))
                     _unlockaleBlockInstance = null;
-                Runtime!.Destroy(PreviousBlock!.SceneObject);
+                PreviousBlock!.SceneObject.SafeDestroy();
             }
             else
             {

@@ -1,3 +1,4 @@
+using Assets.Scripts.Extentions;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Game;
@@ -68,7 +69,7 @@ public sealed partial class LevelController
             _introBlockN = 0;
         }
         if (IntroBlock.IsAlive())
-            Runtime!.Destroy(IntroBlock!.SceneObject);
+            IntroBlock!.SceneObject.SafeDestroy();
         IntroBlock = null;
     }
 

@@ -14,7 +14,7 @@ public sealed partial class LevelController
         ClearLevelBlocks();
         if (_levelAttachedObject.IsAlive())
         {
-            Runtime!.Destroy(_levelAttachedObject!.SceneObject);
+            _levelAttachedObject!.SceneObject.SafeDestroy();
             _levelAttachedObject = null;
         }
         _summerlandStartBlock?.SceneObject.SetActive(true);
@@ -33,7 +33,7 @@ public sealed partial class LevelController
         _ghostvilleBatsParticles?.SetActive(false);
         foreach (var o in ObjectsToDestroy)
             if (o.IsAlive())
-                Runtime!.Destroy(o);
+                o.SafeDestroy();
         ObjectsToDestroy.Clear();
         SpawnController?.ResetEntities();
         if (CurrentBlock.IsAlive())
@@ -42,21 +42,21 @@ public sealed partial class LevelController
             PreviousBlock!.SceneObject.SetActive(false);
         _remainingBlocksTillUnlockable = 0;
         if (_unlockaleBlockInstance.IsAlive())
-            Runtime!.Destroy(_unlockaleBlockInstance!.SceneObject);
+            _unlockaleBlockInstance!.SceneObject.SafeDestroy();
         _unlockaleBlockInstance = null;
         SetSky(WorldName.Summerland);
         if (!GameData.Tutorial.IsInitialTutorialComplete)
             return;
         IsBossTime = false;
         if (BossBlock.IsAlive())
-            Runtime!.Destroy(BossBlock!.SceneObject);
+            BossBlock!.SceneObject.SafeDestroy();
         BossBlock = null;
         DestroyBackgroundObjects();
         foreach (var cloud in _clouds)
             if (cloud.IsAlive())
                 cloud.ResetCloud();
         if (_followerSaveBlock.IsAlive())
-            Runtime!.Destroy(_followerSaveBlock!.SceneObject);
+            _followerSaveBlock!.SceneObject.SafeDestroy();
         _followerSaveBlock = null;
         PreviousBlock = null;
     }
@@ -71,7 +71,7 @@ public sealed partial class LevelController
             var cache = _levelBlocks[world];
             foreach (var block in cache.Values)
                 if (block.IsAlive())
-                    Runtime!.Destroy(block.SceneObject);
+                    block.SceneObject.SafeDestroy();
             cache.Clear();
         }
         Runtime?.Assets.UnloadUnused();
@@ -101,7 +101,7 @@ public sealed partial class LevelController
     {
         foreach (var o in _backgroundObjects)
             if (o.IsAlive())
-                Runtime!.Destroy(o.SceneObject);
+                o.SceneObject.SafeDestroy();
         _backgroundObjects.Clear();
     }
 }
