@@ -126,11 +126,16 @@ public sealed class BlockFillingTests : IDisposable
         var (second, reused) = Fill(WorldName.Summerland, 1);
         Assert.Same(kept, reused[0]);
         Assert.DoesNotContain(kept, SpawnController.SpawnedEntities[first]);
+        // Taken by anyone else (a spawner of another block), it is no longer the first block's either.
+        var lent = placed[1];
+        EntitiesPool.ReleaseInstance(lent);
+        Assert.Same(lent, EntitiesPool.GetInstance(_monster0, Vector3.Zero, Quaternion.Identity, activateInstance: true));
 
         _round.Level.PreviousBlock = first;
         _filler.DespawnEntities();
 
         Assert.True(kept.SceneObject.ActiveSelf);
+        Assert.True(lent.SceneObject.ActiveSelf);
         Assert.All(placed, e => Assert.False(e.SceneObject.ActiveSelf));
         _filler.ResetEntities();
         Assert.False(kept.SceneObject.ActiveSelf);

@@ -10,13 +10,21 @@ public sealed class EntitiesPool : ObjectsPool<EntitiesPool, PooledObjectData>
 
     public static IReadOnlyDictionary<IPoolableObject, IEntitySpawner> EntitySpawners => _entitySpawners;
 
-    public static T GetInstance<T>(T template, bool activateInstance) where T : class =>
-        GetObjectsPoolInstance(template, activateInstance);
+    /// <summary>Raised with every instance handed out, before it is placed.</summary>
+    public static event Action<IPoolableObject>? InstanceTaken;
+
+    public static T GetInstance<T>(T template, bool activateInstance) where T : class
+    {
+        var instance = GetObjectsPoolInstance(template, activateInstance);
+        InstanceTaken?.Invoke((IPoolableObject)instance);
+        return instance;
+    }
 
     /// <summary>Placed before it becomes active, so its enable step already sees its place.</summary>
     public static T GetInstance<T>(T template, Vector3 position, Quaternion rotation, bool activateInstance) where T : class
     {
         var instance = GetObjectsPoolInstance(template, activateInstance: false);
+        InstanceTaken?.Invoke((IPoolableObject)instance);
         var transform = ((IPoolableObject)instance).SceneComponent.Transform;
         transform.Position = position;
         transform.Rotation = rotation;

@@ -66,12 +66,20 @@ public sealed partial class SpawnController : Behaviour
     }
 
     /// <summary>An active instance from the entity pool, no longer listed for a block it served before.</summary>
-    public static Entity GetEntity(Entity template, Vector3 position, Quaternion rotation)
+    public static Entity GetEntity(Entity template, Vector3 position, Quaternion rotation) =>
+        EntitiesPool.GetInstance(template, position, rotation, activateInstance: true);
+
+    protected override void OnCreated() => EntitiesPool.InstanceTaken += OnInstanceTaken;
+
+    protected override void OnDestroyed() => EntitiesPool.InstanceTaken -= OnInstanceTaken;
+
+    // Whoever takes an instance from the pool now owns it: a block it served before must not hand it back.
+    private static void OnInstanceTaken(IPoolableObject instance)
     {
-        var instance = EntitiesPool.GetInstance(template, position, rotation, activateInstance: true);
+        if (_spawnedEntities.Count == 0 || instance is not Entity entity)
+            return;
         foreach (var list in _spawnedEntities.Values)
-            list.Remove(instance);
-        return instance;
+            list.Remove(entity);
     }
 
     public void MonstersSet()
