@@ -69,9 +69,8 @@ public sealed partial class SpawnController : Behaviour
     public static Entity GetEntity(Entity template, Vector3 position, Quaternion rotation) =>
         EntitiesPool.GetInstance(template, position, rotation, activateInstance: true);
 
-    protected override void OnCreated() => EntitiesPool.InstanceTaken += OnInstanceTaken;
-
-    protected override void OnDestroyed() => EntitiesPool.InstanceTaken -= OnInstanceTaken;
+    // The lists are process-wide, so they watch the pool once for the whole process.
+    static SpawnController() => EntitiesPool.InstanceTaken += OnInstanceTaken;
 
     // Whoever takes an instance from the pool now owns it: a block it served before must not hand it back.
     private static void OnInstanceTaken(IPoolableObject instance)
