@@ -17,6 +17,10 @@ internal sealed class ContactPair
     /// <summary>Stamp of the last overlap pass that found the two overlapping.</summary>
     public int OverlapStamp = -1;
 
+    // The behaviours of each side told of the begin: only they hear stay and end.
+    public readonly List<Behaviour> ToldA = [];
+    public readonly List<Behaviour> ToldB = [];
+
     public bool Reported;
     public bool ReportedTrigger;
     public bool Detached;
@@ -25,11 +29,15 @@ internal sealed class ContactPair
 
     public Collider Other(Collider self) => ReferenceEquals(self, A) ? B : A;
 
+    public List<Behaviour> ToldOf(Collider self) => ReferenceEquals(self, A) ? ToldA : ToldB;
+
     public void Reset()
     {
         A = null!;
         B = null!;
         Contacts.Clear();
+        ToldA.Clear();
+        ToldB.Clear();
         OverlapStamp = -1;
         Reported = false;
         ReportedTrigger = false;

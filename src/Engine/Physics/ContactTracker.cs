@@ -25,6 +25,7 @@ internal sealed class ContactTracker
     private readonly List<ContactPair> _ended = [];
     private readonly Stack<ContactPair> _pool = new();
     private readonly List<Collider> _fresh = [];
+    private readonly List<Behaviour> _ending = [];
     private readonly Collision _collision = new();
     private readonly QueryReportFixtureDelegate _overlapCallback;
     private Fixture _probe = null!;
@@ -128,6 +129,44 @@ internal sealed class ContactTracker
             _probeFresh = false;
             ProbeFixtures(c);
         }
+    }
+
+    /// <summary>
+    /// After a step: pairs that only an overlap pass found (Aether has no touching contact for them,
+    /// e.g. a trigger made around a sleeping body, which Aether does not collide) are tested again, so
+    /// they stay while the two still overlap.
+    /// </summary>
+    public void RetestOverlapPairs()
+    {
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var pair = _active[i];
+            if (pair.Detached || pair.OverlapStamp < 0 || pair.OverlapStamp == _stamp || pair.Contacts.Count > 0)
+                continue;
+            if (Overlaps(pair.A, pair.B))
+                pair.OverlapStamp = _stamp;
+        }
+    }
+
+    private bool Overlaps(Collider a, Collider b)
+    {
+        if (a.Owner is not { Enabled: true } || b.Owner is not { Enabled: true } || !_system.Layers.Meets(a.SyncedLayer, b.SyncedLayer))
+            return false;
+        foreach (var fa in a.Fixtures)
+        {
+            foreach (var fb in b.Fixtures)
+            {
+                if (!fa.IsSensor && !fb.IsSensor)
+                    continue;
+                fa.Body.GetTransform(out AetherTransform xfA);
+                fb.Body.GetTransform(out AetherTransform xfB);
+                for (var ia = 0; ia < fa.Shape.ChildCount; ia++)
+                    for (var ib = 0; ib < fb.Shape.ChildCount; ib++)
+                        if (AetherCollision.TestOverlap(fa.Shape, ia, fb.Shape, ib, ref xfA, ref xfB))
+                            return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>End of frame: colliders enabled since the last pass report the triggers they start in.</summary>
@@ -308,8 +347,27 @@ internal sealed class ContactTracker
         DeliverTo(pair, b, a, phase, trigger);
     }
 
+    /// <summary>
+    /// Begin goes to the enabled receivers, and reaches one enabled later in place of its first stay;
+    /// stay and end go only to those told of the begin, end even when they were switched off since.
+    /// </summary>
     private void DeliverTo(ContactPair pair, Collider self, Collider other, Phase phase, bool trigger)
     {
+        var told = pair.ToldOf(self);
+        if (phase == Phase.End)
+        {
+            if (told.Count == 0)
+                return;
+            if (!trigger)
+                Fill(pair, self, other, phase);
+            _ending.AddRange(told);
+            told.Clear();
+            foreach (var receiver in _ending)
+                if (!receiver.IsDestroyed)
+                    Call(receiver, other, Phase.End, trigger);
+            _ending.Clear();
+            return;
+        }
         var receivers = ReceiversOf(self, trigger);
         if (receivers.Count == 0)
             return;
@@ -318,24 +376,37 @@ internal sealed class ContactTracker
         for (var i = 0; i < receivers.Count; i++)
         {
             var receiver = receivers[i];
-            if (!receiver.IsEnabledInPlay && phase != Phase.End)
+            if (!receiver.IsEnabledInPlay)
                 continue;
-            try
+            if (phase == Phase.Begin || !told.Contains(receiver))
             {
-                switch (trigger, phase)
-                {
-                    case (true, Phase.Begin): receiver.OnTriggerBegin(other); break;
-                    case (true, Phase.Stay): receiver.OnTriggerStay(other); break;
-                    case (true, Phase.End): receiver.OnTriggerEnd(other); break;
-                    case (false, Phase.Begin): receiver.OnContactBegin(_collision); break;
-                    case (false, Phase.Stay): receiver.OnContactStay(_collision); break;
-                    default: receiver.OnContactEnd(_collision); break;
-                }
+                told.Add(receiver);
+                Call(receiver, other, Phase.Begin, trigger);
             }
-            catch (Exception e)
+            else
             {
-                Log.Error($"{receiver.GetType().Name} contact hook failed: {e}", receiver);
+                Call(receiver, other, Phase.Stay, trigger);
             }
+        }
+    }
+
+    private void Call(Behaviour receiver, Collider other, Phase phase, bool trigger)
+    {
+        try
+        {
+            switch (trigger, phase)
+            {
+                case (true, Phase.Begin): receiver.OnTriggerBegin(other); break;
+                case (true, Phase.Stay): receiver.OnTriggerStay(other); break;
+                case (true, Phase.End): receiver.OnTriggerEnd(other); break;
+                case (false, Phase.Begin): receiver.OnContactBegin(_collision); break;
+                case (false, Phase.Stay): receiver.OnContactStay(_collision); break;
+                default: receiver.OnContactEnd(_collision); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{receiver.GetType().Name} contact hook failed: {e}", receiver);
         }
     }
 

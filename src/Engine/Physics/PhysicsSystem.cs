@@ -98,6 +98,7 @@ public sealed class PhysicsSystem : EngineSystem
         _world.Step(step);
         WriteBack();
         Contacts.OverlapKinematicTriggers(KinematicColliders());
+        Contacts.RetestOverlapPairs();
         Contacts.Dispatch(afterStep: true);
     }
 

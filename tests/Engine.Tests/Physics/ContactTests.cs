@@ -197,15 +197,16 @@ public sealed class ContactTests
         var first = box.AddComponent<ContactLog>();
         s.Run(30);
 
+        // One that joins a contact under way hears it begin, then stay.
         var late = box.AddComponent<ContactLog>();
         s.Run(3);
-        Assert.Equal(["stay Floor"], late.Summary());
+        Assert.Equal(["begin Floor", "stay Floor"], late.Summary());
 
         first.Enabled = false;
         first.Events.Clear();
         s.Run(3);
         Assert.Empty(first.Events);
-        Assert.Equal(["stay Floor"], late.Summary());
+        Assert.Equal(["begin Floor", "stay Floor"], late.Summary());
     }
 
     private sealed class Spawner : Behaviour

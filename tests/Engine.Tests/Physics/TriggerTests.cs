@@ -104,4 +104,83 @@ public sealed class TriggerTests
 
         Assert.Equal(["trigger-begin Coin", "trigger-stay Coin", "trigger-end Coin", "begin Coin", "stay Coin"], heroLog.Summary("Coin"));
     }
+
+    [Fact]
+    public void A_static_trigger_made_around_a_sleeping_body_stays_in_contact()
+    {
+        var s = new PhysicsScene();
+        var hero = s.Box("Hero", new(0, 0), new(1, 1), BodyType.Dynamic);
+        var body = hero.GetComponent<Body>()!;
+        body.GravityScale = 0;
+        var heroLog = hero.AddComponent<ContactLog>();
+        Assert.True(s.Host.RunUntil(() => !body.IsAwake, 600), "the body never fell asleep");
+
+        var zone = s.Box("Zone", new(0.5f, 0), new(3, 3), trigger: true);
+        var zoneCollider = zone.GetComponent<BoxCollider>()!;
+        s.Run(30);
+
+        Assert.False(body.IsAwake);
+        Assert.Equal(["trigger-begin Zone", "trigger-stay Zone"], heroLog.Summary());
+        Assert.True(zoneCollider.IsTouching(hero.GetComponent<BoxCollider>()!));
+
+        // Woken and moved out, it leaves.
+        body.Velocity = new(20, 0);
+        s.Run(30);
+        Assert.Equal(["trigger-begin Zone", "trigger-stay Zone", "trigger-end Zone"], heroLog.Summary());
+    }
+
+    [Theory]
+    // What the zone's counter is told when it is off as the hero comes in, and what it counts after.
+    [InlineData(false, 5, new[] { "begin", "end" })]
+    // Switched off and on while the hero is inside, or off until it has left: it still hears it leave.
+    [InlineData(true, 5, new[] { "begin", "end" })]
+    [InlineData(true, 120, new[] { "begin", "end" })]
+    public void A_behaviour_switched_on_or_off_in_a_contact_hears_begin_before_stay_and_end(bool onAtFirst, int framesSwitched, string[] expected)
+    {
+        var s = new PhysicsScene();
+        var zone = s.Box("Zone", new(3, 0), new(1, 4), trigger: true);
+        var counter = zone.AddComponent<InsideCounter>();
+        counter.Enabled = onAtFirst;
+        var hero = s.Box("Hero", new(0, 0), new(1, 1), BodyType.Dynamic);
+        var body = hero.GetComponent<Body>()!;
+        body.GravityScale = 0;
+        body.Velocity = new(2, 0);
+        Assert.True(s.Host.RunUntil(() => hero.Transform.Position.X > 2.9f, 600));
+
+        counter.Enabled = !onAtFirst;
+        s.Run(framesSwitched);
+        counter.Enabled = true;
+        s.Run(120);
+
+        Assert.Equal(expected, counter.Heard.Where(h => h != "stay"));
+        Assert.Equal(0, counter.Inside);
+        Assert.Equal(0, counter.Lowest);
+    }
+
+    private sealed class InsideCounter : Behaviour
+    {
+        public readonly List<string> Heard = [];
+        public int Inside;
+        public int Lowest;
+
+        protected internal override void OnTriggerBegin(Collider other)
+        {
+            Heard.Add("begin");
+            Inside++;
+        }
+
+        protected internal override void OnTriggerStay(Collider other)
+        {
+            if (Heard.Count == 0)
+                Heard.Add("stay before begin");
+            else if (Heard[^1] != "stay")
+                Heard.Add("stay");
+        }
+
+        protected internal override void OnTriggerEnd(Collider other)
+        {
+            Heard.Add("end");
+            Lowest = Math.Min(Lowest, --Inside);
+        }
+    }
 }
