@@ -48,6 +48,8 @@ public class DesktopInputTests
         Assert.Equal((TouchPhase.Moved, new Vector2(130, 660), new Vector2(30, -40)), (drag.Single().Phase, drag.Single().Position, drag.Single().DeltaPosition));
         Assert.Equal((0, TouchPhase.Ended, new Vector2(130, 660)), (up.Single().FingerId, up.Single().Phase, up.Single().Position));
         Assert.Empty(after);
+        // A touch's time is since that finger last changed: the drag counts the frame it was held still.
+        Assert.Equal([1f / 60f, 2f / 60f, 1f / 60f], new[] { held, drag, up }.Select(t => MathF.Round(t.Single().DeltaTime * 60f) / 60f));
     }
 
     [Fact]

@@ -46,11 +46,14 @@ public sealed class InputState
 
 /// <summary>
 /// Turns finger positions into touch phases frame by frame: a finger that appears begins, one that
-/// moves moves, one that is lifted ends. Used by the desktop mouse, scripts and the autoplay.
+/// moves moves, one that is lifted ends. A touch's delta time is the time since that finger last
+/// changed (went down or moved), so a finger held still and then dragged reports the whole wait.
+/// Used by the desktop mouse, scripts and the autoplay.
 /// </summary>
 public sealed class TouchTracker
 {
     private readonly Dictionary<int, Vector2> _down = [];
+    private readonly Dictionary<int, float> _sinceChange = [];
     private readonly Dictionary<int, Vector2> _now = [];
     private readonly List<int> _ended = [];
 
@@ -64,22 +67,28 @@ public sealed class TouchTracker
             if (_down.TryGetValue(id, out var before))
             {
                 var delta = pos - before;
-                input.Add(new Touch(id, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, pos, delta, deltaTime));
+                var since = _sinceChange.GetValueOrDefault(id) + deltaTime;
+                input.Add(new Touch(id, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, pos, delta, since));
+                _sinceChange[id] = delta == Vector2.Zero ? since : 0f;
             }
             else
             {
                 input.Add(new Touch(id, TouchPhase.Began, pos, Vector2.Zero, deltaTime));
+                _sinceChange[id] = 0f;
             }
         }
         _ended.Clear();
         foreach (var (id, pos) in _down)
             if (!_now.ContainsKey(id))
             {
-                input.Add(new Touch(id, TouchPhase.Ended, pos, Vector2.Zero, deltaTime));
+                input.Add(new Touch(id, TouchPhase.Ended, pos, Vector2.Zero, _sinceChange.GetValueOrDefault(id) + deltaTime));
                 _ended.Add(id);
             }
         foreach (var id in _ended)
+        {
             _down.Remove(id);
+            _sinceChange.Remove(id);
+        }
         foreach (var (id, pos) in _now)
             _down[id] = pos;
         _now.Clear();

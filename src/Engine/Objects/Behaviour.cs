@@ -16,6 +16,9 @@ public abstract class Behaviour : Component
     internal int FrameSlot = -1;
     internal int LateFrameSlot = -1;
     internal int PhysicsSlot = -1;
+
+    /// <summary>Place in the tick lists: scene order, then creation order (0 until first enabled), kept when disabled and enabled again.</summary>
+    internal long RunOrder;
     private HookInfo? _hooks;
 
     internal HookInfo Hooks => _hooks ??= HookInfo.For(GetType());

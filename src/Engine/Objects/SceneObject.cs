@@ -238,6 +238,9 @@ public sealed class SceneObject
 
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component => Current.Instantiate(original, parent);
 
+    /// <summary>Calls the method of that name with no argument on each of this object's components, now.</summary>
+    public bool SendMessage(string method) => Messages.Send(this, method);
+
     public static void Destroy(SceneObject? target, float delay = 0f) => Runtime.Current?.Destroy(target, delay);
 
     public static void Destroy(Component? target, float delay = 0f) => Runtime.Current?.Destroy(target, delay);

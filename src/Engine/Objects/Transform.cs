@@ -18,22 +18,33 @@ public sealed class Transform : Component
     public int Version => _version + (Parent?.Version ?? 0) * 31;
     private int _version;
 
+    // Any transform change on this thread: lets physics queries skip pushing transforms when none moved.
+    [ThreadStatic] private static int t_changes;
+
+    internal static int Changes => t_changes;
+
+    private void Bump()
+    {
+        _version++;
+        t_changes++;
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; _version++; }
+        set { _localPosition = value; Bump(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); _version++; }
+        set { _localRotation = Quaternion.Normalize(value); Bump(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; _version++; }
+        set { _localScale = value; Bump(); }
     }
 
     /// <summary>Rotation about z in degrees (local).</summary>
@@ -171,7 +182,7 @@ public sealed class Transform : Component
             var parentScale = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
         }
-        _version++;
+        Bump();
         SceneObject.OnHierarchyChanged();
     }
 
@@ -188,7 +199,7 @@ public sealed class Transform : Component
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
-        _version++;
+        Bump();
     }
 
     public static float AngleOf(Quaternion q) =>

@@ -46,6 +46,7 @@ internal sealed class PhysicsQueries
 
     public RaycastHit Raycast(NVector2 origin, NVector2 direction, float distance, int mask)
     {
+        _system.PushMovedTransforms();
         _best = default;
         if (!Prepare(origin, direction, distance, mask, out var from, out var to))
             return default;
@@ -55,6 +56,7 @@ internal sealed class PhysicsQueries
 
     public int RaycastAll(NVector2 origin, NVector2 direction, float distance, int mask, List<RaycastHit> results)
     {
+        _system.PushMovedTransforms();
         results.Clear();
         if (!Prepare(origin, direction, distance, mask, out var from, out var to))
             return 0;
@@ -131,6 +133,7 @@ internal sealed class PhysicsQueries
 
     public Collider? OverlapPoint(NVector2 point, int mask, List<Collider>? all)
     {
+        _system.PushMovedTransforms();
         _pointQuery = new AetherVector2(point.X, point.Y);
         _shape = null;
         var box = new AABB(_pointQuery - new AetherVector2(1e-4f), _pointQuery + new AetherVector2(1e-4f));
@@ -139,6 +142,7 @@ internal sealed class PhysicsQueries
 
     public Collider? OverlapCircle(NVector2 centre, float radius, int mask, List<Collider>? all)
     {
+        _system.PushMovedTransforms();
         if (radius <= 0f)
             return OverlapPoint(centre, mask, all);
         _circle.Radius = radius;
@@ -151,6 +155,7 @@ internal sealed class PhysicsQueries
 
     public Collider? OverlapBox(NVector2 centre, NVector2 size, float angle, int mask, List<Collider>? all)
     {
+        _system.PushMovedTransforms();
         if (size.X <= 0f || size.Y <= 0f)
             return OverlapPoint(centre, mask, all);
         if (_box is null || size != _boxSize)
@@ -216,6 +221,7 @@ internal sealed class PhysicsQueries
 
     public bool ContainsPoint(Collider c, NVector2 point)
     {
+        _system.PushMovedTransforms();
         var p = new AetherVector2(point.X, point.Y);
         foreach (var f in c.Fixtures)
             if (f.TestPoint(ref p))
@@ -225,6 +231,7 @@ internal sealed class PhysicsQueries
 
     public NVector2 ClosestPoint(Collider c, NVector2 point)
     {
+        _system.PushMovedTransforms();
         if (c.Fixtures.Count == 0 || ContainsPoint(c, point))
             return point;
         var best = point;

@@ -27,6 +27,7 @@ public sealed class PhysicsSystem : EngineSystem
     private World? _world;
     private int _nextId;
     private int _continuousCount;
+    private int _pushedChanges = -1;
 
     public PhysicsSystem()
     {
@@ -97,6 +98,7 @@ public sealed class PhysicsSystem : EngineSystem
         AetherSettings.ContinuousPhysics = _continuousCount > 0;
         _world.Step(step);
         WriteBack();
+        _pushedChanges = Transform.Changes;
         Contacts.OverlapKinematicTriggers(KinematicColliders());
         Contacts.RetestOverlapPairs();
         Contacts.Dispatch(afterStep: true);
@@ -115,6 +117,16 @@ public sealed class PhysicsSystem : EngineSystem
         }
         _bodies.Compact();
         _colliders.Compact();
+    }
+
+    /// <summary>Before a query, as before a step: transforms that game code moved are pushed to the world.</summary>
+    internal void PushMovedTransforms()
+    {
+        if (_world is null || Transform.Changes == _pushedChanges)
+            return;
+        SyncBodies(applyGravity: false);
+        SyncColliders();
+        _pushedChanges = Transform.Changes;
     }
 
     private List<Collider> KinematicColliders()

@@ -10,6 +10,7 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _pendingFirstFrame = [];
     private readonly List<Behaviour> _firstFrameBatch = [];
     private int _suspended;
+    private long _nextRunOrder;
 
     public Lifecycle(Runtime runtime) => _runtime = runtime;
 
@@ -120,6 +121,9 @@ internal sealed class Lifecycle
             return;
         b.IsEnabledInPlay = true;
         EnabledVersion++;
+        // The place in the run order is taken at the first enable and kept.
+        if (b.RunOrder == 0)
+            b.RunOrder = ++_nextRunOrder;
         b.EnterPlay(_runtime);
         Guard(b, static x => ((Behaviour)x).OnEnabled());
         if (!b.IsEnabledInPlay)
@@ -205,19 +209,32 @@ internal sealed class Lifecycle
         o.DetachFromParentOrScene();
     }
 
+    /// <summary>
+    /// One walk of the tree: each component is disabled, its routines stopped and its destroyed hook
+    /// run. The lists are read live, so what a hook adds on the way (a child made in a destroyed hook)
+    /// is disabled and destroyed by the same walk.
+    /// </summary>
     private void RunDestroyed(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
+            if (c.IsDestroyed)
+                continue;
             if (c is Behaviour b)
+            {
+                Disable(b);
                 _runtime.Scheduler.StopAll(b);
-            if (c.Created && !c.IsDestroyed)
+            }
+            if (c.Created)
                 Guard(c, static x => x.OnDestroyed());
             c.IsDestroyed = true;
         }
         o.IsDestroyed = true;
-        foreach (var child in o.Transform.Children.ToArray())
-            RunDestroyed(child.SceneObject);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            RunDestroyed(children[i].SceneObject);
     }
 
     public void CompactTicks()

@@ -16,6 +16,53 @@ public sealed class Messages
 
     public void Post(string targetObject, string method, string argument) => _queue.Enqueue((targetObject, method, argument));
 
+    /// <summary>
+    /// Calls the method of that name with no argument on every component of the object, now, on the
+    /// main thread; true when some component has it. A hook that fails is logged and the rest still run.
+    /// </summary>
+    public static bool Send(SceneObject target, string method)
+    {
+        if (target.IsDestroyed)
+            return false;
+        var delivered = false;
+        var components = Buffers.Rent(target.Components);
+        try
+        {
+            foreach (var component in components)
+            {
+                if (component.IsDestroyed || NoArgumentMethod(component.GetType(), method) is not { } m)
+                    continue;
+                delivered = true;
+                try
+                {
+                    m.Invoke(component, null);
+                }
+                catch (TargetInvocationException e)
+                {
+                    Log.Error($"Message {method} to '{target.Name}' failed: {e.InnerException}", component);
+                }
+            }
+        }
+        finally
+        {
+            Buffers.Return(components);
+        }
+        if (!delivered)
+            Log.Warning($"Message {method} has no receiver on '{target.Name}'");
+        return delivered;
+    }
+
+    private static MethodInfo? NoArgumentMethod(Type type, string method)
+    {
+        if (NoArgumentMethods.TryGetValue((type, method), out var found))
+            return found;
+        found = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        NoArgumentMethods[(type, method)] = found;
+        return found;
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> NoArgumentMethods = new();
+
     internal void Deliver()
     {
         while (_queue.TryDequeue(out var m))

@@ -1,27 +1,46 @@
 namespace Korvane.Engine;
 
 /// <summary>
-/// Behaviours that run one hook each frame, in registration order. Removal leaves a hole that is
-/// compacted at the end of the frame, so iterating while hooks add or remove is safe.
+/// Behaviours that run one hook each frame, in run order (scene order, then creation order), so one
+/// disabled and enabled again keeps its place. Removal leaves a hole that is compacted at the end of
+/// the frame; one added during a pass over the list waits until the pass ends, so iterating while
+/// hooks add or remove is safe.
 /// </summary>
 internal sealed class TickList(Func<Behaviour, int> getSlot, Action<Behaviour, int> setSlot)
 {
-    private readonly List<Behaviour?> _items = [];
-    private int _holes;
+    // Slot of a behaviour waiting to be put in place after a pass.
+    private const int Waiting = -2;
 
-    public int Count => _items.Count - _holes;
+    private readonly List<Behaviour?> _items = [];
+    private readonly List<Behaviour> _waiting = [];
+    private int _holes;
+    private bool _running;
+
+    public int Count => _items.Count - _holes + _waiting.Count;
 
     public void Add(Behaviour b)
     {
-        if (getSlot(b) >= 0)
+        var slot = getSlot(b);
+        if (slot >= 0 || slot == Waiting)
             return;
-        setSlot(b, _items.Count);
-        _items.Add(b);
+        if (_running)
+        {
+            setSlot(b, Waiting);
+            _waiting.Add(b);
+            return;
+        }
+        Place(b);
     }
 
     public void Remove(Behaviour b)
     {
         var slot = getSlot(b);
+        if (slot == Waiting)
+        {
+            _waiting.Remove(b);
+            setSlot(b, -1);
+            return;
+        }
         if (slot < 0)
             return;
         _items[slot] = null;
@@ -33,19 +52,33 @@ internal sealed class TickList(Func<Behaviour, int> getSlot, Action<Behaviour, i
     public void Run(Action<Behaviour> hook)
     {
         var count = _items.Count;
-        for (var i = 0; i < count; i++)
+        _running = true;
+        try
         {
-            var b = _items[i];
-            if (b is null)
-                continue;
-            try
+            for (var i = 0; i < count; i++)
             {
-                hook(b);
+                var b = _items[i];
+                if (b is null)
+                    continue;
+                try
+                {
+                    hook(b);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{b.GetType().Name} hook failed: {e}", b);
+                }
             }
-            catch (Exception e)
-            {
-                Log.Error($"{b.GetType().Name} hook failed: {e}", b);
-            }
+        }
+        finally
+        {
+            _running = false;
+        }
+        if (_waiting.Count > 0)
+        {
+            foreach (var b in _waiting)
+                Place(b);
+            _waiting.Clear();
         }
     }
 
@@ -65,5 +98,24 @@ internal sealed class TickList(Func<Behaviour, int> getSlot, Action<Behaviour, i
         }
         _items.RemoveRange(write, _items.Count - write);
         _holes = 0;
+    }
+
+    private void Place(Behaviour b)
+    {
+        // Usually the newest: at the end. Otherwise after the last one that comes before it.
+        var at = _items.Count;
+        while (at > 0 && (_items[at - 1] is not { } before || before.RunOrder > b.RunOrder))
+            at--;
+        // Holes just before the place stay behind it; they are dropped at the end of the frame.
+        if (at == _items.Count)
+        {
+            setSlot(b, at);
+            _items.Add(b);
+            return;
+        }
+        _items.Insert(at, b);
+        for (var i = at; i < _items.Count; i++)
+            if (_items[i] is { } moved)
+                setSlot(moved, i);
     }
 }

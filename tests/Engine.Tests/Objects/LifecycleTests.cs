@@ -259,6 +259,37 @@ public sealed class LifecycleTests
             s.Step();
         }, "A:created A:enabled | A:first A:frame A:late A:disabled N:created N:enabled A:destroyed | " +
            "N:first N:frame N:late"),
+
+        ["a destroyed hook that makes a child of its own object: the child goes with it"] = (s =>
+        {
+            var a = s.Live("A");
+            a.OnDestroyedDo = p => s.Live("N", p.SceneObject);
+            SceneObject.Destroy(a.SceneObject);
+            s.Step();
+            s.Step();
+        }, "A:created A:enabled | A:first A:frame A:late A:disabled A:destroyed N:created N:enabled N:disabled N:destroyed |"),
+
+        ["a component disabled and enabled again keeps its place in the run order"] = (s =>
+        {
+            var a = s.Live("A");
+            s.Live("B");
+            s.Step();
+            a.Enabled = false;
+            a.Enabled = true;
+            s.Step();
+        }, "A:created A:enabled B:created B:enabled | A:first B:first A:frame B:frame A:late B:late A:disabled A:enabled | " +
+           "A:frame B:frame A:late B:late"),
+
+        ["a component made disabled and enabled later runs in creation order"] = (s =>
+        {
+            var a = s.Live("A");
+            a.Enabled = false;
+            var b = s.Live("B");
+            b.OnFrameDo = _ => a.Enabled = true;
+            s.Step();
+            b.OnFrameDo = null;
+            s.Step();
+        }, "A:created A:enabled A:disabled B:created B:enabled | B:first B:frame A:enabled B:late | A:first A:frame B:frame A:late B:late"),
     };
 
     public static TheoryData<string> SequenceNames => [.. Sequences.Keys];

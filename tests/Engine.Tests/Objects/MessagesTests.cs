@@ -11,6 +11,10 @@ public sealed class MessagesTests
         public void OnNativeResult(string argument) => Got.Add(argument);
 
         public void Fails(string argument) => throw new InvalidOperationException("receiver boom " + argument);
+
+        public void Attack() => Got.Add("attack");
+
+        private void Bump() => throw new InvalidOperationException("bump boom");
     }
 
     private sealed class SecondReceiver : Component
@@ -20,6 +24,8 @@ public sealed class MessagesTests
         public void OnNativeResult(string argument) => Got.Add("second " + argument);
 
         public void Fails(string argument) => Got.Add("still " + argument);
+
+        internal void Bump() => Got.Add("bump");
     }
 
     private readonly HeadlessHost _host = new();
@@ -41,6 +47,31 @@ public sealed class MessagesTests
         _host.Step();
         Assert.Equal(["one"], _first.Got);
         Assert.Equal(["second one"], _second.Got);
+    }
+
+    [Fact]
+    public void A_message_without_argument_is_delivered_at_once_to_every_component_with_the_method()
+    {
+        var log = new CapturingLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var bridge = _first.SceneObject;
+            Assert.True(bridge.SendMessage("Attack"));
+            Assert.Equal(["attack"], _first.Got);
+
+            // One receiver failing does not stop the next.
+            Assert.True(bridge.SendMessage("Bump"));
+            Assert.Equal(["bump"], _second.Got);
+            Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("bump boom", StringComparison.Ordinal));
+
+            Assert.False(bridge.SendMessage("Missing"));
+            Assert.Contains("Message Missing has no receiver on 'Bridge'", log.Messages(LogLevel.Warning));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
     }
 
     [Fact]

@@ -129,4 +129,21 @@ public sealed class QueryTests
         Assert.Equal(1.5f, s.System.Raycast(new(20, 5), new(0, -1)).Point.Y, 3);
         Assert.Null(s.System.OverlapPoint(new(20.45f, 1.45f)));
     }
+
+    [Fact]
+    public void Queries_see_colliders_where_game_code_just_moved_them()
+    {
+        var s = Level();
+        var sys = s.System;
+        var monster = SceneObject.Find("Monster")!;
+        var coin = SceneObject.Find("Coin")!;
+
+        monster.Transform.Position = new Vector3(20, 1.5f, 0);
+        coin.Transform.Position = new Vector3(-20, 1, 0);
+
+        Assert.Equal("Island", sys.Raycast(new(0, 10), new(0, -1), 1000).Collider!.Name);
+        Assert.Equal("Monster", sys.OverlapPoint(new(20, 1.5f))!.Name);
+        Assert.Equal("Coin", sys.OverlapCircle(new(-20, 1), 0.1f)!.Name);
+        Assert.Null(sys.OverlapPoint(new(2, 1)));
+    }
 }
