@@ -1,6 +1,7 @@
 using PhysicsLayer = Layer;
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Player.Bonuses;
 using Korvane.Units.Monsters;
 
 // How the hero reads what it touches: monsters from above, landings, walls, triggers and damage.

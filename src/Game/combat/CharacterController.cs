@@ -1,6 +1,7 @@
 using System.Numerics;
 using Assets.Scripts.Player.Characters;
 using Korvane.Engine;
+using Korvane.Player.Bonuses;
 using Korvane.Game;
 using Korvane.Player.Weapons;
 using Korvane.UI;

@@ -1,3 +1,4 @@
+using Korvane.Player.Bonuses;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Units.Monsters;
@@ -12,10 +13,12 @@ public sealed class HeroContactTests : IDisposable
 
     private Bonus GiveShield()
     {
-        var shield = _f.Hero.SceneObject.AddComponent<Bonus>();
+        var holder = new SceneObject("Shield");
+        holder.Transform.SetParent(_f.Hero.Transform, false);
+        var shield = holder.AddComponent<ShieldBonus>();
         typeof(Bonus).GetField("_bonusType", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .SetValue(shield, BonusType.Shield);
-        _f.Hero.ActiveBonuses.Add(shield);
+        shield.Initialize(_f.Hero);
         return shield;
     }
 

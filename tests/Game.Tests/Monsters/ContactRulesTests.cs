@@ -1,3 +1,4 @@
+using Korvane.Player.Bonuses;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Units.Monsters;
@@ -60,9 +61,11 @@ public sealed class ContactRulesTests : IDisposable
         });
         if (meeting == Meeting.MonsterFallsOnShieldedHero)
         {
-            var shield = hero.SceneObject.AddComponent<Bonus>();
+            var holder = new SceneObject("Shield");
+            holder.Transform.SetParent(hero.Transform, false);
+            var shield = holder.AddComponent<ShieldBonus>();
             MonsterFixture.SetData(shield, "_bonusType", BonusType.Shield);
-            hero.ActiveBonuses.Add(shield);
+            shield.Initialize(hero);
         }
         if (meeting == Meeting.MonsterFallsOnInvulnerableHero)
             hero.SetInvulnerability(10f);

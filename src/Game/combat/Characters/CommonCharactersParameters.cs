@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Player;
 using Korvane.Player.Weapons;
 
 namespace Assets.Scripts.Player.Characters;

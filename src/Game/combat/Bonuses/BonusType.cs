@@ -1,3 +1,5 @@
+namespace Korvane.Player.Bonuses;
+
 public enum BonusType
 {
     Magnet = 0,
