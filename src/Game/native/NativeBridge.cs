@@ -54,10 +54,10 @@ public sealed class NativeBridge : Behaviour
 
     public void Bridge_SocialNetworkingSignInCallBack(string flag) => RaiseFlag(nameof(Bridge_SocialNetworkingSignInCallBack), flag, BridgeSocialInitialized);
 
-    /// <summary>"age,openId,AuthenticatedType name", passed on as it came.</summary>
+    /// <summary>"age,openId,AuthenticatedType name", passed on as it came; the open id names an account, so it is not logged.</summary>
     public void Bridge_AuthenticatedCallBack(string fields)
     {
-        LogCallback(nameof(Bridge_AuthenticatedCallBack), fields);
+        LogCallback(nameof(Bridge_AuthenticatedCallBack), "(verification answer)");
         BridgeSocialVerifiedFinished?.Invoke(fields);
     }
 

@@ -1,3 +1,4 @@
+using Assets.Scripts.Services.ServerAPI;
 using Korvane.UI;
 /// <summary>Forgets the process-wide state of the round and its neighbours, for a fresh run of the game (a test).</summary>
 internal static class RoundState

@@ -1,3 +1,5 @@
+using Assets.Scripts.Services.ServerAPI;
+using ServerSharedCode.Highscores;
 using Korvane.UI;
 using Korvane.UI.Screens;
 using System.Numerics;
@@ -154,7 +156,7 @@ public sealed class PointsTests
         using var round = new RoundHost();
         GameData.SetWorldHighscore(WorldName.Tropics, 7);
 
-        Client.Instance.RaiseSetHighscoreResponse(new SetHighscoreResponseModel { WorldName = world, SetValue = value });
+        Client.Instance!.RaiseSetHighscoreResponse(new SetHighscoreResponseModel { WorldName = world, SetValue = value });
 
         Assert.Equal(stored ? value : 7, GameData.GetWorldHighscore(WorldName.Tropics));
         Assert.Equal(stored ? 0 : 1, round.Errors.Count());

@@ -1,3 +1,4 @@
+using Assets.Scripts.Services.SocialNetworking;
 using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;

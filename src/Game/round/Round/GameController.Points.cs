@@ -1,3 +1,4 @@
+using ServerSharedCode.Highscores;
 using Assets.Scripts.Extentions;
 using Korvane.Engine;
 

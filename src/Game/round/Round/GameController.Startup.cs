@@ -1,3 +1,4 @@
+using Assets.Scripts.Services.ServerAPI;
 using Analytics;
 using Korvane;
 using System.Numerics;
@@ -37,7 +38,8 @@ public sealed partial class GameController
         UpdateEnergy();
 
         RoundFinished += UpdateEnergy;
-        Client.Instance.ReceivedSetHighscoreResponse += OnReceivedSetHighscoreResponse;
+        if (Client.Instance is { } client)
+            client.ReceivedSetHighscoreResponse += OnReceivedSetHighscoreResponse;
         GameData.Resources.Energy.Changed += EnergyOnChanged;
         Purchaser.PurchaseSucceeded += OnPurchaseSucceeded;
 
@@ -52,7 +54,8 @@ public sealed partial class GameController
     {
         base.OnDestroyed();
         RoundFinished -= UpdateEnergy;
-        Client.Instance.ReceivedSetHighscoreResponse -= OnReceivedSetHighscoreResponse;
+        if (Client.Instance is { } client)
+            client.ReceivedSetHighscoreResponse -= OnReceivedSetHighscoreResponse;
         GameData.Resources.Energy.Changed -= EnergyOnChanged;
         Purchaser.PurchaseSucceeded -= OnPurchaseSucceeded;
         CharacterController.Died -= OnCharacterDied;

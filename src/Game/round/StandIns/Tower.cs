@@ -11,4 +11,8 @@ public class Tower : Behaviour
     public Vector3 CameraTargetPosition => _zeroLevelCameraPosition;
 
     public void BuildTower() => BuildCount++;
+
+    public void RemoveBuiltTower()
+    {
+    }
 }

@@ -1,3 +1,4 @@
+using Assets.Scripts.Services.SocialNetworking;
 using System.Globalization;
 using Korvane.Engine;
 using Korvane.Objectives.Quests;

@@ -2,4 +2,10 @@
 public static class PremiumPackManager
 {
     public static PremiumPackDescription? ActivePremiumPackDescription { get; set; }
+
+    public static void TryDeactivatePack(PremiumPackDescription pack)
+    {
+        if (ReferenceEquals(ActivePremiumPackDescription, pack))
+            ActivePremiumPackDescription = null;
+    }
 }

@@ -1,6 +1,7 @@
 using Korvane.Engine;
 using Korvane.Services.Ads;
 using Korvane.UI.Windows;
+using Korvane.UI.Windows.ProgressSynchronization;
 
 namespace Korvane.UI;
 
@@ -42,8 +43,8 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     [Data] private Window? _androidRateUsWindow;
     [Data] private Window? _expectWindow;
     [Data] private Window? _authenticatedWindow;
-    [Data] private Window? _accountsMismatchWindow;
-    [Data] private DialogWindow? _conflictWindow;
+    [Data] private AccountsMismatchWindow? _accountsMismatchWindow;
+    [Data] private DifferenceDialog? _conflictWindow;
     [Data] private SceneObject? _progressSyncWaitingPopover;
     [Data] private Window? _progressSyncFailedWindow;
     [Data] private TipsGameWindow? _tipsGameWindow;
@@ -183,8 +184,8 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     /// <summary>The windows of cloud progress synchronization.</summary>
     public static class ProgressSynchronization
     {
-        public static Window AccountsMismatchWindow => Ensure(ref Instance._accountsMismatchWindow, nameof(AccountsMismatchWindow));
-        public static DialogWindow ConflictWindow => Ensure(ref Instance._conflictWindow, nameof(ConflictWindow));
+        public static AccountsMismatchWindow AccountsMismatchWindow => Ensure(ref Instance._accountsMismatchWindow, nameof(AccountsMismatchWindow));
+        public static DifferenceDialog ConflictWindow => Ensure(ref Instance._conflictWindow, nameof(ConflictWindow));
         public static SceneObject? WaitingPopover => Instance._progressSyncWaitingPopover;
         public static Window SyncronizationFailedWindow => Ensure(ref Instance._progressSyncFailedWindow, nameof(SyncronizationFailedWindow));
     }

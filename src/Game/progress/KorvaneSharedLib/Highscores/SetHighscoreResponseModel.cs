@@ -1,4 +1,5 @@
-/// <summary>The server's answer to a highscore: the value it holds and the world, by name.</summary>
+namespace ServerSharedCode.Highscores;
+
 public class SetHighscoreResponseModel
 {
     public int SetValue { get; set; }

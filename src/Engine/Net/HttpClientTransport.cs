@@ -1,0 +1,56 @@
+using System.Net.Http.Headers;
+
+namespace Korvane.Engine;
+
+/// <summary>Exchanges over <see cref="HttpClient"/>, off the main thread, with a time-out of its own.</summary>
+public sealed class HttpClientTransport : IHttpTransport, IDisposable
+{
+    private readonly HttpClient _client;
+
+    public HttpClientTransport(TimeSpan? timeout = null)
+    {
+        _client = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(15) };
+    }
+
+    public async Task<HttpExchange> SendAsync(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return HttpExchange.Failed("not an http address");
+        using var request = new HttpRequestMessage(body is null ? HttpMethod.Get : HttpMethod.Post, uri);
+        if (body is not null)
+            request.Content = new ByteArrayContent(body);
+        foreach (var (name, value) in headers)
+        {
+            if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+            {
+                if (request.Content is not null)
+                    request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+            }
+            else
+            {
+                request.Headers.TryAddWithoutValidation(name, value);
+            }
+        }
+        try
+        {
+            using var response = await _client.SendAsync(request).ConfigureAwait(false);
+            var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            var received = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var header in response.Headers)
+                received[header.Key] = string.Join(",", header.Value);
+            if (!response.IsSuccessStatusCode)
+                return new HttpExchange($"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}", text, received);
+            return new HttpExchange(null, text, received);
+        }
+        catch (HttpRequestException e)
+        {
+            return HttpExchange.Failed(e.Message);
+        }
+        catch (TaskCanceledException)
+        {
+            return HttpExchange.Failed("timed out");
+        }
+    }
+
+    public void Dispose() => _client.Dispose();
+}

@@ -1,0 +1,8 @@
+namespace ServerSharedCode.Highscores;
+
+public class HighscoreTableRecord
+{
+    public string? Id { get; set; }
+
+    public int Highscore { get; set; }
+}

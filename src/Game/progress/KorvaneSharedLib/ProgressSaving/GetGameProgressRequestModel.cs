@@ -1,0 +1,6 @@
+namespace ServerSharedCode.ProgressSaving;
+
+public class GetGameProgressRequestModel
+{
+    public string? Id { get; set; }
+}

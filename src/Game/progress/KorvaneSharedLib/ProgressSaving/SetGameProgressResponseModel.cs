@@ -1,0 +1,6 @@
+namespace ServerSharedCode.ProgressSaving;
+
+public class SetGameProgressResponseModel
+{
+    public bool IsSucceeded { get; set; }
+}

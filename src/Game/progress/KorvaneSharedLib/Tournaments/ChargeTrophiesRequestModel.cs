@@ -1,0 +1,8 @@
+namespace ServerSharedCode.Tournaments;
+
+public class ChargeTrophiesRequestModel
+{
+    public string? Id { get; set; }
+
+    public int TrophiesCount { get; set; }
+}

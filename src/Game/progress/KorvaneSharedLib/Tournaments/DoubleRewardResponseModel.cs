@@ -1,0 +1,6 @@
+namespace ServerSharedCode.Tournaments;
+
+public class DoubleRewardResponseModel
+{
+    public TournamentPlayerData? TournamentPlayerData { get; set; }
+}

@@ -1,0 +1,8 @@
+namespace ServerSharedCode.Tracking;
+
+public class CheckVersionRequestModel
+{
+    public string? StoreName { get; set; }
+
+    public string? GameVersion { get; set; }
+}

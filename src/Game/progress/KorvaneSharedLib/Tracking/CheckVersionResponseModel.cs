@@ -1,0 +1,6 @@
+namespace ServerSharedCode.Tracking;
+
+public class CheckVersionResponseModel
+{
+    public string? ImageURL { get; set; }
+}

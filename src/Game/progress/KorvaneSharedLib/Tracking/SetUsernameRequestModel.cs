@@ -1,0 +1,8 @@
+namespace ServerSharedCode.Tracking;
+
+public class SetUsernameRequestModel
+{
+    public string? Id { get; set; }
+
+    public string? Username { get; set; }
+}

@@ -1,0 +1,73 @@
+using Assets.Scripts.Services.SocialNetworking;
+using Assets.Scripts.Extentions;
+using Korvane.Engine;
+using ServerSharedCode.Json;
+using ServerSharedCode.Tournaments;
+
+namespace Assets.Scripts.Services.ServerAPI;
+
+// Tournaments: information, score reports, the double-reward booster and trophy charges.
+public sealed partial class Client
+{
+    private static bool IsSignedIn => SocialNetworksManager.IsAuthenticated(SocialNetworkType.Local);
+
+    public void GetTournamentsInformation(bool full, Action<GetTournamentInfoResponseModel?>? callback)
+    {
+        var route = _tournamentsProcessor + _getTournamentsInfo;
+        var id = IsSignedIn ? SocialNetworksManager.AccountId : "-1";
+        Send(route, new GetTournamentInfoRequestModel { Id = id, Full = full }, KorvaneJsonContext.Default.GetTournamentInfoRequestModel, id,
+            text => callback.SafeInvoke(Parse(text, KorvaneJsonContext.Default.GetTournamentInfoResponseModel, route)));
+    }
+
+    public void SetTournamentScore(int tournamentId, byte characterId, short score, Action<bool>? callback)
+    {
+        if (!IsSignedIn)
+        {
+            callback.SafeInvoke(false);
+            return;
+        }
+        var route = _tournamentsProcessor + _setTournamentScore;
+        var id = SocialNetworksManager.AccountId;
+        var request = new SetTournamentScoreRequestModel { Id = id, TournamentId = tournamentId, CharacterId = characterId, Score = score };
+        Send(route, request, KorvaneJsonContext.Default.SetTournamentScoreRequestModel, id, text => callback.SafeInvoke(text is not null));
+    }
+
+    public void DoubleReward(int tournamentId, Action<DoubleRewardResponseModel?>? callback)
+    {
+        if (!IsSignedIn)
+        {
+            Log.Error("Failed to activate booster: not logged in!");
+            callback.SafeInvoke(null);
+            return;
+        }
+        var route = _tournamentsProcessor + _activateBooster;
+        var id = SocialNetworksManager.AccountId;
+        Send(route, new DoubleRewardRequestModel { TournamentId = tournamentId, PlayerId = id }, KorvaneJsonContext.Default.DoubleRewardRequestModel, id,
+            text => callback.SafeInvoke(Parse(text, KorvaneJsonContext.Default.DoubleRewardResponseModel, route)));
+    }
+
+    /// <summary>Spends trophies on the server; the answer is the charge's result, or no value when the request failed.</summary>
+    public void ChargeTrophies(int trophiesCount, Action<bool?>? callback)
+    {
+        if (!IsSignedIn)
+        {
+            Log.Error("Failed to charge trophies: not logged in!");
+            callback.SafeInvoke(false);
+            return;
+        }
+        var route = _tournamentsProcessor + _chargeTrophies;
+        var id = SocialNetworksManager.AccountId;
+        Send(route, new ChargeTrophiesRequestModel { Id = id, TrophiesCount = trophiesCount }, KorvaneJsonContext.Default.ChargeTrophiesRequestModel, id,
+            text =>
+            {
+                var response = Parse(text, KorvaneJsonContext.Default.ChargeTrophiesResponseModel, route);
+                if (response is null)
+                {
+                    callback.SafeInvoke(null);
+                    return;
+                }
+                GameData.Resources.Trophies.Value = response.TotalTrophiesCount;
+                callback.SafeInvoke(response.Result);
+            });
+    }
+}

@@ -1,0 +1,91 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using ServerSharedCode;
+using ServerSharedCode.Json;
+
+namespace Korvane.Server;
+
+/// <summary>
+/// Our game server: every route of the game's server client, with the same strict JSON records, over
+/// Kestrel. Run it alone (Program) or in-process (the desktop, tests, the bench) with <see cref="StartAsync"/>.
+/// </summary>
+public sealed partial class GameServer : IAsyncDisposable
+{
+    /// <summary>Larger bodies are refused before they are read; a snapshot is a few hundred bytes.</summary>
+    public const int MaxBodyBytes = 64 * 1024;
+
+    private readonly WebApplication _app;
+
+    private GameServer(WebApplication app, ServerStore store)
+    {
+        _app = app;
+        Store = store;
+    }
+
+    /// <summary>The base address the server listens on, e.g. http://127.0.0.1:41234 (no trailing slash).</summary>
+    public string Address { get; private set; } = "";
+
+    public string DatabasePath => Store.FilePath;
+
+    internal ServerStore Store { get; }
+
+    public static async Task<GameServer> StartAsync(GameServerOptions options)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls(options.Address);
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = MaxBodyBytes);
+        var app = builder.Build();
+        var store = new ServerStore(options.DataFolder);
+        var server = new GameServer(app, store);
+        server.MapRoutes(new Accounts(store), new Tournaments(store, options));
+        await app.StartAsync().ConfigureAwait(false);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? options.Address;
+        server.Address = address.TrimEnd('/');
+        return server;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>The request record, or null when the body is not exactly that record (the caller answers 400).</summary>
+    private static async Task<T?> ReadBody<T>(HttpContext context, JsonTypeInfo<T> info) where T : class
+    {
+        try
+        {
+            return await JsonSerializer.DeserializeAsync(context.Request.Body, info, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        catch (BadHttpRequestException)
+        {
+            return null;
+        }
+    }
+
+    private static IResult Json<T>(T value, JsonTypeInfo<T> info) => Results.Bytes(JsonSerializer.SerializeToUtf8Bytes(value, info), "application/json");
+
+    private static IResult Refusal(Accounts.Verdict verdict) =>
+        verdict == Accounts.Verdict.BadId ? Results.BadRequest("bad account id") : Results.Unauthorized();
+
+    private static bool Allowed(Accounts.Verdict verdict) => verdict is Accounts.Verdict.Allowed or Accounts.Verdict.Created;
+
+    private static string Route(string processor, string route) => processor + route;
+
+    private static readonly KorvaneJsonContext Wire = KorvaneJsonContext.Default;
+
+    private void MapRoutes(Accounts accounts, Tournaments tournaments)
+    {
+        MapProgress(accounts);
+        MapTracking(accounts);
+        MapTournaments(accounts, tournaments);
+        MapHighscores(accounts);
+    }
+}

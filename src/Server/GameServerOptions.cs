@@ -1,0 +1,18 @@
+namespace Korvane.Server;
+
+/// <summary>Where the server listens, where it keeps its data and how its tournaments roll.</summary>
+public sealed class GameServerOptions
+{
+    /// <summary>Loopback unless told otherwise; port 0 takes a free port.</summary>
+    public string Address { get; set; } = "http://127.0.0.1:5080";
+
+    public string DataFolder { get; set; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "korvane-server");
+
+    public TimeSpan TournamentLength { get; set; } = TimeSpan.FromHours(24);
+
+    /// <summary>How many tournament objectives the game's settings hold; each tournament draws one.</summary>
+    public int ObjectivesCount { get; set; } = 4;
+
+    /// <summary>The clock tournaments roll by; tests move it.</summary>
+    public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
+}

@@ -1,0 +1,70 @@
+using Microsoft.Data.Sqlite;
+
+namespace Korvane.Server;
+
+/// <summary>
+/// The server's SQLite file (WAL): accounts with their secret's hash, name, progress bytes and
+/// trophies, tournaments, players' entries and highscores. Every call opens its own pooled connection.
+/// </summary>
+internal sealed class ServerStore
+{
+    private readonly string _connectionString;
+
+    public ServerStore(string dataFolder)
+    {
+        Directory.CreateDirectory(dataFolder);
+        FilePath = Path.Combine(dataFolder, "korvane-server.sqlite");
+        _connectionString = new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = true, DefaultTimeout = 30 }.ToString();
+        using var connection = Open();
+        Execute(connection, """
+            PRAGMA journal_mode=WAL;
+            CREATE TABLE IF NOT EXISTS accounts (
+                id TEXT PRIMARY KEY, secret_hash BLOB NOT NULL, username TEXT NOT NULL DEFAULT '',
+                progress BLOB, trophies INTEGER NOT NULL DEFAULT 0,
+                top_place INTEGER NOT NULL DEFAULT 0, top_league INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE IF NOT EXISTS tournaments (
+                id INTEGER PRIMARY KEY AUTOINCREMENT, objective_id INTEGER NOT NULL,
+                start_ticks INTEGER NOT NULL, finish_ticks INTEGER NOT NULL, settled INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE IF NOT EXISTS entries (
+                tournament_id INTEGER NOT NULL, account_id TEXT NOT NULL, character_id INTEGER NOT NULL,
+                score INTEGER NOT NULL, reward INTEGER NOT NULL DEFAULT 0, position INTEGER NOT NULL DEFAULT 0,
+                league INTEGER NOT NULL DEFAULT 0, booster INTEGER NOT NULL DEFAULT 0,
+                PRIMARY KEY (tournament_id, account_id));
+            CREATE TABLE IF NOT EXISTS highscores (
+                account_id TEXT NOT NULL, world TEXT NOT NULL, score INTEGER NOT NULL,
+                PRIMARY KEY (account_id, world));
+            """);
+    }
+
+    public string FilePath { get; }
+
+    public SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        Execute(connection, "PRAGMA busy_timeout=30000;");
+        return connection;
+    }
+
+    public static void Execute(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var command = Command(connection, sql, parameters);
+        command.ExecuteNonQuery();
+    }
+
+    public static object? Scalar(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var command = Command(connection, sql, parameters);
+        var value = command.ExecuteScalar();
+        return value is DBNull ? null : value;
+    }
+
+    public static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return command;
+    }
+}
