@@ -18,6 +18,8 @@ internal static class RoundState
         Korvane.StatisticsTracker.ResetState();
         Analytics.FlurryTracker.ResetState();
         Client.ResetState();
+        Assets.Scripts.Services.SocialNetworking.SocialNetworksManager.ResetState();
+        Korvane.Engine.Social.Reset();
         Purchaser.ResetState();
         Korvane.UI.ScreensManager.ResetState();
         FollowersData.Data.Clear();
