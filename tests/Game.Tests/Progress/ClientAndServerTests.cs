@@ -1,0 +1,194 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using Assets.Scripts.Services.ProgressSavingSystem;
+using Korvane.Engine;
+using Microsoft.Data.Sqlite;
+using ServerSharedCode;
+using ServerSharedCode.Highscores;
+using ServerSharedCode.ProgressSaving;
+using ServerSharedCode.Tournaments;
+
+namespace Korvane.Game.Tests.Progress;
+
+/// <summary>Every client operation against our real game server on loopback.</summary>
+public sealed class ClientAndServerTests : IDisposable
+{
+    private readonly ServerHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private string StoredName()
+    {
+        using var connection = new SqliteConnection("Data Source=" + _host.Server!.DatabasePath);
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT username FROM accounts WHERE id = 'player-1'";
+        return (string)command.ExecuteScalar()!;
+    }
+
+    [Fact]
+    public void Progress_is_kept_per_account_and_comes_back_byte_for_byte()
+    {
+        var client = ServerHost.Client;
+        GameData.SetWorldHighscore(WorldName.Summerland, 321);
+
+        var first = _host.Ask<GetGameProgressResponseModel?>(done => client.LoadGameProgress(ServerHost.AccountId, done));
+        var saved = _host.Ask<SetGameProgressResponseModel?>(done => client.SaveGameProgress(ServerHost.AccountId, GameProgress.Local, done));
+        var again = _host.Ask<GetGameProgressResponseModel?>(done => client.LoadGameProgress(ServerHost.AccountId, done));
+
+        Assert.True(first!.IsSucceeded);
+        Assert.Null(first.GameProgress);
+        Assert.True(saved!.IsSucceeded);
+        Assert.Equal(GameProgress.Local.ToByteArray(), again!.GameProgress);
+        Assert.Equal(321, GameProgress.FromByteArray(again.GameProgress)!.SummerlandVolcanoHighscore);
+        Assert.Empty(_host.Game.Errors);
+    }
+
+    [Fact]
+    public void The_display_name_is_sent_after_the_first_wait_and_stored_clean()
+    {
+        _host.Ask<GetGameProgressResponseModel?>(done => ServerHost.Client.LoadGameProgress(ServerHost.AccountId, done));
+
+        ServerHost.Client.SetUsername(ServerHost.AccountId, "  Sir\nLancelot  ");
+        _host.Game.Step(60 * 4);
+        Assert.Equal("", StoredName());
+        _host.Until(() => StoredName().Length > 0);
+
+        Assert.Equal("SirLancelot", StoredName());
+    }
+
+    [Fact]
+    public void Route_and_version_checks_keep_the_configured_server()
+    {
+        var client = ServerHost.Client;
+
+        var rerouted = _host.Ask<bool>(done => client.CheckRoute(done));
+        var version = _host.Ask<ServerSharedCode.Tracking.CheckVersionResponseModel?>(done => client.CheckVersion("1.0", done));
+
+        Assert.False(rerouted);
+        Assert.Equal(_host.Server!.Address, client.ServerAddress);
+        Assert.Equal("", version!.ImageURL);
+    }
+
+    [Fact]
+    public void A_tournament_keeps_the_best_score_ranks_it_and_pays_once_it_ends()
+    {
+        var client = ServerHost.Client;
+        _host.Verify();
+
+        var info = _host.Ask<GetTournamentInfoResponseModel?>(done => client.GetTournamentsInformation(true, done))!;
+        var current = info.CurrentTournament!;
+        Assert.Equal(4, current.LeagueThresholds.Length);
+        Assert.Equal(3, info.LeagueRewards!.Length);
+        Assert.Equal(-1, current.PlayerIndex);
+        Assert.Null(info.PreviousTournament);
+
+        Assert.True(_host.Ask<bool>(done => client.SetTournamentScore(current.TournamentId, 2, 70, done)));
+        Assert.True(_host.Ask<bool>(done => client.SetTournamentScore(current.TournamentId, 1, 12, done)));
+        var running = _host.Ask<GetTournamentInfoResponseModel?>(done => client.GetTournamentsInformation(false, done))!.CurrentTournament!;
+        var mine = running.Results[running.PlayerIndex];
+        Assert.Equal((70, (byte)1, "Player"), (mine.Score, mine.CharacterId, mine.Username));
+        Assert.True(running.Results.Zip(running.Results.Skip(1)).All(p => p.First.Score >= p.Second.Score));
+        Assert.Null(_host.Ask<DoubleRewardResponseModel?>(done => client.DoubleReward(current.TournamentId, done)));
+
+        _host.Now += TimeSpan.FromHours(2);
+        var after = _host.Ask<GetTournamentInfoResponseModel?>(done => client.GetTournamentsInformation(false, done))!;
+        var previous = after.PreviousTournament!;
+        Assert.Equal(current.TournamentId, previous.TournamentId);
+        Assert.NotEqual(current.TournamentId, after.CurrentTournament!.TournamentId);
+        Assert.True(previous.PlayerReward > 0);
+        Assert.Equal(previous.PlayerReward, after.TotalTrophies);
+        Assert.Equal(3, after.TopResultData![1]);
+
+        var doubled = _host.Ask<DoubleRewardResponseModel?>(done => client.DoubleReward(previous.TournamentId, done))!.TournamentPlayerData!;
+        Assert.True(doubled.HasBooster);
+        Assert.Equal(2 * previous.PlayerReward, doubled.PlayerReward);
+        Assert.Null(_host.Ask<DoubleRewardResponseModel?>(done => client.DoubleReward(previous.TournamentId, done)));
+
+        var total = 2 * previous.PlayerReward;
+        Assert.True(_host.Ask<bool?>(done => client.ChargeTrophies(5, done)));
+        Assert.Equal(total - 5, (int)GameData.Resources.Trophies.Value);
+        Assert.False(_host.Ask<bool?>(done => client.ChargeTrophies(1000, done)));
+        Assert.Equal(total - 5, (int)GameData.Resources.Trophies.Value);
+        Assert.True(_host.Ask<bool>(done => client.SetTournamentScore(previous.TournamentId, 0, 99, done)));
+    }
+
+    [Fact]
+    public void Highscores_keep_the_higher_value_and_answer_through_the_events()
+    {
+        var client = ServerHost.Client;
+        SetHighscoreResponseModel? set = null;
+        GetFacebookFriendsHighscoresResponseModel? table = null;
+        client.ReceivedSetHighscoreResponse += r => set = r;
+        client.ReceivedHighscores += r => table = r;
+
+        client.SetHighscore(ServerHost.AccountId, 500, WorldName.Tropics);
+        _host.Until(() => set is not null);
+        set = null;
+        client.SetHighscore(ServerHost.AccountId, 200, WorldName.Tropics);
+        _host.Until(() => set is not null);
+        client.RequestHighscores(ServerHost.AccountId, 500, ["nobody"], WorldName.Tropics);
+        _host.Until(() => table is not null);
+
+        Assert.Equal((500, "Tropics"), (set!.SetValue, set.WorldName));
+        Assert.Equal(1, table!.PlayerPosition);
+    }
+
+    [Fact]
+    public void An_account_answers_only_to_the_secret_it_was_given()
+    {
+        _host.Ask<GetGameProgressResponseModel?>(done => ServerHost.Client.LoadGameProgress(ServerHost.AccountId, done));
+        using var http = new HttpClient();
+        var url = _host.Server!.Address + ServerRoutes.ProgressSaving + ServerRoutes.SetGameProgress;
+        const string body = """{"Id":"player-1","GameProgress":[1,0,255]}""";
+
+        HttpStatusCode Post(string? token)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+            if (token is not null)
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            using var response = http.Send(request);
+            return response.StatusCode;
+        }
+
+        Assert.Equal(HttpStatusCode.Unauthorized, Post(null));
+        Assert.Equal(HttpStatusCode.Unauthorized, Post("guessed"));
+        Assert.Equal(HttpStatusCode.OK, Post(_host.Game.Preferences.GetString("GameServerAccountSecret_player-1", "")));
+    }
+
+    [Theory]
+    [InlineData("""{"Id":"player-1"}""", HttpStatusCode.OK)]
+    [InlineData("""{"Id":"player-1","GameProgress":[1,0,256]}""", HttpStatusCode.BadRequest)]
+    [InlineData("""{"Id":"player-1","GameProgress":"AQD/"}""", HttpStatusCode.BadRequest)]
+    [InlineData("""{"Id":"player-1","GameProgress":[1],"Admin":true}""", HttpStatusCode.BadRequest)]
+    [InlineData("""{"Id":"","GameProgress":[1]}""", HttpStatusCode.BadRequest)]
+    [InlineData("not json", HttpStatusCode.BadRequest)]
+    [InlineData("""{"Id":"new-one","GameProgress":[1,0,255]}""", HttpStatusCode.OK)]
+    public async Task The_server_reads_only_exact_records(string body, HttpStatusCode expected)
+    {
+        using var http = new HttpClient();
+        using var content = new StringContent(body, Encoding.UTF8, "application/json");
+        using var response = await http.PostAsync(_host.Server!.Address + ServerRoutes.ProgressSaving + ServerRoutes.SetGameProgress, content);
+
+        Assert.Equal(expected, response.StatusCode);
+        Assert.Equal(expected == HttpStatusCode.OK, response.Headers.Contains(ServerRoutes.AccountSecretHeader));
+    }
+
+    [Fact]
+    public void A_record_travels_as_compact_json_in_property_order()
+    {
+        var score = new ServerSharedCode.Tournaments.SetTournamentScoreRequestModel { Id = "abc", TournamentId = 7, CharacterId = 3, Score = 12 };
+        var progress = new SetGameProgressRequestModel { Id = "abc", GameProgress = [1, 0, 255] };
+        var rewards = new GetTournamentInfoResponseModel { LeagueRewards = [new() { [0] = 5, [9] = 1 }] };
+        var wire = ServerSharedCode.Json.KorvaneJsonContext.Default;
+
+        Assert.Equal("""{"Id":"abc","TournamentId":7,"CharacterId":3,"Score":12}""", System.Text.Json.JsonSerializer.Serialize(score, wire.SetTournamentScoreRequestModel));
+        Assert.Equal("""{"Id":"abc","GameProgress":[1,0,255]}""", System.Text.Json.JsonSerializer.Serialize(progress, wire.SetGameProgressRequestModel));
+        Assert.Contains("""{"0":5,"9":1}""", System.Text.Json.JsonSerializer.Serialize(rewards, wire.GetTournamentInfoResponseModel), StringComparison.Ordinal);
+        var data = System.Text.Json.JsonSerializer.Deserialize("""{"FinishDateTime":"06/01/2026 13:30:00"}""", wire.TournamentPlayerData)!;
+        Assert.Equal(new DateTime(2026, 6, 1, 13, 30, 0, DateTimeKind.Utc), data.FinishDateTime);
+        Assert.Equal(DateTimeKind.Utc, data.FinishDateTime.Kind);
+        Assert.Contains("\"FinishDateTime\":\"2026-06-01T13:30:00.0000000\"", System.Text.Json.JsonSerializer.Serialize(data, wire.TournamentPlayerData), StringComparison.Ordinal);
+    }
+}
