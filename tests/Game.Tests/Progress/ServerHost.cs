@@ -16,9 +16,9 @@ public sealed class ServerHost : IDisposable
 
     private readonly HttpClientTransport _transport = new(TimeSpan.FromSeconds(10));
 
-    public ServerHost(IHttpTransport? transport = null, TimeSpan? tournamentLength = null)
+    public ServerHost(IHttpTransport? transport = null, TimeSpan? tournamentLength = null, INativePlatform? native = null)
     {
-        Game = new GameTestHost();
+        Game = new GameTestHost(native: native);
         Options = new GameServerOptions
         {
             Address = "http://127.0.0.1:0",
