@@ -152,6 +152,26 @@ public sealed class LevelChainTests
     }
 
     [Fact]
+    public void The_fallback_never_moves_the_block_the_hero_stands_on()
+    {
+        using var round = new RoundHost();
+        var data = (Dictionary<WorldName, WorldData>)round.Level.Data;
+        data[WorldName.Summerland] = new WorldData([new LevelBlockReference("Summerland/Blocks/Meadow01")], [1], [20, 45, 80, 130, 200]);
+        GameController.Phase = 4;
+
+        for (var i = 0; i < 4; i++)
+        {
+            var (block, _, _) = NextBlock(round);
+            var under = round.Level.PreviousBlock!;
+            Assert.NotSame(under, block);
+            Assert.True(under.SceneObject.ActiveSelf);
+            Assert.Equal(under.ExitPoint!.Transform.Position, block.Transform.Position);
+        }
+        round.Step();
+        Assert.True(round.Runtime.FindAll<LevelBlock>(includeInactive: true).Count(static b => b.SceneObject.Name.StartsWith("Meadow01", StringComparison.Ordinal)) <= 3);
+    }
+
+    [Fact]
     public void A_reset_brings_the_level_back_to_the_start_block_and_clears_side_world_caches()
     {
         using var round = new RoundHost();
@@ -239,5 +259,40 @@ public sealed class LevelChainTests
         Assert.Equal("StartBlock", round.Level.CurrentBlock!.SceneObject.Name);
         Assert.True(round.Level.CurrentBlock.SceneObject.ActiveSelf);
         Assert.True(round.Level.IsBossTime);
+    }
+    [Fact]
+    public void A_reset_while_a_block_loads_drops_the_load_and_the_next_round_starts_from_the_start_block()
+    {
+        using var round = new RoundHost();
+        var level = round.Level;
+        var start = level.CurrentBlock!;
+        round.Hero.Transform.Position = round.Hero.Transform.Position with { X = start.CheckPoint!.Transform.Position.X + 0.5f };
+        level.BlockSet();
+        Assert.True(level.IsLoadingBlock);
+
+        round.Controller.GameReset();
+        round.Step(30);
+
+        Assert.False(level.IsLoadingBlock);
+        Assert.Same(start, level.CurrentBlock);
+        var (first, exit, _) = NextBlock(round);
+        Assert.Equal(start.ExitPoint!.Transform.Position, exit);
+        Assert.Equal(exit, first.Transform.Position);
+    }
+
+    [Fact]
+    public void A_hero_falling_far_below_every_live_block_dies_as_a_fall()
+    {
+        using var round = new RoundHost();
+        var died = 0;
+        CharacterController.Died += _ => died++;
+        round.Step();
+        Assert.Equal(0, died);
+
+        round.Hero.Transform.Position = round.Hero.Transform.Position with { Y = round.Level.KillPlaneY - 1f };
+        round.Step();
+
+        Assert.True(round.Hero.IsDead);
+        Assert.Equal(1, died);
     }
 }

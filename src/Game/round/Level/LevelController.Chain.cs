@@ -29,10 +29,12 @@ public sealed partial class LevelController
         SpawnController?.DespawnEntities();
         if (PreviousBlock.IsAlive())
         {
-            if (ReferenceEquals(PreviousBlock, _unlockaleBlockInstance) || ReferenceEquals(PreviousBlock, BossBlock))
+            if (ReferenceEquals(PreviousBlock, _unlockaleBlockInstance) || ReferenceEquals(PreviousBlock, BossBlock) || ReferenceEquals(PreviousBlock, _replacedBlock))
             {
                 if (ReferenceEquals(PreviousBlock, _unlockaleBlockInstance))
                     _unlockaleBlockInstance = null;
+                if (ReferenceEquals(PreviousBlock, _replacedBlock))
+                    _replacedBlock = null;
                 PreviousBlock!.SceneObject.SafeDestroy();
             }
             else
@@ -234,8 +236,13 @@ public sealed partial class LevelController
         _currentBlockId = ids.Random();
         if (_levelBlocks[world].TryGetValue(_currentBlockId, out var instance) && instance.IsAlive())
         {
-            cached = instance;
-            return;
+            if (!ReferenceEquals(instance, PreviousBlock))
+            {
+                cached = instance;
+                return;
+            }
+            // The only block left is the one the hero stands on: a fresh copy takes its place in the cache.
+            _replacedBlock = instance;
         }
         var id = _currentBlockId;
         reference = data.LevelBlockReferences[id];

@@ -30,6 +30,9 @@ public sealed partial class LevelController
 
     public void ResetWorld()
     {
+        // A block still loading belongs to the world being left: it must never become the current one.
+        DelayedCalls.Stop(ref _asyncLoadingDelayedCall);
+        _isLoadingBlockAsync = false;
         _ghostvilleBatsParticles?.SetActive(false);
         foreach (var o in ObjectsToDestroy)
             if (o.IsAlive())
@@ -41,6 +44,9 @@ public sealed partial class LevelController
         if (PreviousBlock.IsAlive())
             PreviousBlock!.SceneObject.SetActive(false);
         _remainingBlocksTillUnlockable = 0;
+        if (_replacedBlock.IsAlive())
+            _replacedBlock!.SceneObject.SafeDestroy();
+        _replacedBlock = null;
         if (_unlockaleBlockInstance.IsAlive())
             _unlockaleBlockInstance!.SceneObject.SafeDestroy();
         _unlockaleBlockInstance = null;

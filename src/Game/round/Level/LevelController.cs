@@ -20,6 +20,8 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     [Data] private UnlockableData[] _unlockables = [];
     [Data] private RandomInt32Range _unlockableSpawnOffset = new(8, 12);
     [Data] private SpellIntroLevelBlockReference _spellBlock = new();
+    // How far below the lowest live block a hero is lost for good, whatever a block's own fall zones miss.
+    [Data] private float _killPlaneDepth = 40f;
     private readonly List<BackgroundObject> _backgroundObjects = [];
 
     // Block cache: world -> key -> instance (standard ids, the entrance key, adventure part keys).
@@ -30,6 +32,8 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     [Data] private Cloud[] _clouds = [];
     private LevelBlock? _unlockaleBlockInstance;
     private LevelBlock? _followerSaveBlock;
+    // A cached block that a fresh copy replaced in the cache while the hero stood on it; dropped when left.
+    private LevelBlock? _replacedBlock;
     private bool _isNewUnlockableTime;
     private int _introBlockN;
     [Data] private SceneObject? _ghostvilleBatsParticles;
@@ -85,6 +89,26 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
             if (_cameraMover is not null)
                 _cameraMover.IsGameOver = value;
         }
+    }
+
+    /// <summary>The height below which a falling hero dies: well under every live block, or none without one.</summary>
+    public float KillPlaneY
+    {
+        get
+        {
+            var lowest = float.PositiveInfinity;
+            Lower(ref lowest, CurrentBlock);
+            Lower(ref lowest, PreviousBlock);
+            Lower(ref lowest, _summerlandStartBlock);
+            Lower(ref lowest, IntroBlock);
+            return float.IsPositiveInfinity(lowest) ? float.NegativeInfinity : lowest - _killPlaneDepth;
+        }
+    }
+
+    private static void Lower(ref float lowest, LevelBlock? block)
+    {
+        if (block.IsAlive() && block!.SceneObject.ActiveInHierarchy)
+            lowest = MathF.Min(lowest, block.Transform.Position.Y);
     }
 
     public WorldData? CurrentWorldData => _data.GetValueOrDefault(_currentWorldName.Value);

@@ -14,6 +14,9 @@ public sealed partial class GameController
         var hero = PlayerCharacter;
         if (hero.IsAlive() && hero!.Dist * 0.5f > Points * 2 && GameData.Tutorial.IsInitialTutorialComplete)
             GainPoint();
+        // No round may hang on a hero falling past every island.
+        if (hero.IsAlive() && !hero!.IsDead && hero.Transform.Position.Y < LevelController.Instance.KillPlaneY)
+            hero.FallDeath();
         AdvancePhase();
     }
 
