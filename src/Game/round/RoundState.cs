@@ -22,7 +22,10 @@ internal static class RoundState
         Korvane.Engine.Social.Reset();
         Purchaser.ResetState();
         Korvane.UI.ScreensManager.ResetState();
-        FollowersData.Data.Clear();
+        FollowersData.ResetState();
+        Korvane.Game.RabbitsData.ResetInstance();
+        Korvane.Game.RabbitsReception.ResetState();
+        RabbitPullScript.ResetState();
         SpawnController.ResetState();
         Korvane.LockedChests.LockedChestsDescriptions.ResetInstance();
     }

@@ -207,11 +207,11 @@ public sealed class LevelChainTests
         using var round = new RoundHost();
         round.Controller.PhaseBorders = [];
         GameController.Phase = 3;
-        FollowersData.Data[FollowerType.Falcon] = new FollowerData
+        FollowersData.Override[FollowerType.Falcon] = new FollowerData
         {
             ObtainingType = FollowerObtainingType.StrictPhase,
             Phase = 3,
-            Follower = FollowerType.Falcon,
+            FollowerType = FollowerType.Falcon,
             RescueBlock = new LevelBlockReference("Summerland/Blocks/Entrance"),
         };
         round.Level.IsBossTime = true;

@@ -13,15 +13,15 @@ public sealed class RoundProgressTests : IDisposable
     {
         LevelController.CurrentWorldName.Value = WorldName.Summerland;
         // Table order decides: the Falcon comes first, then the Elf; the Angel is never rescued in a phase.
-        Add(FollowerType.Angel, FollowerObtainingType.Default, 100);
+        Add(FollowerType.Angel, FollowerObtainingType.None, 100);
         Add(FollowerType.Falcon, FollowerObtainingType.StrictPhase, 300);
         Add(FollowerType.Elf, FollowerObtainingType.StrictPhase, 800);
     }
 
     public void Dispose() => _main.Dispose();
 
-    private static void Add(FollowerType follower, FollowerObtainingType obtaining, float distance) =>
-        FollowersData.Data[follower] = new FollowerData { Follower = follower, ObtainingType = obtaining, FollowerRescueDistance = distance, Name = follower.ToString() };
+    private static void Add(FollowerType follower, FollowerObtainingType obtaining, int distance) =>
+        FollowersData.Override[follower] = new FollowerData { FollowerType = follower, ObtainingType = obtaining, FollowerRescueDistance = distance, Name = follower.ToString() };
 
     private static RoundProgress Progress => ((GameScreen)ScreensManager.FindScreen(ScreenName.Game)!).GetComponentInChildren<RoundProgress>(true)!;
 

@@ -49,20 +49,21 @@ public sealed class StartAndGameOverTests
     public void A_tap_while_a_follower_waits_to_be_introduced_opens_the_intro_and_starts_nothing()
     {
         using var main = new MainSceneHost(sessions: 8);
-        FollowersManager.IsIntroTime = true;
-        try
+        // A kind still to meet, with a block to show it in, and never introduced.
+        FollowersData.Override[FollowerType.Princess] = new FollowerData
         {
-            UiFixture.Tap(main.Game, Current.GetComponentInChildren<TapToStartComponent>()!);
-            main.Step(30);
+            FollowerType = FollowerType.Princess,
+            ObtainingType = FollowerObtainingType.StrictPhase,
+            IntroBlock = new IntroLevelBlockReference("Summerland/Blocks/Meadow01"),
+        };
+        Assert.True(FollowersManager.IsIntroTime);
 
-            Assert.Equal(ScreenName.Intro, Current.ScreenName);
-            Assert.False(GameController.isGameStarted);
-            Assert.False(StartScreen.CanDisplayPopup);
-        }
-        finally
-        {
-            FollowersManager.IsIntroTime = false;
-        }
+        UiFixture.Tap(main.Game, Current.GetComponentInChildren<TapToStartComponent>()!);
+        main.Step(30);
+
+        Assert.Equal(ScreenName.Intro, Current.ScreenName);
+        Assert.False(GameController.isGameStarted);
+        Assert.False(StartScreen.CanDisplayPopup);
     }
 
     [Fact]
@@ -107,7 +108,7 @@ public sealed class StartAndGameOverTests
         GameSettings.NextAdTime.Value = UnbiasedTime.UtcNow.AddMinutes(-1);
         GameData.NextGiftTime.Value = UnbiasedTime.UtcNow.AddMinutes(-1);
         // The round's progress needs a follower still to rescue.
-        FollowersData.Data[FollowerType.Elf] = new FollowerData { Follower = FollowerType.Elf, ObtainingType = FollowerObtainingType.StrictPhase, FollowerRescueDistance = 500 };
+        FollowersData.Override[FollowerType.Elf] = new FollowerData { FollowerType = FollowerType.Elf, ObtainingType = FollowerObtainingType.StrictPhase, FollowerRescueDistance = 500 };
         var page = OpenGameOver(main);
 
         main.Game.Host.RunSeconds(0.5f);

@@ -34,6 +34,7 @@ public sealed class CommonCharactersParameters : SingletonResourcesAsset<CommonC
     [Data] private float _swipeIgnoreDuration;
     [Data] private float _shielBlowForce;
     [Data] private NoWeapon? _noWeapon;
+    [Data] private Korvane.Game.RabbitScript? _rabbit;
 
     // Tests and tools may hand in their own tuning; otherwise the resources' asset is read once.
     private static CommonCharactersParameters? _override;
@@ -67,6 +68,9 @@ public sealed class CommonCharactersParameters : SingletonResourcesAsset<CommonC
     public static float TimeslowTimescaleOnTwinTouch => P._timeslowTimescaleOnTwinTouch;
     public static float SwipeIgnoreDuration => P._swipeIgnoreDuration;
     public static float ShieldBlowForce => P._shielBlowForce;
+
+    /// <summary>The rabbit that hops out of a rabbits reception.</summary>
+    public static Korvane.Game.RabbitScript? Rabbit => P._rabbit;
 
     /// <summary>The empty weapon's template, in hand while the hero holds none; never instantiated.</summary>
     public static NoWeapon NoWeapon =>

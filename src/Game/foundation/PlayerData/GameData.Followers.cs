@@ -21,7 +21,8 @@ public static partial class GameData
                 if (_selectedFollowerType is null)
                 {
                     var stored = PrefsStore.GetInt(SelectedFollowerTypeKey, NoFollower);
-                    _selectedFollowerType = new Observable<FollowerType?>(stored == NoFollower ? null : (FollowerType)stored);
+                    // A number that names no kind (an older or damaged store) reads as no selection.
+                    _selectedFollowerType = new Observable<FollowerType?>(Enum.IsDefined((FollowerType)stored) ? (FollowerType)stored : null);
                     _selectedFollowerType.Changed += static value =>
                         PrefsStore.SetInt(SelectedFollowerTypeKey, value.HasValue ? (int)value.Value : NoFollower);
                 }

@@ -164,14 +164,14 @@ public sealed partial class LevelController
         var phase = GameController.Phase;
         FollowerData? follower = null;
         foreach (var data in FollowersData.Data.Values)
-            if (data.ObtainingType == FollowerObtainingType.StrictPhase && data.Phase == phase && !GameData.Followers.GetIsFollowerAvailable(data.Follower))
+            if (data.ObtainingType == FollowerObtainingType.StrictPhase && data.Phase == phase && !GameData.Followers.GetIsFollowerAvailable(data.FollowerType))
             {
                 follower = data;
                 break;
             }
         if (follower is null && phase <= 6)
             foreach (var data in FollowersData.Data.Values)
-                if (data.ObtainingType == FollowerObtainingType.StrictPhase && data.Phase + 1 == phase && !GameData.Followers.GetIsFollowerAvailable(data.Follower))
+                if (data.ObtainingType == FollowerObtainingType.StrictPhase && data.Phase + 1 == phase && !GameData.Followers.GetIsFollowerAvailable(data.FollowerType))
                 {
                     follower = data;
                     break;
@@ -234,7 +234,7 @@ public sealed partial class LevelController
                 return;
         }
         _currentBlockId = ids.Random();
-        if (_levelBlocks[world].TryGetValue(_currentBlockId, out var instance) && instance.IsAlive())
+        if (_levelBlocks[world].TryGetValue(_currentBlockId, out var instance) && ObjectExtensions.IsAlive(instance))
         {
             if (!ReferenceEquals(instance, PreviousBlock))
             {

@@ -18,14 +18,7 @@ public sealed partial class LevelController
         _introBlockN = introBlockNum;
         if (introBlockNum == 0)
         {
-            FollowerData? follower = null;
-            foreach (var data in FollowersData.Data.Values)
-                if (data.ObtainingType == FollowerObtainingType.StrictPhase && !GameData.Followers.GetIsFollowerAvailable(data.Follower))
-                {
-                    follower = data;
-                    break;
-                }
-            follower ??= FollowersData.Data.GetValueOrDefault(FollowerType.Princess);
+            var follower = FollowersManager.NextToIntroduce();
             if (follower is not null)
                 IntroBlock = Instantiate(follower.IntroBlock, null);
         }

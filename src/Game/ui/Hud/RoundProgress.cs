@@ -36,7 +36,7 @@ public class RoundProgress : Behaviour
     {
         foreach (var data in FollowersData.Data.Values)
         {
-            if (data.ObtainingType == FollowerObtainingType.StrictPhase && !GameData.Followers.GetIsFollowerAvailable(data.Follower))
+            if (data.ObtainingType == FollowerObtainingType.StrictPhase && !GameData.Followers.GetIsFollowerAvailable(data.FollowerType))
                 return data;
         }
         return null;
@@ -59,7 +59,7 @@ public class RoundProgress : Behaviour
         _timestamp = Runtime!.Clock.Time;
         SceneObject.SetActive(true);
         _easing = true;
-        var flies = follower.Follower is FollowerType.Falcon or FollowerType.Fay;
+        var flies = follower.FollowerType is FollowerType.Falcon or FollowerType.Fay;
         _followerAnimator.PlayState(flies ? FloatingState : JumpState);
     }
 

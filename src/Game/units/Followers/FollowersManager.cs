@@ -1,0 +1,107 @@
+using Korvane.Engine;
+using Korvane.Units.Followers;
+
+/// <summary>
+/// Keeps one live instance of every available follower kind, remade at home at every round reset,
+/// and books rescues. The selection and the saved flags live in the player data.
+/// </summary>
+public sealed class FollowersManager : SceneSingleton<FollowersManager>
+{
+    [Data] private SceneObject? _franksPalmTemplate;
+    [Data] private Transform? _franksPalmParentTransform;
+    [Data] private SceneObject? _replacableTree;
+
+    private SceneObject? _franksPalm;
+    private readonly List<Follower> _followers = new(5);
+
+    public IReadOnlyList<Follower> Followers => _followers;
+
+    /// <summary>The followers feature opens once the Princess has been saved.</summary>
+    public static bool AreFollowersAvailable => GameData.Followers.GetWasFollowerSaved(FollowerType.Princess);
+
+    /// <summary>Whether the next follower's introduction is due; places the monkey's palm once it is available.</summary>
+    public static bool IsIntroTime
+    {
+        get
+        {
+            if (GameData.Followers.GetIsFollowerAvailable(FollowerType.PirateMonkey))
+                Instance.PlacePalm();
+            if (GameData.Followers.GetIsFollowerAvailable(FollowerType.Princess) && GameData.Followers.GetIsFollowerAvailable(FollowerType.Fay)
+                && GameData.Followers.GetIsFollowerAvailable(FollowerType.Falcon) && GameData.Followers.GetIsFollowerAvailable(FollowerType.Wizard)
+                && GameData.Followers.GetIsFollowerAvailable(FollowerType.Elf))
+                return false;
+            // Nothing to introduce without the kind's intro block.
+            if (NextToIntroduce() is not { IntroBlock.IsEmpty: false })
+                return false;
+            var next = GameData.Common.NextIntroTime;
+            return next == default || next < UnbiasedTime.UtcNow;
+        }
+    }
+
+    public void ResetFollowers()
+    {
+        foreach (var type in GameData.Followers.FollowerTypes)
+            ResetFollower(type);
+    }
+
+    /// <summary>Every live instance of the kind goes, so none outlives a reset; then a fresh one stands at home.</summary>
+    public void ResetFollower(FollowerType type)
+    {
+        for (var i = _followers.Count - 1; i >= 0; i--)
+        {
+            var follower = _followers[i];
+            if (ObjectExtensions.IsAlive(follower) && follower.FollowerType != type)
+                continue;
+            _followers.RemoveAt(i);
+            if (ObjectExtensions.IsAlive(follower))
+                SceneObject.Destroy(follower.SceneObject);
+        }
+        if (!GameData.Followers.GetIsFollowerAvailable(type))
+            return;
+        if (!FollowersData.Data.TryGetValue(type, out var data) || data.Follower is null)
+        {
+            Log.Warning("No follower template for " + type.ToString() + "; it is skipped");
+            return;
+        }
+        var instance = SceneObject.Instantiate(data.Follower);
+        instance.ResetPosition();
+        _followers.Add(instance);
+    }
+
+    /// <summary>A follower freed from a cage: it is the manager's now and its kind is saved.</summary>
+    public void Rescue(Follower follower)
+    {
+        _followers.Add(follower);
+        GameData.Followers.SetWasFollowerSaved(follower.FollowerType, true);
+    }
+
+    public void Saving(int phase)
+    {
+        foreach (var data in FollowersData.Data.Values)
+        {
+            if (data.Phase != phase)
+                continue;
+            GameData.Followers.SetWasFollowerSaved(data.FollowerType, true);
+            GameData.Common.NextIntroTime = UnbiasedTime.UtcNow;
+            return;
+        }
+        Log.Error("Unable to find follower data for phase: " + phase.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The first strict-phase kind not yet available, else the Princess's record.</summary>
+    public static FollowerData? NextToIntroduce()
+    {
+        foreach (var data in FollowersData.Data.Values)
+            if (data.ObtainingType == FollowerObtainingType.StrictPhase && !GameData.Followers.GetIsFollowerAvailable(data.FollowerType))
+                return data;
+        return FollowersData.Data.GetValueOrDefault(FollowerType.Princess);
+    }
+
+    private void PlacePalm()
+    {
+        if (_franksPalm.IsAlive() || _franksPalmTemplate is null)
+            return;
+        _franksPalm = SceneObject.Instantiate(_franksPalmTemplate, _franksPalmTemplate.Transform.Position, System.Numerics.Quaternion.Identity, _franksPalmParentTransform);
+        _replacableTree?.SetActive(false);
+    }
+}
