@@ -94,6 +94,8 @@ public static class DesktopApp
             return "--screenshot must name a .png file.";
         if (options.WindowSize is not null && !options.TryGetWindowSize(out _, out _))
             return "--window-size must be WIDTHxHEIGHT, each 64 to 8192 (e.g. 720x1280).";
+        if (options.Follower is not null && !options.TryGetFollower(out _))
+            return "--follower must name a follower kind: " + string.Join(", ", Enum.GetNames<FollowerType>()) + ".";
         return null;
     }
 
@@ -103,6 +105,11 @@ public static class DesktopApp
         // The game's load hook, before its first scene.
         Korvane.GameLauncher.OnRuntimeMethodLoad();
         PresentationScene.Register(runtime);
+        if (options.TryGetFollower(out var follower))
+        {
+            GameData.Followers.SetWasFollowerSaved(follower, true);
+            GameData.Followers.SelectedFollowerType.Value = follower;
+        }
         var scene = StartScene.Choose(runtime, options.Scene);
         Log.Info($"Opening scene '{scene}'");
         runtime.Scenes.Load(scene);

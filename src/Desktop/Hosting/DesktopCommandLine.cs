@@ -20,11 +20,12 @@ public static class DesktopCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to this file (window only)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a simple automatic player tap and swipe." };
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the usual start." };
+        var follower = new Option<string?>("--follower") { Description = "Rescue this follower kind (e.g. Elf) and send it out with the hero." };
         var windowSize = new Option<string?>("--window-size") { Description = "Window (or headless screen) size as WIDTHxHEIGHT, e.g. 720x1280." };
 
         var root = new RootCommand("Korvane: bounce from island to island, dash through monsters.")
         {
-            headless, frames, seed, dataDir, screenshot, autoplay, scene, windowSize,
+            headless, frames, seed, dataDir, screenshot, autoplay, scene, windowSize, follower,
         };
         root.SetAction(parsed => DesktopApp.Run(new DesktopOptions
         {
@@ -36,6 +37,7 @@ public static class DesktopCommandLine
             Autoplay = parsed.GetValue(autoplay),
             Scene = parsed.GetValue(scene),
             WindowSize = parsed.GetValue(windowSize),
+            Follower = parsed.GetValue(follower),
         }));
         return root;
     }

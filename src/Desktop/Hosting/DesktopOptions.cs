@@ -22,6 +22,13 @@ public sealed record DesktopOptions
     /// <summary>"WIDTHxHEIGHT" of the window (and of the headless screen); null for the default.</summary>
     public string? WindowSize { get; init; }
 
+    /// <summary>A follower kind's name: it is stored as rescued and selected before the game starts.</summary>
+    public string? Follower { get; init; }
+
+    /// <summary>The follower kind asked for, by its name in any case.</summary>
+    public bool TryGetFollower(out FollowerType follower) =>
+        Enum.TryParse(Follower, ignoreCase: true, out follower) && Enum.IsDefined(follower) && !int.TryParse(Follower, out _);
+
     /// <summary>The window size asked for, when it is well formed and between 64 and 8192 pixels a side.</summary>
     public bool TryGetWindowSize(out int width, out int height)
     {

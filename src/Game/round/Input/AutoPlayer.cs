@@ -40,6 +40,7 @@ public sealed class AutoPlayer : IInputSource
     private object? _lastBlock;
     private int _kills;
     private int _chests;
+    private int _followerKills;
 
     public AutoPlayer(Vector2 screenSize)
     {
@@ -87,10 +88,12 @@ public sealed class AutoPlayer : IInputSource
             Rounds++;
             RoundFinished?.Invoke(new AutoplayRound(
                 Rounds, (int)GameController.RoundScore.Value, (int)GameController.RoundCoins.Value,
-                LevelController.CurrentWorldName.Value, GameController.Phase, _blocks, _roundFrames, _kills) { Chests = _chests });
+                LevelController.CurrentWorldName.Value, GameController.Phase, _blocks, _roundFrames, _kills)
+                { Chests = _chests, Follower = GameData.Followers.SelectedFollowerType.Value, FollowerKills = _followerKills });
             _roundFrames = 0;
             _kills = 0;
             _chests = 0;
+            _followerKills = 0;
             _blocks = 0;
             _lastBlock = null;
         }
@@ -99,8 +102,12 @@ public sealed class AutoPlayer : IInputSource
     // The hero's own kills: its blows, dives and flights name its object as the source.
     private void OnMonsterDied(Monster monster, SceneObject? source, DeathType deathType)
     {
-        if (_roundRunning && source is not null && ReferenceEquals(source, GameController.PlayerCharacter?.SceneObject))
+        if (!_roundRunning || source is null)
+            return;
+        if (ReferenceEquals(source, GameController.PlayerCharacter?.SceneObject))
             _kills++;
+        else if (source.GetComponentInParent<Korvane.Units.Followers.Follower>() is not null)
+            _followerKills++;
     }
 
     private void OnChestOpened()

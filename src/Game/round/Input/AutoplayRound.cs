@@ -5,4 +5,9 @@ public readonly record struct AutoplayRound(int Number, int Score, int Coins, Wo
 {
     /// <summary>Chests the hero opened in the round.</summary>
     public int Chests { get; init; }
+
+    /// <summary>The follower that went out with the hero, if any, and the monsters it killed.</summary>
+    public FollowerType? Follower { get; init; }
+
+    public int FollowerKills { get; init; }
 }

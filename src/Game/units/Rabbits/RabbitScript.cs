@@ -285,6 +285,9 @@ public class RabbitScript : Unit
         ParticlesManager.Instance.WhiteParticles(CachedTransform.Position, ParticlesCount);
         UiAudioManager.PlayOneShot(UiAudioManager.Instance.Source, _voiceSound);
         EntitiesPool.ReleaseInstance(this, suppressError: true);
+        // A rabbit of the death-effect pull is no pool entity: it must still leave, or it could be rescued again.
+        if (SceneObject.ActiveSelf)
+            SceneObject.SetActive(false);
     }
 
     private void OnHeroDashed(CharacterController hero)
