@@ -31,9 +31,9 @@ public sealed class SoakTests
         var grew = $"after round 2 {start}, after round 100 {end}";
         // A round ends wherever the hero fell, and a pool keeps as many instances as were ever in play at
         // once, so the counts settle a little above round two's; a leak grows them every round. Later
-        // rounds also meet kinds the first two did not (chests, locked chests, later phases' monsters),
+        // rounds also meet kinds the first two did not (chests, locked chests, later phases' monsters, rabbits, sheep),
         // and every follower rescued on the way then stands at home from the next reset on.
-        Assert.True(end.PoolRecords <= start.PoolRecords + 5, grew);
+        Assert.True(end.PoolRecords <= start.PoolRecords + 8, grew);
         Assert.True(end.DeadInPools == 0, grew);
         Assert.True(end.PooledInstances <= start.PooledInstances + 30, grew);
         Assert.True(end.Objects <= start.Objects + 300, grew);
