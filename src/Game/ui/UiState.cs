@@ -15,6 +15,7 @@ internal static class UiState
         PlindorLogger.bDebug = false;
         AdManager.ResetState();
         AdButtonComponent.ResetState();
+        FlyingResourceReward.ResetState();
         EscapeComponent.ResetState();
         InputManager.ResetState();
         ScreensManager.ResetState();

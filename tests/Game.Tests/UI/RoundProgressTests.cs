@@ -55,7 +55,7 @@ public sealed class RoundProgressTests : IDisposable
     }
 
     [Fact]
-    public void A_score_beyond_the_rescue_distance_stops_the_bar_at_its_end_and_never_writes_the_score()
+    public void A_score_beyond_the_rescue_distance_fills_the_bar_and_still_writes_the_score()
     {
         GameData.Followers.SetWasFollowerSaved(FollowerType.Falcon, true);
         var progress = ShowOnTheGamePage(1000);
@@ -64,7 +64,8 @@ public sealed class RoundProgressTests : IDisposable
 
         Assert.Equal(800f, progress.SliderMaxValue);
         Assert.Equal(800f, progress.SliderValue);
-        Assert.False(ScoreLabel.SceneObject.ActiveSelf);
+        Assert.True(ScoreLabel.SceneObject.ActiveSelf);
+        Assert.Equal("1000", ScoreLabel.Text);
         Assert.Equal("Jump", progress.GetComponentsInChildren<Animator>(true).Single().CurrentState.Name);
     }
 

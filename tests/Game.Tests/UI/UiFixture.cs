@@ -41,4 +41,18 @@ public static class UiFixture
         game.Host.BackPressedNextFrame = true;
         game.Step();
     }
+
+    /// <summary>Sets an editor-set field of a component or record, as the content loader would.</summary>
+    public static void SetData(object target, string field, object? value)
+    {
+        for (var type = target.GetType(); type is not null; type = type.BaseType)
+        {
+            if (type.GetField(field, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public) is { } info)
+            {
+                info.SetValue(target, value);
+                return;
+            }
+        }
+        throw new ArgumentException($"{target.GetType().Name} has no field {field}");
+    }
 }

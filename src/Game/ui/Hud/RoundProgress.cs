@@ -70,7 +70,8 @@ public class RoundProgress : Behaviour
         if (!_easing)
             return;
         SetSliderValue(_curve.Evaluate((float)(Runtime!.Clock.Time - _timestamp)) * _score);
-        if (SliderValue < _score)
+        // A score past the rescue distance fills the bar and is still written.
+        if (SliderValue < Math.Min(_score, SliderMaxValue))
             return;
         _easing = false;
         if (_scoreLabel is null)

@@ -3,6 +3,7 @@ using System.Globalization;
 using Korvane.Engine;
 using Korvane.Objectives.Quests;
 using Korvane.Services.Ads;
+using Korvane.UI.Components;
 using Korvane.UI.Windows;
 
 namespace Korvane.UI.Screens;
@@ -215,7 +216,7 @@ public class GameOverScreen : Screen
         if (_footerAnimator is not null)
             _footerAnimator.Speed = 1f;
         _restartButton?.Show();
-        _recordVideoToggle?.SetActive(RecordVideoToggle.IsRecording && GameSettings.RecordButtonUnlockRound < GameSettings.GameSessionsAmount);
+        _recordVideoToggle?.SetActive(_recordVideoToggle.VideoRecorder.IsRecording && GameSettings.RecordButtonUnlockRound < GameSettings.GameSessionsAmount);
         if (GameSettings.GameSessionsAmount < OffersFromSession || _highscoreLabel is null)
             return;
         _highscoreLabel.SceneObject.SetActive(true);
