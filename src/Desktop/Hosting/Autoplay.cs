@@ -16,12 +16,13 @@ public static class Autoplay
     private static readonly Stopwatch Clock = new();
 
     /// <summary>The player for this runtime.</summary>
-    public static IInputSource? Create(Runtime runtime)
+    public static IInputSource? Create(Runtime runtime, string? characterId = null, SpellType? spellType = null)
     {
-        _player = new AutoPlayer(runtime.ScreenSize);
+        _player = new AutoPlayer(runtime.ScreenSize, characterId, spellType);
         _player.RoundFinished += static round => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"round {round.Number}: score {round.Score} coins {round.Coins} world {round.World} phase {round.Phase} blocks {round.Blocks} frames {round.Frames} kills {round.Kills} chests {round.Chests}")
-            + (round.Follower is { } follower ? string.Create(CultureInfo.InvariantCulture, $" follower {follower} kills {round.FollowerKills}") : ""));
+            + (round.Follower is { } follower ? string.Create(CultureInfo.InvariantCulture, $" follower {follower} kills {round.FollowerKills}") : "")
+            + string.Create(CultureInfo.InvariantCulture, $" hero {round.Hero} spells {round.Spells}"));
         Korvane.UI.ScreensManager.ScreenChanged += static (previous, next) => Console.WriteLine($"screen {previous} -> {next}");
         Clock.Restart();
         return _player;

@@ -16,6 +16,12 @@ public sealed record DesktopOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>The character id the automatic player plays; null plays the player's selection.</summary>
+    public string? Character { get; init; }
+
+    /// <summary>The spell the automatic player carries; null keeps the player's selection.</summary>
+    public SpellType? SpellType { get; init; }
+
     /// <summary>Open this scene instead of the usual start.</summary>
     public string? Scene { get; init; }
 

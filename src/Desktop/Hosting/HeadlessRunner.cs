@@ -10,7 +10,7 @@ public static class HeadlessRunner
         var host = new HeadlessHost(runtimeOptions);
         var runtime = host.Runtime;
         if (options.Autoplay)
-            host.Script = Autoplay.Create(runtime);
+            host.Script = Autoplay.Create(runtime, options.Character, options.SpellType);
         DesktopApp.Start(runtime, options);
         var frame = 0L;
         while (!DesktopApp.ShouldStop(runtime, frame, options.Frames))

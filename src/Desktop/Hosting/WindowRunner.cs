@@ -42,7 +42,7 @@ public static class WindowRunner
         var runtime = new Runtime(runtimeOptions) { ScreenSize = WindowSize(), RenderBackend = backend, InputSource = input };
         DesktopPresentation.Attach(runtime, backend);
         if (options.Autoplay)
-            input.Script = Autoplay.Create(runtime);
+            input.Script = Autoplay.Create(runtime, options.Character, options.SpellType);
         DesktopApp.Start(runtime, options);
 
         var frame = 0L;

@@ -3,6 +3,7 @@ using Assets.Scripts.Player.Characters;
 using Korvane.Engine;
 using Korvane.Player.Bonuses;
 using Korvane.Game;
+using Korvane.Player.Characters;
 using Korvane.Player.Weapons;
 using Korvane.UI;
 using Korvane.Units;
@@ -27,14 +28,13 @@ public partial class CharacterController : Unit
     public static event Action<CharacterController>? Died;
     public static event Action<CharacterController, bool>? Bumped;
     public static event Action<CharacterController, Spell>? SpellUsed;
-#pragma warning disable CS0414 // raised by the hero's set-up when it learns a spell
     public static event Action<CharacterController, Spell>? SpellAcquired;
-#pragma warning restore CS0414
     public static event Action<CharacterController>? CharacterInstantiated;
 
     /// <summary>Localisation key of the character's display name.</summary>
     [Data] public new string Name = "";
     [Data] private string _id = "";
+    [Data] private string _description = "";
     [Data] public float VertForce = 650f;
     public float PrevVertSpeed;
     private float _curDashTime;
@@ -87,6 +87,7 @@ public partial class CharacterController : Unit
     [Data] private int _serializationIndex;
     [Data] private int _initialLevel = 1;
     [Data] private CharacterWeapon[] _characterWeapons = [];
+    [Data] private PriceData _priceData = new();
     public ParticleSystem? SnowTrail;
     public bool Sliding;
     private float _timeAfterDash;
@@ -120,6 +121,9 @@ public partial class CharacterController : Unit
 
     public string Id => _id;
 
+    /// <summary>Localisation key of the character's description.</summary>
+    public string Description => _description;
+
     /// <summary>The character's index in the progress snapshot and in the icon lookup of the settings.</summary>
     public int SerializationIndex => _serializationIndex;
 
@@ -151,7 +155,7 @@ public partial class CharacterController : Unit
     /// <summary>Taps do nothing; intros and tutorials set it.</summary>
     public bool IsDashingDisabled { get; set; }
 
-    public ActiveSpell? ActiveSpell { get; set; }
+    public ActiveSpell? ActiveSpell { get; private set; }
 
     public IReadOnlyList<Spell> AcquiredSpells => _acquiredSpells;
 
@@ -179,7 +183,7 @@ public partial class CharacterController : Unit
         if (Rigidbody is not null)
             Rigidbody.FreezeRotation = true;
         WeaponsComponent = new WeaponsComponent(this, CommonCharactersParameters.NoWeapon);
-        CharacterInstantiated?.Invoke(this);
+        DayNightSpritesController?.SeekNewChilds();
     }
 
     protected override void OnFirstFrame()
@@ -187,16 +191,19 @@ public partial class CharacterController : Unit
         StartX = Transform.Position.X;
         _bumpVectorSpeed = new Vector2(BumpSpeed, 0f);
         _minBumpSpeed = new Vector2(-22f, 0f);
-        if (_launchArrowTransform is not null)
-            _launchArrowTransform.SceneObject.SetActive(false);
         _dashSounds = UiAudioManager.Instance.GetHeroDashSounds();
         _bumpSounds = UiAudioManager.Instance.GetHeroBumpSounds();
         Subscribe();
+        SubscribeProgress();
+        UpdateActiveSpell(GameData.Tower.SelectedSpellType.Value);
+        AttachCommonEffects();
+        CharacterInstantiated?.Invoke(this);
     }
 
     protected override void OnDestroyed()
     {
         Unsubscribe();
+        UnsubscribeProgress();
         DelayedCalls.Stop(ref _eyesDelayedCall);
         DelayedCalls.Stop(ref _parachutePointer);
         DelayedCalls.Stop(ref _shieldCall);

@@ -52,6 +52,8 @@ public sealed class ContactRulesTests : IDisposable
             _ => new Vector3(0f, 0.5f, 0f),
         });
         _f.Step();
+        // The sword in hand, as the first weapon chest gives it.
+        hero.WeaponsComponent!.SelectWeapon(WeaponType.Sword);
         var ork = _f.Spawn("Monsters/Ork", new Vector3(0f, monsterFalls ? 3.5f : 0.05f, 0f), m =>
         {
             // It stays put: only the meeting moves it.

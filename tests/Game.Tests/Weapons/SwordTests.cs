@@ -54,6 +54,7 @@ public sealed class SwordTests : IDisposable
         var target = _f.Still(new Vector2(0.9f, 10f));
         var other = _f.M.Hero(position: new Vector3(-30f, 0f, 0f));
         _f.M.Step();
+        other.WeaponsComponent!.SelectWeapon(WeaponType.Sword);
 
         _f.Sword.IsActive.Value = false;
         _f.Attack(target);

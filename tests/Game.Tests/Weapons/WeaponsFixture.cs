@@ -19,6 +19,8 @@ public sealed class WeaponsFixture : IDisposable
         Hero = M.Hero(position: new Vector3(0f, 10f, 0f));
         Monster.ReceivedDamage += (m, attacker, amount) => Damage.Add((m, attacker, amount));
         M.Step(2);
+        // The sword in hand, as the first weapon chest gives it.
+        Weapons.SelectWeapon(WeaponType.Sword);
         Hold();
         M.Step();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Game;
+using Korvane.Player;
 using Korvane.Player.Weapons;
 
 /// <summary>
@@ -12,12 +13,14 @@ public class DashingProjectileThrower : Behaviour
     [Data] protected int _cooldown;
     [Data] protected Vector3 _spawnOffset = new(0.4f, 0.3f, 0f);
 
-    private int _dashesToShot;
+    /// <summary>Dash ends still to pass before the next shot.</summary>
+    public int RemainingDashes;
+
     private Action<CharacterController>? _onDashEnded;
 
     public IPlayerOwnedEntity? PlayerOwnedEntity { get; set; }
 
-    public Projectile? ProjectileTemplate { get; set; }
+    public IPoolableProjectile? ProjectileTemplate { get; set; }
 
     protected override void OnCreated() => CharacterController.DashEnded += _onDashEnded ??= OnDashEnded;
 
@@ -34,10 +37,11 @@ public class DashingProjectileThrower : Behaviour
         if (ProjectileTemplate is null || PlayerOwnedEntity is null)
             return;
         var projectile = ProjectilesPool.GetInstance(ProjectileTemplate, activateInstance: false);
-        projectile.Transform.Position = SpawnPosition();
-        projectile.Transform.Rotation = ProjectileTemplate.Transform.Rotation;
+        var transform = projectile.SceneComponent.Transform;
+        transform.Position = SpawnPosition();
+        transform.Rotation = ProjectileTemplate.SceneComponent.Transform.Rotation;
         projectile.Setup(PlayerOwnedEntity.SceneEntity);
-        projectile.SceneObject.SetActive(true);
+        projectile.SceneComponent.SceneObject.SetActive(true);
     }
 
     private void OnDashEnded(CharacterController hero)
@@ -45,12 +49,12 @@ public class DashingProjectileThrower : Behaviour
         if (PlayerOwnedEntity?.Owner is not { } owner || !ReferenceEquals(owner, hero)
             || LevelController.CurrentWorldName.Value == WorldName.Downhill || !SceneObject.ActiveInHierarchy)
             return;
-        if (_dashesToShot > 0)
+        if (RemainingDashes > 0)
         {
-            _dashesToShot--;
+            RemainingDashes--;
             return;
         }
-        _dashesToShot = _cooldown;
+        RemainingDashes = _cooldown;
         Shoot();
     }
 }

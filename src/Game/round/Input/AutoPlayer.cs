@@ -21,6 +21,7 @@ public sealed class AutoPlayer : IInputSource
     private const float MenuTapDelay = 0.6f;
     private const float RayDepth = 40f;
     private const int MaxChainedDashes = 4;
+    private const float SpellReach = 7f;
 
     private static readonly int GroundMask = 1 << (int)Layer.Ground;
     private static readonly int MonsterMask = 1 << (int)Layer.Monster;
@@ -41,10 +42,20 @@ public sealed class AutoPlayer : IInputSource
     private int _kills;
     private int _chests;
     private int _followerKills;
+    private int _spells;
+    private ActiveSpell? _countedSpell;
+    private int _countedActivations;
+    private readonly string? _characterId;
+    private readonly SpellType? _spellType;
+    private bool _heroChosen;
 
-    public AutoPlayer(Vector2 screenSize)
+    /// <param name="characterId">The hero to play (unlocked and selected for the run); null plays the selection.</param>
+    /// <param name="spellType">The spell to carry (bought at level 1 when never bought); null keeps the selection.</param>
+    public AutoPlayer(Vector2 screenSize, string? characterId = null, SpellType? spellType = null)
     {
         _centre = screenSize * 0.5f;
+        _characterId = characterId;
+        _spellType = spellType;
         Monster.Died += OnMonsterDied;
         Korvane.Level.Chests.Chest.ChestOpened += OnChestOpened;
     }
@@ -70,11 +81,13 @@ public sealed class AutoPlayer : IInputSource
     // Rounds are counted from the game's own state, so the report matches what the player saw.
     private void Watch()
     {
+        ChooseHero();
         var started = GameController.isGameStarted;
         if (started)
         {
             _roundRunning = true;
             _roundFrames++;
+            CountSpells();
             var block = LevelController.Instance.CurrentBlock;
             if (block is not null && !ReferenceEquals(block, _lastBlock))
             {
@@ -89,14 +102,52 @@ public sealed class AutoPlayer : IInputSource
             RoundFinished?.Invoke(new AutoplayRound(
                 Rounds, (int)GameController.RoundScore.Value, (int)GameController.RoundCoins.Value,
                 LevelController.CurrentWorldName.Value, GameController.Phase, _blocks, _roundFrames, _kills)
-                { Chests = _chests, Follower = GameData.Followers.SelectedFollowerType.Value, FollowerKills = _followerKills });
+                { Chests = _chests, Follower = GameData.Followers.SelectedFollowerType.Value, FollowerKills = _followerKills,
+                    Hero = GameController.PlayerCharacter?.Id ?? "", Spells = _spells });
             _roundFrames = 0;
             _kills = 0;
             _chests = 0;
             _followerKills = 0;
+            _spells = 0;
             _blocks = 0;
             _lastBlock = null;
         }
+    }
+
+    // Before the first round, as a player who picked a hero and a spell on the meta screens would.
+    private void ChooseHero()
+    {
+        if (_heroChosen || GameController.isGameStarted || !GameController.PlayerCharacter.IsAlive())
+            return;
+        _heroChosen = true;
+        if (_spellType is { } spell)
+        {
+            if (GameData.Tower.GetSpellLevel(spell) == 0)
+                GameData.Tower.SetSpellLevel(spell, 1);
+            GameData.Tower.SelectedSpellType.Value = spell;
+        }
+        if (_characterId is not { } id || GameController.PlayerCharacter!.Id == id)
+            return;
+        GameData.Characters.Unlock(id);
+        if (GameData.Characters.GetCharacterLevel(id) == 0)
+            GameData.Characters.SetCharacterLevel(id, 1);
+        GameController.Instance.SelectCharacter(id);
+        GameController.Instance.SetCharacter(id, true);
+    }
+
+    // Every activation of the hero's castable spell, by the player's swipe or by itself; most kinds
+    // finish inside their activation, so the spell's own count is read.
+    private void CountSpells()
+    {
+        var spell = GameController.PlayerCharacter?.ActiveSpell;
+        var count = spell?.Activations ?? 0;
+        if (!ReferenceEquals(spell, _countedSpell))
+        {
+            _countedSpell = spell;
+            _countedActivations = 0;
+        }
+        _spells += count - _countedActivations;
+        _countedActivations = count;
     }
 
     // The hero's own kills: its blows, dives and flights name its object as the source.
@@ -156,6 +207,11 @@ public sealed class AutoPlayer : IInputSource
             return;
         _decidedThisAir = true;
         var at = hero.Transform.Position2D;
+        if (hero.ActiveSpell is { IsReady: true } && MonsterAhead(at))
+        {
+            Swipe(new Vector2(SwipePixels, 0f));
+            return;
+        }
         var reach = DashReach();
         // A landing under a monster waits a few bounces for the monster to move; then the hero goes anyway.
         var braveEnough = _bouncesWithoutDash >= StuckBounces;
@@ -219,6 +275,9 @@ public sealed class AutoPlayer : IInputSource
     // A monster standing or jumping over the landing spot would come down on the hero.
     private static bool MonsterAt(float x, float groundTop) =>
         Physics2D.OverlapBox(new Vector2(x, groundTop + MonsterWatch.Y * 0.5f), MonsterWatch, 0f, MonsterMask) is not null;
+
+    private static bool MonsterAhead(Vector2 at) =>
+        Physics2D.OverlapBox(at + new Vector2(SpellReach * 0.5f, 0f), new Vector2(SpellReach, 4f), 0f, MonsterMask) is not null;
 
     private static float? GroundTop(float x, float fromY)
     {

@@ -10,4 +10,10 @@ public readonly record struct AutoplayRound(int Number, int Score, int Coins, Wo
     public FollowerType? Follower { get; init; }
 
     public int FollowerKills { get; init; }
+
+    /// <summary>The character id the round was played with.</summary>
+    public string Hero { get; init; } = "";
+
+    /// <summary>Activations of the hero's castable spell in the round.</summary>
+    public int Spells { get; init; }
 }

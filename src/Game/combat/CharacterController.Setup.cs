@@ -1,0 +1,150 @@
+using Korvane.Player.Weapons;
+using System.Numerics;
+using Assets.Scripts.Player.Characters;
+using Korvane.Engine;
+using Korvane.Level.Chests;
+using Korvane.Player.Characters;
+
+/// <summary>The hero's set-up: its spells, its common effects, and what game events rebuild.</summary>
+public partial class CharacterController
+{
+    public const string MissingSpellDataMessage = "Unable to get SpellData for: ";
+
+    private static readonly List<PassiveSpell> PassiveSpellsBuffer = [];
+    private Action<WorldName>? _onWorldChanged;
+    private Action<SpellType>? _onSpellLeveledUp;
+    private Action<string, string>? _onCharacterLeveledUp;
+    private Action<SpellType?>? _onSelectedSpellChanged;
+    private Action<WeaponChest, CharacterController, WeaponType>? _onWeaponChestOpened;
+    private bool _progressSubscribed;
+
+    public PriceData PriceData => _priceData;
+
+    public string GetLocalizedPrice() => _priceData.Price.ToString();
+
+    public void PlayFlash() => _anim?.SetTrigger("Flash");
+
+    /// <summary>Replaces every spell the hero carries with the selected one (none: no spell).</summary>
+    public void UpdateActiveSpell(SpellType? spellType)
+    {
+        foreach (var spell in _acquiredSpells)
+            if (spell.IsAlive())
+                SceneObject.Destroy(spell.SceneObject);
+        _acquiredSpells.Clear();
+        ActiveSpell = null;
+        if (spellType is not { } type)
+            return;
+        if (SpellsData.GetElementBySpellType(type) is not { } data)
+        {
+            Log.Error(MissingSpellDataMessage + type, this);
+            return;
+        }
+        ActivateSpell(data);
+        if (data.IsPassive)
+            return;
+        DeactivateSpell(true);
+        ActiveSpell = _acquiredSpells.Count > 0 ? _acquiredSpells[0] as ActiveSpell : null;
+    }
+
+    /// <summary>Gives the hero the row's spell at the player's level; a spell picked up in a level comes this way too.</summary>
+    public void ActivateSpell(SpellsData.SpellData spellData)
+    {
+        if (spellData.Spell is not { } template)
+        {
+            Log.Error(MissingSpellDataMessage + spellData.SpellType, this);
+            return;
+        }
+        var spellObject = SceneObject.Instantiate(template.SceneObject, Transform.Position, Quaternion.Identity);
+        spellObject.Transform.SetParent(Transform, true);
+        spellObject.Transform.LocalScale = Vector3.One;
+        var spell = spellObject.GetComponent<Spell>()!;
+        spell.Owner = this;
+        _acquiredSpells.Add(spell);
+        SpellAcquired?.Invoke(this, spell);
+    }
+
+    /// <summary>A weapon chest's weapon: selected unless the player holds one by hand, and improved.</summary>
+    public void WeaponChestOnOpened(WeaponChest? chest, CharacterController hero, WeaponType weaponType)
+    {
+        if (weaponType == WeaponType.None || !ReferenceEquals(hero, this) || WeaponsComponent is null)
+            return;
+        if (!WeaponsComponent.IsWeaponLocked)
+            WeaponsComponent.SelectWeapon(weaponType);
+        WeaponsComponent.ImproveWeapon(weaponType);
+    }
+
+    private void SubscribeProgress()
+    {
+        if (_progressSubscribed)
+            return;
+        _progressSubscribed = true;
+        LevelController.CurrentWorldName.Changed += _onWorldChanged ??= WorldChanged;
+        WeaponChest.Opened += _onWeaponChestOpened ??= WeaponChestOnOpened;
+        GameController.SpellLeveledUp += _onSpellLeveledUp ??= OnSpellLeveledUp;
+        GameController.CharacterLeveledUp += _onCharacterLeveledUp ??= OnCharacterLeveledUp;
+        GameData.Tower.SelectedSpellType.Changed += _onSelectedSpellChanged ??= UpdateActiveSpell;
+    }
+
+    private void UnsubscribeProgress()
+    {
+        if (!_progressSubscribed)
+            return;
+        _progressSubscribed = false;
+        LevelController.CurrentWorldName.Changed -= _onWorldChanged;
+        WeaponChest.Opened -= _onWeaponChestOpened;
+        GameController.SpellLeveledUp -= _onSpellLeveledUp;
+        GameController.CharacterLeveledUp -= _onCharacterLeveledUp;
+        GameData.Tower.SelectedSpellType.Changed -= _onSelectedSpellChanged;
+    }
+
+    // The trail, the light and the launch arrow every hero carries, placed by their own templates.
+    private void AttachCommonEffects()
+    {
+        if (CommonCharactersParameters.CommonTrail is { } trail)
+            SceneObject.Instantiate(trail, Transform);
+        if (CommonCharactersParameters.CartoonLight is { } light)
+            SceneObject.Instantiate(light, Transform);
+        if (CommonCharactersParameters.BallisticArrowTemplate is { } arrow)
+        {
+            var arrowObject = SceneObject.Instantiate(arrow, Transform);
+            arrowObject.SetActive(false);
+            _launchArrowTransform = arrowObject.Transform;
+        }
+        else
+        {
+            _launchArrowTransform?.SceneObject.SetActive(false);
+        }
+    }
+
+    private void OnSpellLeveledUp(SpellType spellType)
+    {
+        if (GameData.Tower.SelectedSpellType.Value == spellType)
+            UpdateActiveSpell(spellType);
+    }
+
+    private void OnCharacterLeveledUp(string characterId, string source)
+    {
+        if (characterId != Id)
+            return;
+        WeaponsComponent?.Dispose();
+        WeaponsComponent = new WeaponsComponent(this, CommonCharactersParameters.NoWeapon);
+    }
+
+    // Down the Downhill slope the hero goes with a parachute, without weapons and passive spells.
+    private void WorldChanged(WorldName worldName)
+    {
+        if (worldName != WorldName.Downhill)
+            return;
+        if (CommonCharactersParameters.Parachute is { } parachute)
+        {
+            _parachute = SceneObject.Instantiate(parachute, Transform);
+            _parachute.Transform.LocalPosition = new Vector3(0f, 0f, 0.01f);
+        }
+        PassiveSpellsBuffer.Clear();
+        SceneObject.GetComponentsInChildren(PassiveSpellsBuffer);
+        foreach (var spell in PassiveSpellsBuffer)
+            SceneObject.Destroy(spell.SceneObject);
+        PassiveSpellsBuffer.Clear();
+        WeaponsComponent?.DropWeapons();
+    }
+}
