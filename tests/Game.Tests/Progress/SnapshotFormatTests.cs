@@ -164,7 +164,10 @@ public sealed class SnapshotFormatTests : IDisposable
 
         var bytes = local.ToByteArray();
 
-        Assert.Equal(new byte[] { (byte)ids.Length, 0b1100_0000, 0b0000_0001 }, bytes[115..]);
+        var block = bytes[115..];
+        Assert.Equal(1 + (3 * ids.Length + 7) / 8, block.Length);
+        Assert.Equal(new byte[] { (byte)ids.Length, 0b1100_0000, 0b0000_0001 }, block[..3]);
+        Assert.All(block[3..], b => Assert.Equal(0, b));
     }
 
     [Fact]
