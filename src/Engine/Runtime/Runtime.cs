@@ -106,8 +106,14 @@ public sealed class Runtime
         // 2
         Lifecycle.RunFirstFrames();
         _physicsAccumulator += Clock.DeltaTime;
+        var steps = 0;
         while (_physicsAccumulator + 1e-7 >= Clock.FixedStep)
         {
+            if (++steps > Clock.MaxStepsPerFrame)
+            {
+                _physicsAccumulator %= Clock.FixedStep;
+                break;
+            }
             _physicsAccumulator -= Clock.FixedStep;
             Clock.InPhysicsStep = true;
             Lifecycle.Physics.Run(static b => b.OnPhysicsStep());
