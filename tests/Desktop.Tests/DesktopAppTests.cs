@@ -21,14 +21,69 @@ public class DesktopAppTests
     }
 
     [Fact]
-    public void A_second_copy_on_the_same_data_folder_is_refused()
+    public void A_second_copy_on_the_same_data_folder_is_refused_and_touches_none_of_its_files()
     {
         using var folder = new TempFolder();
         using var first = SqlitePreferenceStore.Open(folder.Path);
+        // A log big enough to be rolled over by a copy that opens it.
+        var log = Path.Combine(folder.Path, DesktopApp.LogFileName);
+        File.WriteAllBytes(log, new byte[6 * 1024 * 1024]);
+        var before = Directory.GetFiles(folder.Path).Order(StringComparer.Ordinal).Select(f => (f, new FileInfo(f).Length, File.GetLastWriteTimeUtc(f))).ToArray();
 
         var code = DesktopCommandLine.Invoke(["--headless", "--frames", "1", "--data-dir", folder.Path]);
 
         Assert.Equal(DesktopApp.ExitStoreLocked, code);
+        Assert.Equal(before, Directory.GetFiles(folder.Path).Order(StringComparer.Ordinal).Select(f => (f, new FileInfo(f).Length, File.GetLastWriteTimeUtc(f))));
+    }
+
+    [Theory]
+    [InlineData("--frames abc", "--frames must be a whole number from 0 to 2147483647, not 'abc'.")]
+    [InlineData("--frames -4", "--frames must be a whole number from 0 to 2147483647, not '-4'.")]
+    [InlineData("--seed 99999999999", "--seed must be a whole number from -2147483648 to 2147483647, not '99999999999'.")]
+    [InlineData("--bogus", "Unknown option '--bogus'.")]
+    public void A_command_line_it_cannot_parse_exits_2_with_a_plain_message(string args, string message)
+    {
+        var console = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(console);
+        int code;
+        try
+        {
+            code = DesktopCommandLine.Invoke(["--headless", .. args.Split(' '), "--data-dir", "/nonexistent/korvane"]);
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.Equal(DesktopApp.ExitUsage, code);
+        Assert.Equal([message, "Run with --help to list the options."], console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
+    public void Progress_that_cannot_be_saved_at_quit_is_told_and_exits_with_its_own_code()
+    {
+        using var folder = new TempFolder();
+        var console = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(console);
+        try
+        {
+            using var store = SqlitePreferenceStore.Open(folder.Path);
+            store.FillDisk(full: true);
+            store.SetString("progress", new string('p', 100_000));
+            store.Commit();
+
+            Assert.Equal(DesktopApp.ExitNotSaved, DesktopApp.SaveAtQuit(store, DesktopApp.ExitOk));
+            // A run that failed for another reason keeps its own code.
+            Assert.Equal(DesktopApp.ExitCrash, DesktopApp.SaveAtQuit(store, DesktopApp.ExitCrash));
+            store.FillDisk(full: false);
+            Assert.Equal(DesktopApp.ExitOk, DesktopApp.SaveAtQuit(store, DesktopApp.ExitOk));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.StartsWith($"Your progress could not be saved to '{Path.Combine(folder.Path, SqlitePreferenceStore.FileName)}' (SQLite Error 13: 'database or disk is full')", console.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

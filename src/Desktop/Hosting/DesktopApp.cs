@@ -16,6 +16,7 @@ public static class DesktopApp
     public const int ExitStoreLocked = 3;
     public const int ExitNoWindow = 4;
     public const int ExitScreenshotFailed = 5;
+    public const int ExitNotSaved = 6;
 
     public const string LogFileName = "korvane.log";
     private const long LogRotateBytes = 5 * 1024 * 1024;
@@ -38,17 +39,33 @@ public static class DesktopApp
         FileLogSink? file = null;
         try
         {
-            Directory.CreateDirectory(options.DataFolder);
-            file = OpenLogFile(options.DataFolder);
-            Log.AddSink(file);
-            using var store = SqlitePreferenceStore.Open(options.DataFolder);
-            using var stop = WatchStopSignals();
-            if (options.Seed is { } seed)
-                GameRandom.Seed(seed);
-            Log.Info($"Korvane starting ({(options.Headless ? "headless" : "window")}); data folder {Path.GetFullPath(options.DataFolder)}");
-            var screen = options.TryGetWindowSize(out var width, out var height) ? new System.Numerics.Vector2(width, height) : new System.Numerics.Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
-            var runtimeOptions = new RuntimeOptions { Preferences = store, ScreenSize = screen, Native = new DesktopNativePlatform() };
-            return options.Headless ? HeadlessRunner.Run(options, runtimeOptions) : WindowRunner.Run(options, runtimeOptions);
+            // The folder's lock first: a copy refused here has touched nothing of the running one's files.
+            var folderLock = DataFolderLock.Acquire(options.DataFolder);
+            SqlitePreferenceStore store;
+            try
+            {
+                file = OpenLogFile(options.DataFolder);
+                Log.AddSink(file);
+                store = SqlitePreferenceStore.Open(folderLock);
+            }
+            catch
+            {
+                folderLock.Dispose();
+                throw;
+            }
+            int code;
+            using (store)
+            {
+                using var stop = WatchStopSignals();
+                if (options.Seed is { } seed)
+                    GameRandom.Seed(seed);
+                Log.Info($"Korvane starting ({(options.Headless ? "headless" : "window")}); data folder {Path.GetFullPath(options.DataFolder)}");
+                var screen = options.TryGetWindowSize(out var width, out var height) ? new System.Numerics.Vector2(width, height) : new System.Numerics.Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
+                var runtimeOptions = new RuntimeOptions { Preferences = store, ScreenSize = screen, Native = new DesktopNativePlatform() };
+                code = options.Headless ? HeadlessRunner.Run(options, runtimeOptions) : WindowRunner.Run(options, runtimeOptions);
+                code = SaveAtQuit(store, code);
+            }
+            return code;
         }
         catch (PreferenceStoreLockedException e)
         {
@@ -79,6 +96,17 @@ public static class DesktopApp
                 file.Dispose();
             }
         }
+    }
+
+    /// <summary>The last save; progress that could not be written is told on the console and in the exit code.</summary>
+    internal static int SaveAtQuit(SqlitePreferenceStore store, int code)
+    {
+        store.Save();
+        if (!store.HasUnsavedChanges)
+            return code;
+        Console.Error.WriteLine($"Your progress could not be saved to '{store.DatabasePath}' ({store.LastSaveError?.TrimEnd('.')}). " +
+                                "Free some space on that disk or make the file writable; what this run changed is lost.");
+        return code == ExitOk ? ExitNotSaved : code;
     }
 
     /// <summary>What is wrong with the options, or null when they can be run.</summary>

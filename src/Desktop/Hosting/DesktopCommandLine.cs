@@ -1,17 +1,44 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Korvane.Desktop;
 
-/// <summary>The program's options; parsing and validation are System.CommandLine's.</summary>
+/// <summary>The program's options, parsed by System.CommandLine; a bad command line is told plainly and exits 2.</summary>
 public static class DesktopCommandLine
 {
-    public static int Invoke(string[] args) => Build().Parse(args).Invoke();
+    public static int Invoke(string[] args)
+    {
+        var parsed = Build().Parse(args);
+        if (parsed.Errors.Count == 0)
+            return parsed.Invoke();
+        foreach (var error in parsed.Errors)
+            Console.Error.WriteLine(Plain(error.Message));
+        Console.Error.WriteLine("Run with --help to list the options.");
+        return DesktopApp.ExitUsage;
+    }
+
+    // The parser's own words for an unknown option name the token only; say it our way.
+    private static string Plain(string message) =>
+        message.StartsWith("Unrecognized command or argument ", StringComparison.Ordinal)
+            ? "Unknown option " + message["Unrecognized command or argument ".Length..]
+            : message;
+
+    /// <summary>A whole number in a range, with a plain message naming the option otherwise.</summary>
+    private static Func<ArgumentResult, int?> WholeNumber(string name, long min, long max) => result =>
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
+            return (int)value;
+        result.AddError(string.Create(CultureInfo.InvariantCulture, $"{name} must be a whole number from {min} to {max}, not '{text}'."));
+        return null;
+    };
 
     public static RootCommand Build()
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window on fixed 1/60 s frames." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
-        var seed = new Option<int?>("--seed") { Description = "Seed the game's random numbers, for repeatable runs." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames.", CustomParser = WholeNumber("--frames", 0, int.MaxValue) };
+        var seed = new Option<int?>("--seed") { Description = "Seed the game's random numbers, for repeatable runs.", CustomParser = WholeNumber("--seed", int.MinValue, int.MaxValue) };
         var dataDir = new Option<string>("--data-dir")
         {
             Description = "Folder for the player's data and the log.",

@@ -35,7 +35,16 @@ public static class Log
         lock (SinksLock)
         {
             foreach (var sink in Sinks)
-                sink.Write(entry);
+            {
+                // Logging must never be what breaks the game, least of all while a fault is handled.
+                try
+                {
+                    sink.Write(entry);
+                }
+                catch (Exception)
+                {
+                }
+            }
         }
     }
 
@@ -61,20 +70,68 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends every message to a text file, flushed per line so a crash keeps the tail.</summary>
+/// <summary>
+/// Appends every message to a text file, flushed per line so a crash keeps the tail. A write that
+/// fails (full disk, I/O error) is reported once on the console and the sink goes quiet: the game
+/// plays on without its log file.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    private readonly TextWriter _writer;
+    private readonly string _path;
+    private bool _failed;
 
     public FileLogSink(string path)
+        : this(OpenAppend(path), path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 
-    public void Write(in LogEntry entry) => _writer.WriteLine(LogFormat.Line(entry));
+    internal FileLogSink(TextWriter writer, string path)
+    {
+        _writer = writer;
+        _path = path;
+    }
 
-    public void Dispose() => _writer.Dispose();
+    public bool Failed => _failed;
+
+    public void Write(in LogEntry entry)
+    {
+        if (_failed)
+            return;
+        try
+        {
+            _writer.WriteLine(LogFormat.Line(entry));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            _failed = true;
+            try
+            {
+                Console.Error.WriteLine($"The log file '{_path}' can't be written ({e.Message}); the game goes on without it.");
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The last lines could not be flushed; nothing more can be done about it.
+        }
+    }
+
+    private static StreamWriter OpenAppend(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    }
 }
 
 /// <summary>Keeps messages in memory so tests can assert the game's fixed log texts.</summary>

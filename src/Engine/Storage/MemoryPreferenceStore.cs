@@ -10,7 +10,21 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     protected bool PendingDeleteAll { get; set; }
 
+    /// <summary>How long a store that keeps failing stays quiet between two log lines.</summary>
+    public const long FailureLogIntervalMs = 60_000;
+
     private bool _writeFailing;
+    private bool _changedSinceFailure;
+    private long _lastFailureLog;
+
+    /// <summary>Milliseconds of a monotonic clock (tests give their own).</summary>
+    internal Func<long> NowMs { get; set; } = static () => Environment.TickCount64;
+
+    /// <summary>Writes that memory holds and storage does not (the last commit failed).</summary>
+    public bool HasUnsavedChanges => Pending.Count > 0 || PendingDeleteAll;
+
+    /// <summary>Why the last commit failed, or null when it succeeded.</summary>
+    public string? LastSaveError { get; private set; }
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 
@@ -31,12 +45,16 @@ public class MemoryPreferenceStore : IPreferenceStore
     {
         Values[key] = value;
         Pending[key] = value;
+        _changedSinceFailure = true;
     }
 
     public void DeleteKey(string key)
     {
         if (Values.Remove(key))
+        {
             Pending[key] = null;
+            _changedSinceFailure = true;
+        }
     }
 
     public void DeleteAll()
@@ -44,30 +62,45 @@ public class MemoryPreferenceStore : IPreferenceStore
         Values.Clear();
         Pending.Clear();
         PendingDeleteAll = true;
+        _changedSinceFailure = true;
     }
 
-    public void Save() => Commit();
+    public void Save() => Commit(force: true);
 
-    public void Commit()
+    public void Commit() => Commit(force: false);
+
+    /// <summary>
+    /// Writes what is pending. A store that can't write (read-only file, full disk) keeps the values in
+    /// memory and tries again at the end of the next frame that changes something, or on save; it
+    /// logs at most once a minute.
+    /// </summary>
+    private void Commit(bool force)
     {
-        if (Pending.Count == 0 && !PendingDeleteAll)
+        if (!HasUnsavedChanges || (_writeFailing && !_changedSinceFailure && !force))
             return;
+        _changedSinceFailure = false;
         try
         {
             Write();
         }
         catch (Exception e) when (e is not ObjectDisposedException)
         {
-            // Keep the pending writes for the next commit; the game plays on from memory. One line per
-            // run of failures, not one per frame.
-            if (!_writeFailing)
-                Log.Error($"Preferences could not be saved, retrying at the next commit: {e.Message}");
+            LastSaveError = e.Message;
+            var now = NowMs();
+            if (!_writeFailing || now - _lastFailureLog >= FailureLogIntervalMs)
+            {
+                _lastFailureLog = now;
+                Log.Error(_writeFailing
+                    ? $"Preferences still could not be saved: {e.Message}"
+                    : $"Preferences could not be saved, retrying when they change: {e.Message}");
+            }
             _writeFailing = true;
             return;
         }
         if (_writeFailing)
             Log.Info("Preferences are being saved again");
         _writeFailing = false;
+        LastSaveError = null;
         Pending.Clear();
         PendingDeleteAll = false;
     }

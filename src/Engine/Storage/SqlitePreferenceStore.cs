@@ -12,21 +12,21 @@ namespace Korvane.Engine;
 public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 {
     public const string FileName = "prefs.db";
-    public const string LockFileName = "prefs.lock";
+    public const string LockFileName = DataFolderLock.FileName;
 
     // Schema versions (PRAGMA user_version):
     // 1 (2026-12-25): table prefs(key, kind, value); kind is PreferenceKind, value an INTEGER, REAL or TEXT.
     // Add a step to Migrate for every new version; never change what an old step does.
     internal const int SchemaVersion = 1;
 
-    private readonly FileStream _lock;
+    private readonly DataFolderLock _lock;
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _delete;
     private readonly SqliteCommand _deleteAll;
     private bool _disposed;
 
-    private SqlitePreferenceStore(string folder, FileStream folderLock)
+    private SqlitePreferenceStore(string folder, DataFolderLock folderLock)
     {
         Folder = folder;
         _lock = folderLock;
@@ -47,42 +47,21 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     /// </summary>
     /// <exception cref="PreferenceStoreLockedException">another running copy holds the folder</exception>
     /// <exception cref="IOException">the store file can't be opened at all (disk, permissions)</exception>
-    public static SqlitePreferenceStore Open(string dataFolder)
+    public static SqlitePreferenceStore Open(string dataFolder) => Open(DataFolderLock.Acquire(dataFolder));
+
+    /// <summary>Opens the store in a folder already locked; the store owns the lock from here on.</summary>
+    /// <exception cref="IOException">the store file can't be opened at all (disk, permissions)</exception>
+    public static SqlitePreferenceStore Open(DataFolderLock folderLock)
     {
-        var folder = System.IO.Path.GetFullPath(dataFolder);
-        Directory.CreateDirectory(folder);
-        var folderLock = LockFolder(folder);
         try
         {
-            return new SqlitePreferenceStore(folder, folderLock);
+            return new SqlitePreferenceStore(folderLock.Folder, folderLock);
         }
         catch
         {
             folderLock.Dispose();
             throw;
         }
-    }
-
-    private static FileStream LockFolder(string folder)
-    {
-        var path = System.IO.Path.Combine(folder, LockFileName);
-        FileStream stream;
-        try
-        {
-            // FileShare.None takes an exclusive advisory lock that the OS drops when the process ends,
-            // however it ends, so a crashed copy never leaves the folder locked.
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
-        {
-            throw new PreferenceStoreLockedException(folder, e);
-        }
-        // The owner's process id, for whoever wonders which copy holds the folder.
-        stream.SetLength(0);
-        var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        stream.Write(pid);
-        stream.Flush();
-        return stream;
     }
 
     private SqliteConnection OpenOrReplace(string path)
@@ -99,10 +78,106 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         catch (SqliteException e)
         {
             Values.Clear();
+            // Every row that can still be read goes into the fresh store before the damaged file moves.
+            var rescued = Salvage(path);
+            var fresh = path + ".new";
+            DeleteWithLogs(fresh);
+            using (var connection = OpenAndLoad(fresh))
+                InsertAll(connection, rescued);
+            Values.Clear();
             var moved = MoveAside(path);
-            Log.Error($"The preference store '{path}' could not be read ({e.Message}); it was moved to '{moved}' and a new one was made");
+            File.Move(fresh, path);
+            var kept = rescued.Count == 0 ? "nothing in it could be read" : $"{rescued.Count} entries that could still be read were kept";
+            Log.Error($"The preference store '{path}' could not be read ({e.Message}); it was moved to '{moved}' and a new one was made; {kept}");
             return OpenAndLoad(path);
         }
+    }
+
+    /// <summary>
+    /// The rows of a damaged store that can still be read: in key order up to the first bad page, then
+    /// from the last key down to it, so one bad page costs only the rows on it.
+    /// </summary>
+    private static List<KeyValuePair<string, PreferenceValue>> Salvage(string path)
+    {
+        var rows = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        try
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = path,
+                // Read-write though it only reads: closing it then folds away the log files it opened.
+                Mode = SqliteOpenMode.ReadWrite,
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            var last = ReadRows(connection, "SELECT key, kind, value FROM prefs ORDER BY key", rows);
+            if (last is not null)
+                ReadRows(connection, "SELECT key, kind, value FROM prefs ORDER BY key DESC", rows, stopAt: last);
+        }
+        catch (SqliteException)
+        {
+            // Not even the table can be found: nothing to keep.
+        }
+        return [.. rows];
+    }
+
+    /// <summary>Reads rows until the end, a read error or the key <paramref name="stopAt"/>; returns the last key read.</summary>
+    private static string? ReadRows(SqliteConnection connection, string sql, Dictionary<string, PreferenceValue> rows, string? stopAt = null)
+    {
+        string? last = null;
+        try
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                var key = reader.GetString(0);
+                if (key == stopAt)
+                    break;
+                last = key;
+                if (ReadValue(reader) is { } value)
+                    rows[key] = value;
+            }
+        }
+        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException)
+        {
+            // A bad page: what came before it is kept.
+        }
+        return last;
+    }
+
+    private static void InsertAll(SqliteConnection connection, List<KeyValuePair<string, PreferenceValue>> rows)
+    {
+        using var transaction = connection.BeginTransaction();
+        using var insert = connection.CreateCommand();
+        insert.Transaction = transaction;
+        insert.CommandText = "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, $kind, $value)";
+        var key = insert.Parameters.Add(new SqliteParameter { ParameterName = "$key" });
+        var kind = insert.Parameters.Add(new SqliteParameter { ParameterName = "$kind" });
+        var value = insert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        foreach (var (k, v) in rows)
+        {
+            key.Value = k;
+            kind.Value = (int)v.Kind;
+            value.Value = DbValue(v);
+            insert.ExecuteNonQuery();
+        }
+        transaction.Commit();
+    }
+
+    private static object DbValue(PreferenceValue v) => v.Kind switch
+    {
+        PreferenceKind.Int => v.Int,
+        PreferenceKind.Float => float.IsNaN(v.Float) ? DBNull.Value : (double)v.Float,
+        _ => v.String ?? "",
+    };
+
+    private static void DeleteWithLogs(string path)
+    {
+        foreach (var suffix in (ReadOnlySpan<string>)["", "-wal", "-shm"])
+            if (File.Exists(path + suffix))
+                File.Delete(path + suffix);
     }
 
     // SQLITE_ERROR (a layout that isn't ours), SQLITE_CORRUPT, SQLITE_FORMAT, SQLITE_NOTADB.
@@ -228,15 +303,18 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             }
             _upsert.Parameters[0].Value = key;
             _upsert.Parameters[1].Value = (int)v.Kind;
-            _upsert.Parameters[2].Value = v.Kind switch
-            {
-                PreferenceKind.Int => v.Int,
-                PreferenceKind.Float => float.IsNaN(v.Float) ? DBNull.Value : (double)v.Float,
-                _ => v.String ?? "",
-            };
+            _upsert.Parameters[2].Value = DbValue(v);
             _upsert.ExecuteNonQuery();
         }
         transaction.Commit();
+    }
+
+    /// <summary>Caps the file at its present size, as a full disk would (tests).</summary>
+    internal void FillDisk(bool full)
+    {
+        var pages = full ? Convert.ToInt64(Scalar(_connection, "PRAGMA page_count"), CultureInfo.InvariantCulture) : int.MaxValue;
+        // A pragma takes no parameters; the value is a number of ours.
+        Execute(_connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA max_page_count = {pages}"));
     }
 
     /// <summary>Commits what is pending and releases the file and the folder lock.</summary>

@@ -59,6 +59,70 @@ public sealed class LogTests
         }
     }
 
+    [Fact]
+    public void A_file_sink_on_a_full_disk_says_so_once_on_the_console_and_goes_quiet()
+    {
+        var console = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(console);
+        try
+        {
+            // The device that is always full; the writer flushes every line, so each write meets it.
+            using var sink = new FileLogSink(new StreamWriter(new FullStream()) { AutoFlush = true }, "/full/korvane.log");
+            sink.Write(new LogEntry(LogLevel.Info, "one", null));
+            sink.Write(new LogEntry(LogLevel.Error, "two", null));
+            Assert.True(sink.Failed);
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        var said = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["The log file '/full/korvane.log' can't be written (No space left on device); the game goes on without it."], said);
+    }
+
+    [Fact]
+    public void A_sink_that_throws_never_reaches_the_code_that_logged()
+    {
+        var broken = new ThrowingSink();
+        Log.AddSink(broken);
+        try
+        {
+            Log.Error("log-test while handling a fault");
+        }
+        finally
+        {
+            Log.RemoveSink(broken);
+        }
+        Assert.True(broken.Tried);
+    }
+
+    private sealed class ThrowingSink : ILogSink
+    {
+        public bool Tried;
+
+        public void Write(in LogEntry entry)
+        {
+            Tried = true;
+            throw new IOException("disk gone");
+        }
+    }
+
+    /// <summary>A stream that takes nothing, as a full disk does.</summary>
+    private sealed class FullStream : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => 0;
+        public override long Position { get => 0; set { } }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+    }
+
     private static string[] ReadShared(string path)
     {
         using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));

@@ -166,6 +166,84 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_with_one_bad_page_keeps_every_row_that_can_still_be_read()
+    {
+        var bytes = ValidStoreBytes();
+        var pages = bytes.Length / 4096;
+        // One page in the middle: a leaf of the table, holding a few dozen of the 400 rows.
+        var bad = pages / 2;
+        for (var i = bad * 4096; i < (bad + 1) * 4096; i += 3)
+            bytes[i] = 0xA5;
+        var path = _folder.File(SqlitePreferenceStore.FileName);
+        File.WriteAllBytes(path, bytes);
+        var log = new CapturingLogSink();
+        Log.AddSink(log);
+        int kept;
+        try
+        {
+            using (var store = Open())
+                kept = Enumerable.Range(0, 400).Count(i => store.GetString($"k{i}") == new string((char)('a' + i % 26), 40));
+            using var reopened = Open();
+            Assert.Equal(kept, Enumerable.Range(0, 400).Count(i => reopened.HasKey($"k{i}")));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+        Assert.InRange(kept, 300, 399);
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_folder.Path, SqlitePreferenceStore.FileName + ".corrupt-*"))));
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains(path, StringComparison.Ordinal) && m.EndsWith($"; {kept} entries that could still be read were kept", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_commit_keeps_its_values_retries_when_they_change_and_logs_at_most_once_a_minute()
+    {
+        var log = new CapturingLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var now = 0L;
+            using (var store = Open())
+            {
+                store.NowMs = () => now;
+                store.SetString("early", "saved");
+                store.Commit();
+                store.FillDisk(full: true);
+
+                var big = new string('x', 200_000);
+                store.SetString("big", big);
+                store.Commit();
+                Assert.True(store.HasUnsavedChanges);
+                Assert.NotNull(store.LastSaveError);
+                Assert.Equal(big, store.GetString("big"));
+
+                store.Commit();
+                now += 30_000;
+                store.SetInt("a", 1);
+                store.Commit();
+                now += 31_000;
+                store.SetInt("b", 2);
+                store.Commit();
+                Assert.Equal(2, log.Messages(LogLevel.Error).Count(m => m.StartsWith("Preferences ", StringComparison.Ordinal)));
+                Assert.Equal(["early", "saved"], new[] { "early", store.GetString("early") });
+
+                store.FillDisk(full: false);
+                store.SetInt("c", 3);
+                store.Commit();
+                Assert.False(store.HasUnsavedChanges);
+                Assert.Null(store.LastSaveError);
+                Assert.Contains("Preferences are being saved again", log.Messages(LogLevel.Info));
+            }
+            using var reopened = Open();
+            Assert.Equal((200_000, 1, 2, 3), (reopened.GetString("big").Length, reopened.GetInt("a"), reopened.GetInt("b"), reopened.GetInt("c")));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Fact]
     public void A_store_that_cannot_be_opened_at_all_is_left_in_place_with_a_clear_error()
     {
         var path = _folder.File(SqlitePreferenceStore.FileName);
