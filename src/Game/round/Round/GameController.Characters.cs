@@ -39,9 +39,13 @@ public sealed partial class GameController
         GameData.Characters.Use(characterId);
     }
 
+    /// <summary>One level more for the spell, up to the table's top level (a spell the table lacks stays as it is).</summary>
     public static void LevelUpSpell(SpellType spellType)
     {
-        GameData.Tower.SetSpellLevel(spellType, GameData.Tower.GetSpellLevel(spellType) + 1);
+        var level = GameData.Tower.GetSpellLevel(spellType);
+        if (SpellsData.GetElementBySpellType(spellType) is not { } data || level >= data.MaxLevel)
+            return;
+        GameData.Tower.SetSpellLevel(spellType, level + 1);
         SpellLeveledUp.SafeInvoke(spellType);
     }
 

@@ -48,8 +48,8 @@ public class GameScreen : Screen
     {
         base.Show();
         var hero = GameController.PlayerCharacter;
-        _weaponAcquisitionComponent?.Setup(hero);
-        _weaponPalette?.Setup(hero);
+        _weaponAcquisitionComponent?.Setup(hero?.WeaponsComponent);
+        _weaponPalette?.Setup(hero?.WeaponsComponent);
         var adventuresShown = WindowsManager.AdventuresWindow.IsShown;
         _weaponPalette?.SetActive(GameData.Tutorial.IsInitialTutorialComplete && !adventuresShown);
         _acquiredSpellsSet?.SetActive(true);
