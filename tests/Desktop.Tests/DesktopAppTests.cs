@@ -103,6 +103,8 @@ public class DesktopAppTests
         { "screenshot not a png", new DesktopOptions { Screenshot = "a.jpg", DataFolder = "/tmp/x" } },
         { "window size not WIDTHxHEIGHT", new DesktopOptions { WindowSize = "720by1280", DataFolder = "/tmp/x" } },
         { "window size too small", new DesktopOptions { WindowSize = "10x10", DataFolder = "/tmp/x" } },
+        { "tour with the automatic player", new DesktopOptions { Tour = "/tmp/t", Autoplay = true, DataFolder = "/tmp/x" } },
+        { "tour with another scene", new DesktopOptions { Tour = "/tmp/t", Scene = "InterfaceTest", DataFolder = "/tmp/x" } },
     };
 
     [Theory]

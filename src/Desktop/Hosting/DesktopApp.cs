@@ -34,6 +34,10 @@ public static class DesktopApp
             return ExitUsage;
         }
         _stopRequested = false;
+        // The tour plays a fresh player and leaves the player's own data alone.
+        var tourData = options.Tour is null ? null : Path.Combine(Path.GetTempPath(), "korvane-tour-" + Guid.NewGuid().ToString("N"));
+        if (tourData is not null)
+            options = options with { DataFolder = tourData };
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         FileLogSink? file = null;
@@ -95,6 +99,8 @@ public static class DesktopApp
                 Log.RemoveSink(file);
                 file.Dispose();
             }
+            if (tourData is not null && Directory.Exists(tourData))
+                Directory.Delete(tourData, recursive: true);
         }
     }
 
@@ -120,6 +126,10 @@ public static class DesktopApp
             return "--screenshot needs the window; leave out --headless to take one.";
         if (options.Screenshot is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return "--screenshot must name a .png file.";
+        if (options.Tour is not null && (options.Autoplay || options.Scene is not null))
+            return "--tour walks the interface by itself; leave out --autoplay and --scene.";
+        if (options.Tour is { } folder && string.IsNullOrWhiteSpace(folder))
+            return "--tour must name a folder.";
         if (options.WindowSize is not null && !options.TryGetWindowSize(out _, out _))
             return "--window-size must be WIDTHxHEIGHT, each 64 to 8192 (e.g. 720x1280).";
         if (options.Follower is not null && !options.TryGetFollower(out _))
@@ -138,6 +148,9 @@ public static class DesktopApp
             GameData.Followers.SetWasFollowerSaved(follower, true);
             GameData.Followers.SelectedFollowerType.Value = follower;
         }
+        // The tour loads the main scene itself, for a fresh player.
+        if (options.Tour is not null)
+            return;
         var scene = StartScene.Choose(runtime, options.Scene);
         Log.Info($"Opening scene '{scene}'");
         runtime.Scenes.Load(scene);

@@ -52,9 +52,11 @@ public static class DesktopCommandLine
         var follower = new Option<string?>("--follower") { Description = "Rescue this follower kind (e.g. Elf) and send it out with the hero." };
         var windowSize = new Option<string?>("--window-size") { Description = "Window (or headless screen) size as WIDTHxHEIGHT, e.g. 720x1280." };
 
+        var tour = new Option<string?>("--tour") { Description = "Open every page and window in both orientations and languages, printing 'tour NAME' for each and saving DIR/NAME.png (window only)." };
+
         var root = new RootCommand("Korvane: bounce from island to island, dash through monsters.")
         {
-            headless, frames, seed, dataDir, screenshot, autoplay, scene, windowSize, follower, character, spell,
+            headless, frames, seed, dataDir, screenshot, autoplay, scene, windowSize, tour, follower, character, spell,
         };
         root.SetAction(parsed => DesktopApp.Run(new DesktopOptions
         {
@@ -68,6 +70,7 @@ public static class DesktopCommandLine
             SpellType = parsed.GetValue(spell),
             Scene = parsed.GetValue(scene),
             WindowSize = parsed.GetValue(windowSize),
+            Tour = parsed.GetValue(tour),
             Follower = parsed.GetValue(follower),
         }));
         return root;

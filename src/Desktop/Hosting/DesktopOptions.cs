@@ -25,6 +25,9 @@ public sealed record DesktopOptions
     /// <summary>Open this scene instead of the usual start.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>The folder of the screen tour's pictures; null when no tour is asked for.</summary>
+    public string? Tour { get; init; }
+
     /// <summary>"WIDTHxHEIGHT" of the window (and of the headless screen); null for the default.</summary>
     public string? WindowSize { get; init; }
 

@@ -12,10 +12,13 @@ public static class HeadlessRunner
         if (options.Autoplay)
             host.Script = Autoplay.Create(runtime, options.Character, options.SpellType);
         DesktopApp.Start(runtime, options);
+        var tour = options.Tour is { } folder ? new ScreenTour(runtime, folder, size => runtime.ScreenSize = size, null) : null;
+        tour?.Start();
         var frame = 0L;
-        while (!DesktopApp.ShouldStop(runtime, frame, options.Frames))
+        while (!DesktopApp.ShouldStop(runtime, frame, options.Frames) && tour is not { IsFinished: true })
         {
             host.Step();
+            tour?.Advance();
             frame++;
         }
         runtime.Shutdown();

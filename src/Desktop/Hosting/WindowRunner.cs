@@ -44,10 +44,14 @@ public static class WindowRunner
         if (options.Autoplay)
             input.Script = Autoplay.Create(runtime, options.Character, options.SpellType);
         DesktopApp.Start(runtime, options);
+        var tour = options.Tour is { } folder
+            ? new ScreenTour(runtime, folder, static size => Raylib.SetWindowSize((int)size.X, (int)size.Y), backend.RequestScreenshot)
+            : null;
+        tour?.Start();
 
         var frame = 0L;
         var minimized = false;
-        while (!DesktopApp.ShouldStop(runtime, frame, options.Frames) && !Raylib.WindowShouldClose())
+        while (!DesktopApp.ShouldStop(runtime, frame, options.Frames) && !Raylib.WindowShouldClose() && tour is not { IsFinished: true })
         {
             if (Raylib.IsWindowResized())
                 runtime.ScreenSize = WindowSize();
@@ -58,6 +62,7 @@ public static class WindowRunner
                 runtime.Pause(minimized);
             }
             runtime.Frame(Raylib.GetFrameTime());
+            tour?.Advance();
             frame++;
         }
 

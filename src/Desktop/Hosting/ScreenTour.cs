@@ -1,0 +1,174 @@
+using System.Collections;
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.UI;
+using Korvane.UI.Screens;
+using Korvane.UI.Windows;
+
+namespace Korvane.Desktop;
+
+/// <summary>
+/// The --tour walk: in English and simplified Chinese, in landscape and portrait, it opens every page the
+/// interface has and then every window over the start page, prints "tour NAME" for each and, on the
+/// window host, saves DIR/NAME.png. Pages and windows are found in the interface itself, so new ones join
+/// the tour without being listed here.
+/// </summary>
+public sealed class ScreenTour
+{
+    public const string SceneName = "main_optim";
+    public const int Sessions = 8;
+
+    private static readonly (string Name, SystemLanguage Language)[] Languages = [("en", SystemLanguage.English), ("zh", SystemLanguage.ChineseSimplified)];
+    private static readonly (string Name, Vector2 Size)[] Orientations = [("landscape", new Vector2(1280, 720)), ("portrait", new Vector2(720, 1280))];
+
+    private readonly Runtime _runtime;
+    private readonly Action<Vector2> _resize;
+    private readonly Action<string>? _capture;
+    private readonly string _folder;
+    private IEnumerator? _walk;
+    private int _wait;
+
+    /// <param name="resize">makes the screen (the window) this size</param>
+    /// <param name="capture">saves the next drawn frame to a path; null on the headless host</param>
+    public ScreenTour(Runtime runtime, string folder, Action<Vector2> resize, Action<string>? capture)
+    {
+        _runtime = runtime;
+        _folder = folder;
+        _resize = resize;
+        _capture = capture;
+    }
+
+    public bool IsFinished { get; private set; }
+
+    public int Stops { get; private set; }
+
+    /// <summary>A fresh player past the first-run level, with a few sessions behind them, in the main scene.</summary>
+    public void Start()
+    {
+        GameData.Tutorial.IsInitialTutorialComplete = true;
+        GameSettings.GameSessionsAmount = Sessions;
+        _runtime.Scenes.Load(SceneName);
+        _walk = Walk();
+    }
+
+    /// <summary>Called once after every frame.</summary>
+    public void Advance()
+    {
+        if (IsFinished || _walk is null)
+            return;
+        if (_wait > 0)
+        {
+            _wait--;
+            return;
+        }
+        bool more;
+        try
+        {
+            more = _walk.MoveNext();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The tour stopped on an error: {e}");
+            more = false;
+        }
+        if (!more)
+        {
+            IsFinished = true;
+            Console.WriteLine($"tour: {Stops} pages and windows");
+            return;
+        }
+        _wait = _walk.Current is int frames ? frames : 0;
+    }
+
+    private IEnumerator Walk()
+    {
+        yield return 60;
+        foreach (var (languageName, language) in Languages)
+        {
+            LocalizationText.Language.Value = language;
+            foreach (var (orientationName, size) in Orientations)
+            {
+                _resize(size);
+                yield return 30;
+                foreach (var screen in Pages())
+                {
+                    if (!TryRun(() => { if (!ReferenceEquals(ScreensManager.CurrentScreen, screen)) ScreensManager.OpenScreen(screen, true); }, screen.ScreenName.ToString()))
+                        continue;
+                    yield return 60;
+                    foreach (var wait in Stop($"screen-{screen.ScreenName}-{orientationName}-{languageName}"))
+                        yield return wait;
+                }
+                if (ScreensManager.FindScreen(ScreenName.Start) is { } start && !ReferenceEquals(ScreensManager.CurrentScreen, start))
+                    ScreensManager.OpenScreen(start, true);
+                yield return 30;
+                foreach (var window in Windows())
+                {
+                    if (!TryRun(window.Show, window.Name))
+                        continue;
+                    yield return 30;
+                    foreach (var wait in Stop($"window-{window.Name}-{orientationName}-{languageName}"))
+                        yield return wait;
+                    TryRun(() => window.Hide(true, null), window.Name);
+                    yield return 5;
+                }
+            }
+        }
+    }
+
+    private IEnumerable<int> Stop(string name)
+    {
+        Stops++;
+        Console.WriteLine($"tour {name}");
+        if (_capture is null)
+            yield break;
+        _capture(Path.Combine(_folder, name + ".png"));
+        // The picture is taken when the next frame is drawn.
+        yield return 1;
+    }
+
+    // The intro pans the camera away and the game-over page settles the round: they come last.
+    private List<Screen> Pages()
+    {
+        var pages = new List<Screen>();
+        foreach (var screen in ScreensManager.Instance.Screens)
+            if (!pages.Contains(screen))
+                pages.Add(screen);
+        foreach (var screen in _runtime.FindAll<Screen>(includeInactive: true))
+            if (!pages.Contains(screen))
+                pages.Add(screen);
+        return pages.OrderBy(static p => Rank(p.ScreenName)).ToList();
+    }
+
+    private static int Rank(ScreenName name) => name switch
+    {
+        ScreenName.Start => 0,
+        ScreenName.Intro => 3,
+        ScreenName.GameOver => 2,
+        ScreenName.Game => 1,
+        _ => 0,
+    };
+
+    // Windows the windows manager made empty on demand have nothing to show.
+    private List<Window> Windows()
+    {
+        var windows = new List<Window>();
+        foreach (var window in _runtime.FindAll<Window>(includeInactive: true))
+            if (window.Transform.ChildCount > 0 && !windows.Contains(window))
+                windows.Add(window);
+        return windows;
+    }
+
+    private static bool TryRun(Action action, string what)
+    {
+        try
+        {
+            action();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The tour could not open {what}: {e}");
+            return false;
+        }
+    }
+}
