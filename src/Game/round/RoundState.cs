@@ -28,5 +28,6 @@ internal static class RoundState
         RabbitPullScript.ResetState();
         SpawnController.ResetState();
         Korvane.LockedChests.LockedChestsDescriptions.ResetInstance();
+        SpellsData.ResetState();
     }
 }

@@ -29,6 +29,13 @@ public sealed class SpellsData : SingletonResourcesAsset<SpellsData>
                 yield return row;
     }
 
+    /// <summary>Forgets the loaded table and any rows handed in (a fresh run of the game, a test).</summary>
+    internal static void ResetState()
+    {
+        ResetInstance();
+        _override = null;
+    }
+
     /// <summary>Uses the given rows in place of the resources' table (null: back to the resources).</summary>
     internal static void SetRows(IEnumerable<SpellData>? rows)
     {

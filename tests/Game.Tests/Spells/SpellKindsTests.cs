@@ -1,0 +1,123 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Game.Tests.Monsters;
+
+namespace Korvane.Game.Tests.Spells;
+
+/// <summary>Each castable spell of the authored table, cast by the player on the fixed clock.</summary>
+public sealed class SpellKindsTests : IDisposable
+{
+    private SpellFixture? _f;
+
+    public void Dispose() => _f?.Dispose();
+
+    [Theory]
+    [InlineData(SpellType.MagicSword, 1.5f, 10f)]
+    [InlineData(SpellType.MagicSpear, 1.5f, 10f)]
+    [InlineData(SpellType.Dive, 0f, 9.2f)]
+    [InlineData(SpellType.Carnage, 1f, 10f)]
+    [InlineData(SpellType.DragonBreath, 2.5f, 10f)]
+    [InlineData(SpellType.Mjolnir, 4f, 10.4f)]
+    [InlineData(SpellType.DragonStorm, 4f, 10f)]
+    [InlineData(SpellType.GreatHammer, 3f, 10f)]
+    public void A_cast_spends_its_energy_and_hits_the_monster_in_its_reach(SpellType type, float x, float y)
+    {
+        _f = new SpellFixture(type);
+        var monster = _f.Still(new Vector2(x, y));
+        var far = _f.Still(new Vector2(-12f, 10f));
+        var spell = _f.Active;
+        var full = spell.Energy.Value;
+        _f.M.Step();
+
+        _f.Hero.UseScroll();
+        _f.M.Seconds(2.5f);
+
+        Assert.Equal(full - spell.EnergyPerUsage, spell.Energy.Value);
+        Assert.True(_f.DamageTo(monster) > 0f, $"{type} did not hit");
+        Assert.Equal(0f, _f.DamageTo(far));
+        Assert.All(_f.Errors, e => Assert.StartsWith("The camera parameters", e));
+    }
+
+    [Fact]
+    public void Great_hammers_fall_a_tenth_of_a_second_apart_five_units_from_each_other()
+    {
+        _f = new SpellFixture(SpellType.GreatHammer);
+        _f.Active.Activate();
+        var seen = new List<(int Frame, float X)>();
+        for (var frame = 0; frame < 30; frame++)
+        {
+            foreach (var hammer in _f.M.Runtime.FindAll<GreatHammer>())
+                if (!seen.Exists(s => MathF.Abs(s.X - hammer.Transform.Position.X) < 0.01f))
+                    seen.Add((frame, hammer.Transform.Position.X));
+            _f.M.Step();
+        }
+
+        Assert.Equal([3f, 8f, 13f], seen.Select(s => MathF.Round(s.X, 2)));
+        Assert.InRange(seen[1].Frame - seen[0].Frame, 5, 7);
+        Assert.InRange(seen[2].Frame - seen[1].Frame, 5, 7);
+    }
+
+    [Fact]
+    public void A_dragon_storm_sends_mirrored_pairs_one_level_apart()
+    {
+        _f = new SpellFixture(SpellType.DragonStorm);
+        _f.Active.Activate();
+        _f.M.Step();
+        var first = _f.M.Runtime.FindAll<MagicDragon>().ToList();
+        Assert.Equal(2, first.Count);
+        Assert.Equal(-first[0].CurveCoefficient, first[1].CurveCoefficient);
+        Assert.Equal(first[0].Transform.Position.Y - 10f, -(first[1].Transform.Position.Y - 10f), 1);
+
+        _f.M.Seconds(0.45f);
+        Assert.Equal(6, _f.M.Runtime.FindAll<MagicDragon>().Count);
+    }
+
+    [Fact]
+    public void A_broken_mjolnir_wind_up_never_strikes_and_a_held_one_strikes_until_released()
+    {
+        _f = new SpellFixture(SpellType.Mjolnir);
+        var monster = _f.Still(new Vector2(0.8f, 10f));
+        var spell = _f.Active;
+
+        spell.Cast();
+        _f.M.Seconds(0.3f);
+        spell.BreakCast();
+        _f.M.Seconds(1f);
+        Assert.Equal(0f, _f.DamageTo(monster));
+
+        spell.Cast();
+        _f.M.Seconds(1.3f);
+        var struck = _f.DamageTo(monster);
+        Assert.True(struck >= 2 * spell.Damage, "the wind-up strikes every damage period");
+
+        // Gone with its hero: the wind-up's calls stop with it.
+        spell.Cast();
+        SceneObject.Destroy(spell.SceneObject);
+        _f.M.Seconds(1.5f);
+        Assert.All(_f.Errors, e => Assert.StartsWith("The camera parameters", e));
+    }
+
+    [Fact]
+    public void The_spear_ends_on_any_dash_end_and_is_ready_again_when_energy_is_left()
+    {
+        _f = new SpellFixture(SpellType.MagicSpear);
+        var spell = _f.Active;
+        _f.Hero.UseScroll();
+        Assert.False(spell.IsReady);
+
+        SpellFixture.Raise("DashEnded", _f.Hero);
+        Assert.True(spell.IsReady);
+        Assert.False(spell.IsActive);
+    }
+
+    [Fact]
+    public void Carnage_strikes_a_monster_inside_it_again_every_damage_period()
+    {
+        _f = new SpellFixture(SpellType.Carnage);
+        var monster = _f.Still(new Vector2(1f, 10f));
+        _f.M.Step();
+        _f.Active.Activate();
+        _f.M.Seconds(1.2f);
+        Assert.True(_f.DamageTo(monster) >= 4 * _f.Active.Damage);
+    }
+}
