@@ -65,7 +65,8 @@ public static class DesktopApp
                     GameRandom.Seed(seed);
                 Log.Info($"Korvane starting ({(options.Headless ? "headless" : "window")}); data folder {Path.GetFullPath(options.DataFolder)}");
                 var screen = options.TryGetWindowSize(out var width, out var height) ? new System.Numerics.Vector2(width, height) : new System.Numerics.Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
-                var runtimeOptions = new RuntimeOptions { Preferences = store, ScreenSize = screen, Native = new DesktopNativePlatform() };
+                using var server = GameServerConnection.Connect(options, store);
+                var runtimeOptions = new RuntimeOptions { Preferences = store, ScreenSize = screen, Native = new DesktopNativePlatform(store) };
                 code = options.Headless ? HeadlessRunner.Run(options, runtimeOptions) : WindowRunner.Run(options, runtimeOptions);
                 code = SaveAtQuit(store, code);
             }
@@ -130,6 +131,10 @@ public static class DesktopApp
             return "--tour walks the interface by itself; leave out --autoplay and --scene.";
         if (options.Tour is { } folder && string.IsNullOrWhiteSpace(folder))
             return "--tour must name a folder.";
+        if (options.Offline && options.Server is not null)
+            return "--offline and --server exclude each other.";
+        if (options.Server is { } address && !GameServerConnection.IsServerAddress(address))
+            return "--server must be an absolute http or https address.";
         if (options.WindowSize is not null && !options.TryGetWindowSize(out _, out _))
             return "--window-size must be WIDTHxHEIGHT, each 64 to 8192 (e.g. 720x1280).";
         if (options.Follower is not null && !options.TryGetFollower(out _))

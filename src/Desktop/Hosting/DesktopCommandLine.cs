@@ -52,11 +52,13 @@ public static class DesktopCommandLine
         var follower = new Option<string?>("--follower") { Description = "Rescue this follower kind (e.g. Elf) and send it out with the hero." };
         var windowSize = new Option<string?>("--window-size") { Description = "Window (or headless screen) size as WIDTHxHEIGHT, e.g. 720x1280." };
 
+        var server = new Option<string?>("--server") { Description = "Game server base address (http or https); without it the game runs its own on loopback." };
+        var offline = new Option<bool>("--offline") { Description = "Run with no game server: every server request fails." };
         var tour = new Option<string?>("--tour") { Description = "Open every page and window in both orientations and languages, printing 'tour NAME' for each and saving DIR/NAME.png (window only)." };
 
         var root = new RootCommand("Korvane: bounce from island to island, dash through monsters.")
         {
-            headless, frames, seed, dataDir, screenshot, autoplay, scene, windowSize, tour, follower, character, spell,
+            headless, frames, seed, dataDir, screenshot, autoplay, scene, windowSize, tour, follower, character, spell, server, offline,
         };
         root.SetAction(parsed => DesktopApp.Run(new DesktopOptions
         {
@@ -72,6 +74,8 @@ public static class DesktopCommandLine
             WindowSize = parsed.GetValue(windowSize),
             Tour = parsed.GetValue(tour),
             Follower = parsed.GetValue(follower),
+            Server = parsed.GetValue(server),
+            Offline = parsed.GetValue(offline),
         }));
         return root;
     }

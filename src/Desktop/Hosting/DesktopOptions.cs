@@ -28,6 +28,12 @@ public sealed record DesktopOptions
     /// <summary>The folder of the screen tour's pictures; null when no tour is asked for.</summary>
     public string? Tour { get; init; }
 
+    /// <summary>The game server to use; null starts our own on a free loopback port.</summary>
+    public string? Server { get; init; }
+
+    /// <summary>No server at all: every request fails, as on a phone without a network.</summary>
+    public bool Offline { get; init; }
+
     /// <summary>"WIDTHxHEIGHT" of the window (and of the headless screen); null for the default.</summary>
     public string? WindowSize { get; init; }
 

@@ -6,12 +6,36 @@ namespace Korvane.Desktop;
 /// <summary>
 /// The app's native part on the desktop. It answers every call the game makes: rewarded videos are
 /// always loaded and play as a full-window overlay with a countdown and a skip button; sign-in gives
-/// a local account that passes verification; interstitials are never loaded; everything is logged.
-/// The exit call answers false, so the game's own quit dialog asks before the window closes.
+/// a local account (a GUID kept in the store, the same id for progress and tournaments) whose
+/// verification answers <see cref="VerificationResult"/>; interstitials are never loaded; everything
+/// is logged. The exit call answers false, so the game's own quit dialog asks before the window closes.
 /// </summary>
 public sealed class DesktopNativePlatform : INativePlatform
 {
-    public const string LocalAccountVerification = "18,local,AuthenticatedSucceed";
+    public const string LocalAccountKey = "DesktopLocalAccountId";
+
+    private readonly string _accountId;
+
+    public DesktopNativePlatform(IPreferenceStore? store = null)
+    {
+        var stored = store?.GetString(LocalAccountKey, "") ?? "";
+        if (!Guid.TryParse(stored, out _))
+        {
+            stored = Guid.NewGuid().ToString("D");
+            store?.SetString(LocalAccountKey, stored);
+        }
+        _accountId = stored;
+        // The engine's social interface knows the signed-in local user by the same id.
+        Social.LocalUserId = _accountId;
+        Social.LocalUserName = "Player " + _accountId[..4].ToUpperInvariant();
+    }
+
+    public string AccountId => _accountId;
+
+    /// <summary>What the stand-in's real-name verification answers.</summary>
+    public Plindor.Scripts.Social.AuthenticatedType VerificationResult { get; set; } = Plindor.Scripts.Social.AuthenticatedType.AuthenticatedSucceed;
+
+    public string LocalAccountVerification => "18," + _accountId + "," + VerificationResult;
 
     /// <summary>Real seconds a stand-in video runs before its reward is earned.</summary>
     public float AdSeconds { get; set; } = 5f;
@@ -28,7 +52,9 @@ public sealed class DesktopNativePlatform : INativePlatform
                 DesktopAdOverlay.Show(runtime, AdSeconds);
                 break;
             case "Android_SocialNetworkingSignIn":
+                // The local account is verified as it signs in, so it has its open id at once.
                 Post(runtime, nameof(NativeBridge.Bridge_SocialNetworkingSignInCallBack), "true");
+                Post(runtime, nameof(NativeBridge.Bridge_AuthenticatedCallBack), LocalAccountVerification);
                 break;
             case "Android_Authenticated":
                 Post(runtime, nameof(NativeBridge.Bridge_AuthenticatedCallBack), LocalAccountVerification);

@@ -1,0 +1,73 @@
+using Assets.Scripts.Services.ServerAPI;
+using Korvane.Engine;
+using Korvane.Server;
+
+namespace Korvane.Desktop;
+
+/// <summary>
+/// Which game server the run talks to: the one --server names, none with --offline, or by default our
+/// own, started in-process on a free loopback port with its data beside the player's.
+/// </summary>
+public sealed class GameServerConnection : IDisposable
+{
+    public const string ServerFolderName = "server";
+
+    private readonly GameServer? _server;
+    private readonly HttpClientTransport? _transport;
+
+    private GameServerConnection(GameServer? server, HttpClientTransport? transport)
+    {
+        _server = server;
+        _transport = transport;
+    }
+
+    public static bool IsServerAddress(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    public static GameServerConnection Connect(DesktopOptions options, IPreferenceStore store)
+    {
+        if (options.Offline)
+        {
+            Http.Transport = new OfflineHttpTransport();
+            Client.ConfiguredServerAddress = null;
+            Log.Info("Offline: no game server, every server request fails");
+            return new GameServerConnection(null, null);
+        }
+        var transport = new HttpClientTransport();
+        Http.Transport = transport;
+        TurnOnCloudSaves(store);
+        if (options.Server is { } address)
+        {
+            Client.ConfiguredServerAddress = address.TrimEnd('/');
+            Log.Info($"Game server {Client.ConfiguredServerAddress}");
+            return new GameServerConnection(null, transport);
+        }
+        var server = GameServer.StartAsync(new GameServerOptions
+        {
+            Address = "http://127.0.0.1:0",
+            DataFolder = Path.Combine(options.DataFolder, ServerFolderName),
+        }).GetAwaiter().GetResult();
+        Client.ConfiguredServerAddress = server.Address;
+        Log.Info($"Game server started on {server.Address}, data in {server.DatabasePath}");
+        return new GameServerConnection(server, transport);
+    }
+
+    /// <summary>
+    /// A new player has cloud saves with no set-up: sync and sign-in start switched on, once; a player who
+    /// switches them off keeps them off.
+    /// </summary>
+    private static void TurnOnCloudSaves(IPreferenceStore store)
+    {
+        if (store.HasKey("GameProgressIsSyncActivated"))
+            return;
+        store.SetInt("GameProgressIsSyncActivated", 1);
+        store.SetInt("IsSocialAutoAuthenticationRequired", 1);
+    }
+
+    public void Dispose()
+    {
+        Http.Transport = new OfflineHttpTransport();
+        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _transport?.Dispose();
+    }
+}
