@@ -48,8 +48,10 @@ public sealed class AccountsMismatchWindow : Window
         var callback = _callback;
         _callback = null;
         Hide(true, null);
-        if (_differenceDialog is not null && _deviceGameProgress is not null && _cloudGameProgress is not null)
-            _differenceDialog.Display(_deviceGameProgress, _cloudGameProgress, callback, true);
+        // The interface holds one difference dialog, the conflict window, unless the editor names another.
+        var dialog = _differenceDialog ?? WindowsManager.ProgressSynchronization.ConflictWindow;
+        if (_deviceGameProgress is not null && _cloudGameProgress is not null)
+            dialog.Display(_deviceGameProgress, _cloudGameProgress, callback, true);
         else
             callback?.Invoke(null, false);
     }
