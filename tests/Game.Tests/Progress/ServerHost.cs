@@ -16,7 +16,7 @@ public sealed class ServerHost : IDisposable
 
     private readonly HttpClientTransport _transport = new(TimeSpan.FromSeconds(10));
 
-    public ServerHost(IHttpTransport? transport = null, TimeSpan? tournamentLength = null, INativePlatform? native = null)
+    public ServerHost(IHttpTransport? transport = null, TimeSpan? tournamentLength = null, INativePlatform? native = null, bool mainScene = false)
     {
         Game = new GameTestHost(native: native);
         Options = new GameServerOptions
@@ -38,6 +38,12 @@ public sealed class ServerHost : IDisposable
         Http.Transport = transport ?? _transport;
         Social.LocalUserId = AccountId;
         Social.LocalUserName = "Tester";
+        if (mainScene)
+        {
+            GameData.Tutorial.IsInitialTutorialComplete = true;
+            Game.Runtime.Scenes.Load("main_optim");
+            Game.Step(30);
+        }
     }
 
     public GameTestHost Game { get; }

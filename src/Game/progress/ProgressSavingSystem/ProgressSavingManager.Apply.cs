@@ -108,7 +108,8 @@ public sealed partial class ProgressSavingManager
                 return;
             }
             WindowsManager.CloseWindows(static _ => true);
-            ScreensManager.OpenScreen(ScreenName.Start, false);
+            if (ScreensManager.CurrentScreen?.ScreenName != ScreenName.Start)
+                ScreensManager.OpenScreen(ScreenName.Start, false);
             WindowsManager.KingsChestWindow.Show();
         }
         else if (GameController.isGameStarted)
