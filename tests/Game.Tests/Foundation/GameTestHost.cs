@@ -6,7 +6,7 @@ namespace Korvane.Game.Tests.Foundation;
 /// <summary>A headless runtime with a fresh memory store, a captured log and the game's statics reset.</summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(int seed = 1234, string? assetsRoot = null, INativePlatform? native = null)
+    public GameTestHost(int seed = 1234, string? assetsRoot = null, INativePlatform? native = null, IPreferenceStore? preferences = null)
     {
         GameRandom.Seed(seed);
         GameData.ResetCaches();
@@ -16,7 +16,7 @@ public sealed class GameTestHost : IDisposable
         RoundState.ResetState();
         Korvane.UI.UiState.ResetState();
         Log.AddSink(LogSink);
-        Host = new HeadlessHost(new RuntimeOptions { AssetsRoot = assetsRoot, Native = native });
+        Host = new HeadlessHost(new RuntimeOptions { AssetsRoot = assetsRoot, Native = native, Preferences = preferences });
     }
 
     public HeadlessHost Host { get; }

@@ -42,6 +42,10 @@ public sealed class StartupTests
         round.RunSeconds(GameController.TutorialPointsResetDelay + 0.1f);
         Assert.Equal(0f, round.Hero.Dist, 3);
         Assert.Equal(0, (int)GameController.Points);
+        // The score shown restarts with the points, and the tutorial's coins are banked once only.
+        Assert.Equal(0, (int)GameController.RoundScore.Value);
+        round.Controller.GameReset();
+        Assert.Equal(7, (int)GameData.Resources.Coins.Value);
     }
 
     [Theory]

@@ -50,6 +50,24 @@ public static partial class GameData
             }
         }
 
+        private const string UnbankedRoundCoinsKey = "UnbankedRoundCoins";
+
+        /// <summary>
+        /// The coins of a round whose hero died, stored until the round's coins are banked, so a quit or a
+        /// crash on the revive offer or the game-over page cannot lose them.
+        /// </summary>
+        public static int UnbankedRoundCoins
+        {
+            get => Storage.HasKey(UnbankedRoundCoinsKey) ? Storage.GetInt(UnbankedRoundCoinsKey, 0, false) : 0;
+            set
+            {
+                if (value > 0)
+                    Storage.Set(UnbankedRoundCoinsKey, value);
+                else if (Storage.HasKey(UnbankedRoundCoinsKey))
+                    Storage.DeleteKey(UnbankedRoundCoinsKey);
+            }
+        }
+
         public static ObservableSecureInt32? GetResource(ResourceType resourceType)
         {
             switch (resourceType)

@@ -67,7 +67,12 @@ public sealed partial class GameController
         PhaseDataUpdated.SafeInvoke();
     }
 
-    public static void AddCoin(int count) => RoundCoins.Value = RoundCoins.Value + count;
+    public static void AddCoin(int count)
+    {
+        RoundCoins.Value = RoundCoins.Value + count;
+        if (_roundCoinsAtRisk)
+            GameData.Resources.UnbankedRoundCoins = (int)RoundCoins.Value;
+    }
 
     public void RescueRabbit()
     {

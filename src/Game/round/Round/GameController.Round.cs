@@ -35,6 +35,37 @@ public sealed partial class GameController
             OnGameOver();
         else
             isGameStarted = false;
+        if (GameData.Tutorial.IsInitialTutorialComplete)
+        {
+            _roundCoinsAtRisk = true;
+            GameData.Resources.UnbankedRoundCoins = (int)RoundCoins.Value;
+        }
+    }
+
+    /// <summary>The round's coins go to the balance, once: by the reset, or by a quit before it.</summary>
+    private static void BankRoundCoins()
+    {
+        GameData.Resources.Coins.Value = GameData.Resources.Coins.Value + RoundCoins.Value;
+        RoundCoins.Value = 0;
+        _roundCoinsAtRisk = false;
+        GameData.Resources.UnbankedRoundCoins = 0;
+    }
+
+    // A round that ended without banking (the game quit or crashed before the reset) is banked at the next start.
+    private static void BankCoinsOfAnInterruptedRound()
+    {
+        var unbanked = GameData.Resources.UnbankedRoundCoins;
+        if (unbanked <= 0)
+            return;
+        GameData.Resources.Coins.Value = GameData.Resources.Coins.Value + unbanked;
+        GameData.Resources.UnbankedRoundCoins = 0;
+        Log.Info($"Banked {unbanked} coins of a round that ended without banking");
+    }
+
+    protected override void OnAppQuitting()
+    {
+        if (ReferenceEquals(Instance, this) && GameData.Tutorial.IsInitialTutorialComplete && (int)RoundCoins.Value > 0)
+            BankRoundCoins();
     }
 
     public void OnRevive()
@@ -104,8 +135,7 @@ public sealed partial class GameController
         Points = 0;
         RoundScore.Value = 0;
         Runtime?.Assets.UnloadUnused();
-        GameData.Resources.Coins.Value = GameData.Resources.Coins.Value + RoundCoins.Value;
-        RoundCoins.Value = 0;
+        BankRoundCoins();
         RescuedRabbitsCount = 0;
     }
 
@@ -121,8 +151,12 @@ public sealed partial class GameController
                 PlayerCharacter.Dist = 0;
             }
             Points = 0;
+            // The points gained on the way to the first round are not the round's: shown and stored agree.
+            RoundScore.Value = 0;
         });
         GameData.Resources.Coins.Value = RoundCoins.Value;
+        // Now in the balance: the first round must not bank them again.
+        RoundCoins.Value = 0;
         InitialTutorialFinished.SafeInvoke();
     }
 }

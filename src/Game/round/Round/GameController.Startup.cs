@@ -33,6 +33,7 @@ public sealed partial class GameController
             GameData.Followers.SelectedFollowerType.Value = null;
             GameData.Followers.TestDriveFollowerType = null;
         }
+        BankCoinsOfAnInterruptedRound();
         _tower?.BuildTower();
         _energyNotificationKey = _energyRestoredKey;
         UpdateEnergy();

@@ -86,6 +86,8 @@ public sealed partial class GameController : SceneSingleton<GameController>
 
     // Pending delayed steps of the round; a reset stops them so none lands in the next round.
     private DelayedCallHandle _reviveResumeCall;
+    // The hero died and the round's coins are not banked yet: their stored copy follows every coin.
+    private static bool _roundCoinsAtRisk;
     private DelayedCallHandle _tutorialRestartCall;
     private static DelayedCallHandle _tutorialPointsResetCall;
 
@@ -146,6 +148,7 @@ public sealed partial class GameController : SceneSingleton<GameController>
         PiggyBankRoundBonus = 0;
         _roundCoins = null;
         _roundScore = null;
+        _roundCoinsAtRisk = false;
         _isStartSceneQuestsTutorial = false;
         _isChineseResetDail = false;
         IsGamePaused = false;
