@@ -9,7 +9,7 @@ public sealed class SoakTests
     private readonly record struct Census(int Objects, int PoolRecords, int PooledInstances, int DeadInPools, long Heap);
 
     [Fact]
-    public void A_hundred_rounds_end_with_the_objects_pools_and_heap_of_round_two()
+    public void A_hundred_rounds_end_with_the_objects_pools_and_heap_of_round_twenty()
     {
         using var game = new GameTestHost(seed: 7, native: new ForgetfulNative());
         game.Runtime.Scenes.Load("Launcher");
@@ -19,7 +19,8 @@ public sealed class SoakTests
         Census? afterTwo = null;
         player.RoundFinished += round =>
         {
-            if (round.Number != 2)
+            // By round twenty the pools hold what was ever in play at once, and the rescued followers stand at home.
+            if (round.Number != 20)
                 return;
             afterTwo = Take(game);
         };
@@ -28,7 +29,7 @@ public sealed class SoakTests
 
         Assert.NotNull(afterTwo);
         var start = afterTwo.Value;
-        var grew = $"after round 2 {start}, after round 100 {end}";
+        var grew = $"after round 20 {start}, after round 100 {end}";
         // A round ends wherever the hero fell, and a pool keeps as many instances as were ever in play at
         // once, so the counts settle a little above round two's; a leak grows them every round. Later
         // rounds also meet kinds the first two did not (chests, locked chests, later phases' monsters, rabbits, sheep),

@@ -15,6 +15,8 @@ public class FollowerSavingScript : Behaviour
     [Data] protected SceneObject? _capturedFollower;
 
     private bool _isSaved;
+    private bool _isScreenHidden;
+    private Action<CharacterController>? _onHeroDied;
 
     protected override void OnTriggerBegin(Collider other)
     {
@@ -23,6 +25,9 @@ public class FollowerSavingScript : Behaviour
         FollowersManager.Instance.Saving(GameController.Phase);
         GameController.PlayerCharacter?.WalkForward();
         ScreensManager.CurrentScreen?.Hide(false, null);
+        // A hero that dies on the way through must still see the revive offer and the game-over page.
+        CharacterController.Died += _onHeroDied ??= OnHeroDied;
+        _isScreenHidden = true;
         _isSaved = true;
     }
 
@@ -30,11 +35,29 @@ public class FollowerSavingScript : Behaviour
     {
         if (other.SceneObject.Layer != (int)global::Layer.Player)
             return;
-        ScreensManager.CurrentScreen?.Show();
-        GameController.PlayerCharacter?.StopWalking();
+        BringScreenBack();
         if (_capturedFollower is not null)
             OnSaved(_capturedFollower);
         SceneObject.SetActive(false);
+    }
+
+    protected override void OnDisabled() => StopWatchingTheHero();
+
+    private void OnHeroDied(CharacterController hero) => BringScreenBack();
+
+    private void BringScreenBack()
+    {
+        if (_isScreenHidden)
+            ScreensManager.CurrentScreen?.Show();
+        _isScreenHidden = false;
+        StopWatchingTheHero();
+        GameController.PlayerCharacter?.StopWalking();
+    }
+
+    private void StopWatchingTheHero()
+    {
+        if (_onHeroDied is not null)
+            CharacterController.Died -= _onHeroDied;
     }
 
     protected virtual void OnSaved(SceneObject follower)

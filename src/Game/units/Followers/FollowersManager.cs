@@ -81,11 +81,24 @@ public sealed class FollowersManager : SceneSingleton<FollowersManager>
         {
             if (data.Phase != phase)
                 continue;
-            GameData.Followers.SetWasFollowerSaved(data.FollowerType, true);
-            GameData.Common.NextIntroTime = UnbiasedTime.UtcNow;
+            MarkSaved(data);
+            return;
+        }
+        // The level also offers the previous phase's follower while it is still captive: that is the one freed.
+        foreach (var data in FollowersData.Data.Values)
+        {
+            if (data.ObtainingType != FollowerObtainingType.StrictPhase || data.Phase + 1 != phase || GameData.Followers.GetIsFollowerAvailable(data.FollowerType))
+                continue;
+            MarkSaved(data);
             return;
         }
         Log.Error("Unable to find follower data for phase: " + phase.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void MarkSaved(FollowerData data)
+    {
+        GameData.Followers.SetWasFollowerSaved(data.FollowerType, true);
+        GameData.Common.NextIntroTime = UnbiasedTime.UtcNow;
     }
 
     /// <summary>The first strict-phase kind not yet available, else the Princess's record.</summary>
