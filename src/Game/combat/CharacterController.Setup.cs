@@ -11,6 +11,7 @@ public partial class CharacterController
     public const string MissingSpellDataMessage = "Unable to get SpellData for: ";
 
     private static readonly List<PassiveSpell> PassiveSpellsBuffer = [];
+    private static readonly List<Spell> SpellsBuffer = [];
     private Action<WorldName>? _onWorldChanged;
     private Action<SpellType>? _onSpellLeveledUp;
     private Action<string, string>? _onCharacterLeveledUp;
@@ -58,7 +59,12 @@ public partial class CharacterController
         spellObject.Transform.SetParent(Transform, true);
         spellObject.Transform.LocalScale = Vector3.One;
         var spell = spellObject.GetComponent<Spell>()!;
-        spell.Owner = this;
+        // Copies of a spell on the object's children (more shots of one level) ride for the hero too.
+        SpellsBuffer.Clear();
+        spellObject.GetComponentsInChildren(SpellsBuffer);
+        foreach (var copy in SpellsBuffer)
+            copy.Owner = this;
+        SpellsBuffer.Clear();
         _acquiredSpells.Add(spell);
         SpellAcquired?.Invoke(this, spell);
     }

@@ -37,7 +37,7 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     private bool _isNewUnlockableTime;
     private int _introBlockN;
     [Data] private SceneObject? _ghostvilleBatsParticles;
-    private static readonly Observable<WorldName> _currentWorldName = new(WorldName.Summerland);
+    private static Observable<WorldName> _currentWorldName = new(WorldName.Summerland);
     private LevelAttachedObject? _levelAttachedObject;
     public List<SceneObject> ObjectsToDestroy { get; } = [];
     [Data] private SpriteRenderer? _skyBackground;
@@ -171,7 +171,8 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     /// <summary>Forgets the process-wide level state (a fresh run of the game, a test).</summary>
     internal static void ResetState()
     {
-        _currentWorldName.Value = WorldName.Summerland;
+        // A fresh value: the listeners of an earlier run (its heroes, its throwers) go with it.
+        _currentWorldName = new Observable<WorldName>(WorldName.Summerland);
         _customAdventure = null;
         _asyncLoadingDelayedCall = default;
     }
