@@ -36,6 +36,31 @@ public class DesktopAppTests
         Assert.Equal(before, Directory.GetFiles(folder.Path).Order(StringComparer.Ordinal).Select(f => (f, new FileInfo(f).Length, File.GetLastWriteTimeUtc(f))));
     }
 
+    [Fact]
+    public void Bad_content_at_start_up_stops_with_one_line_naming_the_broken_file_and_exits_2()
+    {
+        using var folder = new TempFolder();
+        var assets = Path.Combine(folder.Path, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "Resources", "Props"));
+        Directory.CreateDirectory(Path.Combine(assets, "Scenes"));
+        File.WriteAllText(Path.Combine(assets, "Resources", "Props", "Broken.yaml"), "name: Broken\noops: 1\n");
+        File.WriteAllText(Path.Combine(assets, "Scenes", "Broken.yaml"), "objects:\n  - { name: Rock }\n  - { name: Prop, template: Props/Broken }\n");
+        var console = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(console);
+        int code;
+        try
+        {
+            code = DesktopApp.Run(new DesktopOptions { Headless = true, Frames = 5, Scene = "Broken", DataFolder = Path.Combine(folder.Path, "data"), AssetsRoot = assets });
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.Equal(DesktopApp.ExitUsage, code);
+        Assert.Equal(["[Error] Resources/Props/Broken.yaml:2: object 'Broken': unknown key 'oops'"], console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
     [Theory]
     [InlineData("--frames abc", "--frames must be a whole number from 0 to 2147483647, not 'abc'.")]
     [InlineData("--frames -4", "--frames must be a whole number from 0 to 2147483647, not '-4'.")]

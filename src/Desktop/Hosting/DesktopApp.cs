@@ -66,7 +66,7 @@ public static class DesktopApp
                 Log.Info($"Korvane starting ({(options.Headless ? "headless" : "window")}); data folder {Path.GetFullPath(options.DataFolder)}");
                 var screen = options.TryGetWindowSize(out var width, out var height) ? new System.Numerics.Vector2(width, height) : new System.Numerics.Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
                 using var server = GameServerConnection.Connect(options, store);
-                var runtimeOptions = new RuntimeOptions { Preferences = store, ScreenSize = screen, Native = new DesktopNativePlatform(store) };
+                var runtimeOptions = new RuntimeOptions { Preferences = store, ScreenSize = screen, Native = new DesktopNativePlatform(store), AssetsRoot = options.AssetsRoot };
                 code = options.Headless ? HeadlessRunner.Run(options, runtimeOptions) : WindowRunner.Run(options, runtimeOptions);
                 code = SaveAtQuit(store, code);
             }
@@ -76,6 +76,12 @@ public static class DesktopApp
         {
             Console.Error.WriteLine(e.Message);
             return ExitStoreLocked;
+        }
+        catch (ContentException e)
+        {
+            // The content's own words name file, line, object and field; a stack would say nothing more.
+            Log.Error(e.Message);
+            return ExitUsage;
         }
         catch (UsageException e)
         {

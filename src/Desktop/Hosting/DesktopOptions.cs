@@ -11,6 +11,9 @@ public sealed record DesktopOptions
     public int? Seed { get; init; }
     public string DataFolder { get; init; } = "";
 
+    /// <summary>The assets folder; null finds the one beside the program (tests give their own).</summary>
+    internal string? AssetsRoot { get; init; }
+
     /// <summary>Where to save a PNG of the last frame (window mode only).</summary>
     public string? Screenshot { get; init; }
 

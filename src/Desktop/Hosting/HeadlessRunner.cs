@@ -24,6 +24,7 @@ public static class HeadlessRunner
         runtime.Shutdown();
         Autoplay.Finish();
         Log.Info($"Stopped after {frame} frames");
-        return DesktopApp.ExitOk;
+        // Bad content was told in one line when it was met.
+        return runtime.ContentError is null ? DesktopApp.ExitOk : DesktopApp.ExitUsage;
     }
 }

@@ -77,6 +77,8 @@ public static class WindowRunner
         runtime.Shutdown();
         Autoplay.Finish();
         Log.Info($"Stopped after {frame} frames");
+        if (runtime.ContentError is not null)
+            return DesktopApp.ExitUsage;
         return saved ? DesktopApp.ExitOk : DesktopApp.ExitScreenshotFailed;
     }
 

@@ -28,7 +28,7 @@ internal static class AnimationEvents
             }
             catch (TargetInvocationException ex)
             {
-                Log.Error($"Animation event {e.Method} on '{animator.SceneObject.Path}' failed: {ex.InnerException}", c);
+                HookFault.Report(ex, $"Animation event {e.Method} on '{animator.SceneObject.Path}'", c);
             }
             catch (FormatException)
             {

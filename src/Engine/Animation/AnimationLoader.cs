@@ -107,8 +107,8 @@ internal sealed class AnimationLoader : IAssetLoader
             "!=" => AnimatorConditionMode.NotEqual,
             _ => throw yaml.Error(node, "when", $"'{parts[1]}' is not one of >, <, ==, !="),
         };
-        if (!float.TryParse(parts[2], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var threshold))
-            throw yaml.Error(node, "when", $"'{parts[2]}' is not a number");
+        if (!float.TryParse(parts[2], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var threshold) || !float.IsFinite(threshold))
+            throw yaml.Error(node, "when", $"'{parts[2]}' is not a finite number");
         return new AnimatorCondition(parts[0], mode, threshold);
     }
 

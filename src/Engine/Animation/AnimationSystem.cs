@@ -24,7 +24,7 @@ public sealed class AnimationSystem : EngineSystem
             }
             catch (Exception e)
             {
-                Log.Error($"Animator failed: {e}", a);
+                HookFault.Report(e, "Animator", a);
             }
         }
     }

@@ -20,11 +20,10 @@ internal sealed class PresentationYaml
     public static (PresentationYaml Reader, YamlMappingNode Root) Open(string file)
     {
         var reader = new PresentationYaml(file) { Subject = Path.GetFileNameWithoutExtension(file) };
-        var stream = new YamlStream();
+        YamlStream stream;
         try
         {
-            using var text = File.OpenText(file);
-            stream.Load(text);
+            stream = ContentYaml.Load(file);
         }
         catch (YamlException e)
         {
@@ -68,9 +67,9 @@ internal sealed class PresentationYaml
         Get(map, key) is { } node ? Text(node, key) : fallback ?? throw Error(map, key, "missing");
 
     public float Float(YamlNode node, string field) =>
-        float.TryParse(Text(node, field), NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+        float.TryParse(Text(node, field), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? v
-            : throw Error(node, field, $"'{Text(node, field)}' is not a number");
+            : throw Error(node, field, $"'{Text(node, field)}' is not a finite number");
 
     public float Float(YamlMappingNode map, string key, float fallback) => Get(map, key) is { } n ? Float(n, key) : fallback;
 

@@ -115,7 +115,11 @@ public sealed class AssetDatabase
             }
             catch (ContentException e)
             {
-                Log.Error(e.Message);
+                // Bad content stops the game, as it would at any other load.
+                if (Runtime is { } runtime)
+                    runtime.StopOnContentError(e);
+                else
+                    Log.Error(e.Message);
             }
             request.Complete(asset);
         }
@@ -194,4 +198,13 @@ public sealed class AssetRequest
 }
 
 /// <summary>Bad content: the message names the file, the line, the object and the field.</summary>
-public sealed class ContentException(string message, Exception? inner = null) : Exception(message, inner);
+public class ContentException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// An asset asked for in a way it can't be given (the wrong kind, a template that contains itself):
+/// the fault is the asking file's, so a reference reports <see cref="Detail"/> at its own line.
+/// </summary>
+public sealed class ContentReferenceException(string file, string detail) : ContentException($"{file}: {detail}")
+{
+    public string Detail { get; } = detail;
+}

@@ -42,11 +42,10 @@ internal sealed partial class ContentReader
     /// <summary>The root mapping of the file (empty for an empty file), or null when it can't be parsed.</summary>
     public YamlMappingNode? ReadRoot()
     {
-        var stream = new YamlStream();
+        YamlStream stream;
         try
         {
-            using var text = System.IO.File.OpenText(FullPath);
-            stream.Load(text);
+            stream = ContentYaml.Load(FullPath);
         }
         catch (YamlException e)
         {
@@ -228,6 +227,10 @@ internal sealed partial class ContentReader
             {
                 if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
                     throw Expected("a number", node);
+                if (!double.IsFinite(d))
+                    throw new FormatException($"expected a finite number, got '{text}'");
+                if (type == typeof(float) && Math.Abs(d) > float.MaxValue)
+                    throw new FormatException($"{text} is out of range for Single");
                 return Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
             }
             if (type == typeof(ulong) || type == typeof(uint) || type == typeof(ushort) || type == typeof(byte))
@@ -277,6 +280,8 @@ internal sealed partial class ContentReader
             if (seq.Children[i] is not YamlScalarNode { Value: { } text }
                 || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out result[i]))
                 throw Expected(expected, node);
+            if (!float.IsFinite(result[i]))
+                throw new FormatException($"expected {expected} of finite numbers, got '{text}'");
         }
         return result;
     }
@@ -285,7 +290,7 @@ internal sealed partial class ContentReader
     public static Quaternion ReadRotation(YamlNode node)
     {
         if (node is YamlScalarNode { Value: { } text } && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var degrees))
-            return Transform.FromAngle(degrees);
+            return float.IsFinite(degrees) ? Transform.FromAngle(degrees) : throw new FormatException($"expected a finite number of degrees, got '{text}'");
         if (node is not YamlSequenceNode)
             throw Expected("degrees about z or [x, y, z] degrees", node);
         var v = Numbers(node, 3, 3, "degrees about z or [x, y, z] degrees");
@@ -338,9 +343,10 @@ internal sealed partial class ContentReader
         {
             asset = Assets.Load(path, loadType);
         }
-        catch (ContentException e)
+        catch (ContentReferenceException e)
         {
-            throw new FormatException($"asset '{path}' has bad data:\n{e.Message}");
+            // A broken asset itself fails with its own file's message; only a bad reference is this file's.
+            throw new FormatException(e.Detail);
         }
         if (asset is null)
             throw new FormatException($"asset '{path}' ({loadType.Name}) not found");

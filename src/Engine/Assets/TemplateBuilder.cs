@@ -218,9 +218,10 @@ internal sealed class TemplateBuilder(ContentReader reader)
                 return template;
             reader.Error(pathNode, where, $"template '{path}' not found");
         }
-        catch (ContentException e)
+        catch (ContentReferenceException e)
         {
-            reader.Error(pathNode, where, $"template '{path}' has bad data:\n{e.Message}");
+            // A broken template itself fails with its own file's message; only a bad reference is this file's.
+            reader.Error(pathNode, where, e.Detail);
         }
         return null;
     }

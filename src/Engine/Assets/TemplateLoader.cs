@@ -38,10 +38,10 @@ internal sealed class TemplateLoader : IAssetLoader
         {
             var root = assets.Load<SceneObject>(resourcePath);
             return root.GetComponent(type)
-                ?? throw new ContentException($"{reader.File}: the root object '{root.Name}' has no {type.Name}");
+                ?? throw new ContentReferenceException(reader.File, $"the root object '{root.Name}' of '{resourcePath}' has no {type.Name}");
         }
         if (_loading.Contains(resourcePath))
-            throw new ContentException($"{reader.File}: template '{resourcePath}' contains itself ({string.Join(" -> ", _loading)} -> {resourcePath})");
+            throw new ContentReferenceException(reader.File, $"template '{resourcePath}' contains itself ({string.Join(" -> ", _loading)} -> {resourcePath})");
         _loading.Add(resourcePath);
         try
         {

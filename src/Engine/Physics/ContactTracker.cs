@@ -406,7 +406,7 @@ internal sealed class ContactTracker
         }
         catch (Exception e)
         {
-            Log.Error($"{receiver.GetType().Name} contact hook failed: {e}", receiver);
+            HookFault.Report(e, $"{receiver.GetType().Name} contact hook", receiver);
         }
     }
 

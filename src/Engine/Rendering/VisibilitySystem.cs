@@ -73,7 +73,7 @@ public sealed class VisibilitySystem : EngineSystem
             }
             catch (Exception e)
             {
-                Log.Error($"{b.GetType().Name} visibility hook failed: {e}", b);
+                HookFault.Report(e, $"{b.GetType().Name} visibility hook", b);
             }
         }
         _receivers.RemoveRange(start, _receivers.Count - start);

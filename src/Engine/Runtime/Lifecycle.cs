@@ -252,7 +252,7 @@ internal sealed class Lifecycle
         }
         catch (Exception e)
         {
-            Log.Error($"{c.GetType().Name} hook failed: {e}", c);
+            HookFault.Report(e, $"{c.GetType().Name} hook", c);
         }
     }
 }

@@ -39,7 +39,7 @@ public sealed class Messages
                 }
                 catch (TargetInvocationException e)
                 {
-                    Log.Error($"Message {method} to '{target.Name}' failed: {e.InnerException}", component);
+                    HookFault.Report(e, $"Message {method} to '{target.Name}'", component);
                 }
             }
         }
@@ -90,7 +90,7 @@ public sealed class Messages
             }
             catch (TargetInvocationException e)
             {
-                Log.Error($"Message {method} to '{target}' failed: {e.InnerException}", component);
+                HookFault.Report(e, $"Message {method} to '{target}'", component);
             }
         }
         if (!delivered)

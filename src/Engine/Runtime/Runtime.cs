@@ -73,6 +73,9 @@ public sealed class Runtime
     public IReadOnlyList<EngineSystem> Systems => _systems;
     public bool IsQuitting { get; private set; }
     public bool QuitRequested { get; private set; }
+
+    /// <summary>The first bad content met while running (a load, a hook); the game stops after that frame.</summary>
+    public ContentException? ContentError { get; private set; }
     public int FrameBehaviourCount => Lifecycle.Frame.Count;
 
     public T? GetSystem<T>() where T : EngineSystem
@@ -282,6 +285,17 @@ public sealed class Runtime
     /// <summary>Asks the host to stop after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Bad content can't be played around: its one message is logged and the game stops after this frame.</summary>
+    public void StopOnContentError(ContentException e)
+    {
+        if (ContentError is null)
+        {
+            ContentError = e;
+            Log.Error(e.Message);
+        }
+        RequestQuit();
+    }
+
     /// <summary>Quit hooks, systems' shutdown, the last commit of the store.</summary>
     public void Shutdown()
     {
@@ -304,7 +318,7 @@ public sealed class Runtime
             }
             catch (Exception e)
             {
-                Log.Error($"{c.GetType().Name} hook failed: {e}", c);
+                HookFault.Report(e, $"{c.GetType().Name} hook", c);
             }
         }
     }

@@ -66,7 +66,7 @@ internal sealed class TickList(Func<Behaviour, int> getSlot, Action<Behaviour, i
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"{b.GetType().Name} hook failed: {e}", b);
+                    HookFault.Report(e, $"{b.GetType().Name} hook", b);
                 }
             }
         }

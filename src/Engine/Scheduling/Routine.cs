@@ -47,7 +47,7 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                Log.Error($"Routine failed: {e}", Owner);
+                HookFault.Report(e, "Routine", Owner);
                 Stop();
                 return;
             }

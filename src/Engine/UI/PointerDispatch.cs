@@ -28,7 +28,7 @@ internal static class PointerDispatch
             }
             catch (Exception ex)
             {
-                Log.Error($"{components[i].GetType().Name} pointer handler failed: {ex}", components[i]);
+                HookFault.Report(ex, $"{components[i].GetType().Name} pointer handler", components[i]);
             }
         }
     }

@@ -107,8 +107,8 @@ public sealed class TemplateLoaderTests : IDisposable
         Assert.Same(db.Load<SceneObject>("Blocks/Block").GetComponent<AssetTestBlock>(), db.Load<AssetTestBlock>("Blocks/Block"));
         Assert.Null(db.TryLoad<SceneObject>("Blocks/Missing"));
 
-        var e = Assert.Throws<ContentException>(() => db.Load<AssetTestPlain>("Props/Island"));
-        Assert.Equal("Resources/Props/Island.yaml: the root object 'Island' has no AssetTestPlain", e.Message);
+        var e = Assert.Throws<ContentReferenceException>(() => db.Load<AssetTestPlain>("Props/Island"));
+        Assert.Equal("Resources/Props/Island.yaml: the root object 'Island' of 'Props/Island' has no AssetTestPlain", e.Message);
     }
 
     [Fact]
