@@ -27,9 +27,6 @@ public class RabbitsReception : Behaviour
 
     public static event Action<int, int, bool>? Updated;
 
-    /// <summary>The chest template a locked-chest rarity pays out; none until the chest catalogue is wired in.</summary>
-    public static Func<LockedChestRarity, Entity?>? ChestTemplate { get; set; }
-
     public IReadOnlyList<Entity> SpawnedRewards => _spawnedRewards;
 
     protected override void OnTriggerBegin(Collider other)
@@ -75,7 +72,7 @@ public class RabbitsReception : Behaviour
             {
                 record.ReceivedRabbitsCount = 0;
                 record.NextRewardTime = now + data.NextRewardDelay;
-                if (ChestTemplate?.Invoke(data.MainChestReward) is { } chest)
+                if (Korvane.LockedChests.LockedChestsDescriptions.Get(data.MainChestReward)?.Chest is { } chest)
                     SpawnReward(chest, _mainRewardSpawnPosition);
                 if (_heartParticlesSpawnTransform is not null)
                     ParticlesManager.Instance.HeartParticles(_heartParticlesSpawnTransform.Position, HeartParticlesCount);
@@ -116,6 +113,5 @@ public class RabbitsReception : Behaviour
     internal static void ResetState()
     {
         Updated = null;
-        ChestTemplate = null;
     }
 }
