@@ -97,7 +97,13 @@ public class RabbitScript : Unit
             _rigidbody?.AddForce(new Vector2(Between(_horizontJumpForceInterval), 2f * Between(_vertJumpForceInterval)));
     }
 
-    protected override void OnEnabled() => CharacterController.Dashed += _onDashed ??= OnHeroDashed;
+    protected override void OnEnabled()
+    {
+        CharacterController.Dashed += _onDashed ??= OnHeroDashed;
+        // A rabbit put down in the level starts at rest, so its hop cycle begins by itself.
+        if (!_jumping && !_pushing && !isGrounded)
+            Grounded();
+    }
 
     protected override void OnDisabled()
     {
