@@ -51,7 +51,7 @@ public sealed class FollowersCoreTests
     }
 
     [Fact]
-    public void Saving_stores_the_phases_kind_and_makes_its_introduction_due_while_an_unknown_phase_is_logged()
+    public void Saving_stores_the_phases_kind_or_the_previous_phases_and_makes_its_introduction_due_while_an_unknown_phase_is_logged()
     {
         using var round = new RoundHost();
         FollowersManager.Instance.Saving(1);
@@ -60,6 +60,8 @@ public sealed class FollowersCoreTests
         Assert.True(Math.Abs((GameData.Common.NextIntroTime - UnbiasedTime.UtcNow).TotalSeconds) < 5);
         Assert.DoesNotContain(round.Runtime.FindAll<Falcon>(true), f => f.IsAlive());
 
+        FollowersManager.Instance.Saving(5);
+        Assert.True(GameData.Followers.GetWasFollowerSaved(FollowerType.Wizard));
         FollowersManager.Instance.Saving(77);
         Assert.Contains("Unable to find follower data for phase: 77", round.Errors);
     }
