@@ -36,7 +36,7 @@ public sealed class SoakTests
         // and every follower rescued on the way then stands at home from the next reset on.
         Assert.True(end.PoolRecords <= start.PoolRecords + 8, grew);
         Assert.True(end.DeadInPools == 0, grew);
-        Assert.True(end.PooledInstances <= start.PooledInstances + 50, grew);
+        Assert.True(end.PooledInstances <= start.PooledInstances + 30, grew);
         Assert.True(end.Objects <= start.Objects + 300, grew);
         Assert.True(end.Heap <= start.Heap + 2 * 1024 * 1024, grew);
         Assert.Empty(game.Errors);
