@@ -1,0 +1,101 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Game.Tests.Round;
+
+/// <summary>The small props of the level acting on the hero, and their cycles.</summary>
+public sealed class LevelPropsTests : IDisposable
+{
+    private readonly RoundHost _round = new();
+
+    public void Dispose() => _round.Dispose();
+
+    private SceneObject Place(string path, Vector3 position) =>
+        _round.Runtime.Instantiate(_round.Runtime.Assets.Load<SceneObject>(path), position, Quaternion.Identity);
+
+    private static SceneObject HeroLike(Vector3 position)
+    {
+        var o = new SceneObject("Toucher") { Layer = (int)Layer.Player };
+        o.Transform.Position = position;
+        o.AddComponent<Body>().GravityScale = 0f;
+        o.AddComponent<CircleCollider>().Radius = 0.3f;
+        return o;
+    }
+
+    [Fact]
+    public void A_saw_rises_and_sinks_with_its_pauses_and_a_removed_saw_stops_cleanly()
+    {
+        var saw = Place("Props/Saw", new Vector3(300, 40, 0));
+        var animator = saw.GetComponent<Animator>()!;
+        var states = new List<string>();
+        for (var f = 0; f < 60 * 6; f++)
+        {
+            _round.Step();
+            var state = animator.CurrentState.Name;
+            if (states.Count == 0 || states[^1] != state)
+                states.Add(state);
+        }
+        Assert.Equal(["Hidden", "Up", "Down", "Up", "Down", "Up"], states.Take(6));
+
+        SceneObject.Destroy(saw);
+        _round.Step(60 * 3);
+        Assert.Empty(_round.Errors);
+    }
+
+    [Fact]
+    public void A_wall_hit_high_up_keeps_its_hole_at_most_at_its_top_and_shows_it_only_until_disabled()
+    {
+        var wall = Place("Props/BuildingWall", new Vector3(300, 40, 0));
+        var hole = wall.Transform.Find("Hole")!.SceneObject;
+        HeroLike(new Vector3(300, 42.8f, 0));
+        _round.Step(2);
+
+        Assert.True(hole.ActiveSelf);
+        Assert.Equal(0.84f, hole.Transform.LocalPosition.Y, 3);
+        wall.SetActive(false);
+        Assert.False(hole.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_activation_trigger_that_switches_off_restores_its_target_on_every_enable()
+    {
+        var target = new SceneObject("Target");
+        var o = new SceneObject("Trigger") { Layer = (int)Layer.GameTrigger };
+        o.SetActive(false);
+        o.Transform.Position = new Vector3(300, 40, 0);
+        o.AddComponent<BoxCollider>().IsTrigger = true;
+        var trigger = o.AddComponent<ActivationTrigger>();
+        trigger.SetState = false;
+        trigger.TargetObject = target;
+        target.SetActive(false);
+
+        o.SetActive(true);
+        Assert.True(target.ActiveSelf);
+        HeroLike(new Vector3(300, 40, 0));
+        _round.Step(2);
+        Assert.False(target.ActiveSelf);
+        o.SetActive(false);
+        o.SetActive(true);
+        Assert.True(target.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_mill_spawner_makes_one_mill_for_its_lifetime_and_a_lava_bubble_bursts_at_the_roof()
+    {
+        var spawner = Place("Props/MillSpawner", new Vector3(300, 40, 0));
+        var script = spawner.GetComponent<MillSpawnerScript>()!;
+        var mill = script.SpawnObject;
+        spawner.SetActive(false);
+        spawner.SetActive(true);
+        Assert.NotNull(mill);
+        Assert.Same(mill, script.SpawnObject);
+        Assert.Same(spawner.Transform, mill!.Transform.Parent);
+
+        var bubble = Place("Props/LavaBubble", new Vector3(400, 40, 0));
+        var roof = new SceneObject("Roof") { Layer = (int)Layer.Roof };
+        roof.Transform.Position = new Vector3(400, 41.5f, 0);
+        roof.AddComponent<BoxCollider>().Size = new Vector2(4, 0.5f);
+        _round.Step(90);
+        Assert.False(bubble.IsAlive());
+    }
+}
