@@ -33,11 +33,12 @@ public sealed class SoakTests
         // A round ends wherever the hero fell, and a pool keeps as many instances as were ever in play at
         // once, so the counts settle a little above round two's; a leak grows them every round. Later
         // rounds also meet kinds the first two did not (chests, locked chests, later phases' monsters, rabbits, sheep),
-        // and every follower rescued on the way then stands at home from the next reset on.
+        // every follower rescued on the way then stands at home from the next reset on, and a round that
+        // ends in a side world still holds that world's blocks until its reset.
         Assert.True(end.PoolRecords <= start.PoolRecords + 8, grew);
         Assert.True(end.DeadInPools == 0, grew);
-        Assert.True(end.PooledInstances <= start.PooledInstances + 30, grew);
-        Assert.True(end.Objects <= start.Objects + 300, grew);
+        Assert.True(end.PooledInstances <= start.PooledInstances + 60, grew);
+        Assert.True(end.Objects <= start.Objects + 450, grew);
         Assert.True(end.Heap <= start.Heap + 2 * 1024 * 1024, grew);
         Assert.Empty(game.Errors);
     }

@@ -42,6 +42,20 @@ public sealed class ReviveOfferTests : IDisposable
         Assert.Equal(price, ReviveOffer.PriceFor(points, infinite, revives));
 
     [Fact]
+    public void A_death_while_the_game_page_is_hidden_for_a_rescue_walk_still_gets_its_offer()
+    {
+        UiFixture.Tap(_main.Game, ScreensManager.CurrentScreen!.GetComponentInChildren<Korvane.UI.Components.TapToStartComponent>()!);
+        _main.Step(30);
+        GameController.Phase = 2;
+        GameScreen.Hide(true, null);
+        _main.Step();
+        GameController.PlayerCharacter!.SpeedDeath();
+
+        Assert.True(_main.Game.Host.RunUntil(() => Offer.IsShown, 180), "no revive offer");
+        Assert.True(GameScreen.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_first_revive_ever_is_free_without_a_clock_and_pay_revives_at_once()
     {
         var offer = DieWithOffer(50, reviveUsed: false);

@@ -26,12 +26,27 @@ public class GameScreen : Screen
 
     public ReviveOffer? ReviveOffer => _reviveOffer;
 
+    // Deaths are heard even while the page is hidden (a rescue walks the hero through with the
+    // interface out of the way), so a revivable death always gets its offer.
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        CharacterController.Died += OnCharacterDied;
+        CharacterController.Revived += OnCharacterRevived;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        CharacterController.Died -= OnCharacterDied;
+        CharacterController.Revived -= OnCharacterRevived;
+        DelayedCalls.Stop(ref _reviveOfferDelayedCall);
+    }
+
     protected override void OnEnabled()
     {
         base.OnEnabled();
         LevelController.CurrentWorldName.Changed += _onWorldChanged ??= CurrentWorldNameOnChanged;
-        CharacterController.Died += OnCharacterDied;
-        CharacterController.Revived += OnCharacterRevived;
     }
 
     protected override void OnDisabled()
@@ -39,9 +54,6 @@ public class GameScreen : Screen
         base.OnDisabled();
         if (_onWorldChanged is not null)
             LevelController.CurrentWorldName.Changed -= _onWorldChanged;
-        CharacterController.Died -= OnCharacterDied;
-        CharacterController.Revived -= OnCharacterRevived;
-        DelayedCalls.Stop(ref _reviveOfferDelayedCall);
     }
 
     public override void Show()
@@ -102,6 +114,10 @@ public class GameScreen : Screen
 
     private void ShowReviveOffer()
     {
+        if (!ReferenceEquals(ScreensManager.CurrentScreen, this))
+            return;
+        if (!SceneObject.ActiveSelf)
+            Show();
         _energyBar?.Hide(false, null);
         _roundProgress?.Show(GameController.Points);
         _reviveOffer?.Show(true);
