@@ -24,6 +24,12 @@ public static class Autoplay
             + (round.Follower is { } follower ? string.Create(CultureInfo.InvariantCulture, $" follower {follower} kills {round.FollowerKills}") : "")
             + string.Create(CultureInfo.InvariantCulture, $" hero {round.Hero} spells {round.Spells}"));
         Korvane.UI.ScreensManager.ScreenChanged += static (previous, next) => Console.WriteLine($"screen {previous} -> {next}");
+        // A round's reset back to Summerland comes after its game over and is no trip.
+        LevelController.CurrentWorldName.Changing += static (previous, next) =>
+        {
+            if (!GameController.Instance.isGameOver)
+                Console.WriteLine($"teleport {previous} -> {next}");
+        };
         Clock.Restart();
         return _player;
     }

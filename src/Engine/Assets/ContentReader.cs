@@ -364,14 +364,18 @@ internal sealed partial class ContentReader
         return array;
     }
 
-    private IList ReadList(YamlNode node, Type type, Type itemType, ContentWhere where)
+    private object ReadList(YamlNode node, Type type, Type itemType, ContentWhere where)
     {
         if (node is not YamlSequenceNode seq)
             throw Expected("a list", node);
-        var list = (IList)Create(type.IsInterface ? typeof(List<>).MakeGenericType(itemType) : type);
+        var plain = type.IsInterface || !typeof(IList).IsAssignableFrom(type);
+        var list = (IList)Create(plain ? typeof(List<>).MakeGenericType(itemType) : type);
         for (var i = 0; i < seq.Children.Count; i++)
             if (TryRead(seq.Children[i], itemType, null, where.Item(i), out var item))
                 list.Add(item);
+        // A list type of the game's own (only the generic list interface) is made around the items read.
+        if (plain && !type.IsInterface)
+            return Activator.CreateInstance(type, list) ?? throw Expected("a list type with a constructor taking a list", node);
         return list;
     }
 

@@ -26,6 +26,8 @@ internal static class RoundState
         Korvane.Game.RabbitsData.ResetInstance();
         Korvane.Game.RabbitsReception.ResetState();
         RabbitPullScript.ResetState();
+        Korvane.Level.Portal.ResetState();
+        Korvane.Game.CustomAdventures.ResetInstance();
         SpawnController.ResetState();
         Korvane.LockedChests.LockedChestsDescriptions.ResetInstance();
         SpellsData.ResetState();

@@ -81,7 +81,7 @@ public sealed partial class ProgressSavingManager
         GameData.AdventurePortalUnlockTime = default;
         GameData.DailyReward.NextRewardIndex = p.NextDailyRewardIndex;
         GameData.DailyReward.NextRewardTime = p.NextDailyRewardTime;
-        Runtime.Current?.FindFirst<AdventuresPortal>()?.EvaluatePortalState();
+        Runtime.Current?.FindFirst<Korvane.Level.AdventuresPortal>()?.EvaluatePortalState();
         ScreensManager.DisplayFlash();
         if (resetRequired)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Assets.Scripts.Player.Characters;
 using Korvane.Engine;
+using Korvane.Level;
 using Korvane.Units.Monsters;
 
 namespace Korvane.Game;
@@ -48,6 +49,7 @@ public sealed class AutoPlayer : IInputSource
     private readonly string? _characterId;
     private readonly SpellType? _spellType;
     private bool _heroChosen;
+    private Portal? _portalInside;
 
     /// <param name="characterId">The hero to play (unlocked and selected for the run); null plays the selection.</param>
     /// <param name="spellType">The spell to carry (bought at level 1 when never bought); null keeps the selection.</param>
@@ -58,6 +60,9 @@ public sealed class AutoPlayer : IInputSource
         _spellType = spellType;
         Monster.Died += OnMonsterDied;
         Korvane.Level.Chests.Chest.ChestOpened += OnChestOpened;
+        Portal.PlayerEnteredArea += OnEnteredPortal;
+        Portal.PlayerLeftArea += OnLeftPortal;
+        Portal.Activated += OnLeftPortal;
     }
 
     /// <summary>Raised once per finished round (a game over), with what the round came to.</summary>
@@ -167,9 +172,20 @@ public sealed class AutoPlayer : IInputSource
             _chests++;
     }
 
+    private void OnEnteredPortal(Portal portal) => _portalInside = portal;
+
+    private void OnLeftPortal(Portal portal)
+    {
+        if (ReferenceEquals(portal, _portalInside))
+            _portalInside = null;
+    }
+
     private void Decide(float deltaTime)
     {
         var hero = GameController.PlayerCharacter;
+        // A trip through a portal: the hero is away or just arriving; nothing to tap.
+        if ((LevelController.HasInstance && LevelController.Instance.IsTeleporting) || (hero.IsAlive() && !hero!.SceneObject.ActiveSelf && !GameController.Instance.isGameOver))
+            return;
         if (!hero.IsAlive() || !GameController.isGameStarted || hero!.IsDead)
         {
             // The start screen, a revive offer or the game over: tap after a short look.
@@ -213,6 +229,15 @@ public sealed class AutoPlayer : IInputSource
             return;
         }
         var reach = DashReach();
+        // A portal: the hero waits inside it, and dashes so that it lands in one it sees ahead.
+        if (_portalInside.IsAlive() && _portalInside!.SceneObject.ActiveInHierarchy)
+            return;
+        if (PortalAhead(at.X) is { } portalX)
+        {
+            Dashes(Math.Clamp((int)MathF.Round((portalX - at.X) / reach), 1, MaxChainedDashes));
+            _bouncesWithoutDash = 0;
+            return;
+        }
         // A landing under a monster waits a few bounces for the monster to move; then the hero goes anyway.
         var braveEnough = _bouncesWithoutDash >= StuckBounces;
         var monsterInTheWay = false;
@@ -251,6 +276,25 @@ public sealed class AutoPlayer : IInputSource
             return;
         }
         _bouncesWithoutDash = 0;
+    }
+
+    // The middle of the nearest open custom-adventure portal ahead in the live blocks, within a few dashes.
+    private static float? PortalAhead(float x)
+    {
+        var level = LevelController.Instance;
+        float? best = null;
+        Consider(level.PreviousBlock, x, ref best);
+        Consider(level.CurrentBlock, x, ref best);
+        return best;
+    }
+
+    private static void Consider(LevelBlock? block, float x, ref float? best)
+    {
+        if (!block.IsAlive() || block!.GetComponentInChildren<CustomAdventurePortal>() is not { } portal || portal.GetComponent<Collider>() is not { Enabled: true })
+            return;
+        var px = portal.Transform.Position.X;
+        if (px > x + 1f && px - x < MaxChainedDashes * DashReach() && (best is null || px < best))
+            best = px;
     }
 
     // How far one forward dash carries the hero: speed up, cruise, slow to a stop.

@@ -29,12 +29,14 @@ public sealed partial class LevelController
         SpawnController?.DespawnEntities();
         if (PreviousBlock.IsAlive())
         {
-            if (ReferenceEquals(PreviousBlock, _unlockaleBlockInstance) || ReferenceEquals(PreviousBlock, BossBlock) || ReferenceEquals(PreviousBlock, _replacedBlock))
+            if (ReferenceEquals(PreviousBlock, _unlockaleBlockInstance) || ReferenceEquals(PreviousBlock, BossBlock) || ReferenceEquals(PreviousBlock, _replacedBlock)
+                || _uncachedBlocks.Contains(PreviousBlock!))
             {
                 if (ReferenceEquals(PreviousBlock, _unlockaleBlockInstance))
                     _unlockaleBlockInstance = null;
                 if (ReferenceEquals(PreviousBlock, _replacedBlock))
                     _replacedBlock = null;
+                _uncachedBlocks.Remove(PreviousBlock!);
                 PreviousBlock!.SceneObject.SafeDestroy();
             }
             else
@@ -179,7 +181,11 @@ public sealed partial class LevelController
         if (follower is null || follower.RescueBlock.IsEmpty)
             return false;
         reference = follower.RescueBlock;
-        specific = block => _followerSaveBlock = block;
+        specific = block =>
+        {
+            _followerSaveBlock = block;
+            _uncachedBlocks.Add(block);
+        };
         return true;
     }
 
@@ -196,6 +202,7 @@ public sealed partial class LevelController
         specific = block =>
         {
             BossBlock = block;
+            _uncachedBlocks.Add(block);
             IsBossTime = false;
             _spawnedBossesCount++;
         };

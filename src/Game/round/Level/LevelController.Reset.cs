@@ -7,6 +7,7 @@ public sealed partial class LevelController
 {
     public void GameControllerOnReset()
     {
+        StopTeleport();
         ResetWorld();
         _customAdventure = null;
         _customAdventurePartIndex = -1;
@@ -64,6 +65,10 @@ public sealed partial class LevelController
         if (_followerSaveBlock.IsAlive())
             _followerSaveBlock!.SceneObject.SafeDestroy();
         _followerSaveBlock = null;
+        foreach (var block in _uncachedBlocks)
+            if (block.IsAlive())
+                Runtime!.Destroy(block.SceneObject);
+        _uncachedBlocks.Clear();
         PreviousBlock = null;
     }
 

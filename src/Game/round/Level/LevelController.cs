@@ -34,6 +34,8 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     private LevelBlock? _followerSaveBlock;
     // A cached block that a fresh copy replaced in the cache while the hero stood on it; dropped when left.
     private LevelBlock? _replacedBlock;
+    // Boss, rescue and unlockable blocks in the chain: made for one pass, destroyed when they leave it.
+    private readonly List<LevelBlock> _uncachedBlocks = [];
     private bool _isNewUnlockableTime;
     private int _introBlockN;
     [Data] private SceneObject? _ghostvilleBatsParticles;
@@ -135,6 +137,7 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         GameController.Reset += GameControllerOnReset;
         GameController.PhaseDataUpdated += OnPhaseDataUpdated;
         GameData.Tower.CurrentLevel.Changed += CurrentLevelOnChanged;
+        Portal.Activated += PortalOnActivated;
     }
 
     protected override void OnDestroyed()
@@ -143,7 +146,9 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         GameController.Reset -= GameControllerOnReset;
         GameController.PhaseDataUpdated -= OnPhaseDataUpdated;
         GameData.Tower.CurrentLevel.Changed -= CurrentLevelOnChanged;
+        Portal.Activated -= PortalOnActivated;
         DelayedCalls.Stop(ref _asyncLoadingDelayedCall);
+        StopTeleport();
     }
 
     private void Preload(AssetReference reference)
@@ -159,13 +164,6 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         if (_skyBackground is not null && _data.TryGetValue(world, out var data) && data.SkyBackgroundSprite is { } sky
             && !ReferenceEquals(_skyBackground.Sprite, sky))
             _skyBackground.Sprite = sky;
-    }
-
-    /// <summary>Starts a custom adventure's chain of parts.</summary>
-    public void BeginCustomAdventure(CustomAdventure adventure)
-    {
-        _customAdventure = adventure;
-        _customAdventurePartIndex = 0;
     }
 
     /// <summary>Forgets the process-wide level state (a fresh run of the game, a test).</summary>

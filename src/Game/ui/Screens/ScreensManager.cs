@@ -1,5 +1,6 @@
 using Korvane.Engine;
 using Korvane.UI.Screens;
+using Korvane.Level;
 
 namespace Korvane.UI;
 

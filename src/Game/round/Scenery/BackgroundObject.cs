@@ -1,0 +1,32 @@
+using Korvane.Engine;
+using Korvane.Enviroment;
+
+/// <summary>
+/// Far scenery: it follows a share of the camera's speed, so it reads as far away, and goes once the
+/// level is well past it (a distance of 100 or more keeps it for good).
+/// </summary>
+public class BackgroundObject : Behaviour
+{
+    private const float PermanentDistance = 100f;
+
+    [Data] public float SpeedCoef = 0.1f;
+    [Data] private float _destroyDist = 22f;
+    private Transform? _transform;
+
+    protected override void OnFirstFrame()
+    {
+        _transform = Transform;
+        SceneObject.AddComponent<DayNightSpritesController>();
+    }
+
+    protected override void OnFrame()
+    {
+        var level = LevelController.Instance;
+        var t = _transform ?? Transform;
+        var p = t.Position;
+        t.Position = p with { X = p.X + level.CurSpeed * SpeedCoef * Runtime!.Clock.DeltaTime };
+        if (level.CachedTransform.Position.X - t.Position.X > _destroyDist && GameData.Tutorial.IsInitialTutorialComplete
+            && _destroyDist < PermanentDistance)
+            Runtime.Destroy(SceneObject);
+    }
+}
