@@ -23,7 +23,7 @@ public sealed class PortalsAndTeleportTests
     [Theory]
     [InlineData(1.2f, false, "entered left")]
     [InlineData(1.35f, false, "entered activated")]
-    [InlineData(1.35f, true, "entered")]
+    [InlineData(1.35f, true, "entered left")]
     public void A_portal_activates_only_after_the_hero_has_stayed_its_time(float stay, bool disableInside, string expected)
     {
         using var round = new RoundHost();

@@ -105,6 +105,9 @@ public sealed class LevelObjectsPool : ObjectsPool<LevelObjectsPool, PooledLevel
 
     private void OnWorldChanged(WorldName world)
     {
+        // The world is process-wide: a pool left over from an ended run of the game has nothing to do with it.
+        if (!ReferenceEquals(Runtime, Korvane.Engine.Runtime.Current))
+            return;
         TryRemoveInstances(s => s.RemoveOnWorldChange && !Contains(s.Worlds, world));
         PreloadInstances(world);
     }

@@ -17,7 +17,9 @@ public sealed partial class LevelController
 
     public void BlockSet()
     {
-        if ((_customAdventure is not null && _customAdventurePartIndex >= _customAdventure.Parts.Count) || _isLoadingBlockAsync)
+        // While a teleport is under way the level is about to be rebuilt: a block asked for now would
+        // join the world being left, and an adventure's part would be spent on it.
+        if ((_customAdventure is not null && _customAdventurePartIndex >= _customAdventure.Parts.Count) || _isLoadingBlockAsync || IsTeleporting)
             return;
         _isLoadingBlockAsync = true;
         RemovePrevBlock();
