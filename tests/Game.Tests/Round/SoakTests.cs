@@ -34,12 +34,12 @@ public sealed class SoakTests
         // once, so the counts settle a little above round two's; a leak grows them every round. Later
         // rounds also meet kinds the first two did not (chests, locked chests, later phases' monsters, rabbits, sheep),
         // every follower rescued on the way then stands at home from the next reset on, and a round that
-        // ends in a side world still holds that world's blocks until its reset.
+        // ends in a side world still holds that world's blocks until its reset (and loads its templates once).
         Assert.True(end.PoolRecords <= start.PoolRecords + 8, grew);
         Assert.True(end.DeadInPools == 0, grew);
-        Assert.True(end.PooledInstances <= start.PooledInstances + 60, grew);
+        Assert.True(end.PooledInstances <= start.PooledInstances + 70, grew);
         Assert.True(end.Objects <= start.Objects + 450, grew);
-        Assert.True(end.Heap <= start.Heap + 2 * 1024 * 1024, grew);
+        Assert.True(end.Heap <= start.Heap + 3 * 1024 * 1024, grew);
         Assert.Empty(game.Errors);
     }
 

@@ -27,6 +27,8 @@ public sealed class WholeRunTests
         var reached = game.Host.RunUntil(() => GameController.Phase >= 3 && !controller.isGameOver, 60 * 600);
 
         Assert.True(reached, $"no round got past phase two (the last hero died at x {GameController.PlayerCharacter!.Transform.Position.X - start:0.#})");
+        // A good first round may meet only new blocks; playing on brings one back from the cache.
+        game.Host.RunUntil(() => game.LogSink.Messages(LogLevel.Info).Any(static m => m.Contains(" reused at x ", StringComparison.Ordinal)), 60 * 600);
         var log = game.LogSink.Messages(LogLevel.Info).ToList();
         Assert.Contains(log, static m => m.Contains(" loaded at x ", StringComparison.Ordinal));
         Assert.Contains(log, static m => m.Contains(" reused at x ", StringComparison.Ordinal));
