@@ -99,3 +99,39 @@ public sealed class LevelPropsTests : IDisposable
         Assert.False(bubble.IsAlive());
     }
 }
+
+/// <summary>The spell scroll lying in a level.</summary>
+public sealed class SpellItemTests : IDisposable
+{
+    private readonly RoundHost _round = new();
+
+    public void Dispose() => _round.Dispose();
+
+    [Fact]
+    public void A_scroll_touched_twice_gives_its_spell_once_and_a_random_one_without_spells_says_so()
+    {
+        var template = _round.Runtime.Assets.Load<Korvane.Level.SpellItem>("Props/SpellItem");
+        var item = EntitiesPool.GetInstance(template, new Vector3(300, 40, 0), Quaternion.Identity, activateInstance: true);
+        Assert.Contains(Korvane.Level.SpellItem.NoRandomSpellMessage, _round.Errors);
+
+        item.SetSpell(SpellType.MagicSword);
+        var hero = _round.Hero;
+        var before = hero.AcquiredSpells.Count;
+        for (var i = 0; i < 2; i++)
+        {
+            var toucher = new SceneObject("Toucher") { Layer = (int)Layer.Player };
+            toucher.Transform.Position = new Vector3(300, 40.6f, 0);
+            toucher.AddComponent<Body>().GravityScale = 0f;
+            toucher.AddComponent<CircleCollider>().Radius = 0.3f;
+            _round.Step(3);
+            SceneObject.Destroy(toucher);
+            _round.Step();
+        }
+        Assert.Equal(before + 1, hero.AcquiredSpells.Count);
+        Assert.Equal(SpellType.MagicSword, hero.AcquiredSpells[^1].SpellType);
+        Assert.False(item.SceneObject.GetComponent<Collider>()!.Enabled);
+
+        EntitiesPool.ReleaseInstance(item);
+        Assert.True(item.SceneObject.GetComponent<Collider>()!.Enabled);
+    }
+}
