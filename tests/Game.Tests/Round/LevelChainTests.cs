@@ -73,6 +73,9 @@ public sealed class LevelChainTests
         for (var i = 0; i < 24; i++)
         {
             var (block, exit, _) = NextBlock(round);
+            // The home tower's unlockable blocks come between the phase blocks now and then.
+            if (block.SceneObject.Name.StartsWith("Unlockable", StringComparison.Ordinal))
+                continue;
             var id = IdOf(round, block);
 
             Assert.True((masks[id] & (1 << phase)) != 0, $"{block.SceneObject.Name} is not a phase {phase} block");
