@@ -23,6 +23,8 @@ public sealed class AutoPlayer : IInputSource
     private const float RayDepth = 40f;
     private const int MaxChainedDashes = 4;
     private const float SpellReach = 7f;
+    // A stopped round (the hero down, no game over) gets this long to end; more is a soft-lock to report.
+    public const int StalledRoundFrames = 60 * 20;
 
     private static readonly int GroundMask = 1 << (int)Layer.Ground;
     private static readonly int MonsterMask = 1 << (int)Layer.Monster;
@@ -38,6 +40,7 @@ public sealed class AutoPlayer : IInputSource
     private float _menuTime;
     private bool _roundRunning;
     private int _roundFrames;
+    private int _stalledFrames;
     private int _blocks;
     private object? _lastBlock;
     private int _kills;
@@ -99,6 +102,15 @@ public sealed class AutoPlayer : IInputSource
                 _lastBlock = block;
                 _blocks++;
             }
+        }
+        if (_roundRunning && !started && !GameController.Instance.isGameOver)
+        {
+            if (++_stalledFrames == StalledRoundFrames)
+                Log.Error("autoplay: round " + (Rounds + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " has not ended 20 s after it stopped");
+        }
+        else
+        {
+            _stalledFrames = 0;
         }
         if (_roundRunning && GameController.Instance.isGameOver)
         {
