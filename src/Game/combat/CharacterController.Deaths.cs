@@ -61,6 +61,7 @@ public partial class CharacterController
     {
         if (CannotDie || ShieldCheck(false))
             return;
+        Assets.Scripts.Services.HapticFeedback.HapticFeedbackManager.FailureHapticFeedback();
         BeginDeath();
         Exclamations.Stop();
         if (speed)
@@ -77,6 +78,7 @@ public partial class CharacterController
     {
         if (CannotDie || ShieldCheck(false))
             return;
+        Assets.Scripts.Services.HapticFeedback.HapticFeedbackManager.FailureHapticFeedback();
         BeginDeath();
         Exclamations.Stop();
         CloseParachute();
@@ -92,6 +94,7 @@ public partial class CharacterController
     {
         if (CannotDie)
             return;
+        Assets.Scripts.Services.HapticFeedback.HapticFeedbackManager.FailureHapticFeedback();
         BeginDeath();
         CloseParachute();
         _anim?.SetBool("DeathAbove", true);

@@ -54,14 +54,14 @@ public partial class CharacterController
         {
             _curBumpTime += dt;
             BodyVelocity = 3f * _bumpVectorSpeed;
-            EndBumpWhenDone();
+            EndBumpWhenDone(power: true);
             return;
         }
         if (_bumping)
         {
             _curBumpTime += dt;
             BodyVelocity = _bumpVectorSpeed.X < _minBumpSpeed.X ? _minBumpSpeed : _bumpVectorSpeed;
-            EndBumpWhenDone();
+            EndBumpWhenDone(power: false);
             return;
         }
         if (IsDashing)
@@ -107,12 +107,15 @@ public partial class CharacterController
             TakeOff();
     }
 
-    private void EndBumpWhenDone()
+    // Only the knock-back that ran ends: a bump under a power bump goes on and ends with its own event.
+    private void EndBumpWhenDone(bool power)
     {
         if (_curBumpTime < BumpTime)
             return;
-        _powerBumping = false;
-        _bumping = false;
+        if (power)
+            _powerBumping = false;
+        else
+            _bumping = false;
         _curBumpTime = 0f;
         BodyVelocity = new Vector2(0f, PrevVertSpeed);
         // The bump-end weapon use comes with the weapons.

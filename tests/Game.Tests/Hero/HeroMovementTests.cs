@@ -151,6 +151,26 @@ public sealed class HeroMovementTests : IDisposable
     }
 
     [Fact]
+    public void A_power_bump_during_a_bump_ends_alone_and_the_bump_ends_after_it_with_its_own_event()
+    {
+        using var f = new HeroFixture(withFloor: false, heroAt: new Vector3(0, 50, 0));
+        var ended = 0;
+        CharacterController.BumpEnded += _ => ended++;
+        f.Hero.Bump(true);
+        f.T.Step();
+        f.Hero.PowerBump();
+
+        f.Seconds(f.Hero.BumpTime - 0.07f + 0.03f);
+        Assert.Equal(1, ended);
+        Assert.False(f.Get<bool>("_powerBumping"));
+        Assert.True(f.Get<bool>("_bumping"));
+
+        f.Seconds(f.Hero.BumpTime + 0.05f);
+        Assert.Equal(2, ended);
+        Assert.False(f.Get<bool>("_bumping"));
+    }
+
+    [Fact]
     public void A_hero_hitting_a_wall_slides_down_it_and_a_tap_jumps_off_the_wall()
     {
         _f.Box("Wall", Layer.Ground, new Vector2(3f, 3f), new Vector2(1f, 6f));

@@ -96,4 +96,37 @@ public sealed class HapticFeedbackTests : IDisposable
         Assert.Equal(AndroidHapticFeedback.ObjectName, first.SceneObject.Name);
         Assert.Contains(_game.LogSink.Messages(LogLevel.Warning), m => m == "There is already an instance of AndroidHapticFeedback.");
     }
+    private const string FailurePulse = "vibrate(android.os.VibrationEffect.createWaveform 0,18,70,18,70,30,70,7 -1)";
+
+    [Theory]
+    [InlineData("DeathAhead", true)]
+    [InlineData("SpeedDeath", true)]
+    [InlineData("BlowDeath", true)]
+    [InlineData("DeathAbove", true)]
+    [InlineData("FallDeath", false)]
+    public void Deaths_that_ask_for_it_play_the_failure_pulse(string death, bool pulses)
+    {
+        AndroidHapticFeedback.ReadApiLevel = () => 30;
+        GameData.Tutorial.IsInitialTutorialComplete = true;
+        _game.Runtime.Scenes.Load("main_optim");
+        _game.Step(5);
+        _native.Calls.Clear();
+
+        typeof(CharacterController).GetMethod(death)!.Invoke(GameController.PlayerCharacter, null);
+
+        Assert.Equal(pulses, Vibrations().Contains(FailurePulse));
+    }
+
+    [Fact]
+    public void The_resource_deficit_window_plays_the_failure_pulse()
+    {
+        AndroidHapticFeedback.ReadApiLevel = () => 30;
+        _game.Runtime.Scenes.Load("main_optim");
+        _game.Step(5);
+        _native.Calls.Clear();
+
+        Korvane.UI.WindowsManager.ResourceDeficitWindow.Show();
+
+        Assert.Equal([FailurePulse], Vibrations());
+    }
 }

@@ -45,6 +45,8 @@ public sealed partial class GameController
     /// <summary>The round's coins go to the balance, once: by the reset, or by a quit before it.</summary>
     private static void BankRoundCoins()
     {
+        if ((int)RoundCoins.Value > 0)
+            Log.Info($"Banked {(int)RoundCoins.Value} round coins");
         GameData.Resources.Coins.Value = GameData.Resources.Coins.Value + RoundCoins.Value;
         RoundCoins.Value = 0;
         _roundCoinsAtRisk = false;

@@ -27,6 +27,7 @@ public class ResourceDeficitWindow : Window
     {
         base.Show();
         _label?.SetLocalizationKey(LabelKey);
+        Assets.Scripts.Services.HapticFeedback.HapticFeedbackManager.FailureHapticFeedback();
     }
 
     public void Hide() => Hide(false, null);
