@@ -71,6 +71,7 @@ public sealed class WeaponAndSpellHudTests : IDisposable
     {
         var line = Hud<WeaponLine>();
         Weapons.SelectWeapon(WeaponType.Sword);
+        Assert.Equal(LocalizationText.GetText("weapon_sword_name"), line.SceneObject.Transform.Find("Name")!.SceneObject.GetComponent<Korvane.Engine.Label>()!.Text);
         _round.RunSeconds(2f);
         Weapons.SelectWeapon(WeaponType.Sword);
         _round.RunSeconds(2f);
