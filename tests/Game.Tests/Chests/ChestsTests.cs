@@ -170,4 +170,22 @@ public sealed class ChestsTests : IDisposable
         Assert.False(second.SceneObject.ActiveSelf);
         Assert.DoesNotContain(_round.Errors, e => e.Contains("pool", StringComparison.OrdinalIgnoreCase));
     }
+
+    [Fact]
+    public void The_boss_spawner_never_gives_a_cage_before_the_first_follower_is_rescued()
+    {
+        var plain = _round.Runtime.Assets.Load<Chest>("Chests/GiftChest");
+        var cage = _round.Runtime.Assets.Load<Korvane.Units.Followers.FollowerCage>("Followers/CageReappy");
+        var o = new SceneObject("BossChest");
+        o.SetActive(false);
+        var spawner = o.AddComponent<BossChestSpawner>();
+        spawner.SetTemplate(plain);
+        spawner.SetCage(cage);
+        o.SetActive(true);
+        for (var i = 0; i < 30; i++)
+        {
+            spawner.Spawn();
+            Assert.IsType<GiftChest>(spawner.Instance);
+        }
+    }
 }

@@ -1,0 +1,25 @@
+using Korvane.Engine;
+using Korvane.Units.Followers;
+
+namespace Korvane.Level.Chests;
+
+/// <summary>The chest after a boss: sometimes, once followers are in play, a cage with a follower still to rescue.</summary>
+public sealed class BossChestSpawner : ChestSpawner
+{
+    [Data] private FollowerCage? _followerCage;
+
+    internal void SetCage(FollowerCage? cage) => _followerCage = cage;
+
+    protected override void PlaceObject()
+    {
+        if (_followerCage is { } cage && FollowersManager.AreFollowersAvailable
+            && !GameData.Followers.GetWasFollowerSaved(cage.FollowerType)
+            && FollowersData.Data.TryGetValue(cage.FollowerType, out var follower)
+            && follower.SpawnPhaseProbability > GameRandom.Range(0, 100))
+        {
+            PlaceObject(cage);
+            return;
+        }
+        base.PlaceObject();
+    }
+}
