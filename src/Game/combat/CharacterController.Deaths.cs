@@ -17,7 +17,8 @@ public partial class CharacterController
 
     // Own handles of the hero's timed steps, stopped when it is destroyed (a round reset makes a new hero).
     private DelayedCallHandle _shieldCall;
-    private DelayedCallHandle _reappearCall;
+    private DelayedCallHandle _reviveCall;
+    private DelayedCallHandle _teleportCall;
     private DelayedCallHandle _invulnerabilityCall;
 
     private static readonly Action<CharacterController> EndSlowMo = static hero =>
@@ -252,7 +253,7 @@ public partial class CharacterController
         _isRevived = true;
         if (CommonCharactersParameters.ReviveLight is { } light)
             EntitiesPool.GetInstance(light, new Vector3(target.X + 1.5f, target.Y, target.Z), Quaternion.Identity, true);
-        DelayedCalls.AfterSeconds(ref _reappearCall, ReviveDelay, () =>
+        DelayedCalls.AfterSeconds(ref _reviveCall, ReviveDelay, () =>
         {
             SceneObject.SetActive(true);
             StopMotion();
@@ -320,7 +321,7 @@ public partial class CharacterController
     {
         if (CommonCharactersParameters.AdventureTeleportationLight is { } light)
             EntitiesPool.GetInstance(light, Transform.Position + new Vector3(1.5f, 0f, 0f), Quaternion.Identity, true);
-        DelayedCalls.AfterSeconds(ref _reappearCall, TeleportDelay, () =>
+        DelayedCalls.AfterSeconds(ref _teleportCall, TeleportDelay, () =>
         {
             SceneObject.SetActive(true);
             StopMotion();

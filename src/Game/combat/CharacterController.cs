@@ -207,7 +207,8 @@ public partial class CharacterController : Unit
         DelayedCalls.Stop(ref _eyesDelayedCall);
         DelayedCalls.Stop(ref _parachutePointer);
         DelayedCalls.Stop(ref _shieldCall);
-        DelayedCalls.Stop(ref _reappearCall);
+        DelayedCalls.Stop(ref _reviveCall);
+        DelayedCalls.Stop(ref _teleportCall);
         DelayedCalls.Stop(ref _invulnerabilityCall);
     }
 

@@ -57,6 +57,21 @@ public sealed class HeroReviveTests : IDisposable
     }
 
     [Fact]
+    public void A_teleport_during_the_revive_delay_leaves_the_revive_its_own_timer()
+    {
+        _f.Hero.DeathAhead();
+        _f.Hero.Revive();
+        var teleported = 0;
+        _f.Hero.AdventuresTeleportation(() => teleported++);
+
+        _f.Seconds(MathF.Max(CharacterController.ReviveDelay, 1.5f) + 0.05f);
+
+        Assert.Equal(1, teleported);
+        Assert.True(_f.Hero.SceneObject.ActiveSelf);
+        Assert.True(_f.Hero.IsInvulnerable);
+    }
+
+    [Fact]
     public void A_hero_that_died_standing_bounces_again_after_its_revive()
     {
         _f.Box("Island", Layer.Ground, new Vector2(13.5f, 0.5f), new Vector2(4f, 1f));

@@ -39,8 +39,11 @@ public sealed class ParticlesAndUnitsTests : IDisposable
     {
         var manager = Manager();
         Hero(heroId);
+        // After a round start every used system sleeps: the shot must wake its own.
+        manager.GameStart();
         manager.Shot(new Vector3(5, 2, 9), 7, bloodType);
         var emitted = SystemOf(manager, system);
+        Assert.True(emitted.SceneObject.ActiveSelf);
         Assert.Equal(count, emitted.ParticleCount);
         Assert.Equal(new Vector3(5, 2, 0), manager.Transform.Find("Emitter")!.Position);
     }

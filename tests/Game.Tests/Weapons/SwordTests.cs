@@ -95,4 +95,13 @@ public sealed class SwordTests : IDisposable
         Assert.Equal(scale.Z * 1.12f * 1.12f, blade.LocalScale.Z, 4);
         Assert.Equal(radius * 1.12f * 1.12f, Swipe.Radius, 4);
     }
+    [Fact]
+    public void A_sword_without_level_entries_is_reported_as_bad_content_when_it_is_made()
+    {
+        new SceneObject("BrokenSword").AddComponent<Korvane.Player.Weapons.Sword>();
+
+        var error = _f.Hero.Runtime!.ContentError;
+        Assert.NotNull(error);
+        Assert.Contains("'BrokenSword' has no _levelParameters entries", error.Message);
+    }
 }

@@ -68,6 +68,7 @@ public sealed class ParticlesManager : SceneSingleton<ParticlesManager>
                 break;
             case 1:
                 system = _ghostCubeParticles;
+                Activate(system);
                 break;
             case 2:
                 system = _ghostBlueCubeParticles;

@@ -29,6 +29,14 @@ public sealed class Sword : Weapon
 
     private SwordLevelParameters Parameters => _levelParameters[Math.Clamp(Level.Value - 1, 0, _levelParameters.Length - 1)];
 
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        // Every level reads its entry: a sword without one is bad content, reported when it is made.
+        if (_levelParameters.Length == 0)
+            throw new ContentException($"Weapon '{SceneObject.Name}' has no _levelParameters entries: a sword needs one per level");
+    }
+
     public override void Initialize(CharacterController owner)
     {
         base.Initialize(owner);
