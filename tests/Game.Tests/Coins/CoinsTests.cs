@@ -73,6 +73,20 @@ public sealed class CoinsTests : IDisposable
         Assert.Equal(0, (int)GameController.RoundCoins.Value);
     }
 
+    [Fact]
+    public void A_dead_hero_tumbling_through_a_coin_leaves_it()
+    {
+        var coin = PlaceCoin(Vector3.Zero);
+        var hero = SceneObject.CreateDetached("Hero").AddComponent<CharacterController>();
+        hero.IsDead = true;
+        GameController.PlayerCharacter = hero;
+        Toucher(Layer.Player, Vector3.Zero);
+        _t.Step(5);
+
+        Assert.True(IsIdle(coin));
+        Assert.Equal(0, (int)GameController.RoundCoins.Value);
+    }
+
     [Theory]
     [InlineData(1, 4, 4)]
     [InlineData(5, 3, 15)]

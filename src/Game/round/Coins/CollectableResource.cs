@@ -47,6 +47,9 @@ public class CollectableResource : Entity
     {
         if (IsCollected || other.SceneObject.Layer != (int)PhysicsLayer.Player)
             return;
+        // A fallen hero tumbling through coins picks none up: the round's coins are settled at its death.
+        if (GameController.PlayerCharacter is { IsDead: true })
+            return;
         Collect(-1f, null);
         GameController.PlayerCharacter?.DecreaseDashSeries();
     }
