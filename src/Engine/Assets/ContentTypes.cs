@@ -10,17 +10,28 @@ public static class ContentTypes
 {
     private static readonly Lock Gate = new();
     private static Dictionary<string, List<Type>> _byName = [];
+    // Answers already given, so a template loaded again looks nothing up (and allocates nothing).
+    private static readonly Dictionary<(string, Type), Type> Found = [];
     private static int _assemblyCount = -1;
 
     /// <summary>The one concrete class of that short name deriving from <paramref name="baseType"/>.</summary>
     /// <exception cref="FormatException">none or more than one class has that name</exception>
     public static Type Find(string name, Type baseType)
     {
+        lock (Gate)
+        {
+            if (Found.TryGetValue((name, baseType), out var known))
+                return known;
+        }
         var matches = Candidates(name, baseType, rescan: false);
         if (matches.Count == 0)
             matches = Candidates(name, baseType, rescan: true);
         if (matches.Count == 1)
+        {
+            lock (Gate)
+                Found[(name, baseType)] = matches[0];
             return matches[0];
+        }
         if (matches.Count == 0)
             throw new FormatException($"unknown {KindName(baseType)} type '{name}'");
         throw new FormatException($"{KindName(baseType)} type '{name}' is ambiguous: {string.Join(", ", matches.Select(static t => t.FullName).Order(StringComparer.Ordinal))}");
@@ -72,6 +83,7 @@ public static class ContentTypes
             }
         }
         _byName = byName;
+        Found.Clear();
         _assemblyCount = AppDomain.CurrentDomain.GetAssemblies().Length;
     }
 

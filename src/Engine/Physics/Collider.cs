@@ -19,6 +19,10 @@ public abstract class Collider : Behaviour
     internal int Slot = -1;
     internal PhysicsSystem? System;
     internal readonly List<Fixture> Fixtures = [];
+
+    // Fixtures taken off when the collider left play or changed body, kept to be put back as they are
+    // when it returns with the same shape (pooled objects come and go every round).
+    internal readonly List<Fixture> SpareFixtures = [];
     internal readonly List<ContactPair> Pairs = [];
     internal nkast.Aether.Physics2D.Dynamics.Body? Owner;
     internal Body? OwnerBody;

@@ -329,6 +329,22 @@ public sealed class PhysicsSystem : EngineSystem
     private void Build(Collider c, Matrix3x2 matrix)
     {
         var owner = c.Owner!;
+        if (c.SpareFixtures.Count > 0 && matrix == c.SyncedShapeMatrix && !c.ShapeChanged())
+        {
+            c.SyncedLayer = c.Layer;
+            c.SyncedTrigger = c.IsTrigger;
+            c.SyncedVersion = c.Transform.Version;
+            foreach (var f in c.SpareFixtures)
+            {
+                f.IsSensor = c.IsTrigger;
+                owner.Add(f);
+                c.Fixtures.Add(f);
+            }
+            c.SpareFixtures.Clear();
+            c.OwnerBody?.ApplyMass();
+            return;
+        }
+        c.SpareFixtures.Clear();
         c.SyncedLayer = c.Layer;
         c.SyncedTrigger = c.IsTrigger;
         c.SyncedVersion = c.Transform.Version;
@@ -352,8 +368,12 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (c.Owner is not { } owner)
             return;
+        c.SpareFixtures.Clear();
         foreach (var f in c.Fixtures)
+        {
             owner.Remove(f);
+            c.SpareFixtures.Add(f);
+        }
         c.Fixtures.Clear();
         if (c.OwnerBody is null)
             World.Remove(owner);

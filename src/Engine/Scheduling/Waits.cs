@@ -14,6 +14,29 @@ public static class Wait
     public static readonly WaitForNextFrame NextFrame = new();
     public static readonly WaitForEndOfFrame EndOfFrame = new();
     public static readonly WaitForPhysicsStep PhysicsStep = new();
+
+    [ThreadStatic] private static WaitForSeconds? t_seconds;
+    [ThreadStatic] private static WaitForRealSeconds? t_realSeconds;
+
+    /// <summary>
+    /// A shared wait of game seconds, for <c>yield return Wait.Seconds(n)</c>: the scheduler reads the
+    /// seconds when the routine parks, so one object serves every routine and waiting allocates nothing.
+    /// Yield it at once; don't keep it.
+    /// </summary>
+    public static WaitForSeconds Seconds(float seconds)
+    {
+        var wait = t_seconds ??= new WaitForSeconds(0f);
+        wait.Seconds = seconds;
+        return wait;
+    }
+
+    /// <summary>The shared wait of unscaled seconds; as <see cref="Seconds"/>, yield it at once.</summary>
+    public static WaitForRealSeconds RealSeconds(float seconds)
+    {
+        var wait = t_realSeconds ??= new WaitForRealSeconds(0f);
+        wait.Seconds = seconds;
+        return wait;
+    }
 }
 
 public sealed class WaitForNextFrame : WaitInstruction

@@ -227,6 +227,36 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_collider_that_leaves_play_and_returns_unchanged_keeps_its_fixtures_and_its_contacts()
+    {
+        var s = new PhysicsScene();
+        s.Box("Floor", new(0, 0), new(10, 1), layer: Ground);
+        var box = s.Box("Hero", new(0, 1.5f), new(1, 1), BodyType.Dynamic);
+        var log = box.AddComponent<ContactLog>();
+        var collider = box.GetComponent<BoxCollider>()!;
+        s.Run(30);
+        var fixtures = collider.Fixtures.ToArray();
+
+        box.SetActive(false);
+        s.Run(2);
+        box.Transform.Position = new System.Numerics.Vector3(0, 1.5f, 0);
+        log.Events.Clear();
+        box.SetActive(true);
+        s.Run(30);
+
+        Assert.Equal(fixtures, collider.Fixtures);
+        Assert.Equal(["begin Floor", "stay Floor"], log.Summary());
+
+        // A changed shape is built afresh.
+        box.SetActive(false);
+        collider.Size = new(2, 1);
+        box.SetActive(true);
+        s.Run(2);
+        Assert.DoesNotContain(collider.Fixtures, f => fixtures.Contains(f));
+        Assert.Equal(2f, collider.Bounds.Max.X - collider.Bounds.Min.X, 3);
+    }
+
+    [Fact]
     public void Hooks_may_add_and_remove_bodies()
     {
         var s = new PhysicsScene();

@@ -130,6 +130,24 @@ public sealed class SchedulerTests
     }
 
     [Fact]
+    public void The_shared_waits_of_seconds_keep_each_routine_its_own_length()
+    {
+        var resumed = new List<string>();
+        IEnumerator Body(string name, float seconds, bool real)
+        {
+            yield return real ? Wait.RealSeconds(seconds) : Wait.Seconds(seconds);
+            resumed.Add($"{name}@{Clock.FrameCount}");
+        }
+
+        Scheduler.Start(Body("long", 0.3f, false));
+        Scheduler.Start(Body("short", 0.1f, false));
+        Scheduler.Start(Body("real", 0.2f, true));
+        _host.Run(30);
+        Assert.Same(Wait.Seconds(1f), Wait.Seconds(2f));
+        Assert.Equal(["short@6", "real@12", "long@18"], resumed);
+    }
+
+    [Fact]
     public void At_time_scale_zero_scaled_waits_and_physics_stand_still_and_real_waits_run()
     {
         Clock.TimeScale = 0;

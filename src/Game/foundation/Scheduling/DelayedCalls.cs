@@ -26,7 +26,7 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     }
 
     public DelayedCallHandle AfterSeconds(float seconds, Action? action) =>
-        action is null ? default : Begin(SecondsTask(new WaitForSeconds(seconds), seconds, action));
+        action is null ? default : Begin(SecondsTask(real: false, seconds, action));
 
     public static void AfterRealSeconds(ref DelayedCallHandle handle, float seconds, Action? action)
     {
@@ -35,7 +35,7 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     }
 
     public DelayedCallHandle AfterRealSeconds(float seconds, Action? action) =>
-        action is null ? default : Begin(SecondsTask(new WaitForRealSeconds(seconds), seconds, action));
+        action is null ? default : Begin(SecondsTask(real: true, seconds, action));
 
     /// <summary>Unlike the untyped form this always waits, also for zero or fewer seconds.</summary>
     public void AfterSeconds<T>(float seconds, Action<T>? action, T argument)
@@ -146,16 +146,16 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
         return new DelayedCallHandle(task);
     }
 
-    private static IEnumerator SecondsTask(WaitInstruction wait, float seconds, Action action)
+    private static IEnumerator SecondsTask(bool real, float seconds, Action action)
     {
         if (seconds > 0)
-            yield return wait;
+            yield return real ? Wait.RealSeconds(seconds) : Wait.Seconds(seconds);
         action.SafeInvoke();
     }
 
     private static IEnumerator TypedSecondsTask<T>(float seconds, Action<T> action, T argument)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return Wait.Seconds(seconds);
         action.SafeInvoke(argument);
     }
 
@@ -198,8 +198,8 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
         if (remaining > 0)
         {
             yield return animator.UpdateMode == AnimatorUpdateMode.UnscaledTime
-                ? new WaitForRealSeconds(remaining)
-                : new WaitForSeconds(remaining);
+                ? Wait.RealSeconds(remaining)
+                : Wait.Seconds(remaining);
         }
         action.SafeInvoke();
     }

@@ -39,7 +39,7 @@ public sealed partial class Client
         var delay = _retryDelay;
         while (true)
         {
-            yield return new WaitForSeconds(delay);
+            yield return Wait.Seconds(delay);
             string? answer = null;
             yield return RunRequest(route, body, request.Id, text => answer = text);
             if (!string.IsNullOrEmpty(answer))
@@ -61,7 +61,7 @@ public sealed partial class Client
                 callback.SafeInvoke(TryReroute(answer));
                 yield break;
             }
-            yield return new WaitForSeconds(delay);
+            yield return Wait.Seconds(delay);
             delay = NextDelay(delay);
         }
     }
