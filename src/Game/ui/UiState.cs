@@ -16,6 +16,9 @@ internal static class UiState
         AdManager.ResetState();
         AdButtonComponent.ResetState();
         FlyingResourceReward.ResetState();
+        GameOverVideoComponent.ResetState();
+        ShopVideoPacksView.ResetState();
+        Korvane.Services.ContentSharing.SharingManager.ResetState();
         EscapeComponent.ResetState();
         InputManager.ResetState();
         ScreensManager.ResetState();

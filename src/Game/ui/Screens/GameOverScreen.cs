@@ -147,13 +147,13 @@ public class GameOverScreen : Screen
             audio.PlayButtonAppearanceSound();
             return;
         }
-        if (sessions > 20 && Roll() <= 12 && BuyCharacterButton.TrySetRandomNotOwnedCharacter())
+        if (sessions > 20 && Roll() <= 12 && _buyCharacterButton is not null && _buyCharacterButton.TrySetRandomNotOwnedCharacter())
         {
             _buyCharacterButton?.Show();
             audio.PlayButtonAppearanceSound();
             return;
         }
-        if (Roll() <= 12 && TestDriveContainer.IsAvailable)
+        if (Roll() <= 12 && _testDriveContainer is not null && _testDriveContainer.IsAvailable)
         {
             _testDriveContainer?.Show();
             return;
