@@ -50,7 +50,7 @@ public sealed class PointsTests
     public void No_points_or_phases_while_the_intro_screen_shows()
     {
         using var round = new RoundHost();
-        var screen = new SceneObject("Intro").AddComponent<IntroScreen>();
+        var screen = new SceneObject("Intro").AddComponent<FakeIntroScreen>();
         ScreensManager.CurrentScreen = screen;
         PlaceHero(round, 20);
         GameController.Points = 30;
@@ -162,7 +162,7 @@ public sealed class PointsTests
         Assert.Equal(stored ? 0 : 1, round.Errors.Count());
     }
 
-    private sealed class IntroScreen : Screen
+    private sealed class FakeIntroScreen : Screen
     {
         public override ScreenName ScreenName => ScreenName.Intro;
     }

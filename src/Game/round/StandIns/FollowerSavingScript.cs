@@ -22,13 +22,22 @@ public class FollowerSavingScript : Behaviour
     {
         if (other.SceneObject.Layer != (int)global::Layer.Player || _isSaved)
             return;
-        FollowersManager.Instance.Saving(GameController.Phase);
+        FollowersManager.Instance.Saving(RescuedPhase(GameController.Phase));
         GameController.PlayerCharacter?.WalkForward();
         ScreensManager.CurrentScreen?.Hide(false, null);
         // A hero that dies on the way through must still see the revive offer and the game-over page.
         CharacterController.Died += _onHeroDied ??= OnHeroDied;
         _isScreenHidden = true;
         _isSaved = true;
+    }
+
+    // A follower missed in its own phase is rescued in the next one: it is that follower who is saved.
+    private static int RescuedPhase(int phase)
+    {
+        foreach (var data in FollowersData.Data.Values)
+            if (data.Phase == phase)
+                return phase;
+        return phase - 1;
     }
 
     protected override void OnTriggerEnd(Collider other)
