@@ -17,6 +17,7 @@ internal static class UiState
         AdButtonComponent.ResetState();
         FlyingResourceReward.ResetState();
         GameOverVideoComponent.ResetState();
+        Screens.LunarNewYearScreen.ResetState();
         ShopVideoPacksView.ResetState();
         Korvane.Services.ContentSharing.SharingManager.ResetState();
         EscapeComponent.ResetState();
