@@ -130,6 +130,8 @@ public class DesktopAppTests
         { "window size too small", new DesktopOptions { WindowSize = "10x10", DataFolder = "/tmp/x" } },
         { "tour with the automatic player", new DesktopOptions { Tour = "/tmp/t", Autoplay = true, DataFolder = "/tmp/x" } },
         { "tour with another scene", new DesktopOptions { Tour = "/tmp/t", Scene = "InterfaceTest", DataFolder = "/tmp/x" } },
+        { "follower that is no kind", new DesktopOptions { Follower = "Dragon", DataFolder = "/tmp/x" } },
+        { "follower given by number", new DesktopOptions { Follower = "3", DataFolder = "/tmp/x" } },
     };
 
     [Theory]
