@@ -33,6 +33,7 @@ public sealed class ParticleSystem : Renderer
     [Data] public ColorOverLifetimeModule ColorOverLifetime = new();
     [Data] public VelocityOverLifetimeModule VelocityOverLifetime = new();
     [Data] public SizeOverLifetimeModule SizeOverLifetime = new();
+    [Data] public ParticleCollisionModule Collision = new();
 
     /// <summary>Drawn for each particle at its size (the sprite's height); without one, <see cref="Look"/>.</summary>
     [Data] public Sprite? ParticleSprite;
@@ -41,6 +42,7 @@ public sealed class ParticleSystem : Renderer
     internal int SimulationSlot = -1;
 
     private Particle[] _particles = [];
+    private readonly List<ParticleCollisionEvent> _collisionEvents = [];
     private uint _random;
     private float _emitCarry;
     private Vector2 _boundsMin;
@@ -65,6 +67,19 @@ public sealed class ParticleSystem : Renderer
     public bool IsAlive => IsPlaying || ParticleCount > 0;
 
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, ParticleCount);
+
+    /// <summary>The particles' hits of the last simulated frame, in the order they happened.</summary>
+    public IReadOnlyList<ParticleCollisionEvent> CollisionEvents => _collisionEvents;
+
+    /// <summary>The last frame's hits on one object, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int GetCollisionEvents(SceneObject other, List<ParticleCollisionEvent> results)
+    {
+        results.Clear();
+        foreach (var hit in _collisionEvents)
+            if (ReferenceEquals(hit.Collider.SceneObject, other))
+                results.Add(hit);
+        return results.Count;
+    }
 
     public override (Vector2 Min, Vector2 Max) WorldBounds
     {
@@ -143,6 +158,7 @@ public sealed class ParticleSystem : Renderer
         if (!IsAlive || dt <= 0f)
             return;
         EnsurePool();
+        _collisionEvents.Clear();
         Age(dt);
         if (IsPlaying)
             EmitOverTime(dt);
@@ -155,6 +171,8 @@ public sealed class ParticleSystem : Renderer
         var vol = VelocityOverLifetime;
         var volToWorld = vol.Enabled && vol.Space != SimulationSpace && SimulationSpace == SimulationSpace.World;
         var rotation = Transform.Rotation;
+        var collide = Collision.Enabled && SimulationSpace == SimulationSpace.World;
+        var mask = collide ? Collision.Mask : 0;
         for (var i = 0; i < ParticleCount; i++)
         {
             ref var p = ref _particles[i];
@@ -175,8 +193,33 @@ public sealed class ParticleSystem : Renderer
                     extra = Rotate(extra, rotation);
                 v += extra;
             }
-            p.Position += v * dt;
+            if (collide)
+                Collide(ref p, v, dt, mask);
+            else
+                p.Position += v * dt;
         }
+    }
+
+    // Only the world-space particles of a system collide: their positions are world positions.
+    private void Collide(ref Particle p, Vector2 v, float dt, int mask)
+    {
+        var step = v * dt;
+        var length = step.Length();
+        if (length <= 0f || Runtime?.GetSystem<PhysicsSystem>() is not { } physics)
+        {
+            p.Position += step;
+            return;
+        }
+        var hit = physics.Raycast(p.Position, step / length, length, mask);
+        if (hit.Collider is null)
+        {
+            p.Position += step;
+            return;
+        }
+        _collisionEvents.Add(new ParticleCollisionEvent(hit.Point, hit.Normal, v, hit.Collider));
+        var reflected = v - 2f * Vector2.Dot(v, hit.Normal) * hit.Normal;
+        p.Velocity = reflected * Collision.Bounce;
+        p.Position = hit.Point + hit.Normal * 0.01f;
     }
 
     private void EmitOverTime(float dt)

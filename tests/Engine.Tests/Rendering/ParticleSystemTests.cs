@@ -123,4 +123,45 @@ public sealed class ParticleSystemTests
         // Extra velocity rises 0 -> 1 over the first half: a quarter of a unit travelled.
         Assert.InRange(particle.Position.X, 0.24f, 0.27f);
     }
+
+    [Fact]
+    public void Colliding_particles_bounce_off_the_named_layers_only_and_report_each_hit_for_the_frame()
+    {
+        var (host, p) = Setup(p =>
+        {
+            p.SimulationSpace = SimulationSpace.World;
+            p.StartLifetime = new ParticleCurve(3f);
+            p.StartSpeed = new ParticleCurve(6f);
+            p.Shape.Direction = -90f;
+            p.Shape.Spread = 0f;
+            p.Collision.Enabled = true;
+            p.Collision.CollidesWith = [8];
+            p.Collision.Bounce = 0.5f;
+        });
+        p.Transform.Position = new Vector3(0, 2, 0);
+        var floor = new SceneObject("Floor") { Layer = 8 };
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector2(10, 1);
+        var other = new SceneObject("Glass") { Layer = 9 };
+        other.Transform.Position = new Vector3(0, 1, 0);
+        other.AddComponent<BoxCollider>().Size = new Vector2(10, 0.2f);
+        host.Run(1);
+        p.Emit(3);
+
+        var hits = new List<ParticleCollisionEvent>();
+        var seen = 0;
+        for (var f = 0; f < 40 && seen == 0; f++)
+        {
+            host.Run(1);
+            seen = p.GetCollisionEvents(floor, hits);
+        }
+
+        Assert.Equal(3, seen);
+        Assert.All(hits, h => Assert.Equal(Vector2.UnitY, h.Normal));
+        Assert.All(hits, h => Assert.True(h.Velocity.Y < -5f));
+        Assert.All(p.Particles.ToArray(), q => Assert.True(q.Velocity.Y > 0f && q.Position.Y >= 0f));
+        Assert.Equal(0, p.GetCollisionEvents(other, hits));
+        host.Run(1);
+        Assert.Empty(p.CollisionEvents);
+    }
 }
