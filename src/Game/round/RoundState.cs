@@ -27,6 +27,7 @@ internal static class RoundState
         Korvane.Game.RabbitsReception.ResetState();
         RabbitPullScript.ResetState();
         Korvane.Level.Portal.ResetState();
+        Korvane.Level.Downhill.IceTowerBrick.ResetState();
         Korvane.Game.CustomAdventures.ResetInstance();
         SpawnController.ResetState();
         Korvane.LockedChests.LockedChestsDescriptions.ResetInstance();

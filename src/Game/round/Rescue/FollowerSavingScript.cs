@@ -4,9 +4,9 @@ using Korvane.UI;
 namespace Korvane.Level;
 
 /// <summary>
-/// Stand-in for the rescue trigger until the rescue blocks' scripts are built: the hero's entry books
-/// the rescue of the phase's follower and walks the hero through with the interface hidden; its exit
-/// brings the interface back and lets the captive go.
+/// The rescue trigger of a rescue block: the hero's entry saves the phase's follower and walks the hero
+/// through with the interface hidden; its exit brings the interface back and lets the captive go. It
+/// runs once: afterwards its object stays inactive.
 /// </summary>
 public class FollowerSavingScript : Behaviour
 {
@@ -42,7 +42,8 @@ public class FollowerSavingScript : Behaviour
 
     protected override void OnTriggerEnd(Collider other)
     {
-        if (other.SceneObject.Layer != (int)global::Layer.Player)
+        // Leaving a trigger the hero never set off (it was inside when the block came) rescues nobody.
+        if (other.SceneObject.Layer != (int)global::Layer.Player || !_isSaved || !SceneObject.ActiveSelf)
             return;
         BringScreenBack();
         if (_capturedFollower is not null)

@@ -1,0 +1,55 @@
+using Korvane.Engine;
+using Korvane.UI;
+using Korvane.Units.Monsters;
+
+namespace Korvane.Level.Decoys;
+
+/// <summary>
+/// A prop in a boss arena that a charging boss smashes into: its particles burst, time slows for a
+/// moment with a thunderclap, and the prop is gone five seconds later.
+/// </summary>
+public class BossDecoy : Entity
+{
+    public const float DestroyDelay = 5f;
+    public const float SlowDownDelay = 0.15f;
+    public const float RestoreDelay = 0.4f;
+    public const float SlowTimeScale = 0.15f;
+
+    [Data] private Collider? _collider;
+    [Data] private ParticleSystem[] _particleSystems = [];
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (other.SceneObject.GetComponent<Boss>() is null && other.AttachedBody?.SceneObject.GetComponent<Boss>() is null)
+            return;
+        ProcessBossCollision();
+        if (_collider is not null)
+            _collider.Enabled = false;
+        Runtime!.Destroy(SceneObject, DestroyDelay);
+        var calls = DelayedCalls.Instance;
+        calls.AfterSeconds(SlowDownDelay, static () =>
+        {
+            if (Runtime.Current is { } runtime)
+                runtime.Clock.TimeScale = SlowTimeScale;
+            UiAudioManager.Instance.PlayThunderSound();
+        });
+        calls.AfterSeconds(RestoreDelay, static () =>
+        {
+            if (Runtime.Current is { } runtime)
+                runtime.Clock.TimeScale = 1f;
+        });
+    }
+
+    protected virtual void ProcessBossCollision()
+    {
+        foreach (var particles in _particleSystems)
+            particles.SceneObject.SetActive(true);
+    }
+
+    public override void ResetObject()
+    {
+        base.ResetObject();
+        foreach (var particles in _particleSystems)
+            particles.SceneObject.SetActive(false);
+    }
+}

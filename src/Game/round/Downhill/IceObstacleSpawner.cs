@@ -1,0 +1,4 @@
+namespace Korvane.Level.Downhill;
+
+/// <summary>Places an ice obstacle.</summary>
+public sealed class IceObstacleSpawner : EntitySpawner<IceObstacle>;
