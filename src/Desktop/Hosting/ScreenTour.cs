@@ -94,7 +94,7 @@ public sealed class ScreenTour
                 {
                     if (!TryRun(() => { if (!ReferenceEquals(ScreensManager.CurrentScreen, screen)) ScreensManager.OpenScreen(screen, true); }, screen.ScreenName.ToString()))
                         continue;
-                    yield return 60;
+                    yield return 90;
                     foreach (var wait in Stop($"screen-{screen.ScreenName}-{orientationName}-{languageName}"))
                         yield return wait;
                 }
@@ -103,12 +103,14 @@ public sealed class ScreenTour
                 yield return 30;
                 foreach (var window in Windows())
                 {
-                    if (!TryRun(window.Show, window.Name))
+                    // A window inside another one shows with the windows around it.
+                    var around = Around(window);
+                    if (!TryRun(() => { foreach (var outer in around) outer.Show(); window.Show(); }, window.Name))
                         continue;
                     yield return 30;
                     foreach (var wait in Stop($"window-{window.Name}-{orientationName}-{languageName}"))
                         yield return wait;
-                    TryRun(() => window.Hide(true, null), window.Name);
+                    TryRun(() => { window.Hide(true, null); foreach (var outer in around) outer.Hide(true, null); }, window.Name);
                     yield return 5;
                 }
             }
@@ -156,6 +158,15 @@ public sealed class ScreenTour
             if (window.Transform.ChildCount > 0 && !windows.Contains(window))
                 windows.Add(window);
         return windows;
+    }
+
+    private static List<Window> Around(Window window)
+    {
+        var around = new List<Window>();
+        for (var parent = window.Transform.Parent; parent is not null; parent = parent.Parent)
+            if (parent.SceneObject.GetComponent<Window>() is { } outer && !outer.SceneObject.ActiveSelf)
+                around.Insert(0, outer);
+        return around;
     }
 
     private static bool TryRun(Action action, string what)
