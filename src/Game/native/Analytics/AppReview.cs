@@ -1,4 +1,4 @@
-/// <summary>The store-review prompt at rate time; it has nothing to do on this platform.</summary>
+/// <summary>The store-review request: this build asks nothing.</summary>
 public static class AppReview
 {
     public static void DisplayPopup()

@@ -3,6 +3,7 @@ using Assets.Scripts.Extentions;
 public sealed partial class GameController
 {
     public const float ReviewPopupDelay = 2.5f;
+    public const float ExclamationLifetime = 5f;
 
     /// <summary>Unlocks the character at its initial level (a test drive of it ends first).</summary>
     public void GrantCharacter(string characterId, string source)
@@ -76,11 +77,31 @@ public sealed partial class GameController
         GameData.Characters.Use(GameData.Characters.SelectedCharacterId);
     }
 
+    /// <summary>Shows the exclamation mark over the hero for a few seconds (the intro screen's call).</summary>
+    public void SetExclam()
+    {
+        if (!PlayerCharacter.IsAlive() || Assets.Scripts.Player.Characters.CommonCharactersParameters.ExclamationMark is not { } mark)
+            return;
+        var exclamation = Korvane.Engine.SceneObject.Instantiate(mark.SceneObject, PlayerCharacter!.Transform);
+        Korvane.Engine.SceneObject.Destroy(exclamation, ExclamationLifetime);
+    }
+
+    private static int CollectedCount()
+    {
+        var count = 0;
+        foreach (var _ in GameData.Characters.Collected)
+            count++;
+        return count;
+    }
+
     // A character bought with trophies.
     private void OnPurchaseSucceeded(PurchasedProduct? product, string source)
     {
-        if (product is null || !product.IsOneTime || FindCharacter(product.Id) is null)
+        if (product is null || !product.IsOneTime || FindCharacter(product.Id) is not { } character)
             return;
+        if (!string.IsNullOrEmpty(source) && !IsUnlocked(product.Id) && CollectedCount() > 3
+            && GameSettings.TestDriveHelmets.Contains(character))
+            DelayedCalls.Instance.AfterSeconds(ReviewPopupDelay, AppReview.DisplayPopup);
         if (!IsUnlocked(product.Id))
             GrantCharacter(product.Id, source);
     }
