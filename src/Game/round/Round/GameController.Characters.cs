@@ -3,7 +3,6 @@ using Assets.Scripts.Extentions;
 public sealed partial class GameController
 {
     public const float ReviewPopupDelay = 2.5f;
-    public const float ExclamationLifetime = 5f;
 
     /// <summary>Unlocks the character at its initial level (a test drive of it ends first).</summary>
     public void GrantCharacter(string characterId, string source)
@@ -75,15 +74,6 @@ public sealed partial class GameController
         }
         GameData.Characters.TestDriveCharacterId = "";
         GameData.Characters.Use(GameData.Characters.SelectedCharacterId);
-    }
-
-    /// <summary>Shows the exclamation mark over the hero for a few seconds (the intro screen's call).</summary>
-    public void SetExclam()
-    {
-        if (!PlayerCharacter.IsAlive() || Assets.Scripts.Player.Characters.CommonCharactersParameters.ExclamationMark is not { } mark)
-            return;
-        var exclamation = Korvane.Engine.SceneObject.Instantiate(mark.SceneObject, PlayerCharacter!.Transform);
-        Korvane.Engine.SceneObject.Destroy(exclamation, ExclamationLifetime);
     }
 
     private static int CollectedCount()
