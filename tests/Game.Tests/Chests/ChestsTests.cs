@@ -188,4 +188,22 @@ public sealed class ChestsTests : IDisposable
             Assert.IsType<GiftChest>(spawner.Instance);
         }
     }
+
+    [Fact]
+    public void A_locked_chest_stands_under_its_light_until_it_is_stored_or_leaves()
+    {
+        static int Lights() => Runtime.Current!.FindAll<Korvane.Level.LightPillar>().Count(p => p.SceneObject.ActiveInHierarchy);
+        var before = Lights();
+        var chest = Place<HelmetChest>("Chests/Locked/CommonChest", new Vector3(200, 50, 0));
+        Assert.Equal(before + 1, Lights());
+        EntitiesPool.ReleaseInstance(chest);
+        Assert.Equal(before, Lights());
+
+        Place<HelmetChest>("Chests/Locked/CommonChest", new Vector3(200, 50, 0));
+        Toucher(new Vector3(200, 50.5f, 0));
+        _round.Step(3);
+        Assert.Equal(before + 1, Lights());
+        _round.RunSeconds(1.2f);
+        Assert.Equal(before, Lights());
+    }
 }

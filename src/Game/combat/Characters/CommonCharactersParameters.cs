@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Level;
 using Korvane.Player;
 using Korvane.Player.Weapons;
 

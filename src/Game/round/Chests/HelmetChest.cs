@@ -1,6 +1,7 @@
 using Assets.Scripts.Extentions;
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Level;
 
 namespace Korvane.Level.Chests;
 
