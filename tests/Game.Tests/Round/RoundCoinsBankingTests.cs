@@ -60,16 +60,17 @@ public sealed class RoundCoinsBankingTests
         using (var game = Start(sessions: 5))
         {
             PlayAndDie(game, revivable);
-            // Coins still flying in after the death count too.
+            // Coins dropped while the revive is offered count; after a game over the round is settled.
             GameController.AddCoin(3);
             game.Step();
         }
 
+        var expected = revivable ? 15 : 12;
         using var next = Start(sessions: 5);
-        Assert.Equal(15, (int)GameData.Resources.Coins.Value);
+        Assert.Equal(expected, (int)GameData.Resources.Coins.Value);
         GameController.Instance.GameReset();
         using var third = Start(sessions: 5);
-        Assert.Equal(15, (int)GameData.Resources.Coins.Value);
+        Assert.Equal(expected, (int)GameData.Resources.Coins.Value);
     }
 
     [Fact]

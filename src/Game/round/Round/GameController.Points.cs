@@ -69,6 +69,9 @@ public sealed partial class GameController
 
     public static void AddCoin(int count)
     {
+        // The round's coins are settled at its game over: what monsters still drop afterwards is not the round's.
+        if (HasInstance && Instance.isGameOver)
+            return;
         RoundCoins.Value = RoundCoins.Value + count;
         if (_roundCoinsAtRisk)
             GameData.Resources.UnbankedRoundCoins = (int)RoundCoins.Value;
