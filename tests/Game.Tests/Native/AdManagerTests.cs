@@ -144,6 +144,7 @@ public sealed class AdManagerTests : IDisposable
         _game.Step();
         Assert.Equal(["shown True"], placement);
         Assert.Equal(2, _events.Count);
+        Assert.Contains(AdManager.LateAnswerMessage + "Revive (finished)", _game.LogSink.Messages(LogLevel.Warning));
     }
 
     [Fact]
@@ -156,7 +157,8 @@ public sealed class AdManagerTests : IDisposable
         Show("AdChest", second);
 
         Assert.Equal(["shown False"], second);
-        Assert.Equal(["before", "not finished AdChest"], _events);
+        // The refusal answers its own caller only: a tag-wide "not finished" could end the first placement.
+        Assert.Equal(["before"], _events);
         Assert.True(WindowsManager.AdLoadingWindow.IsVisible);
         Assert.True(Audio.IsPaused);
 

@@ -38,6 +38,9 @@ public sealed class ReviveOfferTests : IDisposable
     [InlineData(500, true, 0, 5)]
     [InlineData(500, true, 1, 10)]
     [InlineData(500, true, 2, 20)]
+    [InlineData(500, true, 29, int.MaxValue)]
+    [InlineData(500, true, 31, int.MaxValue)]
+    [InlineData(500, true, 200, int.MaxValue)]
     public void The_price_follows_the_points_in_summerland_and_doubles_per_revive_elsewhere(int points, bool infinite, int revives, int price) =>
         Assert.Equal(price, ReviveOffer.PriceFor(points, infinite, revives));
 

@@ -14,6 +14,7 @@ public sealed class AdManager : SceneSingleton<AdManager>
     public const string UnexpectedTagMessage = "Unexpected reward tag: ";
     public const string BusyMessage = "A rewarded ad is already showing; refused: ";
     public const string TimeoutMessage = "Rewarded ad gave no answer in time: ";
+    public const string LateAnswerMessage = "Rewarded ad answered after its time-out, ignored: ";
 
     /// <summary>Real seconds a rewarded video may stay unanswered.</summary>
     public const float RewardedVideoTimeout = 90f;
@@ -40,6 +41,7 @@ public sealed class AdManager : SceneSingleton<AdManager>
     private bool _isAdShowing;
     private DelayedCallHandle _timeoutCall;
     private Action? _onTimeout;
+    private string? _timedOutTag;
 
     /// <summary>A rewarded video has been started and has not answered yet.</summary>
     public static bool IsAdShowing => Instance._isAdShowing;
@@ -102,10 +104,9 @@ public sealed class AdManager : SceneSingleton<AdManager>
     {
         if (_isAdShowing)
         {
-            // The video on screen keeps its caller; this one hears at once that it got nothing.
+            // The video on screen keeps its caller and the tag-wide events; only this caller hears it got nothing.
             Log.Warning(BusyMessage + adTag, this);
             beforeAdShownCallback?.Invoke(false);
-            AdNotFinished?.Invoke(adTag);
             return;
         }
         if (_mediationProxy is null || !_mediationProxy.IsRewardedVideoAvailable())
@@ -117,6 +118,7 @@ public sealed class AdManager : SceneSingleton<AdManager>
         BeforeAdShown?.Invoke();
         beforeAdShownCallback?.Invoke(true);
         _adTag = adTag;
+        _timedOutTag = null;
         _adFinishedCallback = adFinishedCallback;
         var audio = Audio;
         _previousVolume = audio?.Volume ?? 1f;
@@ -133,12 +135,18 @@ public sealed class AdManager : SceneSingleton<AdManager>
             return;
         Log.Warning(TimeoutMessage + _adTag, this);
         OnRewardedVideoFinished(false);
+        _timedOutTag = _adTag;
     }
 
     public void OnRewardedVideoFinished(bool isSuccess)
     {
         if (!_isAdShowing)
+        {
+            if (_timedOutTag is not null)
+                Log.Warning(LateAnswerMessage + _timedOutTag + (isSuccess ? " (finished)" : " (not finished)"), this);
+            _timedOutTag = null;
             return;
+        }
         _isAdShowing = false;
         DelayedCalls.Stop(ref _timeoutCall);
         if (Audio is { } audio)

@@ -103,7 +103,11 @@ public class ReviveOffer : Behaviour
     public static int PriceFor(int points, bool infiniteRevives, int revivesCount)
     {
         if (infiniteRevives)
-            return GameSettings.ReviveAdventureBaseCost * (int)Math.Pow(2, revivesCount);
+        {
+            // Doubling per revive, held at the largest price an integer can hold rather than wrapping round.
+            var price = GameSettings.ReviveAdventureBaseCost * Math.Pow(2, Math.Max(0, revivesCount));
+            return price >= int.MaxValue ? int.MaxValue : (int)price;
+        }
         return points < 100 ? 5 : points < 200 ? 10 : 20;
     }
 
