@@ -97,6 +97,10 @@ public class Header : Behaviour
         CoinsOnChanging(0, _coins.Value + GameController.RoundCoins.Value);
         StarsOnChanging(0, _stars.Value);
         CrownsOnChanging(0, _crowns.Value);
+
+        // The first page may have opened before this first frame: take its state as if heard.
+        if (ScreensManager.CurrentScreen is { } current && current.IsAlive())
+            OnScreenChanging(ScreenName.None, current.ScreenName);
     }
 
     protected override void OnDestroyed()
