@@ -13,12 +13,17 @@ public static class WindowRunner
 
     public static int Run(DesktopOptions options, RuntimeOptions runtimeOptions)
     {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return DesktopApp.ExitNoWindow;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow((int)runtimeOptions.ScreenSize.X, (int)runtimeOptions.ScreenSize.Y, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Could not open a window (is there a display?). Use --headless to run without one.");
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return DesktopApp.ExitNoWindow;
         }
         try

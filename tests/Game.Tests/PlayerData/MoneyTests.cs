@@ -25,6 +25,19 @@ public class MoneyTests
     {
         Assert.Equal(expected, new Money(value, type).ToString());
         Assert.Equal(expected, Money.ToString(value, type));
+
+        // A regional setting with its own minus sign and digit grouping changes nothing.
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("sv-SE");
+            Assert.Equal(expected, Money.ToString(value, type));
+            Assert.Equal(expected, new Money(value, type).ToString());
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
     }
 
     [Theory]

@@ -42,7 +42,7 @@ public static partial class GameData
         {
             if (level >= 0 && level < MaxLevel)
                 return GameSettings.TowerLevelUpgradePrices[level];
-            Log.Error($"Tower level {level} is unset");
+            Log.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Tower level {level} is unset"));
             return new Money(0, ResourceType.Stars);
         }
 

@@ -27,7 +27,9 @@ public class Money
 
     public override string ToString() => ToString(_value, _resourceType);
 
-    public static string ToString(int value, ResourceType resourceType) => $"{value}{GetTextIcon(resourceType)}";
+    // Shown to the player in every language alike: never the device's regional digits or minus sign.
+    public static string ToString(int value, ResourceType resourceType) =>
+        string.Concat(value.ToString(System.Globalization.CultureInfo.InvariantCulture), GetTextIcon(resourceType));
 
     /// <summary>The inline icon tag that the interface's labels replace by the resource's icon.</summary>
     public static string GetTextIcon(ResourceType resourceType) => $"<sprite name=\"{resourceType}\">";

@@ -1,0 +1,13 @@
+namespace Korvane.Desktop.Tests;
+
+public class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(true, null, null, false)]
+    [InlineData(true, "", "  ", false)]
+    [InlineData(true, ":99", null, true)]
+    [InlineData(true, null, "wayland-0", true)]
+    [InlineData(false, null, null, true)]
+    public void A_window_is_tried_only_with_a_display_to_talk_to(bool needsVariable, string? display, string? wayland, bool expected) =>
+        Assert.Equal(expected, DisplayCheck.HasDisplay(needsVariable, display, wayland));
+}
