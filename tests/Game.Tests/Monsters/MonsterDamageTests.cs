@@ -103,7 +103,7 @@ public sealed class MonsterDamageTests : IDisposable
         {
             var shield = SceneObject.CreateDetached("Shield");
             shield.Transform.SetParent(template.Transform, worldPositionStays: false);
-            shield.AddComponent<MonsterShield>().IsActive = true;
+            shield.AddComponent<MonsterShield>();
         });
         Assert.True(ork.HasShield && ork.IsArmed);
         _f.Step();

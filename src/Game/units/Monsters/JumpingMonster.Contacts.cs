@@ -86,7 +86,8 @@ public partial class JumpingMonster
         var layer = other.Layer;
         if (layer == (int)Layers.HeroBombBlast || layer == (int)Layers.FallTrigger || layer == (int)Layers.DeathTrigger || other.CompareTag("BossDeath"))
             return;
-        if (other.CompareTag("BossStop") && other.Transform.Position.X > 0f)
+        // Once per life: a fight turned back stays turned until the monster is reset.
+        if (other.CompareTag("BossStop") && CombatSpeed.X > 0f)
             CombatSpeed = -CombatSpeed;
     }
 

@@ -76,6 +76,7 @@ public partial class JumpingMonster : Monster
     public bool IsCombat => _isCombat;
     public bool IsPursuing => _isPursuing;
     public bool IsStomper => _isStomper;
+    public bool IsTurnedBack => CombatSpeed.X < 0f;
 
     /// <summary>The most seconds it rests after landing (a present rests longer).</summary>
     public float GroundedTimeout
@@ -193,8 +194,10 @@ public partial class JumpingMonster : Monster
         }
         else
         {
+            // A fight turned back by a stop (the speed's sign flipped) jumps the other way.
             var chasing = GameController.isGameStarted && IsAlive && _isPursuing;
-            force = new Vector2(chasing ? PursuiteJumpForce.X : CombatJumpForse.X, _isPursuing ? PursuiteJumpForce.Y : VertForce);
+            var x = chasing ? PursuiteJumpForce.X : CombatJumpForse.X;
+            force = new Vector2(CombatSpeed.X < 0f ? -x : x, _isPursuing ? PursuiteJumpForce.Y : VertForce);
         }
         if (_isBaloonJump)
             force.Y *= 1.5f;

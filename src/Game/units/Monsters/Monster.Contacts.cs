@@ -47,6 +47,5 @@ public partial class Monster
 
     private void ClearHit() => _isHit = false;
 
-    // The hero carries no weapons yet; with them this is its active weapon's kind, read before the attack.
-    private static WeaponType ActiveWeaponType(CharacterController hero) => WeaponType.None;
+    private static WeaponType ActiveWeaponType(CharacterController hero) => hero.WeaponsComponent?.ActiveWeapon?.Type ?? WeaponType.None;
 }

@@ -38,7 +38,7 @@ public partial class Monster
             ParticlesManager.Instance.WhiteParticles(CachedTransform.Position, hitCount);
 
         if (GameRandom.Range(0, 100) <= 34)
-            UiAudioManager.PlayRandomSound(AudioSource, SpeechControllerScript.OrkOnHitScreams);
+            UiAudioManager.PlayRandomSound(AudioSource, SpeechControllerScript.Instance?.OrkOnHitScreams);
 
         if (attacker is not null)
             damageAmount *= k;

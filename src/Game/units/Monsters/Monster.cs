@@ -122,10 +122,10 @@ public partial class Monster : Unit
     public virtual void LastCry()
     {
         if (GameRandom.Range(0, 100) < 20)
-            UiAudioManager.PlayRandomSound(AudioSource, SpeechControllerScript.OrkLastCries);
+            UiAudioManager.PlayRandomSound(AudioSource, SpeechControllerScript.Instance?.OrkLastCries);
     }
 
-    public virtual void FallCry() => UiAudioManager.PlayRandomSound(AudioSource, SpeechControllerScript.OrkFallScreams);
+    public virtual void FallCry() => UiAudioManager.PlayRandomSound(AudioSource, SpeechControllerScript.Instance?.OrkFallScreams);
 
     /// <summary>Forgets every subscriber of the monsters' game-wide events (a new main scene, tests).</summary>
     internal static void ResetState()
@@ -133,6 +133,9 @@ public partial class Monster : Unit
         Died = null;
         ReceivedDamage = null;
         JumpingMonster.ResetEvents();
+        Tnt.ResetEvents();
+        SpeechControllerScript.ResetState();
+        Chaser.ResetState();
     }
 
     private void OnRoundReset() => EntitiesPool.ReleaseInstance(this, suppressError: true);

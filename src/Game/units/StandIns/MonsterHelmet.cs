@@ -1,2 +1,0 @@
-/// <summary>Stand-in for the monster's helmet until monster items are built.</summary>
-public class MonsterHelmet : MonsterItem;
