@@ -37,5 +37,7 @@ public sealed class HammerWave : Behaviour
     {
         if (MeleeContact.MonsterOf(other) is { } monster)
             Hammer?.Attack(monster);
+        else
+            MeleeContact.TriggerTnt(other);
     }
 }

@@ -11,5 +11,7 @@ public abstract class MeleeTrigger : Behaviour
     {
         if (MeleeContact.MonsterOf(other) is { } monster)
             Weapon?.Attack(monster);
+        else
+            MeleeContact.TriggerTnt(other);
     }
 }

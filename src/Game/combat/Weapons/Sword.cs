@@ -70,7 +70,7 @@ public sealed class Sword : Weapon
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (MeleeContact.MonsterOf(other) is not { } monster)
+        if (MeleeContact.TriggerTnt(other) || MeleeContact.MonsterOf(other) is not { } monster)
             return;
         // The monster struck directly is spared by the swipe's first touch.
         if (ReferenceEquals(monster, _attackTarget))
