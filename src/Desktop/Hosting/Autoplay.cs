@@ -20,7 +20,7 @@ public static class Autoplay
     {
         _player = new AutoPlayer(runtime.ScreenSize, characterId, spellType);
         _player.RoundFinished += static round => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"round {round.Number}: score {round.Score} coins {round.Coins} world {round.World} phase {round.Phase} blocks {round.Blocks} frames {round.Frames} kills {round.Kills} chests {round.Chests}")
+            $"round {round.Number}: score {round.Score} coins {round.Coins} world {round.World} phase {round.Phase} blocks {round.Blocks} frames {round.Frames} kills {round.Kills} chests {round.Chests} kinds {round.Kinds}")
             + (round.Follower is { } follower ? string.Create(CultureInfo.InvariantCulture, $" follower {follower} kills {round.FollowerKills}") : "")
             + string.Create(CultureInfo.InvariantCulture, $" hero {round.Hero} spells {round.Spells}"));
         Korvane.UI.ScreensManager.ScreenChanged += static (previous, next) => Console.WriteLine($"screen {previous} -> {next}");

@@ -45,6 +45,8 @@ public sealed class AutoPlayer : IInputSource
     private object? _lastBlock;
     private int _kills;
     private int _chests;
+    // The templates of the monsters killed this round: their kinds.
+    private readonly HashSet<SceneObject> _kinds = new(ReferenceEqualityComparer.Instance);
     private int _followerKills;
     private int _spells;
     private ActiveSpell? _countedSpell;
@@ -119,11 +121,12 @@ public sealed class AutoPlayer : IInputSource
             RoundFinished?.Invoke(new AutoplayRound(
                 Rounds, (int)GameController.RoundScore.Value, (int)GameController.RoundCoins.Value,
                 LevelController.CurrentWorldName.Value, GameController.Phase, _blocks, _roundFrames, _kills)
-                { Chests = _chests, Follower = GameData.Followers.SelectedFollowerType.Value, FollowerKills = _followerKills,
+                { Chests = _chests, Kinds = _kinds.Count, Follower = GameData.Followers.SelectedFollowerType.Value, FollowerKills = _followerKills,
                     Hero = GameController.PlayerCharacter?.Id ?? "", Spells = _spells });
             _roundFrames = 0;
             _kills = 0;
             _chests = 0;
+            _kinds.Clear();
             _followerKills = 0;
             _spells = 0;
             _blocks = 0;
@@ -173,7 +176,10 @@ public sealed class AutoPlayer : IInputSource
         if (!_roundRunning || source is null)
             return;
         if (ReferenceEquals(source, GameController.PlayerCharacter?.SceneObject))
+        {
             _kills++;
+            _kinds.Add(monster.SceneObject.Origin ?? monster.SceneObject);
+        }
         else if (source.GetComponentInParent<Korvane.Units.Followers.Follower>() is not null)
             _followerKills++;
     }

@@ -16,4 +16,7 @@ public readonly record struct AutoplayRound(int Number, int Score, int Coins, Wo
 
     /// <summary>Activations of the hero's castable spell in the round.</summary>
     public int Spells { get; init; }
+
+    /// <summary>How many kinds of monster (templates) the hero killed in the round.</summary>
+    public int Kinds { get; init; }
 }
