@@ -34,8 +34,9 @@ public sealed class SoakTests
         // once, so the counts settle a little above round two's; a leak grows them every round. Later
         // rounds also meet kinds the first two did not (chests, locked chests, later phases' monsters, rabbits, sheep),
         // every follower rescued on the way then stands at home from the next reset on, and a round that
-        // ends in a side world still holds that world's blocks until its reset (and loads its templates once).
-        Assert.True(end.PoolRecords <= start.PoolRecords + 8, grew);
+        // ends in a side world still holds that world's blocks until its reset (and loads its templates once,
+        // among them the kinds of monster only that world has).
+        Assert.True(end.PoolRecords <= start.PoolRecords + 12, grew);
         Assert.True(end.DeadInPools == 0, grew);
         Assert.True(end.PooledInstances <= start.PooledInstances + 70, grew);
         Assert.True(end.Objects <= start.Objects + 450, grew);
