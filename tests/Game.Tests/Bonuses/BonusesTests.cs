@@ -62,10 +62,7 @@ public sealed class BonusesTests : IDisposable
     public void A_pickup_touched_by_anything_but_the_hero_stays()
     {
         var item = Place("Bonuses/ShieldItem", new Vector3(100, 5, 0));
-        var monster = new SceneObject("Monster") { Layer = (int)Layer.Monster };
-        monster.Transform.Position = new Vector3(100, 5.6f, 0);
-        monster.AddComponent<Body>().GravityScale = 0f;
-        monster.AddComponent<CircleCollider>();
+        Korvane.Game.Tests.Round.Touchers.At(new Vector3(100, 5.6f, 0), Layer.Monster, name: "Monster");
         _f.T.Step(3);
         Assert.True(item.SceneObject.ActiveSelf);
         Assert.Empty(_f.Hero.ActiveBonuses);

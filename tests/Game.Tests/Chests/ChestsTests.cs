@@ -16,15 +16,6 @@ public sealed class ChestsTests : IDisposable
     private T Place<T>(string path, Vector3 position) where T : Chest =>
         EntitiesPool.GetInstance(_round.Runtime.Assets.Load<T>(path), position, Quaternion.Identity, activateInstance: true);
 
-    private static SceneObject Toucher(Vector3 position, float radius = 0.5f)
-    {
-        var o = new SceneObject("Toucher") { Layer = (int)Layer.Player };
-        o.Transform.Position = position;
-        o.AddComponent<Body>().GravityScale = 0f;
-        o.AddComponent<CircleCollider>().Radius = radius;
-        return o;
-    }
-
     [Fact]
     public void A_weapon_chest_touched_by_solid_and_trigger_at_once_opens_once_and_gives_a_sword_in_the_first_tutorial()
     {
@@ -36,7 +27,7 @@ public sealed class ChestsTests : IDisposable
         {
             var chest = Place<WeaponChest>("Chests/WeaponChest", new Vector3(200, 50, 0));
             var coins = (int)GameController.RoundCoins.Value;
-            Toucher(new Vector3(200, 50.5f, 0));
+            Touchers.At(new Vector3(200, 50.5f, 0));
             var trigger = new SceneObject("TriggerToucher") { Layer = (int)Layer.Player };
             trigger.Transform.Position = new Vector3(200, 50.5f, 0);
             trigger.AddComponent<CircleCollider>().IsTrigger = true;
@@ -63,7 +54,7 @@ public sealed class ChestsTests : IDisposable
         try
         {
             var first = Place<HelmetChest>("Chests/Locked/RareChest", new Vector3(200, 50, 0));
-            Toucher(new Vector3(200, 50.5f, 0));
+            Touchers.At(new Vector3(200, 50.5f, 0));
             _round.Step(3);
             Assert.Equal([first], stored);
             Assert.False(first.SceneObject.ActiveSelf);
@@ -73,7 +64,7 @@ public sealed class ChestsTests : IDisposable
             for (var i = 1; i < 4; i++)
                 Assert.True(GameData.LockedChests.TryAddChest(LockedChestRarity.Common));
             var full = Place<HelmetChest>("Chests/Locked/EpicChest", new Vector3(300, 50, 0));
-            Toucher(new Vector3(300, 50.5f, 0));
+            Touchers.At(new Vector3(300, 50.5f, 0));
             _round.Step(3);
 
             Assert.Single(stored);
@@ -145,7 +136,7 @@ public sealed class ChestsTests : IDisposable
         o.SetActive(true);
         Assert.IsType<HelmetChest>(spawner.Instance);
 
-        Toucher(new Vector3(400, 50.5f, 0));
+        Touchers.At(new Vector3(400, 50.5f, 0));
         _round.Step(3);
         Assert.True(GameData.IsTowerGiftChestOpened);
         spawner.Spawn();
@@ -200,7 +191,7 @@ public sealed class ChestsTests : IDisposable
         Assert.Equal(before, Lights());
 
         Place<HelmetChest>("Chests/Locked/CommonChest", new Vector3(200, 50, 0));
-        Toucher(new Vector3(200, 50.5f, 0));
+        Touchers.At(new Vector3(200, 50.5f, 0));
         _round.Step(3);
         Assert.Equal(before + 1, Lights());
         _round.RunSeconds(1.2f);

@@ -13,15 +13,6 @@ public sealed class LevelPropsTests : IDisposable
     private SceneObject Place(string path, Vector3 position) =>
         _round.Runtime.Instantiate(_round.Runtime.Assets.Load<SceneObject>(path), position, Quaternion.Identity);
 
-    private static SceneObject HeroLike(Vector3 position)
-    {
-        var o = new SceneObject("Toucher") { Layer = (int)Layer.Player };
-        o.Transform.Position = position;
-        o.AddComponent<Body>().GravityScale = 0f;
-        o.AddComponent<CircleCollider>().Radius = 0.3f;
-        return o;
-    }
-
     [Fact]
     public void A_saw_rises_and_sinks_with_its_pauses_and_a_removed_saw_stops_cleanly()
     {
@@ -47,7 +38,7 @@ public sealed class LevelPropsTests : IDisposable
     {
         var wall = Place("Props/BuildingWall", new Vector3(300, 40, 0));
         var hole = wall.Transform.Find("Hole")!.SceneObject;
-        HeroLike(new Vector3(300, 42.8f, 0));
+        Touchers.At(new Vector3(300, 42.8f, 0));
         _round.Step(2);
 
         Assert.True(hole.ActiveSelf);
@@ -71,7 +62,7 @@ public sealed class LevelPropsTests : IDisposable
 
         o.SetActive(true);
         Assert.True(target.ActiveSelf);
-        HeroLike(new Vector3(300, 40, 0));
+        Touchers.At(new Vector3(300, 40, 0));
         _round.Step(2);
         Assert.False(target.ActiveSelf);
         o.SetActive(false);
@@ -119,10 +110,7 @@ public sealed class SpellItemTests : IDisposable
         var before = hero.AcquiredSpells.Count;
         for (var i = 0; i < 2; i++)
         {
-            var toucher = new SceneObject("Toucher") { Layer = (int)Layer.Player };
-            toucher.Transform.Position = new Vector3(300, 40.6f, 0);
-            toucher.AddComponent<Body>().GravityScale = 0f;
-            toucher.AddComponent<CircleCollider>().Radius = 0.3f;
+            var toucher = Touchers.At(new Vector3(300, 40.6f, 0), radius: 0.3f);
             _round.Step(3);
             SceneObject.Destroy(toucher);
             _round.Step();
