@@ -1,3 +1,4 @@
+using Korvane.HeroEffects;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Units.Monsters.DeathEffects;
@@ -34,7 +35,7 @@ public partial class Monster
         foreach (var item in _monsterItems)
             item.ResetObject();
         if (GetComponent<SheepConverter>() is { } sheepConverter)
-            SceneObject.Destroy(sheepConverter);
+            sheepConverter.Release();
 
         _isHit = false;
         DelayedCalls.Stop(ref _hitDelayedCall);
