@@ -6,7 +6,7 @@ namespace Korvane.UI;
 
 /// <summary>
 /// Where a player who only wants to play on would tap the interface now, for scripted players: "stay"
-/// on the quit dialog, anywhere on the start page, the revive offer's way out (the greyed video
+/// on the quit dialog, the close button of any other window, anywhere on the start page, the revive offer's way out (the greyed video
 /// button, then "no, thanks", or the world to run its clock down) and the restart button.
 /// </summary>
 public static class InterfaceTapTargets
@@ -17,6 +17,11 @@ public static class InterfaceTapTargets
         var quit = WindowsManager.QuitDialog;
         if (quit.IsVisible)
             return Shown(quit.CloseButton);
+        // Any other window that pops up between rounds (a cloud-progress question, a reward) is closed.
+        var windows = WindowsManager.Windows;
+        for (var i = windows.Count - 1; i >= 0; i--)
+            if (windows[i].IsVisible && Shown(windows[i].CloseButton) is { } close)
+                return close;
         return ScreensManager.CurrentScreen switch
         {
             StartScreen start when start.TapToStart is { IsInteractive: true } => screenSize * new Vector2(0.5f, 0.45f),

@@ -36,6 +36,21 @@ public sealed class WindowsTests : IDisposable
     }
 
     [Fact]
+    public void A_scripted_player_taps_the_close_button_of_a_window_left_open_between_rounds()
+    {
+        var window = WindowsManager.Windows.First(w => w.CloseButton is not null && !ReferenceEquals(w, WindowsManager.QuitDialog));
+        window.Show();
+        _round.Step(30);
+
+        var tap = InterfaceTapTargets.MenuTap(_round.Game.Runtime.ScreenSize);
+
+        Assert.NotNull(tap);
+        UiFixture.Tap(_round.Game, tap!.Value);
+        _round.Step(60);
+        Assert.False(window.IsVisible);
+    }
+
+    [Fact]
     public void The_back_key_closes_the_window_opened_last_as_its_close_button_would()
     {
         var expect = WindowsManager.ExpectWindow;
