@@ -2,6 +2,7 @@ using PhysicsLayer = Layer;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Player.Bonuses;
+using Korvane.Player.Weapons;
 using Korvane.Units.Monsters;
 
 // How the hero reads what it touches: monsters from above, landings, walls, triggers and damage.
@@ -55,7 +56,8 @@ public partial class CharacterController
                     monster.Kill(SceneObject, DeathType.Undefined);
                 return false;
             }
-            // An active bomb drops here once the weapons are built.
+            if (WeaponsComponent?.ActiveWeapon is Bomb bomb)
+                bomb.TryToDrop();
         }
         return true;
     }

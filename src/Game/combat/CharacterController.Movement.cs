@@ -118,7 +118,9 @@ public partial class CharacterController
             _bumping = false;
         _curBumpTime = 0f;
         BodyVelocity = new Vector2(0f, PrevVertSpeed);
-        // The bump-end weapon use comes with the weapons.
+        if (WeaponsComponent?.ActiveWeapon is { Type: WeaponType.Knives or WeaponType.Rockets or WeaponType.Shurikens
+                or WeaponType.Pistol or WeaponType.Blunderbuss or WeaponType.Cannon or WeaponType.StakeGun } bumpEndWeapon)
+            bumpEndWeapon.Use();
         BumpEnded?.Invoke(this);
     }
 
@@ -139,7 +141,10 @@ public partial class CharacterController
         _prevSpeed = Vector2.Zero;
         _timeAfterDash = 0f;
         DashEnded?.Invoke(this);
-        // The dash-end weapon use comes with the weapons.
+        if (WeaponsComponent?.ActiveWeapon is { Type: WeaponType.Knives or WeaponType.Axe or WeaponType.ThrowingSpears
+                or WeaponType.Rockets or WeaponType.Shurikens or WeaponType.Pistol or WeaponType.Blunderbuss
+                or WeaponType.Cannon or WeaponType.StakeGun } dashEndWeapon)
+            dashEndWeapon.Use();
         UpdateDist();
         if (_nextDash && _dashCooldown <= 0f)
         {
@@ -378,7 +383,8 @@ public partial class CharacterController
         _charge = false;
         IsBallistic = false;
         BodyVelocity = Vector2.Zero;
-        // An active axe swings here once the weapons are built.
+        if (WeaponsComponent?.ActiveWeapon is { Type: WeaponType.Axe } axe)
+            axe.Use();
         Bumped?.Invoke(this, isMonster);
     }
 

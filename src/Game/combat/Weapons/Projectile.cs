@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Engine;
 
 namespace Korvane.Player.Weapons;
@@ -6,6 +7,10 @@ namespace Korvane.Player.Weapons;
 public class Projectile : Behaviour, IPoolableProjectile
 {
     public Entity? Owner;
+    protected Body? Rigidbody;
+    protected AudioSource? AudioSource;
+    protected Transform CachedTransform = null!;
+    private Vector3 _initialScale = Vector3.One;
 
     void IPoolableProjectile.Setup(Entity owner) => Setup(owner);
     Component IPoolableObject.SceneComponent => SceneComponent;
@@ -14,9 +19,30 @@ public class Projectile : Behaviour, IPoolableProjectile
 
     public virtual Component SceneComponent => this;
 
+    protected override void OnCreated()
+    {
+        Rigidbody = GetComponent<Body>();
+        AudioSource = GetComponent<AudioSource>();
+        CachedTransform = Transform;
+        _initialScale = Transform.LocalScale;
+    }
+
     public virtual IPoolableObject CreateInstance() => SceneObject.Instantiate(this);
 
     public virtual void Setup(Entity owner) => Owner = owner;
 
-    public virtual void ResetObject() => Owner = null;
+    public virtual void ResetObject()
+    {
+        Owner = null;
+        Transform.LocalScale = _initialScale;
+    }
+
+    /// <summary>Back to the pool; a stale call after the object is gone does nothing.</summary>
+    protected void ReturnToPool()
+    {
+        if (this.IsAlive())
+            ProjectilesPool.ReleaseInstance(this);
+    }
+
+    protected static bool IsMonsterBody(int layer) => layer == (int)global::Layer.Monster || layer == (int)global::Layer.MonsterSkeleton;
 }

@@ -58,8 +58,9 @@ public class AirBaloon : TeleportingFollower
             return;
         if (_droppableBomb is not null)
         {
-            var bomb = SceneObject.Instantiate(_droppableBomb.SceneObject, CachedTransform.Position, Quaternion.Identity).GetComponent<BombProjectile>();
-            if (bomb is not null && Owner is not null)
+            var bomb = Korvane.Player.Weapons.ProjectilesPool.GetInstance(_droppableBomb, true);
+            bomb.Transform.Position = CachedTransform.Position;
+            if (Owner is not null)
                 bomb.Setup(Owner, 1, null);
         }
         _nextBombDropTime = GameTime + _bombDropThreshold;

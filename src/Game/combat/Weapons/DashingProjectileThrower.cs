@@ -5,7 +5,7 @@ using Korvane.Player;
 using Korvane.Player.Weapons;
 
 /// <summary>
-/// Stand-in for the hero-side thrower until the thrown weapons are built: on every (cooldown + 1)-th
+/// Shoots on the rhythm of its owner hero's dashes: on every (cooldown + 1)-th
 /// end of its owner hero's dash it fires its projectile from the projectile pool; never in Downhill.
 /// </summary>
 public class DashingProjectileThrower : Behaviour

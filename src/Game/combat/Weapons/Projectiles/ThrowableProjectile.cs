@@ -1,0 +1,105 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.UI;
+using Korvane.Units.Monsters;
+
+namespace Korvane.Player.Weapons;
+
+/// <summary>
+/// A thrown blade, bullet or stake: it hurts the first living monster it touches, then sticks in it,
+/// bounces off a disappearing one, or goes straight back to the pool.
+/// </summary>
+public class ThrowableProjectile : Projectile
+{
+    [Data] private float _lifetime = 2f;
+    [Data] private AudioClip? _hitSound;
+    [Data] private WeaponType _weaponType = WeaponType.Knives;
+    [Data] private bool _isAttachable;
+    [Data] private TrailRenderer? _trailRenderer;
+
+    public float Damage;
+
+    private Collider? _collider;
+    private DelayedCallHandle _delayedCall;
+    private Action? _release;
+
+    public WeaponType OwningWeaponType => _weaponType;
+
+    protected Collider? Collider => _collider;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        _collider = GetComponent<Collider>();
+    }
+
+    public void Launch(CharacterController owner, Vector2 launchForce)
+    {
+        Setup(owner);
+        Rigidbody?.AddForce(launchForce);
+        DelayedCalls.AfterSeconds(ref _delayedCall, _lifetime, _release ??= ReturnToPool);
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        var layer = other.SceneObject.Layer;
+        if (IsMonsterBody(layer))
+        {
+            var monster = other.SceneObject.GetComponentInParent<Monster>();
+            if (monster is null || !monster.IsAlive)
+                return;
+            HandleCollision(2f);
+            monster.ReceiveDamage(Owner?.SceneObject ?? SceneObject, _weaponType, Damage);
+            if (monster.IsDisappeared && monster.IsAlive)
+                Bounce();
+            else if (!_isAttachable)
+                ReturnToPool();
+            else
+                AttachToTransform(monster.Mouth?.Transform ?? monster.Transform);
+        }
+        else if (layer == (int)global::Layer.TntBox)
+            HandleTnTCollision(other.SceneObject);
+    }
+
+    public virtual void HandleCollision(float remainingLifetime)
+    {
+        UiAudioManager.PlayOneShot(AudioSource, _hitSound);
+        if (_collider is not null)
+            _collider.Enabled = false;
+        DelayedCalls.AfterSeconds(ref _delayedCall, remainingLifetime, _release ??= ReturnToPool);
+    }
+
+    public virtual void HandleTnTCollision(SceneObject tnt) => tnt.GetComponentInParent<Tnt>()?.Trigger();
+
+    public virtual void Bounce()
+    {
+        if (Rigidbody is null)
+            return;
+        Rigidbody.Velocity = Vector2.Zero;
+        Rigidbody.GravityScale = 3f;
+        Rigidbody.AddForce(new Vector2(GameRandom.Range(-300, 300), GameRandom.Range(400, 800)));
+    }
+
+    public virtual void AttachToTransform(Transform target)
+    {
+        Transform.SetParent(target, true);
+        if (Rigidbody is not null)
+            Rigidbody.Simulated = false;
+    }
+
+    public override void ResetObject()
+    {
+        base.ResetObject();
+        DelayedCalls.Stop(ref _delayedCall);
+        if (Rigidbody is not null)
+        {
+            Rigidbody.AngularVelocity = 0f;
+            Rigidbody.Velocity = Vector2.Zero;
+            Rigidbody.GravityScale = 0f;
+            Rigidbody.Simulated = true;
+        }
+        if (_collider is not null)
+            _collider.Enabled = true;
+        _trailRenderer?.Clear();
+    }
+}

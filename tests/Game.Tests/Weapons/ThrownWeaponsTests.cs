@@ -1,0 +1,82 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Game.Tests.Monsters;
+using Korvane.Player.Weapons;
+
+namespace Korvane.Game.Tests.Weapons;
+
+/// <summary>The thrown weapons' content templates, used by the still knight at a monster in front of it.</summary>
+public sealed class ThrownWeaponsTests : IDisposable
+{
+    private readonly WeaponsFixture _f = new();
+
+    public ThrownWeaponsTests() => _f.Sword.IsActive.Value = false;
+
+    public void Dispose() => _f.Dispose();
+
+    private T Carry<T>(string path, int level = 1) where T : Weapon
+    {
+        var template = _f.M.Runtime.Assets.Load<SceneObject>(path).GetComponent<T>()!;
+        var weapon = SceneObject.Instantiate(template, _f.Hero.Transform);
+        weapon.Initialize(_f.Hero);
+        _f.M.Step();
+        weapon.Level.Value = level;
+        weapon.IsActive.Value = true;
+        return weapon;
+    }
+
+    [Theory]
+    [InlineData("Characters/Weapons/Knives", 1, 1f)]
+    [InlineData("Characters/Weapons/Knives", 3, 3f)]
+    [InlineData("Characters/Weapons/ThrowingSpears", 2, 2f)]
+    [InlineData("Characters/Weapons/Axe", 1, 1f)]
+    public void A_throw_hurts_the_monster_ahead_with_its_levels_numbers(string path, int level, float damage)
+    {
+        var weapon = Carry<Weapon>(path, level);
+        var monster = _f.Still(new Vector2(2.5f, 10.2f));
+        weapon.Use();
+        _f.M.Step(40);
+        Assert.Equal(damage, _f.DamageTo(monster));
+    }
+
+    [Fact]
+    public void Pooled_knives_thrown_many_times_fly_and_hit_like_fresh_ones()
+    {
+        var knives = Carry<Knives>("Characters/Weapons/Knives");
+        for (var round = 0; round < 6; round++)
+        {
+            var monster = _f.Still(new Vector2(2.5f, 10.1f));
+            knives.Use();
+            _f.M.Step(90);
+            Assert.Equal(1f, _f.DamageTo(monster));
+            SceneObject.Destroy(monster.SceneObject);
+            _f.M.Step();
+        }
+    }
+
+    [Fact]
+    public void The_axe_flies_out_comes_back_and_only_its_level_count_are_out_at_once()
+    {
+        var axe = Carry<Axe>("Characters/Weapons/Axe", level: 2);
+        axe.Use();
+        axe.Use();
+        axe.Use();
+        Assert.Equal(2, axe.ProjectilesCount);
+        _f.M.Step(60 * 4);
+        Assert.Equal(0, axe.ProjectilesCount);
+    }
+
+    [Fact]
+    public void A_bomb_sticks_and_its_blasts_go_off_after_the_fuse()
+    {
+        var bomb = Carry<Bomb>("Characters/Weapons/Bomb", level: 3);
+        var monster = _f.Still(new Vector2(0.6f, 10f));
+        MonsterFixture.SetMaxHealth(monster, 1000f);
+        bomb.Use();
+        _f.M.Step(30);
+        Assert.Equal(0f, _f.DamageTo(monster));
+        _f.M.Step(60);
+        // Three blasts 0.2 s apart, each of 100.
+        Assert.Equal(300f, _f.DamageTo(monster));
+    }
+}
