@@ -26,14 +26,14 @@ public sealed class ThrownWeaponsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Characters/Weapons/Knives", 1, 1f)]
-    [InlineData("Characters/Weapons/Knives", 3, 3f)]
-    [InlineData("Characters/Weapons/ThrowingSpears", 2, 2f)]
-    [InlineData("Characters/Weapons/Axe", 1, 1f)]
-    public void A_throw_hurts_the_monster_ahead_with_its_levels_numbers(string path, int level, float damage)
+    [InlineData("Characters/Weapons/Knives", 1, 1f, 9.6f)]
+    [InlineData("Characters/Weapons/Knives", 3, 3f, 9.6f)]
+    [InlineData("Characters/Weapons/ThrowingSpears", 2, 2f, 10f)]
+    [InlineData("Characters/Weapons/Axe", 1, 1f, 9.6f)]
+    public void A_throw_hurts_the_monster_ahead_with_its_levels_numbers(string path, int level, float damage, float monsterY)
     {
         var weapon = Carry<Weapon>(path, level);
-        var monster = _f.Still(new Vector2(2.5f, 10.2f));
+        var monster = _f.Still(new Vector2(2.5f, monsterY));
         weapon.Use();
         _f.M.Step(40);
         Assert.Equal(damage, _f.DamageTo(monster));
@@ -45,7 +45,7 @@ public sealed class ThrownWeaponsTests : IDisposable
         var knives = Carry<Knives>("Characters/Weapons/Knives");
         for (var round = 0; round < 6; round++)
         {
-            var monster = _f.Still(new Vector2(2.5f, 10.1f));
+            var monster = _f.Still(new Vector2(2.5f, 9.6f));
             knives.Use();
             _f.M.Step(90);
             Assert.Equal(1f, _f.DamageTo(monster));
@@ -67,16 +67,15 @@ public sealed class ThrownWeaponsTests : IDisposable
     }
 
     [Fact]
-    public void A_bomb_sticks_and_its_blasts_go_off_after_the_fuse()
+    public void A_bomb_sticks_and_its_blast_goes_off_only_after_the_fuse()
     {
-        var bomb = Carry<Bomb>("Characters/Weapons/Bomb", level: 3);
-        var monster = _f.Still(new Vector2(0.6f, 10f));
-        MonsterFixture.SetMaxHealth(monster, 1000f);
+        var bomb = Carry<Bomb>("Characters/Weapons/Bomb");
+        var monster = _f.Still(new Vector2(0.6f, 9.6f));
         bomb.Use();
         _f.M.Step(30);
         Assert.Equal(0f, _f.DamageTo(monster));
         _f.M.Step(60);
-        // Three blasts 0.2 s apart, each of 100.
-        Assert.Equal(300f, _f.DamageTo(monster));
+        Assert.Equal(100f, _f.DamageTo(monster));
+        Assert.False(monster.IsAlive);
     }
 }

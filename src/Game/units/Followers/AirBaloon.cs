@@ -10,7 +10,7 @@ namespace Korvane.Units.Followers;
 /// </summary>
 public class AirBaloon : TeleportingFollower
 {
-    [Data] private BombProjectile? _droppableBomb;
+    [Data] private FollowerBomb? _droppableBomb;
     [Data] private int _maxChargesCount = 3;
     [Data] private int _restorableChargesCount = 1;
     [Data] private float _bombDropThreshold = 0.6f;
@@ -58,9 +58,8 @@ public class AirBaloon : TeleportingFollower
             return;
         if (_droppableBomb is not null)
         {
-            var bomb = Korvane.Player.Weapons.ProjectilesPool.GetInstance(_droppableBomb, true);
-            bomb.Transform.Position = CachedTransform.Position;
-            if (Owner is not null)
+            var bomb = SceneObject.Instantiate(_droppableBomb.SceneObject, CachedTransform.Position, Quaternion.Identity).GetComponent<FollowerBomb>();
+            if (bomb is not null && Owner is not null)
                 bomb.Setup(Owner, 1, null);
         }
         _nextBombDropTime = GameTime + _bombDropThreshold;
