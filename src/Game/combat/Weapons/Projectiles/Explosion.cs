@@ -1,6 +1,7 @@
 using Korvane.Engine;
 using Assets.Scripts.Services.HapticFeedback;
 using Korvane.UI;
+using Korvane.Units.Monsters;
 
 /// <summary>
 /// A blast: it hurts every unit its trigger touches (the hero included) and sets off TNT; made and
