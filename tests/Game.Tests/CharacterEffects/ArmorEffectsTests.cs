@@ -61,6 +61,7 @@ public sealed class ArmorEffectsTests : IDisposable
         { "snail_armor", nameof(SnailWindEffectScript) },
         { "chicken_armor", nameof(NestboxEffect) },
         { "shepherd_armor", nameof(SheepConverter) },
+        { "cat_armor", nameof(KittenEffect) },
     };
 
     [Theory]
@@ -263,5 +264,53 @@ public sealed class ArmorEffectsTests : IDisposable
         // The hero's own converter has no owner: disabling it gives nothing back and breaks nothing.
         hero.GetComponent<SheepConverter>()!.Enabled = false;
         Assert.Same(reused.SheepSprite, reused.SpriteRenderer.Sprite);
+    }
+}
+
+public sealed class KittenTests : IDisposable
+{
+    private readonly MonsterFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Theory]
+    [InlineData(-2.5f, -4f, 1f, 1.3f)]
+    [InlineData(-1f, 0f, 0f, 0.5f)]
+    [InlineData(-3f, -6f, 1f, 2f)]
+    public void KittenJumpsAfterItsHero(float behind, float below, float horizontal, float vertical)
+    {
+        var hero = _f.Hero(position: new Vector3(0f, 0f, 0f));
+        hero.Rigidbody!.Simulated = false;
+        var template = _f.Runtime.Assets.Load<SceneObject>("Characters/Effects/Kitten");
+        var kitten = _f.Runtime.Instantiate(template).GetComponent<KittenScript>()!;
+        kitten.Transform.Position = new Vector3(behind, below, 0f);
+        kitten.Jump();
+        Assert.Equal(new Vector2(horizontal * kitten.JumpHorizForce, vertical * kitten.JumpVertForce), kitten.LastJumpForce);
+    }
+
+    [Fact]
+    public void KittenLandsPushesOffAndJumpsAgain()
+    {
+        var hero = _f.Hero(position: new Vector3(0f, 0.5f, 0f));
+        hero.Rigidbody!.Simulated = false;
+        _f.Floor();
+        var template = _f.Runtime.Assets.Load<SceneObject>("Characters/Effects/Kitten");
+        var kitten = _f.Runtime.Instantiate(template).GetComponent<KittenScript>()!;
+        kitten.Transform.Position = new Vector3(-6f, 0.3f, 0f);
+        _f.Step();
+        kitten.Teleporting();
+        var pushed = false;
+        var jumpsAfterPush = false;
+        for (var i = 0; i < 300; i++)
+        {
+            _f.Step();
+            pushed |= kitten.IsPushing;
+            jumpsAfterPush |= pushed && !kitten.IsPushing;
+        }
+        Assert.True(pushed && jumpsAfterPush);
+        Assert.True(kitten.Transform.Position.X > -6f, "the kitten never moved towards the hero");
+        SceneObject.Destroy(hero.SceneObject);
+        _f.Step(3);
+        Assert.False(kitten.IsAlive());
     }
 }
