@@ -13,24 +13,12 @@ public sealed partial class GameServer
 
     private void MapTracking(Accounts accounts)
     {
-        _app.MapPost(Route(ServerRoutes.Tracking, ServerRoutes.SetUsername), async context =>
+        MapAccountPost(accounts, Route(ServerRoutes.Tracking, ServerRoutes.SetUsername), Wire.SetUsernameRequestModel, static request => request.Id, request =>
         {
-            var request = await ReadBody(context, Wire.SetUsernameRequestModel).ConfigureAwait(false);
-            if (request is null)
-            {
-                await Results.BadRequest().ExecuteAsync(context).ConfigureAwait(false);
-                return;
-            }
-            var verdict = accounts.Authorize(context, request.Id);
-            if (!Allowed(verdict))
-            {
-                await Refusal(verdict).ExecuteAsync(context).ConfigureAwait(false);
-                return;
-            }
             var name = CleanName(request.Username);
             using (var connection = Store.Open())
                 ServerStore.Execute(connection, "UPDATE accounts SET username = $n WHERE id = $id", ("$n", name), ("$id", request.Id));
-            await Results.Text("OK").ExecuteAsync(context).ConfigureAwait(false);
+            return Results.Text("OK");
         });
 
         _app.MapPost(Route(ServerRoutes.Tracking, ServerRoutes.CheckVersion), async context =>

@@ -70,6 +70,31 @@ public sealed partial class GameServer : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// A route that acts for one account: a body that is not exactly the record (or fails
+    /// <paramref name="isValid"/>) answers 400, a request whose token doesn't match its account is refused.
+    /// </summary>
+    private void MapAccountPost<T>(Accounts accounts, string route, JsonTypeInfo<T> info, Func<T, string?> accountId,
+        Func<T, bool>? isValid, Func<T, IResult> handle) where T : class
+    {
+        _app.MapPost(route, async context =>
+        {
+            var request = await ReadBody(context, info).ConfigureAwait(false);
+            if (request is null || (isValid is not null && !isValid(request)))
+            {
+                await Results.BadRequest().ExecuteAsync(context).ConfigureAwait(false);
+                return;
+            }
+            var verdict = accounts.Authorize(context, accountId(request));
+            var result = Allowed(verdict) ? handle(request) : Refusal(verdict);
+            await result.ExecuteAsync(context).ConfigureAwait(false);
+        });
+    }
+
+    private void MapAccountPost<T>(Accounts accounts, string route, JsonTypeInfo<T> info, Func<T, string?> accountId,
+        Func<T, IResult> handle) where T : class =>
+        MapAccountPost(accounts, route, info, accountId, null, handle);
+
     private static IResult Json<T>(T value, JsonTypeInfo<T> info) => Results.Bytes(JsonSerializer.SerializeToUtf8Bytes(value, info), "application/json");
 
     private static IResult Refusal(Accounts.Verdict verdict) =>
