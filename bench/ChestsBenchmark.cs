@@ -12,7 +12,6 @@ namespace Korvane.Bench;
 public sealed class ChestsBenchmark : IBenchmark
 {
     private const int Chests = 40;
-    private const int WarmFrames = 300;
     private const int Frames = 1200;
     private const float Spacing = 9f;
 
@@ -35,7 +34,7 @@ public sealed class ChestsBenchmark : IBenchmark
             EntitiesPool.GetInstance(templates[i % templates.Length], new Vector3(i * Spacing - 180f, y, 0f), Quaternion.Identity, true);
         }
 
-        host.Run(WarmFrames);
+        WarmUp.For(WarmUp.Default, host.Step);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         host.Run(Frames);

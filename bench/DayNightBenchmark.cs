@@ -11,7 +11,6 @@ namespace Korvane.Bench;
 public sealed class DayNightBenchmark : IBenchmark
 {
     private const int Objects = 250;
-    private const int WarmFrames = 120;
     private const int Frames = 2000;
 
     public string Name => "daynight";
@@ -55,7 +54,7 @@ public sealed class DayNightBenchmark : IBenchmark
             root.AddComponent<DayNightSpritesController>();
         }
 
-        host.Run(WarmFrames);
+        WarmUp.For(WarmUp.Default, host.Step);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         host.Run(Frames);

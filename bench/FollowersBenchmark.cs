@@ -12,7 +12,6 @@ namespace Korvane.Bench;
 /// </summary>
 public sealed class FollowersBenchmark : IBenchmark
 {
-    private const int WarmFrames = 300;
     private const int Frames = 1200;
     private const int Rabbits = 30;
     private const int Sheep = 10;
@@ -63,8 +62,7 @@ public sealed class FollowersBenchmark : IBenchmark
     // The hero runs on by itself, so the followers chase, dash and teleport as in a round.
     private static (double Ms, double Bytes) Measure(HeadlessHost host, CharacterController hero)
     {
-        for (var i = 0; i < WarmFrames; i++)
-            Advance(host, hero);
+        WarmUp.For(WarmUp.Default, () => Advance(host, hero));
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < Frames; i++)

@@ -11,6 +11,7 @@ public sealed class FrameBytesBenchmark : IBenchmark
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
         var world = new BusyWorld(2000, everySystem: true);
+        WarmUp.For(WarmUp.Default, world.Step);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++)
             world.Step();

@@ -13,6 +13,7 @@ public sealed class FrameTimeBenchmark : IBenchmark
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
         var world = new BusyWorld(2000, everySystem: false);
+        WarmUp.For(WarmUp.Default, world.Step);
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < Frames; i++)
             world.Step();

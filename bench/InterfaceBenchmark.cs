@@ -10,7 +10,6 @@ namespace Korvane.Bench;
 /// </summary>
 public sealed class InterfaceBenchmark : IBenchmark
 {
-    private const int Warmup = 300;
     private const int Frames = 3000;
 
     public string Name => "interface";
@@ -29,11 +28,10 @@ public sealed class InterfaceBenchmark : IBenchmark
                 host.Touches.Hold(0, finger + new Vector2(0, phase < 45 ? phase * 6 : (90 - phase) * 6));
             host.Step();
         }
-        for (var i = 0; i < Warmup; i++)
-            Step(i);
+        var warm = WarmUp.For(WarmUp.Default, Step);
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
-        for (var i = 0; i < Frames; i++)
+        for (var i = warm; i < warm + Frames; i++)
             Step(i);
         clock.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;

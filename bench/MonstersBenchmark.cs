@@ -12,7 +12,6 @@ namespace Korvane.Bench;
 public sealed class MonstersBenchmark : IBenchmark
 {
     private const int Monsters = 40;
-    private const int WarmFrames = 300;
     private const int Frames = 1200;
     private const int Lives = 400;
 
@@ -36,7 +35,7 @@ public sealed class MonstersBenchmark : IBenchmark
         for (var i = 0; i < Monsters; i++)
             monsters.Add(EntitiesPool.GetInstance(templates[i % templates.Length], new Vector3(i * Spacing - 180f, 0.5f, 0f), Quaternion.Identity, true));
 
-        host.Run(WarmFrames);
+        WarmUp.For(WarmUp.Default, host.Step);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         host.Run(Frames);

@@ -12,7 +12,6 @@ namespace Korvane.Bench;
 public sealed class PhysicsBenchmark : IBenchmark
 {
     private const float Step = 0.02f;
-    private const int WarmUp = 1000;
     private const int Rounds = 21;
     private const int StepsPerRound = 40;
 
@@ -47,11 +46,11 @@ public sealed class PhysicsBenchmark : IBenchmark
         BareWorld.KeepAwake(system);
         var bare = BareWorld.CopyOf(system);
 
-        for (var i = 0; i < WarmUp; i++)
+        WarmUp.For(WarmUp.Default, () =>
         {
             system.PhysicsStep(Step);
             bare.Step(Step);
-        }
+        });
 
         // Rounds alternate which world goes first; the medians of the rounds keep a busy machine's
         // stray pauses out of the ratio.

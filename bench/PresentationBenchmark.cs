@@ -11,7 +11,6 @@ namespace Korvane.Bench;
 public sealed class PresentationBenchmark : IBenchmark
 {
     // Long enough for every animator to have flashed once (its renderer's own values are made then).
-    private const int Warmup = 2400;
     private const int Frames = 3000;
 
     public string Name => "presentation";
@@ -75,11 +74,10 @@ public sealed class PresentationBenchmark : IBenchmark
             host.Step();
         }
 
-        for (var i = 0; i < Warmup; i++)
-            Step(i);
+        var warm = WarmUp.For(WarmUp.Default, Step);
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
-        for (var i = Warmup; i < Warmup + Frames; i++)
+        for (var i = warm; i < warm + Frames; i++)
             Step(i);
         clock.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;

@@ -5,56 +5,93 @@ using Korvane.Game;
 namespace Korvane.Bench;
 
 /// <summary>
-/// The main scene played by the automatic player: the time of a frame and the bytes a frame allocates
-/// once the first round is under way (block loads and round restarts included, as in real play).
+/// The main scene played by the automatic player over a long steady stretch (frames 1,201 to 36,000,
+/// block loads and round restarts included, as in real play): the time and bytes of a frame, the
+/// longest frame, the reset frames apart, and the game world's physics step against a bare Aether
+/// world holding a copy of the same bodies, stepped side by side at points along the stretch.
 /// </summary>
 public sealed class RoundBenchmark : IBenchmark
 {
-    private const int Warmup = 1200;
-    private const int Frames = 6000;
+    private const int FirstFrame = 1200;
+    private const int LastFrame = 36000;
+    private const int SampleEvery = 1500;
+    private const int SampleSteps = 50;
+    private const int Seed = 7;
 
     public string Name => "round";
-    public IReadOnlyList<string> Figures => ["round-frame-ms", "round-frame-bytes", "round-reset-ms", "round-reset-bytes"];
+
+    public IReadOnlyList<string> Figures =>
+        ["round-frame-us", "round-frame-ms", "round-frame-bytes", "round-worst-frame-ms", "round-physics-ratio", "round-reset-ms", "round-reset-bytes"];
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
-        GameRandom.Seed(7);
+        GameRandom.Seed(Seed);
         var host = new HeadlessHost(new RuntimeOptions { Preferences = new MemoryPreferenceStore() });
         GameData.Tutorial.IsInitialTutorialComplete = true;
         host.Runtime.Scenes.Load("main_optim");
         host.Script = new AutoPlayer(host.Runtime.ScreenSize);
-        host.Run(Warmup);
-        // The frames in which a round was reset are also timed apart: a reset must keep the content
-        // it already has, not read and build it again.
+        var physics = host.Runtime.GetSystem<PhysicsSystem>()!;
+        // The round's own first frames are the warm-up, for at least the usual warm-up time.
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < FirstFrame || warm.Elapsed < WarmUp.Default; i++)
+            host.Step();
+
+        // KORVANE_BENCH_ALLOCATIONS=1 also prints which types the stretch allocates most (sampled).
+        using var sampler = Environment.GetEnvironmentVariable("KORVANE_BENCH_ALLOCATIONS") is not null ? new AllocationSampler() : null;
         var resets = 0;
         Action onReset = () => resets++;
         GameController.Reset += onReset;
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        var frame = new Stopwatch();
-        double resetMs = 0, worstResetMs = 0;
-        long resetBytes = 0;
+        double totalMs = 0, worstMs = 0, resetMs = 0, worstResetMs = 0;
+        long bytes = 0, resetBytes = 0;
         var resetFrames = 0;
-        for (var i = 0; i < Frames; i++)
+        double oursTicks = 0, bareTicks = 0;
+        int oursSteps = 0, bareSteps = 0;
+        var frames = LastFrame - FirstFrame;
+        for (var i = 0; i < frames; i++)
         {
+            if (i % SampleEvery == 0)
+            {
+                // A copy of this moment's bodies, stepped alone; the game's next steps are timed in its frames.
+                var bare = BareWorld.CopyOf(physics);
+                var start = Stopwatch.GetTimestamp();
+                for (var s = 0; s < SampleSteps; s++)
+                    bare.Step(Clock.FixedStep);
+                bareTicks += Stopwatch.GetTimestamp() - start;
+                bareSteps += SampleSteps;
+            }
+            var stepTicks = physics.StepTicks;
+            var stepCount = physics.StepCount;
             var before = resets;
-            var frameBytes = GC.GetAllocatedBytesForCurrentThread();
-            frame.Restart();
+            var frameBytes = GC.GetTotalAllocatedBytes(precise: true);
+            var frameStart = Stopwatch.GetTimestamp();
             host.Step();
-            frame.Stop();
+            var ms = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            var allocated = GC.GetTotalAllocatedBytes(precise: true) - frameBytes;
+            if (i % SampleEvery < SampleSteps)
+            {
+                oursTicks += physics.StepTicks - stepTicks;
+                oursSteps += physics.StepCount - stepCount;
+            }
+                        totalMs += ms;
+            bytes += allocated;
+            worstMs = Math.Max(worstMs, ms);
             if (resets == before)
                 continue;
             resetFrames++;
-            resetMs += frame.Elapsed.TotalMilliseconds;
-            worstResetMs = Math.Max(worstResetMs, frame.Elapsed.TotalMilliseconds);
-            resetBytes += GC.GetAllocatedBytesForCurrentThread() - frameBytes;
+            resetMs += ms;
+            worstResetMs = Math.Max(worstResetMs, ms);
+            resetBytes += allocated;
         }
-        clock.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         GameController.Reset -= onReset;
+        sampler?.Print(25);
         host.Runtime.Shutdown();
-        yield return ("round-frame-ms", clock.Elapsed.TotalMilliseconds / Frames, "ms");
-        yield return ("round-frame-bytes", (double)bytes / Frames, "B");
+        var frameUs = totalMs * 1000 / frames;
+        yield return ("round-frame-us", frameUs, $"us ({1e6 / frameUs:0} frames per second)");
+        yield return ("round-frame-ms", totalMs / frames, "ms");
+        yield return ("round-frame-bytes", (double)bytes / frames, "B");
+        yield return ("round-worst-frame-ms", worstMs, "ms");
+        var ratio = oursSteps == 0 || bareSteps == 0 ? 0 : (oursTicks / oursSteps) / (bareTicks / bareSteps);
+        yield return ("round-physics-ratio", ratio, $"(ours {oursTicks / oursSteps / Stopwatch.Frequency * 1e6:0.##} us, bare {bareTicks / bareSteps / Stopwatch.Frequency * 1e6:0.##} us a step)");
         yield return ("round-reset-ms", resetFrames == 0 ? 0 : resetMs / resetFrames, $"ms (worst {worstResetMs:0.##} ms, {resetFrames} resets)");
         yield return ("round-reset-bytes", resetFrames == 0 ? 0 : (double)resetBytes / resetFrames, "B");
     }

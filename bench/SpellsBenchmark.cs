@@ -10,7 +10,6 @@ namespace Korvane.Bench;
 /// </summary>
 public sealed class SpellsBenchmark : IBenchmark
 {
-    private const int WarmFrames = 300;
     private const int Frames = 1200;
     private const int Casts = 40;
     private const int FramesPerCast = 30;
@@ -32,7 +31,7 @@ public sealed class SpellsBenchmark : IBenchmark
         hero.Rigidbody!.GravityScale = 0f;
         hero.Rigidbody.Velocity = Vector2.Zero;
         // The bare hero first: the spells' figures are what they add to its frame.
-        host.Run(WarmFrames);
+        WarmUp.For(WarmUp.Default, host.Step);
         var bareBytes = GC.GetAllocatedBytesForCurrentThread();
         var bareWatch = Stopwatch.StartNew();
         host.Run(Frames);
@@ -45,7 +44,7 @@ public sealed class SpellsBenchmark : IBenchmark
         GameData.Tower.SelectedSpellType.Value = SpellType.Firefly;
         hero.ActivateSpell(SpellsData.GetElementBySpellType(SpellType.Meteor)!);
 
-        host.Run(WarmFrames);
+        WarmUp.For(WarmUp.Default, host.Step);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         host.Run(Frames);

@@ -13,7 +13,6 @@ namespace Korvane.Bench;
 public sealed class WidgetsBenchmark : IBenchmark
 {
     private const int Count = 50;
-    private const int WarmFrames = 120;
     private const int Frames = 3000;
 
     public string Name => "widgets";
@@ -59,7 +58,7 @@ public sealed class WidgetsBenchmark : IBenchmark
 
     private static (double Us, double Bytes) Measure(HeadlessHost host)
     {
-        host.Run(WarmFrames);
+        WarmUp.For(WarmUp.Default, host.Step);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         host.Run(Frames);

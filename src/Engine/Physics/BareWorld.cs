@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Dynamics;
+using Category = nkast.Aether.Physics2D.Dynamics.Category;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
@@ -40,6 +41,12 @@ internal sealed class BareWorld
                 var fixture = copy.CreateFixture(f.Shape.Clone());
                 fixture.IsSensor = f.IsSensor;
                 fixture.Friction = f.Friction;
+                // The same layer pairs meet, through Aether's own category bits.
+                if (f.Tag is Collider { SyncedLayer: >= 0 and < 32 } c)
+                {
+                    fixture.CollisionCategories = (Category)(1 << c.SyncedLayer);
+                    fixture.CollidesWith = (Category)system.Layers.MaskOf(c.SyncedLayer);
+                }
             }
             if (original.BodyType == AetherBodyType.Dynamic)
             {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherSettings = nkast.Aether.Physics2D.Settings;
@@ -89,14 +90,26 @@ public sealed class PhysicsSystem : EngineSystem
 
     // ---- the frame ----
 
+    /// <summary>Stopwatch ticks spent in physics steps so far, and their count: what a step of this world costs.</summary>
+    public long StepTicks { get; private set; }
+    public int StepCount { get; private set; }
+
     public override void PhysicsStep(float step)
     {
         if (_world is null)
             return;
+        var start = Stopwatch.GetTimestamp();
+        Step(_world, step);
+        StepTicks += Stopwatch.GetTimestamp() - start;
+        StepCount++;
+    }
+
+    private void Step(World world, float step)
+    {
         SyncBodies(applyGravity: true);
         SyncColliders();
         AetherSettings.ContinuousPhysics = _continuousCount > 0;
-        _world.Step(step);
+        world.Step(step);
         WriteBack();
         _pushedChanges = Transform.Changes;
         Contacts.OverlapKinematicTriggers(KinematicColliders());

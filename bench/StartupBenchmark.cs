@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using Korvane.Engine;
+
+namespace Korvane.Bench;
+
+/// <summary>
+/// From this process's start to the first frame of the main scene, headless, through the launcher
+/// on a fresh data folder, as the game starts; and the longest frame on the way. Only honest as the
+/// first thing a process does, which the bench's one-process-per-benchmark run gives it.
+/// </summary>
+public sealed class StartupBenchmark : IBenchmark
+{
+    private const int MaxFrames = 3000;
+
+    public string Name => "startup";
+    public IReadOnlyList<string> Figures => ["start-to-playable-ms", "start-worst-frame-ms"];
+
+    public IEnumerable<(string Name, double Value, string Unit)> Run()
+    {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var folder = Path.Combine(Path.GetTempPath(), "korvane-bench-start-" + Guid.NewGuid().ToString("N"));
+        double playableMs = -1, worstMs = 0;
+        try
+        {
+            using (var store = SqlitePreferenceStore.Open(folder))
+            {
+                var host = new HeadlessHost(new RuntimeOptions { Preferences = store });
+                Korvane.GameLauncher.OnRuntimeMethodLoad();
+                host.Runtime.Scenes.Load("Launcher");
+                for (var i = 0; i < MaxFrames; i++)
+                {
+                    var frameStart = Stopwatch.GetTimestamp();
+                    host.Step();
+                    worstMs = Math.Max(worstMs, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+                    // The player presses start as soon as the launcher shows its button.
+                    if (host.Runtime.FindFirst<Korvane.GameLauncher>() is { MainSceneLoad: null } launcher)
+                        launcher.ClickStartBtn();
+                    if (host.Runtime.Scenes.ActiveScene.Name != Korvane.GameLauncher.MainSceneName)
+                        continue;
+                    playableMs = (DateTime.UtcNow - started).TotalMilliseconds;
+                    break;
+                }
+                host.Runtime.Shutdown();
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+        yield return ("start-to-playable-ms", playableMs, playableMs < 0 ? "ms (the main scene never opened)" : "ms");
+        yield return ("start-worst-frame-ms", worstMs, "ms");
+    }
+}
