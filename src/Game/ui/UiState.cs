@@ -27,6 +27,7 @@ internal static class UiState
         QuestsScreen.WasDisplayed = false;
         DailyRewardsScreen.WasDisplayed = false;
         Windows.UpdateGameWindow.WasDisplayed = false;
+        Windows.ExpectWindow.WasDisplayed = false;
         Screens.StartScreen.CanDisplayPopup = false;
     }
 }

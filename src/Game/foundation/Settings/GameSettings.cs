@@ -29,6 +29,11 @@ public sealed partial class GameSettings : SingletonResourcesAsset<GameSettings>
     [Data] private string _facebookGroupLink = "";
     [Data] private string _vkGroupLink = "";
     [Data] private string _weiboGroupLink = "";
+    [Data] private string _makerSiteLink = "";
+    [Data] private string _makerPrivacyLink = "";
+    [Data] private string _publisherPrivacyPolicyLink = "";
+    [Data] private string _publisherTermsOfServiceLink = "";
+    [Data] private string _publisherAdChoicesLink = "";
     [Data] private Money _parallelChestUnlockPrice = new(0, ResourceType.Crowns);
     [Data] private SerializableTimeSpan _followersTestDriveTimeOffset = new();
     [Data] private int _followersTestDriveCount;
@@ -85,6 +90,11 @@ public sealed partial class GameSettings : SingletonResourcesAsset<GameSettings>
     public static string FacebookGroupLink => Settings._facebookGroupLink;
     public static string VKontakteGroupLink => Settings._vkGroupLink;
     public static string WeiboGroupLink => Settings._weiboGroupLink;
+    public static string MakerSiteLink => Settings._makerSiteLink;
+    public static string MakerPrivacyLink => Settings._makerPrivacyLink;
+    public static string PublisherPrivacyPolicyLink => Settings._publisherPrivacyPolicyLink;
+    public static string PublisherTermsOfServiceLink => Settings._publisherTermsOfServiceLink;
+    public static string PublisherAdChoicesLink => Settings._publisherAdChoicesLink;
     public static Money ParallelChestUnlockPrice => Settings._parallelChestUnlockPrice;
     public static TimeSpan FollowersTestDriveTimeOffset => Settings._followersTestDriveTimeOffset;
     public static int FollowersTestDriveCount => Settings._followersTestDriveCount;

@@ -14,11 +14,11 @@ namespace Korvane.UI;
 public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
 {
     [Data] private DialogWindow? _shopConfirmationDialog;
-    [Data] private Window? _settingsWindow;
+    [Data] private SettingsWindow? _settingsWindow;
     [Data] private Window? _kingsChestWindow;
     [Data] private CharacterReceivedWindow? _characterReceivedWindow;
-    [Data] private Window? _creditsWindow;
-    [Data] private Window? _languageWindow;
+    [Data] private CreditsWindow? _creditsWindow;
+    [Data] private LanguageWindow? _languageWindow;
     [Data] private ResourceDeficitWindow? _resourceDeficitWindow;
     [Data] private Window? _spellInformationWindow;
     [Data] private Window? _powerUpgradeInformationWindow;
@@ -34,14 +34,14 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     [Data] private DialogWindow? _followerConfirmationDialog;
     [Data] private UpdateGameWindow? _updateGameWindow;
     [Data] private CommonRemindWindow? _commonRemindWindow;
-    [Data] private Window? _privacyWindow;
+    [Data] private PrivacyWindow? _privacyWindow;
     [Data] private DialogWindow? _permissionsExplanationWindow;
     [Data] private Window? _characterUpgradeWindow;
     [Data] private Window? _adCharacterOfferWindow;
     [Data] private Window? _settingsPermissionExplanation;
     [Data] private Window? _adLoadingWindow;
-    [Data] private Window? _androidRateUsWindow;
-    [Data] private Window? _expectWindow;
+    [Data] private AndroidRateUsWindow? _androidRateUsWindow;
+    [Data] private ExpectWindow? _expectWindow;
     [Data] private Window? _authenticatedWindow;
     [Data] private AccountsMismatchWindow? _accountsMismatchWindow;
     [Data] private DifferenceDialog? _conflictWindow;
@@ -52,11 +52,11 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     private readonly List<Window> _windows = [];
 
     public static DialogWindow ShopConfirmationDialog => Ensure(ref Instance._shopConfirmationDialog, nameof(ShopConfirmationDialog));
-    public static Window SettingsWindow => Ensure(ref Instance._settingsWindow, nameof(SettingsWindow));
+    public static SettingsWindow SettingsWindow => Ensure(ref Instance._settingsWindow, nameof(SettingsWindow));
     public static Window KingsChestWindow => Ensure(ref Instance._kingsChestWindow, nameof(KingsChestWindow));
     public static CharacterReceivedWindow CharacterReceivedWindow => Ensure(ref Instance._characterReceivedWindow, nameof(CharacterReceivedWindow));
-    public static Window CreditsWindow => Ensure(ref Instance._creditsWindow, nameof(CreditsWindow));
-    public static Window LanguageWindow => Ensure(ref Instance._languageWindow, nameof(LanguageWindow));
+    public static CreditsWindow CreditsWindow => Ensure(ref Instance._creditsWindow, nameof(CreditsWindow));
+    public static LanguageWindow LanguageWindow => Ensure(ref Instance._languageWindow, nameof(LanguageWindow));
     public static ResourceDeficitWindow ResourceDeficitWindow => Ensure(ref Instance._resourceDeficitWindow, nameof(ResourceDeficitWindow));
     public static Window SpellInformationWindow => Ensure(ref Instance._spellInformationWindow, nameof(SpellInformationWindow));
     public static Window PowerUpgradeInformationWindow => Ensure(ref Instance._powerUpgradeInformationWindow, nameof(PowerUpgradeInformationWindow));
@@ -72,14 +72,14 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     public static DialogWindow FollowerConfirmationDialog => Ensure(ref Instance._followerConfirmationDialog, nameof(FollowerConfirmationDialog));
     public static UpdateGameWindow UpdateGameWindow => Ensure(ref Instance._updateGameWindow, nameof(UpdateGameWindow));
     public static CommonRemindWindow CommonRemindWindow => Ensure(ref Instance._commonRemindWindow, nameof(CommonRemindWindow));
-    public static Window PrivacyWindow => Ensure(ref Instance._privacyWindow, nameof(PrivacyWindow));
+    public static PrivacyWindow PrivacyWindow => Ensure(ref Instance._privacyWindow, nameof(PrivacyWindow));
     public static DialogWindow PermissionsExplanationWindow => Ensure(ref Instance._permissionsExplanationWindow, nameof(PermissionsExplanationWindow));
     public static Window CharacterUpgradeWindow => Ensure(ref Instance._characterUpgradeWindow, nameof(CharacterUpgradeWindow));
     public static Window AdCharacterOfferWindow => Ensure(ref Instance._adCharacterOfferWindow, nameof(AdCharacterOfferWindow));
     public static Window SettingsPermissionExplanation => Ensure(ref Instance._settingsPermissionExplanation, nameof(SettingsPermissionExplanation));
     public static Window AdLoadingWindow => Ensure(ref Instance._adLoadingWindow, nameof(AdLoadingWindow));
-    public static Window AndroidRateUsWindow => Ensure(ref Instance._androidRateUsWindow, nameof(AndroidRateUsWindow));
-    public static Window ExpectWindow => Ensure(ref Instance._expectWindow, nameof(ExpectWindow));
+    public static AndroidRateUsWindow AndroidRateUsWindow => Ensure(ref Instance._androidRateUsWindow, nameof(AndroidRateUsWindow));
+    public static ExpectWindow ExpectWindow => Ensure(ref Instance._expectWindow, nameof(ExpectWindow));
     public static Window AuthenticatedWindow => Ensure(ref Instance._authenticatedWindow, nameof(AuthenticatedWindow));
     public static TipsGameWindow? TipsGameWindow => Instance._tipsGameWindow;
 
