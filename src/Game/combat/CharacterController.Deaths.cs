@@ -64,7 +64,7 @@ public partial class CharacterController
             return;
         Assets.Scripts.Services.HapticFeedback.HapticFeedbackManager.FailureHapticFeedback();
         BeginDeath();
-        Exclamations.Stop();
+        Exclamations.Instance?.Stop();
         if (speed)
             ShowBigEyes(false);
         CloseParachute();
@@ -81,7 +81,7 @@ public partial class CharacterController
             return;
         Assets.Scripts.Services.HapticFeedback.HapticFeedbackManager.FailureHapticFeedback();
         BeginDeath();
-        Exclamations.Stop();
+        Exclamations.Instance?.Stop();
         CloseParachute();
         BodyVelocity = Vector2.Zero;
         Rigidbody?.AddTorque(GameRandom.Range(-100, 100));
@@ -129,7 +129,7 @@ public partial class CharacterController
         }
         if (ShieldCheck(true))
             return;
-        Exclamations.Stop();
+        Exclamations.Instance?.Stop();
         BeginDeath();
         CloseParachute();
         Rigidbody?.AddTorque(GameRandom.Range(0, 200));
@@ -199,7 +199,7 @@ public partial class CharacterController
 
     public void CloseToObstacle()
     {
-        Exclamations.Scream();
+        Exclamations.Instance?.Scream();
         ShowBigEyes(true);
     }
 

@@ -253,7 +253,7 @@ public partial class CharacterController
             _timeAfterDash = 0f;
             if (BodyVelocity.X > 15f && _isGrounded)
             {
-                Exclamations.Schedule(this);
+                Exclamations.Instance?.Schedule(this);
                 _isGrounded = false;
             }
         }
@@ -465,7 +465,7 @@ public partial class CharacterController
         if (_isGrounded || (_jumping && _jumpTime < MinJumpTimeBeforeLanding))
             return;
         if (BodyVelocity.X > 15f && Sliding)
-            Exclamations.Schedule(this);
+            Exclamations.Instance?.Schedule(this);
         if (BodyVelocity.Y > 0f)
             return;
         _isGrounded = true;

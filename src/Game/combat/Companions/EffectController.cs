@@ -1,0 +1,80 @@
+using System.Numerics;
+using Korvane.Engine;
+
+/// <summary>Makes the armor's companions on the hero's first frame and hands them the hero.</summary>
+public class EffectController : Behaviour
+{
+    [Data] public CharacterController? Player;
+    [Data] public BlackCloudScript? BlackCloud;
+    [Data] public Crown? Crown;
+    [Data] public BlessEffectScript? Bless;
+    [Data] public RomantikHeartScript? Heart;
+    [Data] public TowerGuardScript? TowerGuard;
+    [Data] public PiggyCoinEffectScript? PiggyCoin;
+
+    private BlackCloudScript? _newBlackCloud;
+    private Crown? _newCrowm;
+    private BlessEffectScript? _newBless;
+    private RomantikHeartScript? _newHeart;
+    private TowerGuardScript? _newTowerGuard;
+    private PiggyCoinEffectScript? _newPiggyCoin;
+
+    public BlackCloudScript? NewBlackCloud => _newBlackCloud;
+    public Crown? NewCrown => _newCrowm;
+    public BlessEffectScript? NewBless => _newBless;
+    public RomantikHeartScript? NewHeart => _newHeart;
+    public TowerGuardScript? NewTowerGuard => _newTowerGuard;
+    public PiggyCoinEffectScript? NewPiggyCoin => _newPiggyCoin;
+
+    protected override void OnFirstFrame()
+    {
+        if (BlackCloud is not null)
+        {
+            _newBlackCloud = Make(BlackCloud, new Vector3(0f, 3f, -1f));
+            _newBlackCloud.Character = Player;
+        }
+        if (Crown is not null)
+        {
+            _newCrowm = Make(Crown, new Vector3(0f, 1f, -0.001f));
+            _newCrowm.Character = Player;
+        }
+        if (Bless is not null)
+        {
+            _newBless = Make(Bless, Vector3.Zero);
+            _newBless.Player = Player;
+        }
+        if (Heart is not null && Player is not null)
+        {
+            _newHeart = Make(Heart, new Vector3(-0.5f, 1.4f, 0f));
+            _newHeart.Initialize(Player);
+        }
+        if (TowerGuard is not null)
+        {
+            _newTowerGuard = Make(TowerGuard, new Vector3(0f, 1f, 0.001f));
+            _newTowerGuard.Player = Player;
+        }
+        if (PiggyCoin is not null)
+        {
+            _newPiggyCoin = Make(PiggyCoin, new Vector3(0f, 1f, 0.1f));
+            _newPiggyCoin.Character = Player;
+        }
+    }
+
+    private T Make<T>(T template, Vector3 offset) where T : Component =>
+        SceneObject.Instantiate(template.SceneObject, Transform.Position + offset, Quaternion.Identity).GetComponent<T>()!;
+
+    // Only the first companion still there goes with the controller; the rest notice on their next frame.
+    protected override void OnDestroyed()
+    {
+        if (_newCrowm.IsAlive())
+            SceneObject.Destroy(_newCrowm!.SceneObject);
+        else if (_newBless.IsAlive())
+            SceneObject.Destroy(_newBless!.SceneObject);
+        else if (_newHeart.IsAlive())
+            SceneObject.Destroy(_newHeart!.SceneObject);
+        else if (_newTowerGuard.IsAlive())
+            SceneObject.Destroy(_newTowerGuard!.SceneObject);
+        else if (_newPiggyCoin.IsAlive())
+            SceneObject.Destroy(_newPiggyCoin!.SceneObject);
+    }
+}
