@@ -4,7 +4,6 @@ using nkast.Aether.Physics2D.Dynamics.Contacts;
 using NVector2 = System.Numerics.Vector2;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
-using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
 
 namespace Korvane.Engine;
 
@@ -25,6 +24,8 @@ internal sealed class ContactTracker
     private readonly List<ContactPair> _ended = [];
     private readonly Stack<ContactPair> _pool = new();
     private readonly List<Collider> _fresh = [];
+    private readonly List<(Collider A, Collider B, long Key)> _candidates = [];
+    private readonly HashSet<long> _candidateKeys = [];
     private readonly List<Behaviour> _ending = [];
     private readonly Collision _collision = new();
     private readonly QueryReportFixtureDelegate _overlapCallback;
@@ -65,8 +66,67 @@ internal sealed class ContactTracker
             pair.Contacts.Remove(contact);
     }
 
-    public bool ShouldCollide(Fixture a, Fixture b) =>
-        a.Tag is not Collider ca || b.Tag is not Collider cb || _system.Layers.Meets(ca.SyncedLayer, cb.SyncedLayer);
+    /// <summary>
+    /// Aether's pair filter. Trigger pairs are kept out of Aether's narrow phase, which allocates for
+    /// every sensor contact on every step: they become candidates that our own overlap test follows
+    /// while their broad-phase boxes overlap.
+    /// </summary>
+    public bool ShouldCollide(Fixture a, Fixture b)
+    {
+        if (a.Tag is not Collider ca || b.Tag is not Collider cb)
+            return true;
+        if (!_system.Layers.Meets(ca.SyncedLayer, cb.SyncedLayer))
+            return false;
+        if (!a.IsSensor && !b.IsSensor)
+            return true;
+        var key = ContactPair.KeyOf(ca, cb);
+        if (_candidateKeys.Add(key))
+            _candidates.Add((ca, cb, key));
+        return false;
+    }
+
+    /// <summary>
+    /// After a step: trigger candidates that overlap are stamped touching; a candidate whose fixtures'
+    /// broad-phase boxes no longer meet is dropped (Aether proposes it again when they do).
+    /// </summary>
+    public void TestTriggerCandidates()
+    {
+        var broadPhase = (IBroadPhase<FixtureProxy>)_system.World.ContactManager.BroadPhase;
+        var write = 0;
+        for (var read = 0; read < _candidates.Count; read++)
+        {
+            var candidate = _candidates[read];
+            if (!BoxesMeet(candidate.A, candidate.B, broadPhase))
+            {
+                _candidateKeys.Remove(candidate.Key);
+                continue;
+            }
+            _candidates[write++] = candidate;
+            if (Overlaps(candidate.A, candidate.B))
+                GetOrAdd(candidate.A, candidate.B).OverlapStamp = _stamp;
+        }
+        if (write < _candidates.Count)
+            _candidates.RemoveRange(write, _candidates.Count - write);
+    }
+
+    private static bool BoxesMeet(Collider a, Collider b, IBroadPhase<FixtureProxy> broadPhase)
+    {
+        if (a.Owner is null || b.Owner is null)
+            return false;
+        foreach (var fa in a.Fixtures)
+        {
+            foreach (var fb in b.Fixtures)
+            {
+                if (!fa.IsSensor && !fb.IsSensor)
+                    continue;
+                for (var ia = 0; ia < fa.ProxyCount; ia++)
+                    for (var ib = 0; ib < fb.ProxyCount; ib++)
+                        if (broadPhase.TestOverlap(fa.Proxies[ia].ProxyId, fb.Proxies[ib].ProxyId))
+                            return true;
+            }
+        }
+        return false;
+    }
 
     // ---- pairs ----
 
@@ -162,7 +222,7 @@ internal sealed class ContactTracker
                 fb.Body.GetTransform(out AetherTransform xfB);
                 for (var ia = 0; ia < fa.Shape.ChildCount; ia++)
                     for (var ib = 0; ib < fb.Shape.ChildCount; ib++)
-                        if (AetherCollision.TestOverlap(fa.Shape, ia, fb.Shape, ib, ref xfA, ref xfB))
+                        if (ShapeOverlap.Test(fa.Shape, ia, ref xfA, fb.Shape, ib, ref xfB))
                             return true;
             }
         }
@@ -223,7 +283,7 @@ internal sealed class ContactTracker
         {
             for (var ib = 0; ib < other.Shape.ChildCount; ib++)
             {
-                if (AetherCollision.TestOverlap(probe.Shape, ia, other.Shape, ib, ref xfA, ref xfB))
+                if (ShapeOverlap.Test(probe.Shape, ia, ref xfA, other.Shape, ib, ref xfB))
                 {
                     GetOrAdd(pc, oc).OverlapStamp = _stamp;
                     return true;

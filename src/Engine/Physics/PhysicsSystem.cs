@@ -113,6 +113,7 @@ public sealed class PhysicsSystem : EngineSystem
         WriteBack();
         _pushedChanges = Transform.Changes;
         Contacts.OverlapKinematicTriggers(KinematicColliders());
+        Contacts.TestTriggerCandidates();
         Contacts.RetestOverlapPairs();
         Contacts.Dispatch(afterStep: true);
     }
