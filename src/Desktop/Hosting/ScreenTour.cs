@@ -105,7 +105,7 @@ public sealed class ScreenTour
                 {
                     // A window inside another one shows with the windows around it.
                     var around = Around(window);
-                    if (!TryRun(() => { foreach (var outer in around) outer.Show(); window.Show(); }, window.Name))
+                    if (!TryRun(() => { foreach (var outer in around) outer.Show(); Prepare(window); window.Show(); }, window.Name))
                         continue;
                     yield return 30;
                     foreach (var wait in Stop($"window-{window.Name}-{orientationName}-{languageName}"))
@@ -159,6 +159,25 @@ public sealed class ScreenTour
                 windows.Add(window);
         return windows;
     }
+
+    // Windows that their opener fills first are filled with a character or spell that shows them whole.
+    private static void Prepare(Window window)
+    {
+        switch (window)
+        {
+            case CharacterUpgradeWindow upgrade when Character(GameSettings.CharacterIds.RedDragon) is { } dragon:
+                upgrade.Setup(dragon);
+                break;
+            case AdCharacterOfferWindow offer when Character(GameSettings.CharacterIds.Paladin) is { } paladin:
+                offer.Setup(paladin);
+                break;
+            case CharacterReceivedWindow received:
+                received.CharacterId = GameSettings.CharacterIds.RedDragon;
+                break;
+        }
+    }
+
+    private static CharacterController? Character(string id) => GameSettings.CharactersList.Find(c => c.Id == id);
 
     private static List<Window> Around(Window window)
     {

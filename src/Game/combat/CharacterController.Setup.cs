@@ -21,7 +21,9 @@ public partial class CharacterController
 
     public PriceData PriceData => _priceData;
 
-    public string GetLocalizedPrice() => _priceData.Price.ToString();
+    /// <summary>The price as money text where the game sells the character for it (the red dragon, trophy prices); empty otherwise.</summary>
+    public string GetLocalizedPrice() =>
+        Id == GameSettings.CharacterIds.RedDragon || _priceData.Price.ResourceType == ResourceType.Trophies ? _priceData.Price.ToString() : "";
 
     public void PlayFlash() => _anim?.SetTrigger("Flash");
 

@@ -36,8 +36,8 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     [Data] private CommonRemindWindow? _commonRemindWindow;
     [Data] private PrivacyWindow? _privacyWindow;
     [Data] private DialogWindow? _permissionsExplanationWindow;
-    [Data] private Window? _characterUpgradeWindow;
-    [Data] private Window? _adCharacterOfferWindow;
+    [Data] private CharacterUpgradeWindow? _characterUpgradeWindow;
+    [Data] private AdCharacterOfferWindow? _adCharacterOfferWindow;
     [Data] private Window? _settingsPermissionExplanation;
     [Data] private Window? _adLoadingWindow;
     [Data] private AndroidRateUsWindow? _androidRateUsWindow;
@@ -74,8 +74,8 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     public static CommonRemindWindow CommonRemindWindow => Ensure(ref Instance._commonRemindWindow, nameof(CommonRemindWindow));
     public static PrivacyWindow PrivacyWindow => Ensure(ref Instance._privacyWindow, nameof(PrivacyWindow));
     public static DialogWindow PermissionsExplanationWindow => Ensure(ref Instance._permissionsExplanationWindow, nameof(PermissionsExplanationWindow));
-    public static Window CharacterUpgradeWindow => Ensure(ref Instance._characterUpgradeWindow, nameof(CharacterUpgradeWindow));
-    public static Window AdCharacterOfferWindow => Ensure(ref Instance._adCharacterOfferWindow, nameof(AdCharacterOfferWindow));
+    public static CharacterUpgradeWindow CharacterUpgradeWindow => Ensure(ref Instance._characterUpgradeWindow, nameof(CharacterUpgradeWindow));
+    public static AdCharacterOfferWindow AdCharacterOfferWindow => Ensure(ref Instance._adCharacterOfferWindow, nameof(AdCharacterOfferWindow));
     public static Window SettingsPermissionExplanation => Ensure(ref Instance._settingsPermissionExplanation, nameof(SettingsPermissionExplanation));
     public static Window AdLoadingWindow => Ensure(ref Instance._adLoadingWindow, nameof(AdLoadingWindow));
     public static AndroidRateUsWindow AndroidRateUsWindow => Ensure(ref Instance._androidRateUsWindow, nameof(AndroidRateUsWindow));
