@@ -15,8 +15,24 @@ public sealed class Transform : Component
     public int ChildCount => _children.Count;
 
     /// <summary>Bumped on every change of this transform or any ancestor (read lazily).</summary>
-    public int Version => _version + (Parent?.Version ?? 0) * 31;
+    public int Version
+    {
+        get
+        {
+            Refresh();
+            return _worldVersion;
+        }
+    }
+
     private int _version;
+
+    // World placement, kept until this transform or an ancestor changes. A dirty transform's
+    // descendants are all dirty too, so marking stops at the first one already marked.
+    private bool _dirty = true;
+    private Matrix4x4 _world;
+    private Quaternion _worldRotation;
+    private Vector3 _lossyScale;
+    private int _worldVersion;
 
     // Any transform change on this thread: lets physics queries skip pushing transforms when none moved.
     [ThreadStatic] private static int t_changes;
@@ -27,6 +43,47 @@ public sealed class Transform : Component
     {
         _version++;
         t_changes++;
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        if (_dirty)
+            return;
+        _dirty = true;
+        foreach (var child in _children)
+            child.MarkDirty();
+    }
+
+    // After a change of parent the old cache says nothing: the whole subtree is marked, whatever it held.
+    private void MarkSubtreeDirty()
+    {
+        _dirty = true;
+        foreach (var child in _children)
+            child.MarkSubtreeDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty)
+            return;
+        if (Parent is null)
+        {
+            _world = LocalMatrix;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+            _worldVersion = _version;
+        }
+        else
+        {
+            var parent = Parent;
+            parent.Refresh();
+            _world = LocalMatrix * parent._world;
+            _worldRotation = parent._worldRotation * _localRotation;
+            _lossyScale = _localScale * parent._lossyScale;
+            _worldVersion = _version + parent._worldVersion * 31;
+        }
+        _dirty = false;
     }
 
     public Vector3 LocalPosition
@@ -57,7 +114,14 @@ public sealed class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return _world;
+        }
+    }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
@@ -67,11 +131,22 @@ public sealed class Transform : Component
         set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
-    public Vector2 Position2D => new(Position.X, Position.Y);
+    public Vector2 Position2D
+    {
+        get
+        {
+            var p = Position;
+            return new Vector2(p.X, p.Y);
+        }
+    }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -82,7 +157,14 @@ public sealed class Transform : Component
         set => Rotation = FromAngle(value);
     }
 
-    public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -165,6 +247,7 @@ public sealed class Transform : Component
 
         SceneObject.DetachFromParentOrScene();
         Parent = parent;
+        MarkSubtreeDirty();
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -192,6 +275,7 @@ public sealed class Transform : Component
     {
         child.Parent = this;
         _children.Add(child);
+        child.MarkSubtreeDirty();
     }
 
     internal void CopyLocalFrom(Transform other)

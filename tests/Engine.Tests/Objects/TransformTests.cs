@@ -61,6 +61,49 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void World_placement_read_between_changes_follows_every_ancestor_and_every_new_parent()
+    {
+        var root = Parent();
+        var middle = new SceneObject("Middle");
+        middle.Transform.SetParent(root.Transform, false);
+        middle.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var leaf = new SceneObject("Leaf");
+        leaf.Transform.SetParent(middle.Transform, false);
+        leaf.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var other = new SceneObject("Other");
+        other.Transform.LocalPosition = new Vector3(-5, 0, 0);
+
+        // Each step changes something above the leaf after its placement was read (and kept).
+        var steps = new Action[]
+        {
+            () => root.Transform.LocalPosition = new Vector3(3, 4, 0),
+            () => middle.Transform.LocalAngle = 45,
+            () => root.Transform.LocalScale = new Vector3(1, 3, 1),
+            () => leaf.Transform.SetParent(other.Transform, false),
+            () => other.Transform.LocalAngle = -30,
+            () => leaf.Transform.SetParent(middle.Transform, true),
+            () => root.Transform.LocalAngle = 10,
+        };
+        foreach (var step in steps)
+        {
+            _ = leaf.Transform.Position;
+            _ = leaf.Transform.Rotation;
+            var version = leaf.Transform.Version;
+            step();
+            Assert.NotEqual(version, leaf.Transform.Version);
+            var expected = Matrix4x4.Identity;
+            for (var t = leaf.Transform; t is not null; t = t.Parent)
+                expected *= t.LocalMatrix;
+            Near(expected.Translation, leaf.Transform.Position);
+            Assert.Equal(expected.Translation.X, leaf.Transform.LocalToWorld.Translation.X, 4);
+            var angle = 0f;
+            for (var t = leaf.Transform; t is not null; t = t.Parent)
+                angle += t.LocalAngle;
+            Assert.Equal(0f, MathF.IEEERemainder(angle - leaf.Transform.Angle, 360f), 3);
+        }
+    }
+
+    [Fact]
     public void Sibling_order_and_paths()
     {
         var parent = new SceneObject("P");
