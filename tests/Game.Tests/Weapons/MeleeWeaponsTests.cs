@@ -147,4 +147,26 @@ public sealed class MeleeWeaponsTests : IDisposable
 
         Assert.Equal(factor * factor, part.Transform.LocalScale.X, 4);
     }
+
+    [Theory]
+    [InlineData("Characters/Weapons/Hammer", "PerformedAttack", 3, 2f, 2.5f, 9.6f)]
+    [InlineData("Characters/Weapons/Lance", "Dashed", 1, 1f, 2f, 9.6f)]
+    [InlineData("Characters/Weapons/Flail", "Dashed", 5, 3f, 0.3f, 10.2f)]
+    [InlineData("Characters/Weapons/Scythe", "PerformedAttack", 1, 1f, 1.2f, 9.6f)]
+    public void A_striking_template_in_hand_hurts_the_monster_in_its_reach_on_its_heroes_event(string path, string heroEvent, int level, float damage, float monsterX, float monsterY)
+    {
+        var weapon = _f.Carry<MeleeWeapon>(path, level);
+        var monster = _f.Still(new Vector2(monsterX, monsterY));
+        _f.M.Step(2);
+        var before = _f.DamageTo(monster);
+        if (heroEvent == "Dashed")
+            WeaponsFixture.Raise(heroEvent, _f.Hero);
+        else
+            _f.Attack(monster);
+        _f.M.Step(30);
+
+        Assert.Equal(0f, before);
+        Assert.InRange(_f.DamageTo(monster), damage, 3f * damage);
+        Assert.Equal(0f, _f.DamageTo(monster) % damage);
+    }
 }

@@ -14,16 +14,7 @@ public sealed class ThrownWeaponsTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private T Carry<T>(string path, int level = 1) where T : Weapon
-    {
-        var template = _f.M.Runtime.Assets.Load<SceneObject>(path).GetComponent<T>()!;
-        var weapon = SceneObject.Instantiate(template, _f.Hero.Transform);
-        weapon.Initialize(_f.Hero);
-        _f.M.Step();
-        weapon.Level.Value = level;
-        weapon.IsActive.Value = true;
-        return weapon;
-    }
+    private T Carry<T>(string path, int level = 1) where T : Weapon => _f.Carry<T>(path, level);
 
     [Theory]
     [InlineData("Characters/Weapons/Knives", 1, 1f, 9.6f)]

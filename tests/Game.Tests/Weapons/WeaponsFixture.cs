@@ -49,6 +49,18 @@ public sealed class WeaponsFixture : IDisposable
         return monster;
     }
 
+    /// <summary>The weapon template at <paramref name="path"/> in the hero's hand at the given level.</summary>
+    public T Carry<T>(string path, int level = 1) where T : Weapon
+    {
+        var template = M.Runtime.Assets.Load<SceneObject>(path).GetComponent<T>()!;
+        var weapon = SceneObject.Instantiate(template, Hero.Transform);
+        weapon.Initialize(Hero);
+        M.Step();
+        weapon.Level.Value = level;
+        weapon.IsActive.Value = true;
+        return weapon;
+    }
+
     public float DamageTo(Monster monster) => Damage.Where(d => ReferenceEquals(d.Monster, monster)).Sum(d => d.Amount);
 
     /// <summary>The hero's attack event, as a dash into <paramref name="monster"/> raises it.</summary>

@@ -60,6 +60,32 @@ public abstract class Weapon : Behaviour
             SceneObject.Instantiate(_wastedWeaponTemplate.SceneObject, dropPosition, Quaternion.Identity);
     }
 
+    /// <summary>The entry of a per-level array for the current level; a weapon acts only once owned, so level 0 reads as level 1.</summary>
+    protected T? AtLevel<T>(T[] entries) => entries.Length == 0 ? default : entries[Math.Clamp(_level.Value - 1, 0, entries.Length - 1)];
+
+    /// <summary>
+    /// An active instance of a projectile template from the pool, placed at the hero plus the template's
+    /// own position with the template's rotation; null without a hero, a template or an instance.
+    /// </summary>
+    protected T? TakeProjectile<T>(T? template) where T : Projectile
+    {
+        if (template is null || Owner is null || ProjectilesPool.GetInstance(template, true) is not { } projectile)
+            return null;
+        projectile.Transform.Position = Owner.Transform.Position + template.Transform.LocalPosition;
+        projectile.Transform.Rotation = template.Transform.Rotation;
+        return projectile;
+    }
+
+    /// <summary>A muzzle puff: the effect's object is switched on when it was off, then it emits.</summary>
+    protected static void Emit(ParticleSystem? particles, int count)
+    {
+        if (particles is null)
+            return;
+        if (!particles.SceneObject.ActiveSelf)
+            particles.SceneObject.SetActive(true);
+        particles.Emit(count);
+    }
+
     protected override void OnFirstFrame()
     {
         if (Type != WeaponType.None)

@@ -26,6 +26,8 @@ public abstract class ExplosiveProjectile : Projectile
     private Action? _explode;
     private Action? _release;
     private int _explosionsSpawned;
+    private int _armedExplosionsCount;
+    private Action? _armedCallback;
 
     protected override void OnCreated()
     {
@@ -39,13 +41,16 @@ public abstract class ExplosiveProjectile : Projectile
 
     public virtual void Setup(Entity owner, int explosionsCount, Action? onDetonatedCallback)
     {
+        _armedExplosionsCount = explosionsCount;
+        _armedCallback = onDetonatedCallback;
         Setup(owner);
         Detonate(owner, explosionsCount, onDetonatedCallback, _timeout);
     }
 
     public virtual void Detonate(Entity? owner, int explosionsCount, Action? onDetonatedCallback, float explosionTimeout)
     {
-        if (_collider is not null && !_collider.Enabled && explosionTimeout > 0f)
+        // A shell that went off (or struck) has its collider off: later calls leave it alone.
+        if (_collider is not null && !_collider.Enabled)
             return;
         if (explosionsCount > MaxExplosions)
         {
@@ -65,6 +70,9 @@ public abstract class ExplosiveProjectile : Projectile
         }
         DelayedCalls.AfterSeconds(ref _delayedCalls[1], explosionTimeout + explosionsCount * _explosionOffset, _release ??= ReturnToPool);
     }
+
+    /// <summary>Goes off at once as armed; the fuse's handles are reused, so the callback still runs once.</summary>
+    protected void DetonateNow() => Detonate(Owner, _armedExplosionsCount, _armedCallback, 0f);
 
     /// <summary>The impact rule: a monster body, or with the TNT check a TNT box or blast, stops the shell.</summary>
     public void ProcessCollision(SceneObject other, bool applyTntCheck)
@@ -104,6 +112,8 @@ public abstract class ExplosiveProjectile : Projectile
         Transform.Rotation = Quaternion.Identity;
         _onDetonated = null;
         _detonationOwner = null;
+        _armedExplosionsCount = 0;
+        _armedCallback = null;
     }
 
     private void FuseEnd()

@@ -34,10 +34,8 @@ public sealed class Axe : Weapon
             return;
         var template = entry.AxeProjectileTemplate[_nextProjectileIndex % entry.MaxProjectiles % entry.AxeProjectileTemplate.Length];
         // Only an axe that left counts: a failed take must not jam the weapon.
-        if (ProjectilesPool.GetInstance(template, true) is not { } axe)
+        if (TakeProjectile(template) is not { } axe)
             return;
-        axe.Transform.Position = Owner.Transform.Position + template.Transform.LocalPosition;
-        axe.Transform.Rotation = template.Transform.Rotation;
         axe.Setup(Owner, _onReturned ??= OnReturned);
         _projectilesCount++;
         _nextProjectileIndex++;

@@ -53,10 +53,8 @@ public sealed class ThrowingSpears : Weapon
     {
         if (!IsActive.Value || Owner is null)
             return;
-        if (template is not null && ProjectilesPool.GetInstance(template, true) is { } spear)
+        if (TakeProjectile(template) is { } spear)
         {
-            spear.Transform.Position = Owner.Transform.Position + template.Transform.LocalPosition;
-            spear.Transform.Rotation = template.Transform.Rotation;
             spear.Damage = Parameters!.Damage;
             spear.Setup(Owner);
         }
