@@ -32,5 +32,8 @@ internal static class RoundState
         SpawnController.ResetState();
         Korvane.LockedChests.LockedChestsDescriptions.ResetInstance();
         SpellsData.ResetState();
+        Bridge.ResetState();
+        Boulder.ResetState();
+        TreesVisualizationData.ResetInstance();
     }
 }

@@ -101,7 +101,11 @@ public sealed class LevelObjectsPool : ObjectsPool<LevelObjectsPool, PooledLevel
         }
     }
 
-    private void OnRoundReset() => TryRemoveInstances(static s => s.RemoveOnRestart);
+    private void OnRoundReset()
+    {
+        ForgetDestroyed();
+        TryRemoveInstances(static s => s.RemoveOnRestart);
+    }
 
     private void OnWorldChanged(WorldName world)
     {

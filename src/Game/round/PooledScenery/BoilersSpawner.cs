@@ -1,0 +1,2 @@
+/// <summary>Places pooled lava boilers from its records.</summary>
+public sealed class BoilersSpawner : IdenticalPoolableObjectsSpawner<Boiler, BoilerData>;
