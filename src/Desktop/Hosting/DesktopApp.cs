@@ -38,7 +38,8 @@ public static class DesktopApp
         var tourData = options.Tour is null ? null : Path.Combine(Path.GetTempPath(), "korvane-tour-" + Guid.NewGuid().ToString("N"));
         if (tourData is not null)
             options = options with { DataFolder = tourData };
-        var console = new ConsoleLogSink();
+        var level = options.Verbose ? LogLevel.Debug : LogLevel.Info;
+        var console = new ConsoleLogSink { MinimumLevel = level };
         Log.AddSink(console);
         FileLogSink? file = null;
         try
@@ -48,7 +49,7 @@ public static class DesktopApp
             SqlitePreferenceStore store;
             try
             {
-                file = OpenLogFile(options.DataFolder);
+                file = OpenLogFile(options.DataFolder, level);
                 Log.AddSink(file);
                 store = SqlitePreferenceStore.Open(folderLock);
             }
@@ -170,13 +171,13 @@ public static class DesktopApp
     internal static bool ShouldStop(Runtime runtime, long frame, int? limit) =>
         _stopRequested || runtime.QuitRequested || (limit is { } n && frame >= n);
 
-    private static FileLogSink OpenLogFile(string folder)
+    private static FileLogSink OpenLogFile(string folder, LogLevel level)
     {
         var path = Path.Combine(folder, LogFileName);
         var info = new FileInfo(path);
         if (info.Exists && info.Length > LogRotateBytes)
             File.Move(path, path + ".1", overwrite: true);
-        return new FileLogSink(path);
+        return new FileLogSink(path) { MinimumLevel = level };
     }
 
     private static IDisposable WatchStopSignals()

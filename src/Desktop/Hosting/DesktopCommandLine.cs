@@ -54,11 +54,12 @@ public static class DesktopCommandLine
 
         var server = new Option<string?>("--server") { Description = "Game server base address (http or https); without it the game runs its own on loopback." };
         var offline = new Option<bool>("--offline") { Description = "Run with no game server: every server request fails." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also log the debug lines: each call to the native part and each kill." };
         var tour = new Option<string?>("--tour") { Description = "Open every page and window in both orientations and languages, printing 'tour NAME' for each and saving DIR/NAME.png (window only)." };
 
         var root = new RootCommand("Korvane: bounce from island to island, dash through monsters.")
         {
-            headless, frames, seed, dataDir, screenshot, autoplay, scene, windowSize, tour, follower, character, spell, server, offline,
+            headless, frames, seed, dataDir, screenshot, autoplay, scene, windowSize, tour, follower, character, spell, server, offline, verbose,
         };
         root.SetAction(parsed => DesktopApp.Run(new DesktopOptions
         {
@@ -76,6 +77,7 @@ public static class DesktopCommandLine
             Follower = parsed.GetValue(follower),
             Server = parsed.GetValue(server),
             Offline = parsed.GetValue(offline),
+            Verbose = parsed.GetValue(verbose),
         }));
         return root;
     }

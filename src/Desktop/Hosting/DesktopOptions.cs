@@ -19,6 +19,9 @@ public sealed record DesktopOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>Also log the debug lines (each call to the native part, each kill).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The character id the automatic player plays; null plays the player's selection.</summary>
     public string? Character { get; init; }
 

@@ -42,7 +42,7 @@ public sealed class DesktopNativePlatform : INativePlatform
 
     public void Call(string className, string method, params string[] arguments)
     {
-        Log.Info($"Native call {method}({string.Join(", ", arguments)})");
+        Log.Debug($"Native call {method}({string.Join(", ", arguments)})");
         var runtime = Runtime.Current;
         if (runtime is null)
             return;
@@ -73,7 +73,7 @@ public sealed class DesktopNativePlatform : INativePlatform
         };
         // Placements ask for a video every frame; only the other queries are worth a line.
         if (method != "Android_RewardVideoIsAvailable")
-            Log.Info($"Native call {method}({string.Join(", ", arguments)}) -> {answer}");
+            Log.Debug($"Native call {method}({string.Join(", ", arguments)}) -> {answer}");
         return answer;
     }
 

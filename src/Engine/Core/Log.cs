@@ -1,6 +1,7 @@
 namespace Korvane.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+// Debug lines (calls to the native part, each kill) are for chasing a fault: sinks drop them unless asked.
+public enum LogLevel { Debug, Info, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Message, string? Context);
 
@@ -25,6 +26,7 @@ public static class Log
         lock (SinksLock) Sinks.Remove(sink);
     }
 
+    public static void Debug(string message, object? context = null) => Write(LogLevel.Debug, message, context);
     public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
     public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
     public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
@@ -94,9 +96,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public bool Failed => _failed;
 
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
+
     public void Write(in LogEntry entry)
     {
-        if (_failed)
+        if (_failed || entry.Level < MinimumLevel)
             return;
         try
         {

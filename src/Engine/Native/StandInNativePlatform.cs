@@ -21,6 +21,6 @@ public sealed class StandInNativePlatform : INativePlatform
     private void Record(string className, string method, string[] arguments)
     {
         _calls.Add(new NativeCall(className, method, arguments));
-        Log.Info($"Native call {className}.{method}({string.Join(", ", arguments)})");
+        Log.Debug($"Native call {className}.{method}({string.Join(", ", arguments)})");
     }
 }

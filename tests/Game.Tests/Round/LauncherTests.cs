@@ -109,6 +109,55 @@ public sealed class LauncherTests : IDisposable
         Assert.True(GameLauncher.IsTimeSpanEnough());
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.English, "KORVANE", "Start", "OK")]
+    [InlineData(SystemLanguage.ChineseSimplified, "科尔瓦内", "开始游戏", "好的")]
+    public void Launcher_texts_are_in_the_stored_language(SystemLanguage language, string title, string start, string ok)
+    {
+        GameSettings.Language = language;
+        OpenLauncher(new Vector2(1280, 720)).ageButton!.PerformClick();
+
+        string Text(string path) => Find("Canvas").Transform.Find(path)!.SceneObject.GetComponent<Label>()!.Text;
+        Assert.Equal(title, Text("Title"));
+        Assert.Equal(start, Text("StartButton/Text"));
+        Assert.Equal(ok, Text("AgeTips/Ok/Text"));
+        Assert.DoesNotContain("Launcher", Text("PublicationLandscape"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Back_key_closes_the_age_tips_then_asks_whether_to_quit()
+    {
+        var native = new Korvane.Game.Tests.Native.FakeNativePlatform();
+        native.Answers["Android_ExitGame"] = false;
+        using var game = new GameTestHost(native: native);
+        game.Runtime.Scenes.Load("Launcher");
+        game.Step();
+        var launcher = game.Runtime.FindFirst<GameLauncher>()!;
+        var tips = launcher.ageTipsWindow!.SceneObject;
+        var quit = game.Runtime.FindAll<Korvane.UI.Windows.DialogWindow>(includeInactive: true).Single();
+        void Back()
+        {
+            game.Host.BackPressedNextFrame = true;
+            game.Step(30);
+        }
+
+        launcher.ageButton!.PerformClick();
+        Back();
+        Assert.False(tips.ActiveSelf);
+        Assert.False(quit.IsShown);
+
+        Back();
+        Assert.True(quit.IsShown);
+        Back();
+        Assert.False(quit.IsShown);
+        Assert.False(game.Runtime.QuitRequested);
+
+        Back();
+        quit.YesButton!.PerformClick();
+        Assert.True(game.Runtime.QuitRequested);
+        Assert.Empty(game.Errors);
+    }
+
     private sealed class MissingNative : INativePlatform
     {
         public void Call(string className, string method, params string[] arguments) => throw new NativeCallException($"no class {className}");
