@@ -96,6 +96,24 @@ public sealed class UnbiasedTimeTests : IDisposable
     }
 
     [Fact]
+    public void What_the_device_keeps_to_its_own_clock_reads_the_device_clock()
+    {
+        using var responder = new SntpResponder(_ => SntpResponder.Answer(DateTime.UtcNow.AddHours(-1)));
+        StartSession(responder);
+        var notifications = PushNotifications.Instance;
+
+        PushNotifications.RegisterNotification(Korvane.PushNotificationsSystem.PushNotificationId.GetBackToGameNotification, "GetBackToGame", 60, 0);
+        _host.Runtime.Pause(true);
+
+        AssertNear(DateTime.Now.AddSeconds(60), PushNotifications.Pending[Korvane.PushNotificationsSystem.PushNotificationId.GetBackToGameNotification].Due);
+        AssertNear(DateTime.Now, notifications.PauseTimer);
+        AssertNear(DateTime.Now.AddHours(-1), GameData.NextInterstitialAdTime);
+        AssertNear(DateTime.UtcNow, DateTime.UnixEpoch.AddSeconds(GameLauncher.GetTimeStampSec()));
+        // The corrected clock stays for everything else.
+        AssertNear(DateTime.UtcNow.AddHours(-1), UnbiasedTime.UtcNow);
+    }
+
+    [Fact]
     public void A_new_session_ends_the_retries_of_the_last_one()
     {
         UnbiasedTime.RetryDelayMilliseconds = 150;

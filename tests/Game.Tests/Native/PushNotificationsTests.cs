@@ -16,7 +16,7 @@ public sealed class PushNotificationsTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static double DueIn(PushNotificationId id) => (PushNotifications.Pending[id].Due - UnbiasedTime.Now).TotalSeconds;
+    private static double DueIn(PushNotificationId id) => (PushNotifications.Pending[id].Due - UnbiasedTime.DeviceNow).TotalSeconds;
 
     private string[] NotificationCalls() =>
         [.. _native.Calls.Where(static c => c.Method.Contains("Notification")).Select(static c => c.Method + " " + string.Join("|", c.Arguments.Where(static (_, i) => i != 3)))];
@@ -99,7 +99,7 @@ public sealed class PushNotificationsTests : IDisposable
     {
         var service = PushNotifications.Instance;
         _game.Runtime.Pause(true);
-        service.PauseTimer = UnbiasedTime.Now.AddSeconds(-pausedSeconds);
+        service.PauseTimer = UnbiasedTime.DeviceNow.AddSeconds(-pausedSeconds);
 
         _game.Runtime.Pause(false);
 

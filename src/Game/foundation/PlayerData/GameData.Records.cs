@@ -76,7 +76,7 @@ public static partial class GameData
 
     public static DateTime NextInterstitialAdTime
     {
-        get => Storage.GetDateTime("NextInterstitialAdTime", UnbiasedTime.Now.AddHours(-1), true);
+        get => Storage.GetDateTime("NextInterstitialAdTime", UnbiasedTime.DeviceNow.AddHours(-1), true);
         set => Storage.Set("NextInterstitialAdTime", value);
     }
 

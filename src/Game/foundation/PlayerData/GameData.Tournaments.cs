@@ -226,9 +226,8 @@ public static partial class GameData
 
         private static DateTime ToCorrectedClock(DateTime finishDateTime)
         {
-#pragma warning disable RS0030 // the server's deadline is measured against the device clock, then moved to the corrected one
-            var deviceUtcNow = DateTime.UtcNow;
-#pragma warning restore RS0030
+            // The server's deadline is measured against the device clock, then moved to the corrected one.
+            var deviceUtcNow = UnbiasedTime.DeviceUtcNow;
             var ticks = UnbiasedTime.UtcNow.Ticks + (finishDateTime.Ticks - deviceUtcNow.Ticks);
             return new DateTime(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Utc);
         }

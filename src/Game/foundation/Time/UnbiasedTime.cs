@@ -29,10 +29,12 @@ public sealed class UnbiasedTime : SceneSingleton<UnbiasedTime>
 
     public static DateTime Now => DeviceNow.AddSeconds(-CurrentOffset());
 
-    // The one place the game reads the device clock; everything else asks this class.
+    // The one place the game reads the device clock. The device's own times are only for what the
+    // device itself keeps to its clock (local notifications, the pause timer); everything else takes
+    // the corrected ones.
 #pragma warning disable RS0030
-    private static DateTime DeviceUtcNow => DateTime.UtcNow;
-    private static DateTime DeviceNow => DateTime.Now;
+    public static DateTime DeviceUtcNow => DateTime.UtcNow;
+    public static DateTime DeviceNow => DateTime.Now;
 #pragma warning restore RS0030
 
     internal bool HasNetworkOffset => _ntpTimeOffset is not null;

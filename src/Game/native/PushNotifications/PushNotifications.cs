@@ -70,10 +70,10 @@ public sealed class PushNotifications : SceneSingleton<PushNotifications>
     {
         if (paused)
         {
-            PauseTimer = UnbiasedTime.Now;
+            PauseTimer = UnbiasedTime.DeviceNow;
             return;
         }
-        if ((UnbiasedTime.Now - PauseTimer).TotalSeconds > ResumeReminderSeconds)
+        if ((UnbiasedTime.DeviceNow - PauseTimer).TotalSeconds > ResumeReminderSeconds)
             RegisterGetBackToGame();
     }
 
@@ -90,7 +90,8 @@ public sealed class PushNotifications : SceneSingleton<PushNotifications>
     public static void RegisterNotification(PushNotificationId id, string bodyText, int secondsOffset, long repeatPeriod)
     {
         var text = LocalizationText.GetText(bodyText);
-        var due = UnbiasedTime.Now.AddSeconds(secondsOffset);
+        // The device fires it by its own clock.
+        var due = UnbiasedTime.DeviceNow.AddSeconds(secondsOffset);
         Instance.Notifier.RegisterNotification(id, text, due, repeatPeriod);
         _pending[id] = (text, due, repeatPeriod);
         Log.Info($"Notification {id} due in {secondsOffset} s");

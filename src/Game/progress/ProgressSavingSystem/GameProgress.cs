@@ -130,7 +130,7 @@ public partial class GameProgress
     {
         Revision = RevisionNumber,
         NextGiftTime = DateTime.MinValue,
-        NextDailyCrownsOfferTime = UnbiasedTime.Now,
+        NextDailyCrownsOfferTime = UnbiasedTime.DeviceNow,
         NextDailyRewardIndex = -1,
         TowerSkinsCollectedItemsCount = new byte[TowerSkinIds.Length],
     };

@@ -187,7 +187,7 @@ public class GameLauncher : Behaviour
         return true;
     }
 
-    public static long GetTimeStampSec() => (long)(UnbiasedTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+    public static long GetTimeStampSec() => (long)(UnbiasedTime.DeviceUtcNow - DateTime.UnixEpoch).TotalSeconds;
 
     public static long GetLastTimeStampSeconds()
     {
