@@ -20,21 +20,6 @@ public class DesktopAppTests
         Assert.Contains("Stopped after 30 frames", log);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Native_calls_are_debug_lines_logged_only_when_asked_for(bool verbose)
-    {
-        using var folder = new TempFolder();
-        string[] args = ["--headless", "--autoplay", "--frames", "120", "--seed", "7", "--data-dir", folder.Path];
-
-        Assert.Equal(DesktopApp.ExitOk, DesktopCommandLine.Invoke(verbose ? [.. args, "--verbose"] : args));
-
-        var log = File.ReadAllText(Path.Combine(folder.Path, DesktopApp.LogFileName));
-        Assert.Equal(verbose, log.Contains("[Debug] Native call Android_NewSDKInit()", StringComparison.Ordinal));
-        Assert.Equal(verbose, log.Contains("[Debug]", StringComparison.Ordinal));
-    }
-
     [Fact]
     public void A_second_copy_on_the_same_data_folder_is_refused_and_touches_none_of_its_files()
     {

@@ -50,4 +50,23 @@ public class DesktopNativePlatformTests
         Assert.False(native.CallBool("Entry", "Android_InterstitialAdAvilable"));
         Assert.True(native.CallBool("Entry", "Android_SocialNetworkingAuthenticated"));
     }
+
+    [Fact]
+    public void Native_calls_are_debug_lines_that_the_sinks_drop_unless_asked()
+    {
+        var log = new CapturingLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var native = new DesktopNativePlatform();
+            native.Call("Entry", "Android_InitializeAds");
+            native.CallBool("Entry", "Android_SocialNetworkingAuthenticated");
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+        Assert.Equal(["Native call Android_InitializeAds()", "Native call Android_SocialNetworkingAuthenticated() -> True"], log.Messages(LogLevel.Debug));
+        Assert.DoesNotContain(log.Entries, static e => e.Message.StartsWith("Native call", StringComparison.Ordinal) && e.Level != LogLevel.Debug);
+    }
 }

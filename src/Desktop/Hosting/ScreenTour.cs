@@ -97,6 +97,15 @@ public sealed class ScreenTour
                     yield return 90;
                     foreach (var wait in Stop($"screen-{screen.ScreenName}-{orientationName}-{languageName}"))
                         yield return wait;
+                    // The game page's revive offer, over the round's result as after a revivable death.
+                    if (screen is GameScreen { ReviveOffer: { } offer } game && game.GetComponentInChildren<RoundProgress>(true) is { } result
+                        && TryRun(() => { result.Show(GameController.Points); offer.Show(true); }, "the revive offer"))
+                    {
+                        yield return 60;
+                        foreach (var wait in Stop($"screen-Game-Revive-{orientationName}-{languageName}"))
+                            yield return wait;
+                        TryRun(() => { offer.Hide(); result.Hide(); }, "the revive offer");
+                    }
                 }
                 if (ScreensManager.FindScreen(ScreenName.Start) is { } start && !ReferenceEquals(ScreensManager.CurrentScreen, start))
                     ScreensManager.OpenScreen(start, true);

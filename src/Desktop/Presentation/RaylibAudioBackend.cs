@@ -16,12 +16,22 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public static RaylibAudioBackend? TryOpen()
     {
+        // Without a device the sound library fills the console with its failed probes; don't ask it.
+        if (!MayHaveSoundDevice(OperatingSystem.IsLinux(), Directory.Exists("/dev/snd"), Environment.GetEnvironmentVariable("PULSE_SERVER")))
+        {
+            Log.Warning("No audio device: the game runs silent");
+            return null;
+        }
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
             return new RaylibAudioBackend();
         Log.Warning("No audio device: the game runs silent");
         return null;
     }
+
+    /// <summary>False only where there plainly is none: Linux without sound devices or a sound server to reach.</summary>
+    internal static bool MayHaveSoundDevice(bool linux, bool soundDevices, string? soundServer) =>
+        !linux || soundDevices || !string.IsNullOrEmpty(soundServer);
 
     public void Start(AudioVoice voice)
     {

@@ -60,6 +60,27 @@ public sealed class LogTests
     }
 
     [Fact]
+    public void Debug_lines_reach_a_file_only_when_its_sink_asks_for_them()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "korvane-log-" + Guid.NewGuid().ToString("N"), "game.log");
+        try
+        {
+            using (var quiet = new FileLogSink(path))
+            {
+                quiet.Write(new LogEntry(LogLevel.Debug, "hidden", null));
+                quiet.Write(new LogEntry(LogLevel.Info, "shown", null));
+            }
+            using (var verbose = new FileLogSink(path) { MinimumLevel = LogLevel.Debug })
+                verbose.Write(new LogEntry(LogLevel.Debug, "asked for", null));
+            Assert.Equal(["[Info] shown", "[Debug] asked for"], ReadShared(path));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_file_sink_on_a_full_disk_says_so_once_on_the_console_and_goes_quiet()
     {
         var console = new StringWriter();

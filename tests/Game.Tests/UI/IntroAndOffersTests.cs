@@ -53,6 +53,44 @@ public sealed class IntroAndOffersTests
         Assert.True(main.Game.Host.RunUntil(() => ScreensManager.CurrentScreen is { ScreenName: ScreenName.Start }, 1200));
     }
 
+    [Theory]
+    [InlineData(0, "IntroIsland")]
+    [InlineData((int)SpellType.Meteor, "IntroSpell")]
+    public void The_camera_arriving_at_an_intro_block_sets_the_intro_number_to_0(int introNumber, string block)
+    {
+        using var main = new MainSceneHost(sessions: 8);
+        FollowersData.Override[FollowerType.Princess] = new FollowerData
+        {
+            FollowerType = FollowerType.Princess,
+            ObtainingType = FollowerObtainingType.StrictPhase,
+            IntroBlock = new IntroLevelBlockReference("Summerland/Blocks/IntroIsland"),
+        };
+        var level = LevelController.Instance;
+        var arrived = false;
+        void OnArrived() => arrived = true;
+        CameraMover.CameraSetToIsland += OnArrived;
+        try
+        {
+            level.ShowIntroBlock(introNumber);
+            Assert.StartsWith(block, level.IntroBlock!.SceneObject.Name, StringComparison.Ordinal);
+            if (introNumber > 0)
+                Assert.Equal(SpellType.Meteor, ((Korvane.Level.SpellIntroLevelBlock)level.IntroBlock).SpellItem!.SpellData!.SpellType);
+            Assert.Equal(introNumber, level.IntroBlockNumber);
+
+            Assert.True(main.Game.Host.RunUntil(() => arrived, 600));
+            Assert.Equal(0, level.IntroBlockNumber);
+        }
+        finally
+        {
+            CameraMover.CameraSetToIsland -= OnArrived;
+        }
+        // So the end of any intro the camera reached waits a day for the next one.
+        level.ReturnToBegin();
+        Assert.True(main.Game.Host.RunUntil(() => level.IntroBlock is null, 600));
+        Assert.InRange((GameData.Common.NextIntroTime - UnbiasedTime.UtcNow).TotalHours, 23.9, 24);
+        Assert.Empty(main.Game.Errors);
+    }
+
     [Fact]
     public void The_game_over_video_counts_down_its_daily_allowance_and_pays_by_icons()
     {

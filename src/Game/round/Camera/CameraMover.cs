@@ -240,6 +240,7 @@ public class CameraMover : Behaviour
         if (gx - CachedTransform.Position.X >= IntroArriveGap)
             return;
         CameraSetToIsland?.Invoke();
+        LevelController.Instance.IntroBlockNumber = 0;
         CurSpeed = 0f;
         IntroTimer = 0f;
     }

@@ -38,6 +38,9 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     private readonly List<LevelBlock> _uncachedBlocks = [];
     private bool _isNewUnlockableTime;
     private int _introBlockN;
+
+    /// <summary>The intro number last shown; the camera's arrival at the intro block sets it to 0.</summary>
+    public int IntroBlockNumber { get => _introBlockN; set => _introBlockN = value; }
     [Data] private SceneObject? _ghostvilleBatsParticles;
     private static Observable<WorldName> _currentWorldName = new(WorldName.Summerland);
     private LevelAttachedObject? _levelAttachedObject;
