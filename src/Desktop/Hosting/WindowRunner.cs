@@ -21,6 +21,13 @@ public static class WindowRunner
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow((int)runtimeOptions.ScreenSize.X, (int)runtimeOptions.ScreenSize.Y, Title);
+        if (Raylib.IsWindowReady() && GraphicsRenderer.CurrentName() is { } renderer && GraphicsRenderer.IsSoftware(renderer))
+        {
+            Log.Info($"Software renderer ({renderer}): the window draws without multisampling");
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow((int)runtimeOptions.ScreenSize.X, (int)runtimeOptions.ScreenSize.Y, Title);
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);

@@ -32,7 +32,8 @@ public sealed class DrawList
                 Array.Resize(ref _entries, Count * 2);
             _entries[Count++] = new Entry(r, r.SortingLayer, r.SortingOrder, r.Transform.Position.Z, i);
         }
-        Array.Sort(_entries, 0, Count, EntryOrder.Instance);
+        // A span sort with a kept comparison: sorting an array with a comparer makes a delegate per call.
+        _entries.AsSpan(0, Count).Sort(EntryOrder.Comparison);
     }
 
     /// <summary>Drops the references so destroyed renderers are not kept alive between frames.</summary>
@@ -47,6 +48,7 @@ public sealed class DrawList
     private sealed class EntryOrder : IComparer<Entry>
     {
         public static readonly EntryOrder Instance = new();
+        public static readonly Comparison<Entry> Comparison = Instance.Compare;
 
         public int Compare(Entry a, Entry b)
         {

@@ -33,9 +33,11 @@ public sealed class InterfacePass : IScreenPass, IDisposable
         if (context.Runtime.GetSystem<InterfaceSystem>() is not { } ui)
             return;
         var screenToWindow = new Matrix3x2(1f, 0f, 0f, -1f, 0f, context.WindowSize.Y);
-        foreach (var canvas in ui.Canvases)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var canvases = ui.Canvases;
+        for (var c = 0; c < canvases.Count; c++)
         {
-            var list = canvas.DrawList;
+            var list = canvases[c].DrawList;
             for (var i = 0; i < list.Count; i++)
             {
                 var item = list[i];

@@ -23,6 +23,7 @@ public sealed class Runtime
     private readonly List<(object Target, double Due)> _destroyQueue = [];
     private readonly List<(object Target, double Due)> _destroyBatch = [];
     private double _physicsAccumulator;
+    private double _nextDestroyDue = double.PositiveInfinity;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -226,7 +227,9 @@ public sealed class Runtime
             case Component { IsDestroyed: true }:
                 return;
         }
-        _destroyQueue.Add((target, Clock.Time + Math.Max(0f, delay)));
+        var due = Clock.Time + Math.Max(0f, delay);
+        _destroyQueue.Add((target, due));
+        _nextDestroyDue = Math.Min(_nextDestroyDue, due);
     }
 
     /// <summary>Destroys at once, running the disabled and destroyed hooks now.</summary>
@@ -236,17 +239,22 @@ public sealed class Runtime
     {
         // Destroys asked for by the disabled and destroyed hooks of a pass are due this frame too:
         // pass again until one destroys nothing.
+        // Timed destroys wait in the queue; frames before the earliest is due leave it alone.
+        if (_nextDestroyDue > Clock.Time + 1e-6)
+            return;
         var destroyed = true;
         while (destroyed && _destroyQueue.Count > 0)
         {
             destroyed = false;
             _destroyBatch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
+            _nextDestroyDue = double.PositiveInfinity;
             foreach (var (target, due) in _destroyBatch)
             {
                 if (due > Clock.Time + 1e-6)
                 {
                     _destroyQueue.Add((target, due));
+                    _nextDestroyDue = Math.Min(_nextDestroyDue, due);
                     continue;
                 }
                 destroyed = true;

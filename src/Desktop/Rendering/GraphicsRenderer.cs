@@ -1,0 +1,39 @@
+using System.Runtime.InteropServices;
+
+namespace Korvane.Desktop;
+
+/// <summary>
+/// The OpenGL renderer the window got. A software renderer draws multisampled frames at about half
+/// the speed, so the window is made again without multisampling there.
+/// </summary>
+public static class GraphicsRenderer
+{
+    private const int GlRenderer = 0x1F01;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetStringFunction(int name);
+
+    private static readonly string[] Libraries = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
+
+    /// <summary>The current context's renderer name, or null when it can't be asked.</summary>
+    public static string? CurrentName()
+    {
+        foreach (var library in Libraries)
+        {
+            if (!NativeLibrary.TryLoad(library, out var handle))
+                continue;
+            if (!NativeLibrary.TryGetExport(handle, "glGetString", out var export))
+                continue;
+            var getString = Marshal.GetDelegateForFunctionPointer<GetStringFunction>(export);
+            var text = getString(GlRenderer);
+            return text == IntPtr.Zero ? null : Marshal.PtrToStringAnsi(text);
+        }
+        return null;
+    }
+
+    public static bool IsSoftware(string? name) =>
+        name is not null && (name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("software", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("swrast", StringComparison.OrdinalIgnoreCase));
+}
