@@ -24,6 +24,9 @@ public static class Autoplay
             + (round.Follower is { } follower ? string.Create(CultureInfo.InvariantCulture, $" follower {follower} kills {round.FollowerKills}") : "")
             + string.Create(CultureInfo.InvariantCulture, $" hero {round.Hero} spells {round.Spells}"));
         Korvane.UI.ScreensManager.ScreenChanged += static (previous, next) => Console.WriteLine($"screen {previous} -> {next}");
+        Korvane.Objectives.Quests.QuestModel.Completed += static quest => Console.WriteLine($"quest {quest.Description?.Title} done");
+        Korvane.Objectives.Tournaments.TournamentManager.ScoreReported += static (tournament, score) =>
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tournament {tournament} score {score} kept"));
         // A round's reset back to Summerland comes after its game over and is no trip.
         LevelController.CurrentWorldName.Changing += static (previous, next) =>
         {

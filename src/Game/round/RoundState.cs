@@ -35,5 +35,8 @@ internal static class RoundState
         Bridge.ResetState();
         Boulder.ResetState();
         TreesVisualizationData.ResetInstance();
+        Korvane.Objectives.Quests.QuestsManager.ResetState();
+        Korvane.Objectives.Quests.QuestsDescriptions.ResetInstance();
+        Korvane.Objectives.Tournaments.TournamentSettngs.ResetInstance();
     }
 }

@@ -28,6 +28,8 @@ public static class InterfaceTapTargets
             GameScreen { ReviveOffer: { IsShown: true } offer } =>
                 Shown(offer.DiscardButton) ?? Shown(offer.DisabledAdButton) ?? screenSize * new Vector2(0.5f, 0.92f),
             GameOverScreen over => Shown(over.RestartButton),
+            // Any other page that opens by itself between rounds (the quests) is left by its back button.
+            Screen other => Shown(other.CloseButton),
             _ => null,
         };
     }

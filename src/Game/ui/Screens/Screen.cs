@@ -23,6 +23,8 @@ public abstract class Screen : Behaviour
 
     public EscapeComponent? EscapeComponent { get; private set; }
 
+    public ButtonComponent? CloseButton => _closeButton;
+
     public IReadOnlyList<DisplayableComponent> DisplayableComponents => _displayableComponents;
 
     protected override void OnCreated()

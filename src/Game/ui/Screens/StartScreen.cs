@@ -1,5 +1,6 @@
 using Korvane.Engine;
 using Korvane.Objectives.Quests;
+using Korvane.Objectives.Tournaments;
 using Korvane.UI.Components;
 using Plindor.Scripts.Native;
 
