@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.UI;
+using Korvane.UI.Components;
 using Korvane.UI.Screens;
 using Korvane.UI.Windows;
 
@@ -106,6 +107,8 @@ public sealed class ScreenTour
                             yield return wait;
                         TryRun(() => { offer.Hide(); result.Hide(); }, "the revive offer");
                     }
+                    foreach (var wait in OtherTabs(screen, $"-{orientationName}-{languageName}"))
+                        yield return wait;
                 }
                 if (ScreensManager.FindScreen(ScreenName.Start) is { } start && !ReferenceEquals(ScreensManager.CurrentScreen, start))
                     ScreensManager.OpenScreen(start, true);
@@ -124,6 +127,24 @@ public sealed class ScreenTour
                 }
             }
         }
+    }
+
+    // A page with tabs shows each further tab too (as screen-PAGE-TAB-...), then its first tab again.
+    private IEnumerable<int> OtherTabs(Screen screen, string suffix)
+    {
+        if (screen.SceneObject.GetComponentInChildren<TabGroupComponent>() is not { Toggles.Count: > 1 } tabs)
+            yield break;
+        var first = tabs.Toggles[0];
+        for (var i = 1; i < tabs.Toggles.Count; i++)
+        {
+            var toggle = tabs.Toggles[i];
+            if (!TryRun(() => tabs.ActivateToggle(toggle), toggle.SceneObject.Name))
+                continue;
+            yield return 60;
+            foreach (var wait in Stop($"screen-{screen.ScreenName}-{toggle.SceneObject.Name}{suffix}"))
+                yield return wait;
+        }
+        TryRun(() => tabs.ActivateToggle(first), first.SceneObject.Name);
     }
 
     private IEnumerable<int> Stop(string name)

@@ -24,7 +24,7 @@ internal static class UiState
         InputManager.ResetState();
         ScreensManager.ResetState();
         TutorialManager.IsBlockerShown = false;
-        QuestsScreen.WasDisplayed = false;
+        Screens.Quests.QuestsScreen.WasDisplayed = false;
         DailyRewardsScreen.WasDisplayed = false;
         Windows.UpdateGameWindow.WasDisplayed = false;
         Windows.ExpectWindow.WasDisplayed = false;

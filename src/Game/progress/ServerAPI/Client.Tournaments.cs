@@ -14,7 +14,8 @@ public sealed partial class Client
     public void GetTournamentsInformation(bool full, Action<GetTournamentInfoResponseModel?>? callback)
     {
         var route = _tournamentsProcessor + _getTournamentsInfo;
-        var id = IsSignedIn ? SocialNetworksManager.AccountId : "-1";
+        // Signed in but not yet given an account id, the player asks as nobody: the server refuses an empty id.
+        var id = IsSignedIn && SocialNetworksManager.AccountId is { Length: > 0 } account ? account : "-1";
         Send(route, new GetTournamentInfoRequestModel { Id = id, Full = full }, KorvaneJsonContext.Default.GetTournamentInfoRequestModel, id,
             text => callback.SafeInvoke(Parse(text, KorvaneJsonContext.Default.GetTournamentInfoResponseModel, route)));
     }

@@ -42,6 +42,7 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
     [Data] private float _maxRetryDelay = 300f;
 
     private string _reroutedServerAddress = "";
+    private static bool _offlineLogged;
 
     public event Action<ServerSharedCode.Highscores.GetFacebookFriendsHighscoresResponseModel?>? ReceivedHighscores;
     public event Action<ServerSharedCode.Highscores.SetHighscoreResponseModel?>? ReceivedSetHighscoreResponse;
@@ -87,6 +88,15 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
             yield return Wait.NextFrame;
         while (!exchange.IsCompleted);
         var result = exchange.IsCompletedSuccessfully ? exchange.Result : HttpExchange.Failed(exchange.Exception?.GetBaseException().Message ?? "cancelled");
+        if (result.Error == OfflineHttpTransport.OfflineError)
+        {
+            // Running without a server is a choice, not a fault: said once, then every request just fails.
+            if (!_offlineLogged)
+                Log.Info("No game server: server requests fail until the next start");
+            _offlineLogged = true;
+            onResponse.SafeInvoke(null);
+            yield break;
+        }
         if (result.Error is not null)
         {
             Log.Error($"WWW Error: '{result.Error}' on the route '{url}'\nDetailed text: '{result.Text}'");
@@ -118,6 +128,7 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
     internal static void ResetState()
     {
         ConfiguredServerAddress = null;
+        _offlineLogged = false;
         ResetInstance();
     }
 }

@@ -1,6 +1,7 @@
 using Korvane.Engine;
 using Korvane.Objectives.Quests;
 using Korvane.Objectives.Tournaments;
+using Korvane.UI.Screens.Quests;
 using Korvane.UI.Components;
 using Plindor.Scripts.Native;
 
