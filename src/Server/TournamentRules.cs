@@ -13,12 +13,15 @@ internal static class TournamentRules
     /// <summary>Lowest score of leagues 0 to 3.</summary>
     public static readonly int[] LeagueThresholds = [0, 10, 30, 60];
 
-    /// <summary>Trophies of leagues 1 to 3 by 0-based place in the league; places past the last key earn nothing.</summary>
+    /// <summary>
+    /// Trophies of leagues 1 to 3: a key is the 0-based place where a reward starts, and it holds down
+    /// to the next key; the last key's reward goes to every place after it (the league's guaranteed reward).
+    /// </summary>
     public static readonly Dictionary<int, int>[] LeagueRewards =
     [
-        new() { [0] = 15, [1] = 10, [2] = 8, [3] = 5, [4] = 5, [5] = 5, [6] = 3, [7] = 3, [8] = 3, [9] = 3 },
-        new() { [0] = 30, [1] = 20, [2] = 15, [3] = 10, [4] = 10, [5] = 10, [6] = 6, [7] = 6, [8] = 6, [9] = 6 },
-        new() { [0] = 60, [1] = 40, [2] = 30, [3] = 20, [4] = 20, [5] = 20, [6] = 12, [7] = 12, [8] = 12, [9] = 12 },
+        new() { [0] = 15, [1] = 10, [2] = 8, [3] = 5, [10] = 3, [30] = 1 },
+        new() { [0] = 30, [1] = 20, [2] = 15, [3] = 10, [10] = 6, [30] = 2 },
+        new() { [0] = 60, [1] = 40, [2] = 30, [3] = 20, [10] = 12, [30] = 4 },
     ];
 
     private static readonly string[] NameStarts = ["Brave", "Swift", "Iron", "Sly", "Red", "Tiny", "Grim", "Lucky", "Bold", "Wild"];
@@ -30,8 +33,22 @@ internal static class TournamentRules
         return score < t[1] ? 0 : score < t[2] ? 1 : score < t[3] ? 2 : 3;
     }
 
-    public static int Reward(int league, int position) =>
-        league >= 1 && LeagueRewards[league - 1].TryGetValue(position - 1, out var trophies) ? trophies : 0;
+    public static int Reward(int league, int position)
+    {
+        if (league < 1 || position < 1)
+            return 0;
+        var trophies = 0;
+        var start = -1;
+        foreach (var (from, reward) in LeagueRewards[league - 1])
+        {
+            if (from <= position - 1 && from > start)
+            {
+                start = from;
+                trophies = reward;
+            }
+        }
+        return trophies;
+    }
 
     /// <summary>The rivals of a tournament, the same for every request, their scores as far as the tournament has run.</summary>
     public static List<TournamentPlayerResult> Rivals(int tournamentId, double runFraction)

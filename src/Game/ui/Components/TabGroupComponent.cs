@@ -12,6 +12,10 @@ public class TabGroupComponent : ToggleGroupComponent
     [Data] private Dictionary<ToggleComponent, TabContent> _tabs = [];
     [Data] private TabContent _deselectedContent = new();
 
+    // Content files key mappings by names only, so they list the toggles and their pages side by side.
+    [Data] private ToggleComponent[] _tabToggles = [];
+    [Data] private TabContent[] _tabContents = [];
+
     public ToggleComponent? ActiveToggle
     {
         get
@@ -23,7 +27,12 @@ public class TabGroupComponent : ToggleGroupComponent
         }
     }
 
-    protected override void OnCreated() => AddToggles(_tabs.Keys);
+    protected override void OnCreated()
+    {
+        for (var i = 0; i < _tabToggles.Length && i < _tabContents.Length; i++)
+            _tabs.TryAdd(_tabToggles[i], _tabContents[i]);
+        AddToggles(_tabs.Keys);
+    }
 
     public override void ActivateToggle(ToggleComponent? toggle)
     {
