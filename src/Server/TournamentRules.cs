@@ -9,6 +9,7 @@ namespace Korvane.Server;
 internal static class TournamentRules
 {
     public const int RivalsCount = 30;
+    private const double HeadStart = 0.25;
 
     /// <summary>Lowest score of leagues 0 to 3.</summary>
     public static readonly int[] LeagueThresholds = [0, 10, 30, 60];
@@ -55,7 +56,8 @@ internal static class TournamentRules
     {
         var random = new Random(tournamentId * 7919);
         var rivals = new List<TournamentPlayerResult>(RivalsCount);
-        var fraction = Math.Clamp(runFraction, 0, 1);
+        // Rivals come with a head start, so a tournament that just began already has its leagues.
+        var fraction = HeadStart + (1 - HeadStart) * Math.Clamp(runFraction, 0, 1);
         for (var i = 0; i < RivalsCount; i++)
         {
             var name = NameStarts[random.Next(NameStarts.Length)] + NameEnds[random.Next(NameEnds.Length)] + random.Next(10, 100);

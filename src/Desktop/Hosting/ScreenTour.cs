@@ -138,13 +138,21 @@ public sealed class ScreenTour
         for (var i = 1; i < tabs.Toggles.Count; i++)
         {
             var toggle = tabs.Toggles[i];
-            if (!TryRun(() => tabs.ActivateToggle(toggle), toggle.SceneObject.Name))
+            if (!TryRun(() => { tabs.ActivateToggle(toggle); ShowFirstLeague(screen); }, toggle.SceneObject.Name))
                 continue;
             yield return 60;
             foreach (var wait in Stop($"screen-{screen.ScreenName}-{toggle.SceneObject.Name}{suffix}"))
                 yield return wait;
         }
         TryRun(() => tabs.ActivateToggle(first), first.SceneObject.Name);
+    }
+
+    // A tournament tab of a player in no league shows the first league's table rather than nothing.
+    private static void ShowFirstLeague(Screen screen)
+    {
+        foreach (var page in screen.SceneObject.GetComponentsInChildren<Korvane.UI.Screens.Tournament.TournamentPage>())
+            if (page.SelectedLeagueToggleIndex < 0)
+                page.SelectedLeagueToggleIndex = 0;
     }
 
     private IEnumerable<int> Stop(string name)

@@ -101,7 +101,9 @@ public class MainTournamentPage : Behaviour
         _currentTask?.SetLocalizationKey(currentObjective.Title);
         if (_previousTask is not null)
         {
-            _previousTask.SceneObject.SetActive(previousObjective is not null);
+            // The task's block (its caption with it) goes while there is no previous tournament.
+            var block = _previousTask.SceneObject.Transform.Parent?.SceneObject ?? _previousTask.SceneObject;
+            block.SetActive(previousObjective is not null);
             if (previousObjective is not null)
                 _previousTask.SetLocalizationKey(previousObjective.Title);
         }
