@@ -85,6 +85,8 @@ public sealed class WholeGameTests
             "screen None -> Start",
             "round started", "screen Start -> Game",
             "died", "revived", "died", "round finished", "screen Game -> GameOver",
+            // The first round moved the quests: their page shows for a moment, then the game over again.
+            "screen GameOver -> Quests", "screen Quests -> GameOver",
             "reset", "screen GameOver -> Start",
             "round started", "screen Start -> Game",
             "died", "round finished", "screen Game -> GameOver",

@@ -6,8 +6,7 @@ namespace Korvane.Objectives.Handlers;
 
 /// <summary>
 /// Counts destroyed things of one kind, in some worlds, by some kinds of death (and, for spell deaths,
-/// by one spell). TNT crates are counted by their own event; bridges and stone blocks have no event
-/// in this game yet, so objectives of those kinds wait for nothing.
+/// by one spell). Crates, bridges and stone blocks are counted by their own events, by world only.
 /// </summary>
 public sealed class ObjectiveDestroyHandler : IObjectiveHandler
 {
@@ -17,6 +16,8 @@ public sealed class ObjectiveDestroyHandler : IObjectiveHandler
     private readonly ObjectiveSpellType _objectiveSpellType;
     private readonly Action<Monster, SceneObject?, DeathType> _onMonsterDied;
     private readonly Action<Tnt> _onTntDestroyed;
+    private readonly Action<Bridge> _onBridgeDestroyed;
+    private readonly Action<Boulder> _onBoulderDestroyed;
     private bool _isActive;
 
     public ObjectiveDestroyHandler(DestroyableObjectType destroyableObjectType, DeathType deathType, ObjectiveWorldName worldName, ObjectiveSpellType spellType)
@@ -26,7 +27,9 @@ public sealed class ObjectiveDestroyHandler : IObjectiveHandler
         _objectiveWorldName = worldName;
         _objectiveSpellType = spellType;
         _onMonsterDied = OnMonsterDied;
-        _onTntDestroyed = OnTntDestroyed;
+        _onTntDestroyed = _ => OnSceneryDestroyed();
+        _onBridgeDestroyed = _ => OnSceneryDestroyed();
+        _onBoulderDestroyed = _ => OnSceneryDestroyed();
     }
 
     public event Action? ObjectiveAchieved;
@@ -39,14 +42,28 @@ public sealed class ObjectiveDestroyHandler : IObjectiveHandler
         if (_isActive == isActive)
             return;
         _isActive = isActive;
-        if (_destroyableObjectType == DestroyableObjectType.TnT)
+        switch (_destroyableObjectType)
         {
-            if (isActive)
+            case DestroyableObjectType.TnT when isActive:
                 Tnt.Destroyed += _onTntDestroyed;
-            else
+                return;
+            case DestroyableObjectType.TnT:
                 Tnt.Destroyed -= _onTntDestroyed;
+                return;
+            case DestroyableObjectType.Bridge when isActive:
+                Bridge.Destroyed += _onBridgeDestroyed;
+                return;
+            case DestroyableObjectType.Bridge:
+                Bridge.Destroyed -= _onBridgeDestroyed;
+                return;
+            case DestroyableObjectType.VolcanoStoneBlock when isActive:
+                Boulder.Destroyed += _onBoulderDestroyed;
+                return;
+            case DestroyableObjectType.VolcanoStoneBlock:
+                Boulder.Destroyed -= _onBoulderDestroyed;
+                return;
         }
-        else if (WatchesMonsters)
+        if (WatchesMonsters)
         {
             if (isActive)
                 Monster.Died += _onMonsterDied;
@@ -97,7 +114,7 @@ public sealed class ObjectiveDestroyHandler : IObjectiveHandler
             ObjectiveAchieved.SafeInvoke();
     }
 
-    private void OnTntDestroyed(Tnt tnt)
+    private void OnSceneryDestroyed()
     {
         if (IsWorldSuitable())
             ObjectiveAchieved.SafeInvoke();
