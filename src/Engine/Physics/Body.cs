@@ -24,6 +24,9 @@ public sealed class Body : Behaviour
     private float _angularVelocity;
 
     internal AetherBody? Aether;
+    // The world's body kept from the last time this one left play, so a pooled object switched off and
+    // on again costs no new one.
+    internal AetherBody? SpareAether;
     internal PhysicsSystem? System;
     internal int Slot = -1;
     internal int WrittenVersion;
@@ -248,6 +251,7 @@ public sealed class Body : Behaviour
             _velocity = ToNumerics(Aether.LinearVelocity);
             _angularVelocity = Aether.AngularVelocity * (180f / MathF.PI);
         }
+        SpareAether = Aether;
         Aether = null;
     }
 

@@ -185,7 +185,8 @@ public sealed class PhysicsSystem : EngineSystem
             return;
         var t = body.Transform;
         var position = t.Position2D;
-        var aether = World.CreateBody(new AetherVector2(position.X, position.Y), t.Angle * (MathF.PI / 180f), Body.ToAether(body.BodyType));
+        var aether = ReuseSpare(body, position, t.Angle)
+            ?? World.CreateBody(new AetherVector2(position.X, position.Y), t.Angle * (MathF.PI / 180f), Body.ToAether(body.BodyType));
         body.System = this;
         body.ConfigureAether(aether);
         _bodies.Add(body);
@@ -200,6 +201,22 @@ public sealed class PhysicsSystem : EngineSystem
             if (c.Slot >= 0 && ReferenceEquals(c.System, this) && ReferenceEquals(FindBody(c), body))
                 Attach(c);
         _scratch.Clear();
+    }
+
+    // A spare is reused only when it left this world empty (its fixtures went back to their colliders).
+    private AetherBody? ReuseSpare(Body body, Vector2 position, float angle)
+    {
+        if (body.SpareAether is not { } spare)
+            return null;
+        body.SpareAether = null;
+        if (spare.World is not null || spare.FixtureList.Count > 0 || !ReferenceEquals(body.System ?? this, this))
+            return null;
+        World.Add(spare);
+        spare.ResetDynamics();
+        spare.BodyType = Body.ToAether(body.BodyType);
+        spare.SetTransform(new AetherVector2(position.X, position.Y), angle * (MathF.PI / 180f));
+        spare.Awake = true;
+        return spare;
     }
 
     internal void RemoveBody(Body body)

@@ -133,4 +133,24 @@ public sealed class ForceTests
         Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = 0);
         s.Host.Step();
     }
+
+    [Fact]
+    public void A_body_switched_off_and_on_again_starts_where_it_was_put_with_no_force_left_over_and_still_lands()
+    {
+        var s = new PhysicsScene(0.02f);
+        s.Box("Floor", new(0, 0), new(20, 1));
+        var o = s.Box("Crate", new(0, 10), new(1, 1), BodyType.Dynamic);
+        var body = o.GetComponent<Body>()!;
+        body.AddForce(new(500, 0));
+        o.SetActive(false);
+        body.Velocity = Vector2.Zero;
+        o.Transform.Position = new Vector3(3, 3, 0);
+        o.SetActive(true);
+        s.Host.Step();
+        Assert.Equal(0f, body.Velocity.X, 4);
+        Assert.Equal(3f, o.Transform.Position.X, 3);
+        for (var i = 0; i < 100; i++)
+            s.Host.Step();
+        Assert.Equal(1f, o.Transform.Position.Y, 1);
+    }
 }

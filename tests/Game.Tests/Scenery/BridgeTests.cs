@@ -45,4 +45,69 @@ public sealed class BridgeTests : IDisposable
         Assert.Equal(Bridge.State.Collapsed, bridge.CurrentState);
         Assert.Equal(1, destroyed);
     }
+
+    [Fact]
+    public void Past_the_bridge_everything_left_falls_at_once_and_only_one_report_follows()
+    {
+        GameController.isGameStarted = true;
+        var bridge = Build("Scenery/IcePlank", 4, 0.5f, out var owner);
+        var trigger = new SceneObject("Past") { Layer = (int)Layer.GameTrigger };
+        trigger.Transform.SetParent(owner.Transform, worldPositionStays: false);
+        trigger.Transform.LocalPosition = new Vector3(6, 0, 0);
+        trigger.AddComponent<BoxCollider>().IsTrigger = true;
+        trigger.AddComponent<BridgeDeconstructionTrigger>().Bridge = bridge;
+        var destroyed = 0;
+        Bridge.Destroyed += _ => destroyed++;
+
+        var hero = Touchers.At(new Vector3(300, 40.5f, 0), radius: 0.3f);
+        _round.Step(30);
+        // The first slab has shattered, the second still hangs.
+        Assert.False(bridge.Instances[0].SceneObject.GetComponent<Collider>()!.Enabled);
+        Assert.True(bridge.Instances[1].SceneObject.GetComponent<Collider>()!.Enabled);
+        hero.Transform.Position = new Vector3(306, 40, 0);
+        _round.Step(2);
+        Assert.All(bridge.Instances, part => Assert.False(part.SceneObject.GetComponent<Collider>()!.Enabled));
+        Assert.Equal(Bridge.State.Collapsed, bridge.CurrentState);
+        hero.Transform.Position = new Vector3(320, 40, 0);
+        _round.Step(2);
+        hero.Transform.Position = new Vector3(306, 40, 0);
+        _round.Step(60);
+        Assert.Equal(1, destroyed);
+    }
+
+    [Fact]
+    public void A_hero_revived_after_falling_with_the_bridge_finds_it_whole_with_planks_reset()
+    {
+        GameController.isGameStarted = true;
+        var bridge = Build("Scenery/WoodPlank", 3, 0.2f, out _);
+        Touchers.At(new Vector3(300, 40.5f, 0), radius: 0.3f);
+        _round.Step(60);
+        Assert.Equal(Bridge.State.Collapsed, bridge.CurrentState);
+        var fallen = bridge.Instances[0];
+        Assert.False(fallen.SceneObject.GetComponent<Body>()!.IsKinematic);
+
+        _round.Hero.Revive();
+        Assert.Equal(Bridge.State.Intact, bridge.CurrentState);
+        Assert.Equal(3, bridge.Instances.Count);
+        foreach (var part in bridge.Instances)
+        {
+            Assert.True(part.SceneObject.GetComponent<Body>()!.IsKinematic);
+            Assert.Equal(40f, part.Transform.Position.Y, 3);
+            Assert.Equal(0f, part.Transform.Angle, 3);
+        }
+    }
+
+    [Fact]
+    public void A_collapse_stands_still_while_no_round_runs()
+    {
+        GameController.isGameStarted = false;
+        var bridge = Build("Scenery/LavaCrust", 3, 0.2f, out _);
+        Touchers.At(new Vector3(300, 40.5f, 0), radius: 0.3f);
+        _round.Step(60);
+        Assert.Equal(Bridge.State.Collapsing, bridge.CurrentState);
+        Assert.Equal("Idle", bridge.Instances[0].SceneObject.GetComponent<Animator>()!.CurrentState.Name);
+        GameController.isGameStarted = true;
+        _round.Step(2);
+        Assert.Equal("DropDown", bridge.Instances[0].SceneObject.GetComponent<Animator>()!.CurrentState.Name);
+    }
 }

@@ -65,20 +65,31 @@ public sealed class LavaTests : IDisposable
     [Fact]
     public void Drops_go_back_after_their_lifetime_but_never_a_drop_handed_out_again()
     {
-        var boiler = PlaceBoiler(0.5f, 0, 0.5f, lifetime: 1f);
+        // One drop every 1.5 s, each out for 1 s: no drop is reused before the next one falls.
+        var boiler = PlaceBoiler(1.5f, 1, 0.5f, lifetime: 1f);
         var template = SceneryFixture.Template<LavaDrop>(_round.Runtime, "Scenery/LavaDrop");
-        _round.RunSeconds(0.6f);
-        Assert.Equal(1, boiler.DropsCounter);
+        _round.RunSeconds(1.6f);
         var first = boiler.GetComponentInChildren<LavaDrop>()!;
         Assert.Same(boiler.Transform, first.Transform.Parent);
+        _round.RunSeconds(0.6f);
+        Assert.True(first.SceneObject.ActiveSelf);
+        _round.RunSeconds(0.5f);
+        Assert.False(first.SceneObject.ActiveSelf);
 
-        // Given back early and taken again elsewhere: the first drop's release is no longer its own.
-        LevelObjectsPool.ReleaseInstance(first);
+        // Given back early and taken again elsewhere: the old trip's lifetime is no longer its own.
+        _round.RunSeconds(0.5f);
+        var second = boiler.GetComponentInChildren<LavaDrop>()!;
+        LevelObjectsPool.ReleaseInstance(second);
         var again = (LavaDrop)LevelObjectsPool.GetInstance(template, activateInstance: true);
-        Assert.Same(first, again);
-        SceneObject.Destroy(boiler.SceneObject);
-        _round.RunSeconds(1.5f);
+        Assert.Same(second, again);
+        _round.RunSeconds(1.2f);
         Assert.True(again.SceneObject.ActiveSelf);
+
+        _round.RunSeconds(0.3f);
+        // A boiler leaving play takes no drops along.
+        Assert.NotNull(boiler.GetComponentInChildren<LavaDrop>());
+        boiler.SceneObject.SetActive(false);
+        Assert.Null(boiler.GetComponentInChildren<LavaDrop>(includeInactive: true));
         Assert.Empty(_round.Errors);
     }
 

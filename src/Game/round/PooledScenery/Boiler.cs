@@ -7,8 +7,6 @@ using Korvane.Engine;
 /// </summary>
 public class Boiler : Behaviour, IPoolableLevelObject
 {
-    private static readonly Action<DropRelease> _releaseDrop = ReleaseDrop;
-
     [Data] private LavaDrop? _lavaDropTemplate;
     private float _elapsedTime;
     private int _dropsCounter;
@@ -46,12 +44,11 @@ public class Boiler : Behaviour, IPoolableLevelObject
         var drop = (LavaDrop)LevelObjectsPool.GetInstance(_lavaDropTemplate, activateInstance: true);
         drop.Transform.SetParent(Transform, worldPositionStays: false);
         drop.Transform.LocalPosition = Vector3.Zero;
-        // Not tied to the boiler: the drop goes back even when the boiler has gone back first.
-        DelayedCalls.Instance.AfterSeconds(_boilerData.DropLifetime, _releaseDrop, new DropRelease(drop, drop.Placement));
+        drop.ReleaseAfter(_boilerData.DropLifetime);
     }
 
-    // Drops still falling belong to the pool, not to a block destroyed with the boiler on it.
-    protected override void OnDestroyed()
+    // A boiler leaving play takes no drops along: those still falling go back to the pool with it.
+    protected override void OnDisabled()
     {
         if (!LevelObjectsPool.HasInstance)
             return;
@@ -59,13 +56,4 @@ public class Boiler : Behaviour, IPoolableLevelObject
             if (Transform.GetChild(i).GetComponent<LavaDrop>() is { } drop)
                 LevelObjectsPool.ReleaseInstance(drop);
     }
-
-    private static void ReleaseDrop(DropRelease release)
-    {
-        // A drop the pool destroyed or handed out again since is not this release's to give back.
-        if (release.Drop.IsAlive() && release.Drop.Placement == release.Placement)
-            LevelObjectsPool.ReleaseInstance(release.Drop);
-    }
-
-    private readonly record struct DropRelease(LavaDrop Drop, int Placement);
 }

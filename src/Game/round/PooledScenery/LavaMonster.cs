@@ -17,7 +17,10 @@ public class LavaMonster : Behaviour, IPoolableLevelObject
     private Transform? _cachedTransform;
     private Body? _rigidbody;
     private AudioSource? _audioSource;
-    private DelayedCallHandle _delayedCall;
+    // The one pending step (a leap or the rest after a splash) and when it is due, in game time: kept
+    // here rather than in the scheduler, so the endless cycle costs nothing each time round.
+    private Action? _delayedCall;
+    private double _delayedCallTime;
     private float _initialHeight;
     private Action? _jump;
     private Action? _pause;
@@ -36,12 +39,34 @@ public class LavaMonster : Behaviour, IPoolableLevelObject
     public void Setup(PoolableObjectData data)
     {
         _initialHeight = (_cachedTransform ?? Transform).Position.Y;
-        DelayedCalls.AfterSeconds(ref _delayedCall, (data as LavaMonsterData)?.InitialDelay ?? 0f, _jump ??= Jump);
+        Schedule((data as LavaMonsterData)?.InitialDelay ?? 0f, _jump ??= Jump);
     }
 
-    public void ResetObject() => DelayedCalls.Stop(ref _delayedCall);
+    // Also put to rest, so a monster taken again waits in the lava for its first leap.
+    public void ResetObject()
+    {
+        _delayedCall = null;
+        if (_rigidbody is null)
+            return;
+        _rigidbody.IsKinematic = true;
+        _rigidbody.Velocity = Vector2.Zero;
+    }
 
-    protected override void OnDisabled() => DelayedCalls.Stop(ref _delayedCall);
+    protected override void OnDisabled() => _delayedCall = null;
+
+    protected override void OnFrame()
+    {
+        if (_delayedCall is not { } call || Runtime!.Clock.Time < _delayedCallTime)
+            return;
+        _delayedCall = null;
+        call();
+    }
+
+    private void Schedule(float seconds, Action call)
+    {
+        _delayedCall = call;
+        _delayedCallTime = Runtime!.Clock.Time + seconds;
+    }
 
     public void Jump()
     {
@@ -60,7 +85,7 @@ public class LavaMonster : Behaviour, IPoolableLevelObject
         }
         var t = _cachedTransform ?? Transform;
         t.Position = t.Position with { Y = _initialHeight };
-        DelayedCalls.AfterSeconds(ref _delayedCall, _pauseDuration, _jump ??= Jump);
+        Schedule(_pauseDuration, _jump ??= Jump);
     }
 
     protected override void OnTriggerBegin(Collider other)
@@ -70,6 +95,6 @@ public class LavaMonster : Behaviour, IPoolableLevelObject
         _lavaSplashParticles?.Play();
         if (_lavaDropSounds.Length > 0)
             UiAudioManager.PlayOneShot(_audioSource, _lavaDropSounds[GameRandom.Range(0, _lavaDropSounds.Length)]);
-        DelayedCalls.AfterSeconds(ref _delayedCall, SplashToPause, _pause ??= Pause);
+        Schedule(SplashToPause, _pause ??= Pause);
     }
 }
