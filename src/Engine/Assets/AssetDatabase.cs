@@ -24,6 +24,10 @@ public sealed class AssetDatabase
     // keeps its identity (pools key on it) and is not parsed again.
     private readonly Dictionary<(string, Type), WeakReference<object>> _released = [];
     private readonly List<AssetRequest> _pending = [];
+    private readonly Queue<(string Path, Type Type)> _preloads = [];
+
+    /// <summary>Preloads built per frame: a world's dozens of templates spread over frames, not one.</summary>
+    public const int PreloadsPerFrame = 2;
 
     public AssetDatabase(string root)
     {
@@ -96,8 +100,45 @@ public sealed class AssetDatabase
     {
         var request = new AssetRequest(path, type, Runtime?.Clock.FrameCount ?? 0);
         _pending.Add(request);
+        Prefetch(path, type);
         return request;
     }
+
+    /// <summary>
+    /// Puts the asset in the cache over the coming frames: its file is parsed on a worker thread now
+    /// and the asset built on a later frame, a few per frame, so a later load finds it ready.
+    /// </summary>
+    public void Preload(string path, Type type)
+    {
+        if (IsCached(Normalize(path), type))
+            return;
+        Prefetch(path, type);
+        _preloads.Enqueue((path, type));
+    }
+
+    public int PendingPreloads => _preloads.Count;
+
+    // The parse of a content file may start at once, on a worker thread; the build stays on this one.
+    private void Prefetch(string path, Type type)
+    {
+        path = Normalize(path);
+        if (IsCached(path, type))
+            return;
+        foreach (var loader in _loaders)
+        {
+            if (!loader.CanLoad(type))
+                continue;
+            var file = FindFile(path, loader.Extensions);
+            if (file is null)
+                continue;
+            if (file.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase))
+                ContentYaml.Prefetch(file, ResolveContentFile);
+            return;
+        }
+    }
+
+    private bool IsCached(string path, Type type) =>
+        _cache.ContainsKey((path, type)) || (_released.TryGetValue((path, type), out var weak) && weak.TryGetTarget(out _));
 
     internal void ProcessPending()
     {
@@ -122,6 +163,22 @@ public sealed class AssetDatabase
                     Log.Error(e.Message);
             }
             request.Complete(asset);
+        }
+        // By count, not time: a seeded run builds them on the same frames every time.
+        for (var built = 0; built < PreloadsPerFrame && _preloads.Count > 0; built++)
+        {
+            var (path, type) = _preloads.Dequeue();
+            try
+            {
+                Load(path, type);
+            }
+            catch (ContentException e)
+            {
+                if (Runtime is { } runtime)
+                    runtime.StopOnContentError(e);
+                else
+                    Log.Error(e.Message);
+            }
         }
     }
 
@@ -169,6 +226,11 @@ public sealed class AssetDatabase
             yield return Normalize(rel[..^extension.Length]);
         }
     }
+
+    private static readonly string[] ContentExtensions = [".yaml"];
+
+    /// <summary>The content file a reference in content names, or null (safe on any thread).</summary>
+    internal string? ResolveContentFile(string reference) => FindFile(Normalize(reference), ContentExtensions);
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 }

@@ -19,6 +19,12 @@ internal sealed class YamlSceneSource(AssetDatabase assets) : ISceneSource
         }
     }
 
+    public void Prefetch(string name)
+    {
+        if (FileOf(name) is { } file && File.Exists(file))
+            ContentYaml.Prefetch(file, assets.ResolveContentFile);
+    }
+
     /// <summary>The scene's root objects, detached: nothing runs until they are put into a scene.</summary>
     public List<SceneObject> Build(string name)
     {

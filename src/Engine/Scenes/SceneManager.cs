@@ -5,6 +5,11 @@ public interface ISceneSource
 {
     bool HasScene(string name);
     void Populate(string name, Scene scene);
+
+    /// <summary>Lets the source read ahead what the scene will need (on other threads).</summary>
+    void Prefetch(string name)
+    {
+    }
 }
 
 /// <summary>
@@ -75,8 +80,21 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads on a later frame; the operation reports when it is done.</summary>
+    /// <summary>Reads the scene's content ahead on worker threads, so a later load only builds it.</summary>
+    public void Prefetch(string name)
+    {
+        foreach (var source in _sources)
+        {
+            if (!source.HasScene(name))
+                continue;
+            source.Prefetch(name);
+            return;
+        }
+    }
+
     public SceneLoadOperation LoadAsync(string name)
     {
+        Prefetch(name);
         Resolve(name);
         var op = new SceneLoadOperation(name, _runtime.Clock.FrameCount);
         _pending.Add(op);

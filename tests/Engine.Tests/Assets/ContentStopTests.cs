@@ -5,7 +5,8 @@ public sealed class ContentStopTests : IDisposable
 {
     private readonly TempAssets _assets = new TempAssets()
         .With("Resources/Settings.yaml", "type: AssetTestConfig\nCount: lots\n")
-        .With("Resources/Blocks/Bad.yaml", "name: Bad\ncolour: red\n");
+        .With("Resources/Blocks/Bad.yaml", "name: Bad\ncolour: red\n")
+        .With("Resources/Blocks/Unparsable.yaml", "name: [unclosed\n");
 
     public void Dispose() => _assets.Dispose();
 
@@ -45,6 +46,17 @@ public sealed class ContentStopTests : IDisposable
         Assert.Null(request.Asset);
         Assert.True(host.Runtime.QuitRequested);
         Assert.Equal("Resources/Blocks/Bad.yaml:2: object 'Bad': unknown key 'colour'", host.Runtime.ContentError!.Message);
+    }
+
+    [Fact]
+    public void A_preloaded_file_that_does_not_parse_stops_the_game_naming_its_line()
+    {
+        var host = _assets.Host();
+        host.Runtime.Assets.Preload("Blocks/Unparsable", typeof(SceneObject));
+        host.Step();
+        Assert.True(host.Runtime.QuitRequested);
+        Assert.StartsWith("Resources/Blocks/Unparsable.yaml:", host.Runtime.ContentError!.Message);
+        Assert.Contains("bad YAML", host.Runtime.ContentError.Message);
     }
 
     private sealed class SettingsReader : Behaviour

@@ -148,4 +148,24 @@ public sealed class TemplateLoaderTests : IDisposable
         Assert.Same(request, completed);
         Assert.Same(host.Runtime.Assets.Load<AssetTestBlock>("Blocks/Block"), request.Asset);
     }
+
+    [Fact]
+    public void Preloads_are_built_a_few_a_frame_and_then_served_from_the_cache()
+    {
+        var host = _assets.Host();
+        var assets = host.Runtime.Assets;
+        var paths = new[] { "Blocks/Block", "Blocks/Block", "Blocks/Block" };
+        foreach (var path in paths)
+            assets.Preload(path, typeof(AssetTestBlock));
+        // Asked three times before any was built: each is queued, and the ones after the first find it built.
+        Assert.Equal(3, assets.PendingPreloads);
+        host.Step();
+        Assert.Equal(3 - AssetDatabase.PreloadsPerFrame, assets.PendingPreloads);
+        var cached = assets.CachedCount;
+        host.Step();
+        Assert.Equal(0, assets.PendingPreloads);
+        Assert.Equal(cached, assets.CachedCount);
+        assets.Preload("Blocks/Block", typeof(AssetTestBlock));
+        Assert.Equal(0, assets.PendingPreloads);
+    }
 }

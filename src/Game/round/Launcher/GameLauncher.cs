@@ -46,7 +46,12 @@ public class GameLauncher : Behaviour
     /// <summary>The engine's own analytics and performance reports stay off; this host has none to switch.</summary>
     public static void DisableAnalytics() => Log.Info("DisableAnalytics func");
 
-    protected override void OnCreated() => DisableAnalytics();
+    protected override void OnCreated()
+    {
+        DisableAnalytics();
+        // The main scene's content is read on worker threads while the launcher shows.
+        Runtime!.Scenes.Prefetch(MainSceneName);
+    }
 
     protected override void OnEnabled()
     {

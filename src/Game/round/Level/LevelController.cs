@@ -154,10 +154,11 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         StopTeleport();
     }
 
+    // Parsed on a worker thread and built a few per frame: a world's templates never stall one frame.
     private void Preload(AssetReference reference)
     {
         if (!reference.IsEmpty)
-            Runtime!.Assets.Load(reference.Path, reference.AssetType);
+            Runtime!.Assets.Preload(reference.Path, reference.AssetType);
     }
 
     private void CurrentLevelOnChanged(SecureInt32 level) => _isNewUnlockableTime = true;
