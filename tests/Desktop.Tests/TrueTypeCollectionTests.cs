@@ -55,4 +55,22 @@ public sealed class TrueTypeCollectionTests
         Assert.Throws<InvalidDataException>(() => TrueTypeCollection.FirstFace(broken));
         Assert.Throws<InvalidDataException>(() => TrueTypeCollection.FirstFace(broken[..30]));
     }
+
+    [Fact]
+    public void Reading_the_file_takes_the_same_first_face_without_reading_the_whole_collection()
+    {
+        var collection = Collection(out _, out _);
+        var path = Path.Combine(Path.GetTempPath(), $"korvane-ttc-{Guid.NewGuid():N}.ttc");
+        File.WriteAllBytes(path, collection);
+        try
+        {
+            Assert.Equal(TrueTypeCollection.FirstFace(collection), TrueTypeCollection.ReadFile(path));
+            File.WriteAllBytes(path, collection[..30]);
+            Assert.Throws<InvalidDataException>(() => TrueTypeCollection.ReadFile(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

@@ -24,9 +24,12 @@ public static class WindowRunner
         if (Raylib.IsWindowReady() && GraphicsRenderer.CurrentName() is { } renderer && GraphicsRenderer.IsSoftware(renderer))
         {
             Log.Info($"Software renderer ({renderer}): the window draws without multisampling");
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow((int)runtimeOptions.ScreenSize.X, (int)runtimeOptions.ScreenSize.Y, Title);
+            using (GraphicsRenderer.HoldDisplay())
+            {
+                Raylib.CloseWindow();
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+                Raylib.InitWindow((int)runtimeOptions.ScreenSize.X, (int)runtimeOptions.ScreenSize.Y, Title);
+            }
         }
         if (!Raylib.IsWindowReady())
         {

@@ -121,7 +121,7 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
             return;
         try
         {
-            face.Bytes ??= TrueTypeCollection.FirstFace(File.ReadAllBytes(face.Path));
+            face.Bytes ??= TrueTypeCollection.ReadFile(face.Path);
             var codepoints = face.Codepoints.ToArray();
             var extension = Path.GetExtension(face.Path).ToLowerInvariant() is ".otf" or ".otc" ? ".otf" : ".ttf";
             var font = Raylib.LoadFontFromMemory(extension, face.Bytes, BaseSize, codepoints, codepoints.Length);

@@ -11,31 +11,66 @@ public static class TrueTypeCollection
     /// <exception cref="InvalidDataException">the collection is damaged</exception>
     public static byte[] FirstFace(byte[] data)
     {
-        if (data.Length < 12 || data[0] != 't' || data[1] != 't' || data[2] != 'c' || data[3] != 'f')
+        if (!IsCollection(data))
             return data;
-        var faceOffset = (int)ReadUInt(data, 12);
-        var tableCount = ReadUShort(data, faceOffset + 4);
+        using var stream = new MemoryStream(data, writable: false);
+        return ReadFirstFace(stream);
+    }
+
+    /// <summary>
+    /// The font file's bytes, or only its first face's for a collection: the face's tables are read
+    /// from the file one by one, never the whole collection (CJK collections run to tens of megabytes).
+    /// </summary>
+    /// <exception cref="InvalidDataException">the collection is damaged</exception>
+    public static byte[] ReadFile(string path)
+    {
+        using var stream = File.OpenRead(path);
+        var tag = new byte[4];
+        if (stream.Read(tag, 0, 4) < 4 || !IsCollection(tag))
+            return File.ReadAllBytes(path);
+        return ReadFirstFace(stream);
+    }
+
+    private static bool IsCollection(byte[] data) => data.Length >= 4 && data[0] == 't' && data[1] == 't' && data[2] == 'c' && data[3] == 'f';
+
+    private static byte[] ReadFirstFace(Stream stream)
+    {
+        var faceOffset = (int)ReadUInt(Read(stream, 12, 4), 0);
+        var tableCount = ReadUShort(Read(stream, faceOffset + 4, 2), 0);
         var headerLength = 12 + tableCount * 16;
-        var total = headerLength;
+        var directory = Read(stream, faceOffset, headerLength);
+        var total = (long)headerLength;
         for (var i = 0; i < tableCount; i++)
-            total += Align4((int)ReadUInt(data, faceOffset + 12 + i * 16 + 12));
+            total += Align4((int)ReadUInt(directory, 12 + i * 16 + 12));
+        if (total > int.MaxValue)
+            throw new InvalidDataException("the font collection's first face is too large");
 
         var font = new byte[total];
-        Array.Copy(data, faceOffset, font, 0, 12);
+        Array.Copy(directory, 0, font, 0, headerLength);
         var write = headerLength;
         for (var i = 0; i < tableCount; i++)
         {
-            var record = faceOffset + 12 + i * 16;
-            var offset = (int)ReadUInt(data, record + 8);
-            var length = (int)ReadUInt(data, record + 12);
-            if (offset < 0 || length < 0 || offset + length > data.Length)
+            var record = 12 + i * 16;
+            var offset = (int)ReadUInt(directory, record + 8);
+            var length = (int)ReadUInt(directory, record + 12);
+            if (offset < 0 || length < 0 || (long)offset + length > stream.Length)
                 throw new InvalidDataException("a table of the font collection lies outside the file");
-            Array.Copy(data, record, font, 12 + i * 16, 16);
-            BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(12 + i * 16 + 8), (uint)write);
-            Array.Copy(data, offset, font, write, length);
+            BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(record + 8), (uint)write);
+            stream.Position = offset;
+            stream.ReadExactly(font, write, length);
             write += Align4(length);
         }
         return font;
+    }
+
+    private static byte[] Read(Stream stream, long at, int count)
+    {
+        if (at < 0 || count < 0 || at + count > stream.Length)
+            throw new InvalidDataException("the font collection is cut short");
+        var bytes = new byte[count];
+        stream.Position = at;
+        stream.ReadExactly(bytes, 0, count);
+        return bytes;
     }
 
     private static uint ReadUInt(byte[] data, int at) =>

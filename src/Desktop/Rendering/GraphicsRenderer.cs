@@ -36,4 +36,42 @@ public static class GraphicsRenderer
             || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
             || name.Contains("software", StringComparison.OrdinalIgnoreCase)
             || name.Contains("swrast", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>
+    /// Holds a connection to the X server while the window is made again: an X server with no client
+    /// left resets itself and refuses the next window for a moment. Elsewhere it does nothing.
+    /// </summary>
+    public static IDisposable HoldDisplay() => new DisplayHold();
+
+    private sealed class DisplayHold : IDisposable
+    {
+        private IntPtr _display;
+
+        public DisplayHold()
+        {
+            if (!OperatingSystem.IsLinux())
+                return;
+            try
+            {
+                _display = XOpenDisplay(IntPtr.Zero);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _display = IntPtr.Zero;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero)
+                XCloseDisplay(_display);
+            _display = IntPtr.Zero;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 }
