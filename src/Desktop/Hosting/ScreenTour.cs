@@ -93,6 +93,12 @@ public sealed class ScreenTour
                 yield return 30;
                 foreach (var screen in Pages())
                 {
+                    if (screen is PremiumPacksScreen packs)
+                    {
+                        foreach (var wait in PackPages(packs, $"{orientationName}-{languageName}"))
+                            yield return wait;
+                        continue;
+                    }
                     if (!TryRun(() => { if (!ReferenceEquals(ScreensManager.CurrentScreen, screen)) ScreensManager.OpenScreen(screen, true); }, screen.ScreenName.ToString()))
                         continue;
                     yield return 90;
@@ -153,6 +159,28 @@ public sealed class ScreenTour
         foreach (var page in screen.SceneObject.GetComponentsInChildren<Korvane.UI.Screens.Tournament.TournamentPage>())
             if (page.SelectedLeagueToggleIndex < 0)
                 page.SelectedLeagueToggleIndex = 0;
+    }
+
+    // The premium-pack page shows one pack at a time: each gets its own stop, on offer for a day.
+    private IEnumerable<int> PackPages(PremiumPacksScreen screen, string suffix)
+    {
+        foreach (var pack in PremiumPackManager.Descriptions)
+        {
+            if (ReferenceEquals(ScreensManager.CurrentScreen, screen) && TryRun(() => ScreensManager.OpenScreen(ScreenName.Start, true), "Start"))
+                yield return 30;
+            var opened = TryRun(() =>
+            {
+                var data = GameData.PremiumPacks.GetData(pack.ProductId);
+                if (data.ExpirationTime < UnbiasedTime.UtcNow.AddHours(1))
+                    data.ExpirationTime = UnbiasedTime.UtcNow.AddDays(1);
+                ScreensManager.OpenPremiumPackScreen(pack);
+            }, pack.ProductId);
+            if (!opened)
+                continue;
+            yield return 90;
+            foreach (var wait in Stop($"screen-PremiumPacks-{pack.ProductId}-{suffix}"))
+                yield return wait;
+        }
     }
 
     private IEnumerable<int> Stop(string name)

@@ -18,7 +18,8 @@ internal static class UiState
         FlyingResourceReward.ResetState();
         GameOverVideoComponent.ResetState();
         Screens.LunarNewYearScreen.ResetState();
-        ShopVideoPacksView.ResetState();
+        Windows.ShopVideoPacksView.ResetState();
+        PremiumPackManager.ResetState();
         Korvane.Services.ContentSharing.SharingManager.ResetState();
         EscapeComponent.ResetState();
         InputManager.ResetState();

@@ -14,6 +14,7 @@ public sealed class GameTestHost : IDisposable
         GameSettings.ResetState();
         LocalizationText.ResetState();
         RoundState.ResetState();
+        UnbiasedTime.TestShift = TimeSpan.Zero;
         Korvane.UI.UiState.ResetState();
         Log.AddSink(LogSink);
         Host = new HeadlessHost(new RuntimeOptions { AssetsRoot = assetsRoot, Native = native, Preferences = preferences });

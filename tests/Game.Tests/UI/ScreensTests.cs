@@ -108,7 +108,7 @@ public sealed class ScreensTests : IDisposable
 
         ScreensManager.OpenScreen(shop, false);
         _main.Step(30);
-        UiFixture.Tap(_main.Game, shop.GetComponentInChildren<StandInScreen>()!.EscapeComponent!.InterfaceButton!);
+        UiFixture.Tap(_main.Game, shop.EscapeComponent!.InterfaceButton!);
         _main.Step(30);
         Assert.Equal(ScreenName.Start, ScreensManager.CurrentScreen!.ScreenName);
     }

@@ -25,9 +25,12 @@ public sealed class UnbiasedTime : SceneSingleton<UnbiasedTime>
     /// <summary>The time server's host; null takes the one in the game settings, empty turns queries off.</summary>
     public static string? NetworkTimeHost { get; set; }
 
-    public static DateTime UtcNow => DeviceUtcNow.AddSeconds(-CurrentOffset());
+    public static DateTime UtcNow => DeviceUtcNow.AddSeconds(-CurrentOffset()) + TestShift;
 
-    public static DateTime Now => DeviceNow.AddSeconds(-CurrentOffset());
+    public static DateTime Now => DeviceNow.AddSeconds(-CurrentOffset()) + TestShift;
+
+    /// <summary>Moves the trusted clock for tests that cross a day or an expiry; zero in the game.</summary>
+    internal static TimeSpan TestShift { get; set; }
 
     // The one place the game reads the device clock. The device's own times are only for what the
     // device itself keeps to its clock (local notifications, the pause timer); everything else takes

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Korvane.Engine;
 using Korvane.Services.Ads;
+using Korvane.UI.Windows;
 
 namespace Korvane.UI;
 

@@ -29,6 +29,9 @@ public class FlyingResourceReward : Behaviour
 
     public bool IsApplied { get; private set; }
 
+    /// <summary>Set for a reward credited before its icons set off: the icon then only shows it arriving.</summary>
+    public bool IsPaid { get; set; }
+
     /// <summary>Raised when an icon pays, by arrival or early.</summary>
     internal static event Action<FlyingResourceReward>? Applied;
 
@@ -59,7 +62,8 @@ public class FlyingResourceReward : Behaviour
         if (IsApplied)
             return;
         IsApplied = true;
-        GameData.Resources.Add(new Money(_carriedResourceAmount, _resourceType));
+        if (!IsPaid)
+            GameData.Resources.Add(new Money(_carriedResourceAmount, _resourceType));
         HapticFeedbackManager.ImpactLightHapticFeedback();
         Applied?.Invoke(this);
         if (this.IsAlive())

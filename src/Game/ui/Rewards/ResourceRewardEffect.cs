@@ -78,6 +78,19 @@ public sealed class ResourceRewardEffect : StaticSceneSingleton<ResourceRewardEf
         return icons;
     }
 
+    /// <summary>
+    /// Credits a bought or earned amount at once, then flies its icons, which pay nothing more: a purchase
+    /// is never lost to a quit while its icons fly.
+    /// </summary>
+    public static List<FlyingResourceReward> SpawnPaid(ResourceType type, int amount, RectTransform? spawnOrigin)
+    {
+        GameData.Resources.Add(new Money(amount, type));
+        var icons = Spawn(type, amount, spawnOrigin);
+        foreach (var icon in icons)
+            icon.IsPaid = true;
+        return icons;
+    }
+
     /// <summary>The reward windows' form: the icons are made, inactive and unplaced, for the window to place and start.</summary>
     public static List<FlyingResourceReward> Spawn(ResourceType type, int amount, int resourcePerElement, Action<int>? onArrived, Transform target)
     {

@@ -13,7 +13,7 @@ namespace Korvane.UI;
 /// </summary>
 public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
 {
-    [Data] private DialogWindow? _shopConfirmationDialog;
+    [Data] private Korvane.UI.Screens.Shop.ShopConfirmationDialog? _shopConfirmationDialog;
     [Data] private SettingsWindow? _settingsWindow;
     [Data] private Window? _kingsChestWindow;
     [Data] private CharacterReceivedWindow? _characterReceivedWindow;
@@ -51,7 +51,7 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
 
     private readonly List<Window> _windows = [];
 
-    public static DialogWindow ShopConfirmationDialog => Ensure(ref Instance._shopConfirmationDialog, nameof(ShopConfirmationDialog));
+    public static Korvane.UI.Screens.Shop.ShopConfirmationDialog ShopConfirmationDialog => Ensure(ref Instance._shopConfirmationDialog, nameof(ShopConfirmationDialog));
     public static SettingsWindow SettingsWindow => Ensure(ref Instance._settingsWindow, nameof(SettingsWindow));
     public static Window KingsChestWindow => Ensure(ref Instance._kingsChestWindow, nameof(KingsChestWindow));
     public static CharacterReceivedWindow CharacterReceivedWindow => Ensure(ref Instance._characterReceivedWindow, nameof(CharacterReceivedWindow));
