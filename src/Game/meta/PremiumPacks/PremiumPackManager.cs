@@ -91,6 +91,12 @@ public sealed class PremiumPackManager : SceneSingleton<PremiumPackManager>
 
     private void OnChestAdded(int _)
     {
+        // The player data outlives a game that ended without tearing down its scene (a test, a restarted host).
+        if (!this.IsAlive() || !ReferenceEquals(Runtime, Runtime.Current))
+        {
+            GameData.LockedChests.ChestAdded -= _onChestAdded;
+            return;
+        }
         if (GameData.LockedChests.GatheredChestsCount <= 1)
             return;
         GameData.LockedChests.ChestAdded -= _onChestAdded;
