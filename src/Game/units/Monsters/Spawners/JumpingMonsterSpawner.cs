@@ -15,12 +15,21 @@ public class JumpingMonsterSpawner : MonsterSpawner<JumpingMonster>
     [Data] protected string _isDrop = "";
     [Data] protected string _jumpSeriesPhase = "";
 
+    // The monster starts its jump clock when it is enabled, after the setup: the block's jump time is
+    // given again once it is out, or it would never count.
+    protected override void PlaceObject()
+    {
+        base.PlaceObject();
+        if (Instance is { } instance && TryReadJumpTime(out var jumpTime))
+            instance.JumpTime = jumpTime;
+    }
+
     protected override void SetupInstance(JumpingMonster instance)
     {
         base.SetupInstance(instance);
         if (_jumpTime.Length > 0)
         {
-            if (float.TryParse(_jumpTime, NumberStyles.Float, CultureInfo.InvariantCulture, out var jumpTime))
+            if (TryReadJumpTime(out var jumpTime))
                 instance.JumpTime = jumpTime;
             else
                 ReportUnreadable(nameof(_jumpTime), _jumpTime);
@@ -39,6 +48,12 @@ public class JumpingMonsterSpawner : MonsterSpawner<JumpingMonster>
             else
                 ReportUnreadable(nameof(_jumpSeriesPhase), _jumpSeriesPhase);
         }
+    }
+
+    private bool TryReadJumpTime(out float jumpTime)
+    {
+        jumpTime = 0f;
+        return _jumpTime.Length > 0 && float.TryParse(_jumpTime, NumberStyles.Float, CultureInfo.InvariantCulture, out jumpTime);
     }
 
     private void ReportUnreadable(string field, string text) =>
