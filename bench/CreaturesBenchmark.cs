@@ -7,7 +7,7 @@ namespace Korvane.Bench;
 
 /// <summary>
 /// The monsters with frame hooks of their own, beside the jumping ones: ghosts floating over the island,
-/// mountain orks sledding and hopping, witch doctors raising skeletons as they land, and birds in flight.
+/// mountain orks sledding and hopping, witch doctors raising skeletons as they land, bosses, and birds in flight.
 /// </summary>
 public sealed class CreaturesBenchmark : IBenchmark
 {
@@ -26,7 +26,7 @@ public sealed class CreaturesBenchmark : IBenchmark
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector2(800f, 1f);
         var x = -380f;
-        foreach (var path in (string[])["Monsters/Ghost", "Monsters/MountainOrk", "Monsters/WitchDoctor"])
+        foreach (var path in (string[])["Monsters/Ghost", "Monsters/MountainOrk", "Monsters/WitchDoctor", "Monsters/Bosses/OrkKing", "Monsters/Bosses/BoneKing"])
         {
             var template = host.Runtime.Assets.Load<SceneObject>(path).GetComponent<Monster>()!;
             for (var i = 0; i < Each; i++, x += Spacing)
