@@ -34,6 +34,10 @@ public sealed class TournamentManager : Behaviour
     private int _reportedTournament;
     private int _retriesWithoutPrevious;
     private Action? _retryRequest;
+    private Action? _onRoundFinished;
+    // Points of a run arrive every few frames: they are written to the player data with each report,
+    // at the round's end and when the app pauses or quits, not one record per point.
+    private int _unstoredPoints;
     private short _reportedScore;
 
     public static event Action? DataUpdated;
@@ -57,6 +61,7 @@ public sealed class TournamentManager : Behaviour
     {
         _onInformation = OnTournamentsInformationReceived;
         SocialNetworksManager.Authenticated += _onAuthenticated = OnAuthenticated;
+        GameController.RoundFinished += _onRoundFinished = StoreScore;
         _currentTournamentData = GameData.Tournaments.Current;
         if (_currentTournamentData is not null && UnbiasedTime.UtcNow.Date > _currentTournamentData.FinishDateTime)
             DropRecords();
@@ -68,7 +73,9 @@ public sealed class TournamentManager : Behaviour
 
     protected override void OnDestroyed()
     {
+        StoreScore();
         SocialNetworksManager.Authenticated -= _onAuthenticated;
+        GameController.RoundFinished -= _onRoundFinished;
         if (_objectiveHandler is not null)
         {
             _objectiveHandler.ObjectiveAchieved -= _onObjectiveAchieved;
@@ -121,6 +128,25 @@ public sealed class TournamentManager : Behaviour
         });
     }
 
+    protected override void OnAppPaused(bool paused)
+    {
+        if (paused)
+            StoreScore();
+    }
+
+    protected override void OnAppQuitting() => StoreScore();
+
+    /// <summary>The local score with the points not yet written to the player data.</summary>
+    public int LocalScore => (int)GameData.Tournaments.LocalScore + _unstoredPoints;
+
+    private void StoreScore()
+    {
+        if (_unstoredPoints == 0)
+            return;
+        GameData.Tournaments.LocalScore = new SecureInt32(LocalScore);
+        _unstoredPoints = 0;
+    }
+
     protected override void OnFrame()
     {
         _remainingTime -= Runtime!.Clock.DeltaTime;
@@ -139,6 +165,7 @@ public sealed class TournamentManager : Behaviour
     private void ReportScore(TournamentPlayerData current)
     {
         // The wire carries 16 bits: a longer run reports the most it can.
+        StoreScore();
         var score = (short)Math.Clamp((int)GameData.Tournaments.LocalScore, 0, short.MaxValue);
         HasNewData = false;
         var tournamentId = current.TournamentId;
@@ -186,6 +213,7 @@ public sealed class TournamentManager : Behaviour
         _retriesWithoutPrevious = 0;
         var isSameTournament = _currentTournamentData is { } held && held.TournamentId == current.TournamentId;
         var objectiveChanged = !isSameTournament || _currentTournamentData!.ObjectiveId != current.ObjectiveId;
+        StoreScore();
         GameData.Tournaments.Current = current;
         _currentTournamentData = GameData.Tournaments.Current;
         RebuildObjectiveHandler(objectiveChanged);
@@ -213,6 +241,7 @@ public sealed class TournamentManager : Behaviour
         if (clearLocalData)
         {
             // A tournament this device did not count starts from what the server already holds for the player.
+            _unstoredPoints = 0;
             GameData.Tournaments.LocalScore = new SecureInt32(OwnServerScore(current));
             GameData.Tournaments.CharacterId = 0;
             GameData.Tournaments.HasNewData = false;
@@ -235,8 +264,11 @@ public sealed class TournamentManager : Behaviour
 
     private void OnObjectiveAchieved()
     {
-        GameData.Tournaments.LocalScore = GameData.Tournaments.LocalScore + 1;
-        GameData.Tournaments.CharacterId = GameController.PlayerCharacter.IsAlive() ? (byte)GameController.PlayerCharacter!.SerializationIndex : (byte)0;
-        HasNewData = true;
+        _unstoredPoints++;
+        var character = GameController.PlayerCharacter.IsAlive() ? (byte)GameController.PlayerCharacter!.SerializationIndex : (byte)0;
+        if (GameData.Tournaments.CharacterId != character)
+            GameData.Tournaments.CharacterId = character;
+        if (!_hasNewData)
+            HasNewData = true;
     }
 }
