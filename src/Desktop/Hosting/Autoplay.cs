@@ -16,13 +16,14 @@ public static class Autoplay
     private static readonly Stopwatch Clock = new();
 
     /// <summary>The player for this runtime.</summary>
-    public static IInputSource? Create(Runtime runtime, string? characterId = null, SpellType? spellType = null)
+    public static IInputSource? Create(Runtime runtime, string? characterId = null, SpellType? spellType = null, WeaponType? weaponType = null)
     {
-        _player = new AutoPlayer(runtime.ScreenSize, characterId, spellType);
+        _player = new AutoPlayer(runtime.ScreenSize, characterId, spellType, weaponType);
         _player.RoundFinished += static round => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"round {round.Number}: score {round.Score} coins {round.Coins} world {round.World} phase {round.Phase} blocks {round.Blocks} frames {round.Frames} kills {round.Kills} chests {round.Chests} kinds {round.Kinds}")
             + (round.Follower is { } follower ? string.Create(CultureInfo.InvariantCulture, $" follower {follower} kills {round.FollowerKills}") : "")
-            + string.Create(CultureInfo.InvariantCulture, $" hero {round.Hero} spells {round.Spells}"));
+            + string.Create(CultureInfo.InvariantCulture, $" hero {round.Hero} spells {round.Spells}")
+            + (round.Weapon is { } weapon ? string.Create(CultureInfo.InvariantCulture, $" weapon {weapon} kills {round.WeaponKills}") : ""));
         Korvane.UI.ScreensManager.ScreenChanged += static (previous, next) => Console.WriteLine($"screen {previous} -> {next}");
         Korvane.Objectives.Quests.QuestModel.Completed += static quest => Console.WriteLine($"quest {quest.Description?.Title} done");
         Korvane.Objectives.Tournaments.TournamentManager.ScoreReported += static (tournament, score) =>

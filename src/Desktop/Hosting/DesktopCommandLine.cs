@@ -48,6 +48,7 @@ public static class DesktopCommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a simple automatic player tap and swipe." };
         var character = new Option<string?>("--character") { Description = "With --autoplay: the character id to play (e.g. knight, santa_armor)." };
         var spell = new Option<SpellType?>("--spell") { Description = "With --autoplay: the spell to carry (e.g. MagicSword, Meteor)." };
+        var weapon = new Option<WeaponType?>("--weapon") { Description = "With --autoplay: the hero's weapon kind to hold all round (e.g. Pistol, Rockets); the hero must carry it." };
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the usual start." };
         var follower = new Option<string?>("--follower") { Description = "Rescue this follower kind (e.g. Elf) and send it out with the hero." };
         var windowSize = new Option<string?>("--window-size") { Description = "Window (or headless screen) size as WIDTHxHEIGHT, e.g. 720x1280." };
@@ -59,7 +60,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Korvane: bounce from island to island, dash through monsters.")
         {
-            headless, frames, seed, dataDir, screenshot, autoplay, scene, windowSize, tour, follower, character, spell, server, offline, verbose,
+            headless, frames, seed, dataDir, screenshot, autoplay, scene, windowSize, tour, follower, character, spell, weapon, server, offline, verbose,
         };
         root.SetAction(parsed => DesktopApp.Run(new DesktopOptions
         {
@@ -71,6 +72,7 @@ public static class DesktopCommandLine
             Autoplay = parsed.GetValue(autoplay),
             Character = parsed.GetValue(character),
             SpellType = parsed.GetValue(spell),
+            WeaponType = parsed.GetValue(weapon),
             Scene = parsed.GetValue(scene),
             WindowSize = parsed.GetValue(windowSize),
             Tour = parsed.GetValue(tour),

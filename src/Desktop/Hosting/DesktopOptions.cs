@@ -28,6 +28,9 @@ public sealed record DesktopOptions
     /// <summary>The spell the automatic player carries; null keeps the player's selection.</summary>
     public SpellType? SpellType { get; init; }
 
+    /// <summary>The weapon kind the automatic player's hero holds all round; null leaves it to the weapon chests.</summary>
+    public WeaponType? WeaponType { get; init; }
+
     /// <summary>Open this scene instead of the usual start.</summary>
     public string? Scene { get; init; }
 

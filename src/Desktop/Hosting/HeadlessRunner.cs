@@ -10,7 +10,7 @@ public static class HeadlessRunner
         var host = new HeadlessHost(runtimeOptions);
         var runtime = host.Runtime;
         if (options.Autoplay)
-            host.Script = Autoplay.Create(runtime, options.Character, options.SpellType);
+            host.Script = Autoplay.Create(runtime, options.Character, options.SpellType, options.WeaponType);
         DesktopApp.Start(runtime, options);
         var tour = options.Tour is { } folder ? new ScreenTour(runtime, folder, size => runtime.ScreenSize = size, null) : null;
         tour?.Start();

@@ -57,7 +57,7 @@ public static class WindowRunner
         var runtime = new Runtime(runtimeOptions) { ScreenSize = WindowSize(), RenderBackend = backend, InputSource = input };
         DesktopPresentation.Attach(runtime, backend);
         if (options.Autoplay)
-            input.Script = Autoplay.Create(runtime, options.Character, options.SpellType);
+            input.Script = Autoplay.Create(runtime, options.Character, options.SpellType, options.WeaponType);
         DesktopApp.Start(runtime, options);
         var tour = options.Tour is { } folder
             ? new ScreenTour(runtime, folder, static size => Raylib.SetWindowSize((int)size.X, (int)size.Y), backend.RequestScreenshot)

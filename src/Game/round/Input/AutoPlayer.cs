@@ -1,4 +1,5 @@
 using System.Numerics;
+using Assets.Scripts.Extentions;
 using Assets.Scripts.Player.Characters;
 using Korvane.Engine;
 using Korvane.Level;
@@ -53,13 +54,18 @@ public sealed class AutoPlayer : IInputSource
     private int _countedActivations;
     private readonly string? _characterId;
     private readonly SpellType? _spellType;
+    private readonly WeaponType? _weaponType;
+    private CharacterController? _armedHero;
+    private int _weaponKills;
     private bool _heroChosen;
     private Portal? _portalInside;
 
     /// <param name="characterId">The hero to play (unlocked and selected for the run); null plays the selection.</param>
     /// <param name="spellType">The spell to carry (bought at level 1 when never bought); null keeps the selection.</param>
-    public AutoPlayer(Vector2 screenSize, string? characterId = null, SpellType? spellType = null)
+    /// <param name="weaponType">The hero's weapon to hold all round (owned and locked in hand); null leaves it to the weapon chests.</param>
+    public AutoPlayer(Vector2 screenSize, string? characterId = null, SpellType? spellType = null, WeaponType? weaponType = null)
     {
+        _weaponType = weaponType;
         _centre = screenSize * 0.5f;
         _characterId = characterId;
         _spellType = spellType;
@@ -98,6 +104,7 @@ public sealed class AutoPlayer : IInputSource
             _roundRunning = true;
             _roundFrames++;
             CountSpells();
+            ArmHero();
             var block = LevelController.Instance.CurrentBlock;
             if (block is not null && !ReferenceEquals(block, _lastBlock))
             {
@@ -122,7 +129,8 @@ public sealed class AutoPlayer : IInputSource
                 Rounds, (int)GameController.RoundScore.Value, (int)GameController.RoundCoins.Value,
                 LevelController.CurrentWorldName.Value, GameController.Phase, _blocks, _roundFrames, _kills)
                 { Chests = _chests, Kinds = _kinds.Count, Follower = GameData.Followers.SelectedFollowerType.Value, FollowerKills = _followerKills,
-                    Hero = GameController.PlayerCharacter?.Id ?? "", Spells = _spells });
+                    Hero = GameController.PlayerCharacter?.Id ?? "", Spells = _spells, Weapon = _weaponType, WeaponKills = _weaponKills });
+            _weaponKills = 0;
             _roundFrames = 0;
             _kills = 0;
             _chests = 0;
@@ -155,6 +163,25 @@ public sealed class AutoPlayer : IInputSource
         GameController.Instance.SetCharacter(id, true);
     }
 
+    // Each round's hero is new, with its weapons at level 0: the asked-for one is owned, taken in hand
+    // and locked there, as a player who tapped its slot in the weapon palette would.
+    private void ArmHero()
+    {
+        if (_weaponType is not { } type || GameController.PlayerCharacter is not { WeaponsComponent: { } weapons } hero
+            || ReferenceEquals(hero, _armedHero))
+            return;
+        _armedHero = hero;
+        // A hero without that weapon (the first-run block's knight) plays as it is.
+        var carried = false;
+        foreach (var weapon in weapons)
+            carried |= weapon.Type == type;
+        if (!carried)
+            return;
+        weapons.ImproveWeapon(type);
+        weapons.SelectWeapon(type);
+        weapons.IsWeaponLocked = true;
+    }
+
     // Every activation of the hero's castable spell, by the player's swipe or by itself; most kinds
     // finish inside their activation, so the spell's own count is read.
     private void CountSpells()
@@ -178,6 +205,8 @@ public sealed class AutoPlayer : IInputSource
         if (ReferenceEquals(source, GameController.PlayerCharacter?.SceneObject))
         {
             _kills++;
+            if (_weaponType is { } weapon && deathType == weapon.ToDeathType())
+                _weaponKills++;
             _kinds.Add(monster.SceneObject.Origin ?? monster.SceneObject);
         }
         else if (source.GetComponentInParent<Korvane.Units.Followers.Follower>() is not null)

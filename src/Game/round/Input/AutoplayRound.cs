@@ -19,4 +19,9 @@ public readonly record struct AutoplayRound(int Number, int Score, int Coins, Wo
 
     /// <summary>How many kinds of monster (templates) the hero killed in the round.</summary>
     public int Kinds { get; init; }
+
+    /// <summary>The weapon kind held in hand all round, if one was asked for, and the monsters it killed.</summary>
+    public WeaponType? Weapon { get; init; }
+
+    public int WeaponKills { get; init; }
 }
