@@ -20,8 +20,9 @@ public class ThrowableProjectile : Projectile
     public float Damage;
 
     private Collider? _collider;
-    private DelayedCallHandle _delayedCall;
-    private Action? _release;
+    // Seconds of game time until it goes back to the pool; 0 while none is due. Counted down here
+    // rather than scheduled: hundreds are launched a minute, and a scheduled call allocates.
+    private float _releaseIn;
 
     public WeaponType OwningWeaponType => _weaponType;
 
@@ -37,7 +38,24 @@ public class ThrowableProjectile : Projectile
     {
         Setup(owner);
         Rigidbody?.AddForce(launchForce);
-        DelayedCalls.AfterSeconds(ref _delayedCall, _lifetime, _release ??= ReturnToPool);
+        ReleaseAfter(_lifetime);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_releaseIn <= 0f)
+            return;
+        _releaseIn -= Runtime!.Clock.DeltaTime;
+        if (_releaseIn <= 0f)
+            ReturnToPool();
+    }
+
+    /// <summary>Back to the pool after this many seconds, replacing any earlier due time; at once for none.</summary>
+    private void ReleaseAfter(float seconds)
+    {
+        _releaseIn = seconds;
+        if (seconds <= 0f)
+            ReturnToPool();
     }
 
     protected override void OnTriggerBegin(Collider other)
@@ -66,7 +84,7 @@ public class ThrowableProjectile : Projectile
         UiAudioManager.PlayOneShot(AudioSource, _hitSound);
         if (_collider is not null)
             _collider.Enabled = false;
-        DelayedCalls.AfterSeconds(ref _delayedCall, remainingLifetime, _release ??= ReturnToPool);
+        ReleaseAfter(remainingLifetime);
     }
 
     public virtual void HandleTnTCollision(SceneObject tnt) => tnt.GetComponentInParent<Tnt>()?.Trigger();
@@ -90,7 +108,7 @@ public class ThrowableProjectile : Projectile
     public override void ResetObject()
     {
         base.ResetObject();
-        DelayedCalls.Stop(ref _delayedCall);
+        _releaseIn = 0f;
         if (Rigidbody is not null)
         {
             Rigidbody.AngularVelocity = 0f;
