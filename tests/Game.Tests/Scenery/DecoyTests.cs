@@ -1,0 +1,54 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Game.Tests.Round;
+using Korvane.Level.Decoys;
+
+namespace Korvane.Game.Tests.Scenery;
+
+/// <summary>The props of the boss arenas: only a boss smashes them, and the pool gets them back whole.</summary>
+public sealed class DecoyTests : IDisposable
+{
+    private readonly RoundHost _round = new();
+
+    public void Dispose() => _round.Dispose();
+
+    private T Place<T>(string path, Vector3 at) where T : BossDecoy =>
+        (T)EntitiesPool.GetInstance(SceneryFixture.Template<T>(_round.Runtime, path), at, Quaternion.Identity, activateInstance: true);
+
+    [Fact]
+    public void A_boss_throws_the_fallen_warriors_about_while_the_hero_passes_them_by()
+    {
+        var decoy = Place<FallenWarriorsDecoy>("Level/Decoys/FallenWarriors", new Vector3(300, 40, 0));
+        var warriors = decoy.GetComponentsInChildren<Body>();
+        var dust = decoy.Transform.Find("Dust")!.SceneObject;
+
+        var hero = Touchers.At(new Vector3(300, 40.8f, 0), radius: 0.3f);
+        _round.Step(3);
+        Assert.All(warriors, w => Assert.True(w.IsKinematic));
+        Assert.False(dust.ActiveSelf);
+        SceneObject.Destroy(hero);
+
+        var boss = _round.Runtime.Instantiate(_round.Runtime.Assets.Load<SceneObject>("Monsters/Bosses/OrkKing"), new Vector3(300, 40.2f, 0), Quaternion.Identity);
+        _round.Step(3);
+        Assert.All(warriors, w => Assert.False(w.IsKinematic));
+        Assert.True(dust.ActiveSelf);
+        Assert.False(decoy.SceneObject.GetComponent<Collider>()!.Enabled);
+        SceneObject.Destroy(boss);
+        // Five seconds of game time, stretched by the slow motion of the hit.
+        _round.RunSeconds(8f);
+        Assert.False(decoy.IsAlive());
+        Assert.Equal(1f, _round.Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void A_princess_decoy_given_back_unhit_comes_back_as_it_stood()
+    {
+        var decoy = Place<PrincessDecoy>("Level/Decoys/PrincessDecoy", new Vector3(300, 40, 0));
+        var figure = decoy.Transform.Find("Figure")!.GetComponent<SpriteRenderer>()!;
+        EntitiesPool.ReleaseInstance(decoy, suppressError: false);
+        var again = Place<PrincessDecoy>("Level/Decoys/PrincessDecoy", new Vector3(310, 40, 0));
+        Assert.Same(decoy, again);
+        Assert.True(figure.Enabled);
+        Assert.False(again.Transform.Find("Hearts")!.SceneObject.ActiveSelf);
+    }
+}
