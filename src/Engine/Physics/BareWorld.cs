@@ -56,6 +56,9 @@ internal sealed class BareWorld
                 copy.LinearVelocity = original.LinearVelocity;
                 copy.AngularVelocity = original.AngularVelocity;
             }
+            // Asleep and switched off as the original is, so the copy does the same work.
+            copy.Enabled = original.Enabled;
+            copy.Awake = original.Awake;
             copies.Add(original, copy);
         }
         return bare;
