@@ -72,7 +72,7 @@ public sealed class SpellTableTests : IDisposable
     public void Tower_levels_offer_their_rows_in_table_order()
     {
         Assert.Equal([SpellType.MagicSword, SpellType.MagicSpear, SpellType.IceThorn],
-            SpellsData.GetTowerLevelSpellsData(0).Select(r => r.SpellType));
+            SpellsData.GetTowerLevelSpellsData(1).Select(r => r.SpellType));
         Assert.Empty(SpellsData.GetTowerLevelSpellsData(7));
     }
 

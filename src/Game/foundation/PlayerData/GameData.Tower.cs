@@ -155,6 +155,8 @@ public static partial class GameData
                 {
                     _collectedPartsCount = value;
                     Storage.Set(Key, value);
+                    // The parts travel with the cloud copy: the end-of-round sync must see the change.
+                    MarkProgressUpdated();
                 }
             }
 

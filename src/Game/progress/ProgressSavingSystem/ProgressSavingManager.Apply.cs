@@ -44,7 +44,7 @@ public sealed partial class ProgressSavingManager
         for (var i = 0; i < skins.Length && i < skinIds.Length; i++)
             GameData.Tower.GetSkinData(skinIds[i]).CollectedPartsCount = skins[i];
         GameData.Tower.Power = p.TowerPower;
-        if (Runtime.Current?.FindFirst<Tower>() is { } tower)
+        if (Runtime.Current?.FindFirst<Korvane.TowerComponents.Tower>() is { } tower)
         {
             tower.RemoveBuiltTower();
             tower.BuildTower();

@@ -2,6 +2,7 @@ using Assets.Scripts.Extentions;
 using Korvane.Engine;
 using Korvane.Game;
 using Korvane.Level;
+using Korvane.TowerComponents;
 
 /// <summary>
 /// The round controller of the main scene: the round clock, the round's points, coins and phase, and
