@@ -240,6 +240,9 @@ public sealed class ScreenTour
             case CharacterReceivedWindow received:
                 received.CharacterId = GameSettings.CharacterIds.RedDragon;
                 break;
+            case SpellInformationWindow spell:
+                spell.SpellData = SpellsData.GetElementBySpellType(SpellType.MagicSword);
+                break;
         }
     }
 

@@ -20,8 +20,8 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     [Data] private CreditsWindow? _creditsWindow;
     [Data] private LanguageWindow? _languageWindow;
     [Data] private ResourceDeficitWindow? _resourceDeficitWindow;
-    [Data] private Window? _spellInformationWindow;
-    [Data] private Window? _powerUpgradeInformationWindow;
+    [Data] private SpellInformationWindow? _spellInformationWindow;
+    [Data] private PowerUpgradeInformationWindow? _powerUpgradeInformationWindow;
     [Data] private Window? _questRewardWindow;
     [Data] private DialogWindow? _quitDialog;
     [Data] private Window? _adRewardWindow;
@@ -58,8 +58,8 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     public static CreditsWindow CreditsWindow => Ensure(ref Instance._creditsWindow, nameof(CreditsWindow));
     public static LanguageWindow LanguageWindow => Ensure(ref Instance._languageWindow, nameof(LanguageWindow));
     public static ResourceDeficitWindow ResourceDeficitWindow => Ensure(ref Instance._resourceDeficitWindow, nameof(ResourceDeficitWindow));
-    public static Window SpellInformationWindow => Ensure(ref Instance._spellInformationWindow, nameof(SpellInformationWindow));
-    public static Window PowerUpgradeInformationWindow => Ensure(ref Instance._powerUpgradeInformationWindow, nameof(PowerUpgradeInformationWindow));
+    public static SpellInformationWindow SpellInformationWindow => Ensure(ref Instance._spellInformationWindow, nameof(SpellInformationWindow));
+    public static PowerUpgradeInformationWindow PowerUpgradeInformationWindow => Ensure(ref Instance._powerUpgradeInformationWindow, nameof(PowerUpgradeInformationWindow));
     public static Window QuestRewardWindow => Ensure(ref Instance._questRewardWindow, nameof(QuestRewardWindow));
     public static DialogWindow QuitDialog => Ensure(ref Instance._quitDialog, nameof(QuitDialog));
     public static Window AdRewardWindow => Ensure(ref Instance._adRewardWindow, nameof(AdRewardWindow));
