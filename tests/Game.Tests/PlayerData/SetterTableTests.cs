@@ -33,7 +33,7 @@ public sealed class SetterTableTests : IDisposable
         ["AvailableSpells"] = new(() => GameData.Tower.AvailableSpells = [], true, "Spell1Level", Store.Protected),
         ["SelectedSpellType"] = new(() => GameData.Tower.SelectedSpellType.Value = SpellType.Dive, false, "SelectedSpellType", Store.Plain),
         ["SelectedSkinId"] = new(() => GameData.Tower.SelectedSkinId = TowerSkinId.Ice, false, "SelectedTowerSkin", Store.Protected),
-        ["CollectedPartsCount"] = new(() => GameData.Tower.GetSkinData(TowerSkinId.Ice).CollectedPartsCount = 2, false, "TowerSkin_Ice_PartsCount", Store.Protected),
+        ["CollectedPartsCount"] = new(() => GameData.Tower.GetSkinData(TowerSkinId.Ice).CollectedPartsCount = 2, true, "TowerSkin_Ice_PartsCount", Store.Protected),
         ["SetWasFollowerSaved"] = new(() => GameData.Followers.SetWasFollowerSaved(FollowerType.Elf, true), true, "IsElfWasSaved", Store.Plain),
         ["SavedFollowers"] = new(() => GameData.Followers.SavedFollowers = [], true, "IsPrincessWasSaved", Store.Plain),
         ["SelectedFollowerType"] = new(() => GameData.Followers.SelectedFollowerType.Value = FollowerType.Elf, false, "SelectedFolowerType", Store.Plain),
