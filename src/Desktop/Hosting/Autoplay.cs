@@ -28,6 +28,8 @@ public static class Autoplay
         Korvane.Objectives.Quests.QuestModel.Completed += static quest => Console.WriteLine($"quest {quest.Description?.Title} done");
         Korvane.Objectives.Tournaments.TournamentManager.ScoreReported += static (tournament, score) =>
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tournament {tournament} score {score} kept"));
+        Korvane.UI.DailyRewardsScreen.RewardCollected += static _ => Console.WriteLine("reward DailyReward");
+        Korvane.UI.Windows.ChestWindow.ChestOpened += static _ => Console.WriteLine("reward LockedChest");
         // A round's reset back to Summerland comes after its game over and is no trip.
         LevelController.CurrentWorldName.Changing += static (previous, next) =>
         {

@@ -48,6 +48,7 @@ public sealed class ScreenTour
     {
         GameData.Tutorial.IsInitialTutorialComplete = true;
         GameSettings.GameSessionsAmount = Sessions;
+        SeedMetaGame();
         _runtime.Scenes.Load(SceneName);
         _walk = Walk();
     }
@@ -123,7 +124,7 @@ public sealed class ScreenTour
                 {
                     // A window inside another one shows with the windows around it.
                     var around = Around(window);
-                    if (!TryRun(() => { foreach (var outer in around) outer.Show(); Prepare(window); window.Show(); }, window.Name))
+                    if (!TryRun(() => { foreach (var outer in around) outer.Show(); Prepare(window); Open(window); }, window.Name))
                         continue;
                     yield return 30;
                     foreach (var wait in Stop($"window-{window.Name}-{orientationName}-{languageName}"))
@@ -180,6 +181,34 @@ public sealed class ScreenTour
             yield return 90;
             foreach (var wait in Stop($"screen-PremiumPacks-{pack.ProductId}-{suffix}"))
                 yield return wait;
+        }
+    }
+
+    // Chests in every state of their slots, and a daily gift waiting on its third day.
+    private static void SeedMetaGame()
+    {
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Rare);
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Epic);
+        var unlocking = GameData.LockedChests.Data[1];
+        unlocking.ChestUnlockDateTime = UnbiasedTime.UtcNow.AddHours(2);
+        unlocking.State.Value = GameData.LockedChests.SlotData.SlotState.UnlockInProgress;
+        GameData.LockedChests.Data[2].State.Value = GameData.LockedChests.SlotData.SlotState.Unlocked;
+        GameData.DailyReward.NextRewardIndex = 2;
+        GameData.DailyReward.NextRewardTime = UnbiasedTime.UtcNow.AddSeconds(-1);
+    }
+
+    // A window that shows a given thing is shown with something of the seeded player's.
+    private static void Open(Window window)
+    {
+        switch (window)
+        {
+            case ChestWindow chest when Korvane.LockedChests.LockedChestsDescriptions.Get(LockedChestRarity.Rare) is { } rare:
+                chest.DisplayOccupiedState(rare, null, null);
+                break;
+            default:
+                window.Show();
+                break;
         }
     }
 

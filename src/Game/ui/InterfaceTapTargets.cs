@@ -1,12 +1,15 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.UI.Components.Chests;
 using Korvane.UI.Screens;
+using SlotState = GameData.LockedChests.SlotData.SlotState;
 
 namespace Korvane.UI;
 
 /// <summary>
 /// Where a player who only wants to play on would tap the interface now, for scripted players: "stay"
-/// on the quit dialog, the close button of any other window, anywhere on the start page, the revive offer's way out (the greyed video
+/// on the quit dialog, the close button of any other window, the daily gift, a ready or affordable chest,
+/// anywhere on the start page, the revive offer's way out (the greyed video
 /// button, then "no, thanks", or the world to run its clock down) and the restart button.
 /// </summary>
 public static class InterfaceTapTargets
@@ -17,6 +20,9 @@ public static class InterfaceTapTargets
         var quit = WindowsManager.QuitDialog;
         if (quit.IsVisible)
             return Shown(quit.CloseButton);
+        // A chest that can be unlocked now is; a chest window in any other state is closed below.
+        if (WindowsManager.ChestWindow is { IsVisible: true, CanStartUnlock: true } chest && Shown(chest.UnlockButton) is { } unlock)
+            return unlock;
         // Any other window that pops up between rounds (a cloud-progress question, a reward) is closed.
         var windows = WindowsManager.Windows;
         for (var i = windows.Count - 1; i >= 0; i--)
@@ -24,6 +30,8 @@ public static class InterfaceTapTargets
                 return close;
         return ScreensManager.CurrentScreen switch
         {
+            DailyRewardsScreen daily => Shown(daily.CollectButton) ?? Shown(daily.AdditionalCloseButton),
+            StartScreen when ChestSlotTap() is { } slot => slot,
             StartScreen start when start.TapToStart is { IsInteractive: true } => screenSize * new Vector2(0.5f, 0.45f),
             GameScreen { ReviveOffer: { IsShown: true } offer } =>
                 Shown(offer.DiscardButton) ?? Shown(offer.DisabledAdButton) ?? screenSize * new Vector2(0.5f, 0.92f),
@@ -32,6 +40,22 @@ public static class InterfaceTapTargets
             Screen other => Shown(other.CloseButton),
             _ => null,
         };
+    }
+
+    // A ready chest is opened; with no unlock running, a chest that is free or affordable is started.
+    private static Vector2? ChestSlotTap()
+    {
+        if (Runtime.Current?.FindAll<ChestSlot>() is not { } slots)
+            return null;
+        foreach (var slot in slots)
+            if (slot.Data.State.Value == SlotState.Unlocked && Shown(slot.Button) is { } ready)
+                return ready;
+        if (ChestSlot.IsAnyUnlockInProgress())
+            return null;
+        foreach (var slot in slots)
+            if (slot.Data.State.Value == SlotState.Occupied && slot.CanStartUnlock && Shown(slot.Button) is { } waiting)
+                return waiting;
+        return null;
     }
 
     private static Vector2? Shown(ButtonComponent? button) =>

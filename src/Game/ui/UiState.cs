@@ -16,6 +16,7 @@ internal static class UiState
         AdManager.ResetState();
         AdButtonComponent.ResetState();
         FlyingResourceReward.ResetState();
+        Windows.RewardWindow.ResetState();
         GameOverVideoComponent.ResetState();
         Screens.LunarNewYearScreen.ResetState();
         Windows.ShopVideoPacksView.ResetState();
@@ -27,6 +28,8 @@ internal static class UiState
         TutorialManager.IsBlockerShown = false;
         Screens.Quests.QuestsScreen.WasDisplayed = false;
         DailyRewardsScreen.WasDisplayed = false;
+        DailyRewardsScreen.ResetState();
+        Windows.ChestWindow.ResetState();
         Windows.UpdateGameWindow.WasDisplayed = false;
         Windows.ExpectWindow.WasDisplayed = false;
         Screens.StartScreen.CanDisplayPopup = false;

@@ -24,9 +24,9 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     [Data] private PowerUpgradeInformationWindow? _powerUpgradeInformationWindow;
     [Data] private Window? _questRewardWindow;
     [Data] private DialogWindow? _quitDialog;
-    [Data] private Window? _adRewardWindow;
-    [Data] private Window? _chestWindow;
-    [Data] private Window? _parallelChestUnlockWindow;
+    [Data] private AdRewardWindow? _adRewardWindow;
+    [Data] private ChestWindow? _chestWindow;
+    [Data] private ParallelChestUnlockWindow? _parallelChestUnlockWindow;
     [Data] private Window? _adventuresWindow;
     [Data] private Window? _restoreEnergyWindow;
     [Data] private Window? _shareScreenshotWindow;
@@ -62,9 +62,9 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     public static PowerUpgradeInformationWindow PowerUpgradeInformationWindow => Ensure(ref Instance._powerUpgradeInformationWindow, nameof(PowerUpgradeInformationWindow));
     public static Window QuestRewardWindow => Ensure(ref Instance._questRewardWindow, nameof(QuestRewardWindow));
     public static DialogWindow QuitDialog => Ensure(ref Instance._quitDialog, nameof(QuitDialog));
-    public static Window AdRewardWindow => Ensure(ref Instance._adRewardWindow, nameof(AdRewardWindow));
-    public static Window ChestWindow => Ensure(ref Instance._chestWindow, nameof(ChestWindow));
-    public static Window ParallelChestUnlockWindow => Ensure(ref Instance._parallelChestUnlockWindow, nameof(ParallelChestUnlockWindow));
+    public static AdRewardWindow AdRewardWindow => Ensure(ref Instance._adRewardWindow, nameof(AdRewardWindow));
+    public static ChestWindow ChestWindow => Ensure(ref Instance._chestWindow, nameof(ChestWindow));
+    public static ParallelChestUnlockWindow ParallelChestUnlockWindow => Ensure(ref Instance._parallelChestUnlockWindow, nameof(ParallelChestUnlockWindow));
     public static Window AdventuresWindow => Ensure(ref Instance._adventuresWindow, nameof(AdventuresWindow));
     public static Window RestoreEnergyWindow => Ensure(ref Instance._restoreEnergyWindow, nameof(RestoreEnergyWindow));
     public static Window ShareScreenshotWindow => Ensure(ref Instance._shareScreenshotWindow, nameof(ShareScreenshotWindow));

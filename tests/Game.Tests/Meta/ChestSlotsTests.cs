@@ -1,0 +1,296 @@
+using Korvane.Engine;
+using Korvane.Game.Tests.UI;
+using Korvane.LockedChests;
+using Korvane.UI;
+using Korvane.UI.Components.Chests;
+using Korvane.UI.Windows;
+using SlotState = GameData.LockedChests.SlotData.SlotState;
+
+namespace Korvane.Game.Tests.Meta;
+
+/// <summary>The locked-chest cycle on the start page: a chest fills a slot, is paid and unlocks on the trusted clock, and opens for its hero and stars.</summary>
+public sealed class ChestSlotsTests : IDisposable
+{
+    private readonly MainSceneHost _main = new(sessions: 8);
+
+    public void Dispose() => _main.Dispose();
+
+    private static GameData.LockedChests.SlotData Slot(int i) => GameData.LockedChests.Data[i];
+
+    private ChestSlot SlotView(int i) => _main.Game.Runtime.FindAll<ChestSlot>(includeInactive: true).Single(s => s.Data.Index == i);
+
+    private static ChestWindow Window => WindowsManager.ChestWindow;
+
+    private static LockedChestDescription Row(LockedChestRarity rarity) => LockedChestsDescriptions.Get(rarity)!;
+
+    private static int Coins
+    {
+        get => (int)GameData.Resources.Coins.Value;
+        set => GameData.Resources.Coins.Value = value;
+    }
+
+    // The slots read their chests' unlock times when shown: a test that changes them shows them again.
+    private void Refresh()
+    {
+        foreach (var view in _main.Game.Runtime.FindAll<ChestSlot>(includeInactive: true))
+        {
+            view.SceneObject.SetActive(false);
+            view.SceneObject.SetActive(true);
+        }
+        _main.Step();
+    }
+
+    private void Click(ChestSlot slot)
+    {
+        slot.Button!.PerformClick();
+        _main.Step();
+    }
+
+    [Fact]
+    public void Chests_fill_the_first_empty_slots_and_the_panel_shows_them_on_the_start_page()
+    {
+        Assert.True(GameData.LockedChests.TryAddChest(LockedChestRarity.Common));
+        Assert.True(GameData.LockedChests.TryAddChest(LockedChestRarity.Rare));
+        _main.Step(30);
+
+        Assert.Equal([SlotState.Occupied, SlotState.Occupied, SlotState.Empty, SlotState.Empty], GameData.LockedChests.Data.Select(s => s.State.Value));
+        Assert.True(_main.Game.Runtime.FindFirst<ChestPanel>()!.SceneObject.ActiveInHierarchy);
+        Assert.True(SlotView(1).Transform.Find("Chest")!.SceneObject.ActiveSelf);
+        Assert.Equal(Row(LockedChestRarity.Rare).UnlockPrice.ToString(), SlotView(1).Transform.Find("Price")!.SceneObject.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void A_paid_unlock_charges_the_price_and_ends_on_the_trusted_clock_then_the_chest_opens_for_a_hero_and_its_stars_once()
+    {
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
+        var row = Row(LockedChestRarity.Common);
+        Coins = row.UnlockPrice + 7;
+        _main.Step();
+        Click(SlotView(0));
+        Assert.True(Window.IsShown);
+
+        Window.UnlockButton!.PerformClick();
+
+        Assert.Equal(7, Coins);
+        Assert.Equal(SlotState.UnlockInProgress, Slot(0).State.Value);
+        Assert.InRange((Slot(0).ChestUnlockDateTime - UnbiasedTime.UtcNow).TotalSeconds, row.UnlockTime - 2, row.UnlockTime);
+
+        // The unlock time runs out: the slot sees it on its next frame.
+        Slot(0).ChestUnlockDateTime = UnbiasedTime.UtcNow.AddSeconds(-1);
+        Refresh();
+        _main.Step(30);
+        Assert.Equal(SlotState.Unlocked, Slot(0).State.Value);
+
+        var stars = (int)GameData.Resources.Stars.Value;
+        Click(SlotView(0));
+        Assert.Equal(SlotState.Empty, Slot(0).State.Value);
+        Assert.Contains(row.Characters, c => c.Id == Window.ReceivedCharacterId);
+        Assert.True(GameData.Characters.IsCollected(Window.ReceivedCharacterId));
+        _main.Step(60 * 6);
+        Window.OnCloseClick(null);
+        _main.Step(60);
+        Assert.Equal(stars + row.StarsCount, (int)GameData.Resources.Stars.Value);
+    }
+
+    [Fact]
+    public void An_owned_hero_levels_up_and_still_pays_its_stars_only_once()
+    {
+        var row = Row(LockedChestRarity.Tutorial);
+        var hero = row.Characters[0];
+        GameData.Characters.Unlock(hero.Id);
+        GameData.Characters.SetCharacterLevel(hero.Id, 2);
+        var stars = (int)GameData.Resources.Stars.Value;
+
+        Window.DisplayUnlockedState(row);
+        _main.Step(60 * 6);
+        ResourceRewardEffect.Instance.ApplyAll();
+
+        Assert.Equal(3, GameData.Characters.GetCharacterLevel(hero.Id));
+        Assert.Equal(stars + row.StarsCount, (int)GameData.Resources.Stars.Value);
+    }
+
+    [Fact]
+    public void The_tutorial_chest_starts_for_free_once()
+    {
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Tutorial);
+        Coins = 0;
+        _main.Step();
+        Assert.True(SlotView(0).Transform.Find("Occupied/Free")!.SceneObject.ActiveSelf);
+        Click(SlotView(0));
+
+        Window.UnlockButton!.PerformClick();
+
+        Assert.Equal(SlotState.UnlockInProgress, Slot(0).State.Value);
+        Assert.True(GameData.Tutorial.IsFreeLockedChestUsed);
+        Assert.False(GameData.Tutorial.IsFreeUnlockAvailable(LockedChestRarity.Tutorial));
+        Assert.Equal(0, Coins);
+    }
+
+    [Fact]
+    public void Short_of_the_price_the_deficit_window_opens_and_nothing_changes()
+    {
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Epic);
+        Coins = Row(LockedChestRarity.Epic).UnlockPrice - 1;
+        _main.Step();
+        Click(SlotView(0));
+
+        Window.UnlockButton!.PerformClick();
+
+        Assert.Equal(SlotState.Occupied, Slot(0).State.Value);
+        Assert.True(WindowsManager.ResourceDeficitWindow.IsShown);
+        Assert.Equal(Row(LockedChestRarity.Epic).UnlockPrice - 1, Coins);
+    }
+
+    [Theory]
+    // Crowns for the parallel unlock, coins for the chest: both paid, or neither when short.
+    [InlineData(20, 1000, true)]
+    [InlineData(19, 1000, false)]
+    public void A_second_unlock_goes_through_the_parallel_unlock_window(int crowns, int coins, bool started)
+    {
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Rare);
+        Slot(0).ChestUnlockDateTime = UnbiasedTime.UtcNow.AddHours(1);
+        Slot(0).State.Value = SlotState.UnlockInProgress;
+        GameData.Resources.Crowns.Value = crowns;
+        Coins = coins;
+        Refresh();
+        Click(SlotView(1));
+
+        Window.UnlockButton!.PerformClick();
+        var parallel = WindowsManager.ParallelChestUnlockWindow;
+        Assert.True(parallel.IsShown);
+        Assert.Equal(SlotState.Occupied, Slot(1).State.Value);
+        parallel.PayCrownsButton!.PerformClick();
+
+        Assert.Equal(started ? SlotState.UnlockInProgress : SlotState.Occupied, Slot(1).State.Value);
+        Assert.Equal(started ? 0 : crowns, (int)GameData.Resources.Crowns.Value);
+        Assert.Equal(started ? coins - Row(LockedChestRarity.Rare).UnlockPrice : coins, Coins);
+    }
+
+    [Fact]
+    public void The_parallel_unlock_checks_the_chest_price_again_when_it_starts()
+    {
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Rare);
+        Slot(0).ChestUnlockDateTime = UnbiasedTime.UtcNow.AddHours(1);
+        Slot(0).State.Value = SlotState.UnlockInProgress;
+        GameData.Resources.Crowns.Value = 20;
+        Coins = 1000;
+        Refresh();
+        Click(SlotView(1));
+        Window.UnlockButton!.PerformClick();
+
+        // The coins went elsewhere while the parallel window was up.
+        Coins = 10;
+        WindowsManager.ParallelChestUnlockWindow.PayCrownsButton!.PerformClick();
+
+        Assert.Equal(SlotState.Occupied, Slot(1).State.Value);
+        Assert.Equal(10, Coins);
+    }
+
+    [Theory]
+    // The rare chest costs 500 coins, the epic one 1000.
+    [InlineData(LockedChestRarity.Rare, 0, true)]
+    [InlineData(LockedChestRarity.Rare, 499, true)]
+    [InlineData(LockedChestRarity.Rare, 500, false)]
+    [InlineData(LockedChestRarity.Epic, 0, false)]
+    [InlineData(LockedChestRarity.Tutorial, 0, false)]
+    public void A_video_starts_an_unlock_only_for_a_small_coin_shortfall(LockedChestRarity rarity, int balance, bool offered)
+    {
+        _main.Native.Answers["Android_RewardVideoIsAvailable"] = true;
+        GameData.LockedChests.TryAddChest(rarity);
+        Coins = balance;
+
+        Assert.Equal(offered, SlotView(0).IsStartNowByAdAvailable);
+    }
+
+    [Theory]
+    [InlineData(ResourceType.Crowns, false, false)]
+    [InlineData(ResourceType.Coins, true, false)]
+    [InlineData(ResourceType.Coins, false, true)]
+    public void No_start_now_video_for_a_crown_price_or_while_another_chest_unlocks(ResourceType type, bool another, bool offered)
+    {
+        _main.Native.Answers["Android_RewardVideoIsAvailable"] = true;
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Rare);
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
+        if (another)
+            Slot(1).State.Value = SlotState.UnlockInProgress;
+        var price = Row(LockedChestRarity.Rare).UnlockPrice;
+        UiFixture.SetData(Row(LockedChestRarity.Rare), "_unlockPrice", new Money(500, type));
+        try
+        {
+            Coins = 100;
+            GameData.Resources.Crowns.Value = 100;
+
+            Assert.Equal(offered, SlotView(0).IsStartNowByAdAvailable);
+        }
+        finally
+        {
+            UiFixture.SetData(Row(LockedChestRarity.Rare), "_unlockPrice", price);
+        }
+    }
+
+    [Fact]
+    public void The_start_now_video_covers_the_shortfall_and_starts_the_unlock()
+    {
+        _main.Native.Answers["Android_RewardVideoIsAvailable"] = true;
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Rare);
+        Coins = Row(LockedChestRarity.Rare).UnlockPrice - 100;
+        _main.Step();
+        var ad = SlotView(0).AdButton!;
+        Assert.True(ad.SceneObject.ActiveSelf);
+        Assert.Equal(ChestSlot.StartNowTag + "0", ad.AdTag);
+
+        ad.OnAdFinished!();
+
+        Assert.Equal(0, Coins);
+        Assert.Equal(SlotState.UnlockInProgress, Slot(0).State.Value);
+    }
+
+    [Theory]
+    [InlineData(601, 2)]
+    [InlineData(600, 1)]
+    [InlineData(1, 1)]
+    public void Finishing_now_costs_a_crown_per_started_ten_minutes(double seconds, int crowns) =>
+        Assert.Equal(crowns, ChestSlot.FinishNowPrice(seconds));
+
+    [Fact]
+    public void Finishing_now_in_the_window_charges_the_crowns_and_opens_the_chest()
+    {
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
+        Slot(0).ChestUnlockDateTime = UnbiasedTime.UtcNow.AddSeconds(1500);
+        Slot(0).State.Value = SlotState.UnlockInProgress;
+        GameData.Resources.Crowns.Value = 10;
+        Refresh();
+        Click(SlotView(0));
+
+        Window.FinishNowButton!.PerformClick();
+
+        Assert.Equal(7, (int)GameData.Resources.Crowns.Value);
+        Assert.Equal(SlotState.Empty, Slot(0).State.Value);
+        Assert.NotEqual("", Window.ReceivedCharacterId);
+    }
+
+    [Theory]
+    [InlineData(7500f, "2 h. 5 m.")]
+    [InlineData(90000f, "1 h. 0 m.")]
+    [InlineData(3600f, "60 m. 0 s.")]
+    [InlineData(10f, "0 m. 10 s.")]
+    public void The_unlock_time_reads_in_hours_past_an_hour_else_in_minutes_and_seconds(float seconds, string text)
+    {
+        LocalizationText.Language.Value = SystemLanguage.English;
+        Assert.Equal(text, ChestWindow.UnlockTimeText(seconds));
+    }
+
+    [Fact]
+    public void Discarding_empties_the_slot()
+    {
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
+        _main.Step();
+        Click(SlotView(0));
+
+        Window.DiscardButton!.PerformClick();
+
+        Assert.Equal(SlotState.Empty, Slot(0).State.Value);
+    }
+}
