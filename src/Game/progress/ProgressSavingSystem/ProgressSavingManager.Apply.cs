@@ -110,7 +110,7 @@ public sealed partial class ProgressSavingManager
             WindowsManager.CloseWindows(static _ => true);
             if (ScreensManager.CurrentScreen?.ScreenName != ScreenName.Start)
                 ScreensManager.OpenScreen(ScreenName.Start, false);
-            WindowsManager.KingsChestWindow.Show();
+            WindowsManager.KingsChestWindow.ShowOnlyReminderBlock();
         }
         else if (GameController.isGameStarted)
         {

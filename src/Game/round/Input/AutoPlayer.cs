@@ -233,9 +233,10 @@ public sealed class AutoPlayer : IInputSource
         // A trip through a portal: the hero is away or just arriving; nothing to tap.
         if ((LevelController.HasInstance && LevelController.Instance.IsTeleporting) || (hero.IsAlive() && !hero!.SceneObject.ActiveSelf && !GameController.Instance.isGameOver))
             return;
-        if (!hero.IsAlive() || !GameController.isGameStarted || hero!.IsDead)
+        if (!hero.IsAlive() || !GameController.isGameStarted || hero!.IsDead || GameController.IsGamePaused)
         {
-            // The start screen, a revive offer or the game over: tap after a short look.
+            // The start screen, a revive offer, a window that stopped the round (the adventures
+            // portal's) or the game over: tap after a short look.
             _menuTime += deltaTime;
             if (_menuTime >= MenuTapDelay)
             {

@@ -15,7 +15,7 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
 {
     [Data] private Korvane.UI.Screens.Shop.ShopConfirmationDialog? _shopConfirmationDialog;
     [Data] private SettingsWindow? _settingsWindow;
-    [Data] private Window? _kingsChestWindow;
+    [Data] private KingsChestWindow? _kingsChestWindow;
     [Data] private CharacterReceivedWindow? _characterReceivedWindow;
     [Data] private CreditsWindow? _creditsWindow;
     [Data] private LanguageWindow? _languageWindow;
@@ -27,11 +27,11 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     [Data] private AdRewardWindow? _adRewardWindow;
     [Data] private ChestWindow? _chestWindow;
     [Data] private ParallelChestUnlockWindow? _parallelChestUnlockWindow;
-    [Data] private Window? _adventuresWindow;
-    [Data] private Window? _restoreEnergyWindow;
+    [Data] private AdventuresWindow? _adventuresWindow;
+    [Data] private RestoreEnergyWindow? _restoreEnergyWindow;
     [Data] private Window? _shareScreenshotWindow;
-    [Data] private Window? _followerWindow;
-    [Data] private DialogWindow? _followerConfirmationDialog;
+    [Data] private FollowerWindow? _followerWindow;
+    [Data] private FollowerConfirmationDialog? _followerConfirmationDialog;
     [Data] private UpdateGameWindow? _updateGameWindow;
     [Data] private CommonRemindWindow? _commonRemindWindow;
     [Data] private PrivacyWindow? _privacyWindow;
@@ -53,7 +53,7 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
 
     public static Korvane.UI.Screens.Shop.ShopConfirmationDialog ShopConfirmationDialog => Ensure(ref Instance._shopConfirmationDialog, nameof(ShopConfirmationDialog));
     public static SettingsWindow SettingsWindow => Ensure(ref Instance._settingsWindow, nameof(SettingsWindow));
-    public static Window KingsChestWindow => Ensure(ref Instance._kingsChestWindow, nameof(KingsChestWindow));
+    public static KingsChestWindow KingsChestWindow => Ensure(ref Instance._kingsChestWindow, nameof(KingsChestWindow));
     public static CharacterReceivedWindow CharacterReceivedWindow => Ensure(ref Instance._characterReceivedWindow, nameof(CharacterReceivedWindow));
     public static CreditsWindow CreditsWindow => Ensure(ref Instance._creditsWindow, nameof(CreditsWindow));
     public static LanguageWindow LanguageWindow => Ensure(ref Instance._languageWindow, nameof(LanguageWindow));
@@ -65,11 +65,11 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     public static AdRewardWindow AdRewardWindow => Ensure(ref Instance._adRewardWindow, nameof(AdRewardWindow));
     public static ChestWindow ChestWindow => Ensure(ref Instance._chestWindow, nameof(ChestWindow));
     public static ParallelChestUnlockWindow ParallelChestUnlockWindow => Ensure(ref Instance._parallelChestUnlockWindow, nameof(ParallelChestUnlockWindow));
-    public static Window AdventuresWindow => Ensure(ref Instance._adventuresWindow, nameof(AdventuresWindow));
-    public static Window RestoreEnergyWindow => Ensure(ref Instance._restoreEnergyWindow, nameof(RestoreEnergyWindow));
+    public static AdventuresWindow AdventuresWindow => Ensure(ref Instance._adventuresWindow, nameof(AdventuresWindow));
+    public static RestoreEnergyWindow RestoreEnergyWindow => Ensure(ref Instance._restoreEnergyWindow, nameof(RestoreEnergyWindow));
     public static Window ShareScreenshotWindow => Ensure(ref Instance._shareScreenshotWindow, nameof(ShareScreenshotWindow));
-    public static Window FollowerWindow => Ensure(ref Instance._followerWindow, nameof(FollowerWindow));
-    public static DialogWindow FollowerConfirmationDialog => Ensure(ref Instance._followerConfirmationDialog, nameof(FollowerConfirmationDialog));
+    public static FollowerWindow FollowerWindow => Ensure(ref Instance._followerWindow, nameof(FollowerWindow));
+    public static FollowerConfirmationDialog FollowerConfirmationDialog => Ensure(ref Instance._followerConfirmationDialog, nameof(FollowerConfirmationDialog));
     public static UpdateGameWindow UpdateGameWindow => Ensure(ref Instance._updateGameWindow, nameof(UpdateGameWindow));
     public static CommonRemindWindow CommonRemindWindow => Ensure(ref Instance._commonRemindWindow, nameof(CommonRemindWindow));
     public static PrivacyWindow PrivacyWindow => Ensure(ref Instance._privacyWindow, nameof(PrivacyWindow));
