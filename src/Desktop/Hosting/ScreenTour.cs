@@ -203,6 +203,10 @@ public sealed class ScreenTour
     {
         switch (window)
         {
+            case FollowerConfirmationDialog dialog:
+                dialog.FollowerType = FollowerType.PirateMonkey;
+                dialog.Show();
+                break;
             case ChestWindow chest when Korvane.LockedChests.LockedChestsDescriptions.Get(LockedChestRarity.Rare) is { } rare:
                 chest.DisplayOccupiedState(rare, null, null);
                 break;

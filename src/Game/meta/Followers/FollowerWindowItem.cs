@@ -38,8 +38,9 @@ public class FollowerWindowItem : Behaviour
             if (_icon is not null)
             {
                 _icon.Sprite = data.Icon;
-                if (data.Icon is { } sprite && sprite.Size.X > 0 && sprite.Size.Y > 0)
-                    _icon.RectTransform.Pivot = sprite.Pivot / sprite.Size;
+                // The picture hangs where its own pivot lies (sprites keep it already in 0..1 of their size).
+                if (data.Icon is { } sprite)
+                    _icon.RectTransform.Pivot = sprite.Pivot;
                 _icon.SetNativeSize();
             }
             _nameLabel?.SetLocalizationKey(data.Name);
