@@ -20,7 +20,7 @@ internal static class RoundState
         Client.ResetState();
         Assets.Scripts.Services.SocialNetworking.SocialNetworksManager.ResetState();
         Korvane.Engine.Social.Reset();
-        Purchaser.ResetState();
+        Assets.Scripts.Services.Purchaser.ResetState();
         Korvane.UI.ScreensManager.ResetState();
         FollowersData.ResetState();
         Korvane.Game.RabbitsData.ResetInstance();

@@ -144,17 +144,22 @@ public sealed class CharactersScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_trophy_priced_character_is_bought_with_trophies()
+    public void A_trophy_priced_character_is_bought_through_the_game_server()
     {
+        // The server holds the trophies; with no server to answer, nothing is charged or granted.
         GameData.Resources.Trophies.Value = 200;
+        var started = new List<string>();
+        Assets.Scripts.Services.Purchaser.PurchaseStarted += started.Add;
         Open();
         Select("gladiator_armor");
 
         UiFixture.Tap(_main.Game, Child(Page, "Panel/Buy").GetComponent<ButtonComponent>()!);
-        _main.Step(2);
+        _main.Step(30);
 
-        Assert.Equal(50, (int)GameData.Resources.Trophies.Value);
-        Assert.True(GameData.Characters.IsCollected("gladiator_armor"));
+        Assert.Equal(["gladiator_armor"], started);
+        Assert.Equal(200, (int)GameData.Resources.Trophies.Value);
+        Assert.False(GameData.Characters.IsCollected("gladiator_armor"));
+        Assert.True(WindowsManager.NoConnectionWindow.IsShown);
     }
 
     [Fact]

@@ -241,7 +241,7 @@ public class CharactersScreen : Screen
         }
         else if (price.ResourceType == ResourceType.Trophies)
         {
-            Purchaser.BuyCharacterWithTrophies(character, "Shop");
+            Assets.Scripts.Services.Purchaser.BuyCharacterWithTrophies(character, "Shop");
         }
     }
 

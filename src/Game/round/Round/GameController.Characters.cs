@@ -84,15 +84,15 @@ public sealed partial class GameController
         return count;
     }
 
-    // A character bought with trophies.
-    private void OnPurchaseSucceeded(PurchasedProduct? product, string source)
+    // A character bought with trophies; one on a test drive is bought for good.
+    private void OnPurchaseSucceeded(Korvane.Services.PurchasedProduct? product, string source)
     {
-        if (product is null || !product.IsOneTime || FindCharacter(product.Id) is not { } character)
+        if (product is null || product.Type != Korvane.Services.ProductType.NonConsumable || FindCharacter(product.Id) is not { } character)
             return;
         if (!string.IsNullOrEmpty(source) && !IsUnlocked(product.Id) && CollectedCount() > 3
             && GameSettings.TestDriveHelmets.Contains(character))
             DelayedCalls.Instance.AfterSeconds(ReviewPopupDelay, AppReview.DisplayPopup);
-        if (!IsUnlocked(product.Id))
+        if (!GameData.Characters.IsCollected(product.Id))
             GrantCharacter(product.Id, source);
     }
 }

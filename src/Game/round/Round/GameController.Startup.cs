@@ -42,7 +42,7 @@ public sealed partial class GameController
         if (Client.Instance is { } client)
             client.ReceivedSetHighscoreResponse += OnReceivedSetHighscoreResponse;
         GameData.Resources.Energy.Changed += EnergyOnChanged;
-        Purchaser.PurchaseSucceeded += OnPurchaseSucceeded;
+        Assets.Scripts.Services.Purchaser.PurchaseSucceeded += OnPurchaseSucceeded;
 
         StatisticsTracker.Initialize();
         AppTracking.DisplayPopup();
@@ -58,7 +58,7 @@ public sealed partial class GameController
         if (Client.Instance is { } client)
             client.ReceivedSetHighscoreResponse -= OnReceivedSetHighscoreResponse;
         GameData.Resources.Energy.Changed -= EnergyOnChanged;
-        Purchaser.PurchaseSucceeded -= OnPurchaseSucceeded;
+        Assets.Scripts.Services.Purchaser.PurchaseSucceeded -= OnPurchaseSucceeded;
         CharacterController.Died -= OnCharacterDied;
         DelayedCalls.Stop(ref _reviveResumeCall);
         DelayedCalls.Stop(ref _tutorialRestartCall);

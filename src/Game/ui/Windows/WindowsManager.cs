@@ -48,6 +48,8 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     [Data] private SceneObject? _progressSyncWaitingPopover;
     [Data] private Window? _progressSyncFailedWindow;
     [Data] private TipsGameWindow? _tipsGameWindow;
+    [Data] private Window? _noConnectionWindow;
+    [Data] private SceneObject? _processPurchasePopover;
 
     private readonly List<Window> _windows = [];
 
@@ -82,6 +84,8 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     public static ExpectWindow ExpectWindow => Ensure(ref Instance._expectWindow, nameof(ExpectWindow));
     public static Window AuthenticatedWindow => Ensure(ref Instance._authenticatedWindow, nameof(AuthenticatedWindow));
     public static TipsGameWindow? TipsGameWindow => Instance._tipsGameWindow;
+    public static Window NoConnectionWindow => Ensure(ref Instance._noConnectionWindow, nameof(NoConnectionWindow));
+    public static SceneObject? ProcessPurchasePopover => Instance._processPurchasePopover;
 
     /// <summary>The registered windows, in registry order.</summary>
     public static IReadOnlyList<Window> Windows => Instance._windows;
@@ -95,6 +99,9 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
         AdManager.BeforeAdShown += OnBeforeAdShown;
         AdManager.AdNotFinished += OnAdClosed;
         AdManager.AdFinished += OnAdClosed;
+        Assets.Scripts.Services.Purchaser.PurchaseStarted += OnPurchaseStarted;
+        Assets.Scripts.Services.Purchaser.PurchaseSucceeded += OnPurchaseSucceeded;
+        Assets.Scripts.Services.Purchaser.PurchaseFailed += OnPurchaseFailed;
     }
 
     protected override void OnDestroyed()
@@ -104,7 +111,16 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
         AdManager.BeforeAdShown -= OnBeforeAdShown;
         AdManager.AdNotFinished -= OnAdClosed;
         AdManager.AdFinished -= OnAdClosed;
+        Assets.Scripts.Services.Purchaser.PurchaseStarted -= OnPurchaseStarted;
+        Assets.Scripts.Services.Purchaser.PurchaseSucceeded -= OnPurchaseSucceeded;
+        Assets.Scripts.Services.Purchaser.PurchaseFailed -= OnPurchaseFailed;
     }
+
+    private static void OnPurchaseStarted(string productId) => ProcessPurchasePopover?.SetActive(true);
+
+    private static void OnPurchaseSucceeded(Korvane.Services.PurchasedProduct product, string source) => ProcessPurchasePopover?.SetActive(false);
+
+    private static void OnPurchaseFailed(Korvane.Services.PurchasedProduct? product) => ProcessPurchasePopover?.SetActive(false);
 
     protected override void OnFirstFrame() => FillRegistry();
 
