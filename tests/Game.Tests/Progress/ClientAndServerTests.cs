@@ -46,6 +46,20 @@ public sealed class ClientAndServerTests : IDisposable
     }
 
     [Fact]
+    public void Requests_sent_together_for_a_new_account_all_pass_while_the_first_fetches_its_secret()
+    {
+        var client = ServerHost.Client;
+        var answers = new List<GetGameProgressResponseModel?>();
+        for (var i = 0; i < 3; i++)
+            client.LoadGameProgress(ServerHost.AccountId, answers.Add);
+
+        _host.Until(() => answers.Count == 3);
+
+        Assert.All(answers, answer => Assert.True(answer!.IsSucceeded));
+        Assert.Empty(_host.Game.Errors);
+    }
+
+    [Fact]
     public void The_display_name_is_sent_after_the_first_wait_and_stored_clean()
     {
         _host.Ask<GetGameProgressResponseModel?>(done => ServerHost.Client.LoadGameProgress(ServerHost.AccountId, done));

@@ -44,6 +44,10 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
     private string _reroutedServerAddress = "";
     private static bool _offlineLogged;
 
+    // Accounts whose first request is out without a secret: the server hands the secret to that one
+    // request and refuses any other sent before it is back, so the others wait for it.
+    private static readonly HashSet<string> SecretPending = [];
+
     public event Action<ServerSharedCode.Highscores.GetFacebookFriendsHighscoresResponseModel?>? ReceivedHighscores;
     public event Action<ServerSharedCode.Highscores.SetHighscoreResponseModel?>? ReceivedSetHighscoreResponse;
 
@@ -76,17 +80,30 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
         var headers = new List<KeyValuePair<string, string>>();
         if (body is not null)
             headers.Add(new("Content-Type", "application/json"));
+        var claimed = false;
         if (!string.IsNullOrEmpty(accountId) && accountId != "-1")
         {
+            while (StoredSecret(accountId) is null && SecretPending.Contains(accountId))
+                yield return Wait.NextFrame;
             headers.Add(new(ServerRoutes.AccountHeader, accountId));
             if (StoredSecret(accountId) is { } secret)
                 headers.Add(new("Authorization", "Bearer " + secret));
+            else
+                claimed = SecretPending.Add(accountId);
         }
         var exchange = Http.Transport.SendAsync(url, body, headers);
         // Answers always arrive on a later frame, as over a real network, never inside the call.
-        do
-            yield return Wait.NextFrame;
-        while (!exchange.IsCompleted);
+        try
+        {
+            do
+                yield return Wait.NextFrame;
+            while (!exchange.IsCompleted);
+        }
+        finally
+        {
+            if (claimed)
+                SecretPending.Remove(accountId!);
+        }
         var result = exchange.IsCompletedSuccessfully ? exchange.Result : HttpExchange.Failed(exchange.Exception?.GetBaseException().Message ?? "cancelled");
         if (result.Error == OfflineHttpTransport.OfflineError)
         {
@@ -129,6 +146,7 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
     {
         ConfiguredServerAddress = null;
         _offlineLogged = false;
+        SecretPending.Clear();
         ResetInstance();
     }
 }
