@@ -35,6 +35,25 @@ public sealed class FirearmsTests : IDisposable
         Assert.Equal(damage, _f.DamageTo(monster));
     }
 
+    [Theory]
+    [InlineData("Characters/Weapons/Cannon", DeathType.Cannon, 1.6f)]
+    [InlineData("Characters/Weapons/Rockets", DeathType.Rockets, 1.6f)]
+    [InlineData("Characters/Weapons/Bomb", DeathType.Bomb, 0.6f)]
+    public void A_blast_of_the_heros_weapon_kills_in_the_heros_name_by_its_kind(string path, DeathType kind, float monsterX)
+    {
+        var weapon = _f.Carry<Weapon>(path);
+        var monster = _f.Still(new Vector2(monsterX, 9.6f));
+        var deaths = new List<(SceneObject? Source, DeathType Kind)>();
+        Korvane.Units.Monsters.Monster.Died += (m, source, type) => { if (ReferenceEquals(m, monster)) deaths.Add((source, type)); };
+        if (weapon is Bomb)
+            _f.Attack(monster);
+        else
+            weapon.Use();
+        _f.M.Step(90);
+
+        Assert.Equal([(_f.Hero.SceneObject, kind)], deaths);
+    }
+
     [Fact]
     public void A_spread_fans_one_projectile_per_entry_each_with_its_own_size_and_damage()
     {
