@@ -442,9 +442,27 @@ public sealed class PhysicsSystem : EngineSystem
                     owner.SetTransform(new AetherVector2(p.X, p.Y), angle);
             }
             var matrix = ShapeMatrix(c);
-            if (layerOrTrigger || matrix != c.SyncedShapeMatrix || c.ShapeChanged())
+            if (layerOrTrigger || ShapeMoved(c, matrix) || c.ShapeChanged())
                 Rebuild(c, matrix);
         }
+    }
+
+    // A kinematic body's own collider mostly rides on something animated (a hat on a monster that
+    // breathes, squashes and stretches): it keeps its rest shape through that, rather than taking a
+    // new fixture every frame.
+    private const float RiderScaleTolerance = 0.2f;
+
+    private static bool ShapeMoved(Collider c, Matrix3x2 matrix)
+    {
+        var built = c.SyncedShapeMatrix;
+        if (matrix == built)
+            return false;
+        if (c.OwnerBody is not { IsKinematic: true } body || !ReferenceEquals(body.SceneObject, c.SceneObject))
+            return true;
+        // Measured against the shape as built, so slow drift still rebuilds once it adds up.
+        return MathF.Abs(matrix.M11 - built.M11) > RiderScaleTolerance * MathF.Abs(built.M11)
+            || MathF.Abs(matrix.M22 - built.M22) > RiderScaleTolerance * MathF.Abs(built.M22)
+            || matrix.M12 != built.M12 || matrix.M21 != built.M21 || matrix.Translation != built.Translation;
     }
 
     /// <summary>

@@ -139,6 +139,30 @@ public sealed class ContactTests
         Assert.NotSame(fixture, feet.GetComponent<BoxCollider>()!.Fixtures[0]);
     }
 
+    [Theory]
+    [InlineData(1.04f, false)]
+    [InlineData(0.85f, false)]
+    [InlineData(1.3f, true)]
+    [InlineData(-1f, true)]
+    public void A_kinematic_rider_keeps_its_fixture_through_a_breathing_parent_and_takes_a_real_resize(float parentScale, bool rebuilt)
+    {
+        var s = new PhysicsScene();
+        var monster = new SceneObject("Monster");
+        var hat = new SceneObject("Hat");
+        hat.Transform.SetParent(monster.Transform, false);
+        hat.AddComponent<Body>().IsKinematic = true;
+        hat.AddComponent<BoxCollider>().Size = new(1, 0.5f);
+        s.Run(2);
+        var fixture = hat.GetComponent<BoxCollider>()!.Fixtures[0];
+
+        monster.Transform.LocalScale = new Vector3(parentScale, parentScale, 1);
+        s.Run(2);
+
+        Assert.Equal(rebuilt, !ReferenceEquals(fixture, hat.GetComponent<BoxCollider>()!.Fixtures[0]));
+        if (rebuilt)
+            Assert.Equal(MathF.Abs(parentScale), hat.GetComponent<BoxCollider>()!.Bounds.Max.X * 2f, 3);
+    }
+
     public static TheoryData<string> RemovalCases => new() { "collider disabled", "object deactivated", "object destroyed", "body disabled" };
 
     [Theory]
