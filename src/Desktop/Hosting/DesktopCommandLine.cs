@@ -56,12 +56,15 @@ public static class DesktopCommandLine
         var server = new Option<string?>("--server") { Description = "Game server base address (http or https); without it the game runs its own on loopback." };
         var offline = new Option<bool>("--offline") { Description = "Run with no game server: every server request fails." };
         var verbose = new Option<bool>("--verbose") { Description = "Also log the debug lines: each call to the native part and each kill." };
+        var refusePermissions = new Option<bool>("--refuse-permissions") { Description = "Refuse every runtime permission the game asks for (sharing then explains and asks)." };
         var tour = new Option<string?>("--tour") { Description = "Open every page and window in both orientations and languages, printing 'tour NAME' for each and saving DIR/NAME.png (window only)." };
 
         var root = new RootCommand("Korvane: bounce from island to island, dash through monsters.")
         {
             headless, frames, seed, dataDir, screenshot, autoplay, scene, windowSize, tour, follower, character, spell, weapon, server, offline, verbose,
         };
+        // The device-service stand-ins' switches, apart from the list above so it stays easy to merge.
+        root.Add(refusePermissions);
         root.SetAction(parsed => DesktopApp.Run(new DesktopOptions
         {
             Headless = parsed.GetValue(headless),
@@ -80,6 +83,7 @@ public static class DesktopCommandLine
             Server = parsed.GetValue(server),
             Offline = parsed.GetValue(offline),
             Verbose = parsed.GetValue(verbose),
+            RefusePermissions = parsed.GetValue(refusePermissions),
         }));
         return root;
     }

@@ -43,6 +43,9 @@ public sealed record DesktopOptions
     /// <summary>No server at all: every request fails, as on a phone without a network.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>The device refuses every runtime permission (the storage one that sharing asks for).</summary>
+    public bool RefusePermissions { get; init; }
+
     /// <summary>"WIDTHxHEIGHT" of the window (and of the headless screen); null for the default.</summary>
     public string? WindowSize { get; init; }
 

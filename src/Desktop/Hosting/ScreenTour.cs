@@ -17,6 +17,7 @@ namespace Korvane.Desktop;
 public sealed class ScreenTour
 {
     public const string SceneName = "main_optim";
+    public const string LauncherSceneName = "Launcher";
     public const int Sessions = 8;
 
     private static readonly (string Name, SystemLanguage Language)[] Languages = [("en", SystemLanguage.English), ("zh", SystemLanguage.ChineseSimplified)];
@@ -49,7 +50,7 @@ public sealed class ScreenTour
         GameData.Tutorial.IsInitialTutorialComplete = true;
         GameSettings.GameSessionsAmount = Sessions;
         SeedMetaGame();
-        _runtime.Scenes.Load(SceneName);
+        _runtime.Scenes.Load(LauncherSceneName);
         _walk = Walk();
     }
 
@@ -84,6 +85,10 @@ public sealed class ScreenTour
 
     private IEnumerator Walk()
     {
+        yield return 30;
+        foreach (var wait in LauncherNotices())
+            yield return wait;
+        _runtime.Scenes.Load(SceneName);
         yield return 60;
         foreach (var (languageName, language) in Languages)
         {
@@ -132,6 +137,8 @@ public sealed class ScreenTour
                     TryRun(() => { window.Hide(true, null); foreach (var outer in around) outer.Hide(true, null); }, window.Name);
                     yield return 5;
                 }
+                foreach (var wait in MainNotices($"{orientationName}-{languageName}"))
+                    yield return wait;
             }
         }
     }
@@ -213,6 +220,51 @@ public sealed class ScreenTour
             default:
                 window.Show();
                 break;
+        }
+    }
+
+    // The launcher's notices are plain objects shown by being switched on; the launcher's own start is never pressed.
+    private IEnumerable<int> LauncherNotices()
+    {
+        foreach (var (languageName, language) in Languages)
+        {
+            LocalizationText.Language.Value = language;
+            foreach (var (orientationName, size) in Orientations)
+            {
+                _resize(size);
+                yield return 20;
+                foreach (var notice in new[] { "AgeTips", "PermissionNotice", "TencentLogin" })
+                {
+                    if (SceneObject.Find(notice) is not { } o)
+                        continue;
+                    o.SetActive(true);
+                    yield return 20;
+                    foreach (var wait in Stop($"notice-{notice}-{orientationName}-{languageName}"))
+                        yield return wait;
+                    o.SetActive(false);
+                }
+            }
+        }
+    }
+
+    // Notices over the main scene that are no managed windows: the privacy consent and the toast.
+    private IEnumerable<int> MainNotices(string suffix)
+    {
+        if (_runtime.FindFirst<PrivacyPolicyWindow>(includeInactive: true) is { } privacy)
+        {
+            privacy.SceneObject.SetActive(true);
+            yield return 30;
+            foreach (var wait in Stop($"notice-PrivacyPolicyWindow-{suffix}"))
+                yield return wait;
+            privacy.SceneObject.SetActive(false);
+        }
+        if (WindowsManager.TipsGameWindow is { } toast)
+        {
+            toast.Show(LocalizationText.GetText("ShareNewHighscore"));
+            yield return 20;
+            foreach (var wait in Stop($"notice-TipsGameWindow-{suffix}"))
+                yield return wait;
+            toast.SceneObject.SetActive(false);
         }
     }
 

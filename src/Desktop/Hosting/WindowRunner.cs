@@ -54,7 +54,7 @@ public static class WindowRunner
     {
         using var backend = new RaylibRenderBackend();
         var input = new DesktopInput(new RaylibInputDevice());
-        var runtime = new Runtime(runtimeOptions) { ScreenSize = WindowSize(), RenderBackend = backend, InputSource = input };
+        var runtime = new Runtime(runtimeOptions) { ScreenSize = WindowSize(), RenderBackend = backend, ScreenCapture = backend, InputSource = input };
         DesktopPresentation.Attach(runtime, backend);
         if (options.Autoplay)
             input.Script = Autoplay.Create(runtime, options.Character, options.SpellType, options.WeaponType);

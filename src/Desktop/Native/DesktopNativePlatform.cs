@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Assets.Scripts.Services.RuntimePermissions;
 using Plindor.Scripts.Native;
 
 namespace Korvane.Desktop;
@@ -8,7 +9,8 @@ namespace Korvane.Desktop;
 /// always loaded and play as a full-window overlay with a countdown and a skip button; sign-in gives
 /// a local account (a GUID kept in the store, the same id for progress and tournaments) whose
 /// verification answers <see cref="VerificationResult"/>; interstitials are never loaded; everything
-/// is logged. The exit call answers false, so the game's own quit dialog asks before the window closes.
+/// is logged. Runtime permissions are granted unless <see cref="PermissionsGranted"/> is off; the share sheet
+/// leaves the picture in the data folder and shows its path. The exit call answers false, so the game's own quit dialog asks before the window closes.
 /// </summary>
 public sealed class DesktopNativePlatform : INativePlatform
 {
@@ -37,6 +39,12 @@ public sealed class DesktopNativePlatform : INativePlatform
 
     public string LocalAccountVerification => "18," + _accountId + "," + VerificationResult;
 
+    /// <summary>Whether the device grants the runtime permissions the game asks for.</summary>
+    public bool PermissionsGranted { get; set; } = true;
+
+    /// <summary>The last picture the stand-in share sheet was given.</summary>
+    public string? LastSharedFile { get; private set; }
+
     /// <summary>Real seconds a stand-in video runs before its reward is earned.</summary>
     public float AdSeconds { get; set; } = 5f;
 
@@ -59,6 +67,16 @@ public sealed class DesktopNativePlatform : INativePlatform
             case "Android_Authenticated":
                 Post(runtime, nameof(NativeBridge.Bridge_AuthenticatedCallBack), LocalAccountVerification);
                 break;
+            case "grantPermission" when arguments.Length == 1:
+                runtime.Messages.Post(RuntimePermissionsHandler.PluginListenerName, nameof(RuntimePermissionsHandler.SinglePermissionRequestCallbackInternal),
+                    arguments[0] + ":" + (PermissionsGranted ? RuntimePermissionsHandler.PermissionGranted : RuntimePermissionsHandler.PermissionDenied));
+                break;
+            case "share" when arguments.Length > 0:
+                // There is no share sheet on the desktop: the picture stays in the data folder, and the player is told where.
+                LastSharedFile = arguments[0];
+                Log.Info("Shared screenshot saved to " + arguments[0]);
+                DesktopShareToast.Show(runtime, arguments[0]);
+                break;
         }
     }
 
@@ -69,6 +87,7 @@ public sealed class DesktopNativePlatform : INativePlatform
             "Android_ExitGame" => false,
             "Android_InterstitialAdAvilable" => false,
             "Android_RewardVideoIsAvailable" => !DesktopAdOverlay.IsShowing,
+            "isPermissionGranted" => PermissionsGranted,
             _ => true,
         };
         // Placements ask for a video every frame; only the other queries are worth a line.

@@ -9,7 +9,7 @@ namespace Korvane.Desktop;
 /// renderers it sees in draw order through the drawer registered for their type, then the screen
 /// passes (interface canvases) over everything. The window must be open.
 /// </summary>
-public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDisposable
 {
     private readonly DrawList _drawList = new();
     private readonly List<Camera> _cameras = [];
@@ -17,6 +17,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly HashSet<Type> _undrawable = [];
     private readonly HashSet<Type> _failing = [];
     private string? _screenshotPath;
+    private bool _captureRequested;
+    private byte[] _captured = [];
+    private int _capturedWidth;
+    private int _capturedHeight;
 
     public RaylibRenderBackend()
     {
@@ -66,6 +70,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             pass.Draw(_context);
 
         Rlgl.DrawRenderBatchActive();
+        if (_captureRequested)
+        {
+            _captureRequested = false;
+            KeepFrame();
+        }
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
@@ -123,6 +132,40 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
         _drawList.Clear();
+    }
+
+    public void RequestCapture() => _captureRequested = true;
+
+    public bool TryReadPixels(int width, int height, Span<byte> rgba)
+    {
+        if (_capturedWidth == 0 || width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            return false;
+        var rows = Math.Min(height, _capturedHeight);
+        var columns = Math.Min(width, _capturedWidth) * 4;
+        for (var y = 0; y < rows; y++)
+            _captured.AsSpan(y * _capturedWidth * 4, columns).CopyTo(rgba.Slice(y * width * 4, columns));
+        return true;
+    }
+
+    // Read before the frame is shown: after the swap the back buffer holds nothing reliable.
+    private unsafe void KeepFrame()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = image.Width * image.Height * 4;
+            if (_captured.Length != bytes)
+                _captured = new byte[bytes];
+            new ReadOnlySpan<byte>(image.Data, bytes).CopyTo(_captured);
+            _capturedWidth = image.Width;
+            _capturedHeight = image.Height;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private void SaveScreenshot(string path)

@@ -38,6 +38,7 @@ public sealed class Runtime
         Native = options.Native ?? new StandInNativePlatform();
         Assets = options.Assets ?? new AssetDatabase(options.AssetsRoot ?? AssetDatabase.FindDefaultRoot());
         Assets.Runtime = this;
+        PersistentDataPath = options.PersistentDataPath;
         Scenes.AddSource(new YamlSceneSource(Assets));
         ScreenSize = options.ScreenSize;
         _current = this;
@@ -71,6 +72,12 @@ public sealed class Runtime
 
     public IInputSource? InputSource { get; set; }
     public IRenderBackend? RenderBackend { get; set; }
+
+    /// <summary>Reads back what was drawn; none on the headless host.</summary>
+    public IScreenCapture? ScreenCapture { get; set; }
+
+    /// <summary>The folder the app may write its own files to (the player's data folder); none when the host gives none.</summary>
+    public string? PersistentDataPath { get; }
     public IReadOnlyList<EngineSystem> Systems => _systems;
     public bool IsQuitting { get; private set; }
     public bool QuitRequested { get; private set; }
@@ -339,4 +346,5 @@ public sealed class RuntimeOptions
     public AssetDatabase? Assets { get; init; }
     public string? AssetsRoot { get; init; }
     public Vector2 ScreenSize { get; init; } = new(1280, 720);
+    public string? PersistentDataPath { get; init; }
 }

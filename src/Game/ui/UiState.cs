@@ -22,6 +22,7 @@ internal static class UiState
         Windows.ShopVideoPacksView.ResetState();
         PremiumPackManager.ResetState();
         Korvane.Services.ContentSharing.SharingManager.ResetState();
+        Assets.Scripts.Services.RuntimePermissions.RuntimePermissionsHandler.ResetState();
         EscapeComponent.ResetState();
         InputManager.ResetState();
         ScreensManager.ResetState();

@@ -6,7 +6,7 @@ namespace Korvane.Game.Tests.Foundation;
 /// <summary>A headless runtime with a fresh memory store, a captured log and the game's statics reset.</summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(int seed = 1234, string? assetsRoot = null, INativePlatform? native = null, IPreferenceStore? preferences = null)
+    public GameTestHost(int seed = 1234, string? assetsRoot = null, INativePlatform? native = null, IPreferenceStore? preferences = null, string? dataFolder = null)
     {
         GameRandom.Seed(seed);
         GameData.ResetCaches();
@@ -17,7 +17,7 @@ public sealed class GameTestHost : IDisposable
         UnbiasedTime.TestShift = TimeSpan.Zero;
         Korvane.UI.UiState.ResetState();
         Log.AddSink(LogSink);
-        Host = new HeadlessHost(new RuntimeOptions { AssetsRoot = assetsRoot, Native = native, Preferences = preferences });
+        Host = new HeadlessHost(new RuntimeOptions { AssetsRoot = assetsRoot, Native = native, Preferences = preferences, PersistentDataPath = dataFolder });
     }
 
     public HeadlessHost Host { get; }

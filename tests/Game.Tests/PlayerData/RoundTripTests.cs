@@ -1,3 +1,4 @@
+using Assets.Scripts.Services.RuntimePermissions;
 using Korvane.TowerComponents;
 using ServerSharedCode.Tournaments;
 using SlotState = GameData.LockedChests.SlotData.SlotState;

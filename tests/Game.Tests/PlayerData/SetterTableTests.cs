@@ -1,3 +1,4 @@
+using Assets.Scripts.Services.RuntimePermissions;
 using Assets.Scripts.Services.ProgressSavingSystem;
 using Korvane.TowerComponents;
 using ServerSharedCode.Tournaments;

@@ -1,3 +1,4 @@
+using Korvane.UI.Windows;
 using Korvane.UI;
 using System.Numerics;
 using Korvane.Engine;
@@ -93,7 +94,7 @@ public sealed class LauncherTests : IDisposable
 
         launcher.ageButton.PerformClick();
         var tips = Find("AgeTips");
-        tips.GetComponent<AgeTipsWindow>()!.Ok();
+        tips.GetComponent<AgeTipsWindow>()!.YesButton!.PerformClick();
 
         Assert.False(tips.ActiveSelf);
     }

@@ -1,3 +1,5 @@
+using Assets.Scripts.Services.RuntimePermissions;
+
 public static partial class GameData
 {
     /// <summary>Which runtime permissions have been asked for once; nothing forgets a request.</summary>

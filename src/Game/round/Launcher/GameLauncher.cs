@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.UI;
+using Korvane.UI.Windows;
 
 namespace Korvane;
 
@@ -59,6 +60,11 @@ public class GameLauncher : Behaviour
             ageButton.Click += AgeButtonClick;
         if (startBtn is not null)
             startBtn.Click += OnStartButtonClick;
+        if (_tencentLogin is not null)
+        {
+            ButtonComponent.Subscribe(_tencentLogin.buttonQQ, TencentQQButtonClick);
+            ButtonComponent.Subscribe(_tencentLogin.buttonWeChar, TencentWeCharButtonClick);
+        }
     }
 
     protected override void OnDisabled()
@@ -67,6 +73,11 @@ public class GameLauncher : Behaviour
             ageButton.Click -= AgeButtonClick;
         if (startBtn is not null)
             startBtn.Click -= OnStartButtonClick;
+        if (_tencentLogin is not null)
+        {
+            ButtonComponent.Unsubscribe(_tencentLogin.buttonQQ, TencentQQButtonClick);
+            ButtonComponent.Unsubscribe(_tencentLogin.buttonWeChar, TencentWeCharButtonClick);
+        }
     }
 
     protected override void OnFirstFrame()
@@ -168,14 +179,18 @@ public class GameLauncher : Behaviour
     {
         if (chinesePermissionWindow is not null)
             chinesePermissionWindow.OptionSelected -= ClickPermissionBtn;
-        _requestedAndroidCallback ??= new NativeClass(Runtime!.Native, NativeHelperClassName);
-        try
+        // A refusal skips the native permission start-up; the game goes on without it.
+        if (option)
         {
-            _requestedAndroidCallback.CallStatic("Android_NewPermissionInit");
-        }
-        catch (NativeCallException)
-        {
-            // Permissions are asked again where they are needed.
+            _requestedAndroidCallback ??= new NativeClass(Runtime!.Native, NativeHelperClassName);
+            try
+            {
+                _requestedAndroidCallback.CallStatic("Android_NewPermissionInit");
+            }
+            catch (NativeCallException)
+            {
+                // Permissions are asked again where they are needed.
+            }
         }
         StartLoadMainScene();
     }

@@ -35,7 +35,7 @@ public class LauncherBackKey : Behaviour
             return;
         if (_ageTips is not null && _ageTips.SceneObject.ActiveSelf)
         {
-            _ageTips.Ok();
+            _ageTips.Yes();
             return;
         }
         if (_quitDialog is null)

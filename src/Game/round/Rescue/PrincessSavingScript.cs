@@ -1,3 +1,4 @@
+using Korvane.Services.ContentSharing;
 using Korvane.Engine;
 using Korvane.Level.Chests;
 using Korvane.UI;
@@ -89,7 +90,7 @@ public class PrincessSavingScript : FollowerSavingScript
             hero.IsJustStanding = false;
     }
 
-    private static void OfferToShare() => WindowsManager.ShareScreenshotWindow.Show();
+    private static void OfferToShare() => FramesRecorder.TakeScreenshot(static () => WindowsManager.ShareScreenshotWindow.Show(false, true), false);
 
     private void OnHeroDied(CharacterController hero)
     {

@@ -29,7 +29,7 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     [Data] private ParallelChestUnlockWindow? _parallelChestUnlockWindow;
     [Data] private AdventuresWindow? _adventuresWindow;
     [Data] private RestoreEnergyWindow? _restoreEnergyWindow;
-    [Data] private Window? _shareScreenshotWindow;
+    [Data] private ShareScreenshotWindow? _shareScreenshotWindow;
     [Data] private FollowerWindow? _followerWindow;
     [Data] private FollowerConfirmationDialog? _followerConfirmationDialog;
     [Data] private UpdateGameWindow? _updateGameWindow;
@@ -42,7 +42,7 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     [Data] private Window? _adLoadingWindow;
     [Data] private AndroidRateUsWindow? _androidRateUsWindow;
     [Data] private ExpectWindow? _expectWindow;
-    [Data] private Window? _authenticatedWindow;
+    [Data] private AuthenticatedWindow? _authenticatedWindow;
     [Data] private AccountsMismatchWindow? _accountsMismatchWindow;
     [Data] private DifferenceDialog? _conflictWindow;
     [Data] private SceneObject? _progressSyncWaitingPopover;
@@ -69,7 +69,7 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     public static ParallelChestUnlockWindow ParallelChestUnlockWindow => Ensure(ref Instance._parallelChestUnlockWindow, nameof(ParallelChestUnlockWindow));
     public static AdventuresWindow AdventuresWindow => Ensure(ref Instance._adventuresWindow, nameof(AdventuresWindow));
     public static RestoreEnergyWindow RestoreEnergyWindow => Ensure(ref Instance._restoreEnergyWindow, nameof(RestoreEnergyWindow));
-    public static Window ShareScreenshotWindow => Ensure(ref Instance._shareScreenshotWindow, nameof(ShareScreenshotWindow));
+    public static ShareScreenshotWindow ShareScreenshotWindow => Ensure(ref Instance._shareScreenshotWindow, nameof(ShareScreenshotWindow));
     public static FollowerWindow FollowerWindow => Ensure(ref Instance._followerWindow, nameof(FollowerWindow));
     public static FollowerConfirmationDialog FollowerConfirmationDialog => Ensure(ref Instance._followerConfirmationDialog, nameof(FollowerConfirmationDialog));
     public static UpdateGameWindow UpdateGameWindow => Ensure(ref Instance._updateGameWindow, nameof(UpdateGameWindow));
@@ -82,7 +82,7 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     public static Window AdLoadingWindow => Ensure(ref Instance._adLoadingWindow, nameof(AdLoadingWindow));
     public static AndroidRateUsWindow AndroidRateUsWindow => Ensure(ref Instance._androidRateUsWindow, nameof(AndroidRateUsWindow));
     public static ExpectWindow ExpectWindow => Ensure(ref Instance._expectWindow, nameof(ExpectWindow));
-    public static Window AuthenticatedWindow => Ensure(ref Instance._authenticatedWindow, nameof(AuthenticatedWindow));
+    public static AuthenticatedWindow AuthenticatedWindow => Ensure(ref Instance._authenticatedWindow, nameof(AuthenticatedWindow));
     public static TipsGameWindow? TipsGameWindow => Instance._tipsGameWindow;
     public static Window NoConnectionWindow => Ensure(ref Instance._noConnectionWindow, nameof(NoConnectionWindow));
     public static SceneObject? ProcessPurchasePopover => Instance._processPurchasePopover;

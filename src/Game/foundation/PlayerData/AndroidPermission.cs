@@ -1,7 +1,0 @@
-/// <summary>The runtime permissions the game asks for; the names are part of stored keys.</summary>
-public enum AndroidPermission
-{
-    WRITE_EXTERNAL_STORAGE = 0,
-    ACCESS_COARSE_LOCATION = 1,
-    READ_PHONE_STATE = 2,
-}

@@ -1,0 +1,94 @@
+using Korvane.Engine;
+
+namespace Korvane.Services.ContentSharing;
+
+/// <summary>
+/// Captures the screen at moments worth sharing: the interface is hidden (and the watermark shown) for
+/// the frame, and the drawn picture becomes <see cref="ScreenshotFrame"/>, one texture reused by every capture.
+/// </summary>
+public sealed class FramesRecorder : SceneSingleton<FramesRecorder>
+{
+    [Data] private SceneObject? _watermark;
+    [Data] private List<Transform> _disableableGraphicRoots = [];
+
+    private RenderTexture? _screenshotFrame;
+    private RenderTexture? _cachedRenderTexture;
+    private readonly List<Graphic> _graphicComponents = [];
+    private byte[] _temporaryImage = [];
+    private Action? _onRoundFinished;
+
+    /// <summary>The latest capture, or none before the first.</summary>
+    public static RenderTexture? ScreenshotFrame => HasInstance ? Instance._screenshotFrame : null;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (!ReferenceEquals(Instance, this))
+            return;
+        GameController.RoundFinished += _onRoundFinished ??= OnRoundFinished;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        GameController.RoundFinished -= _onRoundFinished;
+        _cachedRenderTexture = null;
+    }
+
+    private static void OnRoundFinished() => TakeScreenshot(null, true);
+
+    public static void TakeScreenshot(Action? takeScreenshotCallback, bool showWaterMark) =>
+        Instance.Take(takeScreenshotCallback, showWaterMark);
+
+    private void Take(Action? callback, bool showWaterMark)
+    {
+        if (_graphicComponents.Count == 0)
+            CollectGraphics();
+        foreach (var graphic in _graphicComponents)
+            graphic.Enabled = false;
+        if (showWaterMark)
+            _watermark?.SetActive(true);
+        var runtime = Runtime ?? Runtime.Current!;
+        var width = (int)runtime.ScreenSize.X;
+        var height = (int)runtime.ScreenSize.Y;
+        runtime.ScreenCapture?.RequestCapture();
+        DelayedCalls.Instance.EndOfFrame(static capture => capture.Recorder.Finish(capture), new Capture(this, callback, showWaterMark, width, height));
+    }
+
+    // Only what is enabled at the first capture is hidden then and ever after.
+    private void CollectGraphics()
+    {
+        foreach (var root in _disableableGraphicRoots)
+            if (root.IsAlive())
+                _graphicComponents.AddRange(root.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true));
+        for (var i = _graphicComponents.Count - 1; i >= 0; i--)
+            if (!_graphicComponents[i].Enabled)
+                _graphicComponents.RemoveAt(i);
+    }
+
+    private void Finish(Capture capture)
+    {
+        var (width, height) = (Math.Max(1, capture.Width), Math.Max(1, capture.Height));
+        // A rotation changes either side; a texture of the old shape would crop or fail.
+        if (_cachedRenderTexture is null || _cachedRenderTexture.Width != width || _cachedRenderTexture.Height != height)
+            _cachedRenderTexture = new RenderTexture(width, height);
+        var bytes = width * height * 4;
+        if (_temporaryImage.Length != bytes)
+            _temporaryImage = new byte[bytes];
+        else
+            Array.Clear(_temporaryImage);
+        var runtime = Runtime ?? Runtime.Current;
+        if (runtime?.ScreenCapture is not { } screen || !screen.TryReadPixels(width, height, _temporaryImage))
+            Log.Warning("FramesRecorder: this host draws nothing to capture; the screenshot is blank");
+        _cachedRenderTexture.SetPixels(width, height, _temporaryImage);
+        _screenshotFrame = _cachedRenderTexture;
+        if (capture.ShowWaterMark)
+            _watermark?.SetActive(false);
+        foreach (var graphic in _graphicComponents)
+            if (graphic.IsAlive())
+                graphic.Enabled = true;
+        capture.Callback?.Invoke();
+    }
+
+    private sealed record Capture(FramesRecorder Recorder, Action? Callback, bool ShowWaterMark, int Width, int Height);
+}
