@@ -41,6 +41,33 @@ public class DesktopNativePlatformTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_share_leaves_the_picture_in_the_data_folder_unless_the_permission_is_refused(bool granted)
+    {
+        using var folder = new TempFolder();
+        var native = new DesktopNativePlatform { PermissionsGranted = granted };
+        var host = new HeadlessHost(new RuntimeOptions { Native = native, PersistentDataPath = folder.Path });
+        try
+        {
+            Korvane.Services.ContentSharing.FramesRecorder.TakeScreenshot(null, false);
+            host.Step();
+            Korvane.Services.ContentSharing.SharingManager.ShareScreenshot(Korvane.Services.ContentSharing.FramesRecorder.ScreenshotFrame);
+            if (!granted)
+                Korvane.UI.WindowsManager.PermissionsExplanationWindow.OnOptionSelected(true);
+            host.Run(2);
+
+            var file = System.IO.Path.Combine(folder.Path, Korvane.Services.ContentSharing.SharingManager.ShareFileName);
+            Assert.Equal(granted, File.Exists(file));
+            Assert.Equal(granted ? file : null, native.LastSharedFile);
+        }
+        finally
+        {
+            host.Runtime.Shutdown();
+        }
+    }
+
     [Fact]
     public void The_exit_question_is_left_to_the_game_and_interstitials_are_never_loaded()
     {

@@ -67,7 +67,7 @@ public static class DesktopApp
                 Log.Info($"Korvane starting ({(options.Headless ? "headless" : "window")}); data folder {Path.GetFullPath(options.DataFolder)}");
                 var screen = options.TryGetWindowSize(out var width, out var height) ? new System.Numerics.Vector2(width, height) : new System.Numerics.Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
                 using var server = GameServerConnection.Connect(options, store);
-                var runtimeOptions = new RuntimeOptions { Preferences = store, ScreenSize = screen, Native = new DesktopNativePlatform(store) { PermissionsGranted = !options.RefusePermissions }, AssetsRoot = options.AssetsRoot, PersistentDataPath = Path.GetFullPath(options.DataFolder) };
+                var runtimeOptions = new RuntimeOptions { Preferences = store, ScreenSize = screen, Native = new DesktopNativePlatform(store) { PermissionsGranted = !options.RefusePermissions, VerificationResult = options.Verification ?? Plindor.Scripts.Social.AuthenticatedType.AuthenticatedSucceed }, AssetsRoot = options.AssetsRoot, PersistentDataPath = Path.GetFullPath(options.DataFolder) };
                 code = options.Headless ? HeadlessRunner.Run(options, runtimeOptions) : WindowRunner.Run(options, runtimeOptions);
                 code = SaveAtQuit(store, code);
             }

@@ -57,6 +57,7 @@ public static class DesktopCommandLine
         var offline = new Option<bool>("--offline") { Description = "Run with no game server: every server request fails." };
         var verbose = new Option<bool>("--verbose") { Description = "Also log the debug lines: each call to the native part and each kill." };
         var refusePermissions = new Option<bool>("--refuse-permissions") { Description = "Refuse every runtime permission the game asks for (sharing then explains and asks)." };
+        var verification = new Option<Plindor.Scripts.Social.AuthenticatedType?>("--verification") { Description = "What the real-name verification answers (e.g. AuthenticatedUnderage); success by default." };
         var tour = new Option<string?>("--tour") { Description = "Open every page and window in both orientations and languages, printing 'tour NAME' for each and saving DIR/NAME.png (window only)." };
 
         var root = new RootCommand("Korvane: bounce from island to island, dash through monsters.")
@@ -65,6 +66,7 @@ public static class DesktopCommandLine
         };
         // The device-service stand-ins' switches, apart from the list above so it stays easy to merge.
         root.Add(refusePermissions);
+        root.Add(verification);
         root.SetAction(parsed => DesktopApp.Run(new DesktopOptions
         {
             Headless = parsed.GetValue(headless),
@@ -84,6 +86,7 @@ public static class DesktopCommandLine
             Offline = parsed.GetValue(offline),
             Verbose = parsed.GetValue(verbose),
             RefusePermissions = parsed.GetValue(refusePermissions),
+            Verification = parsed.GetValue(verification),
         }));
         return root;
     }

@@ -46,6 +46,9 @@ public sealed record DesktopOptions
     /// <summary>The device refuses every runtime permission (the storage one that sharing asks for).</summary>
     public bool RefusePermissions { get; init; }
 
+    /// <summary>What the stand-in real-name verification answers; null for success.</summary>
+    public Plindor.Scripts.Social.AuthenticatedType? Verification { get; init; }
+
     /// <summary>"WIDTHxHEIGHT" of the window (and of the headless screen); null for the default.</summary>
     public string? WindowSize { get; init; }
 

@@ -233,18 +233,28 @@ public sealed class ScreenTour
             {
                 _resize(size);
                 yield return 20;
-                foreach (var notice in new[] { "AgeTips", "PermissionNotice", "TencentLogin" })
+                foreach (var notice in LauncherNoticeObjects())
                 {
-                    if (SceneObject.Find(notice) is not { } o)
-                        continue;
-                    o.SetActive(true);
+                    notice.SetActive(true);
                     yield return 20;
-                    foreach (var wait in Stop($"notice-{notice}-{orientationName}-{languageName}"))
+                    foreach (var wait in Stop($"notice-{notice.Name}-{orientationName}-{languageName}"))
                         yield return wait;
-                    o.SetActive(false);
+                    notice.SetActive(false);
                 }
             }
         }
+    }
+
+    private List<SceneObject> LauncherNoticeObjects()
+    {
+        var notices = new List<SceneObject>();
+        if (_runtime.FindFirst<AgeTipsWindow>(includeInactive: true) is { } age)
+            notices.Add(age.SceneObject);
+        if (_runtime.FindFirst<ChinesePermissionWindow>(includeInactive: true) is { } permission)
+            notices.Add(permission.SceneObject);
+        if (_runtime.FindFirst<TencentLogin>(includeInactive: true)?.tencentTrans is { } login)
+            notices.Add(login);
+        return notices;
     }
 
     // Notices over the main scene that are no managed windows: the privacy consent and the toast.
