@@ -16,6 +16,7 @@ public sealed class FramesRecorder : SceneSingleton<FramesRecorder>
     private readonly List<Graphic> _graphicComponents = [];
     private byte[] _temporaryImage = [];
     private Action? _onRoundFinished;
+    private bool _toldBlank;
 
     /// <summary>The latest capture, or none before the first.</summary>
     public static RenderTexture? ScreenshotFrame => HasInstance ? Instance._screenshotFrame : null;
@@ -78,8 +79,12 @@ public sealed class FramesRecorder : SceneSingleton<FramesRecorder>
         else
             Array.Clear(_temporaryImage);
         var runtime = Runtime ?? Runtime.Current;
-        if (runtime?.ScreenCapture is not { } screen || !screen.TryReadPixels(width, height, _temporaryImage))
-            Log.Warning("FramesRecorder: this host draws nothing to capture; the screenshot is blank");
+        // Every round end captures: a host that draws nothing says so once, not every round.
+        if ((runtime?.ScreenCapture is not { } screen || !screen.TryReadPixels(width, height, _temporaryImage)) && !_toldBlank)
+        {
+            _toldBlank = true;
+            Log.Warning("FramesRecorder: this host draws nothing to capture; the screenshots are blank");
+        }
         _cachedRenderTexture.SetPixels(width, height, _temporaryImage);
         _screenshotFrame = _cachedRenderTexture;
         if (capture.ShowWaterMark)
