@@ -111,6 +111,22 @@ public sealed class TournamentPagesTests : IDisposable
     }
 
     [Fact]
+    public void The_chest_characters_are_drawn_without_repeats_and_spare_images_hide()
+    {
+        Open();
+        var images = new[] { "A", "B", "C" }.Select(n => Page<MainTournamentPage>().SceneObject.Transform.Find("Side/Characters/" + n)!.SceneObject).ToList();
+        var offered = Korvane.LockedChests.LockedChestsDescriptions.Get(LockedChestRarity.Tournament)!.Characters.Count;
+
+        for (var cycle = 0; cycle < 3; cycle++)
+        {
+            var shown = images.Where(o => o.ActiveSelf).Select(o => o.GetComponent<Image>()!.Sprite).ToList();
+            Assert.Equal(Math.Min(offered, images.Count), shown.Count);
+            Assert.Equal(shown.Count, shown.Distinct().Count());
+            _host.Game.Host.RunSeconds(4.1f);
+        }
+    }
+
+    [Fact]
     public void The_current_tab_lists_rewards_by_place_with_the_last_key_as_the_guaranteed_reward()
     {
         GameData.Tournaments.Current = Record(6, 25);
