@@ -77,9 +77,10 @@ public sealed class QuestsScreenTests : IDisposable
         Assert.True(Active("Timeout", slot));
         Assert.Equal(Money.ToString(12, ResourceType.Crowns), Shown("Buttons/Button/Price", slot));
 
+        var crowns = (int)GameData.Resources.Crowns.Value;
         UiFixture.Tap(_host.Game, slot.Button!);
         _host.Step(60);
-        Assert.Equal(8, (int)GameData.Resources.Crowns.Value);
+        Assert.Equal(crowns - 12, (int)GameData.Resources.Crowns.Value);
         Assert.NotEqual(-1, data.Id);
         Assert.True(Active("Title", slot));
         Assert.False(Active("Timeout", slot));
@@ -88,7 +89,14 @@ public sealed class QuestsScreenTests : IDisposable
     private void CollectAndFinish(QuestSlot slot)
     {
         UiFixture.Tap(_host.Game, slot.Button!);
-        _host.Step(10);
+        _host.Step(20);
+        var window = WindowsManager.QuestRewardWindow;
+        Assert.True(window.IsShown);
+        Assert.NotEqual(-1, GameData.Quests.Data[0].Id);
+        UiFixture.Tap(_host.Game, window.Left.Button!);
+        window.OnCloseClick(null);
+        _host.Step(20);
+        Assert.True(GameData.Tutorial.IsQuestsTutorialComplete);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     [Data] private ResourceDeficitWindow? _resourceDeficitWindow;
     [Data] private SpellInformationWindow? _spellInformationWindow;
     [Data] private PowerUpgradeInformationWindow? _powerUpgradeInformationWindow;
-    [Data] private Window? _questRewardWindow;
+    [Data] private QuestRewardWindow? _questRewardWindow;
     [Data] private DialogWindow? _quitDialog;
     [Data] private AdRewardWindow? _adRewardWindow;
     [Data] private ChestWindow? _chestWindow;
@@ -62,7 +62,7 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     public static ResourceDeficitWindow ResourceDeficitWindow => Ensure(ref Instance._resourceDeficitWindow, nameof(ResourceDeficitWindow));
     public static SpellInformationWindow SpellInformationWindow => Ensure(ref Instance._spellInformationWindow, nameof(SpellInformationWindow));
     public static PowerUpgradeInformationWindow PowerUpgradeInformationWindow => Ensure(ref Instance._powerUpgradeInformationWindow, nameof(PowerUpgradeInformationWindow));
-    public static Window QuestRewardWindow => Ensure(ref Instance._questRewardWindow, nameof(QuestRewardWindow));
+    public static QuestRewardWindow QuestRewardWindow => Ensure(ref Instance._questRewardWindow, nameof(QuestRewardWindow));
     public static DialogWindow QuitDialog => Ensure(ref Instance._quitDialog, nameof(QuitDialog));
     public static AdRewardWindow AdRewardWindow => Ensure(ref Instance._adRewardWindow, nameof(AdRewardWindow));
     public static ChestWindow ChestWindow => Ensure(ref Instance._chestWindow, nameof(ChestWindow));

@@ -34,6 +34,7 @@ public class QuestSlot : Behaviour
     private GameData.Quests.DataElement? _questData;
     private Action<ButtonComponent>? _onClick;
     private Action? _onFlashHalfDone;
+    private Action? _finalize;
     private DelayedCallHandle _flashCall;
     private int _shownPrice = -1;
 
@@ -196,7 +197,9 @@ public class QuestSlot : Behaviour
         var quest = Description;
         if (quest is not null && _questData!.ProgressCounter >= quest.RequiredCounterValue)
         {
-            FinalizeQuest();
+            var window = WindowsManager.QuestRewardWindow;
+            window.OnRewardReceived = _finalize ??= FinalizeQuest;
+            window.Show();
             return;
         }
         var completePrice = CurrentCompletePrice;

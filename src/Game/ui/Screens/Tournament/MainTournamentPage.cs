@@ -53,7 +53,7 @@ public class MainTournamentPage : Behaviour
 
     protected override void OnEnabled()
     {
-        ButtonComponent.Subscribe(_openChestsWindowButton, _onChests ??= _ => WindowsManager.ChestWindow.Show());
+        ButtonComponent.Subscribe(_openChestsWindowButton, _onChests ??= _ => OpenChestWindow());
         ButtonComponent.Subscribe(_openCurrentTournamentButton, _onCurrent ??= _ => SwitchOn(_currentTournamentToggle));
         ButtonComponent.Subscribe(_openPreviousTournamentButton, _onPrevious ??= _ => SwitchOn(_previousTournamentToggle));
         TournamentManager.DataUpdated += _onDataUpdated ??= Refresh;
@@ -68,6 +68,12 @@ public class MainTournamentPage : Behaviour
         ButtonComponent.Unsubscribe(_openPreviousTournamentButton, _onPrevious);
         TournamentManager.DataUpdated -= _onDataUpdated;
         DelayedCalls.Stop(ref _delayedCall);
+    }
+
+    private static void OpenChestWindow()
+    {
+        if (LockedChestsDescriptions.Get(LockedChestRarity.Tournament) is { } chest)
+            WindowsManager.ChestWindow.DisplayOccupiedState(chest, null, null);
     }
 
     private static void SwitchOn(ToggleComponent? toggle)
