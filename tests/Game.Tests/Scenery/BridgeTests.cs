@@ -110,4 +110,33 @@ public sealed class BridgeTests : IDisposable
         _round.Step(2);
         Assert.Equal("DropDown", bridge.Instances[0].SceneObject.GetComponent<Animator>()!.CurrentState.Name);
     }
+
+    [Fact]
+    public void A_sunk_crust_splashes_when_its_time_comes_unless_it_has_been_laid_again_since()
+    {
+        var template = SceneryFixture.Template<BridgePart>(_round.Runtime, "Scenery/LavaCrust");
+        var bridge = Build("Scenery/LavaCrust", 1, 0.2f, out var owner);
+        var crust = bridge.Instances[0];
+        var splash = crust.Transform.Find("Splash")!.GetComponent<ParticleSystem>()!;
+
+        // Given back before its splash: it still splashes, where it sank.
+        crust.DropDown();
+        LevelObjectsPool.ReleaseInstance(crust);
+        _round.RunSeconds(0.6f);
+        Assert.True(splash.ParticleCount > 0);
+
+        // Laid again in another bridge before its splash: the old splash is not its to make.
+        var again = (BridgePart)LevelObjectsPool.GetInstance(template, activateInstance: true);
+        Assert.Same(crust, again);
+        again.Setup(new PoolableObjectData());
+        again.DropDown();
+        LevelObjectsPool.ReleaseInstance(again);
+        var third = (BridgePart)LevelObjectsPool.GetInstance(template, activateInstance: true);
+        third.Setup(new PoolableObjectData());
+        splash.Clear();
+        _round.RunSeconds(0.6f);
+        Assert.Equal(0, splash.ParticleCount);
+        Assert.Empty(_round.Errors);
+        owner.SetActive(false);
+    }
 }
