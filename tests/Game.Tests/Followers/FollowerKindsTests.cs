@@ -61,10 +61,13 @@ public sealed class FollowerKindsTests : IDisposable
         _f.Step();
         balloon.MoveOut();
         var template = _f.Monsters.Template<JumpingMonster>("Monsters/Ork");
-        MonsterFixture.SetMaxHealth(template, 50f);
+        // Orks that outlive the blasts: a death would bring in the round's controller and its own hero.
+        MonsterFixture.SetMaxHealth(template, 1000f);
+        var orks = new List<Monster>();
         for (var i = 0; i < 4; i++)
         {
             var ork = _f.Monsters.Spawn(template, new Vector3(-10f + 20f * i, 0f, 0f));
+            orks.Add(ork);
             _f.Step(2);
             balloon.Transform.Position = ork.Transform.Position + new Vector3(0f, 3f, 0f);
             _f.Monsters.Seconds(1f);
@@ -72,6 +75,10 @@ public sealed class FollowerKindsTests : IDisposable
 
         Assert.Equal(0, balloon.CurrentChargesCount);
         Assert.False(balloon.CanBomb);
+        Assert.Equal(2, orks.Count(o => o.HealthComponent!.CurrentHealthAmount < 1000f));
+        // The restored charges are counted with no monster left below to bomb.
+        foreach (var ork in orks)
+            ork.Transform.Position = new Vector3(ork.Transform.Position.X, -200f, 0f);
         for (var i = 0; i < 4; i++)
             Dash(hero);
         Assert.Equal(2, balloon.CurrentChargesCount);

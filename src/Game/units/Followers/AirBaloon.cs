@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Player.Weapons;
 using Korvane.Units.Monsters;
 
 namespace Korvane.Units.Followers;
@@ -10,7 +11,7 @@ namespace Korvane.Units.Followers;
 /// </summary>
 public class AirBaloon : TeleportingFollower
 {
-    [Data] private FollowerBomb? _droppableBomb;
+    [Data] private BombProjectile? _droppableBomb;
     [Data] private int _maxChargesCount = 3;
     [Data] private int _restorableChargesCount = 1;
     [Data] private float _bombDropThreshold = 0.6f;
@@ -56,11 +57,12 @@ public class AirBaloon : TeleportingFollower
             return;
         if (other.SceneObject.GetComponent<Monster>() is not { IsAlive: true })
             return;
-        if (_droppableBomb is not null)
+        // The hero's own sticky bomb, from the projectile pool: it goes back there after its blast.
+        if (_droppableBomb is not null && Owner is not null && ProjectilesPool.GetInstance(_droppableBomb, true) is { } bomb)
         {
-            var bomb = SceneObject.Instantiate(_droppableBomb.SceneObject, CachedTransform.Position, Quaternion.Identity).GetComponent<FollowerBomb>();
-            if (bomb is not null && Owner is not null)
-                bomb.Setup(Owner, 1, null);
+            bomb.Transform.Position = CachedTransform.Position;
+            bomb.Transform.Rotation = Quaternion.Identity;
+            bomb.Setup(Owner, 1, null);
         }
         _nextBombDropTime = GameTime + _bombDropThreshold;
         _currentChargesCount--;
