@@ -162,4 +162,21 @@ public sealed class TowerScreenTests : IDisposable
         Assert.All(GameController.Instance.Tower.TowerBlocks, b => Assert.StartsWith("PagodaBlock", b.Name));
         Assert.Equal(2, GameController.Instance.Tower.TowerBlocks.Count);
     }
+
+    [Fact]
+    public void Reopened_in_the_other_orientation_the_page_still_shows_its_spells()
+    {
+        Open();
+        ScreensManager.OpenScreen(ScreenName.Start, true);
+        _main.Step(30);
+        _main.Game.Runtime.ScreenSize = new System.Numerics.Vector2(720, 1280);
+        _main.Step(30);
+        Open();
+        _main.Step(60);
+
+        // The spells column is the strip's left half: centred, the strip sits half a view to the right.
+        var tabs = RectTransform.Of(Child(Page, "Sheet/Tabs"));
+        var strip = RectTransform.Of(Child(Page, "Sheet/Tabs/Strip"));
+        Assert.Equal(tabs.Rect.Width / 2, strip.AnchoredPosition.X, 1f);
+    }
 }

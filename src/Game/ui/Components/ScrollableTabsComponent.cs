@@ -78,6 +78,8 @@ public class ScrollableTabsComponent : Behaviour, IBeginDragHandler, IDragHandle
             return;
         }
         var width = _horizontalContent.Rect.Width;
+        // Placed at once: a pull still under way (say, back from an edge that moved) must not carry it off.
+        _horizontalVelocity = 0f;
         _horizontalContent.AnchoredPosition = width < _viewport.Rect.Width
             ? Vector2.Zero
             : new Vector2(Math.Clamp(CenteringOffset(tabIndex), -width, width), 0f);
