@@ -283,6 +283,37 @@ public sealed class ChestSlotsTests : IDisposable
     }
 
     [Fact]
+    public void A_fifth_chest_finds_no_room_and_the_panel_says_so()
+    {
+        for (var i = 0; i < 4; i++)
+            GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
+        _main.Step(200);
+        var noPlace = _main.Game.Runtime.FindFirst<ChestPanel>(true)!.Transform.Find("NoPlace")!.SceneObject;
+        Assert.False(noPlace.ActiveSelf);
+
+        Assert.False(GameData.LockedChests.TryAddChest(LockedChestRarity.Rare));
+        _main.Step();
+
+        Assert.True(noPlace.ActiveInHierarchy);
+        Assert.All(GameData.LockedChests.Data, s => Assert.Equal(LockedChestRarity.Common, s.ChestType));
+    }
+
+    [Fact]
+    public void Equipping_the_opened_hero_selects_it_and_brings_it_in()
+    {
+        Window.DisplayUnlockedState(Row(LockedChestRarity.Epic));
+        _main.Step(30);
+        var id = Window.ReceivedCharacterId;
+
+        Window.EquipButton!.PerformClick();
+        _main.Step(30);
+
+        Assert.Equal(id, GameData.Characters.SelectedCharacterId);
+        Assert.Equal(id, GameController.PlayerCharacter!.Id);
+        Assert.False(Window.IsShown);
+    }
+
+    [Fact]
     public void Discarding_empties_the_slot()
     {
         GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
