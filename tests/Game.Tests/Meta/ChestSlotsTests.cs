@@ -109,6 +109,22 @@ public sealed class ChestSlotsTests : IDisposable
         Assert.Equal(stars + row.StarsCount, (int)GameData.Resources.Stars.Value);
     }
 
+    [Theory]
+    // Before the stars set off, and while they fly.
+    [InlineData(10)]
+    [InlineData(100)]
+    public void Quitting_after_opening_a_chest_still_pays_its_stars(int frames)
+    {
+        var row = Row(LockedChestRarity.Rare);
+        var stars = (int)GameData.Resources.Stars.Value;
+        Window.DisplayUnlockedState(row);
+        _main.Step(frames);
+
+        _main.Game.Runtime.Shutdown();
+
+        Assert.Equal(stars + row.StarsCount, (int)GameData.Resources.Stars.Value);
+    }
+
     [Fact]
     public void The_tutorial_chest_starts_for_free_once()
     {

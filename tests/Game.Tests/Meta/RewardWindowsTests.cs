@@ -80,18 +80,23 @@ public sealed class RewardWindowsTests : IDisposable
         Assert.Equal(before + 100, Coins);
     }
 
-    [Fact]
-    public void Quitting_while_icons_fly_pays_them()
+    [Theory]
+    // Before the reward is due, before the icons set off, and while they fly.
+    [InlineData(2)]
+    [InlineData(32)]
+    [InlineData(45)]
+    public void Quitting_pays_the_whole_reward_whenever_it_comes(int frames)
     {
-        Rewards(Reward(ResourceType.Coins, 30, 1));
+        UiFixture.SetData(Window, "_rewardOffset", 0.5f);
+        UiFixture.SetData(Window, "_rewardSpawnInterval", 0.5f);
+        Rewards(Reward(ResourceType.Coins, 30, 1), Reward(ResourceType.Coins, 20, 1));
         var before = Coins;
         Window.Show();
-        _main.Step(40);
-        Assert.NotEmpty(ResourceRewardEffect.Instance.InFlight);
+        _main.Step(frames);
 
         _main.Game.Runtime.Shutdown();
 
-        Assert.Equal(before + 30, Coins);
+        Assert.Equal(before + 50, Coins);
     }
 
     [Fact]

@@ -59,6 +59,8 @@ public class ChestWindow : Window
     private Action<ButtonComponent>? _onUnlock, _onDiscard, _onFinishNow, _onEquip;
     private Action? _onParallelUnlock;
     private int _shownCrowns = -1;
+    // Stars of an opened chest not yet on their way; the game quitting pays them.
+    private int _pendingStars;
 
     public LockedChestDescription? Description => _description;
 
@@ -361,6 +363,7 @@ public class ChestWindow : Window
         if (_receivedStarsCountLabel is not null)
             _receivedStarsCountLabel.Text = "";
         _mainTitle?.SetLocalizationKey(description.Title);
+        _pendingStars += description.StarsCount;
         var calls = DelayedCalls.Instance;
         calls.AfterSeconds(0.5f, () => _chest?.SceneObject.GetComponent<Animator>().PlayState(description.OpenAnimation));
         // An owned character pays its stars once, like a new one.
@@ -394,8 +397,16 @@ public class ChestWindow : Window
         _levelLabel.Color = color;
     }
 
+    protected override void OnAppQuitting()
+    {
+        if (_pendingStars > 0)
+            GameData.Resources.Add(new Money(_pendingStars, ResourceType.Stars));
+        _pendingStars = 0;
+    }
+
     private void PayStars(int stars)
     {
+        _pendingStars = Math.Max(0, _pendingStars - stars);
         UiAudioManager.Instance.PlayKingChest();
         if (stars <= 0)
             return;

@@ -40,6 +40,16 @@ public class AdRewardWindow : RewardWindow
         base.OnDisabled();
     }
 
+    protected override void OnAppQuitting()
+    {
+        if (!_isRewardSpawned)
+        {
+            DelayedCalls.Stop(ref _delayedCall);
+            GiveReward();
+        }
+        base.OnAppQuitting();
+    }
+
     private SceneObject? HelmetBlock => _helmetIcon?.Transform.Parent?.SceneObject;
 
     private void GiveReward()

@@ -32,14 +32,22 @@ public class RewardWindow : Window
     protected override void OnDisabled()
     {
         base.OnDisabled();
-        foreach (var helper in _spawnedRewardHelpers)
-            helper.ApplyReward();
-        _spawnedRewardHelpers.Clear();
+        ApplyRewards();
         foreach (var label in _rewardLabels)
         {
             label.Value = 0;
             label.SceneObject.SetActive(false);
         }
+    }
+
+    // The game quitting with the window open pays what it shows, as closing it would.
+    protected override void OnAppQuitting() => ApplyRewards();
+
+    private void ApplyRewards()
+    {
+        foreach (var helper in _spawnedRewardHelpers)
+            helper.ApplyReward();
+        _spawnedRewardHelpers.Clear();
     }
 
     protected void DisplayReward(List<RewardInformation> rewards, RectTransform? spawnRect, float initialTimeOffset, bool clearLabels)
