@@ -134,6 +134,9 @@ public sealed class ScreenTour
                     yield return 30;
                     foreach (var wait in Stop($"window-{window.Name}-{orientationName}-{languageName}"))
                         yield return wait;
+                    if (window is ChestWindow chest)
+                        foreach (var wait in ChestStates(chest, $"{orientationName}-{languageName}"))
+                            yield return wait;
                     TryRun(() => { window.Hide(true, null); foreach (var outer in around) outer.Hide(true, null); }, window.Name);
                     yield return 5;
                 }
@@ -203,6 +206,27 @@ public sealed class ScreenTour
         GameData.LockedChests.Data[2].State.Value = GameData.LockedChests.SlotData.SlotState.Unlocked;
         GameData.DailyReward.NextRewardIndex = 2;
         GameData.DailyReward.NextRewardTime = UnbiasedTime.UtcNow.AddSeconds(-1);
+    }
+
+    // The chest window's other two states: the seeded rare chest unlocking, then an epic one opened.
+    private IEnumerable<int> ChestStates(ChestWindow chest, string suffix)
+    {
+        var catalogue = Korvane.LockedChests.LockedChestsDescriptions.Instance;
+        if (catalogue is null)
+            yield break;
+        if (TryRun(() => chest.DisplayUnlockInProgressState(Korvane.LockedChests.LockedChestsDescriptions.Get(LockedChestRarity.Rare)!, GameData.LockedChests.Data[1]), "ChestWindow-Unlocking"))
+        {
+            yield return 30;
+            foreach (var wait in Stop($"window-ChestWindow-Unlocking-{suffix}"))
+                yield return wait;
+        }
+        if (TryRun(() => chest.DisplayUnlockedState(Korvane.LockedChests.LockedChestsDescriptions.Get(LockedChestRarity.Epic)!), "ChestWindow-Opened"))
+        {
+            // The chest bursts open and its stars fly in.
+            yield return 200;
+            foreach (var wait in Stop($"window-ChestWindow-Opened-{suffix}"))
+                yield return wait;
+        }
     }
 
     // A window that shows a given thing is shown with something of the seeded player's.
