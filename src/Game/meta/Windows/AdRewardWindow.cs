@@ -40,9 +40,10 @@ public class AdRewardWindow : RewardWindow
         base.OnDisabled();
     }
 
+    // Quitting while the window waits to give its reward gives it; a window never opened gives nothing.
     protected override void OnAppQuitting()
     {
-        if (!_isRewardSpawned)
+        if (IsShown && SceneObject.ActiveInHierarchy && !_isRewardSpawned)
         {
             DelayedCalls.Stop(ref _delayedCall);
             GiveReward();
