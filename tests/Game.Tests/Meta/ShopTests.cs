@@ -105,7 +105,7 @@ public sealed class ShopTests : IDisposable
         OpenShop();
         var tile = Shop.GetComponentInChildren<ShopKingReward>()!;
         Assert.Equal(!waiting || intervalSeconds > 0 && fill >= 1f, tile.GetComponentsInChildren<ButtonComponent>(true).Single().IsInteractive);
-        Assert.Equal(waiting, tile.Transform.Find("Timeout")!.SceneObject.ActiveSelf);
+        Assert.Equal(waiting, tile.Transform.Find("Take/Time")!.SceneObject.ActiveSelf);
     }
 
     [Fact]
