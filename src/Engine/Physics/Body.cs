@@ -44,6 +44,7 @@ public sealed class Body : Behaviour
             if (Aether is not null)
             {
                 Aether.BodyType = ToAether(value);
+                System?.StillWorldChanged();
                 ApplyMass();
             }
         }
@@ -115,7 +116,10 @@ public sealed class Body : Behaviour
                 return;
             _simulated = value;
             if (Aether is not null)
+            {
                 Aether.Enabled = value;
+                System?.StillWorldChanged();
+            }
         }
     }
 

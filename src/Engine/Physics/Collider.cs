@@ -32,6 +32,14 @@ public abstract class Collider : Behaviour
     internal readonly List<Behaviour> TriggerReceivers = [];
     internal int ReceiversVersion = -1;
 
+    // The last kinematic overlap probe: where the owner stood, what the still world was, what it met.
+    internal readonly List<Collider> ProbeHits = [];
+    internal nkast.Aether.Physics2D.Dynamics.Body? ProbedOwner;
+    internal nkast.Aether.Physics2D.Common.Vector2 ProbedPosition;
+    internal float ProbedRotation;
+    internal int ProbedVersion = -1;
+    internal bool MustProbe;
+
     // What the fixtures were last built from.
     internal int SyncedLayer;
     internal bool SyncedTrigger;

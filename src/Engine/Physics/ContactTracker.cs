@@ -24,6 +24,7 @@ internal sealed class ContactTracker
     private readonly List<ContactPair> _ended = [];
     private readonly Stack<ContactPair> _pool = new();
     private readonly List<Collider> _fresh = [];
+    private readonly List<Collider> _movedStatics = [];
     private readonly List<(Collider A, Collider B, long Key)> _candidates = [];
     private readonly HashSet<long> _candidateKeys = [];
     private readonly List<Behaviour> _ending = [];
@@ -178,17 +179,93 @@ internal sealed class ContactTracker
 
     // ---- overlap passes ----
 
-    /// <summary>After a step: trigger pairs between kinematic and static or kinematic bodies.</summary>
+    /// <summary>
+    /// After a step: trigger pairs between kinematic and static or kinematic bodies. A kinematic
+    /// collider that has not moved, in a still world that has not changed, meets what it met at its
+    /// last probe: those pairs are stamped again without a query. A pair with a kinematic collider
+    /// that did move is left to that one's own probe.
+    /// </summary>
     public void OverlapKinematicTriggers(List<Collider> colliders)
     {
         _stamp++;
+        var version = _system.StillVersion;
+        foreach (var c in colliders)
+        {
+            if (c.Owner is not { } owner)
+                continue;
+            c.MustProbe = c.ProbedVersion != version || !ReferenceEquals(c.ProbedOwner, owner)
+                || owner.Position != c.ProbedPosition || owner.Rotation != c.ProbedRotation
+                || (_movedStatics.Count > 0 && NearMovedStatic(c));
+        }
+        _movedStatics.Clear();
         foreach (var c in colliders)
         {
             if (c.Owner is not { } owner || owner.BodyType != AetherBodyType.Kinematic || !owner.Enabled)
                 continue;
+            if (!c.MustProbe && StampAgain(c))
+                continue;
+            c.ProbeHits.Clear();
+            c.ProbedOwner = owner;
+            c.ProbedPosition = owner.Position;
+            c.ProbedRotation = owner.Rotation;
+            c.ProbedVersion = version;
             _probeFresh = false;
             ProbeFixtures(c);
         }
+    }
+
+    /// <summary>A collider with no body was moved to its transform: kinematic probes near it look again.</summary>
+    public void StaticMoved(Collider c) => _movedStatics.Add(c);
+
+    // A moved static collider that it met, or that now lies within its box.
+    private bool NearMovedStatic(Collider c)
+    {
+        var box = BoxOf(c);
+        foreach (var moved in _movedStatics)
+        {
+            if (c.ProbeHits.Contains(moved))
+                return true;
+            if (moved.Owner is null)
+                continue;
+            var other = BoxOf(moved);
+            if (AABB.TestOverlap(ref box, ref other))
+                return true;
+        }
+        return false;
+    }
+
+    private static AABB BoxOf(Collider c)
+    {
+        var box = new AABB();
+        var any = false;
+        foreach (var f in c.Fixtures)
+        {
+            f.Body.GetTransform(out AetherTransform xf);
+            for (var child = 0; child < f.Shape.ChildCount; child++)
+            {
+                f.Shape.ComputeAABB(out var part, ref xf, child);
+                if (any)
+                    box.Combine(ref part);
+                else
+                    box = part;
+                any = true;
+            }
+        }
+        return box;
+    }
+
+    // False when a pair it met is gone: then it probes afresh.
+    private bool StampAgain(Collider c)
+    {
+        foreach (var other in c.ProbeHits)
+        {
+            if (other.MustProbe && other.Owner is { BodyType: AetherBodyType.Kinematic })
+                continue;
+            if (!_pairs.TryGetValue(ContactPair.KeyOf(c, other), out var pair) || pair.Detached)
+                return false;
+            pair.OverlapStamp = _stamp;
+        }
+        return true;
     }
 
     /// <summary>
@@ -286,6 +363,8 @@ internal sealed class ContactTracker
                 if (ShapeOverlap.Test(probe.Shape, ia, ref xfA, other.Shape, ib, ref xfB))
                 {
                     GetOrAdd(pc, oc).OverlapStamp = _stamp;
+                    if (!_probeFresh)
+                        pc.ProbeHits.Add(oc);
                     return true;
                 }
             }

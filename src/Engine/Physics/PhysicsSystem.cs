@@ -46,6 +46,15 @@ public sealed class PhysicsSystem : EngineSystem
     internal World World => _world ??= CreateWorld();
     internal int EnabledVersion => Runtime.Lifecycle.EnabledVersion;
 
+    /// <summary>
+    /// Bumped on every change a kinematic overlap probe could see other than kinematic bodies and
+    /// lone static colliders moving: fixtures of a static or kinematic body built or taken off,
+    /// static bodies placed, bodies switched on or off or changing type, layer pairs.
+    /// </summary>
+    internal int StillVersion { get; private set; }
+
+    internal void StillWorldChanged() => StillVersion++;
+
     // ---- queries ----
 
     /// <summary>The first hit along a ray from <paramref name="origin"/>; rays that start inside a collider do not hit it.</summary>
@@ -79,6 +88,7 @@ public sealed class PhysicsSystem : EngineSystem
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         Layers.Set(a, b, !ignore);
+        StillVersion++;
         // Existing contacts are judged again when their fixtures are rebuilt.
         for (var i = 0; i < _colliders.Span; i++)
         {
@@ -253,6 +263,8 @@ public sealed class PhysicsSystem : EngineSystem
         aether.SetTransform(new AetherVector2(p.X, p.Y), t.Angle * (MathF.PI / 180f));
         if (aether.BodyType == AetherBodyType.Dynamic)
             aether.Awake = true;
+        else if (aether.BodyType == AetherBodyType.Static)
+            StillVersion++;
         RememberWritten(body);
     }
 
@@ -360,6 +372,8 @@ public sealed class PhysicsSystem : EngineSystem
     private void Build(Collider c, Matrix3x2 matrix)
     {
         var owner = c.Owner!;
+        if (owner.BodyType != AetherBodyType.Dynamic)
+            StillVersion++;
         if (c.SpareFixtures.Count > 0 && matrix == c.SyncedShapeMatrix && !c.ShapeChanged())
         {
             c.SyncedLayer = c.Layer;
@@ -399,6 +413,8 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (c.Owner is not { } owner)
             return;
+        if (owner.BodyType != AetherBodyType.Dynamic)
+            StillVersion++;
         c.SpareFixtures.Clear();
         foreach (var f in c.Fixtures)
         {
@@ -439,7 +455,10 @@ public sealed class PhysicsSystem : EngineSystem
                 var p = t.Position2D;
                 var angle = t.Angle * (MathF.PI / 180f);
                 if (owner.Position.X != p.X || owner.Position.Y != p.Y || owner.Rotation != angle)
+                {
                     owner.SetTransform(new AetherVector2(p.X, p.Y), angle);
+                    Contacts.StaticMoved(c);
+                }
             }
             var matrix = ShapeMatrix(c);
             if (layerOrTrigger || ShapeMoved(c, matrix) || c.ShapeChanged())

@@ -46,6 +46,73 @@ public sealed class TriggerTests
         Assert.Equal(["trigger-begin Coin", "trigger-stay Coin"], zoneLog.Summary());
     }
 
+    [Theory]
+    // A kinematic trigger at rest on something still: whatever changes on the other side ends the pair.
+    [InlineData("static collider moved away")]
+    [InlineData("static collider made smaller")]
+    [InlineData("static body moved away")]
+    [InlineData("kinematic body moved away")]
+    [InlineData("kinematic body switched off")]
+    [InlineData("layers made apart")]
+    [InlineData("static collider turned dynamic")]
+    public void A_kinematic_trigger_at_rest_hears_the_end_when_what_it_rests_on_changes(string change)
+    {
+        var s = new PhysicsScene();
+        var coin = s.Circle("Coin", new(0, 0), 0.5f, BodyType.Kinematic);
+        coin.GetComponent<CircleCollider>()!.IsTrigger = true;
+        var coinLog = coin.AddComponent<ContactLog>();
+        var other = change switch
+        {
+            "static body moved away" => s.Box("Other", new(0.8f, 0), new(1, 1), BodyType.Static),
+            "kinematic body moved away" or "kinematic body switched off" => s.Box("Other", new(0.8f, 0), new(1, 1), BodyType.Kinematic),
+            _ => s.Box("Other", new(0.8f, 0), new(1, 1)),
+        };
+        // A static collider elsewhere that moves every frame must not hide the change.
+        var drifter = s.Box("Drifter", new(20, 0), new(1, 1));
+        var frame = 0;
+        var drifting = true;
+        void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                if (drifting)
+                    drifter.Transform.Position = new Vector3(20 + (++frame % 2), 0, 0);
+                s.Host.Step();
+            }
+        }
+        Run(10);
+        Assert.Equal(["trigger-begin Other", "trigger-stay Other"], coinLog.Summary("Other"));
+
+        switch (change)
+        {
+            case "static collider made smaller":
+                other.GetComponent<BoxCollider>()!.Size = new(0.2f, 0.2f);
+                break;
+            case "kinematic body switched off":
+                other.GetComponent<Body>()!.Simulated = false;
+                break;
+            case "layers made apart":
+                other.Layer = 3;
+                s.System.IgnoreLayerCollision(0, 3);
+                break;
+            case "static collider turned dynamic":
+                PhysicsScene.AddBody(other, BodyType.Dynamic).GravityScale = 0;
+                other.Transform.Position = new Vector3(5, 0, 0);
+                break;
+            default:
+                other.Transform.Position = new Vector3(5, 0, 0);
+                break;
+        }
+        Run(5);
+        Assert.Equal(["trigger-begin Other", "trigger-stay Other", "trigger-end Other"], coinLog.Summary("Other"));
+
+        // And a still collider placed onto the resting trigger begins.
+        drifting = false;
+        drifter.Transform.Position = new Vector3(0, 0.5f, 0);
+        Run(5);
+        Assert.Equal(["trigger-begin Drifter", "trigger-stay Drifter"], coinLog.Summary("Drifter"));
+    }
+
     [Fact]
     public void A_trigger_switched_off_and_on_reports_what_is_inside_as_new_within_the_frame()
     {
