@@ -30,6 +30,7 @@ public static class Autoplay
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tournament {tournament} score {score} kept"));
         Korvane.UI.DailyRewardsScreen.RewardCollected += static _ => Console.WriteLine("reward DailyReward");
         Korvane.UI.Windows.ChestWindow.ChestOpened += static _ => Console.WriteLine("reward LockedChest");
+        Korvane.Tutorial.TutorialStage.Done += static stage => Console.WriteLine("tutorial " + stage.GetType().Name + " done");
         // A round's reset back to Summerland comes after its game over and is no trip.
         LevelController.CurrentWorldName.Changing += static (previous, next) =>
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Tutorial;
 using Korvane.UI.Components.Chests;
 using Korvane.UI.Screens;
 using SlotState = GameData.LockedChests.SlotData.SlotState;
@@ -36,10 +37,22 @@ public static class InterfaceTapTargets
             GameScreen { ReviveOffer: { IsShown: true } offer } =>
                 Shown(offer.DiscardButton) ?? Shown(offer.DisabledAdButton) ?? screenSize * new Vector2(0.5f, 0.92f),
             GameOverScreen over => Shown(over.RestartButton),
+            IntroScreen intro when intro.TapButton is { IsInteractive: true, IsHiding: false } tap && tap.SceneObject.ActiveInHierarchy =>
+                RectTransform.Of(tap.SceneObject).WorldRect.Center,
             // Any other page that opens by itself between rounds (the quests) is left by its back button.
             Screen other => Shown(other.CloseButton),
             _ => null,
         };
+    }
+
+    /// <summary>While the tutorial veil is up: the element lifted above it, or null while it shows none.</summary>
+    public static Vector2? TutorialTap()
+    {
+        if (Runtime.Current?.FindFirst<TutorialManager>() is not { } tutorial || tutorial.TopHighlighted() is not { } element)
+            return null;
+        if (element.SceneObject.GetComponent<ButtonComponent>() is { } button && (!button.IsInteractive || button.IsHiding))
+            return null;
+        return element.WorldRect.Center;
     }
 
     // A ready chest is opened; with no unlock running, a chest that is free or affordable is started.

@@ -1,5 +1,6 @@
 using Korvane.Game;
 using Korvane.Services.Ads;
+using Korvane.Tutorial;
 using Korvane.UI.Components;
 using Plindor.Scripts.Logger;
 using Plindor.Scripts.Native;
@@ -27,6 +28,7 @@ internal static class UiState
         InputManager.ResetState();
         ScreensManager.ResetState();
         TutorialManager.IsBlockerShown = false;
+        TutorialStage.ResetState();
         Screens.Quests.QuestsScreen.WasDisplayed = false;
         DailyRewardsScreen.WasDisplayed = false;
         DailyRewardsScreen.ResetState();

@@ -1,5 +1,6 @@
 using Korvane.Game.Tests.Native;
 using Korvane.Services.Ads;
+using Korvane.Tutorial;
 using Korvane.UI;
 using Korvane.UI.Windows;
 

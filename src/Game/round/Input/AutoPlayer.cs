@@ -233,6 +233,18 @@ public sealed class AutoPlayer : IInputSource
         // A trip through a portal: the hero is away or just arriving; nothing to tap.
         if ((LevelController.HasInstance && LevelController.Instance.IsTeleporting) || (hero.IsAlive() && !hero!.SceneObject.ActiveSelf && !GameController.Instance.isGameOver))
             return;
+        if (Korvane.Tutorial.TutorialManager.IsBlockerShown)
+        {
+            // As a player would: only the element lifted above the tutorial's veil takes a press.
+            _menuTime += deltaTime;
+            if (_menuTime >= MenuTapDelay)
+            {
+                _menuTime = 0f;
+                if (Korvane.UI.InterfaceTapTargets.TutorialTap() is { } lifted)
+                    Tap(lifted);
+            }
+            return;
+        }
         if (!hero.IsAlive() || !GameController.isGameStarted || hero!.IsDead || GameController.IsGamePaused)
         {
             // The start screen, a revive offer, a window that stopped the round (the adventures

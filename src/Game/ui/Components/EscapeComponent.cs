@@ -1,5 +1,6 @@
 using Korvane.Engine;
 using Korvane.Game;
+using Korvane.Tutorial;
 using Plindor.Scripts.Native;
 
 namespace Korvane.UI.Components;
