@@ -28,12 +28,24 @@ public sealed class RenderTexture : Asset
     {
         if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
             throw new ArgumentException($"a {width}x{height} picture needs {Math.Max(0, width * height * 4)} bytes of RGBA, not {rgba.Length}", nameof(rgba));
-        if (_pixels.Length != rgba.Length)
-            _pixels = new byte[rgba.Length];
-        rgba.CopyTo(_pixels);
+        rgba.CopyTo(WritePixels(width, height));
+    }
+
+    /// <summary>
+    /// A new picture written in place: the texture's own bytes, sized for width x height, to be filled
+    /// before it is next drawn. A capture reads the screen straight into them, with no copy between.
+    /// </summary>
+    public Span<byte> WritePixels(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentException($"a picture can't be {width}x{height}", nameof(width));
+        var bytes = width * height * 4;
+        if (_pixels.Length != bytes)
+            _pixels = new byte[bytes];
         Width = width;
         Height = height;
         Version++;
+        return _pixels;
     }
 
     /// <summary>The colour at (x, y) counted from the upper left.</summary>

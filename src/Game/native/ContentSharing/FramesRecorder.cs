@@ -14,7 +14,6 @@ public sealed class FramesRecorder : SceneSingleton<FramesRecorder>
     private RenderTexture? _screenshotFrame;
     private RenderTexture? _cachedRenderTexture;
     private readonly List<Graphic> _graphicComponents = [];
-    private byte[] _temporaryImage = [];
     private Action? _onRoundFinished;
     private bool _toldBlank;
 
@@ -73,19 +72,16 @@ public sealed class FramesRecorder : SceneSingleton<FramesRecorder>
         // A rotation changes either side; a texture of the old shape would crop or fail.
         if (_cachedRenderTexture is null || _cachedRenderTexture.Width != width || _cachedRenderTexture.Height != height)
             _cachedRenderTexture = new RenderTexture(width, height);
-        var bytes = width * height * 4;
-        if (_temporaryImage.Length != bytes)
-            _temporaryImage = new byte[bytes];
-        else
-            Array.Clear(_temporaryImage);
+        // Read straight into the texture: a second screen-sized buffer would be made and copied each time.
+        var pixels = _cachedRenderTexture.WritePixels(width, height);
+        pixels.Clear();
         var runtime = Runtime ?? Runtime.Current;
         // Every round end captures: a host that draws nothing says so once, not every round.
-        if ((runtime?.ScreenCapture is not { } screen || !screen.TryReadPixels(width, height, _temporaryImage)) && !_toldBlank)
+        if ((runtime?.ScreenCapture is not { } screen || !screen.TryReadPixels(width, height, pixels)) && !_toldBlank)
         {
             _toldBlank = true;
             Log.Warning("FramesRecorder: this host draws nothing to capture; the screenshots are blank");
         }
-        _cachedRenderTexture.SetPixels(width, height, _temporaryImage);
         _screenshotFrame = _cachedRenderTexture;
         if (capture.ShowWaterMark)
             _watermark?.SetActive(false);

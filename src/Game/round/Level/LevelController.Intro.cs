@@ -83,7 +83,10 @@ public sealed partial class LevelController
     public SpellIntroLevelBlock? Instantiate(SpellIntroLevelBlockReference reference, Vector3? position) =>
         InstantiateNow<SpellIntroLevelBlock>(reference, position);
 
-    /// <summary>A background object keeps its template's depth: the position's z is added to it.</summary>
+    /// <summary>
+    /// A background object from the level pool (one gone past is used again); it keeps its template's
+    /// depth: the position's z is added to it.
+    /// </summary>
     public BackgroundObject? Instantiate(BackgroundObjectReference reference, Vector3? position)
     {
         var template = LoadTemplate<BackgroundObject>(reference);
@@ -91,7 +94,12 @@ public sealed partial class LevelController
             return null;
         var own = template.Transform.Position;
         var at = position is { } p ? new Vector3(p.X, p.Y, p.Z + own.Z) : own;
-        return Runtime!.Instantiate(template.SceneObject, at, Quaternion.Identity).GetComponent<BackgroundObject>();
+        var instance = (BackgroundObject)LevelObjectsPool.GetInstance(template, activateInstance: false);
+        // Placed before it is switched on, so its first frame already sees its place.
+        instance.Transform.Position = at;
+        instance.Transform.Rotation = Quaternion.Identity;
+        instance.SceneObject.SetActive(true);
+        return instance;
     }
 
     private T? InstantiateNow<T>(AssetReference reference, Vector3? position) where T : Component

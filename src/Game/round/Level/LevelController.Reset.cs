@@ -58,7 +58,7 @@ public sealed partial class LevelController
         if (BossBlock.IsAlive())
             BossBlock!.SceneObject.SafeDestroy();
         BossBlock = null;
-        DestroyBackgroundObjects();
+        ReleaseBackgroundObjects();
         foreach (var cloud in _clouds)
             if (cloud.IsAlive())
                 cloud.ResetCloud();
@@ -108,11 +108,23 @@ public sealed partial class LevelController
             _backgroundObjects.Add(created);
     }
 
-    public void DestroyBackgroundObjects()
+    /// <summary>Puts a background object the level has gone past back in the pool.</summary>
+    public void ReleaseBackgroundObject(BackgroundObject background)
+    {
+        // One placed some other way than from the pool is not the pool's to take.
+        if (!_backgroundObjects.Remove(background))
+        {
+            Runtime!.Destroy(background.SceneObject);
+            return;
+        }
+        LevelObjectsPool.ReleaseInstance(background);
+    }
+
+    public void ReleaseBackgroundObjects()
     {
         foreach (var o in _backgroundObjects)
             if (o.IsAlive())
-                o.SceneObject.SafeDestroy();
+                LevelObjectsPool.ReleaseInstance(o);
         _backgroundObjects.Clear();
     }
 }

@@ -2,10 +2,10 @@ using Korvane.Engine;
 using Korvane.Enviroment;
 
 /// <summary>
-/// Far scenery: it follows a share of the camera's speed, so it reads as far away, and goes once the
-/// level is well past it (a distance of 100 or more keeps it for good).
+/// Far scenery: it follows a share of the camera's speed, so it reads as far away, and goes back to the
+/// level pool once the level is well past it (a distance of 100 or more keeps it for good).
 /// </summary>
-public class BackgroundObject : Behaviour
+public class BackgroundObject : Behaviour, IPoolableLevelObject
 {
     private const float PermanentDistance = 100f;
 
@@ -27,6 +27,19 @@ public class BackgroundObject : Behaviour
         t.Position = p with { X = p.X + level.CurSpeed * SpeedCoef * Runtime!.Clock.DeltaTime };
         if (level.CachedTransform.Position.X - t.Position.X > _destroyDist && GameData.Tutorial.IsInitialTutorialComplete
             && _destroyDist < PermanentDistance)
-            Runtime.Destroy(SceneObject);
+            level.ReleaseBackgroundObject(this);
+    }
+
+    public Component SceneComponent => this;
+
+    public IPoolableObject CreateInstance() => SceneObject.Instantiate(this);
+
+    public void Setup(PoolableObjectData data)
+    {
+    }
+
+    // Nothing of a pass stays on it: the next one places it anew.
+    public void ResetObject()
+    {
     }
 }
