@@ -3,7 +3,7 @@ using YamlDotNet.RepresentationModel;
 namespace Korvane.Engine;
 
 /// <summary>
-/// Reads a clip from YAML and renders it: <c>sound:</c> one voice or a list of voices mixed, or
+/// Reads a clip from YAML and renders it on a worker thread: <c>sound:</c> one voice or a list of voices mixed, or
 /// <c>music:</c> a loop with a <c>tempo</c>, <c>stepsPerBeat</c> and <c>tracks</c> of
 /// <c>notes: "C5 - E5 ."</c> with an <c>instrument</c>, or <c>drums: "k . h . s . h ."</c>.
 /// </summary>
@@ -30,7 +30,7 @@ internal sealed class AudioClipLoader : IAssetLoader
                     voices.Add(ReadVoice(yaml, yaml.Mapping(item, "sound")));
             else
                 voices.Add(ReadVoice(yaml, yaml.Mapping(sound, "sound")));
-            return new AudioClip(SoundSynth.Render(voices), SoundSynth.SampleRate);
+            return new AudioClip(SoundSynth.SampleCount(voices), SoundSynth.SampleRate, () => SoundSynth.Render(voices));
         }
         if (PresentationYaml.Get(root, "music") is not { } musicNode)
             throw yaml.Error(root, "sound", "a clip is a sound: or a music:");
@@ -72,7 +72,7 @@ internal sealed class AudioClipLoader : IAssetLoader
         };
         if (loop.Tempo <= 0f || loop.StepsPerBeat <= 0 || loop.StepCount == 0)
             throw yaml.Error(music, "tempo", "music needs a positive tempo, steps per beat and at least one step");
-        return new AudioClip(MusicSynth.Render(loop), SoundSynth.SampleRate);
+        return new AudioClip(MusicSynth.SampleCount(loop), SoundSynth.SampleRate, () => MusicSynth.Render(loop));
     }
 
     private static SynthVoice ReadVoice(PresentationYaml yaml, YamlMappingNode map)

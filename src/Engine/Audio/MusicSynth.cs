@@ -13,7 +13,7 @@ public static class MusicSynth
         var rate = SoundSynth.SampleRate;
         var stepSeconds = loop.StepSeconds;
         var steps = loop.StepCount;
-        var loopSamples = (int)MathF.Round(steps * stepSeconds * rate);
+        var loopSamples = SampleCount(loop);
         var tail = rate * 2;
         var buffer = new float[loopSamples + tail];
         var noise = new SoundSynth.NoiseSource(0xC0FFEEu);
@@ -52,6 +52,9 @@ public static class MusicSynth
         SoundSynth.Limit(samples);
         return samples;
     }
+
+    /// <summary>How many samples <see cref="Render"/> makes of the loop: one pass of its steps.</summary>
+    public static int SampleCount(MusicLoop loop) => (int)MathF.Round(loop.StepCount * loop.StepSeconds * SoundSynth.SampleRate);
 
     /// <summary>Equal temperament, A4 = 440 Hz: "C4" 261.6, "A#4"/"Bb4" 466.2.</summary>
     /// <exception cref="FormatException">not a note name</exception>

@@ -14,15 +14,21 @@ public static class SoundSynth
     /// <summary>Voices mixed from their delays; the clip ends with the last release.</summary>
     public static float[] Render(IReadOnlyList<SynthVoice> voices)
     {
-        var length = 0f;
-        foreach (var v in voices)
-            length = Math.Max(length, v.TotalLength);
-        var samples = new float[(int)MathF.Ceiling(length * SampleRate)];
+        var samples = new float[SampleCount(voices)];
         var noise = new NoiseSource(0x1234567u);
         foreach (var v in voices)
             Mix(samples, (int)(v.Delay * SampleRate), v, v.Frequency, v.Duration, noise);
         Limit(samples);
         return samples;
+    }
+
+    /// <summary>How many samples <see cref="Render"/> makes of these voices.</summary>
+    public static int SampleCount(IReadOnlyList<SynthVoice> voices)
+    {
+        var length = 0f;
+        foreach (var v in voices)
+            length = Math.Max(length, v.TotalLength);
+        return (int)MathF.Ceiling(length * SampleRate);
     }
 
     /// <summary>Adds one voice into the buffer from a sample offset (notes of music call this too).</summary>

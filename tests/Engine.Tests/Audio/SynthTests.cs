@@ -36,6 +36,23 @@ public sealed class SynthTests
         Assert.True(samples[(int)(1.76f * SoundSynth.SampleRate)..].Max(MathF.Abs) > 0.01f);
     }
 
+    [Fact]
+    public void A_clip_knows_its_length_while_it_renders_and_its_samples_wait_for_the_render()
+    {
+        using var gate = new ManualResetEventSlim();
+        var clip = new AudioClip(SoundSynth.SampleRate / 2, SoundSynth.SampleRate, () =>
+        {
+            gate.Wait();
+            return new float[SoundSynth.SampleRate / 2];
+        });
+        Assert.Equal(0.5f, clip.Length);
+        gate.Set();
+        Assert.Equal(SoundSynth.SampleRate / 2, clip.Samples.Length);
+
+        var wrong = new AudioClip(10, SoundSynth.SampleRate, static () => new float[9]);
+        Assert.Throws<InvalidOperationException>(() => wrong.Samples);
+    }
+
     [Theory]
     [InlineData("A4", 440f)]
     [InlineData("C4", 261.63f)]
