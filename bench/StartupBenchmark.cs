@@ -4,13 +4,14 @@ using Korvane.Engine;
 namespace Korvane.Bench;
 
 /// <summary>
-/// From this process's start to the first frame of the main scene, headless, through the launcher
+/// From this process's start to the end of the first whole frame of the main scene, headless, through the launcher
 /// on a fresh data folder, as the game starts; and the longest frame on the way. Only honest as the
 /// first thing a process does, which the bench's one-process-per-benchmark run gives it.
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {
-    private const int MaxFrames = 3000;
+    // Frames of the launcher are short while the main scene is built ahead: a time bounds the wait.
+    private static readonly TimeSpan GiveUpAfter = TimeSpan.FromSeconds(30);
 
     public string Name => "startup";
     public IReadOnlyList<string> Figures => ["start-to-playable-ms", "start-worst-frame-ms"];
@@ -25,9 +26,13 @@ public sealed class StartupBenchmark : IBenchmark
             using (var store = SqlitePreferenceStore.Open(folder))
             {
                 var host = new HeadlessHost(new RuntimeOptions { Preferences = store });
+                // As in the window: the launcher's frames go on while the main scene is built ahead.
+                host.Runtime.Scenes.LoadsWaitForWorkers = false;
                 Korvane.GameLauncher.OnRuntimeMethodLoad();
                 host.Runtime.Scenes.Load("Launcher");
-                for (var i = 0; i < MaxFrames; i++)
+                var waiting = Stopwatch.StartNew();
+                var mainStarted = false;
+                while (waiting.Elapsed < GiveUpAfter)
                 {
                     var frameStart = Stopwatch.GetTimestamp();
                     host.Step();
@@ -35,8 +40,15 @@ public sealed class StartupBenchmark : IBenchmark
                     // The player presses start as soon as the launcher shows its button.
                     if (host.Runtime.FindFirst<Korvane.GameLauncher>() is { MainSceneLoad: null } launcher)
                         launcher.ClickStartBtn();
+                    // Playable once a whole frame of the main scene has run: its first-frame hooks
+                    // and its first update, which may follow the frame that made it.
                     if (host.Runtime.Scenes.ActiveScene.Name != Korvane.GameLauncher.MainSceneName)
                         continue;
+                    if (!mainStarted)
+                    {
+                        mainStarted = true;
+                        continue;
+                    }
                     playableMs = (DateTime.UtcNow - started).TotalMilliseconds;
                     break;
                 }

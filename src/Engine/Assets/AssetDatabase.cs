@@ -14,10 +14,14 @@ public interface IAssetLoader
 
 /// <summary>
 /// Content loaded by path. "Resources" paths are relative to assets/Resources; other asset paths are
-/// tried there first and then relative to assets/. Loaded assets are cached by path and type.
+/// tried there first and then relative to assets/. Loaded assets are cached by path and type. Loads
+/// may come from worker threads (see <see cref="LoadAhead"/>): one load runs at a time.
 /// </summary>
 public sealed class AssetDatabase
 {
+    private readonly Lock _gate = new();
+    private readonly Lock _aheadGate = new();
+    private Task _ahead = Task.CompletedTask;
     private readonly List<IAssetLoader> _loaders = [];
     private readonly Dictionary<(string, Type), object> _cache = [];
     // Assets let go by UnloadUnused: still handed back while anything else holds them, so a template
@@ -38,7 +42,14 @@ public sealed class AssetDatabase
 
     public string Root { get; }
     public Runtime? Runtime { get; internal set; }
-    public int CachedCount => _cache.Count;
+    public int CachedCount
+    {
+        get
+        {
+            lock (_gate)
+                return _cache.Count;
+        }
+    }
 
     public void AddLoader(IAssetLoader loader) => _loaders.Insert(0, loader);
 
@@ -66,6 +77,12 @@ public sealed class AssetDatabase
     public object? Load(string path, Type type)
     {
         path = Normalize(path);
+        lock (_gate)
+            return LoadLocked(path, type);
+    }
+
+    private object? LoadLocked(string path, Type type)
+    {
         if (_cache.TryGetValue((path, type), out var cached))
             return cached;
         if (_released.TryGetValue((path, type), out var weak) && weak.TryGetTarget(out var held))
@@ -118,6 +135,39 @@ public sealed class AssetDatabase
 
     public int PendingPreloads => _preloads.Count;
 
+    /// <summary>
+    /// Loads the asset on a worker thread into the cache, after any loaded ahead before it, so a
+    /// later load finds it built. Bad data is told by that later load, which reads the file again.
+    /// </summary>
+    public void LoadAhead(string path, Type type)
+    {
+        Prefetch(path, type);
+        lock (_aheadGate)
+            _ahead = _ahead.ContinueWith(_ => TryLoadAhead(path, type), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>True while assets asked for with <see cref="LoadAhead"/> are still loading.</summary>
+    public bool IsLoadingAhead
+    {
+        get
+        {
+            lock (_aheadGate)
+                return !_ahead.IsCompleted;
+        }
+    }
+
+    private void TryLoadAhead(string path, Type type)
+    {
+        try
+        {
+            Load(path, type);
+        }
+        catch (ContentException)
+        {
+            // Not cached: the load that needs it meets the fault again and reports it.
+        }
+    }
+
     // The parse of a content file may start at once, on a worker thread; the build stays on this one.
     private void Prefetch(string path, Type type)
     {
@@ -137,8 +187,11 @@ public sealed class AssetDatabase
         }
     }
 
-    private bool IsCached(string path, Type type) =>
-        _cache.ContainsKey((path, type)) || (_released.TryGetValue((path, type), out var weak) && weak.TryGetTarget(out _));
+    private bool IsCached(string path, Type type)
+    {
+        lock (_gate)
+            return _cache.ContainsKey((path, type)) || (_released.TryGetValue((path, type), out var weak) && weak.TryGetTarget(out _));
+    }
 
     internal void ProcessPending()
     {
@@ -187,6 +240,12 @@ public sealed class AssetDatabase
     /// still referenced is handed back as it is.
     /// </summary>
     public void UnloadUnused()
+    {
+        lock (_gate)
+            ReleaseCache();
+    }
+
+    private void ReleaseCache()
     {
         foreach (var (key, asset) in _cache)
         {

@@ -2,17 +2,22 @@ namespace Korvane.Engine;
 
 /// <summary>
 /// Scenes written as data: assets/Scenes/NAME.yaml holds <c>objects:</c>, a list of objects in the
-/// template schema (see <see cref="TemplateLoader"/>), in scene order.
+/// template schema (see <see cref="TemplateLoader"/>), in scene order. A prefetched scene is built
+/// on a worker thread; its objects stay detached until the load puts them into the scene.
 /// </summary>
 internal sealed class YamlSceneSource(AssetDatabase assets) : ISceneSource
 {
     public const string Folder = "Scenes";
 
+    // Scenes built ahead by name; a load takes the objects, so a second load builds anew.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<List<SceneObject>>> _built = new();
+
     public bool HasScene(string name) => FileOf(name) is { } file && File.Exists(file);
 
     public void Populate(string name, Scene scene)
     {
-        foreach (var root in Build(name))
+        var roots = _built.TryRemove(name, out var ahead) ? ahead.GetAwaiter().GetResult() : Build(name);
+        foreach (var root in roots)
         {
             root.SetSceneRecursive(scene);
             scene.AddRoot(root);
@@ -21,9 +26,13 @@ internal sealed class YamlSceneSource(AssetDatabase assets) : ISceneSource
 
     public void Prefetch(string name)
     {
-        if (FileOf(name) is { } file && File.Exists(file))
-            ContentYaml.Prefetch(file, assets.ResolveContentFile);
+        if (FileOf(name) is not { } file || !File.Exists(file))
+            return;
+        ContentYaml.Prefetch(file, assets.ResolveContentFile);
+        _built.GetOrAdd(name, static (key, source) => Task.Run(() => source.Build(key)), this);
     }
+
+    public bool IsReady(string name) => !_built.TryGetValue(name, out var ahead) || ahead.IsCompleted;
 
     /// <summary>The scene's root objects, detached: nothing runs until they are put into a scene.</summary>
     public List<SceneObject> Build(string name)

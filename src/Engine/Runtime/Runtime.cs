@@ -111,7 +111,9 @@ public sealed class Runtime
         // 1
         InputSource?.Sample(Input, Clock.UnscaledDeltaTime);
         Messages.Deliver();
-        Scenes.ProcessPending();
+        // A load done without waiting ends its frame: first-frame hooks and the first update come next.
+        if (Scenes.ProcessPending())
+            return;
         Assets.ProcessPending();
 
         // 2

@@ -10,6 +10,9 @@ public interface ISceneSource
     void Prefetch(string name)
     {
     }
+
+    /// <summary>False while what <see cref="Prefetch"/> began for the scene is still under way.</summary>
+    bool IsReady(string name) => true;
 }
 
 /// <summary>
@@ -34,6 +37,13 @@ public sealed class SceneManager
 
     public Scene ActiveScene { get; private set; }
     public Scene Persistent { get; }
+
+    /// <summary>
+    /// On (the default), a load asked for on one frame is done on the next, waiting there for the
+    /// worker threads reading it ahead, so a headless run repeats frame for frame. Off (a window), it
+    /// is done on the first frame after they have finished, and no frame waits.
+    /// </summary>
+    public bool LoadsWaitForWorkers { get; set; } = true;
 
     /// <summary>Raised after a scene has been loaded and its objects have run their created hooks.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -79,8 +89,7 @@ public sealed class SceneManager
         SceneLoaded?.Invoke(scene);
     }
 
-    /// <summary>Loads on a later frame; the operation reports when it is done.</summary>
-    /// <summary>Reads the scene's content ahead on worker threads, so a later load only builds it.</summary>
+    /// <summary>Reads and builds the scene ahead on worker threads, so a later load only activates it.</summary>
     public void Prefetch(string name)
     {
         foreach (var source in _sources)
@@ -92,6 +101,7 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>Loads on a later frame; the operation reports when it is done.</summary>
     public SceneLoadOperation LoadAsync(string name)
     {
         Prefetch(name);
@@ -101,17 +111,33 @@ public sealed class SceneManager
         return op;
     }
 
-    internal void ProcessPending()
+    /// <summary>Does the loads that are due; true when one was done without waiting, which ends the frame there.</summary>
+    internal bool ProcessPending()
     {
+        var loaded = false;
         for (var i = 0; i < _pending.Count; i++)
         {
             var op = _pending[i];
-            if (_runtime.Clock.FrameCount <= op.StartFrame)
+            if (_runtime.Clock.FrameCount <= op.StartFrame || (!LoadsWaitForWorkers && !IsReady(op.SceneName)))
                 continue;
             _pending.RemoveAt(i--);
             Load(op.SceneName);
             op.Complete();
+            loaded = !LoadsWaitForWorkers;
         }
+        return loaded;
+    }
+
+    private bool IsReady(string name)
+    {
+        if (_codeScenes.ContainsKey(name))
+            return true;
+        if (_runtime.Assets.IsLoadingAhead)
+            return false;
+        foreach (var source in _sources)
+            if (source.HasScene(name))
+                return source.IsReady(name);
+        return true;
     }
 
     public SceneObject? FindObject(string name)

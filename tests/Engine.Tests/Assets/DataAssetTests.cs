@@ -125,6 +125,23 @@ public sealed class DataAssetTests : IDisposable
         Assert.Equal([new Level(1), new Level(2)], levels.All);
     }
 
+    [Fact]
+    public void An_asset_loaded_ahead_is_built_on_a_worker_and_a_bad_one_is_told_by_the_load_that_needs_it()
+    {
+        _assets.With("Resources/Broken.yaml", "type: AssetTestConfig\nCount: many\n");
+        var db = _assets.Database;
+        db.LoadAhead("Config", typeof(AssetTestConfig));
+        db.LoadAhead("Broken", typeof(AssetTestConfig));
+        SpinWait.SpinUntil(() => !db.IsLoadingAhead, TimeSpan.FromSeconds(10));
+        Assert.False(db.IsLoadingAhead);
+
+        // Built before the file went: the load is served from the cache.
+        File.Delete(Path.Combine(_assets.Root, "Resources/Config.yaml"));
+        Assert.Equal(-3, db.Load<AssetTestConfig>("Config").Count);
+        var e = Assert.Throws<ContentException>(() => db.Load<AssetTestConfig>("Broken"));
+        Assert.Contains("Broken.yaml:2", e.Message, StringComparison.Ordinal);
+    }
+
     internal readonly record struct Level(int Number);
 
     internal sealed class AssetTestLevels : Asset

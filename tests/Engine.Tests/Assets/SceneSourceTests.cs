@@ -52,10 +52,38 @@ public sealed class SceneSourceTests : IDisposable
     }
 
     [Fact]
-    public void Bad_scene_names_its_file_and_object_and_unknown_names_are_not_scenes()
+    public void A_scene_built_ahead_on_a_worker_loads_as_one_built_here_and_only_once()
+    {
+        var host = _assets.Host();
+        host.Runtime.Scenes.LoadsWaitForWorkers = false;
+        host.Runtime.Scenes.Prefetch("Level");
+        var op = host.Runtime.Scenes.LoadAsync("Level");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!op.IsDone && waited.Elapsed < TimeSpan.FromSeconds(10))
+            host.Step();
+
+        var scene = host.Runtime.Scenes.ActiveScene;
+        Assert.Equal(["Managers", "World", "Off"], scene.Roots.Select(static r => r.Name));
+        var managers = scene.Roots[0].GetComponent<AssetTestSceneProbe>()!;
+        var hero = scene.Roots[1].Transform.Find("Hero")!.SceneObject;
+        Assert.Same(hero, managers.Other);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 0), hero.Transform.Position);
+        Assert.Equal(("Managers", 3), managers.SeenOnCreated);
+
+        // The objects built ahead were taken: loading again builds new ones.
+        host.Runtime.Scenes.Load("Level");
+        Assert.NotSame(hero, host.Runtime.Scenes.ActiveScene.Roots[1].Transform.Find("Hero")!.SceneObject);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Bad_scene_names_its_file_and_object_and_unknown_names_are_not_scenes(bool builtAhead)
     {
         _assets.With("Scenes/Bad.yaml", "objects:\n  - name: A\n    components: [{ type: AssetTestSceneProbe, Other: {ref: A/Gone} }]\n");
         var host = _assets.Host();
+        if (builtAhead)
+            host.Runtime.Scenes.Prefetch("Bad");
 
         var e = Assert.Throws<ContentException>(() => host.Runtime.Scenes.Load("Bad"));
         Assert.Equal("Scenes/Bad.yaml:3: object 'A', field 'Other': no object 'A/Gone' in this file", e.Message);

@@ -92,6 +92,38 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void A_load_that_does_not_wait_comes_once_its_source_is_ready_and_ends_that_frame()
+    {
+        Scenes.Load("First");
+        var source = new GatedSource();
+        Scenes.AddSource(source);
+        Scenes.LoadsWaitForWorkers = false;
+        var op = Scenes.LoadAsync("Gated");
+        _host.Run(3);
+        Assert.False(op.IsDone);
+        Assert.Equal("First", Scenes.ActiveScene.Name);
+        _events.Clear();
+
+        source.Ready = true;
+        _host.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(["G1:created", "G1:enabled"], _events);
+        _host.Step();
+        Assert.Equal(["G1:created", "G1:enabled", "G1:first", "G1:frame", "G1:late"], _events.Where(static e => e.StartsWith("G1", StringComparison.Ordinal)));
+    }
+
+    private sealed class GatedSource : ISceneSource
+    {
+        public bool Ready { get; set; }
+
+        public bool HasScene(string name) => name == "Gated";
+
+        public void Populate(string name, Scene scene) => new SceneObject("G1").AddComponent<Probe>();
+
+        public bool IsReady(string name) => Ready;
+    }
+
+    [Fact]
     public void An_unknown_scene_is_an_error_naming_it()
     {
         var sync = Assert.Throws<InvalidOperationException>(() => Scenes.Load("Nowhere"));

@@ -25,6 +25,13 @@ public abstract class SingletonResourcesAsset<T> : Asset where T : SingletonReso
         }
     }
 
+    /// <summary>Has the asset loaded on a worker thread, so the first read finds it built.</summary>
+    public static void LoadAhead(AssetDatabase assets)
+    {
+        if (_instance is null)
+            assets.LoadAhead(AssetName, typeof(T));
+    }
+
     /// <summary>Forgets the loaded asset, so the next read loads it again (tests, a new runtime).</summary>
     internal static void ResetInstance() => _instance = null;
 

@@ -1,7 +1,9 @@
+using Assets.Scripts.Player.Characters;
 using Assets.Scripts.Services.SocialNetworking;
 using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.LockedChests;
 using Korvane.UI;
 using Korvane.UI.Windows;
 
@@ -50,8 +52,14 @@ public class GameLauncher : Behaviour
     protected override void OnCreated()
     {
         DisableAnalytics();
-        // The main scene's content is read on worker threads while the launcher shows.
-        Runtime!.Scenes.Prefetch(MainSceneName);
+        // The main scene is built, and the data its objects' hooks read loaded, on worker threads
+        // while the launcher shows.
+        var runtime = Runtime!;
+        runtime.Scenes.Prefetch(MainSceneName);
+        GameSettings.LoadAhead(runtime.Assets);
+        FollowersData.LoadAhead(runtime.Assets);
+        LockedChestsDescriptions.LoadAhead(runtime.Assets);
+        CommonCharactersParameters.LoadAhead(runtime.Assets);
     }
 
     protected override void OnEnabled()
