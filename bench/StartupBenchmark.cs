@@ -27,7 +27,7 @@ public sealed class StartupBenchmark : IBenchmark
             {
                 var host = new HeadlessHost(new RuntimeOptions { Preferences = store });
                 // As in the window: the launcher's frames go on while the main scene is built ahead.
-                host.Runtime.Scenes.LoadsWaitForWorkers = false;
+                host.Runtime.Scenes.BuildsAhead = true;
                 Korvane.GameLauncher.OnRuntimeMethodLoad();
                 host.Runtime.Scenes.Load("Launcher");
                 var waiting = Stopwatch.StartNew();

@@ -57,7 +57,7 @@ public static class WindowRunner
         var runtime = new Runtime(runtimeOptions) { ScreenSize = WindowSize(), RenderBackend = backend, ScreenCapture = backend, InputSource = input };
         DesktopPresentation.Attach(runtime, backend);
         // The launcher stays on screen while the main scene is built on worker threads.
-        runtime.Scenes.LoadsWaitForWorkers = false;
+        runtime.Scenes.BuildsAhead = true;
         if (options.Autoplay)
             input.Script = Autoplay.Create(runtime, options.Character, options.SpellType, options.WeaponType);
         DesktopApp.Start(runtime, options);

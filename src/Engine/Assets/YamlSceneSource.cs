@@ -2,7 +2,7 @@ namespace Korvane.Engine;
 
 /// <summary>
 /// Scenes written as data: assets/Scenes/NAME.yaml holds <c>objects:</c>, a list of objects in the
-/// template schema (see <see cref="TemplateLoader"/>), in scene order. A prefetched scene is built
+/// template schema (see <see cref="TemplateLoader"/>), in scene order. A scene prefetched with its build is built
 /// on a worker thread; its objects stay detached until the load puts them into the scene.
 /// </summary>
 internal sealed class YamlSceneSource(AssetDatabase assets) : ISceneSource
@@ -24,12 +24,13 @@ internal sealed class YamlSceneSource(AssetDatabase assets) : ISceneSource
         }
     }
 
-    public void Prefetch(string name)
+    public void Prefetch(string name, bool build)
     {
         if (FileOf(name) is not { } file || !File.Exists(file))
             return;
         ContentYaml.Prefetch(file, assets.ResolveContentFile);
-        _built.GetOrAdd(name, static (key, source) => Task.Run(() => source.Build(key)), this);
+        if (build)
+            _built.GetOrAdd(name, static (key, source) => Task.Run(() => source.Build(key)), this);
     }
 
     public bool IsReady(string name) => !_built.TryGetValue(name, out var ahead) || ahead.IsCompleted;

@@ -6,8 +6,11 @@ public interface ISceneSource
     bool HasScene(string name);
     void Populate(string name, Scene scene);
 
-    /// <summary>Lets the source read ahead what the scene will need (on other threads).</summary>
-    void Prefetch(string name)
+    /// <summary>
+    /// Lets the source read ahead what the scene will need (on other threads); with
+    /// <paramref name="build"/>, build its objects there too.
+    /// </summary>
+    void Prefetch(string name, bool build)
     {
     }
 
@@ -39,11 +42,12 @@ public sealed class SceneManager
     public Scene Persistent { get; }
 
     /// <summary>
-    /// On (the default), a load asked for on one frame is done on the next, waiting there for the
-    /// worker threads reading it ahead, so a headless run repeats frame for frame. Off (a window), it
-    /// is done on the first frame after they have finished, and no frame waits.
+    /// Off (the default), a load asked for on one frame is done on the next, built there, so a seeded
+    /// headless run repeats frame for frame. On (a window), a prefetched scene is built on worker
+    /// threads, and its load is done on the first frame after they and the assets loading ahead have
+    /// finished: no frame waits for them, and that frame ends with the scene's created hooks.
     /// </summary>
-    public bool LoadsWaitForWorkers { get; set; } = true;
+    public bool BuildsAhead { get; set; }
 
     /// <summary>Raised after a scene has been loaded and its objects have run their created hooks.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -96,7 +100,7 @@ public sealed class SceneManager
         {
             if (!source.HasScene(name))
                 continue;
-            source.Prefetch(name);
+            source.Prefetch(name, BuildsAhead);
             return;
         }
     }
@@ -118,12 +122,12 @@ public sealed class SceneManager
         for (var i = 0; i < _pending.Count; i++)
         {
             var op = _pending[i];
-            if (_runtime.Clock.FrameCount <= op.StartFrame || (!LoadsWaitForWorkers && !IsReady(op.SceneName)))
+            if (_runtime.Clock.FrameCount <= op.StartFrame || (BuildsAhead && !IsReady(op.SceneName)))
                 continue;
             _pending.RemoveAt(i--);
             Load(op.SceneName);
             op.Complete();
-            loaded = !LoadsWaitForWorkers;
+            loaded = BuildsAhead;
         }
         return loaded;
     }

@@ -55,7 +55,7 @@ public sealed class SceneSourceTests : IDisposable
     public void A_scene_built_ahead_on_a_worker_loads_as_one_built_here_and_only_once()
     {
         var host = _assets.Host();
-        host.Runtime.Scenes.LoadsWaitForWorkers = false;
+        host.Runtime.Scenes.BuildsAhead = true;
         host.Runtime.Scenes.Prefetch("Level");
         var op = host.Runtime.Scenes.LoadAsync("Level");
         var waited = System.Diagnostics.Stopwatch.StartNew();
@@ -82,8 +82,8 @@ public sealed class SceneSourceTests : IDisposable
     {
         _assets.With("Scenes/Bad.yaml", "objects:\n  - name: A\n    components: [{ type: AssetTestSceneProbe, Other: {ref: A/Gone} }]\n");
         var host = _assets.Host();
-        if (builtAhead)
-            host.Runtime.Scenes.Prefetch("Bad");
+        host.Runtime.Scenes.BuildsAhead = builtAhead;
+        host.Runtime.Scenes.Prefetch("Bad");
 
         var e = Assert.Throws<ContentException>(() => host.Runtime.Scenes.Load("Bad"));
         Assert.Equal("Scenes/Bad.yaml:3: object 'A', field 'Other': no object 'A/Gone' in this file", e.Message);

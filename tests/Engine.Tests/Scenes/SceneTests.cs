@@ -92,12 +92,12 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void A_load_that_does_not_wait_comes_once_its_source_is_ready_and_ends_that_frame()
+    public void A_scene_built_ahead_loads_once_its_source_is_ready_and_that_frame_ends_with_its_created_hooks()
     {
         Scenes.Load("First");
         var source = new GatedSource();
         Scenes.AddSource(source);
-        Scenes.LoadsWaitForWorkers = false;
+        Scenes.BuildsAhead = true;
         var op = Scenes.LoadAsync("Gated");
         _host.Run(3);
         Assert.False(op.IsDone);

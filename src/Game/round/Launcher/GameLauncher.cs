@@ -52,10 +52,13 @@ public class GameLauncher : Behaviour
     protected override void OnCreated()
     {
         DisableAnalytics();
-        // The main scene is built, and the data its objects' hooks read loaded, on worker threads
-        // while the launcher shows.
+        // The main scene is read (in a window also built, with the data its objects' hooks read)
+        // on worker threads while the launcher shows.
         var runtime = Runtime!;
         runtime.Scenes.Prefetch(MainSceneName);
+        // Objects made on a worker would make a seeded headless run differ from the last.
+        if (!runtime.Scenes.BuildsAhead)
+            return;
         GameSettings.LoadAhead(runtime.Assets);
         FollowersData.LoadAhead(runtime.Assets);
         LockedChestsDescriptions.LoadAhead(runtime.Assets);
