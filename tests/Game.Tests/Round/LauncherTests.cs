@@ -41,6 +41,24 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void Built_ahead_as_in_a_window_the_main_scene_opens_whole_and_without_errors()
+    {
+        _game.Runtime.Scenes.BuildsAhead = true;
+        var launcher = OpenLauncher(new Vector2(1280, 720));
+
+        launcher.ClickStartBtn();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (_game.Runtime.Scenes.ActiveScene.Name != "main_optim" && waited.Elapsed < TimeSpan.FromSeconds(30))
+            _game.Step();
+        _game.Step(2);
+
+        Assert.Equal("main_optim", _game.Runtime.Scenes.ActiveScene.Name);
+        Assert.True(GameController.PlayerCharacter.IsAlive());
+        Assert.NotEmpty(GameSettings.CharactersList);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
     public void Each_start_migrates_the_stored_version_and_only_a_first_start_grants_crowns()
     {
         OpenLauncher(new Vector2(1280, 720));
