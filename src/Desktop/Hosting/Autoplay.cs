@@ -31,6 +31,11 @@ public static class Autoplay
         Korvane.UI.DailyRewardsScreen.RewardCollected += static _ => Console.WriteLine("reward DailyReward");
         Korvane.UI.Windows.ChestWindow.ChestOpened += static _ => Console.WriteLine("reward LockedChest");
         Korvane.Tutorial.TutorialStage.Done += static stage => Console.WriteLine("tutorial " + stage.GetType().Name + " done");
+        Korvane.UI.Windows.RewardWindow.RewardReceived += static (window, _) =>
+        {
+            if (window == typeof(Korvane.UI.Windows.KingsChestWindow))
+                Console.WriteLine("reward KingsChest");
+        };
         // A round's reset back to Summerland comes after its game over and is no trip.
         LevelController.CurrentWorldName.Changing += static (previous, next) =>
         {

@@ -9,6 +9,7 @@ public static class HeadlessRunner
     {
         var host = new HeadlessHost(runtimeOptions);
         var runtime = host.Runtime;
+        UnbiasedTime.FollowFrames(runtime);
         if (options.Autoplay)
             host.Script = Autoplay.Create(runtime, options.Character, options.SpellType, options.WeaponType);
         DesktopApp.Start(runtime, options);

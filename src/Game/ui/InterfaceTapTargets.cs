@@ -3,6 +3,7 @@ using Korvane.Engine;
 using Korvane.Tutorial;
 using Korvane.UI.Components.Chests;
 using Korvane.UI.Screens;
+using Korvane.UI.Screens.Shop;
 using SlotState = GameData.LockedChests.SlotData.SlotState;
 
 namespace Korvane.UI;
@@ -10,8 +11,8 @@ namespace Korvane.UI;
 /// <summary>
 /// Where a player who only wants to play on would tap the interface now, for scripted players: "stay"
 /// on the quit dialog, the close button of any other window, the daily gift, a ready or affordable chest,
-/// anywhere on the start page, the revive offer's way out (the greyed video
-/// button, then "no, thanks", or the world to run its clock down) and the restart button.
+/// the king's gift once it is due (through the shop), anywhere on the start page, the revive offer's way
+/// out (the greyed video button, then "no, thanks", or the world to run its clock down) and the restart button.
 /// </summary>
 public static class InterfaceTapTargets
 {
@@ -33,6 +34,8 @@ public static class InterfaceTapTargets
         {
             DailyRewardsScreen daily => Shown(daily.CollectButton) ?? Shown(daily.AdditionalCloseButton),
             StartScreen when ChestSlotTap() is { } slot => slot,
+            StartScreen start when GameData.NextGiftTime.Value < UnbiasedTime.UtcNow && Shown(start.ShopScreenButton) is { } shop => shop,
+            ShopScreen when KingsGift() is { InView: true } gift => gift.At,
             StartScreen start when start.TapToStart is { IsInteractive: true } => screenSize * new Vector2(0.5f, 0.45f),
             GameScreen { ReviveOffer: { IsShown: true } offer } =>
                 Shown(offer.DiscardButton) ?? Shown(offer.DisabledAdButton) ?? screenSize * new Vector2(0.5f, 0.92f),
@@ -53,6 +56,39 @@ public static class InterfaceTapTargets
         if (element.SceneObject.GetComponent<ButtonComponent>() is { } button && (!button.IsInteractive || button.IsHiding))
             return null;
         return element.WorldRect.Center;
+    }
+
+    /// <summary>
+    /// A drag (screen points, y up) the interface asks for before any tap, or null: the shop's list
+    /// pulled until the king's gift, due but scrolled out of sight, comes into view.
+    /// </summary>
+    public static (Vector2 From, Vector2 To)? MenuDrag()
+    {
+        if (ScreensManager.CurrentScreen is not ShopScreen || WindowsManager.QuitDialog.IsVisible || KingsGift() is not { InView: false } gift)
+            return null;
+        foreach (var window in WindowsManager.Windows)
+            if (window.IsVisible)
+                return null;
+        var view = gift.View.WorldRect;
+        var pull = Math.Clamp(view.Center.Y - gift.At.Y, -view.Height * 0.4f, view.Height * 0.4f);
+        return (view.Center, view.Center + new Vector2(0f, pull));
+    }
+
+    // The king's tile that can be taken now, where it is, and whether its scroll list shows it.
+    private static (Vector2 At, bool InView, RectTransform View)? KingsGift()
+    {
+        if (Runtime.Current?.FindAll<ShopKingReward>() is not { } tiles)
+            return null;
+        foreach (var tile in tiles)
+        {
+            if (Shown(tile.Button) is not { } at)
+                continue;
+            if (tile.GetComponentInParent<ScrollView>() is not { } scroll)
+                return (at, true, RectTransform.Of(tile.SceneObject));
+            var view = scroll.ViewRect;
+            return (at, view.WorldRect.Contains(at), view);
+        }
+        return null;
     }
 
     // A ready chest is opened; with no unlock running, a chest that is free or affordable is started.

@@ -15,6 +15,7 @@ public sealed class GameTestHost : IDisposable
         LocalizationText.ResetState();
         RoundState.ResetState();
         UnbiasedTime.TestShift = TimeSpan.Zero;
+        UnbiasedTime.DeviceTestShift = TimeSpan.Zero;
         Korvane.UI.UiState.ResetState();
         Log.AddSink(LogSink);
         Host = new HeadlessHost(new RuntimeOptions { AssetsRoot = assetsRoot, Native = native, Preferences = preferences, PersistentDataPath = dataFolder });

@@ -42,6 +42,21 @@ public sealed class UnbiasedTimeTests : IDisposable
     }
 
     [Fact]
+    public void A_run_on_fixed_frames_moves_the_device_clock_by_its_frames_alone()
+    {
+        UnbiasedTime.FollowFrames(_host.Runtime);
+        var start = UnbiasedTime.UtcNow;
+        Thread.Sleep(50);
+        Assert.Equal(start, UnbiasedTime.UtcNow);
+
+        _host.Step(600);
+
+        Assert.Equal(10.0, (UnbiasedTime.UtcNow - start).TotalSeconds, 0.01);
+        Assert.Equal(UnbiasedTime.DeviceUtcNow.ToLocalTime(), UnbiasedTime.DeviceNow);
+        AssertNear(DateTime.UtcNow.AddSeconds(10), UnbiasedTime.DeviceUtcNow);
+    }
+
+    [Fact]
     public void A_good_answer_with_the_device_an_hour_ahead_puts_the_clock_an_hour_behind_it()
     {
         using var responder = new SntpResponder(_ => SntpResponder.Answer(DateTime.UtcNow.AddHours(-1)));

@@ -1,5 +1,7 @@
 using Korvane.Game.Tests.UI;
+using Korvane.Engine;
 using Korvane.UI;
+using Korvane.UI.Screens.Shop;
 using Korvane.UI.Windows;
 using SlotState = GameData.LockedChests.SlotData.SlotState;
 
@@ -31,5 +33,33 @@ public sealed class AutoplayRewardsTests
         Assert.Equal(1, GameData.DailyReward.NextRewardIndex);
         Assert.Equal(SlotState.Empty, GameData.LockedChests.Data[1].State.Value);
         Assert.Equal(SlotState.UnlockInProgress, GameData.LockedChests.Data[0].State.Value);
+    }
+
+    [Fact]
+    public void A_due_kings_gift_is_taken_in_the_shop_even_when_its_tile_is_scrolled_out_of_sight()
+    {
+        using var main = new MainSceneHost(sessions: 8);
+        GameSettings.KingChestsAmount.Value = 0;
+        GameData.NextGiftTime.Value = UnbiasedTime.UtcNow.AddMinutes(-1);
+        ScreensManager.OpenScreen(ScreenName.Shop, true);
+        main.Step(30);
+        var tile = main.Game.Runtime.FindFirst<ShopKingReward>()!;
+        var scroll = tile.GetComponentInParent<ScrollView>()!;
+        scroll.VerticalNormalizedPosition = 0f;
+        main.Step(30);
+        Assert.False(scroll.ViewRect.WorldRect.Contains(UiFixture.Centre(tile.Button!)));
+        ScreensManager.OpenScreen(ScreenName.Start, true);
+        main.Step(30);
+        var coins = (int)GameData.Resources.Coins.Value;
+        var gifts = 0;
+        RewardWindow.RewardReceived += (window, _) => gifts += window == typeof(KingsChestWindow) ? 1 : 0;
+
+        main.Game.Host.Script = new AutoPlayer(main.Game.Runtime.ScreenSize);
+        Assert.True(main.Game.Host.RunUntil(() => GameController.isGameStarted, 60 * 60));
+
+        Assert.Equal(1, gifts);
+        Assert.Equal(1, GameSettings.KingChestsAmount.Value);
+        Assert.Equal(coins + GameSettings.KingsChestStartCoinsReward, (int)GameData.Resources.Coins.Value);
+        Assert.True(GameData.NextGiftTime.Value > UnbiasedTime.UtcNow);
     }
 }

@@ -271,6 +271,28 @@ public sealed class ChestSlotsTests : IDisposable
         Assert.Equal(crowns, ChestSlot.FinishNowPrice(seconds));
 
     [Fact]
+    public void A_clock_turned_back_keeps_an_unlocking_chest_locked_for_longer_and_finishing_now_costs_the_longer_wait()
+    {
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
+        var row = Row(LockedChestRarity.Common);
+        Coins = row.UnlockPrice;
+        _main.Step();
+        Click(SlotView(0));
+        Window.UnlockButton!.PerformClick();
+        _main.Step(30);
+        var price = SlotView(0).Transform.Find("Price")!.SceneObject.GetComponent<Label>()!;
+
+        UnbiasedTime.TestShift = TimeSpan.FromHours(-1);
+        _main.Step(30);
+        Assert.Equal(SlotState.UnlockInProgress, Slot(0).State.Value);
+        Assert.Equal(Money.ToString(ChestSlot.FinishNowPrice(row.UnlockTime + 3600), ResourceType.Crowns), price.Text);
+
+        UnbiasedTime.TestShift = TimeSpan.FromSeconds(row.UnlockTime + 1);
+        _main.Step(30);
+        Assert.Equal(SlotState.Unlocked, Slot(0).State.Value);
+    }
+
+    [Fact]
     public void Finishing_now_in_the_window_charges_the_crowns_and_opens_the_chest()
     {
         GameData.LockedChests.TryAddChest(LockedChestRarity.Common);

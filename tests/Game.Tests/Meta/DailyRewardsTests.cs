@@ -92,6 +92,62 @@ public sealed class DailyRewardsTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_leaves_the_page_while_a_gift_waits_and_the_gift_stays_due()
+    {
+        Due(2);
+        ScreensManager.OpenScreen(ScreenName.Shop, true);
+        ScreensManager.OpenScreen(ScreenName.Start, true);
+        _main.Step(30);
+        Assert.Equal(ScreenName.DailyRewards, ScreensManager.CurrentScreen!.ScreenName);
+
+        UiFixture.Back(_main.Game);
+        _main.Step(30);
+
+        Assert.Equal(ScreenName.Start, ScreensManager.CurrentScreen!.ScreenName);
+        Assert.False(WindowsManager.QuitDialog.IsVisible);
+        Assert.Equal(2, GameData.DailyReward.NextRewardIndex);
+        Assert.True(GameData.DailyReward.NextRewardTime < UnbiasedTime.UtcNow);
+    }
+
+    [Fact]
+    public void A_clock_turned_back_or_a_device_clock_turned_forward_makes_no_gift_due_early()
+    {
+        Due(0);
+        Open();
+        Page.CollectButton!.PerformClick();
+        Pay();
+        _main.Step(30);
+
+        // The trusted clock a day back: the next gift is only further away.
+        UnbiasedTime.TestShift = TimeSpan.FromDays(-1);
+        _main.Step(30);
+        Assert.False(Page.CollectButton.SceneObject.ActiveSelf);
+        Page.CollectButton.PerformClick();
+        Assert.Equal(1, GameData.DailyReward.NextRewardIndex);
+
+        // The phone's clock two days ahead: the time server puts the game's clock right when the game comes back.
+        UnbiasedTime.TestShift = TimeSpan.Zero;
+        using var responder = new Foundation.SntpResponder(_ => Foundation.SntpResponder.Answer(DateTime.UtcNow));
+        try
+        {
+            UnbiasedTime.NetworkTimeHost = "127.0.0.1";
+            UnbiasedTime.Port = responder.Port;
+            UnbiasedTime.DeviceTestShift = TimeSpan.FromDays(2);
+            UnbiasedTime.Instance.SessionStart();
+            UnbiasedTime.Instance.WaitForQueries();
+            _main.Step(30);
+
+            Assert.False(Page.CollectButton.SceneObject.ActiveSelf);
+            Assert.True(GameData.DailyReward.NextRewardTime > UnbiasedTime.UtcNow);
+        }
+        finally
+        {
+            UnbiasedTime.NetworkTimeHost = "";
+            UnbiasedTime.Port = 123;
+        }
+    }
+
+    [Fact]
     public void Taking_the_last_day_ends_the_track_and_closes_the_page()
     {
         var last = GameSettings.DailyRewardItemsData.Length - 1;

@@ -133,6 +133,26 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void The_back_button_sits_where_every_pages_does_on_each_visit_and_above_the_tiles()
+    {
+        ScreensManager.OpenScreen(ScreenName.Quests, false);
+        _main.Step(60);
+        var expected = RectTransform.Of(ScreensManager.CurrentScreen!.CloseButton!.SceneObject).WorldRect;
+        for (var visit = 0; visit < 2; visit++)
+        {
+            ScreensManager.OpenScreen(ScreenName.Shop, false);
+            _main.Step(60);
+            var back = Shop.CloseButton!;
+            Assert.Equal(expected, RectTransform.Of(back.SceneObject).WorldRect);
+            Assert.Equal(back.Transform.Parent!.ChildCount - 1, back.Transform.SiblingIndex);
+
+            UiFixture.Tap(_main.Game, back);
+            _main.Step(60);
+            Assert.Equal(ScreenName.Quests, ScreensManager.CurrentScreen!.ScreenName);
+        }
+    }
+
+    [Fact]
     public void The_deficit_windows_shop_button_opens_the_shop_above_it_and_closing_the_shop_puts_the_page_back()
     {
         var window = WindowsManager.ResourceDeficitWindow;

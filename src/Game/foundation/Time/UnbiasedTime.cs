@@ -32,12 +32,33 @@ public sealed class UnbiasedTime : SceneSingleton<UnbiasedTime>
     /// <summary>Moves the trusted clock for tests that cross a day or an expiry; zero in the game.</summary>
     internal static TimeSpan TestShift { get; set; }
 
+    /// <summary>Turns the device clock for tests (a player who sets the phone's time); zero in the game.</summary>
+    internal static TimeSpan DeviceTestShift { get; set; }
+
+    // Headless runs step fixed 1/60 s frames far faster than real time; there the device clock follows
+    // the frames from the run's start, so a wait on the clock lasts the play time it lasts a player.
+    private static Runtime? _framesRuntime;
+    private static DateTime _framesStart;
+
+    /// <summary>From now on, while this runtime is the current one, the device clock advances with its unscaled frame time.</summary>
+    public static void FollowFrames(Runtime runtime)
+    {
+        _framesStart = DeviceUtc() - TimeSpan.FromSeconds(runtime.Clock.UnscaledTime);
+        _framesRuntime = runtime;
+    }
+
     // The one place the game reads the device clock. The device's own times are only for what the
     // device itself keeps to its clock (local notifications, the pause timer); everything else takes
     // the corrected ones.
+    public static DateTime DeviceUtcNow => DeviceUtc() + DeviceTestShift;
+
 #pragma warning disable RS0030
-    public static DateTime DeviceUtcNow => DateTime.UtcNow;
-    public static DateTime DeviceNow => DateTime.Now;
+    public static DateTime DeviceNow => (_framesRuntime is null ? DateTime.Now : DeviceUtc().ToLocalTime()) + DeviceTestShift;
+
+    private static DateTime DeviceUtc() =>
+        _framesRuntime is { } runtime && ReferenceEquals(Runtime.Current, runtime)
+            ? _framesStart.AddSeconds(runtime.Clock.UnscaledTime)
+            : DateTime.UtcNow;
 #pragma warning restore RS0030
 
     internal bool HasNetworkOffset => _ntpTimeOffset is not null;

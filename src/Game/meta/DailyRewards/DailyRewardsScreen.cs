@@ -6,7 +6,7 @@ namespace Korvane.UI;
 
 /// <summary>
 /// The daily gifts: a track of days collected one at a time, each a gift period after the one before
-/// on the trusted clock. While a gift waits the page can only be left by taking it.
+/// on the trusted clock. While a gift waits its back button does nothing; the back key still goes back.
 /// </summary>
 public class DailyRewardsScreen : Screen
 {
@@ -37,6 +37,14 @@ public class DailyRewardsScreen : Screen
     protected override void OnCreated()
     {
         base.OnCreated();
+        // The back key goes back a page as on any page with a back button; the gift stays due, and
+        // only the page's own button waits for it to be taken.
+        if (EscapeComponent is { } escape && _additionalCloseButton is not null)
+        {
+            escape.IsBlocked = false;
+            escape.InterfaceButton = _additionalCloseButton;
+            escape.CloseMethod = TryCloseCurrentScreen;
+        }
         foreach (var day in GameSettings.DailyRewardItemsData)
         {
             if (day.VisualTemplate is not { } template || _content is null)

@@ -17,6 +17,8 @@ public class ShopKingReward : Behaviour
 
     private int _shownSeconds = int.MinValue;
 
+    public ButtonComponent? Button => _button;
+
     protected override void OnCreated() => ButtonComponent.Subscribe(_button, OnClick);
 
     protected override void OnDestroyed() => ButtonComponent.Unsubscribe(_button, OnClick);

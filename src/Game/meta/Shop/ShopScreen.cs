@@ -74,7 +74,8 @@ public class ShopScreen : Screen
         if (EscapeComponent?.InterfaceButton is { } back)
         {
             // Above the page's own content: the confirmation dialog is a window, drawn over the page anyway.
-            back.Transform.SetParent(Transform, true);
+            // It stays on the sheet: the sheet scales as it comes and goes, so a world placement kept
+            // across a move then would put the button astray.
             back.Transform.SetAsLastSibling();
         }
     }

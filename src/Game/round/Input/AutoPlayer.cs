@@ -253,7 +253,10 @@ public sealed class AutoPlayer : IInputSource
             if (_menuTime >= MenuTapDelay)
             {
                 _menuTime = 0f;
-                Tap(MenuButton() ?? Korvane.UI.InterfaceTapTargets.MenuTap(_centre * 2f) ?? _centre);
+                if (MenuButton() is null && Korvane.UI.InterfaceTapTargets.MenuDrag() is { } drag)
+                    Drag(drag.From, drag.To);
+                else
+                    Tap(MenuButton() ?? Korvane.UI.InterfaceTapTargets.MenuTap(_centre * 2f) ?? _centre);
             }
             return;
         }
@@ -405,6 +408,19 @@ public sealed class AutoPlayer : IInputSource
         if (Runtime.Current?.FindFirst<GameLauncher>() is not { startBtn: { } button } || button.GetComponent<RectTransform>() is not { } rect)
             return null;
         return rect.WorldRect.Center;
+    }
+
+    // A finger pulled slowly across a list and held still before it lifts, so the list stops where it was pulled to.
+    private void Drag(Vector2 from, Vector2 to)
+    {
+        const int Steps = 12;
+        const int Hold = 4;
+        _gesture.Enqueue(from);
+        for (var i = 1; i <= Steps; i++)
+            _gesture.Enqueue(Vector2.Lerp(from, to, i / (float)Steps));
+        for (var i = 0; i < Hold; i++)
+            _gesture.Enqueue(to);
+        _gesture.Enqueue(null);
     }
 
     private void SwipeUp() => Swipe(new Vector2(0f, SwipePixels));

@@ -43,6 +43,8 @@ public class StartScreen : Screen
 
     public TapToStartComponent? TapToStart => _tapToStartButton;
 
+    public ButtonComponent? ShopScreenButton => _shopScreenButton;
+
     public static bool IsIntroductiveTutorialOver => GameSettings.GameSessionsAmount > 4 || GameData.LockedChests.GatheredChestsCount > 0;
 
     private IEnumerable<ButtonComponent?> FooterButtons =>
