@@ -354,15 +354,27 @@ public sealed class Animator : Behaviour
         var controller = Controller!;
         _bound = controller;
         var count = controller.Bindings.Count;
-        _targets = new object?[count];
-        _sampled = new Vector4[count];
-        _sampledSprites = new Sprite?[count];
-        _sampledMark = new int[count];
+        // Pooled objects bind on every enable: arrays of the right size are cleared, not made again.
+        if (_targets.Length == count)
+        {
+            Array.Clear(_targets);
+            Array.Clear(_sampled);
+            Array.Clear(_sampledSprites);
+            Array.Clear(_sampledMark);
+        }
+        else
+        {
+            _targets = new object?[count];
+            _sampled = new Vector4[count];
+            _sampledSprites = new Sprite?[count];
+            _sampledMark = new int[count];
+        }
         for (var i = 0; i < count; i++)
             _targets[i] = ResolveTarget(controller.Bindings[i]);
         if (!reset && _values.Length == controller.Parameters.Count && _state >= 0)
             return;
-        _values = new float[controller.Parameters.Count];
+        if (_values.Length != controller.Parameters.Count)
+            _values = new float[controller.Parameters.Count];
         for (var i = 0; i < _values.Length; i++)
             _values[i] = controller.Parameters[i].Default;
         Enter(controller.DefaultStateIndex, 0f);

@@ -10,20 +10,46 @@ namespace Korvane.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
-    public static SceneObject Clone(SceneObject original) =>
-        Clone(original, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
+    // A copy's map and component list are made and dropped with every instance placed: one pair is
+    // kept per thread and cleared after use (a copy made inside another's hooks gets its own).
+    [ThreadStatic] private static Dictionary<object, object>? t_map;
+    [ThreadStatic] private static List<(Component From, Component To)>? t_components;
+
+    public static SceneObject Clone(SceneObject original)
+    {
+        var map = t_map ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        t_map = null;
+        try
+        {
+            return Clone(original, map);
+        }
+        finally
+        {
+            map.Clear();
+            t_map = map;
+        }
+    }
 
     /// <summary>Clones into <paramref name="map"/>, which ends up holding every original with its copy.</summary>
     public static SceneObject Clone(SceneObject original, Dictionary<object, object> map)
     {
         var copy = CopyTree(original, map);
         // Copying records of plain classes adds to the map: walk the components copied so far.
-        var components = new List<(Component From, Component To)>();
-        foreach (var (from, to) in map)
-            if (from is Component fromComponent && fromComponent is not Transform)
-                components.Add((fromComponent, (Component)to));
-        foreach (var (from, to) in components)
-            CopyData(from, to, map);
+        var components = t_components ?? [];
+        t_components = null;
+        try
+        {
+            foreach (var (from, to) in map)
+                if (from is Component fromComponent && fromComponent is not Transform)
+                    components.Add((fromComponent, (Component)to));
+            foreach (var (from, to) in components)
+                CopyData(from, to, map);
+        }
+        finally
+        {
+            components.Clear();
+            t_components = components;
+        }
         copy.Origin = original.Origin ?? original;
         return copy;
     }

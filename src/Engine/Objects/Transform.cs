@@ -207,12 +207,16 @@ public sealed class Transform : Component
     public Transform? Find(string path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        // Walked part by part in place: animators find their targets on every enable.
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var child in current._children)
             {
-                if (child.SceneObject.Name == part)
+                if (part.SequenceEqual(child.SceneObject.Name))
                 {
                     next = child;
                     break;
@@ -221,8 +225,10 @@ public sealed class Transform : Component
             if (next is null)
                 return null;
             current = next;
+            if (slash < 0)
+                return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     public bool IsChildOf(Transform other)

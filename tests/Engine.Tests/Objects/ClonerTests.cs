@@ -82,4 +82,28 @@ public sealed class ClonerTests
         h.Settings.Names.Add("b");
         Assert.Equal(["a"], holder.Settings.Names);
     }
+
+    [Fact]
+    public void A_copy_made_after_another_maps_only_its_own_tree()
+    {
+        // The second template refers to the first one's child from outside: it must stay shared,
+        // never turn into the child of the first copy.
+        var first = SceneObject.CreateDetached("First");
+        var child = SceneObject.CreateDetached("Child");
+        child.Transform.SetParent(first.Transform, false);
+        var second = SceneObject.CreateDetached("Second");
+        var holder = second.AddComponent<Holder>();
+        holder.Outside = child;
+        holder.Settings = new Settings { Count = 1 };
+
+        var firstCopy = _host.Runtime.Instantiate(first);
+        var h = _host.Runtime.Instantiate(second).GetComponent<Holder>()!;
+
+        Assert.Same(child, h.Outside);
+        Assert.NotSame(firstCopy.Transform.GetChild(0).SceneObject, h.Outside);
+        // Two copies of one template each get their own records.
+        var again = _host.Runtime.Instantiate(second).GetComponent<Holder>()!;
+        Assert.NotSame(h.Settings, again.Settings);
+        Assert.NotSame(holder.Settings, again.Settings);
+    }
 }
