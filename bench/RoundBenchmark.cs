@@ -21,7 +21,7 @@ public sealed class RoundBenchmark : IBenchmark
     public string Name => "round";
 
     public IReadOnlyList<string> Figures =>
-        ["round-frame-us", "round-frame-ms", "round-frame-bytes", "round-worst-frame-ms", "round-physics-ratio", "round-reset-ms", "round-reset-bytes"];
+        ["round-frame-us", "round-frame-ms", "round-frame-bytes", "round-zero-byte-frames", "round-worst-frame-ms", "round-physics-ratio", "round-reset-ms", "round-reset-bytes"];
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
@@ -44,6 +44,9 @@ public sealed class RoundBenchmark : IBenchmark
         double totalMs = 0, worstMs = 0, resetMs = 0, worstResetMs = 0;
         long bytes = 0, resetBytes = 0;
         var resetFrames = 0;
+        // Loads make the mean swing from run to run (whether a released asset was collected yet); the
+        // share of frames that allocate nothing at all shows steady play apart from them.
+        var zeroByteFrames = 0;
         double oursTicks = 0, bareTicks = 0;
         int oursSteps = 0, bareSteps = 0;
         var frames = LastFrame - FirstFrame;
@@ -74,6 +77,8 @@ public sealed class RoundBenchmark : IBenchmark
             }
                         totalMs += ms;
             bytes += allocated;
+            if (allocated == 0)
+                zeroByteFrames++;
             worstMs = Math.Max(worstMs, ms);
             if (resets == before)
                 continue;
@@ -89,6 +94,7 @@ public sealed class RoundBenchmark : IBenchmark
         yield return ("round-frame-us", frameUs, $"us ({1e6 / frameUs:0} frames per second)");
         yield return ("round-frame-ms", totalMs / frames, "ms");
         yield return ("round-frame-bytes", (double)bytes / frames, "B");
+        yield return ("round-zero-byte-frames", 100.0 * zeroByteFrames / frames, "% of frames allocate nothing");
         yield return ("round-worst-frame-ms", worstMs, "ms");
         var ratio = oursSteps == 0 || bareSteps == 0 ? 0 : (oursTicks / oursSteps) / (bareTicks / bareSteps);
         yield return ("round-physics-ratio", ratio, $"(ours {oursTicks / oursSteps / Stopwatch.Frequency * 1e6:0.##} us, bare {bareTicks / bareSteps / Stopwatch.Frequency * 1e6:0.##} us a step)");
