@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Korvane.Engine;
 
 /// <summary>
@@ -9,6 +11,7 @@ internal sealed class Lifecycle
     private readonly Runtime _runtime;
     private readonly List<Behaviour> _pendingFirstFrame = [];
     private readonly List<Behaviour> _firstFrameBatch = [];
+    private int _firstFrameNext;
     private int _suspended;
     private long _nextRunOrder;
 
@@ -164,23 +167,37 @@ internal sealed class Lifecycle
     }
 
     /// <summary>First-frame hooks of everything enabled since the last pass (and of what they enable).</summary>
-    public void RunFirstFrames()
+    public void RunFirstFrames() => RunFirstFramesUntil(long.MaxValue);
+
+    /// <summary>
+    /// As <see cref="RunFirstFrames"/>, stopping once the <see cref="Stopwatch"/> time
+    /// <paramref name="deadline"/> has passed; true when hooks are left for the next call.
+    /// </summary>
+    public bool RunFirstFramesUntil(long deadline)
     {
-        while (_pendingFirstFrame.Count > 0)
+        while (true)
         {
-            _firstFrameBatch.AddRange(_pendingFirstFrame);
-            _pendingFirstFrame.Clear();
-            foreach (var b in _firstFrameBatch)
+            if (_firstFrameNext == _firstFrameBatch.Count)
             {
-                b.PendingFirstFrame = false;
-                if (!b.IsEnabledInPlay || b.FirstFrameDone)
-                    continue;
+                _firstFrameBatch.Clear();
+                _firstFrameNext = 0;
+                if (_pendingFirstFrame.Count == 0)
+                    return false;
+                _firstFrameBatch.AddRange(_pendingFirstFrame);
+                _pendingFirstFrame.Clear();
+            }
+            var b = _firstFrameBatch[_firstFrameNext++];
+            b.PendingFirstFrame = false;
+            if (b.IsEnabledInPlay && !b.FirstFrameDone)
+            {
                 b.FirstFrameDone = true;
                 Guard(b, static x => ((Behaviour)x).OnFirstFrame());
                 if (b.IsEnabledInPlay)
                     AddTicks(b);
             }
-            _firstFrameBatch.Clear();
+            if (deadline != long.MaxValue && Stopwatch.GetTimestamp() >= deadline
+                && (_firstFrameNext < _firstFrameBatch.Count || _pendingFirstFrame.Count > 0))
+                return true;
         }
     }
 

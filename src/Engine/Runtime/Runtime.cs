@@ -106,12 +106,14 @@ public sealed class Runtime
     public void Frame(float realDelta)
     {
         _current = this;
+        // A scene built ahead comes in over frames that run nothing else, not even the clock.
+        if (Scenes.ContinueArriving())
+            return;
         Clock.BeginFrame(realDelta);
 
         // 1
         InputSource?.Sample(Input, Clock.UnscaledDeltaTime);
         Messages.Deliver();
-        // A load done without waiting ends its frame: first-frame hooks and the first update come next.
         if (Scenes.ProcessPending())
             return;
         Assets.ProcessPending();

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Korvane.Engine;
 
 /// <summary>Fills a freshly made scene with its root objects (from content or from code).</summary>
@@ -31,6 +33,12 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<Scene>> _codeScenes = [];
     private readonly List<SceneLoadOperation> _pending = [];
 
+    // A scene built ahead coming in over frames: its roots activated a slice a frame, then its first-frame hooks.
+    private SceneLoadOperation? _arriving;
+    private Scene? _arrivingScene;
+    private SceneObject[] _arrivingRoots = [];
+    private int _nextRoot;
+
     internal SceneManager(Runtime runtime)
     {
         _runtime = runtime;
@@ -45,7 +53,7 @@ public sealed class SceneManager
     /// Off (the default), a load asked for on one frame is done on the next, built there, so a seeded
     /// headless run repeats frame for frame. On (a window), a prefetched scene is built on worker
     /// threads, and its load is done on the first frame after they and the assets loading ahead have
-    /// finished: no frame waits for them, and that frame ends with the scene's created hooks.
+    /// finished: no frame waits for them, and the scene comes in over frames of a bounded time.
     /// </summary>
     public bool BuildsAhead { get; set; }
 
@@ -77,7 +85,17 @@ public sealed class SceneManager
         root.MoveToScene(Persistent);
     }
 
+    /// <summary>Time a frame gives a scene built ahead to come in; what is left waits for the next frame.</summary>
+    public static readonly TimeSpan SliceTime = TimeSpan.FromMilliseconds(20);
+
     public void Load(string name)
+    {
+        var scene = Replace(name);
+        _runtime.Lifecycle.ActivateScene(scene);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    private Scene Replace(string name)
     {
         var build = Resolve(name);
         var old = ActiveScene;
@@ -89,8 +107,7 @@ public sealed class SceneManager
         // The whole scene exists before any hook runs; then it activates in scene order.
         using (_runtime.Lifecycle.Suspend())
             build(scene);
-        _runtime.Lifecycle.ActivateScene(scene);
-        SceneLoaded?.Invoke(scene);
+        return scene;
     }
 
     /// <summary>Reads and builds the scene ahead on worker threads, so a later load only activates it.</summary>
@@ -115,21 +132,64 @@ public sealed class SceneManager
         return op;
     }
 
-    /// <summary>Does the loads that are due; true when one was done without waiting, which ends the frame there.</summary>
+    /// <summary>Does the loads that are due; true when a scene built ahead has begun to come in, which ends the frame.</summary>
     internal bool ProcessPending()
     {
-        var loaded = false;
         for (var i = 0; i < _pending.Count; i++)
         {
             var op = _pending[i];
-            if (_runtime.Clock.FrameCount <= op.StartFrame || (BuildsAhead && !IsReady(op.SceneName)))
+            if (_runtime.Clock.FrameCount <= op.StartFrame)
                 continue;
-            _pending.RemoveAt(i--);
-            Load(op.SceneName);
-            op.Complete();
-            loaded = BuildsAhead;
+            if (!BuildsAhead)
+            {
+                _pending.RemoveAt(i--);
+                Load(op.SceneName);
+                op.Complete();
+                continue;
+            }
+            if (_arriving is not null || !IsReady(op.SceneName))
+                continue;
+            _pending.RemoveAt(i);
+            _arrivingScene = Replace(op.SceneName);
+            _arrivingRoots = [.. _arrivingScene.Roots];
+            _nextRoot = 0;
+            _arriving = op;
+            ContinueArriving();
+            return true;
         }
-        return loaded;
+        return false;
+    }
+
+    /// <summary>
+    /// A slice of a scene built ahead coming in: created hooks root by root in scene order, then the
+    /// first-frame hooks, as one long frame would run them; nothing else of the game runs between the
+    /// slices. False when no scene is coming in; else the slice took this frame, and the frame after
+    /// the last slice is the scene's first.
+    /// </summary>
+    internal bool ContinueArriving()
+    {
+        if (_arriving is not { } op)
+            return false;
+        var deadline = Stopwatch.GetTimestamp() + (long)(SliceTime.TotalSeconds * Stopwatch.Frequency);
+        while (_nextRoot < _arrivingRoots.Length)
+        {
+            var root = _arrivingRoots[_nextRoot++];
+            if (root.ActiveSelf)
+                _runtime.Lifecycle.ActivateTree(root);
+            if (Stopwatch.GetTimestamp() >= deadline)
+                return true;
+        }
+        if (_arrivingScene is { } scene)
+        {
+            _arrivingScene = null;
+            _arrivingRoots = [];
+            SceneLoaded?.Invoke(scene);
+            op.Complete();
+        }
+        if (_runtime.Lifecycle.RunFirstFramesUntil(deadline))
+            return true;
+        _arriving = null;
+        return true;
     }
 
     private bool IsReady(string name)

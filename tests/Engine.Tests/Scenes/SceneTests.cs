@@ -92,7 +92,7 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void A_scene_built_ahead_loads_once_its_source_is_ready_and_that_frame_ends_with_its_created_hooks()
+    public void A_scene_built_ahead_loads_once_its_source_is_ready_and_its_first_update_is_the_next_frame()
     {
         Scenes.Load("First");
         var source = new GatedSource();
@@ -107,18 +107,52 @@ public sealed class SceneTests
         source.Ready = true;
         _host.Step();
         Assert.True(op.IsDone);
-        Assert.Equal(["G1:created", "G1:enabled"], _events);
+        Assert.Equal(["G0:created", "G0:enabled", "G0:first"], _events);
         _host.Step();
-        Assert.Equal(["G1:created", "G1:enabled", "G1:first", "G1:frame", "G1:late"], _events.Where(static e => e.StartsWith("G1", StringComparison.Ordinal)));
+        Assert.Equal(["G0:created", "G0:enabled", "G0:first", "G0:frame", "G0:late"], Gated());
     }
+
+    [Fact]
+    public void A_scene_built_ahead_comes_in_over_frames_that_run_nothing_else_with_its_hooks_in_scene_order()
+    {
+        Scenes.Load("First");
+        Scenes.AddSource(new GatedSource { Ready = true, Roots = 3, HookTime = SceneManager.SliceTime });
+        Scenes.BuildsAhead = true;
+        var op = Scenes.LoadAsync("Gated");
+        var frame = _host.Runtime.Clock.FrameCount;
+        _events.Clear();
+
+        // Each created hook outlasts a frame's slice: one root a frame.
+        _host.Step();
+        Assert.Equal(["G0:created", "G0:enabled"], Gated());
+        _host.Run(3);
+        Assert.True(op.IsDone);
+        Assert.Equal(["G0:created", "G0:enabled", "G1:created", "G1:enabled", "G2:created", "G2:enabled", "G0:first", "G1:first", "G2:first"], Gated());
+        // The frames of its coming in did not advance the clock, as one long frame would not.
+        Assert.Equal(frame + 1, _host.Runtime.Clock.FrameCount);
+        _host.Step();
+        Assert.Equal(["G0:frame", "G1:frame", "G2:frame"], Gated().Where(static e => e.EndsWith(":frame", StringComparison.Ordinal)));
+    }
+
+    private List<string> Gated() => _events.Where(static e => e.StartsWith('G')).ToList();
 
     private sealed class GatedSource : ISceneSource
     {
         public bool Ready { get; set; }
+        public int Roots { get; init; } = 1;
+        public TimeSpan HookTime { get; init; }
 
         public bool HasScene(string name) => name == "Gated";
 
-        public void Populate(string name, Scene scene) => new SceneObject("G1").AddComponent<Probe>();
+        public void Populate(string name, Scene scene)
+        {
+            for (var i = 0; i < Roots; i++)
+            {
+                var probe = new SceneObject("G" + i).AddComponent<Probe>();
+                if (HookTime > TimeSpan.Zero)
+                    probe.OnCreatedDo = p => Thread.Sleep(HookTime);
+            }
+        }
 
         public bool IsReady(string name) => Ready;
     }
