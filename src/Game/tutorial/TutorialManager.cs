@@ -31,10 +31,14 @@ public sealed partial class TutorialManager : Behaviour
 
     public static bool IsBlockerShown { get; internal set; }
 
+    /// <summary>The scene's manager, for scripted players.</summary>
+    internal static TutorialManager? Current { get; private set; }
+
     public SceneObject? CurrencyPanel => _currencyPanel;
 
     protected override void OnCreated()
     {
+        Current = this;
         var animator = _blocker?.Animator;
         foreach (var stage in _startScreenStages)
             if (stage.IsAlive())
@@ -50,6 +54,8 @@ public sealed partial class TutorialManager : Behaviour
 
     protected override void OnDestroyed()
     {
+        if (ReferenceEquals(Current, this))
+            Current = null;
         WeaponChest.Opened -= _onWeaponChestOpened;
         GameController.InitialTutorialFinished -= _onInitialTutorialFinished;
         ScreensManager.ScreenChanged -= _onScreenChanged;

@@ -48,10 +48,17 @@ public static class InterfaceTapTargets
         };
     }
 
-    /// <summary>While the tutorial veil is up: the element lifted above it, or null while it shows none.</summary>
+    /// <summary>
+    /// What a tutorial asks to press now: the element lifted above the veil while it is up, else the
+    /// dash hint while it shows; null when it asks for nothing.
+    /// </summary>
     public static Vector2? TutorialTap()
     {
-        if (Runtime.Current?.FindFirst<TutorialManager>() is not { } tutorial || tutorial.TopHighlighted() is not { } element)
+        if (TutorialManager.Current is not { } tutorial || !tutorial.IsAlive())
+            return null;
+        if (!TutorialManager.IsBlockerShown)
+            return tutorial.IceObstacleTutorialStage is { HintButton: { } hint } ? Shown(hint) : null;
+        if (tutorial.TopHighlighted() is not { } element)
             return null;
         if (element.SceneObject.GetComponent<ButtonComponent>() is { } button && (!button.IsInteractive || button.IsHiding))
             return null;

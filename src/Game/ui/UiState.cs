@@ -29,6 +29,7 @@ internal static class UiState
         ScreensManager.ResetState();
         TutorialManager.IsBlockerShown = false;
         TutorialStage.ResetState();
+        IceObstacleTutorialTracker.ResetState();
         Screens.Quests.QuestsScreen.WasDisplayed = false;
         DailyRewardsScreen.WasDisplayed = false;
         DailyRewardsScreen.ResetState();

@@ -72,6 +72,8 @@ public sealed class ReviveOfferTests : IDisposable
         var remaining = offer.RemainingOfferTimeout;
         UiFixture.Tap(_main.Game, new System.Numerics.Vector2(640, 690));
         Assert.Equal(remaining, offer.RemainingOfferTimeout);
+        // The first revive's tutorial lifts the button above its veil a moment after the death.
+        _main.Game.Host.RunSeconds(Korvane.Tutorial.ReviveTutorial.HighlightDelay);
 
         UiFixture.Tap(_main.Game, offer.PayButton!);
 

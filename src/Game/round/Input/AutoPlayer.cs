@@ -263,6 +263,12 @@ public sealed class AutoPlayer : IInputSource
         _menuTime = 0f;
         if (!hero.SceneObject.ActiveInHierarchy || hero.Rigidbody is not { } body)
             return;
+        // A tutorial hint in the round (the dash at the ice) is pressed as soon as it shows.
+        if (Korvane.UI.InterfaceTapTargets.TutorialTap() is { } hint)
+        {
+            Tap(hint);
+            return;
+        }
         if (hero.IsPushing && !_wasPushing)
         {
             _decidedThisAir = false;
