@@ -9,7 +9,8 @@ namespace Korvane.Desktop;
 /// The window's fonts: one system face per script (found through fontconfig), each loaded with the
 /// glyphs of the characters in use so far and loaded again when new ones turn up; Raylib's built-in
 /// font stands in where no face was found. Gives the layout its advances and draws glyphs and label runs.
-/// Needs the window (fonts live on the graphics card).
+/// Needs the window (fonts live on the graphics card). Each script's face is found and read on a
+/// worker thread from the start, so the first text of a script only rasterises its glyphs.
 /// </summary>
 public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposable
 {
@@ -22,6 +23,7 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
         for (var i = 0; i < _faces.Length; i++)
         {
             _faces[i] = new Face((TextScript)i);
+            _faces[i].Reading = Task.Run(_faces[i].Read);
             // Raylib sizes a font's atlas from its glyph count and fails to pack a handful of large
             // glyphs; the printable ASCII set in every face keeps the atlas roomy.
             for (var c = 32; c < 127; c++)
@@ -111,36 +113,34 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
         if (!face.Tried)
         {
             face.Tried = true;
-            face.Path = SystemFonts.Find(face.Script);
-            if (face.Path is null)
+            var (path, bytes, problem) = face.Reading!.GetAwaiter().GetResult();
+            face.Path = path;
+            face.Bytes = bytes;
+            if (path is null)
                 Log.Warning($"No system font for {face.Script} text; the built-in font stands in");
             else
-                Log.Info($"{face.Script} text uses {face.Path}");
-        }
-        if (face.Path is null)
-            return;
-        try
-        {
-            face.Bytes ??= TrueTypeCollection.ReadFile(face.Path);
-            var codepoints = face.Codepoints.ToArray();
-            var extension = Path.GetExtension(face.Path).ToLowerInvariant() is ".otf" or ".otc" ? ".otf" : ".ttf";
-            var font = Raylib.LoadFontFromMemory(extension, face.Bytes, BaseSize, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(font))
+                Log.Info($"{face.Script} text uses {path}");
+            if (problem is not null)
             {
-                Log.Warning($"Could not load the font {face.Path}; the built-in font stands in");
+                Log.Warning($"Could not read the font {path}: {problem}; the built-in font stands in");
                 face.Path = null;
-                return;
             }
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            if (face.Font is { } old)
-                Raylib.UnloadFont(old);
-            face.Font = font;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        if (face.Path is null || face.Bytes is null)
+            return;
+        var codepoints = face.Codepoints.ToArray();
+        var extension = Path.GetExtension(face.Path).ToLowerInvariant() is ".otf" or ".otc" ? ".otf" : ".ttf";
+        var font = Raylib.LoadFontFromMemory(extension, face.Bytes, BaseSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font))
         {
-            Log.Warning($"Could not read the font {face.Path}: {e.Message}; the built-in font stands in");
+            Log.Warning($"Could not load the font {face.Path}; the built-in font stands in");
             face.Path = null;
+            return;
         }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        if (face.Font is { } old)
+            Raylib.UnloadFont(old);
+        face.Font = font;
     }
 
     public void Dispose()
@@ -156,8 +156,25 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
         public HashSet<int> Codepoints { get; } = [];
         public string? Path { get; set; }
         public byte[]? Bytes { get; set; }
+        public Task<(string? Path, byte[]? Bytes, string? Problem)>? Reading { get; set; }
         public Font? Font { get; set; }
         public bool Tried { get; set; }
         public bool Stale { get; set; }
+
+        // On a worker thread: fontconfig runs a process, and a collection's face is read from disk.
+        public (string? Path, byte[]? Bytes, string? Problem) Read()
+        {
+            var path = SystemFonts.Find(Script);
+            if (path is null)
+                return (null, null, null);
+            try
+            {
+                return (path, TrueTypeCollection.ReadFile(path), null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                return (path, null, e.Message);
+            }
+        }
     }
 }
