@@ -15,6 +15,9 @@ public abstract class Collider : Behaviour
     /// <summary>Centre of the shape in the object's local space.</summary>
     [Data] public Vector2 Offset;
 
+    /// <summary>Surface friction; the pair of two colliders slides on the geometric mean of both.</summary>
+    [Data] public float Friction = ShapeBuilder.Friction;
+
     internal int Id;
     internal int Slot = -1;
     internal PhysicsSystem? System;

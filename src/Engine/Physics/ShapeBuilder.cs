@@ -98,7 +98,7 @@ internal sealed class ShapeBuilder
         var fixture = _body.CreateFixture(shape);
         fixture.Tag = _collider;
         fixture.IsSensor = _collider.IsTrigger;
-        fixture.Friction = Friction;
+        fixture.Friction = _collider.Friction;
         _collider.Fixtures.Add(fixture);
     }
 

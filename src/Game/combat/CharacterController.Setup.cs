@@ -142,7 +142,10 @@ public partial class CharacterController
     private void WorldChanged(WorldName worldName)
     {
         if (worldName != WorldName.Downhill)
+        {
+            LeaveSlope();
             return;
+        }
         if (CommonCharactersParameters.Parachute is { } parachute)
         {
             _parachute = SceneObject.Instantiate(parachute, Transform);
@@ -154,5 +157,18 @@ public partial class CharacterController
             SceneObject.Destroy(spell.SceneObject);
         PassiveSpellsBuffer.Clear();
         WeaponsComponent?.DropWeapons();
+    }
+
+    // Back from a Downhill adventure the hero bounces again: nothing else ends the sledding within a round.
+    private void LeaveSlope()
+    {
+        if (!Sliding)
+            return;
+        Sliding = false;
+        CloseParachute();
+        if (_parachute.IsAlive())
+            SceneObject.Destroy(_parachute!);
+        _parachute = null;
+        StopSnowTrail();
     }
 }

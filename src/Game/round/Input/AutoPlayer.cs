@@ -30,6 +30,11 @@ public sealed class AutoPlayer : IInputSource
     private static readonly int GroundMask = 1 << (int)Layer.Ground;
     private static readonly int MonsterMask = 1 << (int)Layer.Monster;
     private static readonly Vector2 MonsterWatch = new(2.4f, 5f);
+    // Downhill: ice (on the default layer) and monsters in the sledding hero's way.
+    private static readonly int SledHazardMask = 1 | MonsterMask | 1 << (int)Layer.MonsterSkeleton;
+    private const float SledLookAhead = 0.12f;
+    private const int SledStoppedFrames = 30;
+    private static readonly List<Collider> SledHits = [];
 
     private readonly TouchTracker _touches = new();
     private readonly Queue<Vector2?> _gesture = new();
@@ -59,6 +64,7 @@ public sealed class AutoPlayer : IInputSource
     private int _weaponKills;
     private bool _heroChosen;
     private Portal? _portalInside;
+    private int _sledStopped;
 
     /// <param name="characterId">The hero to play (unlocked and selected for the run); null plays the selection.</param>
     /// <param name="spellType">The spell to carry (bought at level 1 when never bought); null keeps the selection.</param>
@@ -276,6 +282,11 @@ public sealed class AutoPlayer : IInputSource
             _bouncesWithoutDash++;
         }
         _wasPushing = hero.IsPushing;
+        if (hero.Sliding)
+        {
+            Sled(hero, body);
+            return;
+        }
         if (hero.IsDashing || hero.IsPushing)
             return;
         var v = body.Velocity;
@@ -345,6 +356,33 @@ public sealed class AutoPlayer : IInputSource
             return;
         }
         _bouncesWithoutDash = 0;
+    }
+
+    // Sledding there are no bounces to time: a tap dashes through the ice or the monster just ahead, and
+    // a hero come to a stop outside a portal dashes on.
+    private void Sled(CharacterController hero, Body body)
+    {
+        if (hero.IsDashing || (_portalInside.IsAlive() && _portalInside!.SceneObject.ActiveInHierarchy))
+            return;
+        var at = hero.Transform.Position2D;
+        var v = body.Velocity;
+        var lead = 1.2f + MathF.Max(0f, v.X) * SledLookAhead;
+        if (Physics2D.OverlapBoxAll(at + new Vector2(0.4f + lead * 0.5f, 0.2f), new Vector2(lead, 1.2f), 0f, SledHazardMask, SledHits) > 0)
+        {
+            foreach (var hit in SledHits)
+                if (!hit.IsTrigger && !hit.IsDestroyed)
+                {
+                    Tap();
+                    return;
+                }
+        }
+        if (v.LengthSquared() > 0.25f)
+            _sledStopped = 0;
+        else if (++_sledStopped >= SledStoppedFrames)
+        {
+            _sledStopped = 0;
+            Tap();
+        }
     }
 
     // The middle of the nearest open custom-adventure portal ahead in the live blocks, within a few dashes.
