@@ -65,6 +65,8 @@ public sealed class AutoPlayer : IInputSource
     private bool _heroChosen;
     private Portal? _portalInside;
     private int _sledStopped;
+    private int _adventureTrips;
+    private static readonly WorldName[] AdventureWorlds = [WorldName.Downhill, WorldName.Tropics, WorldName.Jotunheim, WorldName.Ghostland, WorldName.Volcano];
 
     /// <param name="characterId">The hero to play (unlocked and selected for the run); null plays the selection.</param>
     /// <param name="spellType">The spell to carry (bought at level 1 when never bought); null keeps the selection.</param>
@@ -259,7 +261,9 @@ public sealed class AutoPlayer : IInputSource
             if (_menuTime >= MenuTapDelay)
             {
                 _menuTime = 0f;
-                if (MenuButton() is null && Korvane.UI.InterfaceTapTargets.MenuDrag() is { } drag)
+                if (MenuButton() is null && AdventureButton() is { } adventure)
+                    Tap(adventure);
+                else if (MenuButton() is null && Korvane.UI.InterfaceTapTargets.MenuDrag() is { } drag)
                     Drag(drag.From, drag.To);
                 else
                     Tap(MenuButton() ?? Korvane.UI.InterfaceTapTargets.MenuTap(_centre * 2f) ?? _centre);
@@ -310,7 +314,7 @@ public sealed class AutoPlayer : IInputSource
         }
         var reach = DashReach();
         // A portal: the hero waits inside it, and dashes so that it lands in one it sees ahead.
-        if (_portalInside.IsAlive() && _portalInside!.SceneObject.ActiveInHierarchy)
+        if (_portalInside.IsAlive() && _portalInside!.SceneObject.ActiveInHierarchy && WorthEntering(_portalInside))
             return;
         if (PortalAhead(at.X) is { } portalX)
         {
@@ -385,7 +389,22 @@ public sealed class AutoPlayer : IInputSource
         }
     }
 
-    // The middle of the nearest open custom-adventure portal ahead in the live blocks, within a few dashes.
+    // The adventures portal only leads somewhere with energy to spend; without it the hero passes by.
+    private static bool WorthEntering(Portal portal) => portal is not AdventuresPortal || (int)GameData.Resources.Energy.Value > 0;
+
+    // In the adventures window a player with energy picks a world, a different one each trip; without
+    // energy the window is closed like any other.
+    private Vector2? AdventureButton()
+    {
+        if (Korvane.UI.WindowsManager.AdventuresWindow is not { IsVisible: true } window || (int)GameData.Resources.Energy.Value <= 0
+            || window.WorldButton(AdventureWorlds[_adventureTrips % AdventureWorlds.Length]) is not { } button
+            || !button.SceneObject.ActiveInHierarchy || !button.IsInteractive)
+            return null;
+        _adventureTrips++;
+        return RectTransform.Of(button.SceneObject).WorldRect.Center;
+    }
+
+    // The middle of the nearest open portal ahead in the live blocks, within a few dashes.
     private static float? PortalAhead(float x)
     {
         var level = LevelController.Instance;
@@ -397,7 +416,8 @@ public sealed class AutoPlayer : IInputSource
 
     private static void Consider(LevelBlock? block, float x, ref float? best)
     {
-        if (!block.IsAlive() || block!.GetComponentInChildren<CustomAdventurePortal>() is not { } portal || portal.GetComponent<Collider>() is not { Enabled: true })
+        if (!block.IsAlive() || block!.GetComponentInChildren<Portal>() is not { } portal || portal.GetComponent<Collider>() is not { Enabled: true }
+            || !WorthEntering(portal))
             return;
         var px = portal.Transform.Position.X;
         if (px > x + 1f && px - x < MaxChainedDashes * DashReach() && (best is null || px < best))
