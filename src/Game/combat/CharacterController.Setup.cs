@@ -165,6 +165,8 @@ public partial class CharacterController
         if (!Sliding)
             return;
         Sliding = false;
+        // Sledding kept it on the ground without a landing: the next touch down starts the bounce again.
+        _isGrounded = false;
         CloseParachute();
         if (_parachute.IsAlive())
             SceneObject.Destroy(_parachute!);

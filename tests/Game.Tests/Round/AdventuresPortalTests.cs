@@ -15,7 +15,7 @@ public sealed class AdventuresPortalTests : IDisposable
 
     private AdventuresPortal PortalAt(Vector3 at)
     {
-        var block = _main.Game.Runtime.Instantiate(_main.Game.Runtime.Assets.Load<SceneObject>("Summerland/Blocks/Portal03"), at, Quaternion.Identity);
+        var block = _main.Game.Runtime.Instantiate(_main.Game.Runtime.Assets.Load<SceneObject>("Summerland/Blocks/Portal02"), at, Quaternion.Identity);
         _main.Step();
         return block.GetComponentInChildren<AdventuresPortal>()!;
     }
@@ -53,7 +53,7 @@ public sealed class AdventuresPortalTests : IDisposable
         GameController.Instance.StartRound();
         _main.Step(30);
         var hero = GameController.PlayerCharacter!;
-        var portal = PortalAt(hero.Transform.Position - new Vector3(20f, 1f, 0f));
+        var portal = PortalAt(hero.Transform.Position - new Vector3(4f, 1f, 0f));
         hero.Transform.Position = portal.Transform.Position + new Vector3(0f, 1f, 0f);
 
         _main.Step(60);

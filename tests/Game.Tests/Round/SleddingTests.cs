@@ -34,6 +34,7 @@ public sealed class SleddingTests
         round.RunSeconds(3f);
         Assert.Equal(WorldName.Summerland, LevelController.CurrentWorldName.Value);
         Assert.False(hero.Sliding);
+        Assert.True(round.RunUntil(() => hero.Rigidbody!.Velocity.Y > 3f, 120), "the hero does not bounce");
     }
 
     // A sledding hero comes onto the shelf of a Downhill block at full speed, its ice a few units ahead.

@@ -35,6 +35,7 @@ public sealed class AutoPlayer : IInputSource
     private const float SledLookAhead = 0.12f;
     private const int SledStoppedFrames = 30;
     private static readonly List<Collider> SledHits = [];
+    private static readonly List<Portal> BlockPortals = [];
 
     private readonly TouchTracker _touches = new();
     private readonly Queue<Vector2?> _gesture = new();
@@ -416,12 +417,18 @@ public sealed class AutoPlayer : IInputSource
 
     private static void Consider(LevelBlock? block, float x, ref float? best)
     {
-        if (!block.IsAlive() || block!.GetComponentInChildren<Portal>() is not { } portal || portal.GetComponent<Collider>() is not { Enabled: true }
-            || !WorthEntering(portal))
+        if (!block.IsAlive())
             return;
-        var px = portal.Transform.Position.X;
-        if (px > x + 1f && px - x < MaxChainedDashes * DashReach() && (best is null || px < best))
-            best = px;
+        block!.SceneObject.GetComponentsInChildren(BlockPortals);
+        foreach (var portal in BlockPortals)
+        {
+            if (portal.GetComponent<Collider>() is not { Enabled: true } || !WorthEntering(portal))
+                continue;
+            var px = portal.Transform.Position.X;
+            if (px > x + 1f && px - x < MaxChainedDashes * DashReach() && (best is null || px < best))
+                best = px;
+        }
+        BlockPortals.Clear();
     }
 
     // How far one forward dash carries the hero: speed up, cruise, slow to a stop.
