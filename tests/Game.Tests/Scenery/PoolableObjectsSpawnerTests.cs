@@ -124,8 +124,12 @@ public sealed class PoolableObjectsSpawnerTests : IDisposable
         // Entering a world makes its scenery ready: a boiler and its drops wait in the pool.
         Assert.True(Waiting(SceneryFixture.Template<Boiler>(_round.Runtime, "Scenery/Boiler")) >= 4);
         Assert.True(Waiting(SceneryFixture.Template<LavaDrop>(_round.Runtime, "Scenery/LavaDrop")) >= 12);
+        // Leaving keeps them waiting, so the next visit makes none anew.
+        var boilers = Waiting(SceneryFixture.Template<Boiler>(_round.Runtime, "Scenery/Boiler"));
         LevelController.CurrentWorldName.Value = WorldName.Summerland;
-        Assert.Equal(0, Waiting(SceneryFixture.Template<Boiler>(_round.Runtime, "Scenery/Boiler")));
+        Assert.Equal(boilers, Waiting(SceneryFixture.Template<Boiler>(_round.Runtime, "Scenery/Boiler")));
+        LevelController.CurrentWorldName.Value = WorldName.Volcano;
+        Assert.Equal(boilers, Waiting(SceneryFixture.Template<Boiler>(_round.Runtime, "Scenery/Boiler")));
         Assert.Empty(_round.Errors);
     }
 }
