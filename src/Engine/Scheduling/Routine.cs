@@ -17,12 +17,29 @@ public sealed class Routine
         Owner = owner;
     }
 
-    public Behaviour? Owner { get; }
+    public Behaviour? Owner { get; private set; }
     public bool IsDone { get; private set; }
 
+    internal Scheduler Scheduler => _scheduler;
     internal object? Waiting;
     internal int WaitFrame;
     internal double Deadline;
+    // In one of the scheduler's wait lists (a stopped routine stays there until the next pass skips it).
+    internal bool Parked;
+    // Inside its own step: a restart now would run inside the step it cuts short.
+    internal bool Stepping;
+
+    /// <summary>A finished routine made ready to run a new body.</summary>
+    internal void Reset(IEnumerator body, Behaviour? owner)
+    {
+        _top = body;
+        _outer?.Clear();
+        Owner = owner;
+        IsDone = false;
+        Waiting = null;
+        WaitFrame = 0;
+        Deadline = 0;
+    }
 
     public void Stop()
     {
@@ -36,6 +53,19 @@ public sealed class Routine
 
     /// <summary>Advances until the routine yields a wait or ends. Nested iterators run at once.</summary>
     internal void Step()
+    {
+        Stepping = true;
+        try
+        {
+            StepBody();
+        }
+        finally
+        {
+            Stepping = false;
+        }
+    }
+
+    private void StepBody()
     {
         while (!IsDone && _top is not null)
         {

@@ -26,9 +26,24 @@ public sealed class Scheduler
 
     public int RunningCount { get; private set; }
 
-    public Routine Start(IEnumerator body, Behaviour? owner = null)
+    public Routine Start(IEnumerator body, Behaviour? owner = null) => Begin(new Routine(this, body, owner), owner);
+
+    /// <summary>
+    /// Runs a finished routine of this scheduler again with a new body, for a caller that keeps its
+    /// routine to itself rather than make one per start. False, with nothing started, while the routine
+    /// runs or still sits in a wait list it was stopped in.
+    /// </summary>
+    public bool TryRestart(Routine routine, IEnumerator body, Behaviour? owner = null)
     {
-        var routine = new Routine(this, body, owner);
+        if (!ReferenceEquals(routine.Scheduler, this) || !routine.IsDone || routine.Parked || routine.Stepping)
+            return false;
+        routine.Reset(body, owner);
+        Begin(routine, owner);
+        return true;
+    }
+
+    private Routine Begin(Routine routine, Behaviour? owner)
+    {
         RunningCount++;
         if (owner is not null)
         {
@@ -89,6 +104,7 @@ public sealed class Scheduler
                 routine.Deadline = _clock.UnscaledTime + r.Seconds;
                 break;
         }
+        routine.Parked = true;
         var phase = wait is WaitInstruction w ? w.Phase : WaitPhase.Frame;
         (phase switch
         {
@@ -114,6 +130,7 @@ public sealed class Scheduler
         spare = current;
         foreach (var routine in current)
         {
+            routine.Parked = false;
             if (routine.IsDone)
                 continue;
             if (!OwnerAlive(routine))
@@ -128,6 +145,7 @@ public sealed class Scheduler
             }
             else
             {
+                routine.Parked = true;
                 waiting.Add(routine);
             }
         }

@@ -349,4 +349,25 @@ public sealed class SchedulerTests
         Assert.True(b.IsDone);
         Assert.Equal(0, Scheduler.RunningCount);
     }
+
+    [Fact]
+    public void A_restarted_routine_runs_its_new_body_once_a_frame_and_never_while_stopped_in_a_wait_list()
+    {
+        var first = new List<int>();
+        var routine = Scheduler.Start(Forever(first));
+        Assert.False(Scheduler.TryRestart(routine, Forever([])));
+
+        // Stopped while it waits: the wait list still holds it until the next pass, so it can't run again yet.
+        routine.Stop();
+        Assert.False(Scheduler.TryRestart(routine, Forever([])));
+        _host.Step();
+
+        var second = new List<int>();
+        Assert.True(Scheduler.TryRestart(routine, Forever(second)));
+        _host.Run(3);
+        Assert.Equal(4, second.Count);
+        Assert.Single(first);
+        Assert.Equal(1, Scheduler.RunningCount);
+        Assert.False(new HeadlessHost().Runtime.Scheduler.TryRestart(routine, Forever([])));
+    }
 }

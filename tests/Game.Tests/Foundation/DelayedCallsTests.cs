@@ -45,6 +45,44 @@ public sealed class DelayedCallsTests : IDisposable
         Assert.True(_handle.IsEmpty);
     }
 
+    [Fact]
+    public void A_handle_kept_from_a_finished_call_neither_sees_nor_stops_the_call_that_reuses_its_task()
+    {
+        DelayedCalls.AfterSeconds(ref _handle, 0.05f, Note("first"));
+        var kept = _handle;
+        _host.Step(10);
+        // Made after the first ran, so it takes the spent task (and routine) again.
+        var second = default(DelayedCallHandle);
+        DelayedCalls.AfterSeconds(ref second, 0.1f, Note("second"));
+        Assert.Same(kept.Task, second.Task);
+
+        Assert.False(kept.IsPending);
+        Assert.True(second.IsPending);
+        DelayedCalls.Stop(ref kept);
+        _host.Step(10);
+        Assert.Equal(["first@3", "second@16"], _log);
+        Assert.False(second.IsPending);
+    }
+
+    [Fact]
+    public void A_call_that_stops_itself_and_schedules_again_from_its_action_runs_the_new_call()
+    {
+        DelayedCalls.AfterSeconds(ref _handle, 0.05f, () =>
+        {
+            _log.Add("first");
+            DelayedCalls.Stop(ref _handle);
+            DelayedCalls.AfterSeconds(ref _handle, 0.05f, Note("again"));
+        });
+        // A stopped call, parked until the scheduler's next pass, must not run when its task is taken again.
+        var stopped = DelayedCalls.NextFrame(Note("stopped"));
+        DelayedCalls.Stop(ref stopped);
+        DelayedCalls.AfterSeconds(ref stopped, 0f, Note("at once"));
+        _host.Step(12);
+        Assert.Equal(["at once@0", "first", "again@6"], _log);
+        Assert.False(_handle.IsEmpty);
+        Assert.False(_handle.IsPending);
+    }
+
     [Theory]
     [InlineData(0, "frames@0")]
     [InlineData(2, "frames@2")]

@@ -13,7 +13,7 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     {
         if (handle.Task is null)
             return;
-        handle.Task.Stop();
+        handle.StopCall();
         handle = default;
     }
 
@@ -26,7 +26,7 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     }
 
     public DelayedCallHandle AfterSeconds(float seconds, Action? action) =>
-        action is null ? default : Begin(SecondsTask(real: false, seconds, action));
+        action is null ? default : Begin(DelayedCallTask.ForSeconds(real: false, seconds, action));
 
     public static void AfterRealSeconds(ref DelayedCallHandle handle, float seconds, Action? action)
     {
@@ -35,7 +35,7 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     }
 
     public DelayedCallHandle AfterRealSeconds(float seconds, Action? action) =>
-        action is null ? default : Begin(SecondsTask(real: true, seconds, action));
+        action is null ? default : Begin(DelayedCallTask.ForSeconds(real: true, seconds, action));
 
     /// <summary>Unlike the untyped form this always waits, also for zero or fewer seconds.</summary>
     public void AfterSeconds<T>(float seconds, Action<T>? action, T argument)
@@ -48,7 +48,7 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
 
     /// <summary>Runs on the <paramref name="frames"/>-th frame after the call; inside it for 0 or fewer.</summary>
     public DelayedCallHandle AfterFrames(int frames, Action? action) =>
-        action is null ? default : Begin(FramesTask(frames, action));
+        action is null ? default : Begin(DelayedCallTask.ForFrames(frames, action));
 
     public void AfterFrames<T>(int frames, Action<T>? action, T argument)
     {
@@ -71,7 +71,7 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     public void EndOfFrame(Action? action)
     {
         if (action is not null)
-            Begin(WaitTask(Wait.EndOfFrame, action));
+            Begin(DelayedCallTask.ForWait(Wait.EndOfFrame, action));
     }
 
     public void EndOfFrame<T>(Action<T>? action, T argument)
@@ -83,7 +83,7 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     public void OnPhysicsStep(Action? action)
     {
         if (action is not null)
-            Begin(WaitTask(Wait.PhysicsStep, action));
+            Begin(DelayedCallTask.ForWait(Wait.PhysicsStep, action));
     }
 
     public void OnPhysicsStep<T>(Action<T>? action, T argument)
@@ -113,7 +113,7 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     // ---- waits, conditions, routines ----
 
     public static DelayedCallHandle AfterWaitInstruction(WaitInstruction wait, Action? action) =>
-        action is null ? default : Instance.Begin(WaitTask(wait, action));
+        action is null ? default : Instance.Begin(DelayedCallTask.ForWait(wait, action));
 
     public static void AfterWaitInstruction(ref DelayedCallHandle handle, WaitInstruction wait, Action? action)
     {
@@ -125,7 +125,7 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     public static void AfterConditionInvalid(ref DelayedCallHandle handle, Func<bool> condition, Action? action)
     {
         Stop(ref handle);
-        var task = new DelayedCallTask();
+        var task = DelayedCallTask.ForBody();
         handle = new DelayedCallHandle(task);
         task.Start(Instance, ConditionTask(condition, action));
     }
@@ -134,23 +134,25 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     public static void Run(ref DelayedCallHandle handle, Func<IEnumerator> routineFactory)
     {
         Stop(ref handle);
-        var task = new DelayedCallTask();
+        var task = DelayedCallTask.ForBody();
         handle = new DelayedCallHandle(task);
         task.Start(Instance, routineFactory());
     }
 
     private DelayedCallHandle Begin(IEnumerator body)
     {
-        var task = new DelayedCallTask();
+        var task = DelayedCallTask.ForBody();
+        // Taken before the start: a call over within it goes back for reuse at once.
+        var handle = new DelayedCallHandle(task);
         task.Start(this, body);
-        return new DelayedCallHandle(task);
+        return handle;
     }
 
-    private static IEnumerator SecondsTask(bool real, float seconds, Action action)
+    private DelayedCallHandle Begin(DelayedCallTask task)
     {
-        if (seconds > 0)
-            yield return real ? Wait.RealSeconds(seconds) : Wait.Seconds(seconds);
-        action.SafeInvoke();
+        var handle = new DelayedCallHandle(task);
+        task.Start(this);
+        return handle;
     }
 
     private static IEnumerator TypedSecondsTask<T>(float seconds, Action<T> action, T argument)
@@ -159,24 +161,11 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
         action.SafeInvoke(argument);
     }
 
-    private static IEnumerator FramesTask(int frames, Action action)
-    {
-        for (var counter = 0; counter < frames; counter++)
-            yield return Wait.NextFrame;
-        action.SafeInvoke();
-    }
-
     private static IEnumerator FramesTask<T>(int frames, Action<T> action, T argument)
     {
         for (var counter = 0; counter < frames; counter++)
             yield return Wait.NextFrame;
         action.SafeInvoke(argument);
-    }
-
-    private static IEnumerator WaitTask(WaitInstruction wait, Action action)
-    {
-        yield return wait;
-        action.SafeInvoke();
     }
 
     private static IEnumerator WaitTask<T>(WaitInstruction wait, Action<T> action, T argument)
