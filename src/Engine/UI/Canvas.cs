@@ -23,7 +23,36 @@ public sealed class Canvas : Behaviour
     public Vector2 ScreenSize => Runtime?.ScreenSize ?? Runtime.Current?.ScreenSize ?? new Vector2(1280, 720);
 
     /// <summary>The root rectangle's size in canvas units.</summary>
-    public Vector2 CanvasSize => ScreenSize / ScaleFactor;
+    public Vector2 CanvasSize => IsEnabledInPlay ? KeptCanvasSize() : ScreenSize / ScaleFactor;
+
+    // Every kept rectangle size below checks this: kept while the screen and the scaler stay as they were.
+    private CanvasScaler? _scaler;
+    private (Vector2 Screen, CanvasScaler? Scaler, bool Enabled, CanvasScaleMode Mode, Vector2 Reference, float Match, float Constant) _sizeKey;
+    private Vector2 _canvasSize;
+    private bool _sizeKept;
+
+    private Vector2 KeptCanvasSize()
+    {
+        if (_scaler is { IsDestroyed: true })
+            _scaler = GetComponent<CanvasScaler>();
+        var scaler = _scaler;
+        var key = scaler is null
+            ? (ScreenSize, null, false, default, default, 0f, 0f)
+            : (ScreenSize, scaler, scaler.Enabled, scaler.ScaleMode, scaler.ReferenceResolution, scaler.MatchWidthOrHeight, scaler.ConstantScaleFactor);
+        if (_sizeKept && key == _sizeKey)
+            return _canvasSize;
+        _sizeKey = key;
+        _sizeKept = true;
+        _canvasSize = key.Item1 / (scaler is { Enabled: true } ? scaler.ScaleFactorFor(key.Item1) : 1f);
+        return _canvasSize;
+    }
+
+    /// <summary>A scaler on this object entered or left play.</summary>
+    internal void FindScaler()
+    {
+        _scaler = GetComponent<CanvasScaler>();
+        _sizeKept = false;
+    }
 
     /// <summary>What was laid out for drawing at the last interface pass, in draw order.</summary>
     public IReadOnlyList<UIDrawItem> DrawList => _drawList;
@@ -46,6 +75,7 @@ public sealed class Canvas : Behaviour
 
     internal override void EnterPlay(Runtime runtime)
     {
+        FindScaler();
         RectTransform.OwnCanvas = this;
         RectTransform.Place();
         runtime.GetSystem<InterfaceSystem>()?.AddCanvas(this);

@@ -15,6 +15,10 @@ public sealed class CanvasScaler : Behaviour
     /// <summary>The factor of the constant pixel size mode.</summary>
     [Data] public float ConstantScaleFactor = 1f;
 
+    internal override void EnterPlay(Runtime runtime) => GetComponent<Canvas>()?.FindScaler();
+
+    internal override void ExitPlay(Runtime runtime) => GetComponent<Canvas>()?.FindScaler();
+
     public float ScaleFactorFor(Vector2 screen)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0)

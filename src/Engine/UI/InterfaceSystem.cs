@@ -162,7 +162,7 @@ public sealed class InterfaceSystem : EngineSystem
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).SceneObject;
-            if (child.ActiveSelf && child.GetComponent<RectTransform>() is { } childRect)
+            if (child.ActiveSelf && RectTransform.Find(child) is { } childRect)
                 Collect(childRect, list, alpha, blocks, interactable, clip, clipped);
         }
     }

@@ -28,12 +28,21 @@ public abstract class LayoutGroup : Behaviour, ILayoutSource
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).SceneObject;
-            if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } rect)
+            if (!child.ActiveSelf || RectTransform.Find(child) is not { } rect)
                 continue;
-            if (child.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true })
+            if (ElementOf(child) is { Enabled: true, IgnoreLayout: true })
                 continue;
             _children.Add(rect);
         }
+    }
+
+    private static LayoutElement? ElementOf(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is LayoutElement { IsDestroyed: false } element)
+                return element;
+        return null;
     }
 
     /// <summary>0 for left / top, 0.5 for centre, 1 for right / bottom.</summary>

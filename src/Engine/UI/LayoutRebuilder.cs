@@ -26,7 +26,7 @@ public static class LayoutRebuilder
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).SceneObject;
-            if (child.ActiveSelf && child.GetComponent<RectTransform>() is { } childRect)
+            if (child.ActiveSelf && RectTransform.Find(child) is { } childRect)
                 Calculate(childRect, axis);
         }
 
@@ -99,7 +99,7 @@ public static class LayoutRebuilder
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).SceneObject;
-            if (child.ActiveSelf && child.GetComponent<RectTransform>() is { } childRect)
+            if (child.ActiveSelf && RectTransform.Find(child) is { } childRect)
                 Apply(childRect, axis);
         }
     }

@@ -24,15 +24,39 @@ public sealed class RectTransform : Component, ICloneHook
     private RectTransform? _parentRect;
 
     /// <summary>The canvas on this object, set while that canvas is in play.</summary>
-    internal Canvas? OwnCanvas;
+    internal Canvas? OwnCanvas
+    {
+        get => _ownCanvas;
+        set
+        {
+            if (ReferenceEquals(_ownCanvas, value))
+                return;
+            _ownCanvas = value;
+            GeometryChanged();
+        }
+    }
+
+    private Canvas? _ownCanvas;
+
+    // Every size hangs on the sizes above it. A kept size is still good while no rectangle's anchors
+    // or size changed (one count for all), this transform and its ancestors were not moved or
+    // re-parented (its version), and the root canvas it hangs from is as large as it was.
+    private static int s_geometry;
+    private int _sizeStamp = -1;
+    private int _sizeVersion;
+    private Vector2 _size;
+    private RectTransform? _sizeRoot;
+    private Vector2 _sizeRootSize;
+
+    internal static void GeometryChanged() => Interlocked.Increment(ref s_geometry);
 
     // Layout sizes of the last layout pass, per axis (x = 0, y = 1).
     internal Vector2 LayoutMin;
     internal Vector2 LayoutPreferred;
     internal Vector2 LayoutFlexible;
 
-    public Vector2 AnchorMin { get => _anchorMin; set { Sync(); _anchorMin = value; Place(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { Sync(); _anchorMax = value; Place(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { Sync(); SetAnchors(value, _anchorMax); Place(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { Sync(); SetAnchors(_anchorMin, value); Place(); } }
     public Vector2 Pivot { get => _pivot; set { Sync(); _pivot = value; Place(); } }
 
     public Vector2 AnchoredPosition
@@ -44,8 +68,32 @@ public sealed class RectTransform : Component, ICloneHook
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set { Sync(); _sizeDelta = value; Place(); }
+        set { Sync(); SetSizeDelta(value); Place(); }
     }
+
+    private bool RootUnchanged() => _sizeRoot is null || (_sizeRoot.OwnCanvas is { } canvas && Same(canvas.CanvasSize, _sizeRootSize));
+
+    private void SetAnchors(Vector2 min, Vector2 max)
+    {
+        if (Same(min, _anchorMin) && Same(max, _anchorMax))
+            return;
+        _anchorMin = min;
+        _anchorMax = max;
+        GeometryChanged();
+    }
+
+    private void SetSizeDelta(Vector2 value)
+    {
+        if (Same(value, _sizeDelta))
+            return;
+        _sizeDelta = value;
+        GeometryChanged();
+    }
+
+    // Bit for bit, so a kept size is exactly the one a fresh reckoning would give.
+    private static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -54,7 +102,7 @@ public sealed class RectTransform : Component, ICloneHook
         set
         {
             var offset = value - OffsetMin;
-            _sizeDelta -= offset;
+            SetSizeDelta(_sizeDelta - offset);
             AnchoredPosition += offset * (Vector2.One - _pivot);
         }
     }
@@ -66,7 +114,7 @@ public sealed class RectTransform : Component, ICloneHook
         set
         {
             var offset = value - OffsetMax;
-            _sizeDelta += offset;
+            SetSizeDelta(_sizeDelta + offset);
             AnchoredPosition += offset * _pivot;
         }
     }
@@ -78,7 +126,17 @@ public sealed class RectTransform : Component, ICloneHook
         {
             if (IsCanvasRoot)
                 return OwnCanvas!.CanvasSize;
-            return ParentRectangle().Size * (_anchorMax - _anchorMin) + _sizeDelta;
+            var stamp = Volatile.Read(ref s_geometry);
+            var version = Transform.Version;
+            if (stamp == _sizeStamp && version == _sizeVersion && RootUnchanged())
+                return _size;
+            var parent = ParentRectTransform;
+            _size = (parent?.Rect.Size ?? default) * (_anchorMax - _anchorMin) + _sizeDelta;
+            _sizeRoot = parent is null ? null : parent.IsCanvasRoot ? parent : parent._sizeRoot;
+            _sizeRootSize = _sizeRoot?.OwnCanvas?.CanvasSize ?? default;
+            _sizeStamp = stamp;
+            _sizeVersion = version;
+            return _size;
         }
     }
 
@@ -104,7 +162,7 @@ public sealed class RectTransform : Component, ICloneHook
             if (!ReferenceEquals(parent, _parentTransform))
             {
                 _parentTransform = parent;
-                _parentRect = parent?.SceneObject.GetComponent<RectTransform>();
+                _parentRect = parent is null ? null : Find(parent.SceneObject);
             }
             return _parentRect;
         }
@@ -120,7 +178,17 @@ public sealed class RectTransform : Component, ICloneHook
     }
 
     /// <summary>The rectangle of an object, added when it has none.</summary>
-    public static RectTransform Of(SceneObject o) => o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
+    public static RectTransform Of(SceneObject o) => Find(o) ?? o.AddComponent<RectTransform>();
+
+    /// <summary>The object's rectangle or null: what GetComponent finds, by an exact type test the layout passes can afford.</summary>
+    internal static RectTransform? Find(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is RectTransform { IsDestroyed: false } rect)
+                return rect;
+        return null;
+    }
 
     /// <summary>Sets the size on one axis (0 = x, 1 = y) keeping the anchors.</summary>
     public void SetSizeWithCurrentAnchors(int axis, float size)
@@ -141,18 +209,23 @@ public sealed class RectTransform : Component, ICloneHook
     public void SetInsetAndSizeFromParentTopLeft(int axis, float inset, float size)
     {
         Sync();
+        var anchorMin = _anchorMin;
+        var anchorMax = _anchorMax;
+        var sizeDelta = _sizeDelta;
         if (axis == 0)
         {
-            _anchorMin.X = _anchorMax.X = 0f;
-            _sizeDelta.X = size;
+            anchorMin.X = anchorMax.X = 0f;
+            sizeDelta.X = size;
             _anchoredPosition.X = inset + size * _pivot.X;
         }
         else
         {
-            _anchorMin.Y = _anchorMax.Y = 1f;
-            _sizeDelta.Y = size;
+            anchorMin.Y = anchorMax.Y = 1f;
+            sizeDelta.Y = size;
             _anchoredPosition.Y = -inset - size * (1f - _pivot.Y);
         }
+        SetAnchors(anchorMin, anchorMax);
+        SetSizeDelta(sizeDelta);
         Place();
     }
 

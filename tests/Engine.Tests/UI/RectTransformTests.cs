@@ -68,6 +68,64 @@ public sealed class RectTransformTests
         AssertRect(new UIRect(w / 2f - 200 * scale, h / 2f - 100 * scale, 400 * scale, 200 * scale), r.WorldRect, "scaled");
     }
 
+    [Theory]
+    // A leaf stretched in a parent stretched in a grandparent stretched over the canvas, read again at
+    // once after a change above it (no frame between): x, y of what it should then be, or NaN for
+    // "the canvas size less the margins of the three".
+    [InlineData("parent size", 300f, 180f)]
+    [InlineData("parent anchors", 800f, 180f)]
+    [InlineData("parent offsets", 780f, 180f)]
+    [InlineData("grandparent size", 300f, 180f)]
+    [InlineData("re-parented", 40f, 40f)]
+    [InlineData("screen size", float.NaN, float.NaN)]
+    [InlineData("scaler reference", float.NaN, float.NaN)]
+    [InlineData("scaler switched off", float.NaN, float.NaN)]
+    [InlineData("canvas switched off", float.NaN, float.NaN)]
+    public void A_size_read_right_after_a_change_above_it_is_the_new_one(string change, float width, float height)
+    {
+        var ui = new UiScene(1280, 720, new CanvasScaler { ReferenceResolution = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f });
+        RectTransform Stretched(string name, RectTransform parent, Vector2 margins)
+        {
+            var rect = RectTransform.Create(name, parent);
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            rect.SizeDelta = margins;
+            return rect;
+        }
+        var grand = Stretched("grand", ui.Root, new(-80, -20));
+        var parent = Stretched("parent", grand, new(-980, -500));
+        var leaf = Stretched("leaf", parent, new(-20, -20));
+        var other = UiScene.Box("other", ui.Root, 0, 0, 60, 60);
+        var scaler = ui.Canvas.GetComponent<CanvasScaler>()!;
+        // Pinned by its left edge, a wider span leaves the parent where it was: only its size says.
+        parent.Pivot = new Vector2(0, 0.5f);
+        if (change == "scaler switched off")
+        {
+            ui.Runtime.ScreenSize = new Vector2(1600, 720);
+            ui.Host.Step();
+        }
+        var before = ui.Root.Size - new Vector2(1080, 540);
+        Assert.Equal(before, leaf.Size);
+
+        switch (change)
+        {
+            case "parent size": parent.SizeDelta = new Vector2(-880, -500); break;
+            case "parent anchors": parent.AnchorMax = new Vector2(1.5f, 1); break;
+            case "parent offsets": parent.OffsetMax = new Vector2(-400, -250); break;
+            case "grandparent size": grand.SizeDelta = new Vector2(20, -20); break;
+            case "re-parented": leaf.Transform.SetParent(other.Transform, false); break;
+            case "screen size": ui.Runtime.ScreenSize = new Vector2(1600, 720); break;
+            case "scaler reference": scaler.ReferenceResolution = new Vector2(1600, 720); break;
+            case "scaler switched off": scaler.Enabled = false; break;
+            case "canvas switched off": ui.Canvas.Enabled = false; break;
+        }
+        var expected = float.IsNaN(width) ? ui.Root.Size - new Vector2(1080, 540) : new Vector2(width, height);
+        if (float.IsNaN(width))
+            Assert.NotEqual(before, expected);
+        Assert.Equal(expected.X, leaf.Size.X, 3);
+        Assert.Equal(expected.Y, leaf.Size.Y, 3);
+    }
+
     [Fact]
     public void Reparenting_keeps_the_screen_placement_or_the_anchored_values()
     {
