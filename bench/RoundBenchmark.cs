@@ -8,7 +8,9 @@ namespace Korvane.Bench;
 /// The main scene played by the automatic player over a long steady stretch (frames 1,201 to 36,000,
 /// block loads and round restarts included, as in real play): the time and bytes of a frame, the
 /// longest frame, the reset frames apart, and the game world's physics step against a bare Aether
-/// world holding a copy of the same bodies, stepped side by side at points along the stretch.
+/// world holding a copy of the same bodies, stepped side by side at points along the stretch. Every
+/// other such point also times the game's contact and trigger hooks, to give the engine's own step
+/// apart from the game code that its contacts run.
 /// </summary>
 public sealed class RoundBenchmark : IBenchmark
 {
@@ -21,7 +23,7 @@ public sealed class RoundBenchmark : IBenchmark
     public string Name => "round";
 
     public IReadOnlyList<string> Figures =>
-        ["round-frame-us", "round-frame-ms", "round-frame-bytes", "round-zero-byte-frames", "round-worst-frame-ms", "round-physics-ratio", "round-reset-ms", "round-reset-bytes"];
+        ["round-frame-us", "round-frame-ms", "round-frame-bytes", "round-zero-byte-frames", "round-worst-frame-ms", "round-physics-ratio", "round-physics-engine-ratio", "round-reset-ms", "round-reset-bytes"];
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
@@ -47,11 +49,16 @@ public sealed class RoundBenchmark : IBenchmark
         // Loads make the mean swing from run to run (whether a released asset was collected yet); the
         // share of frames that allocate nothing at all shows steady play apart from them.
         var zeroByteFrames = 0;
-        double oursTicks = 0, bareTicks = 0;
-        int oursSteps = 0, bareSteps = 0;
+        // [0]: points with the hooks untimed, [1]: points with them timed.
+        var oursTicks = new double[2];
+        var bareTicks = new double[2];
+        var oursSteps = new int[2];
+        var bareSteps = new int[2];
+        double hookTicks = 0;
         var frames = LastFrame - FirstFrame;
         for (var i = 0; i < frames; i++)
         {
+            var point = i / SampleEvery % 2;
             if (i % SampleEvery == 0)
             {
                 // A copy of this moment's bodies, stepped alone; the game's next steps are timed in its frames.
@@ -59,11 +66,13 @@ public sealed class RoundBenchmark : IBenchmark
                 var start = Stopwatch.GetTimestamp();
                 for (var s = 0; s < SampleSteps; s++)
                     bare.Step(Clock.FixedStep);
-                bareTicks += Stopwatch.GetTimestamp() - start;
-                bareSteps += SampleSteps;
+                bareTicks[point] += Stopwatch.GetTimestamp() - start;
+                bareSteps[point] += SampleSteps;
+                physics.TimeHooks = point == 1;
             }
             var stepTicks = physics.StepTicks;
             var stepCount = physics.StepCount;
+            var hooksBefore = physics.HookTicks;
             var before = resets;
             var frameBytes = GC.GetTotalAllocatedBytes(precise: true);
             var frameStart = Stopwatch.GetTimestamp();
@@ -72,8 +81,13 @@ public sealed class RoundBenchmark : IBenchmark
             var allocated = GC.GetTotalAllocatedBytes(precise: true) - frameBytes;
             if (i % SampleEvery < SampleSteps)
             {
-                oursTicks += physics.StepTicks - stepTicks;
-                oursSteps += physics.StepCount - stepCount;
+                oursTicks[point] += physics.StepTicks - stepTicks;
+                oursSteps[point] += physics.StepCount - stepCount;
+                hookTicks += physics.HookTicks - hooksBefore;
+            }
+            else
+            {
+                physics.TimeHooks = false;
             }
                         totalMs += ms;
             bytes += allocated;
@@ -96,8 +110,15 @@ public sealed class RoundBenchmark : IBenchmark
         yield return ("round-frame-bytes", (double)bytes / frames, "B");
         yield return ("round-zero-byte-frames", 100.0 * zeroByteFrames / frames, "% of frames allocate nothing");
         yield return ("round-worst-frame-ms", worstMs, "ms");
-        var ratio = oursSteps == 0 || bareSteps == 0 ? 0 : (oursTicks / oursSteps) / (bareTicks / bareSteps);
-        yield return ("round-physics-ratio", ratio, $"(ours {oursTicks / oursSteps / Stopwatch.Frequency * 1e6:0.##} us, bare {bareTicks / bareSteps / Stopwatch.Frequency * 1e6:0.##} us a step)");
+        static double PerStep(double ticks, int steps) => steps == 0 ? 0 : ticks / steps / Stopwatch.Frequency * 1e6;
+        var ours = PerStep(oursTicks[0], oursSteps[0]);
+        var bareUs = PerStep(bareTicks[0], bareSteps[0]);
+        yield return ("round-physics-ratio", bareUs == 0 ? 0 : ours / bareUs, $"(ours {ours:0.##} us, bare {bareUs:0.##} us a step)");
+        var timed = PerStep(oursTicks[1], oursSteps[1]);
+        var hooks = PerStep(hookTicks, oursSteps[1]);
+        var bareTimed = PerStep(bareTicks[1], bareSteps[1]);
+        yield return ("round-physics-engine-ratio", bareTimed == 0 ? 0 : (timed - hooks) / bareTimed,
+            $"(ours {timed - hooks:0.##} us without the {hooks:0.##} us of contact hooks, bare {bareTimed:0.##} us a step)");
         yield return ("round-reset-ms", resetFrames == 0 ? 0 : resetMs / resetFrames, $"ms (worst {worstResetMs:0.##} ms, {resetFrames} resets)");
         yield return ("round-reset-bytes", resetFrames == 0 ? 0 : (double)resetBytes / resetFrames, "B");
     }

@@ -531,6 +531,18 @@ internal sealed class ContactTracker
 
     private void Call(Behaviour receiver, Collider other, Phase phase, bool trigger)
     {
+        if (!_system.TimeHooks)
+        {
+            CallHook(receiver, other, phase, trigger);
+            return;
+        }
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        CallHook(receiver, other, phase, trigger);
+        _system.HookTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void CallHook(Behaviour receiver, Collider other, Phase phase, bool trigger)
+    {
         try
         {
             switch (trigger, phase)

@@ -104,6 +104,10 @@ public sealed class PhysicsSystem : EngineSystem
     public long StepTicks { get; private set; }
     public int StepCount { get; private set; }
 
+    /// <summary>With <see cref="TimeHooks"/> on: the part of <see cref="StepTicks"/> spent in the game's contact and trigger hooks.</summary>
+    internal long HookTicks;
+    internal bool TimeHooks;
+
     public override void PhysicsStep(float step)
     {
         if (_world is null)
