@@ -41,7 +41,7 @@ public sealed class TowerScreenTests : IDisposable
         // The top block: one tile of things to come, no price.
         var top = Block(max);
         Assert.Null(top.Spells.Single().SpellData);
-        Assert.Equal("", Child(top, "Content/Cover/Build/Price").GetComponent<Label>()!.Text);
+        Assert.Equal("", Child(top, "Content/Cover/UpgradeLevel/Price").GetComponent<Label>()!.Text);
         // The spell-power tile sits in the storey under the top, and only there.
         Assert.Single(page.GetComponentsInChildren<SpellPowerItem>(true));
         Assert.NotNull(Block(max - 1).GetComponentInChildren<SpellPowerItem>(true));
@@ -57,7 +57,7 @@ public sealed class TowerScreenTests : IDisposable
 
         Assert.All(Page.LevelBlocks, b => Assert.True(b.Foreground!.ActiveSelf));
         Assert.Equal([0], Page.LevelBlocks.Where(Offers).Select(b => b.Level));
-        Assert.Equal(GameData.Tower.GetLevelUpgradePrice(0).ToString(), Child(Block(0), "Content/Cover/Build/Price").GetComponent<Label>()!.Text);
+        Assert.Equal(GameData.Tower.GetLevelUpgradePrice(0).ToString(), Child(Block(0), "Content/Cover/UpgradeLevel/Price").GetComponent<Label>()!.Text);
         // The free spell of the first storey is the player's already.
         Assert.Equal(1, GameData.Tower.GetSpellLevel(SpellType.MagicSpear));
     }

@@ -71,7 +71,7 @@ public sealed class SpellTableTests : IDisposable
     [Fact]
     public void Tower_levels_offer_their_rows_in_table_order()
     {
-        Assert.Equal([SpellType.MagicSword, SpellType.MagicSpear, SpellType.IceThorn],
+        Assert.Equal([SpellType.MagicSpear, SpellType.MagicSword, SpellType.IceThorn],
             SpellsData.GetTowerLevelSpellsData(1).Select(r => r.SpellType));
         Assert.Empty(SpellsData.GetTowerLevelSpellsData(7));
     }

@@ -20,6 +20,9 @@ public class QuestRewardWindow : RewardWindow
     [Data] private ChoiceData _right = new();
 
     private ChoiceData? _nextChoiceData;
+    // Read when the window opens: a tutorial step on the same chest press may end the quests tutorial
+    // before this window's handler runs, and the tutorial chest must still pay the tutorial rewards.
+    private bool _paysTutorialRewards;
     private Action<ButtonComponent>? _onChestClick;
     private Action? _onSecondChest;
 
@@ -33,13 +36,14 @@ public class QuestRewardWindow : RewardWindow
     protected override void OnEnabled()
     {
         base.OnEnabled();
+        _paysTutorialRewards = !GameData.Tutorial.IsQuestsTutorialComplete;
         foreach (var choice in Choices())
         {
             choice.Button?.Show();
             choice.AdButton?.Hide(true, null);
         }
         _left.Root?.SetActive(true);
-        _right.Root?.SetActive(AdManager.IsRewardedVideoAdReady && GameData.Tutorial.IsQuestsTutorialComplete);
+        _right.Root?.SetActive(AdManager.IsRewardedVideoAdReady && !_paysTutorialRewards);
         _onChestClick ??= OnChestClick;
         _onSecondChest ??= OnSecondChest;
         foreach (var choice in Choices())
@@ -65,7 +69,7 @@ public class QuestRewardWindow : RewardWindow
 
     private void OnChestClick(ButtonComponent button)
     {
-        var rewards = GameData.Tutorial.IsQuestsTutorialComplete ? Rewards : _tutorialRewards;
+        var rewards = _paysTutorialRewards ? _tutorialRewards : Rewards;
         foreach (var reward in rewards)
             reward.RecalculateResourceAmount();
         var clicked = ReferenceEquals(button, _left.Button) ? _left : _right;

@@ -199,9 +199,6 @@ public sealed class QuestsManager : SceneSingleton<QuestsManager>
             return;
         }
         var manager = Instance;
-        // The quests tutorial ends with its quest's reward taken; its stage is not built yet.
-        if (GameData.Quests.Data[slotIndex].Id == QuestsDescriptions.GetTutorialQuestId)
-            GameData.Tutorial.IsQuestsTutorialComplete = true;
         model.Clear();
         _questsModels[slotIndex] = null;
         var slot = GameData.Quests.Data[slotIndex];
