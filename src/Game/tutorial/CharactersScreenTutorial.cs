@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.UI;
@@ -12,7 +11,8 @@ namespace Korvane.Tutorial;
 /// </summary>
 public class CharactersScreenTutorial : StartScreenStage
 {
-    public const string NoCharacterFormat = "Unexpected characters screen tutorial failure (no character: '{0}' found)!";
+    public static string NoCharacterMessage(string? characterId) =>
+        "Unexpected characters screen tutorial failure (no character: '" + characterId + "' found)!";
     // Strip units per second at which the won helmet is brought to the middle.
     public const float ScrollSpeed = 3000f;
 
@@ -55,7 +55,7 @@ public class CharactersScreenTutorial : StartScreenStage
         var id = GameData.Tutorial.TutorialChestCharacterId ?? "";
         if ((int)GameData.Characters.IsUnlocked(id) == (int)SecureBoolean.False)
             return false;
-        TutorialManager.ShowBlocker();
+        this.ShowBlocker();
         _charactersScreenButton.Click += _onCharactersButton ??= CharactersScreenButtonOnClick;
         this.Lift(_charactersScreenButton, false);
         StageSteps.Register("Helmets_Tutorial_Open_Button_Highlighted");
@@ -88,7 +88,7 @@ public class CharactersScreenTutorial : StartScreenStage
         this.SetBlockerSpeed(1f);
         if (tile is null)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, NoCharacterFormat, id), this);
+            Log.Error(NoCharacterMessage(id), this);
             GameData.Tutorial.IsHelmetsTutorialComplete = true;
             this.End();
             return;
@@ -132,7 +132,7 @@ public class CharactersScreenTutorial : StartScreenStage
         GameData.Tutorial.TutorialChestCharacterId = null;
         button.Click -= _onUse;
         this.Drop(button);
-        TutorialManager.HideBlocker();
+        this.HideBlocker();
         IsActive = false;
         GameData.Tutorial.IsHelmetsTutorialComplete = true;
         Enabled = false;

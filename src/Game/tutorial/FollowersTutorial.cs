@@ -29,7 +29,7 @@ public class FollowersTutorial : StartScreenStage
     {
         if (!base.TryStart() || !GameData.Followers.GetIsFollowerAvailable(FollowerType.Princess))
             return false;
-        TutorialManager.ShowBlocker();
+        this.ShowBlocker();
         this.SetBlockerSpeed(0f);
         IsActive = true;
         DelayedCalls.AfterSeconds(ref _liftCall, LiftDelay, _liftFollowersButton ??= LiftFollowersButton);
@@ -98,7 +98,7 @@ public class FollowersTutorial : StartScreenStage
         this.Drop(button);
         StageSteps.Register("Followers_Tutorial_Finished");
         this.End();
-        TutorialManager.TryLaunchStartScreenTutorial();
+        this.Relaunch();
     }
 
     protected override void OnDestroyed()

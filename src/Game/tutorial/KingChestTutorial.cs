@@ -1,3 +1,4 @@
+using Assets.Scripts.Extentions;
 using Korvane.Engine;
 using Korvane.UI;
 using Korvane.UI.Components;
@@ -53,7 +54,7 @@ public class KingChestTutorial : StartScreenStage
         if (!base.TryStart())
             return false;
         StageSteps.Register("Shop_Tutorial_Started");
-        TutorialManager.ShowBlocker();
+        this.ShowBlocker();
         IsActive = true;
         if (ScreensManager.CurrentScreen?.ScreenName == ScreenName.Shop || _shopButton is null)
         {
@@ -87,7 +88,7 @@ public class KingChestTutorial : StartScreenStage
     {
         button.Click -= _onKingReward;
         this.Drop(button);
-        TutorialManager.HideBlocker();
+        this.HideBlocker();
         ButtonComponent.Subscribe(_closeKingRewardWindowButton, _onCloseKingReward ??= KingRewardWindowCloseButtonOnClick);
         Enabled = true;
         RewardWindow.RewardReceived += _onRewardReceived ??= KingsRewardWindowOnRewardReceived;
@@ -126,7 +127,7 @@ public class KingChestTutorial : StartScreenStage
             return;
         }
         _closeShopButton.Click += _onCloseShop ??= ShopScreenCloseButtonOnClick;
-        TutorialManager.ShowBlocker();
+        this.ShowBlocker();
         this.Lift(_closeShopButton, false);
         StageSteps.Register("Shop_Tutorial_King_Reward_Close_Button_Clicked");
     }
@@ -137,7 +138,7 @@ public class KingChestTutorial : StartScreenStage
         this.Drop(button);
         this.End();
         StageSteps.Register("Shop_Tutorial_Close_Button_Clicked");
-        TutorialManager.TryLaunchStartScreenTutorial();
+        this.Relaunch();
     }
 
     protected override void OnDestroyed()

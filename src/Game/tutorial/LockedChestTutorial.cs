@@ -50,7 +50,7 @@ public class LockedChestTutorial : StartScreenStage
         if (index < 0)
             return false;
         _slotIndex = index;
-        TutorialManager.ShowBlocker();
+        this.ShowBlocker();
         this.SetBlockerSpeed(0f);
         DelayedCalls.AfterSeconds(ref _liftCall, LiftDelay, _liftSlot ??= LiftSlot);
         if (wanted == SlotState.Occupied)
@@ -135,13 +135,13 @@ public class LockedChestTutorial : StartScreenStage
             return;
         if (!WindowsManager.ChestWindow.IsShown)
         {
-            TutorialManager.TryLaunchStartScreenTutorial();
+            this.Relaunch();
             return;
         }
         // The player watches the chest in its window: it opens there and then.
         GameController.CharacterReceived -= _onCharacterReceived;
         GameController.CharacterReceived += _onCharacterReceived ??= OnCharacterReceived;
-        TutorialManager.ShowBlocker();
+        this.ShowBlocker();
         IsActive = true;
         LockedChestsHighlightCloseButton();
     }
@@ -180,7 +180,7 @@ public class LockedChestTutorial : StartScreenStage
         button.Click -= _onClose;
         this.Drop(button);
         this.End();
-        TutorialManager.TryLaunchStartScreenTutorial();
+        this.Relaunch();
         StageSteps.Register("LockedChests_Tutorial_Close_Button_Click");
     }
 

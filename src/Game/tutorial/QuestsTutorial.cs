@@ -1,3 +1,4 @@
+using Assets.Scripts.Extentions;
 using Korvane.Engine;
 using Korvane.Objectives.Quests;
 using Korvane.UI;
@@ -54,7 +55,7 @@ public class QuestsTutorial : StartScreenStage
                 BlockQuestsWindow(slot);
                 return true;
             }
-            TutorialManager.ShowBlocker();
+            this.ShowBlocker();
         }
         else
         {
@@ -107,12 +108,12 @@ public class QuestsTutorial : StartScreenStage
     private void HintAcceptButtonOnClick(ButtonComponent button)
     {
         button.Click -= _onAcceptHint;
-        TutorialManager.HideBlocker();
+        this.HideBlocker();
         _hintContainer?.Hide(false, null);
         GameData.Tutorial.WasQuestHintShown = true;
         StageSteps.Register("Quests_Tutorial_Hint_Button_Clicked");
         IsActive = false;
-        TutorialManager.TryLaunchStartScreenTutorial();
+        this.Relaunch();
     }
 
     private void BlockQuestsWindow(GameData.Quests.DataElement dataElement)
@@ -129,7 +130,7 @@ public class QuestsTutorial : StartScreenStage
             this.End();
             return;
         }
-        TutorialManager.ShowBlocker();
+        this.ShowBlocker();
         this.PlayBlocker(StageSteps.SlowAppearanceState);
         this.Lift(_highlightedQuestSlotButton, true);
         _highlightedQuestSlotButton.Click += _onSlot ??= HighlightedQuestSlotButtonOnClick;
@@ -154,7 +155,7 @@ public class QuestsTutorial : StartScreenStage
     private void TakeQuestRewardButtonOnClick(ButtonComponent button)
     {
         button.Click -= _onTakeReward;
-        TutorialManager.HideBlocker();
+        this.HideBlocker();
         this.Drop(button);
         GameData.Tutorial.IsQuestsTutorialComplete = true;
         ButtonComponent.Subscribe(_closeQuestRewardWindowButton, _onClose ??= CloseQuestsRewardWindowButtonOnClick);
@@ -178,7 +179,7 @@ public class QuestsTutorial : StartScreenStage
         button.Click -= _onClose;
         StageSteps.Register("Quests_Tutorial_Close_Button_Clicked");
         IsActive = false;
-        TutorialManager.TryLaunchStartScreenTutorial();
+        this.Relaunch();
     }
 
     protected override void OnDestroyed()

@@ -14,13 +14,20 @@ internal static class StageSteps
     public const string TutorialFocusState = "TutorialFocus";
 
     public static void Lift(this TutorialStage stage, Component element, bool placeholder) =>
-        stage.TutorialManager.HighlightComponent(element, placeholder);
+        stage.TutorialManager?.HighlightComponent(element, placeholder);
 
     public static void Drop(this TutorialStage stage, Component? element)
     {
         if (element is not null)
-            stage.TutorialManager.RemoveComponentHighlight(element);
+            stage.TutorialManager?.RemoveComponentHighlight(element);
     }
+
+    public static void ShowBlocker(this TutorialStage stage) => stage.TutorialManager?.ShowBlocker();
+
+    public static void HideBlocker(this TutorialStage stage) => stage.TutorialManager?.HideBlocker();
+
+    /// <summary>The next stage may follow at once.</summary>
+    public static void Relaunch(this TutorialStage stage) => stage.TutorialManager?.TryLaunchStartScreenTutorial();
 
     public static void PlayBlocker(this TutorialStage stage, string state) => stage.BlockerAnimator?.Play(state, 0f);
 
@@ -32,7 +39,7 @@ internal static class StageSteps
 
     public static void End(this StartScreenStage stage)
     {
-        stage.TutorialManager.HideBlocker();
+        stage.HideBlocker();
         stage.IsActive = false;
     }
 

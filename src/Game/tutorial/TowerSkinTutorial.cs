@@ -46,7 +46,7 @@ public class TowerSkinTutorial : StartScreenStage
     {
         if (!base.TryStart() || _towerScreenButton is null)
             return false;
-        TutorialManager.ShowBlocker();
+        this.ShowBlocker();
         this.Lift(_towerScreenButton, false);
         _towerScreenButton.Click += _onTowerScreenButton ??= TowerScreenButtonOnClick;
         StageSteps.Register("TowerSkin_Tutorial_Started");
@@ -126,7 +126,7 @@ public class TowerSkinTutorial : StartScreenStage
     private void CloseScreenButtonOnClick(ButtonComponent button)
     {
         button.Click -= _onClose;
-        TutorialManager.HideBlocker();
+        this.HideBlocker();
         this.Drop(button);
         StageSteps.Register("TowerSkin_Tutorial_Close_Button_Click");
         IsActive = false;

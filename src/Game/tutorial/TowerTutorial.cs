@@ -54,7 +54,7 @@ public class TowerTutorial : StartScreenStage
     {
         if (!base.TryStart() || _towerScreenButton is null)
             return false;
-        TutorialManager.ShowBlocker();
+        this.ShowBlocker();
         this.Lift(_towerScreenButton, false);
         _towerScreenButton.Click += _onTowerScreenButton ??= TowerScreenButtonOnClick;
         if ((int)GameData.Tower.CurrentLevel.Value == 0)
@@ -211,7 +211,7 @@ public class TowerTutorial : StartScreenStage
     private void CloseScreenButtonOnClick(ButtonComponent button)
     {
         button.Click -= _onClose;
-        TutorialManager.HideBlocker();
+        this.HideBlocker();
         this.Drop(button);
         StageSteps.Register("Tower_Tutorial_Close_Button_Click");
         IsActive = false;

@@ -22,6 +22,9 @@ public static class InterfaceTapTargets
         var quit = WindowsManager.QuitDialog;
         if (quit.IsVisible)
             return Shown(quit.CloseButton);
+        // A tutorial may lift the element it asks for without its veil: that is pressed first.
+        if (TutorialTap() is { } lifted)
+            return lifted;
         // A chest that can be unlocked now is; a chest window in any other state is closed below.
         if (WindowsManager.ChestWindow is { IsVisible: true, CanStartUnlock: true } chest && Shown(chest.UnlockButton) is { } unlock)
             return unlock;
@@ -42,6 +45,7 @@ public static class InterfaceTapTargets
             GameOverScreen over => Shown(over.RestartButton),
             IntroScreen intro when intro.TapButton is { IsInteractive: true, IsHiding: false } tap && tap.SceneObject.ActiveInHierarchy =>
                 RectTransform.Of(tap.SceneObject).WorldRect.Center,
+            Screens.Quests.QuestsScreen when Runtime.Current?.FindFirst<QuestsTutorial>() is { AcceptHintButton: var accept } && Shown(accept) is { } hint => hint,
             // Any other page that opens by itself between rounds (the quests) is left by its back button.
             Screen other => Shown(other.CloseButton),
             _ => null,

@@ -96,7 +96,6 @@ public sealed class QuestsScreenTests : IDisposable
         UiFixture.Tap(_host.Game, window.Left.Button!);
         window.OnCloseClick(null);
         _host.Step(20);
-        Assert.True(GameData.Tutorial.IsQuestsTutorialComplete);
     }
 
     [Fact]

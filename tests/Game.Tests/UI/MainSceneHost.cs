@@ -3,16 +3,23 @@ using Korvane.Game.Tests.Native;
 
 namespace Korvane.Game.Tests.UI;
 
-/// <summary>The main scene with its interface on the headless host, the native part scripted by the test.</summary>
+/// <summary>
+/// The main scene with its interface on the headless host, the native part scripted by the test. The
+/// start-page tutorials stay out of the way unless the test asks for them.
+/// </summary>
 public sealed class MainSceneHost : IDisposable
 {
-    public MainSceneHost(bool tutorialComplete = true, int sessions = 0)
+    /// <param name="startScreenStages">the start-page tutorials (by class name) left in the tutorial manager's list</param>
+    public MainSceneHost(bool tutorialComplete = true, int sessions = 0, params string[] startScreenStages)
     {
         Native.Answers["Android_ExitGame"] = false;
         Game = new GameTestHost(native: Native);
         GameData.Tutorial.IsInitialTutorialComplete = tutorialComplete;
         GameSettings.GameSessionsAmount = sessions;
         Game.Runtime.Scenes.Load("main_optim");
+        if (Game.Runtime.FindFirst<Korvane.Tutorial.TutorialManager>() is { } tutorials)
+            UiFixture.SetData(tutorials, "_startScreenStages", Game.Runtime.FindAll<Korvane.Tutorial.StartScreenStage>(includeInactive: true)
+                .Where(s => startScreenStages.Contains(s.GetType().Name)).ToList<Korvane.Tutorial.StartScreenStage?>());
         Game.Step(30);
     }
 
