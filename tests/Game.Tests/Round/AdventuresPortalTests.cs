@@ -63,4 +63,21 @@ public sealed class AdventuresPortalTests : IDisposable
         Assert.True(WindowsManager.AdventuresWindow.IsShown);
         Assert.True(GameController.IsGamePaused);
     }
+
+    [Fact]
+    public void The_automatic_player_with_energy_waits_in_the_portal_and_spends_one_on_a_trip()
+    {
+        GameData.IsAdventuresPortalLocked = false;
+        GameData.Resources.Energy.Value = 2;
+        GameController.Instance.StartRound();
+        _main.Step(30);
+        var hero = GameController.PlayerCharacter!;
+        var portal = PortalAt(hero.Transform.Position - new Vector3(4f, 1f, 0f));
+        hero.Transform.Position = portal.Transform.Position + new Vector3(0f, 1f, 0f);
+        _main.Game.Host.Script = new AutoPlayer(_main.Game.Runtime.ScreenSize);
+
+        Assert.True(_main.Game.Host.RunUntil(() => LevelController.Instance.IsTeleporting, 600), "no trip");
+        Assert.Equal(1, (int)GameData.Resources.Energy.Value);
+        Assert.False(WindowsManager.AdventuresWindow.IsShown);
+    }
 }
