@@ -120,8 +120,9 @@ public class AdventuresTutorial : TutorialStage
     {
         if (_scrollRect?.Content is not { } content)
             return null;
-        foreach (var button in content.SceneObject.GetComponentsInChildren<ButtonComponent>())
-            if (button.SceneObject.ActiveInHierarchy && button.Transform.SiblingIndex == 0)
+        // The window opens on this same event, possibly after this handler: its buttons count while it is still shut.
+        foreach (var button in content.SceneObject.GetComponentsInChildren<ButtonComponent>(includeInactive: true))
+            if (button.SceneObject.ActiveSelf && button.Transform.SiblingIndex == 0)
                 return button;
         return null;
     }

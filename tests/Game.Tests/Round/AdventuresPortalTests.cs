@@ -79,5 +79,6 @@ public sealed class AdventuresPortalTests : IDisposable
         Assert.True(_main.Game.Host.RunUntil(() => LevelController.Instance.IsTeleporting, 600), "no trip");
         Assert.Equal(1, (int)GameData.Resources.Energy.Value);
         Assert.False(WindowsManager.AdventuresWindow.IsShown);
+        Assert.Empty(_main.Game.Errors);
     }
 }

@@ -262,8 +262,11 @@ public sealed class AutoPlayer : IInputSource
             if (_menuTime >= MenuTapDelay)
             {
                 _menuTime = 0f;
-                if (MenuButton() is null && AdventureButton() is { } adventure)
-                    Tap(adventure);
+                if (MenuButton() is null && PickAdventure(out var adventure))
+                {
+                    if (adventure is { } button)
+                        Tap(button);
+                }
                 else if (MenuButton() is null && Korvane.UI.InterfaceTapTargets.MenuDrag() is { } drag)
                     Drag(drag.From, drag.To);
                 else
@@ -393,16 +396,28 @@ public sealed class AutoPlayer : IInputSource
     // The adventures portal only leads somewhere with energy to spend; without it the hero passes by.
     private static bool WorthEntering(Portal portal) => portal is not AdventuresPortal || (int)GameData.Resources.Energy.Value > 0;
 
-    // In the adventures window a player with energy picks a world, a different one each trip; without
-    // energy the window is closed like any other.
-    private Vector2? AdventureButton()
+    // In the adventures window a player with energy picks a world: the first one while the window's
+    // tutorial points at it, then a different one each trip; a button held back a moment is waited for
+    // (no tap). Without energy the window is closed like any other.
+    private bool PickAdventure(out Vector2? at)
     {
-        if (Korvane.UI.WindowsManager.AdventuresWindow is not { IsVisible: true } window || (int)GameData.Resources.Energy.Value <= 0
-            || window.WorldButton(AdventureWorlds[_adventureTrips % AdventureWorlds.Length]) is not { } button
-            || !button.SceneObject.ActiveInHierarchy || !button.IsInteractive)
-            return null;
-        _adventureTrips++;
-        return RectTransform.Of(button.SceneObject).WorldRect.Center;
+        at = null;
+        if (Korvane.UI.WindowsManager.AdventuresWindow is not { IsVisible: true } window || (int)GameData.Resources.Energy.Value <= 0)
+            return false;
+        var first = !GameData.Tutorial.IsAdventuresPortalTutorialComplete;
+        for (var i = 0; i < AdventureWorlds.Length; i++)
+        {
+            if (window.WorldButton(AdventureWorlds[(_adventureTrips + i) % AdventureWorlds.Length]) is not { } button
+                || !button.SceneObject.ActiveInHierarchy || (first && button.Transform.SiblingIndex != 0))
+                continue;
+            if (button.IsInteractive)
+            {
+                _adventureTrips++;
+                at = RectTransform.Of(button.SceneObject).WorldRect.Center;
+            }
+            return true;
+        }
+        return false;
     }
 
     // The middle of the nearest open portal ahead in the live blocks, within a few dashes.
