@@ -407,6 +407,16 @@ public sealed class PhysicsSystem : EngineSystem
     private void Rebuild(Collider c, Matrix3x2 matrix)
     {
         var owner = c.Owner!;
+        // A circle swung on a moving body (a flail) keeps its fixture, moved and sized in place: the
+        // body's step brings its broad-phase box along, so only an awake body's circle may skip the rebuild.
+        if (c.Layer == c.SyncedLayer && c.IsTrigger == c.SyncedTrigger && c.OwnerBody is { } body && owner.Awake
+            && _builder.TryReshapeCircle(c, matrix))
+        {
+            c.SyncedShapeMatrix = matrix;
+            c.RememberShape();
+            body.ApplyMass();
+            return;
+        }
         foreach (var f in c.Fixtures)
             owner.Remove(f);
         c.Fixtures.Clear();

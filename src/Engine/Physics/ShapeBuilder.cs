@@ -52,6 +52,23 @@ internal sealed class ShapeBuilder
         Add(shape);
     }
 
+    /// <summary>
+    /// Moves and sizes a circle collider's lone fixture to the new matrix, with no new shape or fixture;
+    /// false when it has to be built anew (not one circle, or too small to keep).
+    /// </summary>
+    public bool TryReshapeCircle(Collider collider, Matrix3x2 matrix)
+    {
+        if (collider is not CircleCollider circle || collider.Fixtures.Count != 1 || collider.Fixtures[0].Shape is not CircleShape shape)
+            return false;
+        Matrix = matrix;
+        var scaled = circle.Radius * ScaleFactor();
+        if (scaled < MinExtent)
+            return false;
+        shape.Radius = scaled;
+        shape.Position = Map(circle.Offset);
+        return true;
+    }
+
     public void Polygon(NVector2[] points, NVector2 offset)
     {
         if (points.Length < 3)

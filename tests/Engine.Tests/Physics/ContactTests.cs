@@ -163,6 +163,38 @@ public sealed class ContactTests
             Assert.Equal(MathF.Abs(parentScale), hat.GetComponent<BoxCollider>()!.Bounds.Max.X * 2f, 3);
     }
 
+    [Fact]
+    public void A_circle_swung_on_a_moving_body_keeps_its_fixture_follows_its_child_and_meets_what_it_swings_into()
+    {
+        var s = new PhysicsScene();
+        var wall = s.Box("Wall", new(3, 0), new(1, 6), layer: Ground);
+        var monster = s.Box("Monster", new(0, 0), new(1, 1), BodyType.Dynamic, Monster);
+        monster.GetComponent<Body>()!.GravityScale = 0;
+        var flail = new SceneObject("Flail");
+        flail.Transform.SetParent(monster.Transform, false);
+        flail.AddComponent<CircleCollider>().Radius = 0.25f;
+        var log = wall.AddComponent<ContactLog>();
+        s.Run(2);
+        var circle = flail.GetComponent<CircleCollider>()!;
+        var fixture = circle.Fixtures[0];
+
+        // Swung out step by step (and grown once) until it reaches the wall.
+        for (var x = 0.5f; x <= 2.5f; x += 0.25f)
+        {
+            flail.Transform.LocalPosition = new Vector3(x, 0, 0);
+            s.Run(1);
+        }
+        flail.Transform.LocalScale = new Vector3(2, 2, 1);
+        s.Run(2);
+
+        Assert.Same(fixture, circle.Fixtures[0]);
+        // Hitting the wall pushed the monster back: the circle sits on its child wherever that went.
+        var (min, max) = (circle.Bounds.Min, circle.Bounds.Max);
+        Assert.Equal(flail.Transform.Position.X, (min.X + max.X) / 2f, 2);
+        Assert.Equal(0.5f, (max.X - min.X) / 2f, 2);
+        Assert.Contains("begin Flail", log.Summary());
+    }
+
     public static TheoryData<string> RemovalCases => new() { "collider disabled", "object deactivated", "object destroyed", "body disabled" };
 
     [Theory]
