@@ -51,6 +51,22 @@ public sealed class QuestRewardWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_press_that_also_ends_the_quests_tutorial_still_opens_the_tutorial_chest()
+    {
+        var before = Balance;
+        // The tutorial's step listens to the chest before the window does and runs first.
+        Window.Left.Button!.Click += static _ => GameData.Tutorial.IsQuestsTutorialComplete = true;
+        Open(tutorialDone: false, videoReady: true);
+
+        UiFixture.Tap(_main.Game, Window.Left.Button!);
+        Window.OnCloseClick(null);
+        _main.Step(30);
+
+        Assert.True(GameData.Tutorial.IsQuestsTutorialComplete);
+        Assert.Equal((before.Coins, before.Crowns + 4), Balance);
+    }
+
+    [Fact]
     public void The_video_opens_the_other_chest_too_and_the_first_chests_action_runs_once()
     {
         var before = Balance;

@@ -76,6 +76,14 @@ public sealed class SpellTableTests : IDisposable
         Assert.Empty(SpellsData.GetTowerLevelSpellsData(7));
     }
 
+    // The tower's tutorial takes the first spell of the first storey for free.
+    [Fact]
+    public void The_first_storeys_first_spell_is_free()
+    {
+        var first = SpellsData.GetTowerLevelSpellsData(1).First();
+        Assert.Equal(0, (int)first.LevelData[0].Price);
+    }
+
     [Fact]
     public void A_spell_level_up_stops_at_the_tables_top_level()
     {

@@ -95,14 +95,151 @@ public sealed class StartScreenStagesTests
         Assert.Equal([name], done);
     }
 
+    public static TheoryData<string, string, bool> Conditions => new()
+    {
+        // The tower: not before its round, nor at level 0 while the first level is dear; once built, whatever the balance.
+        { nameof(TowerTutorial), "early", false },
+        { nameof(TowerTutorial), "poor", false },
+        { nameof(TowerTutorial), "built", true },
+        // The king's gift waits for a chest other than the tutorial's.
+        { nameof(KingChestTutorial), "tutorial chest", false },
+        { nameof(KingChestTutorial), "common chest", true },
+        // The helmet from the tutorial chest must be the player's.
+        { nameof(CharactersScreenTutorial), "locked", false },
+        { nameof(CharactersScreenTutorial), "unlocked", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Conditions))]
+    public void A_stage_waits_for_the_whole_of_its_condition(string name, string situation, bool starts)
+    {
+        using var main = new MainSceneHost(sessions: 8, startScreenStages: name);
+        var manager = main.Game.Runtime.FindFirst<TutorialManager>()!;
+        var price = (int)GameData.Tower.GetLevelUpgradePrice(0);
+        switch (situation)
+        {
+            case "early":
+                GameSettings.GameSessionsAmount = GameSettings.TowerUnlockRound - 1;
+                GameData.Resources.Coins.Value = price * 2;
+                break;
+            case "poor":
+                GameData.Resources.Coins.Value = price - 1;
+                break;
+            case "built":
+                GameData.Tower.CurrentLevel.Value = 1;
+                GameData.Resources.Coins.Value = 0;
+                break;
+            case "tutorial chest":
+                GameData.LockedChests.TryAddChest(LockedChestRarity.Tutorial);
+                break;
+            case "common chest":
+                GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
+                break;
+            case "locked" or "unlocked":
+                GameData.Tutorial.IsLockedChestsTutorialComplete = true;
+                GameData.Characters.Unlock(GameSettings.CharacterIds.RedDragon);
+                GameData.Tutorial.TutorialChestCharacterId = GameSettings.CharacterIds.PiggyBank;
+                if (situation == "unlocked")
+                    GameData.Characters.Unlock(GameSettings.CharacterIds.PiggyBank);
+                break;
+        }
+
+        manager.TryLaunchStartScreenTutorial();
+
+        Assert.Equal(starts, manager.StartScreenStages.Single()!.IsActive);
+        Assert.Equal(starts, TutorialManager.IsBlockerShown);
+    }
+
+    [Fact]
+    public void A_finished_quest_waits_while_the_game_over_pages_trip_to_the_quests_is_pending()
+    {
+        using var main = new MainSceneHost(sessions: 8, startScreenStages: nameof(QuestsTutorial));
+        var manager = main.Game.Runtime.FindFirst<TutorialManager>()!;
+        var stage = manager.StartScreenStages.Single()!;
+        // The first visit lifts the quests button alone, without the veil.
+        Assert.True(stage.IsActive);
+        Assert.False(TutorialManager.IsBlockerShown);
+        GameData.Tutorial.WasQuestHintShown = true;
+        stage.IsActive = false;
+        Arrange(nameof(QuestsTutorial));
+
+        GameController._isStartSceneQuestsTutorial = true;
+        manager.TryLaunchStartScreenTutorial();
+        Assert.False(stage.IsActive);
+
+        GameController._isStartSceneQuestsTutorial = false;
+        manager.TryLaunchStartScreenTutorial();
+        Assert.True(stage.IsActive);
+        Assert.True(TutorialManager.IsBlockerShown);
+    }
+
+    public static TheoryData<string> DeadEnds => ["build buys nothing", "spell not owned", "skin already worn"];
+
+    // Where the next element to lift would never show, the stage ends and the veil goes.
+    [Theory]
+    [MemberData(nameof(DeadEnds))]
+    public void A_stage_whose_next_element_cannot_show_ends_instead_of_leaving_the_blocker_up(string situation)
+    {
+        var name = situation == "skin already worn" ? nameof(TowerSkinTutorial) : nameof(TowerTutorial);
+        using var main = new MainSceneHost(sessions: 8, startScreenStages: name);
+        var manager = main.Game.Runtime.FindFirst<TutorialManager>()!;
+        var stage = manager.StartScreenStages.Single()!;
+        var stone = Korvane.TowerComponents.TowerSkinsData.Data[0];
+        var stoneParts = stone.RequiredCollectablePartsCount;
+        try
+        {
+            switch (situation)
+            {
+                case "build buys nothing":
+                    GameData.Resources.Coins.Value = (int)GameData.Tower.GetLevelUpgradePrice(0);
+                    break;
+                case "spell not owned":
+                    // The page hands out the free spell when it is first built: it is taken back afterwards.
+                    ScreensManager.OpenScreen(ScreenName.Tower, true);
+                    main.Step(5);
+                    GameData.Tower.CurrentLevel.Value = 1;
+                    GameData.Tower.SetSpellLevel(SpellType.MagicSpear, 0);
+                    ScreensManager.OpenScreen(ScreenName.Start, true);
+                    main.Step(5);
+                    break;
+                case "skin already worn":
+                    // Only the pagoda is complete, and it is on the tower already.
+                    UiFixture.SetData(stone, "_requiredCollectablePartsCount", 1);
+                    Arrange(nameof(TowerSkinTutorial));
+                    GameData.Tower.SelectedSkinId = Korvane.TowerComponents.TowerSkinId.Pagoda;
+                    break;
+            }
+            manager.TryLaunchStartScreenTutorial();
+            Assert.True(stage.IsActive);
+
+            for (var i = 0; i < 20 && stage.IsActive; i++)
+                PressWhatIsAsked(main, manager, static lifted =>
+                {
+                    // The coins went elsewhere by the time the build is pressed.
+                    if (lifted.SceneObject.Name == TowerTutorial.BuildTowerLevelButtonName)
+                        GameData.Resources.Coins.Value = 0;
+                });
+
+            Assert.False(stage.IsActive);
+            Assert.False(TutorialManager.IsBlockerShown);
+            Assert.Null(manager.TopHighlighted());
+            Assert.False(GameData.Tutorial.IsTowerTutorialComplete || GameData.Tutorial.IsTowerSkinTutorialComplete);
+        }
+        finally
+        {
+            UiFixture.SetData(stone, "_requiredCollectablePartsCount", stoneParts);
+        }
+    }
+
     // A second of play, then what a player who follows the tutorial presses: the lifted element, else a
     // hint's button or a window's close; a chest unlocking meanwhile needs its time to pass.
-    private static void PressWhatIsAsked(MainSceneHost main, TutorialManager manager)
+    private static void PressWhatIsAsked(MainSceneHost main, TutorialManager manager, Action<RectTransform>? beforeTap = null)
     {
         UnbiasedTime.TestShift += TimeSpan.FromSeconds(3);
         main.Game.Host.RunSeconds(1f);
         if (manager.TopHighlighted() is { } lifted)
         {
+            beforeTap?.Invoke(lifted);
             UiFixture.Tap(main.Game, lifted);
             return;
         }
