@@ -407,10 +407,10 @@ public sealed class PhysicsSystem : EngineSystem
     private void Rebuild(Collider c, Matrix3x2 matrix)
     {
         var owner = c.Owner!;
-        // A circle swung on a moving body (a flail) keeps its fixture, moved and sized in place: the
-        // body's step brings its broad-phase box along, so only an awake body's circle may skip the rebuild.
+        // A circle or box swung on a moving body (a flail, a spear) keeps its fixture, moved and sized in
+        // place: the body's step brings its broad-phase box along, so only an awake body's may skip the rebuild.
         if (c.Layer == c.SyncedLayer && c.IsTrigger == c.SyncedTrigger && c.OwnerBody is { } body && owner.Awake
-            && _builder.TryReshapeCircle(c, matrix))
+            && _builder.TryReshape(c, matrix))
         {
             c.SyncedShapeMatrix = matrix;
             c.RememberShape();

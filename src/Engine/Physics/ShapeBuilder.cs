@@ -53,21 +53,62 @@ internal sealed class ShapeBuilder
     }
 
     /// <summary>
-    /// Moves and sizes a circle collider's lone fixture to the new matrix, with no new shape or fixture;
-    /// false when it has to be built anew (not one circle, or too small to keep).
+    /// Moves and sizes a circle's or a box's lone fixture to the new matrix, with no new shape or
+    /// fixture; false when it has to be built anew (another kind, several parts, too small, or a box
+    /// turned inside out by a mirror).
     /// </summary>
-    public bool TryReshapeCircle(Collider collider, Matrix3x2 matrix)
+    public bool TryReshape(Collider collider, Matrix3x2 matrix)
     {
-        if (collider is not CircleCollider circle || collider.Fixtures.Count != 1 || collider.Fixtures[0].Shape is not CircleShape shape)
+        if (collider.Fixtures.Count != 1)
             return false;
         Matrix = matrix;
-        var scaled = circle.Radius * ScaleFactor();
-        if (scaled < MinExtent)
-            return false;
-        shape.Radius = scaled;
-        shape.Position = Map(circle.Offset);
-        return true;
+        switch (collider, collider.Fixtures[0].Shape)
+        {
+            case (CircleCollider circle, CircleShape shape):
+            {
+                var scaled = circle.Radius * ScaleFactor();
+                if (scaled < MinExtent)
+                    return false;
+                shape.Radius = scaled;
+                shape.Position = Map(circle.Offset);
+                return true;
+            }
+            case (BoxCollider box, PolygonShape shape) when shape.Vertices.Count == 4:
+            {
+                var half = box.Size / 2f;
+                var (min, max) = (box.Offset - half, box.Offset + half);
+                if (max.X - min.X < MinExtent || max.Y - min.Y < MinExtent)
+                    return false;
+                var a = Map(min);
+                var b = Map(new NVector2(max.X, min.Y));
+                var c = Map(max);
+                var d = Map(new NVector2(min.X, max.Y));
+                if ((b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X) <= 0f)
+                    return false;
+                var vertices = shape.Vertices;
+                (vertices[0], vertices[1], vertices[2], vertices[3]) = (a, b, c, d);
+                var normals = shape.Normals;
+                for (var i = 0; i < 4; i++)
+                {
+                    var edge = vertices[(i + 1) & 3] - vertices[i];
+                    var normal = new AetherVector2(edge.Y, -edge.X);
+                    normal.Normalize();
+                    normals[i] = normal;
+                }
+                RecomputePolygonMass(shape);
+                return true;
+            }
+            default:
+                return false;
+        }
     }
+
+    // The polygon's mass, centroid and inertia from its vertices, as its own vertex setter computes them
+    // (that setter copies the list and makes new normals).
+    private static readonly Action<PolygonShape> RecomputePolygonMass = (Action<PolygonShape>)Delegate.CreateDelegate(
+        typeof(Action<PolygonShape>),
+        typeof(PolygonShape).GetMethod("ComputeProperties", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)
+            ?? throw new MissingMethodException(nameof(PolygonShape), "ComputeProperties"));
 
     public void Polygon(NVector2[] points, NVector2 offset)
     {

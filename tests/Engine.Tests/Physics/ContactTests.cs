@@ -134,9 +134,12 @@ public sealed class ContactTests
         body.AngularVelocity = 90;
         s.Run(20);
         Assert.Same(fixture, feet.GetComponent<BoxCollider>()!.Fixtures[0]);
+        // A real move of the child takes its box along (in place, the body being awake).
         feet.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
         s.Run(2);
-        Assert.NotSame(fixture, feet.GetComponent<BoxCollider>()!.Fixtures[0]);
+        var (min, max) = feet.GetComponent<BoxCollider>()!.Bounds;
+        Assert.Equal(feet.Transform.Position.X, (min.X + max.X) / 2f, 2);
+        Assert.Equal(feet.Transform.Position.Y, (min.Y + max.Y) / 2f, 2);
     }
 
     [Theory]
@@ -144,7 +147,7 @@ public sealed class ContactTests
     [InlineData(0.85f, false)]
     [InlineData(1.3f, true)]
     [InlineData(-1f, true)]
-    public void A_kinematic_rider_keeps_its_fixture_through_a_breathing_parent_and_takes_a_real_resize(float parentScale, bool rebuilt)
+    public void A_kinematic_rider_keeps_its_fixture_through_a_breathing_parent_and_takes_a_real_resize(float parentScale, bool resized)
     {
         var s = new PhysicsScene();
         var monster = new SceneObject("Monster");
@@ -158,9 +161,10 @@ public sealed class ContactTests
         monster.Transform.LocalScale = new Vector3(parentScale, parentScale, 1);
         s.Run(2);
 
-        Assert.Equal(rebuilt, !ReferenceEquals(fixture, hat.GetComponent<BoxCollider>()!.Fixtures[0]));
-        if (rebuilt)
-            Assert.Equal(MathF.Abs(parentScale), hat.GetComponent<BoxCollider>()!.Bounds.Max.X * 2f, 3);
+        // A real resize is taken (in place or anew); breathing leaves the fixture and its size alone.
+        Assert.Equal(resized ? MathF.Abs(parentScale) : 1f, hat.GetComponent<BoxCollider>()!.Bounds.Max.X * 2f, 3);
+        if (!resized)
+            Assert.Same(fixture, hat.GetComponent<BoxCollider>()!.Fixtures[0]);
     }
 
     [Fact]
