@@ -272,6 +272,9 @@ public sealed class Transform : Component
             LocalScale = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
         }
         Bump();
+        // Kept interface sizes hang on the parent chain.
+        if (RectTransform.Find(SceneObject) is not null)
+            RectTransform.GeometryChanged();
         SceneObject.OnHierarchyChanged();
     }
 

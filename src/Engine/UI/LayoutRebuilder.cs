@@ -36,7 +36,8 @@ public static class LayoutRebuilder
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is Behaviour { Enabled: false } || c.IsDestroyed)
+            // The transforms come first on every element and take no part: skip them by exact type.
+            if (c is RectTransform or Transform || c is Behaviour { Enabled: false } || c.IsDestroyed)
                 continue;
             if (c is LayoutElement e)
                 element = e;
@@ -79,6 +80,8 @@ public static class LayoutRebuilder
         var components = rect.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
+            if (components[i] is RectTransform or Transform)
+                continue;
             if (components[i] is ContentSizeFitter { Enabled: true } fitter)
             {
                 var fit = axis == 0 ? fitter.HorizontalFit : fitter.VerticalFit;
@@ -90,7 +93,7 @@ public static class LayoutRebuilder
             }
         }
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is LayoutGroup { Enabled: true } group)
+            if (components[i] is not (RectTransform or Transform) && components[i] is LayoutGroup { Enabled: true } group)
                 group.SetLayout(axis);
         if (axis == 1)
             rect.Place();

@@ -39,11 +39,10 @@ public sealed class RectTransform : Component, ICloneHook
     private Canvas? _ownCanvas;
 
     // Every size hangs on the sizes above it. A kept size is still good while no rectangle's anchors
-    // or size changed (one count for all), this transform and its ancestors were not moved or
-    // re-parented (its version), and the root canvas it hangs from is as large as it was.
+    // or size changed and no rectangle was re-parented (one count for all), and the root canvas it
+    // hangs from is as large as it was.
     private static int s_geometry;
     private int _sizeStamp = -1;
-    private int _sizeVersion;
     private Vector2 _size;
     private RectTransform? _sizeRoot;
     private Vector2 _sizeRootSize;
@@ -127,15 +126,13 @@ public sealed class RectTransform : Component, ICloneHook
             if (IsCanvasRoot)
                 return OwnCanvas!.CanvasSize;
             var stamp = Volatile.Read(ref s_geometry);
-            var version = Transform.Version;
-            if (stamp == _sizeStamp && version == _sizeVersion && RootUnchanged())
+            if (stamp == _sizeStamp && RootUnchanged())
                 return _size;
             var parent = ParentRectTransform;
             _size = (parent?.Rect.Size ?? default) * (_anchorMax - _anchorMin) + _sizeDelta;
             _sizeRoot = parent is null ? null : parent.IsCanvasRoot ? parent : parent._sizeRoot;
             _sizeRootSize = _sizeRoot?.OwnCanvas?.CanvasSize ?? default;
             _sizeStamp = stamp;
-            _sizeVersion = version;
             return _size;
         }
     }
