@@ -77,6 +77,7 @@ public sealed class RectTransformTests
     [InlineData("parent offsets", 780f, 180f)]
     [InlineData("grandparent size", 300f, 180f)]
     [InlineData("re-parented", 40f, 40f)]
+    [InlineData("parent re-parented", -940f, -460f)]
     [InlineData("screen size", float.NaN, float.NaN)]
     [InlineData("scaler reference", float.NaN, float.NaN)]
     [InlineData("scaler switched off", float.NaN, float.NaN)]
@@ -114,6 +115,7 @@ public sealed class RectTransformTests
             case "parent offsets": parent.OffsetMax = new Vector2(-400, -250); break;
             case "grandparent size": grand.SizeDelta = new Vector2(20, -20); break;
             case "re-parented": leaf.Transform.SetParent(other.Transform, false); break;
+            case "parent re-parented": parent.Transform.SetParent(other.Transform, false); break;
             case "screen size": ui.Runtime.ScreenSize = new Vector2(1600, 720); break;
             case "scaler reference": scaler.ReferenceResolution = new Vector2(1600, 720); break;
             case "scaler switched off": scaler.Enabled = false; break;
