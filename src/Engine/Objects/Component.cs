@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvane.Engine;
 
 /// <summary>
@@ -10,7 +12,8 @@ public abstract class Component
 {
     private SceneObject? _sceneObject;
 
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object");
+    // The throw stays out of line so this getter, read everywhere every frame, is always inlined.
+    public SceneObject SceneObject => _sceneObject ?? NotOnSceneObject();
     public Transform Transform => SceneObject.Transform;
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
@@ -22,6 +25,9 @@ public abstract class Component
     internal bool DestroyQueued { get; set; }
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private SceneObject NotOnSceneObject() => throw new InvalidOperationException($"{GetType().Name} is not on a scene object");
 
     public bool CompareTag(string tag) => SceneObject.Tag == tag;
 

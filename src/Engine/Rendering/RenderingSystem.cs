@@ -15,6 +15,10 @@ public sealed class RenderingSystem : EngineSystem
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
+    // The lists themselves, for passes over every renderer each frame: no interface call per item.
+    internal List<Camera> CameraList => _cameras;
+    internal List<Renderer?> RendererList => _renderers;
+
     /// <summary>The enabled camera with the lowest depth (first enabled among equals).</summary>
     public Camera? MainCamera
     {

@@ -95,13 +95,22 @@ public sealed class TrailRenderer : Renderer
         }
         if (PositionCount == 0)
             return;
-        _boundsMin = _boundsMax = GetPosition(0);
-        for (var i = 1; i < PositionCount; i++)
+        // The ring's two runs in place of a modulo per point.
+        var firstRun = Math.Min(PositionCount, _points.Length - _first);
+        var min = _points[_first];
+        var max = min;
+        foreach (var p in _points.AsSpan(_first, firstRun))
         {
-            var p = GetPosition(i);
-            _boundsMin = Vector2.Min(_boundsMin, p);
-            _boundsMax = Vector2.Max(_boundsMax, p);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
         }
+        foreach (var p in _points.AsSpan(0, PositionCount - firstRun))
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        _boundsMin = min;
+        _boundsMax = max;
     }
 
     private void Add(Vector2 position, double now)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Korvane.Engine;
 
 /// <summary>
@@ -10,20 +12,30 @@ public sealed class VisibilitySystem : EngineSystem
 {
     private readonly List<Behaviour> _receivers = [];
     private RenderingSystem? _rendering;
+    private CameraView[] _views = [];
 
     public override void AfterLateFrame()
     {
         _rendering ??= Runtime.GetSystem<RenderingSystem>();
         if (_rendering is null)
             return;
-        var renderers = _rendering.Renderers;
-        var cameras = _rendering.Cameras;
+        var renderers = _rendering.RendererList;
+        // Each camera's view once a pass, not once a renderer.
+        var cameras = _rendering.CameraList;
+        if (_views.Length < cameras.Count)
+            _views = new CameraView[cameras.Count];
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var (min, max) = cameras[i].ViewBounds;
+            _views[i] = new CameraView(cameras[i].CullingMask, min, max);
+        }
+        var views = _views.AsSpan(0, cameras.Count);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r is null || !r.IsEnabledInPlay)
                 continue;
-            var visible = SeenByAny(r, cameras);
+            var visible = SeenByAny(r, views);
             if (visible != r.IsVisible)
                 Change(r, visible);
         }
@@ -35,20 +47,16 @@ public sealed class VisibilitySystem : EngineSystem
             Change(r, false);
     }
 
-    private static bool SeenByAny(Renderer r, IReadOnlyList<Camera> cameras)
+    private static bool SeenByAny(Renderer r, ReadOnlySpan<CameraView> views)
     {
-        if (cameras.Count == 0)
+        if (views.IsEmpty)
             return false;
         var bit = 1 << r.Layer;
         var (min, max) = r.WorldBounds;
-        // By index: foreach over the interface would box an enumerator per renderer per frame.
-        for (var i = 0; i < cameras.Count; i++)
+        foreach (ref readonly var view in views)
         {
-            var camera = cameras[i];
-            if ((camera.CullingMask & bit) == 0)
-                continue;
-            var (viewMin, viewMax) = camera.ViewBounds;
-            if (min.X <= viewMax.X && max.X >= viewMin.X && min.Y <= viewMax.Y && max.Y >= viewMin.Y)
+            if ((view.Mask & bit) != 0
+                && min.X <= view.Max.X && max.X >= view.Min.X && min.Y <= view.Max.Y && max.Y >= view.Min.Y)
                 return true;
         }
         return false;
@@ -78,4 +86,6 @@ public sealed class VisibilitySystem : EngineSystem
         }
         _receivers.RemoveRange(start, _receivers.Count - start);
     }
+
+    private readonly record struct CameraView(int Mask, Vector2 Min, Vector2 Max);
 }

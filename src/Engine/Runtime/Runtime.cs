@@ -131,7 +131,7 @@ public sealed class Runtime
             }
             _physicsAccumulator -= Clock.FixedStep;
             Clock.InPhysicsStep = true;
-            Lifecycle.Physics.Run(static b => b.OnPhysicsStep());
+            Lifecycle.Physics.Run<PhysicsStepHook>();
             foreach (var s in _systems)
                 s.PhysicsStep(Clock.FixedStep);
             Clock.InPhysicsStep = false;
@@ -143,13 +143,13 @@ public sealed class Runtime
         foreach (var s in _systems)
             s.BeforeFrameHooks();
         Lifecycle.RunFirstFrames();
-        Lifecycle.Frame.Run(static b => b.OnFrame());
+        Lifecycle.Frame.Run<FrameHook>();
         Scheduler.ResumeFrame();
         foreach (var s in _systems)
             s.AfterFrameHooks();
 
         // 4
-        Lifecycle.LateFrame.Run(static b => b.OnLateFrame());
+        Lifecycle.LateFrame.Run<LateFrameHook>();
         foreach (var s in _systems)
             s.AfterLateFrame();
 

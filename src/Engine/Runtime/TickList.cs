@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Korvane.Engine;
 
 /// <summary>
@@ -49,26 +51,14 @@ internal sealed class TickList(Func<Behaviour, int> getSlot, Action<Behaviour, i
     }
 
     /// <summary>Runs the hook on the behaviours registered when the pass began.</summary>
-    public void Run(Action<Behaviour> hook)
+    public void Run<THook>() where THook : ITickHook
     {
         var count = _items.Count;
         _running = true;
         try
         {
-            for (var i = 0; i < count; i++)
-            {
-                var b = _items[i];
-                if (b is null)
-                    continue;
-                try
-                {
-                    hook(b);
-                }
-                catch (Exception e)
-                {
-                    HookFault.Report(e, $"{b.GetType().Name} hook", b);
-                }
-            }
+            for (var next = 0; next < count;)
+                next = RunFrom<THook>(next, count);
         }
         finally
         {
@@ -79,6 +69,32 @@ internal sealed class TickList(Func<Behaviour, int> getSlot, Action<Behaviour, i
             foreach (var b in _waiting)
                 Place(b);
             _waiting.Clear();
+        }
+    }
+
+    // The hook is a type, not a delegate, and the handler wraps the whole loop rather than each call,
+    // so the pass is a plain loop of virtual calls whether or not the JIT has a profile of it. A hook
+    // that throws is reported and the pass goes on after it.
+    private int RunFrom<THook>(int start, int count) where THook : ITickHook
+    {
+        var i = start;
+        Behaviour? current = null;
+        try
+        {
+            // Passes add nothing in place (newcomers wait), and removal only clears a slot.
+            var items = CollectionsMarshal.AsSpan(_items)[..count];
+            for (; i < items.Length; i++)
+            {
+                current = items[i];
+                if (current is not null)
+                    THook.Invoke(current);
+            }
+            return count;
+        }
+        catch (Exception e)
+        {
+            HookFault.Report(e, $"{current!.GetType().Name} hook", current);
+            return i + 1;
         }
     }
 
@@ -118,4 +134,25 @@ internal sealed class TickList(Func<Behaviour, int> getSlot, Action<Behaviour, i
             if (_items[i] is { } moved)
                 setSlot(moved, i);
     }
+}
+
+/// <summary>The hook a <see cref="TickList"/> pass runs.</summary>
+internal interface ITickHook
+{
+    static abstract void Invoke(Behaviour b);
+}
+
+internal readonly struct FrameHook : ITickHook
+{
+    public static void Invoke(Behaviour b) => b.OnFrame();
+}
+
+internal readonly struct LateFrameHook : ITickHook
+{
+    public static void Invoke(Behaviour b) => b.OnLateFrame();
+}
+
+internal readonly struct PhysicsStepHook : ITickHook
+{
+    public static void Invoke(Behaviour b) => b.OnPhysicsStep();
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Assets.Scripts.Extentions;
 using Korvane.Engine;
 
@@ -45,9 +47,10 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
 
     private int _currentDayPartIndex;
     private readonly HashSet<SpriteRenderer> _nightBaloons = [];
-    private readonly HashSet<SpriteRenderer> _tintableSpriteRenderers = [];
+    // Tinted every frame: a flat list walked without lookups, with each renderer's place in it.
+    private readonly List<TintedSprite> _tintableSprites = [];
+    private readonly Dictionary<SpriteRenderer, int> _tintableSpriteSlots = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Material, (Material Instance, HashSet<SpriteRenderer> Renderers)> _flashMaterials = [];
-    private readonly Dictionary<SpriteRenderer, Color> _baseTintableColor = [];
     private readonly Dictionary<ParticleSystem, GradientData> _tintableParticleSystems = [];
     private readonly Dictionary<TrailRenderer, GradientData> _tintableTrailRenderers = [];
     private readonly Gradient _reusableGradient = new();
@@ -185,13 +188,13 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
 
     private void TintSprites()
     {
-        foreach (var renderer in _tintableSpriteRenderers)
+        var sprites = CollectionsMarshal.AsSpan(_tintableSprites);
+        for (var i = 0; i < sprites.Length; i++)
         {
+            var (renderer, baseColor) = sprites[i];
             if (!renderer.IsAlive())
                 continue;
-            var color = _baseTintableColor.TryGetValue(renderer, out var baseColor)
-                ? GetMixedColor(_currentSpritesColor, baseColor)
-                : _currentSpritesColor;
+            var color = baseColor is { } own ? GetMixedColor(_currentSpritesColor, own) : _currentSpritesColor;
             var alpha = renderer.Color.A;
             renderer.Color = alpha < 1f ? color.WithAlpha(alpha) : color;
         }
@@ -298,12 +301,14 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
             if (renderer is null)
                 continue;
             var color = renderer.Color;
-            if (!self._tintableSpriteRenderers.Contains(renderer)
-                && (!color.R.IsEqual(1f) || !color.G.IsEqual(1f) || !color.B.IsEqual(1f)))
-                self._baseTintableColor[renderer] = color;
+            if (!self._tintableSpriteSlots.ContainsKey(renderer))
+            {
+                var white = color.R.IsEqual(1f) && color.G.IsEqual(1f) && color.B.IsEqual(1f);
+                self._tintableSpriteSlots[renderer] = self._tintableSprites.Count;
+                self._tintableSprites.Add(new TintedSprite(renderer, white ? null : color));
+            }
             if (renderer.Material is { Shader: FlashShaderName } shared)
                 self.JoinFlashMaterial(renderer, shared);
-            self._tintableSpriteRenderers.Add(renderer);
         }
     }
 
@@ -340,14 +345,21 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
         {
             if (renderer is null)
                 continue;
-            if (renderer.IsAlive())
+            Color? baseColor = null;
+            if (self._tintableSpriteSlots.Remove(renderer, out var slot))
             {
-                renderer.Color = self._baseTintableColor.TryGetValue(renderer, out var baseColor)
-                    ? baseColor
-                    : Color.White.WithAlpha(renderer.Color.A);
+                baseColor = self._tintableSprites[slot].BaseColor;
+                var last = self._tintableSprites.Count - 1;
+                if (slot < last)
+                {
+                    var moved = self._tintableSprites[last];
+                    self._tintableSprites[slot] = moved;
+                    self._tintableSpriteSlots[moved.Renderer] = slot;
+                }
+                self._tintableSprites.RemoveAt(last);
             }
-            self._tintableSpriteRenderers.Remove(renderer);
-            self._baseTintableColor.Remove(renderer);
+            if (renderer.IsAlive())
+                renderer.Color = baseColor ?? Color.White.WithAlpha(renderer.Color.A);
         }
     }
 
@@ -465,7 +477,12 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
             current[i] = new GradientColorKey(GetMixedColor(original[i].Color, target), original[i].Time);
     }
 
+    // Called per key and per renderer each frame: inlined whether or not the JIT has a profile.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Color GetMixedColor(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>A tinted renderer with its own colour, when that was not white, to tint over.</summary>
+    private readonly record struct TintedSprite(SpriteRenderer Renderer, Color? BaseColor);
 
     /// <summary>A system's or trail's saved colour setting, with key arrays rewritten in place when tinted.</summary>
     public sealed class GradientData
