@@ -14,7 +14,7 @@ namespace Korvane.Desktop;
 /// window host, saves DIR/NAME.png. Pages and windows are found in the interface itself, so new ones join
 /// the tour without being listed here.
 /// </summary>
-public sealed class ScreenTour
+public sealed partial class ScreenTour
 {
     public const string SceneName = "main_optim";
     public const string LauncherSceneName = "Launcher";
@@ -141,6 +141,8 @@ public sealed class ScreenTour
                     yield return 5;
                 }
                 foreach (var wait in MainNotices($"{orientationName}-{languageName}"))
+                    yield return wait;
+                foreach (var wait in InRoundTutorials($"{orientationName}-{languageName}"))
                     yield return wait;
             }
         }

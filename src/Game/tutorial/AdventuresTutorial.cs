@@ -61,7 +61,7 @@ public class AdventuresTutorial : TutorialStage
         {
             Portal.PlayerEnteredArea -= _onEntered;
             Portal.PlayerLeftArea -= _onLeft;
-            Runtime?.Destroy(SceneObject);
+            DestroyCompleted();
             return;
         }
         if (portal is not AdventuresPortal || !IsAvailable || TutorialManager is not { } manager)
@@ -169,6 +169,6 @@ public class AdventuresTutorial : TutorialStage
             hero.IsDashingDisabled = false;
         _startAdventureButton = null;
         _pendingButton = null;
-        Runtime?.Destroy(SceneObject);
+        DestroyCompleted();
     }
 }

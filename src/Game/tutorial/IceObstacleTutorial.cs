@@ -104,7 +104,7 @@ public class IceObstacleTutorial : TutorialStage
         IceObstacleTutorialTracker.ObstacleDefeated -= _onDefeated;
         GameData.Tutorial.Downhill.IsIceObstacleTutorialComplete = true;
         DestroyTracker();
-        Runtime?.Destroy(SceneObject);
+        DestroyCompleted();
     }
 
     public void GameControllerOnReset()

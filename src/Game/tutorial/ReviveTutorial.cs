@@ -66,6 +66,6 @@ public class ReviveTutorial : TutorialStage
         TutorialManager?.HideBlocker();
         TutorialManager?.RemoveComponentHighlight(button);
         if (GameData.Tutorial.IsReviveUsed)
-            Runtime?.Destroy(SceneObject);
+            DestroyCompleted();
     }
 }

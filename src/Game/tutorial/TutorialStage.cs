@@ -4,7 +4,7 @@ namespace Korvane.Tutorial;
 
 /// <summary>
 /// One tutorial: its own start conditions and steps, driving the overlay through its manager. A stage
-/// that became complete during this run reports <see cref="Done"/> once, when it leaves the scene.
+/// that became complete during this run reports <see cref="Done"/> once, when it is taken away for it.
 /// </summary>
 public abstract class TutorialStage : Behaviour
 {
@@ -35,7 +35,12 @@ public abstract class TutorialStage : Behaviour
         Done?.Invoke(this);
     }
 
-    protected override void OnDestroyed() => ReportDone();
+    /// <summary>A stage that ends itself: reported, then its object goes.</summary>
+    protected void DestroyCompleted()
+    {
+        ReportDone();
+        Runtime?.Destroy(SceneObject);
+    }
 
     internal static void ResetState() => Done = null;
 }
