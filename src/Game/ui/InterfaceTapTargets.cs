@@ -102,7 +102,8 @@ public static class InterfaceTapTargets
         return null;
     }
 
-    // A ready chest is opened; with no unlock running, a chest that is free or affordable is started.
+    // A ready chest is opened; a free chest is started at once, an affordable one when no unlock runs
+    // (a second one at a time costs crowns).
     private static Vector2? ChestSlotTap()
     {
         if (Runtime.Current?.FindAll<ChestSlot>() is not { } slots)
@@ -110,10 +111,10 @@ public static class InterfaceTapTargets
         foreach (var slot in slots)
             if (slot.Data.State.Value == SlotState.Unlocked && Shown(slot.Button) is { } ready)
                 return ready;
-        if (ChestSlot.IsAnyUnlockInProgress())
-            return null;
+        var unlocking = ChestSlot.IsAnyUnlockInProgress();
         foreach (var slot in slots)
-            if (slot.Data.State.Value == SlotState.Occupied && slot.CanStartUnlock && Shown(slot.Button) is { } waiting)
+            if (slot.Data.State.Value == SlotState.Occupied && slot.CanStartUnlock
+                && (!unlocking || GameData.Tutorial.IsFreeUnlockAvailable(slot.Data.ChestType)) && Shown(slot.Button) is { } waiting)
                 return waiting;
         return null;
     }

@@ -62,4 +62,25 @@ public sealed class AutoplayRewardsTests
         Assert.Equal(coins + GameSettings.KingsChestStartCoinsReward, (int)GameData.Resources.Coins.Value);
         Assert.True(GameData.NextGiftTime.Value > UnbiasedTime.UtcNow);
     }
+
+    [Fact]
+    public void A_free_chest_is_started_while_a_paid_one_still_unlocks()
+    {
+        using var main = new MainSceneHost(sessions: 8);
+        GameData.NextGiftTime.Value = UnbiasedTime.UtcNow.AddHours(1);
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
+        GameData.LockedChests.Data[0].ChestUnlockDateTime = UnbiasedTime.UtcNow.AddHours(3);
+        GameData.LockedChests.Data[0].State.Value = SlotState.UnlockInProgress;
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Tutorial);
+        ScreensManager.OpenScreen(ScreenName.Shop, true);
+        ScreensManager.OpenScreen(ScreenName.Start, true);
+        main.Step(30);
+
+        main.Game.Host.Script = new AutoPlayer(main.Game.Runtime.ScreenSize);
+        Assert.True(main.Game.Host.RunUntil(() => GameController.isGameStarted, 60 * 60));
+
+        Assert.Equal(SlotState.UnlockInProgress, GameData.LockedChests.Data[0].State.Value);
+        Assert.Equal(SlotState.UnlockInProgress, GameData.LockedChests.Data[1].State.Value);
+        Assert.True(GameData.Tutorial.IsFreeLockedChestUsed);
+    }
 }

@@ -36,6 +36,9 @@ public sealed class AutoPlayer : IInputSource
     private const int SledStoppedFrames = 30;
     private static readonly List<Collider> SledHits = [];
     private static readonly List<Portal> BlockPortals = [];
+    private static readonly int ChestMask = 1 << (int)Layer.Chests;
+    // The hero's body touches a chest whose box overlaps its own where it lands.
+    private static readonly Vector2 ChestWatch = new(1.6f, 1.5f);
 
     private readonly TouchTracker _touches = new();
     private readonly Queue<Vector2?> _gesture = new();
@@ -329,6 +332,7 @@ public sealed class AutoPlayer : IInputSource
         // A landing under a monster waits a few bounces for the monster to move; then the hero goes anyway.
         var braveEnough = _bouncesWithoutDash >= StuckBounces;
         var monsterInTheWay = false;
+        var chosen = 0;
         for (var dashes = 1; dashes <= MaxChainedDashes; dashes++)
         {
             if (LandingTop(at, dashes * reach) is not { } top)
@@ -338,7 +342,18 @@ public sealed class AutoPlayer : IInputSource
                 monsterInTheWay = true;
                 continue;
             }
-            Dashes(dashes);
+            if (chosen == 0)
+                chosen = dashes;
+            // A locked chest glows where a longer chain would set the hero down: a player goes for it.
+            if (LockedChestAt(at.X + dashes * reach, top))
+            {
+                chosen = dashes;
+                break;
+            }
+        }
+        if (chosen > 0)
+        {
+            Dashes(chosen);
             _bouncesWithoutDash = 0;
             return;
         }
@@ -468,6 +483,9 @@ public sealed class AutoPlayer : IInputSource
     // A monster standing or jumping over the landing spot would come down on the hero.
     private static bool MonsterAt(float x, float groundTop) =>
         Physics2D.OverlapBox(new Vector2(x, groundTop + MonsterWatch.Y * 0.5f), MonsterWatch, 0f, MonsterMask) is not null;
+
+    private static bool LockedChestAt(float x, float groundTop) =>
+        Physics2D.OverlapBox(new Vector2(x, groundTop + ChestWatch.Y * 0.5f), ChestWatch, 0f, ChestMask)?.GetComponentInParent<Korvane.Level.Chests.HelmetChest>() is { IsOpen: false };
 
     private static bool MonsterAhead(Vector2 at) =>
         Physics2D.OverlapBox(at + new Vector2(SpellReach * 0.5f, 0f), new Vector2(SpellReach, 4f), 0f, MonsterMask) is not null;
