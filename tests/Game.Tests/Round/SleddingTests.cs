@@ -69,4 +69,26 @@ public sealed class SleddingTests
         if (broken)
             Assert.True(hero.Transform.Position.X >= ice.X + 1.5f);
     }
+
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(19f)]
+    public void A_hero_sledding_off_the_end_of_a_Downhill_adventure_stops_in_the_deep_snow_inside_the_portal_home(float speed)
+    {
+        using var round = new RoundHost();
+        round.Controller.StartRound();
+        round.RunSeconds(1f);
+        var block = round.Runtime.Instantiate(round.Runtime.Assets.Load<SceneObject>("Downhill/Blocks/AdventureExit"), new Vector3(0f, 300f, 0f), Quaternion.Identity);
+        round.Step();
+        var activated = new List<Korvane.Level.Portal>();
+        Korvane.Level.Portal.Activated += activated.Add;
+        var hero = round.Hero;
+        hero.Sliding = true;
+        hero.Transform.Position = block.Transform.Position + new Vector3(1f, 0.2f, 0f);
+        hero.Rigidbody!.Velocity = new Vector2(speed, -speed / 3f);
+
+        Assert.True(round.RunUntil(() => activated.Count > 0, 400), $"the hero ended at {hero.Transform.Position - block.Transform.Position}, moving {hero.Rigidbody.Velocity}");
+        Assert.IsType<Korvane.Level.CustomAdventurePortal>(activated[0]);
+        Assert.True(((Korvane.Level.CustomAdventurePortal)activated[0]).IsExitPortal);
+    }
 }
