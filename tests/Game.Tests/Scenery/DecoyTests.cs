@@ -38,6 +38,8 @@ public sealed class DecoyTests : IDisposable
         _round.RunSeconds(8f);
         Assert.False(decoy.IsAlive());
         Assert.Equal(1f, _round.Runtime.Clock.TimeScale);
+        // Gone from the pool's books too: nothing destroyed is left there to be handed out again.
+        Assert.DoesNotContain(EntitiesPool.Instance.PooledInstances, r => r.Value.ActiveInstances.Contains(decoy) || r.Value.InactiveInstances.Contains(decoy));
     }
 
     [Fact]

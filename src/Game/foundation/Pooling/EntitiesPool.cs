@@ -48,6 +48,13 @@ public sealed class EntitiesPool : ObjectsPool<EntitiesPool, PooledObjectData>
         ClearSpawner(instance);
     }
 
+    /// <summary>Drops an instance in play from the pool and its spawner without taking it back: it is about to be destroyed.</summary>
+    public static void Forget(IPoolableObject instance)
+    {
+        ForgetObjectsPoolInstance(instance);
+        ClearSpawner(instance);
+    }
+
     /// <summary>Unregisters first, so the spawner's own release of the entity doesn't come back here.</summary>
     public static void ClearSpawner(IPoolableObject instance)
     {

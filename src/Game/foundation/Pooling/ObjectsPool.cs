@@ -70,6 +70,15 @@ public abstract class ObjectsPool<TObjectPool, TPooledObjectData> : SceneSinglet
         }
     }
 
+    /// <summary>Takes an instance in play off the books, neither reset nor kept.</summary>
+    public static void ForgetObjectsPoolInstance(IPoolableObject instance)
+    {
+        var pool = Instance;
+        foreach (var template in pool._templates)
+            if (pool._records[template].ActiveInstances.Remove(instance))
+                return;
+    }
+
     /// <summary>Gives the template a new, empty record, replacing any earlier one.</summary>
     public TPooledObjectData SetupPooledObjectData(IPoolableObject template)
     {

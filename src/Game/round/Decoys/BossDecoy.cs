@@ -17,6 +17,8 @@ public class BossDecoy : Entity
 
     [Data] private Collider? _collider;
     [Data] private ParticleSystem[] _particleSystems = [];
+    private DelayedCallHandle _destroyCall;
+    private Action? _destroySmashed;
 
     protected override void OnTriggerBegin(Collider other)
     {
@@ -25,7 +27,7 @@ public class BossDecoy : Entity
         ProcessBossCollision();
         if (_collider is not null)
             _collider.Enabled = false;
-        Runtime!.Destroy(SceneObject, DestroyDelay);
+        DelayedCalls.AfterSeconds(ref _destroyCall, DestroyDelay, _destroySmashed ??= DestroySmashed);
         var calls = DelayedCalls.Instance;
         calls.AfterSeconds(SlowDownDelay, static () =>
         {
@@ -46,8 +48,17 @@ public class BossDecoy : Entity
             particles.SceneObject.SetActive(true);
     }
 
+    // Smashed for good: it leaves the pool's books as it goes, so no destroyed decoy waits there to be handed out.
+    private void DestroySmashed()
+    {
+        EntitiesPool.Forget(this);
+        Runtime?.Destroy(SceneObject);
+    }
+
+    // Taken back whole before its time (the block left the chain): it must not be destroyed in the pool.
     public override void ResetObject()
     {
+        DelayedCalls.Stop(ref _destroyCall);
         base.ResetObject();
         foreach (var particles in _particleSystems)
             particles.SceneObject.SetActive(false);
