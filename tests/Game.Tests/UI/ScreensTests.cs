@@ -54,6 +54,23 @@ public sealed class ScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_page_opened_by_a_change_handler_is_announced_after_the_change_that_led_to_it()
+    {
+        ScreensManager.ScreenChanged += static (_, to) =>
+        {
+            if (to == ScreenName.Shop)
+                ScreensManager.OpenScreen(ScreenName.Tower, true);
+        };
+        var later = new List<string>();
+        ScreensManager.ScreenChanged += (from, to) => later.Add($"{from} -> {to}");
+
+        ScreensManager.OpenScreen(ScreenName.Shop, true);
+
+        Assert.Equal(["Start -> Shop", "Shop -> Tower"], later);
+        Assert.Equal(ScreenName.Tower, ScreensManager.CurrentScreen!.ScreenName);
+    }
+
+    [Fact]
     public void Opening_the_current_page_is_refused_with_its_name()
     {
         ScreensManager.OpenScreen(ScreenName.Start, false);

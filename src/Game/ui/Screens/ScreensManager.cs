@@ -113,7 +113,7 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
             PreviousScreen = previous;
             CurrentScreen = next;
             next.Show();
-            ScreenChanged?.Invoke(previousName, next.ScreenName);
+            RaiseScreenChanged(previousName, next.ScreenName);
         }
         if (previous is not null)
         {
@@ -212,6 +212,32 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
     {
         if (portal is AdventuresPortal)
             WindowsManager.AdventuresWindow.Show();
+    }
+
+    // A screen opened by a ScreenChanged handler is announced after every handler has seen the change
+    // that led to it, so all of them see the changes in the order they happened.
+    private static readonly Queue<(ScreenName Previous, ScreenName Next)> PendingChanges = new();
+    private static bool _raisingScreenChanged;
+
+    private static void RaiseScreenChanged(ScreenName previous, ScreenName next)
+    {
+        if (_raisingScreenChanged)
+        {
+            PendingChanges.Enqueue((previous, next));
+            return;
+        }
+        _raisingScreenChanged = true;
+        try
+        {
+            ScreenChanged?.Invoke(previous, next);
+            while (PendingChanges.TryDequeue(out var change))
+                ScreenChanged?.Invoke(change.Previous, change.Next);
+        }
+        finally
+        {
+            _raisingScreenChanged = false;
+            PendingChanges.Clear();
+        }
     }
 
     internal static void ResetState()
