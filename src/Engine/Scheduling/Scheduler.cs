@@ -74,6 +74,10 @@ public sealed class Scheduler
     internal void Forget(Routine routine)
     {
         RunningCount--;
+        // A routine stopped while it waits leaves its wait list now, so it can be restarted at once;
+        // one in the list a pass is walking is skipped by that pass instead.
+        if (routine.Parked && WaitListOf(routine.Waiting).Remove(routine))
+            routine.Parked = false;
         if (routine.Owner is { } owner && _byOwner.TryGetValue(owner, out var list))
         {
             list.Remove(routine);
@@ -105,14 +109,15 @@ public sealed class Scheduler
                 break;
         }
         routine.Parked = true;
-        var phase = wait is WaitInstruction w ? w.Phase : WaitPhase.Frame;
-        (phase switch
-        {
-            WaitPhase.PhysicsStep => _physics,
-            WaitPhase.EndOfFrame => _endOfFrame,
-            _ => _frame,
-        }).Add(routine);
+        WaitListOf(wait).Add(routine);
     }
+
+    private List<Routine> WaitListOf(object? wait) => (wait is WaitInstruction w ? w.Phase : WaitPhase.Frame) switch
+    {
+        WaitPhase.PhysicsStep => _physics,
+        WaitPhase.EndOfFrame => _endOfFrame,
+        _ => _frame,
+    };
 
     internal void ResumePhysicsStep() => Resume(ref _physics, ref _physicsNext, static (_, _) => true);
 

@@ -351,23 +351,37 @@ public sealed class SchedulerTests
     }
 
     [Fact]
-    public void A_restarted_routine_runs_its_new_body_once_a_frame_and_never_while_stopped_in_a_wait_list()
+    public void A_restarted_routine_runs_its_new_body_once_a_frame_and_never_while_a_pass_still_holds_it()
     {
         var first = new List<int>();
         var routine = Scheduler.Start(Forever(first));
         Assert.False(Scheduler.TryRestart(routine, Forever([])));
 
-        // Stopped while it waits: the wait list still holds it until the next pass, so it can't run again yet.
+        // Stopped while it waits, it leaves its wait list at once and may run again.
         routine.Stop();
-        Assert.False(Scheduler.TryRestart(routine, Forever([])));
-        _host.Step();
-
         var second = new List<int>();
         Assert.True(Scheduler.TryRestart(routine, Forever(second)));
         _host.Run(3);
         Assert.Equal(4, second.Count);
         Assert.Single(first);
-        Assert.Equal(1, Scheduler.RunningCount);
         Assert.False(new HeadlessHost().Runtime.Scheduler.TryRestart(routine, Forever([])));
+
+        // Stopped from a routine ahead of it in the same pass, it is still in the list being walked.
+        bool? restartedInPass = null;
+        IEnumerator StopsIt()
+        {
+            yield return null;
+            routine.Stop();
+            restartedInPass = Scheduler.TryRestart(routine, Forever([]));
+        }
+        routine.Stop();
+        Scheduler.Start(StopsIt());
+        var third = new List<int>();
+        Assert.True(Scheduler.TryRestart(routine, Forever(third)));
+        _host.Step();
+        Assert.False(restartedInPass);
+        Assert.Single(third);
+        Assert.True(Scheduler.TryRestart(routine, Forever(third)));
+        Assert.Equal(1, Scheduler.RunningCount);
     }
 }
