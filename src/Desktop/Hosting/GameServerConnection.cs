@@ -12,6 +12,9 @@ public sealed class GameServerConnection : IDisposable
 {
     public const string ServerFolderName = "server";
 
+    /// <summary>Frames from a request to its answer in headless runs: a tenth of a second, like a near server.</summary>
+    public const int HeadlessAnswerFrames = 6;
+
     private readonly GameServer? _server;
     private readonly HttpClientTransport? _transport;
 
@@ -35,6 +38,8 @@ public sealed class GameServerConnection : IDisposable
         }
         var transport = new HttpClientTransport();
         Http.Transport = transport;
+        // Headless frames run as fast as they can: answers on real time would land on other frames each run.
+        Http.AnswerFrames = options.Headless ? HeadlessAnswerFrames : 0;
         TurnOnCloudSaves(store);
         if (options.Server is { } address)
         {
@@ -67,6 +72,7 @@ public sealed class GameServerConnection : IDisposable
     public void Dispose()
     {
         Http.Transport = new OfflineHttpTransport();
+        Http.AnswerFrames = 0;
         _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _transport?.Dispose();
     }

@@ -92,12 +92,17 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
                 claimed = SecretPending.Add(accountId);
         }
         var exchange = Http.Transport.SendAsync(url, body, headers);
+        var answerFrames = Http.AnswerFrames;
+        // A counted wait: the server answers in the order asked, and the game sees it on a set frame.
+        if (answerFrames > 0)
+            ((IAsyncResult)exchange).AsyncWaitHandle.WaitOne();
         // Answers always arrive on a later frame, as over a real network, never inside the call.
         try
         {
+            var frames = 0;
             do
                 yield return Wait.NextFrame;
-            while (!exchange.IsCompleted);
+            while (answerFrames > 0 ? ++frames < answerFrames : !exchange.IsCompleted);
         }
         finally
         {
