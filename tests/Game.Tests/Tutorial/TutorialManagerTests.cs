@@ -117,6 +117,40 @@ public sealed class TutorialManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_stage_complete_before_the_run_leaves_without_being_reported_done()
+    {
+        var stage = Stages(_manager, 1)[0];
+        stage.Complete = true;
+        stage.Initialize(_manager, null);
+        var done = new List<TutorialStage>();
+        TutorialStage.Done += done.Add;
+
+        _manager.TryLaunchStartScreenTutorial();
+        _main.Step();
+
+        Assert.False(stage.IsAlive());
+        Assert.Empty(done);
+    }
+
+    [Fact]
+    public void While_the_veil_is_up_the_automatic_player_presses_only_the_lifted_element()
+    {
+        var (_, element) = Column();
+        var button = element.SceneObject.AddComponent<ButtonComponent>();
+        element.SceneObject.AddComponent<Image>();
+        var presses = 0;
+        button.Click += _ => presses++;
+        _manager.ShowBlocker();
+        _main.Game.Host.Script = new AutoPlayer(_main.Game.Runtime.ScreenSize);
+        _main.Step(120);
+        Assert.Equal(0, presses);
+
+        _manager.HighlightComponent(button, true);
+
+        Assert.True(_main.Game.Host.RunUntil(() => presses > 0, 120));
+    }
+
+    [Fact]
     public void Elimination_is_true_for_a_missing_or_complete_stage_and_destroys_only_the_complete_one()
     {
         var stages = Stages(_manager, 3);
