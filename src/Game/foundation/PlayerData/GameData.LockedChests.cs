@@ -10,6 +10,11 @@ public static partial class GameData
 
         private static SlotData[] _data = CreateSlots();
 
+        // Read as chests are weighed for every new block: the keys are made once, not per read.
+        private static readonly LockedChestRarity[] Rarities = Enum.GetValues<LockedChestRarity>();
+        private static readonly Dictionary<LockedChestRarity, string> GatheredKeys = KeysOf(static r => "Gathered" + r + "ChestsCount");
+        private static readonly Dictionary<LockedChestRarity, string> SpawnDateKeys = KeysOf(static r => r + "ChestSpawnDate");
+
         public static SlotData[] Data => _data;
 
         /// <summary>Raised with the slot a new chest went into, or -1 when every slot was full.</summary>
@@ -55,7 +60,7 @@ public static partial class GameData
             get
             {
                 var count = 0;
-                foreach (var rarity in Enum.GetValues<LockedChestRarity>())
+                foreach (var rarity in Rarities)
                     if (rarity != LockedChestRarity.Tournament)
                         count += GetGatheredLockedChestsCountByRarity(rarity);
                 return count;
@@ -75,9 +80,19 @@ public static partial class GameData
             set => PrefsStore.SetBoolean(IsCommonChestRatePopupShownKey, value);
         }
 
-        private static string GatheredKey(LockedChestRarity rarity) => "Gathered" + rarity + "ChestsCount";
+        private static string GatheredKey(LockedChestRarity rarity) =>
+            GatheredKeys.TryGetValue(rarity, out var key) ? key : "Gathered" + rarity + "ChestsCount";
 
-        private static string SpawnDateKey(LockedChestRarity rarity) => rarity + "ChestSpawnDate";
+        private static string SpawnDateKey(LockedChestRarity rarity) =>
+            SpawnDateKeys.TryGetValue(rarity, out var key) ? key : rarity + "ChestSpawnDate";
+
+        private static Dictionary<LockedChestRarity, string> KeysOf(Func<LockedChestRarity, string> key)
+        {
+            var keys = new Dictionary<LockedChestRarity, string>();
+            foreach (var rarity in Enum.GetValues<LockedChestRarity>())
+                keys[rarity] = key(rarity);
+            return keys;
+        }
 
         private static SlotData[] CreateSlots()
         {

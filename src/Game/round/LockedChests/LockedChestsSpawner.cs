@@ -12,6 +12,9 @@ public sealed class LockedChestsSpawner : SceneSingleton<LockedChestsSpawner>
 {
     private const float MinSecondsSinceCollected = 300f;
 
+    // Weighed for every place a new block offers: no array per call.
+    private static readonly LockedChestRarity[] Rarities = Enum.GetValues<LockedChestRarity>();
+
     [Data] private int _minRequiredSession = 3;
     [Data] private int _maxTutorialChestsCount = 1;
     [Data] private float _spawnDelay = 60f;
@@ -45,7 +48,7 @@ public sealed class LockedChestsSpawner : SceneSingleton<LockedChestsSpawner>
         var draw = GameRandom.Range(0f, 100f);
         var scale = 0f;
         var world = LevelController.CurrentWorldName.Value;
-        foreach (var rarity in Enum.GetValues<LockedChestRarity>())
+        foreach (var rarity in Rarities)
         {
             if (rarity == LockedChestRarity.Tutorial || FindRow(rarity) is not { } row || row.WorldName != world)
                 continue;
@@ -64,10 +67,12 @@ public sealed class LockedChestsSpawner : SceneSingleton<LockedChestsSpawner>
     // A rarity the catalogue has no row for is passed over quietly: not every rarity is placed in a level.
     private static LockedChestDescription? FindRow(LockedChestRarity rarity)
     {
-        if (LockedChestsDescriptions.Instance is { } catalogue)
-            foreach (var row in catalogue.Descriptions)
-                if (row.Type == rarity)
-                    return row;
+        if (LockedChestsDescriptions.Instance is not { } catalogue)
+            return null;
+        var rows = catalogue.Descriptions;
+        for (var i = 0; i < rows.Count; i++)
+            if (rows[i].Type == rarity)
+                return rows[i];
         return null;
     }
 }
