@@ -35,9 +35,9 @@ public abstract class Collider : Behaviour
     internal readonly List<Behaviour> TriggerReceivers = [];
     internal int ReceiversVersion = -1;
 
-    // The last kinematic overlap probe: where the owner stood, what the still world was, what it met.
-    internal readonly List<Collider> ProbeHits = [];
-    internal nkast.Aether.Physics2D.Dynamics.Body? ProbedOwner;
+    // The last kinematic overlap probe: its stamp (its pairs carry it), where the owner stood, what
+    // the still world was (a new owner changes it).
+    internal int ProbeStamp = -1;
     internal nkast.Aether.Physics2D.Common.Vector2 ProbedPosition;
     internal float ProbedRotation;
     internal int ProbedVersion = -1;

@@ -17,6 +17,20 @@ internal sealed class ContactPair
     /// <summary>Stamp of the last overlap pass that found the two overlapping.</summary>
     public int OverlapStamp = -1;
 
+    // Stamp of the last kinematic probe of each side that found the pair.
+    public int ProbedByA = -1;
+    public int ProbedByB = -1;
+
+    public int ProbedBy(Collider self) => ReferenceEquals(self, A) ? ProbedByA : ProbedByB;
+
+    public void SetProbedBy(Collider self, int stamp)
+    {
+        if (ReferenceEquals(self, A))
+            ProbedByA = stamp;
+        else
+            ProbedByB = stamp;
+    }
+
     // The behaviours of each side told of the begin: only they hear stay and end.
     public readonly List<Behaviour> ToldA = [];
     public readonly List<Behaviour> ToldB = [];
@@ -39,6 +53,8 @@ internal sealed class ContactPair
         ToldA.Clear();
         ToldB.Clear();
         OverlapStamp = -1;
+        ProbedByA = -1;
+        ProbedByB = -1;
         Reported = false;
         ReportedTrigger = false;
         Detached = false;

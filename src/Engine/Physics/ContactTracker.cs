@@ -193,7 +193,7 @@ internal sealed class ContactTracker
         {
             if (c.Owner is not { } owner)
                 continue;
-            c.MustProbe = c.ProbedVersion != version || !ReferenceEquals(c.ProbedOwner, owner)
+            c.MustProbe = c.ProbedVersion != version
                 || owner.Position != c.ProbedPosition || owner.Rotation != c.ProbedRotation
                 || (_movedStatics.Count > 0 && NearMovedStatic(c));
         }
@@ -202,10 +202,12 @@ internal sealed class ContactTracker
         {
             if (c.Owner is not { } owner || owner.BodyType != AetherBodyType.Kinematic || !owner.Enabled)
                 continue;
-            if (!c.MustProbe && StampAgain(c))
+            if (!c.MustProbe)
+            {
+                StampAgain(c);
                 continue;
-            c.ProbeHits.Clear();
-            c.ProbedOwner = owner;
+            }
+            c.ProbeStamp = _stamp;
             c.ProbedPosition = owner.Position;
             c.ProbedRotation = owner.Rotation;
             c.ProbedVersion = version;
@@ -223,7 +225,7 @@ internal sealed class ContactTracker
         var box = BoxOf(c);
         foreach (var moved in _movedStatics)
         {
-            if (c.ProbeHits.Contains(moved))
+            if (_pairs.TryGetValue(ContactPair.KeyOf(c, moved), out var met) && met.ProbedBy(c) == c.ProbeStamp)
                 return true;
             if (moved.Owner is null)
                 continue;
@@ -254,18 +256,18 @@ internal sealed class ContactTracker
         return box;
     }
 
-    // False when a pair it met is gone: then it probes afresh.
-    private bool StampAgain(Collider c)
+    // A pair its last probe met that has gone since ended while the other side moved (nothing else
+    // changes in a still world): the other side's own probe found the two apart then.
+    private void StampAgain(Collider c)
     {
-        foreach (var other in c.ProbeHits)
+        foreach (var pair in c.Pairs)
         {
-            if (other.MustProbe && other.Owner is { BodyType: AetherBodyType.Kinematic })
+            if (pair.Detached || pair.ProbedBy(c) != c.ProbeStamp)
                 continue;
-            if (!_pairs.TryGetValue(ContactPair.KeyOf(c, other), out var pair) || pair.Detached)
-                return false;
+            if (pair.Other(c) is { MustProbe: true, Owner.BodyType: AetherBodyType.Kinematic })
+                continue;
             pair.OverlapStamp = _stamp;
         }
-        return true;
     }
 
     /// <summary>
@@ -362,9 +364,10 @@ internal sealed class ContactTracker
             {
                 if (ShapeOverlap.Test(probe.Shape, ia, ref xfA, other.Shape, ib, ref xfB))
                 {
-                    GetOrAdd(pc, oc).OverlapStamp = _stamp;
+                    var pair = GetOrAdd(pc, oc);
+                    pair.OverlapStamp = _stamp;
                     if (!_probeFresh)
-                        pc.ProbeHits.Add(oc);
+                        pair.SetProbedBy(pc, _stamp);
                     return true;
                 }
             }
