@@ -43,7 +43,9 @@ public sealed class Transform : Component
     {
         _version++;
         t_changes++;
-        MarkDirty();
+        // Most moves land on a transform already dirty this frame: no call for those.
+        if (!_dirty)
+            MarkDirty();
     }
 
     private void MarkDirty()
