@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Tutorial;
 using Korvane.UI;
 using Korvane.UI.Components;
 using Korvane.UI.Screens;
@@ -10,9 +11,9 @@ namespace Korvane.Desktop;
 
 /// <summary>
 /// The --tour walk: in English and simplified Chinese, in landscape and portrait, it opens every page the
-/// interface has and then every window over the start page, prints "tour NAME" for each and, on the
-/// window host, saves DIR/NAME.png. Pages and windows are found in the interface itself, so new ones join
-/// the tour without being listed here.
+/// interface has, then every window over the start page and each start-page tutorial's first step, prints
+/// "tour NAME" for each and, on the window host, saves DIR/NAME.png. Pages, windows and tutorials are found
+/// in the interface itself, so new ones join the tour without being listed here.
 /// </summary>
 public sealed partial class ScreenTour
 {
@@ -29,6 +30,8 @@ public sealed partial class ScreenTour
     private readonly string _folder;
     private IEnumerator? _walk;
     private int _wait;
+    // Kept out of play so that they do not take the walk over; each is shown on its own at the end of a pass.
+    private readonly List<StartScreenStage> _tutorials = [];
 
     /// <param name="resize">makes the screen (the window) this size</param>
     /// <param name="capture">saves the next drawn frame to a path; null on the headless host</param>
@@ -89,6 +92,12 @@ public sealed partial class ScreenTour
         foreach (var wait in LauncherNotices())
             yield return wait;
         _runtime.Scenes.Load(SceneName);
+        foreach (var stage in _runtime.FindAll<StartScreenStage>(includeInactive: true))
+        {
+            _tutorials.Add(stage);
+            // At once: the first page's launch would otherwise still find them.
+            _runtime.DestroyImmediate(stage.SceneObject);
+        }
         yield return 60;
         foreach (var (languageName, language) in Languages)
         {
@@ -144,6 +153,8 @@ public sealed partial class ScreenTour
                     yield return wait;
                 foreach (var wait in InRoundTutorials($"{orientationName}-{languageName}"))
                     yield return wait;
+                foreach (var wait in TutorialSteps($"{orientationName}-{languageName}"))
+                    yield return wait;
             }
         }
     }
@@ -196,9 +207,12 @@ public sealed partial class ScreenTour
         }
     }
 
-    // Chests in every state of their slots, and a daily gift waiting on its third day.
+    // Chests in every state of their slots, a daily gift waiting on its third day, and what the
+    // tutorials point at: the rescued princess and a complete pagoda skin.
     private static void SeedMetaGame()
     {
+        GameData.Followers.SetWasFollowerSaved(FollowerType.Princess, true);
+        GameData.Tower.GetSkinData(Korvane.TowerComponents.TowerSkinId.Pagoda).CollectedPartsCount = 10;
         GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
         GameData.LockedChests.TryAddChest(LockedChestRarity.Rare);
         GameData.LockedChests.TryAddChest(LockedChestRarity.Epic);
@@ -229,6 +243,100 @@ public sealed partial class ScreenTour
             foreach (var wait in Stop($"window-ChestWindow-Opened-{suffix}"))
                 yield return wait;
         }
+    }
+
+    // Each start-page tutorial's first step on its page: the veil with the element it asks for lifted above it.
+    private IEnumerable<int> TutorialSteps(string suffix)
+    {
+        if (_runtime.FindFirst<TutorialManager>() is not { } manager)
+            yield break;
+        foreach (var stage in _tutorials)
+        {
+            var name = stage.GetType().Name;
+            Component? lifted = null;
+            if (!TryRun(() => lifted = ShowFirstStep(stage, manager), name))
+                continue;
+            yield return 60;
+            foreach (var wait in Stop($"tutorial-{name}-{suffix}"))
+                yield return wait;
+            TryRun(() =>
+            {
+                if (lifted is not null)
+                    manager.RemoveComponentHighlight(lifted);
+                manager.HideBlocker();
+                (stage as QuestsTutorial)?.HintContainer?.Hide(true, null);
+                WindowsManager.FollowerWindow.Hide(true, null);
+                OpenPage(ScreenName.Start);
+            }, name);
+            yield return 10;
+        }
+    }
+
+    private static Component? ShowFirstStep(StartScreenStage stage, TutorialManager manager)
+    {
+        Component? element = null;
+        var placeholder = true;
+        switch (stage)
+        {
+            case TowerTutorial tower:
+                OpenPage(ScreenName.Start);
+                element = tower.TowerScreenButton;
+                placeholder = false;
+                break;
+            case TowerSkinTutorial skins:
+                OpenPage(ScreenName.Tower);
+                // As the stage does: the page settles on its spells first, so the skins tab is centred a frame later.
+                DelayedCalls.NextFrame(() => skins.TowerScreenScrollableTabs?.CenterOnTab(TowerSkinTutorial.SkinsTabIndex, true));
+                element = skins.Content?.GetComponentsInChildren<Korvane.UI.Screens.Tower.TowerSkinItem>()
+                    .Select(static item => item.SelectionToggle).FirstOrDefault(static toggle => toggle is { State.Value: false } && toggle.SceneObject.ActiveInHierarchy);
+                break;
+            case CharactersScreenTutorial helmets:
+                // As the start page's button does: the camera goes to the hero, and back when the page hides.
+                GameplayCamera.ZoomIn();
+                OpenPage(ScreenName.Characters);
+                element = helmets.ContentTransform?.GetComponentsInChildren<CharacterItem>()
+                    .FirstOrDefault(static item => item.Character?.Id == GameSettings.CharacterIds.PiggyBank);
+                break;
+            case FollowersTutorial:
+                OpenPage(ScreenName.Start);
+                WindowsManager.FollowerWindow.Show();
+                element = WindowsManager.FollowerWindow.Items.FirstOrDefault(static item => item.FollowerType == FollowerType.Princess)?.SelectionToggle;
+                break;
+            case LockedChestTutorial chests:
+                OpenPage(ScreenName.Start);
+                if (chests.ChestSlotButtons.Count > 0 && chests.ChestSlotButtons[0].GetComponent<Korvane.UI.Components.Chests.ChestSlot>() is { } slot)
+                {
+                    // Copied while off, the placeholder does not run a second slot.
+                    slot.Enabled = false;
+                    manager.ShowBlocker();
+                    manager.HighlightComponent(slot, true);
+                    slot.Enabled = true;
+                    return slot;
+                }
+                break;
+            case QuestsTutorial quests:
+                // Its first step is the hint on the quests page, without the veil.
+                OpenPage(ScreenName.Quests);
+                quests.HintContainer?.Show();
+                return null;
+            case KingChestTutorial king:
+                GameData.NextGiftTime.Value = UnbiasedTime.UtcNow.AddMinutes(-1);
+                OpenPage(ScreenName.Shop);
+                if (king.ShopScrollRect is { } scroll)
+                    scroll.VerticalNormalizedPosition = 1f;
+                element = king.GetKingRewardButton;
+                break;
+        }
+        manager.ShowBlocker();
+        if (element is not null)
+            manager.HighlightComponent(element, placeholder);
+        return element;
+    }
+
+    private static void OpenPage(ScreenName name)
+    {
+        if (ScreensManager.FindScreen(name) is { } page && !ReferenceEquals(ScreensManager.CurrentScreen, page))
+            ScreensManager.OpenScreen(page, true);
     }
 
     // A window that shows a given thing is shown with something of the seeded player's.

@@ -26,6 +26,8 @@ public class CharactersScreenTutorial : StartScreenStage
     private Action<ButtonComponent>? _onCharactersButton, _onTile, _onUse;
     private Action? _onZoomedIn;
 
+    public RectTransform? ContentTransform => _contentTransform;
+
     public override bool IsComplete => GameData.Tutorial.IsHelmetsTutorialComplete;
 
     public override bool IsAvailable

@@ -25,6 +25,10 @@ public class KingChestTutorial : StartScreenStage
     private Action? _focusCloseButton;
     private DelayedCallHandle _focusCall;
 
+    public ScrollView? ShopScrollRect => _shopScrollRect;
+
+    public ButtonComponent? GetKingRewardButton => _getKingRewardButton;
+
     public override bool IsComplete => GameSettings.KingChestsAmount.Value > 0;
 
     public override bool IsAvailable

@@ -28,6 +28,8 @@ public class LockedChestTutorial : StartScreenStage
     private Action? _liftSlot, _unfreeze;
     private DelayedCallHandle _liftCall, _unfreezeCall;
 
+    public IReadOnlyList<ButtonComponent> ChestSlotButtons => _chestSlotButtons;
+
     public override bool IsComplete => GameData.Tutorial.IsLockedChestsTutorialComplete;
 
     public override bool IsAvailable =>

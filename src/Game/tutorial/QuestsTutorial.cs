@@ -25,6 +25,8 @@ public class QuestsTutorial : StartScreenStage
     private Action? _focusCloseButton;
     private DelayedCallHandle _focusCall;
 
+    public DisplayableComponent? HintContainer => _hintContainer;
+
     public ButtonComponent? AcceptHintButton => _acceptHintButton;
 
     public override bool IsComplete => GameData.Tutorial.IsQuestsTutorialComplete;

@@ -25,6 +25,10 @@ public class TowerSkinTutorial : StartScreenStage
     private Action? _centerOnSkins, _liftToggle;
     private DelayedCallHandle _centerCall, _liftCall;
 
+    public RectTransform? Content => _content;
+
+    public ScrollableTabsComponent? TowerScreenScrollableTabs => _towerScreenScrollableTabs;
+
     public override bool IsComplete => (int)GameData.Tower.CurrentLevel.Value > 0 && GameData.Tutorial.IsTowerSkinTutorialComplete;
 
     public override bool IsAvailable =>

@@ -37,6 +37,8 @@ public class TowerTutorial : StartScreenStage
     private Action<ToggleComponent, bool>? _onSelectSpell;
     private DelayedCallHandle _delayedCall;
 
+    public ButtonComponent? TowerScreenButton => _towerScreenButton;
+
     public override bool IsComplete => (int)GameData.Tower.CurrentLevel.Value > 0 && GameData.Tutorial.IsTowerTutorialComplete;
 
     public override bool IsAvailable
