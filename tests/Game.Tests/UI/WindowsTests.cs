@@ -154,3 +154,34 @@ public sealed class WindowsTests : IDisposable
         Assert.False(WindowsManager.AdLoadingWindow.SceneObject.ActiveSelf);
     }
 }
+
+/// <summary>Windows asked for while the launcher scene shows, before the interface exists.</summary>
+public sealed class WindowsBeforeTheInterfaceTests : IDisposable
+{
+    private readonly Korvane.Game.Tests.Foundation.GameTestHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void An_early_touch_answers_no_windows_and_leaves_the_registry_to_the_main_scene()
+    {
+        _game.Runtime.Scenes.Load("Launcher");
+        _game.Step(2);
+        Assert.Empty(WindowsManager.Windows);
+        WindowsManager.CloseWindows(static _ => true);
+        var early = WindowsManager.SettingsWindow;
+        Assert.Same(early, WindowsManager.SettingsWindow);
+
+        _game.Runtime.Scenes.Load("main_optim");
+        _game.Step(2);
+
+        var windows = WindowsManager.Windows;
+        Assert.Equal(29, windows.Count);
+        var settings = WindowsManager.SettingsWindow;
+        Assert.NotSame(early, settings);
+        Assert.Same(settings, windows[2]);
+        // The interface's own window, not a blank one made on demand at the scene root.
+        Assert.NotNull(settings.Transform.Parent);
+        Assert.Same(WindowsManager.Instance, _game.Runtime.FindFirst<WindowsManager>());
+    }
+}

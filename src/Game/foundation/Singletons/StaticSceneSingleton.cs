@@ -7,6 +7,9 @@ public abstract class StaticSceneSingleton<T> : Behaviour where T : StaticSceneS
 
     public static T Instance => SingletonLookup.Find(ref _instance);
 
+    /// <summary>Whether a live instance is registered, without creating one.</summary>
+    public static bool HasInstance => SingletonLookup.IsRegistered(_instance);
+
     protected static Transform? GetRootTransform(Transform? transform) => SingletonLookup.GetRootTransform(transform);
 
     protected override void OnCreated() => SingletonLookup.Register(ref _instance, (T)this);

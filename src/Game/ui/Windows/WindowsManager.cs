@@ -53,48 +53,77 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
 
     private readonly List<Window> _windows = [];
 
-    public static Korvane.UI.Screens.Shop.ShopConfirmationDialog ShopConfirmationDialog => Ensure(ref Instance._shopConfirmationDialog, nameof(ShopConfirmationDialog));
-    public static SettingsWindow SettingsWindow => Ensure(ref Instance._settingsWindow, nameof(SettingsWindow));
-    public static KingsChestWindow KingsChestWindow => Ensure(ref Instance._kingsChestWindow, nameof(KingsChestWindow));
-    public static CharacterReceivedWindow CharacterReceivedWindow => Ensure(ref Instance._characterReceivedWindow, nameof(CharacterReceivedWindow));
-    public static CreditsWindow CreditsWindow => Ensure(ref Instance._creditsWindow, nameof(CreditsWindow));
-    public static LanguageWindow LanguageWindow => Ensure(ref Instance._languageWindow, nameof(LanguageWindow));
-    public static ResourceDeficitWindow ResourceDeficitWindow => Ensure(ref Instance._resourceDeficitWindow, nameof(ResourceDeficitWindow));
-    public static SpellInformationWindow SpellInformationWindow => Ensure(ref Instance._spellInformationWindow, nameof(SpellInformationWindow));
-    public static PowerUpgradeInformationWindow PowerUpgradeInformationWindow => Ensure(ref Instance._powerUpgradeInformationWindow, nameof(PowerUpgradeInformationWindow));
-    public static QuestRewardWindow QuestRewardWindow => Ensure(ref Instance._questRewardWindow, nameof(QuestRewardWindow));
-    public static DialogWindow QuitDialog => Ensure(ref Instance._quitDialog, nameof(QuitDialog));
-    public static AdRewardWindow AdRewardWindow => Ensure(ref Instance._adRewardWindow, nameof(AdRewardWindow));
-    public static ChestWindow ChestWindow => Ensure(ref Instance._chestWindow, nameof(ChestWindow));
-    public static ParallelChestUnlockWindow ParallelChestUnlockWindow => Ensure(ref Instance._parallelChestUnlockWindow, nameof(ParallelChestUnlockWindow));
-    public static AdventuresWindow AdventuresWindow => Ensure(ref Instance._adventuresWindow, nameof(AdventuresWindow));
-    public static RestoreEnergyWindow RestoreEnergyWindow => Ensure(ref Instance._restoreEnergyWindow, nameof(RestoreEnergyWindow));
-    public static ShareScreenshotWindow ShareScreenshotWindow => Ensure(ref Instance._shareScreenshotWindow, nameof(ShareScreenshotWindow));
-    public static FollowerWindow FollowerWindow => Ensure(ref Instance._followerWindow, nameof(FollowerWindow));
-    public static FollowerConfirmationDialog FollowerConfirmationDialog => Ensure(ref Instance._followerConfirmationDialog, nameof(FollowerConfirmationDialog));
-    public static UpdateGameWindow UpdateGameWindow => Ensure(ref Instance._updateGameWindow, nameof(UpdateGameWindow));
-    public static CommonRemindWindow CommonRemindWindow => Ensure(ref Instance._commonRemindWindow, nameof(CommonRemindWindow));
-    public static PrivacyWindow PrivacyWindow => Ensure(ref Instance._privacyWindow, nameof(PrivacyWindow));
-    public static DialogWindow PermissionsExplanationWindow => Ensure(ref Instance._permissionsExplanationWindow, nameof(PermissionsExplanationWindow));
-    public static CharacterUpgradeWindow CharacterUpgradeWindow => Ensure(ref Instance._characterUpgradeWindow, nameof(CharacterUpgradeWindow));
-    public static AdCharacterOfferWindow AdCharacterOfferWindow => Ensure(ref Instance._adCharacterOfferWindow, nameof(AdCharacterOfferWindow));
-    public static Window SettingsPermissionExplanation => Ensure(ref Instance._settingsPermissionExplanation, nameof(SettingsPermissionExplanation));
-    public static Window AdLoadingWindow => Ensure(ref Instance._adLoadingWindow, nameof(AdLoadingWindow));
-    public static AndroidRateUsWindow AndroidRateUsWindow => Ensure(ref Instance._androidRateUsWindow, nameof(AndroidRateUsWindow));
-    public static ExpectWindow ExpectWindow => Ensure(ref Instance._expectWindow, nameof(ExpectWindow));
-    public static AuthenticatedWindow AuthenticatedWindow => Ensure(ref Instance._authenticatedWindow, nameof(AuthenticatedWindow));
-    public static TipsGameWindow? TipsGameWindow => Instance._tipsGameWindow;
-    public static Window NoConnectionWindow => Ensure(ref Instance._noConnectionWindow, nameof(NoConnectionWindow));
-    public static SceneObject? ProcessPurchasePopover => Instance._processPurchasePopover;
+    // The handlers are static: only the manager that added them takes them off, not a duplicate going.
+    private bool _subscribed;
 
-    /// <summary>The registered windows, in registry order.</summary>
-    public static IReadOnlyList<Window> Windows => Instance._windows;
+    public static Korvane.UI.Screens.Shop.ShopConfirmationDialog ShopConfirmationDialog => Ensure(ref Registry._shopConfirmationDialog, nameof(ShopConfirmationDialog));
+    public static SettingsWindow SettingsWindow => Ensure(ref Registry._settingsWindow, nameof(SettingsWindow));
+    public static KingsChestWindow KingsChestWindow => Ensure(ref Registry._kingsChestWindow, nameof(KingsChestWindow));
+    public static CharacterReceivedWindow CharacterReceivedWindow => Ensure(ref Registry._characterReceivedWindow, nameof(CharacterReceivedWindow));
+    public static CreditsWindow CreditsWindow => Ensure(ref Registry._creditsWindow, nameof(CreditsWindow));
+    public static LanguageWindow LanguageWindow => Ensure(ref Registry._languageWindow, nameof(LanguageWindow));
+    public static ResourceDeficitWindow ResourceDeficitWindow => Ensure(ref Registry._resourceDeficitWindow, nameof(ResourceDeficitWindow));
+    public static SpellInformationWindow SpellInformationWindow => Ensure(ref Registry._spellInformationWindow, nameof(SpellInformationWindow));
+    public static PowerUpgradeInformationWindow PowerUpgradeInformationWindow => Ensure(ref Registry._powerUpgradeInformationWindow, nameof(PowerUpgradeInformationWindow));
+    public static QuestRewardWindow QuestRewardWindow => Ensure(ref Registry._questRewardWindow, nameof(QuestRewardWindow));
+    public static DialogWindow QuitDialog => Ensure(ref Registry._quitDialog, nameof(QuitDialog));
+    public static AdRewardWindow AdRewardWindow => Ensure(ref Registry._adRewardWindow, nameof(AdRewardWindow));
+    public static ChestWindow ChestWindow => Ensure(ref Registry._chestWindow, nameof(ChestWindow));
+    public static ParallelChestUnlockWindow ParallelChestUnlockWindow => Ensure(ref Registry._parallelChestUnlockWindow, nameof(ParallelChestUnlockWindow));
+    public static AdventuresWindow AdventuresWindow => Ensure(ref Registry._adventuresWindow, nameof(AdventuresWindow));
+    public static RestoreEnergyWindow RestoreEnergyWindow => Ensure(ref Registry._restoreEnergyWindow, nameof(RestoreEnergyWindow));
+    public static ShareScreenshotWindow ShareScreenshotWindow => Ensure(ref Registry._shareScreenshotWindow, nameof(ShareScreenshotWindow));
+    public static FollowerWindow FollowerWindow => Ensure(ref Registry._followerWindow, nameof(FollowerWindow));
+    public static FollowerConfirmationDialog FollowerConfirmationDialog => Ensure(ref Registry._followerConfirmationDialog, nameof(FollowerConfirmationDialog));
+    public static UpdateGameWindow UpdateGameWindow => Ensure(ref Registry._updateGameWindow, nameof(UpdateGameWindow));
+    public static CommonRemindWindow CommonRemindWindow => Ensure(ref Registry._commonRemindWindow, nameof(CommonRemindWindow));
+    public static PrivacyWindow PrivacyWindow => Ensure(ref Registry._privacyWindow, nameof(PrivacyWindow));
+    public static DialogWindow PermissionsExplanationWindow => Ensure(ref Registry._permissionsExplanationWindow, nameof(PermissionsExplanationWindow));
+    public static CharacterUpgradeWindow CharacterUpgradeWindow => Ensure(ref Registry._characterUpgradeWindow, nameof(CharacterUpgradeWindow));
+    public static AdCharacterOfferWindow AdCharacterOfferWindow => Ensure(ref Registry._adCharacterOfferWindow, nameof(AdCharacterOfferWindow));
+    public static Window SettingsPermissionExplanation => Ensure(ref Registry._settingsPermissionExplanation, nameof(SettingsPermissionExplanation));
+    public static Window AdLoadingWindow => Ensure(ref Registry._adLoadingWindow, nameof(AdLoadingWindow));
+    public static AndroidRateUsWindow AndroidRateUsWindow => Ensure(ref Registry._androidRateUsWindow, nameof(AndroidRateUsWindow));
+    public static ExpectWindow ExpectWindow => Ensure(ref Registry._expectWindow, nameof(ExpectWindow));
+    public static AuthenticatedWindow AuthenticatedWindow => Ensure(ref Registry._authenticatedWindow, nameof(AuthenticatedWindow));
+    public static TipsGameWindow? TipsGameWindow => Current?._tipsGameWindow;
+    public static Window NoConnectionWindow => Ensure(ref Registry._noConnectionWindow, nameof(NoConnectionWindow));
+    public static SceneObject? ProcessPurchasePopover => Current?._processPurchasePopover;
+
+    /// <summary>The registered windows, in registry order; none before the interface exists.</summary>
+    public static IReadOnlyList<Window> Windows => Current?._windows ?? [];
+
+    /// <summary>The interface's manager, or the stand-in that serves getters before it exists.</summary>
+    public static new WindowsManager Instance => Registry;
+
+    // The interface's manager, found in the loaded scenes (it may be asked for before its own created
+    // hook runs). Looking for it never makes one: a manager made on a touch in the launcher scene would
+    // register first and push the real one out for the whole run.
+    private static WindowsManager? Current =>
+        HasInstance || Runtime.Current?.FindFirst<WindowsManager>() is not null ? StaticSceneSingleton<WindowsManager>.Instance : null;
+
+    private static WindowsManager Registry => Current ?? StandIn();
+
+    // Hidden and never active, so it neither registers nor runs; it goes with its scene, as do the
+    // blank windows made on it.
+    private static WindowsManager? _standIn;
+
+    private static WindowsManager StandIn()
+    {
+        if (_standIn.IsAlive() && ReferenceEquals(_standIn!.Runtime, Runtime.Current))
+            return _standIn;
+        var o = new SceneObject(nameof(WindowsManager) + " (until the interface loads)");
+        o.SetActive(false);
+        _standIn = o.AddComponent<WindowsManager>();
+        return _standIn;
+    }
 
     protected override void OnCreated()
     {
         base.OnCreated();
-        if (!ReferenceEquals(Instance, this))
+        if (!ReferenceEquals(Current, this))
             return;
+        _subscribed = true;
         GameController.CharacterReceived += OnCharacterReceived;
         AdManager.BeforeAdShown += OnBeforeAdShown;
         AdManager.AdNotFinished += OnAdClosed;
@@ -107,6 +136,9 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
+        if (!_subscribed)
+            return;
+        _subscribed = false;
         GameController.CharacterReceived -= OnCharacterReceived;
         AdManager.BeforeAdShown -= OnBeforeAdShown;
         AdManager.AdNotFinished -= OnAdClosed;
@@ -161,7 +193,8 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     /// <summary>Hides at once, without a close event, every registered window the predicate accepts.</summary>
     public static void CloseWindows(Func<Window, bool> predicate)
     {
-        var manager = Instance;
+        if (Current is not { } manager)
+            return;
         if (manager._windows.Count == 0)
             manager.FillRegistry();
         foreach (var window in manager._windows)
@@ -200,9 +233,9 @@ public sealed class WindowsManager : StaticSceneSingleton<WindowsManager>
     /// <summary>The windows of cloud progress synchronization.</summary>
     public static class ProgressSynchronization
     {
-        public static AccountsMismatchWindow AccountsMismatchWindow => Ensure(ref Instance._accountsMismatchWindow, nameof(AccountsMismatchWindow));
-        public static DifferenceDialog ConflictWindow => Ensure(ref Instance._conflictWindow, nameof(ConflictWindow));
-        public static SceneObject? WaitingPopover => Instance._progressSyncWaitingPopover;
-        public static Window SyncronizationFailedWindow => Ensure(ref Instance._progressSyncFailedWindow, nameof(SyncronizationFailedWindow));
+        public static AccountsMismatchWindow AccountsMismatchWindow => Ensure(ref Registry._accountsMismatchWindow, nameof(AccountsMismatchWindow));
+        public static DifferenceDialog ConflictWindow => Ensure(ref Registry._conflictWindow, nameof(ConflictWindow));
+        public static SceneObject? WaitingPopover => Current?._progressSyncWaitingPopover;
+        public static Window SyncronizationFailedWindow => Ensure(ref Registry._progressSyncFailedWindow, nameof(SyncronizationFailedWindow));
     }
 }
