@@ -19,7 +19,8 @@ public sealed class AdManagerTests : IDisposable
     public AdManagerTests()
     {
         _game = new GameTestHost(native: _native);
-        _ = WindowsManager.AdLoadingWindow;
+        // No interface is loaded: a bare manager shows the ad-loading window.
+        new SceneObject(nameof(WindowsManager)).AddComponent<WindowsManager>();
         _ = AdManager.Instance;
         AdManager.BeforeAdShown += () => _events.Add("before");
         AdManager.AdFinished += tag => _events.Add("finished " + tag);
