@@ -26,6 +26,8 @@ public abstract class Collider : Behaviour
     // Fixtures taken off when the collider left play or changed body, kept to be put back as they are
     // when it returns with the same shape (pooled objects come and go every round).
     internal readonly List<Fixture> SpareFixtures = [];
+    // Its static body, out of the world, kept for the next time it is static.
+    internal nkast.Aether.Physics2D.Dynamics.Body? SpareOwner;
     internal readonly List<ContactPair> Pairs = [];
     internal nkast.Aether.Physics2D.Dynamics.Body? Owner;
     internal Body? OwnerBody;

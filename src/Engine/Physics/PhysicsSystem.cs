@@ -362,7 +362,7 @@ public sealed class PhysicsSystem : EngineSystem
         {
             var t = c.Transform;
             var p = t.Position2D;
-            c.Owner = World.CreateBody(new AetherVector2(p.X, p.Y), t.Angle * (MathF.PI / 180f), AetherBodyType.Static);
+            c.Owner = PlaceStatic(c, new AetherVector2(p.X, p.Y), t.Angle * (MathF.PI / 180f));
             c.OwnerBody = null;
         }
         else
@@ -373,19 +373,37 @@ public sealed class PhysicsSystem : EngineSystem
         Build(c, ShapeMatrix(c));
     }
 
+    // The collider's own static body from the last time it was static, placed as a new one would be.
+    private AetherBody PlaceStatic(Collider c, AetherVector2 position, float angle)
+    {
+        if (c.SpareOwner is not { World: null } spare || spare.FixtureList.Count > 0)
+            return World.CreateBody(position, angle, AetherBodyType.Static);
+        c.SpareOwner = null;
+        spare.Position = position;
+        spare.Rotation = angle;
+        World.Add(spare);
+        return spare;
+    }
+
     private void Build(Collider c, Matrix3x2 matrix)
     {
         var owner = c.Owner!;
         if (owner.BodyType != AetherBodyType.Dynamic)
             StillVersion++;
-        if (c.SpareFixtures.Count > 0 && matrix == c.SyncedShapeMatrix && !c.ShapeChanged())
+        // Fixtures taken off go back as they are, or refitted when only a box's or a circle's size or
+        // place changed; new ones are built only for what can't be refitted.
+        if (c.SpareFixtures.Count > 0
+            && ((matrix == c.SyncedShapeMatrix && !c.ShapeChanged()) || _builder.TryRefit(c, c.SpareFixtures, matrix)))
         {
             c.SyncedLayer = c.Layer;
             c.SyncedTrigger = c.IsTrigger;
             c.SyncedVersion = c.Transform.Version;
+            c.SyncedShapeMatrix = matrix;
+            c.RememberShape();
             foreach (var f in c.SpareFixtures)
             {
                 f.IsSensor = c.IsTrigger;
+                f.Friction = c.Friction;
                 owner.Add(f);
                 c.Fixtures.Add(f);
             }
@@ -417,8 +435,13 @@ public sealed class PhysicsSystem : EngineSystem
             body.ApplyMass();
             return;
         }
+        // Off and on again: contacts are judged afresh, as for new fixtures, and the broad phase takes the new boxes.
+        c.SpareFixtures.Clear();
         foreach (var f in c.Fixtures)
+        {
             owner.Remove(f);
+            c.SpareFixtures.Add(f);
+        }
         c.Fixtures.Clear();
         Build(c, matrix);
     }
@@ -437,7 +460,10 @@ public sealed class PhysicsSystem : EngineSystem
         }
         c.Fixtures.Clear();
         if (c.OwnerBody is null)
+        {
             World.Remove(owner);
+            c.SpareOwner = owner;
+        }
         else
             c.OwnerBody.ApplyMass();
         c.Owner = null;

@@ -103,6 +103,102 @@ internal sealed class ShapeBuilder
         }
     }
 
+    /// <summary>
+    /// Fits a box's or a circle's lone fixture, taken off its body, to the collider's shape under the
+    /// matrix, exactly as a new fixture would be built (a box's corners in the order the polygon's own
+    /// hull gives them); false when it has to be built anew.
+    /// </summary>
+    public bool TryRefit(Collider collider, List<Fixture> fixtures, Matrix3x2 matrix)
+    {
+        if (fixtures.Count != 1 || fixtures[0].Body is not null)
+            return false;
+        Matrix = matrix;
+        switch (collider, fixtures[0].Shape)
+        {
+            case (CircleCollider circle, CircleShape shape):
+            {
+                var scaled = circle.Radius * ScaleFactor();
+                if (scaled < MinExtent)
+                    return false;
+                shape.Radius = scaled;
+                shape.Position = Map(circle.Offset);
+                return true;
+            }
+            case (BoxCollider box, PolygonShape shape) when shape.Vertices.Count == 4:
+            {
+                var half = box.Size / 2f;
+                var (min, max) = (box.Offset - half, box.Offset + half);
+                if (max.X - min.X < MinExtent || max.Y - min.Y < MinExtent)
+                    return false;
+                Span<AetherVector2> corners = [Map(min), Map(new NVector2(max.X, min.Y)), Map(max), Map(new NVector2(min.X, max.Y))];
+                Span<int> hull = stackalloc int[4];
+                if (Hull(corners, hull) != 4)
+                    return false;
+                var vertices = shape.Vertices;
+                var normals = shape.Normals;
+                for (var i = 0; i < 4; i++)
+                    vertices[i] = corners[hull[i]];
+                for (var i = 0; i < 4; i++)
+                {
+                    var edge = vertices[i + 1 < 4 ? i + 1 : 0] - vertices[i];
+                    var normal = new AetherVector2(edge.Y, -edge.X);
+                    normal.Normalize();
+                    normals[i] = normal;
+                }
+                RecomputePolygonMass(shape);
+                return true;
+            }
+            default:
+                return false;
+        }
+    }
+
+    // The gift-wrapping hull a polygon's vertex setter runs, step for step, into indices: its count,
+    // or more than the room when the points wrap badly (nearly collinear corners).
+    private static int Hull(ReadOnlySpan<AetherVector2> points, Span<int> hull)
+    {
+        var first = 0;
+        var right = points[0].X;
+        for (var i = 1; i < points.Length; i++)
+        {
+            var x = points[i].X;
+            if (x > right || (x == right && points[i].Y < points[first].Y))
+            {
+                first = i;
+                right = x;
+            }
+        }
+        var count = 0;
+        var at = first;
+        int next;
+        do
+        {
+            if (count == hull.Length)
+                return count + 1;
+            hull[count] = at;
+            next = 0;
+            for (var j = 1; j < points.Length; j++)
+            {
+                if (next == at)
+                {
+                    next = j;
+                    continue;
+                }
+                var a = points[next] - points[hull[count]];
+                var b = points[j] - points[hull[count]];
+                var cross = a.X * b.Y - a.Y * b.X;
+                if (cross < 0f)
+                    next = j;
+                if (cross == 0f && b.LengthSquared() > a.LengthSquared())
+                    next = j;
+            }
+            count++;
+            at = next;
+        }
+        while (next != first);
+        return count;
+    }
+
     // The polygon's mass, centroid and inertia from its vertices, as its own vertex setter computes them
     // (that setter copies the list and makes new normals).
     private static readonly Action<PolygonShape> RecomputePolygonMass = (Action<PolygonShape>)Delegate.CreateDelegate(

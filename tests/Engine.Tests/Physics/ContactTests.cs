@@ -307,12 +307,12 @@ public sealed class ContactTests
         Assert.Equal(fixtures, collider.Fixtures);
         Assert.Equal(["begin Floor", "stay Floor"], log.Summary());
 
-        // A changed shape is built afresh.
+        // A box that changed size keeps its fixture, refitted.
         box.SetActive(false);
         collider.Size = new(2, 1);
         box.SetActive(true);
         s.Run(2);
-        Assert.DoesNotContain(collider.Fixtures, f => fixtures.Contains(f));
+        Assert.Equal(fixtures, collider.Fixtures);
         Assert.Equal(2f, collider.Bounds.Max.X - collider.Bounds.Min.X, 3);
     }
 

@@ -1,0 +1,153 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Korvane.Engine.Tests.Physics;
+
+/// <summary>
+/// Colliders switched off and on again keep their bodies and fixtures: whatever changed meanwhile,
+/// they must act exactly as the same collider made afresh in its new state.
+/// </summary>
+public sealed class ReenableTests
+{
+    private const int Ground = 8;
+    private const int Player = 16;
+    private const int Ghost = 17;
+
+    // What is switched off ("floor": a lone static collider, "hero": a dynamic body's), the change made
+    // while it is off, where the hero falls from, and what the hero must hear.
+    [Theory]
+    [InlineData("floor", "none", 0f, new[] { "begin Floor", "stay Floor" })]
+    [InlineData("floor", "moved down", 0f, new[] { "begin Floor", "stay Floor" })]
+    [InlineData("floor", "wider", 7f, new[] { "begin Floor", "stay Floor" })]
+    [InlineData("floor", "scaled", 7f, new[] { "begin Floor", "stay Floor" })]
+    [InlineData("floor", "turned", 0f, new[] { "begin Floor", "stay Floor" })]
+    [InlineData("floor", "circle", 0f, new[] { "begin Floor", "stay Floor" })]
+    [InlineData("floor", "layer ignored", 0f, new string[0])]
+    [InlineData("floor", "trigger", 0f, new[] { "trigger-begin Floor", "trigger-stay Floor", "trigger-end Floor" })]
+    [InlineData("floor", "kinematic body", 0f, new[] { "begin Floor", "stay Floor" })]
+    [InlineData("hero", "none", 0f, new[] { "begin Floor", "stay Floor" })]
+    [InlineData("hero", "wider", 0f, new[] { "begin Floor", "stay Floor" })]
+    [InlineData("hero", "scaled", 0f, new[] { "begin Floor", "stay Floor" })]
+    [InlineData("hero", "circle", 0f, new[] { "begin Floor", "stay Floor" })]
+    [InlineData("hero", "layer ignored", 0f, new string[0])]
+    [InlineData("hero", "trigger", 0f, new[] { "trigger-begin Floor", "trigger-stay Floor", "trigger-end Floor" })]
+    [InlineData("hero", "kinematic body", 0f, new string[0])]
+    public void A_collider_switched_off_and_on_again_acts_as_one_made_afresh(string toggled, string change, float heroX, string[] expected)
+    {
+        var fresh = Play(toggled, change, heroX, switchedOff: false);
+        var again = Play(toggled, change, heroX, switchedOff: true);
+
+        Assert.Equal(expected, fresh.Events);
+        Assert.Equal(fresh.Events, again.Events);
+        Assert.Equal(fresh.Position.X, again.Position.X, 4);
+        Assert.Equal(fresh.Position.Y, again.Position.Y, 4);
+        Assert.Equal(fresh.HeroWidth, again.HeroWidth, 4);
+    }
+
+    private static (List<string> Events, Vector2 Position, float HeroWidth) Play(string toggled, string change, float heroX, bool switchedOff)
+    {
+        var s = new PhysicsScene();
+        s.System.IgnoreLayerCollision(Ghost, Player);
+        s.System.IgnoreLayerCollision(Ghost, Ground);
+        var floor = s.Box("Floor", new(0, 0), new(10, 1), layer: Ground);
+        var hero = s.Box("Hero", new(heroX, 2f), new(1, 1), BodyType.Dynamic, Player);
+        var target = toggled == "floor" ? floor : hero;
+        var log = hero.AddComponent<ContactLog>();
+        if (switchedOff)
+        {
+            // Long enough for the hero to land and the toggled one to hold contacts when it goes.
+            s.Run(60);
+            target.SetActive(false);
+            s.Run(2);
+            hero.Transform.Position = new Vector3(heroX, 2f, 0f);
+            hero.GetComponent<Body>()!.Velocity = Vector2.Zero;
+        }
+        Change(target, change);
+        target.SetActive(true);
+        log.Events.Clear();
+        s.Run(90);
+        var bounds = hero.GetComponents<Collider>()[^1].Bounds;
+        return (log.Summary(), hero.Transform.Position2D, bounds.Max.X - bounds.Min.X);
+    }
+
+    private static void Change(SceneObject o, string change)
+    {
+        switch (change)
+        {
+            case "moved down":
+                o.Transform.Position = new Vector3(0f, -2f, 0f);
+                break;
+            case "wider":
+                o.GetComponent<BoxCollider>()!.Size *= new Vector2(1.6f, 1f);
+                break;
+            case "scaled":
+                o.Transform.LocalScale = new Vector3(1.6f, 1f, 1f);
+                break;
+            case "turned":
+                o.Transform.Angle = 10f;
+                break;
+            case "circle":
+                o.GetComponent<BoxCollider>()!.Enabled = false;
+                o.AddComponent<CircleCollider>().Radius = 0.5f;
+                break;
+            case "layer ignored":
+                o.Layer = Ghost;
+                break;
+            case "trigger":
+                o.GetComponent<Collider>()!.IsTrigger = true;
+                break;
+            case "kinematic body":
+                if (o.GetComponent<Body>() is { } body)
+                    body.BodyType = BodyType.Kinematic;
+                else
+                    PhysicsScene.AddBody(o, BodyType.Kinematic);
+                break;
+        }
+    }
+
+    // Scale (mirrored too) and a turn: a refitted spare must be bit for bit the shape built anew, corner
+    // order included, or play after a switch on would drift from play with a new object.
+    [Theory]
+    [InlineData(1f, 1f, 0f)]
+    [InlineData(-1.5f, 1f, 0f)]
+    [InlineData(2f, 0.5f, 30f)]
+    [InlineData(1f, -1f, 135f)]
+    [InlineData(0.7f, 0.7f, -100f)]
+    public void A_refitted_box_or_circle_is_exactly_the_shape_a_new_fixture_gets(float sx, float sy, float degrees)
+    {
+        var matrix = Matrix3x2.CreateScale(sx, sy) * Matrix3x2.CreateRotation(degrees * MathF.PI / 180f) * Matrix3x2.CreateTranslation(0.3f, -0.2f);
+        var builder = new ShapeBuilder();
+        var world = new World();
+
+        var box = new BoxCollider { Size = new(2f, 1f), Offset = new(0.5f, 0.25f) };
+        var spareBox = new BoxCollider();
+        var (fresh, refitted) = FreshAndRefitted(builder, world, box, spareBox, matrix, () => (spareBox.Size, spareBox.Offset) = (box.Size, box.Offset));
+        var a = (PolygonShape)fresh.Shape;
+        var b = (PolygonShape)refitted.Shape;
+        Assert.Equal(a.Vertices, b.Vertices);
+        Assert.Equal(a.Normals, b.Normals);
+        Assert.Equal(a.MassData, b.MassData);
+
+        var circle = new CircleCollider { Radius = 0.75f, Offset = new(-0.5f, 1f) };
+        var spareCircle = new CircleCollider();
+        (fresh, refitted) = FreshAndRefitted(builder, world, circle, spareCircle, matrix, () => (spareCircle.Radius, spareCircle.Offset) = (circle.Radius, circle.Offset));
+        var c = (CircleShape)fresh.Shape;
+        var d = (CircleShape)refitted.Shape;
+        Assert.Equal((c.Radius, c.Position), (d.Radius, d.Position));
+        Assert.Equal(c.MassData, d.MassData);
+    }
+
+    private static (Fixture Fresh, Fixture Refitted) FreshAndRefitted(ShapeBuilder builder, World world, Collider fresh, Collider spare, Matrix3x2 matrix, Action copyShape)
+    {
+        builder.Begin(world.CreateBody(), fresh, matrix);
+        fresh.BuildShapes(builder);
+        builder.Begin(world.CreateBody(), spare, Matrix3x2.Identity);
+        spare.BuildShapes(builder);
+        var fixture = spare.Fixtures[0];
+        fixture.Body.Remove(fixture);
+        copyShape();
+        Assert.True(builder.TryRefit(spare, [fixture], matrix));
+        return (fresh.Fixtures[0], fixture);
+    }
+}
