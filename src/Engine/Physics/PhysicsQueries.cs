@@ -158,7 +158,7 @@ internal sealed class PhysicsQueries
         _system.PushMovedTransforms();
         if (size.X <= 0f || size.Y <= 0f)
             return OverlapPoint(centre, mask, all);
-        if (_box is null || size != _boxSize)
+        if (_box is null)
         {
             var h = size / 2f;
             _boxVertices.Clear();
@@ -167,6 +167,16 @@ internal sealed class PhysicsQueries
             _boxVertices.Add(new AetherVector2(h.X, h.Y));
             _boxVertices.Add(new AetherVector2(-h.X, h.Y));
             _box = new PolygonShape(_boxVertices, 1f);
+            _boxSize = size;
+        }
+        else if (size != _boxSize)
+        {
+            // Callers alternate sizes (a query a frame each): the corners move in place. A centred box
+            // keeps its normals and centroid; its mass is never read, as the shape has no body.
+            var h = size / 2f;
+            var vertices = _box.Vertices;
+            (vertices[0], vertices[1], vertices[2], vertices[3]) =
+                (new AetherVector2(-h.X, -h.Y), new AetherVector2(h.X, -h.Y), new AetherVector2(h.X, h.Y), new AetherVector2(-h.X, h.Y));
             _boxSize = size;
         }
         _shape = _box;

@@ -71,6 +71,23 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void A_box_query_of_another_size_tests_that_size_each_time()
+    {
+        // The query box is reused between sizes: growing, shrinking and growing again must each be exact.
+        var sys = Level().System;
+        var wide = new Vector2(1.7f, 0.2f);
+        var thin = new Vector2(0.2f, 0.2f);
+        for (var round = 0; round < 2; round++)
+        {
+            Assert.Null(sys.OverlapBox(new(3.5f, 0.3f), thin));
+            Assert.Equal("Island", sys.OverlapBox(new(3.5f, 0.3f), wide)!.Name);
+            Assert.Null(sys.OverlapBox(new(3.5f, 0.3f), thin));
+            Assert.Equal("Island", sys.OverlapBox(new(3.5f, 0.3f), wide, 0, 1 << Ground)!.Name);
+        }
+        Assert.Equal("Island", sys.OverlapBox(new(3.5f, 0.3f), new(0.2f, 1.2f), 90)!.Name);
+    }
+
+    [Fact]
     public void Closest_points_and_touch_tests_on_colliders()
     {
         var s = Level();
