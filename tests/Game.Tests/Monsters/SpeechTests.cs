@@ -80,7 +80,8 @@ public sealed class SpeechTests : IDisposable
         Assert.Equal(ork.Mouth.Transform.Position.X, bubble.Transform.Position.X, 0.01f);
 
         _f.Seconds(DialogScript.Lifetime + 0.1f);
-        Assert.True(bubble.SceneObject.IsDestroyed);
+        Assert.False(bubble.SceneObject.ActiveInHierarchy);
+        Assert.Null(_f.Runtime.FindFirst<DialogScript>());
         Assert.NotNull(speech);
     }
 

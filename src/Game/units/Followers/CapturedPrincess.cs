@@ -49,8 +49,7 @@ public class CapturedPrincess : CapturedJumpingFollower
             }
             else if (_dialog is not null)
             {
-                var bubble = SceneObject.Instantiate(_dialog.SceneObject, _mouth.Transform.Position, System.Numerics.Quaternion.Identity).GetComponent<DialogScript>();
-                bubble?.Initialize("Princess", _mouth.Transform);
+                DialogScript.Show(_dialog, _mouth.Transform.Position, System.Numerics.Quaternion.Identity).Initialize("Princess", _mouth.Transform);
                 _isDialogReady = false;
             }
         }

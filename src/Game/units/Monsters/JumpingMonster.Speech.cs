@@ -7,6 +7,7 @@ public partial class JumpingMonster
     private const float KillerMockeryScale = 1.3f;
 
     private DialogScript? _dialog;
+    private int _dialogUse;
     private DelayedCallHandle _speechDelayedCall;
     private bool _isSpeechBlocked;
     private Action? _endSpeech;
@@ -20,8 +21,8 @@ public partial class JumpingMonster
         if (template is null)
             return false;
         DestroyDialog();
-        _dialog = SceneObject.Instantiate(template);
-        _dialog.Transform.Position = Mouth.Transform.Position;
+        _dialog = DialogScript.Show(template, Mouth.Transform.Position, template.Transform.Rotation);
+        _dialogUse = _dialog.Use;
         _dialog.Initialize(dialogType, parent);
         _isSpeechBlocked = true;
         DelayedCalls.AfterSeconds(ref _speechDelayedCall, SpeechDuration, _endSpeech ??= EndSpeech);
@@ -74,7 +75,7 @@ public partial class JumpingMonster
     private void DestroyDialog()
     {
         if (_dialog.IsAlive())
-            SceneObject.Destroy(_dialog!.SceneObject);
+            _dialog!.Hide(_dialogUse);
         _dialog = null;
         DelayedCalls.Stop(ref _speechDelayedCall);
         _isSpeechBlocked = false;

@@ -44,12 +44,5 @@ public sealed class DragonStormSpell : ActiveSpell
         UiAudioManager.Instance.PlayDragonSound();
     }
 
-    private void Launch(Vector3 position, float curveCoefficient)
-    {
-        var dragon = SceneObject.Instantiate(_magicDragon!.SceneObject, position, Quaternion.Identity).GetComponent<MagicDragon>();
-        if (dragon is null)
-            return;
-        dragon.Spell = this;
-        dragon.CurveCoefficient = curveCoefficient;
-    }
+    private void Launch(Vector3 position, float curveCoefficient) => MagicDragon.Launch(_magicDragon!, position, this, curveCoefficient);
 }
