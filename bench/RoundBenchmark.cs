@@ -11,13 +11,18 @@ namespace Korvane.Bench;
 /// world holding a copy of the same bodies, stepped side by side at points along the stretch. Every
 /// other such point also times the game's contact and trigger hooks, to give the engine's own step
 /// apart from the game code that its contacts run.
+/// The bare copy is made afresh every few frames and stepped once untimed: a new world's first step
+/// finds and makes every contact (several times a steady step), and a copy left alone drifts from
+/// the game's world (bodies no script moves settle and sleep). Its timed steps run in the same
+/// frames as ours, as many as ours took, so both meet the cache the frame left.
 /// </summary>
 public sealed class RoundBenchmark : IBenchmark
 {
     private const int FirstFrame = 1200;
     private const int LastFrame = 36000;
     private const int SampleEvery = 1500;
-    private const int SampleSteps = 50;
+    private const int SampleFrames = 50;
+    private const int CopyEvery = 10;
     private const int Seed = 7;
 
     public string Name => "round";
@@ -56,18 +61,15 @@ public sealed class RoundBenchmark : IBenchmark
         var bareSteps = new int[2];
         double hookTicks = 0;
         var frames = LastFrame - FirstFrame;
+        BareWorld? bare = null;
         for (var i = 0; i < frames; i++)
         {
             var point = i / SampleEvery % 2;
-            if (i % SampleEvery == 0)
+            var sampled = i % SampleEvery < SampleFrames;
+            if (sampled && i % SampleEvery % CopyEvery == 0)
             {
-                // A copy of this moment's bodies, stepped alone; the game's next steps are timed in its frames.
-                var bare = BareWorld.CopyOf(physics);
-                var start = Stopwatch.GetTimestamp();
-                for (var s = 0; s < SampleSteps; s++)
-                    bare.Step(Clock.FixedStep);
-                bareTicks[point] += Stopwatch.GetTimestamp() - start;
-                bareSteps[point] += SampleSteps;
+                bare = BareWorld.CopyOf(physics);
+                bare.Step(Clock.FixedStep);
                 physics.TimeHooks = point == 1;
             }
             var stepTicks = physics.StepTicks;
@@ -79,17 +81,24 @@ public sealed class RoundBenchmark : IBenchmark
             host.Step();
             var ms = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             var allocated = GC.GetTotalAllocatedBytes(precise: true) - frameBytes;
-            if (i % SampleEvery < SampleSteps)
+            if (sampled)
             {
+                var steps = physics.StepCount - stepCount;
                 oursTicks[point] += physics.StepTicks - stepTicks;
-                oursSteps[point] += physics.StepCount - stepCount;
+                oursSteps[point] += steps;
                 hookTicks += physics.HookTicks - hooksBefore;
+                var start = Stopwatch.GetTimestamp();
+                for (var s = 0; s < steps; s++)
+                    bare!.Step(Clock.FixedStep);
+                bareTicks[point] += Stopwatch.GetTimestamp() - start;
+                bareSteps[point] += steps;
             }
             else
             {
                 physics.TimeHooks = false;
+                bare = null;
             }
-                        totalMs += ms;
+            totalMs += ms;
             bytes += allocated;
             if (allocated == 0)
                 zeroByteFrames++;

@@ -30,6 +30,10 @@ public sealed class Transform : Component
     // descendants are all dirty too, so marking stops at the first one already marked.
     private bool _dirty = true;
     private Matrix4x4 _world;
+    // The inverse of _world, made on first need after each refresh: bodies under one still parent
+    // write their poses through it every step.
+    private Matrix4x4 _inverse;
+    private bool _inverseValid;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
     private int _worldVersion;
@@ -85,6 +89,7 @@ public sealed class Transform : Component
             _lossyScale = _localScale * parent._lossyScale;
             _worldVersion = _version + parent._worldVersion * 31;
         }
+        _inverseValid = false;
         _dirty = false;
     }
 
@@ -113,8 +118,20 @@ public sealed class Transform : Component
         set => LocalRotation = FromAngle(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    /// <summary>Scale, then rotation, then translation, composed in place.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.Translation = _localPosition;
+            return m;
+        }
+    }
 
     public Matrix4x4 LocalToWorld
     {
@@ -125,7 +142,19 @@ public sealed class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Refresh();
+            if (!_inverseValid)
+            {
+                _inverse = Matrix4x4.Invert(_world, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseValid = true;
+            }
+            return _inverse;
+        }
+    }
 
     public Vector3 Position
     {
@@ -198,6 +227,30 @@ public sealed class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
 
     public void Translate(Vector3 delta) => LocalPosition += delta;
+
+    /// <summary>
+    /// A body's pose written back: world x and y (z kept) and, when <paramref name="rotate"/>, the
+    /// world angle, as setting <see cref="Position"/> and <see cref="Angle"/> would, through the
+    /// parent's kept inverse.
+    /// </summary>
+    internal void SetWorldPose2D(float x, float y, bool rotate, float degrees)
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            _localPosition = new Vector3(x, y, _localPosition.Z);
+            if (rotate)
+                _localRotation = Quaternion.Normalize(FromAngle(degrees));
+        }
+        else
+        {
+            var z = Vector3.Transform(_localPosition, parent.LocalToWorld).Z;
+            _localPosition = Vector3.Transform(new Vector3(x, y, z), parent.WorldToLocal);
+            if (rotate)
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * FromAngle(degrees));
+        }
+        Bump();
+    }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {

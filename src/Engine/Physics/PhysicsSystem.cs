@@ -318,9 +318,7 @@ public sealed class PhysicsSystem : EngineSystem
             if (position == body.WrittenPosition && rotation == body.WrittenRotation)
                 continue;
             var t = body.Transform;
-            t.Position = new Vector3(position.X, position.Y, t.Position.Z);
-            if (rotation != body.WrittenRotation)
-                t.Angle = rotation * (180f / MathF.PI);
+            t.SetWorldPose2D(position.X, position.Y, rotation != body.WrittenRotation, rotation * (180f / MathF.PI));
             body.WrittenPosition = position;
             body.WrittenRotation = rotation;
             body.WrittenVersion = t.Version;

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Korvane.Engine.Tests.Physics;
+
+/// <summary>Poses going both ways between transforms and bodies, whatever moved them in between.</summary>
+public sealed class PoseSyncTests
+{
+    private static void Near(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    private static void SameAngle(float expected, float actual) =>
+        Assert.Equal(0f, MathF.IEEERemainder(expected - actual, 360f), 2);
+
+    public static TheoryData<string> ParentChanges => ["none", "moved", "turned", "scaled", "reparented"];
+
+    [Theory]
+    [MemberData(nameof(ParentChanges))]
+    public void A_spinning_body_under_a_parent_writes_its_world_pose_back_after_the_parent_changed(string change)
+    {
+        var scene = new PhysicsScene(0.02f);
+        var parent = new SceneObject("Parent");
+        parent.Transform.LocalPosition = new Vector3(3, 1, 2);
+        parent.Transform.LocalAngle = 30;
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        var other = new SceneObject("Other");
+        other.Transform.LocalPosition = new Vector3(-4, 0, 0);
+        other.Transform.LocalAngle = -60;
+        var o = scene.Box("Body", new(4, 5), new(1, 1), BodyType.Dynamic);
+        o.Transform.SetParent(parent.Transform);
+        var body = o.GetComponent<Body>()!;
+        body.FreezeRotation = false;
+        body.AngularVelocity = 90;
+        var z = o.Transform.Position.Z;
+        for (var step = 0; step < 8; step++)
+        {
+            scene.Run(1);
+            Near(body.Position, o.Transform.Position2D);
+            SameAngle(body.Rotation, o.Transform.Angle);
+            Assert.Equal(z, o.Transform.Position.Z, 4);
+            switch (change)
+            {
+                case "moved": parent.Transform.LocalPosition += new Vector3(0.5f, -0.25f, 0); break;
+                case "turned": parent.Transform.LocalAngle += 15; break;
+                case "scaled": parent.Transform.LocalScale *= 1.1f; break;
+                case "reparented": o.Transform.SetParent(step % 2 == 0 ? other.Transform : parent.Transform); break;
+            }
+            z = o.Transform.Position.Z;
+            // What the parent did moves the body with the object at the next step.
+            var placed = o.Transform.Position2D;
+            scene.System.PushMovedTransforms();
+            Near(placed, body.Position);
+        }
+    }
+}
