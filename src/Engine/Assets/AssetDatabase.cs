@@ -24,9 +24,15 @@ public sealed class AssetDatabase
     private Task _ahead = Task.CompletedTask;
     private readonly List<IAssetLoader> _loaders = [];
     private readonly Dictionary<(string, Type), object> _cache = [];
-    // Assets let go by UnloadUnused: still handed back while anything else holds them, so a template
-    // keeps its identity (pools key on it) and is not parsed again.
-    private readonly Dictionary<(string, Type), WeakReference<object>> _released = [];
+    // Assets let go by UnloadUnused: still handed back while anything else holds them (or while they
+    // are kept), so a template keeps its identity (pools key on it) and is not parsed again.
+    private readonly Dictionary<(string, Type), Released> _released = [];
+    // Assets that UnloadUnused holds on to until they are released (see Keep).
+    private readonly HashSet<(string, Type)> _kept = [];
+    // The files each asset was built from, as they were then: a released asset whose files changed is read again.
+    private readonly Dictionary<(string, Type), FileStamp[]> _sources = [];
+    // The files read by each load under way, innermost last.
+    private readonly List<List<FileStamp>> _reading = [];
     private readonly List<AssetRequest> _pending = [];
     private readonly Queue<(string Path, Type Type)> _preloads = [];
 
@@ -83,12 +89,22 @@ public sealed class AssetDatabase
 
     private object? LoadLocked(string path, Type type)
     {
-        if (_cache.TryGetValue((path, type), out var cached))
-            return cached;
-        if (_released.TryGetValue((path, type), out var weak) && weak.TryGetTarget(out var held))
+        var key = (path, type);
+        if (_cache.TryGetValue(key, out var cached))
         {
-            _cache[(path, type)] = held;
-            return held;
+            NoteSources(key);
+            return cached;
+        }
+        if (_released.TryGetValue(key, out var released) && released.Target is { } held)
+        {
+            // Checked once per unload: after that it is in the cache again.
+            if (Unchanged(key))
+            {
+                _cache[key] = held;
+                NoteSources(key);
+                return held;
+            }
+            _released.Remove(key);
         }
         foreach (var loader in _loaders)
         {
@@ -97,17 +113,73 @@ public sealed class AssetDatabase
             var file = FindFile(path, loader.Extensions);
             if (file is null)
                 continue;
-            var asset = loader.Load(this, file, path, type);
+            var read = new List<FileStamp> { FileStamp.Of(file) };
+            _reading.Add(read);
+            object asset;
+            try
+            {
+                asset = loader.Load(this, file, path, type);
+            }
+            finally
+            {
+                _reading.RemoveAt(_reading.Count - 1);
+            }
             if (asset is Asset a)
             {
                 a.Path = path;
                 if (string.IsNullOrEmpty(a.Name))
                     a.Name = System.IO.Path.GetFileName(path);
             }
-            _cache[(path, type)] = asset;
+            _cache[key] = asset;
+            _sources[key] = [.. read];
+            NoteSources(key);
             return asset;
         }
         return null;
+    }
+
+    // The asset's files count as read by every load under way that asked for it.
+    private void NoteSources((string, Type) key)
+    {
+        if (_reading.Count == 0 || !_sources.TryGetValue(key, out var files))
+            return;
+        var read = _reading[^1];
+        foreach (var file in files)
+            if (!read.Contains(file))
+                read.Add(file);
+    }
+
+    private bool Unchanged((string, Type) key)
+    {
+        if (!_sources.TryGetValue(key, out var files))
+            return true;
+        foreach (var file in files)
+            if (!file.IsCurrent())
+                return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Holds on to the asset (loaded now or later) through <see cref="UnloadUnused"/>, until
+    /// <see cref="Release"/>: for content that is certain to be needed again, such as the level's
+    /// blocks, so it is neither read nor built twice.
+    /// </summary>
+    public void Keep(string path, Type type)
+    {
+        path = Normalize(path);
+        lock (_gate)
+            _kept.Add((path, type));
+    }
+
+    /// <summary>Ends <see cref="Keep"/>: the asset is let go by the next unload like any other.</summary>
+    public void Release(string path, Type type)
+    {
+        path = Normalize(path);
+        lock (_gate)
+        {
+            if (_kept.Remove((path, type)) && _released.TryGetValue((path, type), out var released))
+                released.Strong = null;
+        }
     }
 
     /// <summary>Loads on a later frame; the request reports when done.</summary>
@@ -190,7 +262,7 @@ public sealed class AssetDatabase
     private bool IsCached(string path, Type type)
     {
         lock (_gate)
-            return _cache.ContainsKey((path, type)) || (_released.TryGetValue((path, type), out var weak) && weak.TryGetTarget(out _));
+            return _cache.ContainsKey((path, type)) || (_released.TryGetValue((path, type), out var released) && released.Target is not null);
     }
 
     internal void ProcessPending()
@@ -236,8 +308,9 @@ public sealed class AssetDatabase
     }
 
     /// <summary>
-    /// Lets go of cached assets: one that nothing else references is read again on its next load, one
-    /// still referenced is handed back as it is.
+    /// Lets go of cached assets: one that nothing else references (and that is not kept) is read again
+    /// on its next load, one still referenced is handed back as it is, unless a file it was built from
+    /// has changed since.
     /// </summary>
     public void UnloadUnused()
     {
@@ -249,12 +322,32 @@ public sealed class AssetDatabase
     {
         foreach (var (key, asset) in _cache)
         {
-            if (_released.TryGetValue(key, out var weak))
-                weak.SetTarget(asset);
+            if (!_released.TryGetValue(key, out var released))
+                _released[key] = released = new Released(asset);
             else
-                _released[key] = new WeakReference<object>(asset);
+                released.Weak.SetTarget(asset);
+            released.Strong = _kept.Contains(key) ? asset : null;
         }
         _cache.Clear();
+    }
+
+    private sealed class Released(object asset)
+    {
+        public readonly WeakReference<object> Weak = new(asset);
+        public object? Strong;
+
+        public object? Target => Strong ?? (Weak.TryGetTarget(out var held) ? held : null);
+    }
+
+    private readonly record struct FileStamp(string File, DateTime Written, long Length)
+    {
+        public static FileStamp Of(string file)
+        {
+            var info = new FileInfo(file);
+            return info.Exists ? new FileStamp(file, info.LastWriteTimeUtc, info.Length) : new FileStamp(file, default, -1);
+        }
+
+        public bool IsCurrent() => Of(File) == this;
     }
 
     public string? FindFile(string path, IReadOnlyList<string> extensions)

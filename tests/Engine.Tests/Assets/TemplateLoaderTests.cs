@@ -133,6 +133,74 @@ public sealed class TemplateLoaderTests : IDisposable
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference<SceneObject> LoadAndDrop(AssetDatabase db, string path) => new(db.Load<SceneObject>(path));
 
+    private static void UnloadAndCollect(AssetDatabase db)
+    {
+        db.UnloadUnused();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<SceneObject> LoadBlockAndDrop(AssetDatabase db) => new(db.Load<AssetTestBlock>("Blocks/Block").SceneObject);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool LoadsAs(AssetDatabase db, WeakReference<SceneObject> weak) =>
+        weak.TryGetTarget(out var held) && ReferenceEquals(held, db.Load<AssetTestBlock>("Blocks/Block").SceneObject);
+
+    [Fact]
+    public void A_kept_template_outlives_unloads_with_nothing_holding_it_until_it_is_released()
+    {
+        var db = _assets.Database;
+        // Kept as the component type it is asked for by: its object and what that refers to stay with it.
+        db.Keep("Blocks/Block", typeof(AssetTestBlock));
+        var block = LoadBlockAndDrop(db);
+        var island = LoadAndDrop(db, "Props/Island");
+
+        for (var i = 0; i < 2; i++)
+        {
+            UnloadAndCollect(db);
+            Assert.True(LoadsAs(db, block));
+        }
+        Assert.True(island.TryGetTarget(out _));
+
+        db.Release("Blocks/Block", typeof(AssetTestBlock));
+        UnloadAndCollect(db);
+        Assert.False(block.TryGetTarget(out _));
+        Assert.Equal("Block", db.Load<AssetTestBlock>("Blocks/Block").SceneObject.Name);
+    }
+
+    [Theory]
+    // Its own file broken: the error is told, and told again, until the file is mended.
+    [InlineData("Resources/Blocks/Block.yaml", "name: Block\ncomponents: [", "Resources/Blocks/Block.yaml:3: bad YAML")]
+    // A template it was built from changed: the block is built again from it.
+    [InlineData("Resources/Props/Island.yaml", "name: Island\nlayer: 3\nchildren: [{ name: Edge }]", null)]
+    public void A_kept_or_held_template_whose_files_changed_is_read_again_after_an_unload(string file, string text, string? error)
+    {
+        var db = _assets.Database;
+        db.Keep("Blocks/Block", typeof(AssetTestBlock));
+        var before = db.Load<AssetTestBlock>("Blocks/Block");
+        var beforeIsland = db.Load<SceneObject>("Props/Island");
+        _assets.With(file, text);
+        File.SetLastWriteTimeUtc(Path.Combine(_assets.Root, file), DateTime.UtcNow.AddMinutes(1));
+        db.UnloadUnused();
+
+        if (error is not null)
+        {
+            for (var i = 0; i < 2; i++)
+                Assert.StartsWith(error, Assert.ThrowsAny<ContentException>(() => db.Load<AssetTestBlock>("Blocks/Block")).Message);
+            Assert.Same(beforeIsland, db.Load<SceneObject>("Props/Island"));
+            return;
+        }
+        var after = db.Load<AssetTestBlock>("Blocks/Block");
+        Assert.NotSame(before, after);
+        Assert.Equal(3, after.Transform.Find("Island2")!.SceneObject.Layer);
+        Assert.NotSame(beforeIsland, db.Load<SceneObject>("Props/Island"));
+        // Unchanged since: handed back as it is.
+        db.UnloadUnused();
+        Assert.Same(after, db.Load<AssetTestBlock>("Blocks/Block"));
+    }
+
     [Fact]
     public void Async_load_completes_on_a_later_frame()
     {

@@ -204,6 +204,32 @@ public sealed class LevelChainTests
         Assert.Equal(exit, first.Transform.Position);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<LevelBlock> TemplateOf(RoundHost round, string path) => new(round.Runtime.Assets.Load<LevelBlock>(path));
+
+    [Fact]
+    public void Another_worlds_block_templates_outlive_round_resets_and_are_never_built_again()
+    {
+        using var round = new RoundHost();
+        round.Level.PreloadWorld(WorldName.Volcano);
+        Assert.True(round.RunUntil(() => round.Runtime.Assets.PendingPreloads == 0, 100));
+        // Nothing but the level's keeping holds it: no copy of it is placed.
+        var path = round.Level.Data[WorldName.Volcano].LevelBlockReferences[0].Path;
+        var template = TemplateOf(round, path);
+
+        for (var i = 0; i < 2; i++)
+        {
+            round.Controller.GameReset();
+            round.Step();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+        }
+
+        Assert.True(template.TryGetTarget(out var kept));
+        Assert.Same(kept, round.Runtime.Assets.Load<LevelBlock>(path));
+    }
+
     [Fact]
     public void After_a_boss_the_due_follower_is_rescued_in_its_own_block_without_filling()
     {

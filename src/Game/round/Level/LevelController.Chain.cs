@@ -274,6 +274,8 @@ public sealed partial class LevelController
     public static void InstantiateAsync(LevelBlockReference reference, Vector3? position, Action<LevelBlock>? callback, Action? failed = null)
     {
         var runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime is running");
+        if (HasInstance)
+            Instance.KeepTemplate(reference);
         var request = runtime.Assets.LoadAsync(reference.Path, reference.AssetType);
         DelayedCalls.AfterConditionInvalid(ref _asyncLoadingDelayedCall, () => !request.IsDone, () =>
         {

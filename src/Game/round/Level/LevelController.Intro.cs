@@ -115,6 +115,7 @@ public sealed partial class LevelController
     {
         if (reference.IsEmpty)
             return null;
+        KeepTemplate(reference);
         var template = Runtime!.Assets.Load(reference.Path, reference.AssetType) as T;
         if (template is null)
             Log.Error($"Template '{reference.Path}' ({reference.AssetType.Name}) not found", this);

@@ -52,6 +52,9 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     private bool _isLoadingBlockAsync;
     private static DelayedCallHandle _asyncLoadingDelayedCall;
     private bool _isSpecialIntro;
+    // Templates of every world's blocks and scenery: kept built through round resets (there are only
+    // so many), let go with the level.
+    private readonly HashSet<(string, Type)> _keptTemplates = [];
 
     public LevelController()
     {
@@ -152,13 +155,25 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         Portal.Activated -= PortalOnActivated;
         DelayedCalls.Stop(ref _asyncLoadingDelayedCall);
         StopTeleport();
+        if (Runtime is { } runtime)
+            foreach (var (path, type) in _keptTemplates)
+                runtime.Assets.Release(path, type);
+        _keptTemplates.Clear();
     }
 
     // Parsed on a worker thread and built a few per frame: a world's templates never stall one frame.
     private void Preload(AssetReference reference)
     {
-        if (!reference.IsEmpty)
-            Runtime!.Assets.Preload(reference.Path, reference.AssetType);
+        if (reference.IsEmpty)
+            return;
+        KeepTemplate(reference);
+        Runtime!.Assets.Preload(reference.Path, reference.AssetType);
+    }
+
+    private void KeepTemplate(AssetReference reference)
+    {
+        if (!reference.IsEmpty && _keptTemplates.Add((reference.Path, reference.AssetType)))
+            Runtime!.Assets.Keep(reference.Path, reference.AssetType);
     }
 
     private void CurrentLevelOnChanged(SecureInt32 level) => _isNewUnlockableTime = true;
