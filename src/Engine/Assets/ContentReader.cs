@@ -121,12 +121,17 @@ internal sealed partial class ContentReader
             fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public);
         var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
         foreach (var f in fields)
-            map[f.Name] = f;
+            map[ContentName(f)] = f;
         foreach (var f in fields)
-            if (f.Name.Length > 0 && char.IsUpper(f.Name[0]))
-                map.TryAdd(char.ToLowerInvariant(f.Name[0]) + f.Name[1..], f);
+        {
+            var name = ContentName(f);
+            if (name.Length > 0 && char.IsUpper(name[0]))
+                map.TryAdd(char.ToLowerInvariant(name[0]) + name[1..], f);
+        }
         return map;
     });
+
+    private static string ContentName(FieldInfo f) => f.GetCustomAttribute<DataAttribute>(false)?.Name ?? f.Name;
 
     // ---- values ----
 

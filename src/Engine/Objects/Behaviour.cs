@@ -32,6 +32,7 @@ public abstract class Behaviour : Component
                 return;
             _enabled = value;
             var owner = SceneObject;
+            owner.Transform.Rect?.LayoutChanged();
             if (owner.Runtime is { } runtime && owner.ActiveInHierarchy && Created && !IsDestroyed)
             {
                 if (value)

@@ -26,6 +26,20 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
+    /// <summary>Sets a field that can move or size interface rectangles; a change marks the layout.</summary>
+    private protected void SetLayoutInput<T>(ref T field, T value, bool contentSize)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        if (_sceneObject?.Transform.Rect is not { } rect)
+            return;
+        if (contentSize)
+            rect.ContentSizeChanged();
+        else
+            rect.LayoutChanged();
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private SceneObject NotOnSceneObject() => throw new InvalidOperationException($"{GetType().Name} is not on a scene object");
 

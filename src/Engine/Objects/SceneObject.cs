@@ -67,6 +67,7 @@ public sealed class SceneObject
             return;
         var was = IsInPlay && ActiveInHierarchy;
         _activeSelf = value;
+        Transform.Rect?.LayoutChanged();
         var now = IsInPlay && ActiveInHierarchy;
         if (was != now)
             Runtime!.Lifecycle.HierarchyActiveChanged(this, now);
@@ -89,6 +90,9 @@ public sealed class SceneObject
     {
         component.Attach(this);
         _components.Add(component);
+        if (component is RectTransform rect)
+            Transform.Rect ??= rect;
+        Transform.Rect?.LayoutChanged();
         if (IsInPlay && ActiveInHierarchy)
             Runtime!.Lifecycle.ComponentAdded(component);
         return component;
@@ -183,6 +187,7 @@ public sealed class SceneObject
 
     internal void DetachFromParentOrScene()
     {
+        Transform.Rect?.LayoutChanged();
         if (Transform.Parent is { } parent)
             parent.RemoveChildInternal(Transform);
         else

@@ -11,6 +11,9 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
 
     public Transform? Parent { get; private set; }
+
+    /// <summary>The interface rectangle on this object, if any: told when code moves this transform.</summary>
+    internal RectTransform? Rect;
     public ListView<Transform> Children => new(_children);
     public int ChildCount => _children.Count;
 
@@ -96,7 +99,12 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Bump(); }
+        set
+        {
+            _localPosition = value;
+            Bump();
+            Rect?.TransformMoved();
+        }
     }
 
     public Quaternion LocalRotation
@@ -108,7 +116,12 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Bump(); }
+        set
+        {
+            _localScale = value;
+            Bump();
+            Rect?.TransformScaled();
+        }
     }
 
     /// <summary>Rotation about z in degrees (local).</summary>
@@ -215,6 +228,7 @@ public sealed class Transform : Component
             var list = Parent._children;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            Rect?.LayoutChanged();
         }
     }
 
@@ -328,8 +342,11 @@ public sealed class Transform : Component
         }
         Bump();
         // Kept interface sizes hang on the parent chain.
-        if (RectTransform.Find(SceneObject) is not null)
+        if (Rect is { } rect)
+        {
             RectTransform.GeometryChanged();
+            rect.LayoutChanged();
+        }
         SceneObject.OnHierarchyChanged();
     }
 
@@ -340,6 +357,7 @@ public sealed class Transform : Component
         child.Parent = this;
         _children.Add(child);
         child.MarkSubtreeDirty();
+        child.Rect?.LayoutChanged();
     }
 
     internal void CopyLocalFrom(Transform other)

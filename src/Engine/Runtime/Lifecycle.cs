@@ -213,7 +213,11 @@ internal sealed class Lifecycle
         if (c.Created)
             Guard(c, static x => x.OnDestroyed());
         c.IsDestroyed = true;
-        c.SceneObject.RemoveComponentInternal(c);
+        var o = c.SceneObject;
+        o.Transform.Rect?.LayoutChanged();
+        o.RemoveComponentInternal(c);
+        if (ReferenceEquals(o.Transform.Rect, c))
+            o.Transform.Rect = RectTransform.Find(o);
     }
 
     public void DestroyObjectNow(SceneObject o)

@@ -6,5 +6,15 @@ namespace Korvane.Engine;
 /// </summary>
 public sealed class TextSystem : EngineSystem
 {
-    public IFontMetrics Metrics { get; set; } = new FixedFontMetrics();
+    public IFontMetrics Metrics
+    {
+        get => _metrics;
+        set
+        {
+            _metrics = value;
+            Canvas.AllLayoutsChanged();
+        }
+    }
+
+    private IFontMetrics _metrics = new FixedFontMetrics();
 }

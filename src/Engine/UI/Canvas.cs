@@ -54,6 +54,34 @@ public sealed class Canvas : Behaviour
         _sizeKept = false;
     }
 
+    // Layout runs only when something under this canvas changed, or the screen, the scaler or an input
+    // every label shares did; a pass that changed something runs once more, as sizes settle over passes.
+    private bool _layoutDirty = true;
+    private bool _laidOutActive;
+    private int _laidOutEpoch;
+    private (Vector2 Screen, CanvasScaler? Scaler, bool Enabled, CanvasScaleMode Mode, Vector2 Reference, float Match, float Constant) _laidOutKey;
+    private static int s_layoutEpoch;
+
+    internal void LayoutChanged() => _layoutDirty = true;
+
+    /// <summary>An input of every canvas's layout changed (font metrics, the default inline sprites).</summary>
+    internal static void AllLayoutsChanged() => Interlocked.Increment(ref s_layoutEpoch);
+
+    /// <summary>Whether the pass must lay this canvas out; taking it clears the marks made so far.</summary>
+    internal bool TakeLayoutChange()
+    {
+        KeptCanvasSize();
+        var active = SceneObject.ActiveInHierarchy;
+        var epoch = Volatile.Read(ref s_layoutEpoch);
+        if (!_layoutDirty && active && _laidOutActive && epoch == _laidOutEpoch && _sizeKey == _laidOutKey)
+            return false;
+        _layoutDirty = false;
+        _laidOutActive = active;
+        _laidOutEpoch = epoch;
+        _laidOutKey = _sizeKey;
+        return true;
+    }
+
     /// <summary>What was laid out for drawing at the last interface pass, in draw order.</summary>
     public IReadOnlyList<UIDrawItem> DrawList => _drawList;
 

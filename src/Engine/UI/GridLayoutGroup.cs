@@ -6,10 +6,14 @@ namespace Korvane.Engine;
 /// constraint, or the width when flexible.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    [Data] public Vector2 CellSize = new(100f, 100f);
-    [Data] public Vector2 Spacing;
-    [Data] public GridConstraint Constraint;
-    [Data] public int ConstraintCount = 2;
+    [Data("CellSize")] private Vector2 _cellSize = new(100f, 100f);
+    public Vector2 CellSize { get => _cellSize; set => SetLayoutInput(ref _cellSize, value, false); }
+    [Data("Spacing")] private Vector2 _spacing;
+    public Vector2 Spacing { get => _spacing; set => SetLayoutInput(ref _spacing, value, false); }
+    [Data("Constraint")] private GridConstraint _constraint;
+    public GridConstraint Constraint { get => _constraint; set => SetLayoutInput(ref _constraint, value, false); }
+    [Data("ConstraintCount")] private int _constraintCount = 2;
+    public int ConstraintCount { get => _constraintCount; set => SetLayoutInput(ref _constraintCount, value, false); }
 
     public override void CalculateLayout(int axis, out float min, out float preferred, out float flexible)
     {

@@ -4,11 +4,16 @@ namespace Korvane.Engine;
 /// preferred and flexible sizes when the group controls their size.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    [Data] public float Spacing;
-    [Data] public bool ControlChildWidth;
-    [Data] public bool ControlChildHeight;
-    [Data] public bool ForceExpandWidth;
-    [Data] public bool ForceExpandHeight;
+    [Data("Spacing")] private float _spacing;
+    public float Spacing { get => _spacing; set => SetLayoutInput(ref _spacing, value, false); }
+    [Data("ControlChildWidth")] private bool _controlChildWidth;
+    public bool ControlChildWidth { get => _controlChildWidth; set => SetLayoutInput(ref _controlChildWidth, value, false); }
+    [Data("ControlChildHeight")] private bool _controlChildHeight;
+    public bool ControlChildHeight { get => _controlChildHeight; set => SetLayoutInput(ref _controlChildHeight, value, false); }
+    [Data("ForceExpandWidth")] private bool _forceExpandWidth;
+    public bool ForceExpandWidth { get => _forceExpandWidth; set => SetLayoutInput(ref _forceExpandWidth, value, false); }
+    [Data("ForceExpandHeight")] private bool _forceExpandHeight;
+    public bool ForceExpandHeight { get => _forceExpandHeight; set => SetLayoutInput(ref _forceExpandHeight, value, false); }
 
     protected abstract bool IsVertical { get; }
 

@@ -8,8 +8,10 @@ namespace Korvane.Engine;
 /// </summary>
 public sealed class Image : Graphic, ILayoutSource, IAnimatedSprite
 {
-    [Data] public Sprite? Sprite;
-    [Data] public ImageType ImageType;
+    [Data("Sprite")] private Sprite? _sprite;
+    public Sprite? Sprite { get => _sprite; set => SetLayoutInput(ref _sprite, value, true); }
+    [Data("ImageType")] private ImageType _imageType;
+    public ImageType ImageType { get => _imageType; set => SetLayoutInput(ref _imageType, value, true); }
     [Data] public bool PreserveAspect;
     [Data] public FillMethod FillMethod = FillMethod.Horizontal;
     [Data] public int FillOrigin;

@@ -21,7 +21,17 @@ public sealed class InterfaceSystem : EngineSystem
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>Inline sprites for labels that name no set of their own.</summary>
-    public InlineSpriteSet? DefaultInlineSprites { get; set; }
+    public InlineSpriteSet? DefaultInlineSprites
+    {
+        get => _defaultInlineSprites;
+        set
+        {
+            _defaultInlineSprites = value;
+            Canvas.AllLayoutsChanged();
+        }
+    }
+
+    private InlineSpriteSet? _defaultInlineSprites;
 
     /// <summary>How far (pixels) a finger moves from its press before it drags.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -91,7 +101,7 @@ public sealed class InterfaceSystem : EngineSystem
     {
         SortCanvases();
         foreach (var canvas in _canvases)
-            if (canvas.RectTransform.IsCanvasRoot)
+            if (canvas.RectTransform.IsCanvasRoot && canvas.TakeLayoutChange())
                 LayoutRebuilder.Rebuild(canvas.RectTransform);
         if (deltaTime > 0f)
             for (var i = 0; i < _scrollViews.Count; i++)

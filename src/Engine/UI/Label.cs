@@ -9,14 +9,20 @@ namespace Korvane.Engine;
 public sealed class Label : Graphic, ILayoutSource
 {
     [Data] private string _text = "";
-    [Data] public float FontSize = 36f;
+    [Data("FontSize")] private float _fontSize = 36f;
+    public float FontSize { get => _fontSize; set => SetLayoutInput(ref _fontSize, value, true); }
     [Data] public TextAnchor Alignment;
-    [Data] public bool Wrapping = true;
-    [Data] public bool BestFit;
-    [Data] public float BestFitMinSize = 10f;
+    [Data("Wrapping")] private bool _wrapping = true;
+    public bool Wrapping { get => _wrapping; set => SetLayoutInput(ref _wrapping, value, true); }
+    [Data("BestFit")] private bool _bestFit;
+    public bool BestFit { get => _bestFit; set => SetLayoutInput(ref _bestFit, value, true); }
+    [Data("BestFitMinSize")] private float _bestFitMinSize = 10f;
+    public float BestFitMinSize { get => _bestFitMinSize; set => SetLayoutInput(ref _bestFitMinSize, value, true); }
     [Data] public float BestFitMaxSize = 40f;
-    [Data] public bool RightToLeft;
-    [Data] public InlineSpriteSet? InlineSprites;
+    [Data("RightToLeft")] private bool _rightToLeft;
+    public bool RightToLeft { get => _rightToLeft; set => SetLayoutInput(ref _rightToLeft, value, true); }
+    [Data("InlineSprites")] private InlineSpriteSet? _inlineSprites;
+    public InlineSpriteSet? InlineSprites { get => _inlineSprites; set => SetLayoutInput(ref _inlineSprites, value, true); }
     /// <summary>A ring of this width (in the label's units) behind the text, so it reads over any background; 0 draws none.</summary>
     [Data] public float OutlineWidth;
     [Data] public Color OutlineColor = new(0.23f, 0.14f, 0.06f, 1f);
@@ -34,7 +40,7 @@ public sealed class Label : Graphic, ILayoutSource
     public string Text
     {
         get => _text;
-        set => _text = value ?? "";
+        set => SetLayoutInput(ref _text, value ?? "", contentSize: true);
     }
 
     /// <summary>The font size used at the last layout (differs from <see cref="FontSize"/> with best fit).</summary>

@@ -6,8 +6,10 @@ namespace Korvane.Engine;
 /// </summary>
 public abstract class LayoutGroup : Behaviour, ILayoutSource
 {
-    [Data] public RectOffset Padding;
-    [Data] public TextAnchor ChildAlignment;
+    [Data("Padding")] private RectOffset _padding;
+    public RectOffset Padding { get => _padding; set => SetLayoutInput(ref _padding, value, false); }
+    [Data("ChildAlignment")] private TextAnchor _childAlignment;
+    public TextAnchor ChildAlignment { get => _childAlignment; set => SetLayoutInput(ref _childAlignment, value, false); }
 
     private readonly List<RectTransform> _children = [];
 

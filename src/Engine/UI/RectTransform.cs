@@ -33,6 +33,7 @@ public sealed class RectTransform : Component, ICloneHook
                 return;
             _ownCanvas = value;
             GeometryChanged();
+            LayoutChanged();
         }
     }
 
@@ -49,6 +50,51 @@ public sealed class RectTransform : Component, ICloneHook
 
     internal static void GeometryChanged() => Interlocked.Increment(ref s_geometry);
 
+    // Set while this rectangle writes its own transform: a placement the layout made needs no new layout.
+    private bool _placing;
+
+    /// <summary>Something that can move or size a rectangle changed here: the root canvas above is laid out at the next pass.</summary>
+    internal void LayoutChanged()
+    {
+        var root = this;
+        while (root.ParentRectTransform is { } parent)
+            root = parent;
+        root._ownCanvas?.LayoutChanged();
+    }
+
+    /// <summary>
+    /// A content size (text, sprite) of this element changed. Only its own fitter or layout group and
+    /// its parent's layout group read those sizes; elsewhere nothing moves.
+    /// </summary>
+    internal void ContentSizeChanged()
+    {
+        if (HasLayoutReader(SceneObject, fitters: true) || (ParentRectTransform is { } parent && HasLayoutReader(parent.SceneObject, fitters: false)))
+            LayoutChanged();
+    }
+
+    private static bool HasLayoutReader(SceneObject o, bool fitters)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is LayoutGroup || (fitters && components[i] is ContentSizeFitter))
+                return true;
+        return false;
+    }
+
+    // Code moved the transform: the next pass takes the move back into the anchored position.
+    internal void TransformMoved()
+    {
+        if (!_placing)
+            LayoutChanged();
+    }
+
+    // Only a root canvas's scale is the layout's own.
+    internal void TransformScaled()
+    {
+        if (!_placing && IsCanvasRoot)
+            LayoutChanged();
+    }
+
     // Layout sizes of the last layout pass, per axis (x = 0, y = 1).
     internal Vector2 LayoutMin;
     internal Vector2 LayoutPreferred;
@@ -56,12 +102,30 @@ public sealed class RectTransform : Component, ICloneHook
 
     public Vector2 AnchorMin { get => _anchorMin; set { Sync(); SetAnchors(value, _anchorMax); Place(); } }
     public Vector2 AnchorMax { get => _anchorMax; set { Sync(); SetAnchors(_anchorMin, value); Place(); } }
-    public Vector2 Pivot { get => _pivot; set { Sync(); _pivot = value; Place(); } }
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set
+        {
+            Sync();
+            if (!Same(value, _pivot))
+                LayoutChanged();
+            _pivot = value;
+            Place();
+        }
+    }
 
     public Vector2 AnchoredPosition
     {
         get { Sync(); return _anchoredPosition; }
-        set { _anchoredPosition = value; Place(); }
+        set
+        {
+            _anchoredPosition = value;
+            Place();
+            // Placing is all a move needs, unless a layout group places this element.
+            if (ParentRectTransform is { } parent && HasLayoutReader(parent.SceneObject, fitters: false))
+                LayoutChanged();
+        }
     }
 
     public Vector2 SizeDelta
@@ -79,6 +143,7 @@ public sealed class RectTransform : Component, ICloneHook
         _anchorMin = min;
         _anchorMax = max;
         GeometryChanged();
+        LayoutChanged();
     }
 
     private void SetSizeDelta(Vector2 value)
@@ -87,6 +152,7 @@ public sealed class RectTransform : Component, ICloneHook
             return;
         _sizeDelta = value;
         GeometryChanged();
+        LayoutChanged();
     }
 
     // Bit for bit, so a kept size is exactly the one a fresh reckoning would give.
@@ -295,9 +361,11 @@ public sealed class RectTransform : Component, ICloneHook
     /// <summary>Writes the pivot's place under the parent into the transform.</summary>
     internal void Place()
     {
+        _placing = true;
         if (IsCanvasRoot)
         {
             OwnCanvas!.PlaceRoot(this);
+            _placing = false;
             return;
         }
         Sync();
@@ -306,6 +374,7 @@ public sealed class RectTransform : Component, ICloneHook
         if (local.X != want.X || local.Y != want.Y)
             Transform.LocalPosition = new Vector3(want, local.Z);
         _placedLocal = want;
+        _placing = false;
     }
 
     /// <summary>Brings the placement of this rectangle and those above it up to date, root first.</summary>
