@@ -28,6 +28,8 @@ public sealed class Body : Behaviour
     // on again costs no new one.
     internal AetherBody? SpareAether;
     internal PhysicsSystem? System;
+    // The system it last played in, which takes its spare when it is destroyed.
+    internal PhysicsSystem? Home;
     internal int Slot = -1;
     internal int WrittenVersion;
     internal AetherVector2 WrittenPosition;
@@ -228,6 +230,8 @@ public sealed class Body : Behaviour
     internal override void EnterPlay(Runtime runtime) => runtime.GetSystem<PhysicsSystem>()?.AddBody(this);
 
     internal override void ExitPlay(Runtime runtime) => System?.RemoveBody(this);
+
+    protected internal override void OnDestroyed() => Home?.Recycle(this);
 
     internal void ConfigureAether(AetherBody body)
     {

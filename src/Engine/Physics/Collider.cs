@@ -21,20 +21,23 @@ public abstract class Collider : Behaviour
     internal int Id;
     internal int Slot = -1;
     internal PhysicsSystem? System;
-    internal readonly List<Fixture> Fixtures = [];
+    // The system it last played in, which takes its spares when it is destroyed.
+    internal PhysicsSystem? Home;
+    // The lists change hands: a destroyed collider's, with their room, go to colliders new to play.
+    internal List<Fixture> Fixtures = [];
 
     // Fixtures taken off when the collider left play or changed body, kept to be put back as they are
     // when it returns with the same shape (pooled objects come and go every round).
-    internal readonly List<Fixture> SpareFixtures = [];
+    internal List<Fixture> SpareFixtures = [];
     // Its static body, out of the world, kept for the next time it is static.
     internal nkast.Aether.Physics2D.Dynamics.Body? SpareOwner;
-    internal readonly List<ContactPair> Pairs = [];
+    internal List<ContactPair> Pairs = [];
     internal nkast.Aether.Physics2D.Dynamics.Body? Owner;
     internal Body? OwnerBody;
 
     // Enabled behaviours with contact / trigger hooks on this object and its body's object.
-    internal readonly List<Behaviour> ContactReceivers = [];
-    internal readonly List<Behaviour> TriggerReceivers = [];
+    internal List<Behaviour> ContactReceivers = [];
+    internal List<Behaviour> TriggerReceivers = [];
     internal int ReceiversVersion = -1;
 
     // The last kinematic overlap probe: its stamp (its pairs carry it), where the owner stood, what
@@ -72,6 +75,8 @@ public abstract class Collider : Behaviour
     internal override void EnterPlay(Runtime runtime) => runtime.GetSystem<PhysicsSystem>()?.AddCollider(this);
 
     internal override void ExitPlay(Runtime runtime) => System?.RemoveCollider(this);
+
+    protected internal override void OnDestroyed() => Home?.Recycle(this);
 
     /// <summary>Emits the shapes in the object's local space (before scale).</summary>
     internal abstract void BuildShapes(ShapeBuilder builder);

@@ -12,7 +12,8 @@ internal sealed class ContactPair
     public Collider A = null!;
     public Collider B = null!;
     public long Key;
-    public readonly List<Contact> Contacts = [];
+    // Room from the start: pooled pairs are reused by both kinds, and a list's first add allocates.
+    public readonly List<Contact> Contacts = new(4);
 
     /// <summary>Stamp of the last overlap pass that found the two overlapping.</summary>
     public int OverlapStamp = -1;
@@ -32,8 +33,8 @@ internal sealed class ContactPair
     }
 
     // The behaviours of each side told of the begin: only they hear stay and end.
-    public readonly List<Behaviour> ToldA = [];
-    public readonly List<Behaviour> ToldB = [];
+    public readonly List<Behaviour> ToldA = new(4);
+    public readonly List<Behaviour> ToldB = new(4);
 
     public bool Reported;
     public bool ReportedTrigger;

@@ -25,6 +25,14 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly List<Collider> _pendingAttach = [];
     private readonly List<Collider> _scratch = [];
     private readonly ShapeBuilder _builder = new();
+    // Aether bodies of destroyed colliders and bodies, out of the world and bare, for new ones: blocks
+    // and content made anew cost no new bodies once as many went before them.
+    private readonly Stack<AetherBody> _spareStatics = new();
+    private readonly Stack<AetherBody> _spareBodies = new();
+    internal const int SpareLimit = 512;
+    private readonly ListSpares<Fixture> _fixtureLists = new();
+    private readonly ListSpares<ContactPair> _pairLists = new();
+    private readonly ListSpares<Behaviour> _receiverLists = new();
     private World? _world;
     private int _nextId;
     private int _continuousCount;
@@ -202,6 +210,7 @@ public sealed class PhysicsSystem : EngineSystem
         var aether = ReuseSpare(body, position, t.Angle)
             ?? World.CreateBody(new AetherVector2(position.X, position.Y), t.Angle * (MathF.PI / 180f), Body.ToAether(body.BodyType));
         body.System = this;
+        body.Home = this;
         body.ConfigureAether(aether);
         _bodies.Add(body);
         RememberWritten(body);
@@ -217,20 +226,84 @@ public sealed class PhysicsSystem : EngineSystem
         _scratch.Clear();
     }
 
-    // A spare is reused only when it left this world empty (its fixtures went back to their colliders).
+    // A spare is reused only when it left this world empty (its fixtures went back to their colliders);
+    // a body new to play takes one a destroyed body left.
     private AetherBody? ReuseSpare(Body body, Vector2 position, float angle)
     {
-        if (body.SpareAether is not { } spare)
-            return null;
+        var spare = body.SpareAether;
         body.SpareAether = null;
-        if (spare.World is not null || spare.FixtureList.Count > 0 || !ReferenceEquals(body.System ?? this, this))
+        if (spare is null || spare.World is not null || spare.FixtureList.Count > 0 || !ReferenceEquals(body.System ?? this, this))
+            spare = _spareBodies.TryPop(out var pooled) ? pooled : null;
+        if (spare is null)
             return null;
         World.Add(spare);
         spare.ResetDynamics();
         spare.BodyType = Body.ToAether(body.BodyType);
         spare.SetTransform(new AetherVector2(position.X, position.Y), angle * (MathF.PI / 180f));
+        // Asleep and awake again: no sleep time left over from its last life.
+        spare.Awake = false;
         spare.Awake = true;
         return spare;
+    }
+
+    /// <summary>A destroyed body's Aether body goes to the spares.</summary>
+    internal void Recycle(Body body)
+    {
+        if (body.SpareAether is { World: null } spare && spare.FixtureList.Count == 0 && _spareBodies.Count < SpareLimit)
+        {
+            spare.Tag = null;
+            _spareBodies.Push(spare);
+        }
+        body.SpareAether = null;
+    }
+
+    /// <summary>A destroyed collider's static body and fixtures go to the spares.</summary>
+    internal void Recycle(Collider c)
+    {
+        if (c.Slot >= 0)
+            return;
+        if (c.SpareOwner is { World: null } owner && owner.FixtureList.Count == 0 && _spareStatics.Count < SpareLimit)
+            _spareStatics.Push(owner);
+        c.SpareOwner = null;
+        foreach (var f in c.SpareFixtures)
+            _builder.Recycle(f);
+        c.SpareFixtures.Clear();
+        if (c.Fixtures.Count > 0 || c.Pairs.Count > 0)
+            return;
+        _fixtureLists.Give(ref c.Fixtures);
+        _fixtureLists.Give(ref c.SpareFixtures);
+        _pairLists.Give(ref c.Pairs);
+        c.ReceiversVersion = -1;
+        _receiverLists.Give(ref c.ContactReceivers);
+        _receiverLists.Give(ref c.TriggerReceivers);
+    }
+
+    /// <summary>
+    /// Lists with room, from destroyed colliders, for colliders new to play (whose own have none yet). A
+    /// destroyed collider keeps one shared empty list in each place: it never plays again, and one that
+    /// did would take lists of its own here first.
+    /// </summary>
+    private sealed class ListSpares<T>
+    {
+        private static readonly List<T> Given = [];
+        private readonly Stack<List<T>> _lists = new();
+
+        public void Give(ref List<T> list)
+        {
+            if (ReferenceEquals(list, Given) || list.Capacity == 0 || _lists.Count >= SpareLimit)
+                return;
+            list.Clear();
+            _lists.Push(list);
+            list = Given;
+        }
+
+        public void Take(ref List<T> list)
+        {
+            if (ReferenceEquals(list, Given))
+                list = _lists.TryPop(out var spare) ? spare : [];
+            else if (list.Capacity == 0 && _lists.TryPop(out var room))
+                list = room;
+        }
     }
 
     internal void RemoveBody(Body body)
@@ -333,7 +406,13 @@ public sealed class PhysicsSystem : EngineSystem
             return;
         _ = World;
         c.System = this;
+        c.Home = this;
         c.Id = ++_nextId;
+        _fixtureLists.Take(ref c.Fixtures);
+        _fixtureLists.Take(ref c.SpareFixtures);
+        _pairLists.Take(ref c.Pairs);
+        _receiverLists.Take(ref c.ContactReceivers);
+        _receiverLists.Take(ref c.TriggerReceivers);
         _colliders.Add(c);
         Attach(c);
         Contacts.Fresh(c);
@@ -374,9 +453,12 @@ public sealed class PhysicsSystem : EngineSystem
     // The collider's own static body from the last time it was static, placed as a new one would be.
     private AetherBody PlaceStatic(Collider c, AetherVector2 position, float angle)
     {
-        if (c.SpareOwner is not { World: null } spare || spare.FixtureList.Count > 0)
-            return World.CreateBody(position, angle, AetherBodyType.Static);
+        var spare = c.SpareOwner;
         c.SpareOwner = null;
+        if (spare is null || spare.World is not null || spare.FixtureList.Count > 0)
+            spare = _spareStatics.TryPop(out var pooled) ? pooled : null;
+        if (spare is null)
+            return World.CreateBody(position, angle, AetherBodyType.Static);
         spare.Position = position;
         spare.Rotation = angle;
         World.Add(spare);
@@ -409,6 +491,8 @@ public sealed class PhysicsSystem : EngineSystem
             c.OwnerBody?.ApplyMass();
             return;
         }
+        foreach (var f in c.SpareFixtures)
+            _builder.Recycle(f);
         c.SpareFixtures.Clear();
         c.SyncedLayer = c.Layer;
         c.SyncedTrigger = c.IsTrigger;

@@ -16,6 +16,9 @@ public sealed class PolygonCollider : Collider
     internal override void RememberShape()
     {
         base.RememberShape();
-        _syncedPoints = [.. Points];
+        // In place when the count holds: a collider switched on again remembers its shape anew.
+        if (_syncedPoints.Length != Points.Length)
+            _syncedPoints = new Vector2[Points.Length];
+        Points.CopyTo(_syncedPoints, 0);
     }
 }

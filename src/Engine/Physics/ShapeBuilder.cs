@@ -19,6 +19,9 @@ internal sealed class ShapeBuilder
     private const float MinExtent = 1e-4f;
 
     private readonly Vertices _scratch = new(8);
+    // Lone box and circle fixtures of destroyed colliders, refitted for new boxes and circles.
+    private readonly Stack<Fixture> _spareBoxes = new();
+    private readonly Stack<Fixture> _spareCircles = new();
     private AetherBody _body = null!;
     private Collider _collider = null!;
 
@@ -35,6 +38,11 @@ internal sealed class ShapeBuilder
     {
         if (max.X - min.X < MinExtent || max.Y - min.Y < MinExtent)
             return;
+        if (_spareBoxes.TryPeek(out var spare) && RefitBox((PolygonShape)spare.Shape, min, max))
+        {
+            Reuse(_spareBoxes.Pop());
+            return;
+        }
         _scratch.Clear();
         _scratch.Add(Map(min));
         _scratch.Add(Map(new NVector2(max.X, min.Y)));
@@ -48,6 +56,12 @@ internal sealed class ShapeBuilder
         var scaled = radius * ScaleFactor();
         if (scaled < MinExtent)
             return;
+        if (_spareCircles.TryPop(out var spare))
+        {
+            RefitCircle((CircleShape)spare.Shape, scaled, centre);
+            Reuse(spare);
+            return;
+        }
         var shape = new CircleShape(scaled, 1f) { Position = Map(centre) };
         Add(shape);
     }
@@ -120,37 +134,60 @@ internal sealed class ShapeBuilder
                 var scaled = circle.Radius * ScaleFactor();
                 if (scaled < MinExtent)
                     return false;
-                shape.Radius = scaled;
-                shape.Position = Map(circle.Offset);
+                RefitCircle(shape, scaled, circle.Offset);
                 return true;
             }
-            case (BoxCollider box, PolygonShape shape) when shape.Vertices.Count == 4:
+            case (BoxCollider box, PolygonShape shape):
             {
                 var half = box.Size / 2f;
                 var (min, max) = (box.Offset - half, box.Offset + half);
-                if (max.X - min.X < MinExtent || max.Y - min.Y < MinExtent)
-                    return false;
-                Span<AetherVector2> corners = [Map(min), Map(new NVector2(max.X, min.Y)), Map(max), Map(new NVector2(min.X, max.Y))];
-                Span<int> hull = stackalloc int[4];
-                if (Hull(corners, hull) != 4)
-                    return false;
-                var vertices = shape.Vertices;
-                var normals = shape.Normals;
-                for (var i = 0; i < 4; i++)
-                    vertices[i] = corners[hull[i]];
-                for (var i = 0; i < 4; i++)
-                {
-                    var edge = vertices[i + 1 < 4 ? i + 1 : 0] - vertices[i];
-                    var normal = new AetherVector2(edge.Y, -edge.X);
-                    normal.Normalize();
-                    normals[i] = normal;
-                }
-                RecomputePolygonMass(shape);
-                return true;
+                return max.X - min.X >= MinExtent && max.Y - min.Y >= MinExtent && RefitBox(shape, min, max);
             }
             default:
                 return false;
         }
+    }
+
+    private void RefitCircle(CircleShape shape, float scaledRadius, NVector2 centre)
+    {
+        shape.Radius = scaledRadius;
+        shape.Position = Map(centre);
+    }
+
+    // Left as it was when false.
+    private bool RefitBox(PolygonShape shape, NVector2 min, NVector2 max)
+    {
+        if (shape.Vertices.Count != 4)
+            return false;
+        Span<AetherVector2> corners = [Map(min), Map(new NVector2(max.X, min.Y)), Map(max), Map(new NVector2(min.X, max.Y))];
+        Span<int> hull = stackalloc int[4];
+        if (Hull(corners, hull) != 4)
+            return false;
+        var vertices = shape.Vertices;
+        var normals = shape.Normals;
+        for (var i = 0; i < 4; i++)
+            vertices[i] = corners[hull[i]];
+        for (var i = 0; i < 4; i++)
+        {
+            var edge = vertices[i + 1 < 4 ? i + 1 : 0] - vertices[i];
+            var normal = new AetherVector2(edge.Y, -edge.X);
+            normal.Normalize();
+            normals[i] = normal;
+        }
+        RecomputePolygonMass(shape);
+        return true;
+    }
+
+    /// <summary>A loose fixture of a destroyed collider, kept when a new box or circle can take it.</summary>
+    public void Recycle(Fixture fixture)
+    {
+        if (fixture.Body is not null)
+            return;
+        fixture.Tag = null;
+        if (fixture.Shape is CircleShape && _spareCircles.Count < PhysicsSystem.SpareLimit)
+            _spareCircles.Push(fixture);
+        else if (fixture.Shape is PolygonShape { Vertices.Count: 4 } && _spareBoxes.Count < PhysicsSystem.SpareLimit)
+            _spareBoxes.Push(fixture);
     }
 
     // The gift-wrapping hull a polygon's vertex setter runs, step for step, into indices: its count,
@@ -247,9 +284,17 @@ internal sealed class ShapeBuilder
         Add(new PolygonShape(new Vertices(vertices), 1f));
     }
 
-    private void Add(Shape shape)
+    private void Add(Shape shape) => Take(_body.CreateFixture(shape));
+
+    private void Reuse(Fixture fixture)
     {
-        var fixture = _body.CreateFixture(shape);
+        _body.Add(fixture);
+        Take(fixture);
+    }
+
+    // After it is on the body, as for a new one (a sensor flag set then wakes the body).
+    private void Take(Fixture fixture)
+    {
         fixture.Tag = _collider;
         fixture.IsSensor = _collider.IsTrigger;
         fixture.Friction = _collider.Friction;

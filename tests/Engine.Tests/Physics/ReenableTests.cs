@@ -106,6 +106,65 @@ public sealed class ReenableTests
         }
     }
 
+    // A floor and a hero made after others were destroyed take the bodies and fixtures those left, and
+    // must act as if made in a fresh world.
+    [Theory]
+    [InlineData("box", new[] { "begin Floor", "stay Floor" })]
+    [InlineData("wide box", new[] { "begin Floor", "stay Floor" })]
+    [InlineData("circle", new[] { "begin Floor", "stay Floor" })]
+    [InlineData("trigger", new[] { "trigger-begin Floor", "trigger-stay Floor", "trigger-end Floor" })]
+    [InlineData("kinematic", new[] { "begin Floor", "stay Floor" })]
+    public void Colliders_and_bodies_made_after_others_were_destroyed_act_as_new_ones(string floorKind, string[] expected)
+    {
+        var fresh = PlayAfterDestroyed(floorKind, destroyFirst: false);
+        var reused = PlayAfterDestroyed(floorKind, destroyFirst: true);
+
+        Assert.Equal(expected, fresh.Events);
+        Assert.Equal(fresh.Events, reused.Events);
+        Assert.Equal(fresh.Position.X, reused.Position.X, 4);
+        Assert.Equal(fresh.Position.Y, reused.Position.Y, 4);
+        Assert.True(reused.TookSpares);
+    }
+
+    private static (List<string> Events, Vector2 Position, bool TookSpares) PlayAfterDestroyed(string floorKind, bool destroyFirst)
+    {
+        var s = new PhysicsScene();
+        var spares = new List<object>();
+        if (destroyFirst)
+        {
+            var olds = new[]
+            {
+                s.Box("OldFloor", new(3, -1), new(4, 2)),
+                s.Box("OldHero", new(3, 1), new(2, 2), BodyType.Dynamic),
+                s.Box("OldBox", new(-3, 1), new(1, 2), BodyType.Dynamic),
+            };
+            olds[0].AddComponent<CircleCollider>().Radius = 0.3f;
+            s.Run(30);
+            foreach (var old in olds)
+            {
+                foreach (var c in old.GetComponents<Collider>())
+                    spares.AddRange([c.Fixtures[0], c.Owner!]);
+                s.Host.Runtime.Destroy(old);
+            }
+            s.Run(1);
+        }
+        var floor = floorKind switch
+        {
+            "wide box" => s.Box("Floor", new(0, 0), new(14, 1)),
+            "trigger" => s.Box("Floor", new(0, 0), new(10, 1), trigger: true),
+            "kinematic" => s.Box("Floor", new(0, 0), new(10, 1), BodyType.Kinematic),
+            "circle" => s.Circle("Floor", new(0, -4.5f), 5f),
+            _ => s.Box("Floor", new(0, 0), new(10, 1)),
+        };
+        var hero = s.Box("Hero", new(0.2f, 2f), new(1, 1), BodyType.Dynamic);
+        var log = hero.AddComponent<ContactLog>();
+        s.Run(90);
+        var took = true;
+        foreach (var c in new[] { floor.GetComponent<Collider>()!, hero.GetComponent<Collider>()! })
+            took &= spares.Contains(c.Fixtures[0]) && spares.Contains(c.Owner!);
+        return (log.Summary(), hero.Transform.Position2D, took);
+    }
+
     // Scale (mirrored too) and a turn: a refitted spare must be bit for bit the shape built anew, corner
     // order included, or play after a switch on would drift from play with a new object.
     [Theory]
