@@ -520,7 +520,7 @@ internal sealed class ContactTracker
             var receiver = receivers[i];
             if (!receiver.IsEnabledInPlay)
                 continue;
-            if (phase == Phase.Begin || !told.Contains(receiver))
+            if (phase == Phase.Begin || !Holds(told, receiver))
             {
                 told.Add(receiver);
                 Call(receiver, other, Phase.Begin, trigger);
@@ -530,6 +530,15 @@ internal sealed class ContactTracker
                 Call(receiver, other, Phase.Stay, trigger);
             }
         }
+    }
+
+    // By reference: the list's own search compares through a virtual Equals per entry.
+    private static bool Holds(List<Behaviour> list, Behaviour b)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], b))
+                return true;
+        return false;
     }
 
     private void Call(Behaviour receiver, Collider other, Phase phase, bool trigger)

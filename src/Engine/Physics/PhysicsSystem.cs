@@ -24,6 +24,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly SlotList<Collider> _colliders = new(static c => c.Slot, static (c, s) => c.Slot = s);
     private readonly List<Collider> _pendingAttach = [];
     private readonly List<Collider> _scratch = [];
+    private readonly List<Collider> _kinematic = [];
     private readonly ShapeBuilder _builder = new();
     // Aether bodies of destroyed colliders and bodies, out of the world and bare, for new ones: blocks
     // and content made anew cost no new bodies once as many went before them.
@@ -129,12 +130,13 @@ public sealed class PhysicsSystem : EngineSystem
     private void Step(World world, float step)
     {
         SyncBodies(applyGravity: true);
-        SyncColliders();
+        // No game code runs until the hooks: the kinematic colliders found while syncing stay so.
+        SyncColliders(_kinematic);
         AetherSettings.ContinuousPhysics = _continuousCount > 0;
         world.Step(step);
         WriteBack();
         _pushedChanges = Transform.Changes;
-        Contacts.OverlapKinematicTriggers(KinematicColliders());
+        Contacts.OverlapKinematicTriggers(_kinematic);
         Contacts.TestTriggerCandidates();
         Contacts.RetestOverlapPairs();
         Contacts.Dispatch(afterStep: true);
@@ -163,18 +165,6 @@ public sealed class PhysicsSystem : EngineSystem
         SyncBodies(applyGravity: false);
         SyncColliders();
         _pushedChanges = Transform.Changes;
-    }
-
-    private List<Collider> KinematicColliders()
-    {
-        _scratch.Clear();
-        for (var i = 0; i < _colliders.Span; i++)
-        {
-            var c = _colliders[i];
-            if (c?.Owner is { BodyType: AetherBodyType.Kinematic })
-                _scratch.Add(c);
-        }
-        return _scratch;
     }
 
     private World CreateWorld()
@@ -552,7 +542,8 @@ public sealed class PhysicsSystem : EngineSystem
         c.OwnerBody = null;
     }
 
-    private void SyncColliders()
+    /// <summary>Pushes moved, re-layered and reshaped colliders to their fixtures; gathers the kinematic ones when asked.</summary>
+    private void SyncColliders(List<Collider>? kinematic = null)
     {
         if (_pendingAttach.Count > 0)
         {
@@ -561,11 +552,14 @@ public sealed class PhysicsSystem : EngineSystem
                     Attach(c);
             _pendingAttach.Clear();
         }
+        kinematic?.Clear();
         for (var i = 0; i < _colliders.Span; i++)
         {
             var c = _colliders[i];
             if (c?.Owner is not { } owner)
                 continue;
+            if (kinematic is not null && owner.BodyType == AetherBodyType.Kinematic)
+                kinematic.Add(c);
             var version = c.Transform.Version;
             var layerOrTrigger = c.Layer != c.SyncedLayer || c.IsTrigger != c.SyncedTrigger;
             if (version == c.SyncedVersion && !layerOrTrigger && !c.ShapeChanged())
