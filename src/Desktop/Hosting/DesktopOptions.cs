@@ -19,6 +19,9 @@ public sealed record DesktopOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>The window's frame clock, for a caller that reads its times (the bench); null makes a plain one.</summary>
+    internal FrameClock? FrameClock { get; init; }
+
     /// <summary>Also log the debug lines (each call to the native part, each kill).</summary>
     public bool Verbose { get; init; }
 

@@ -10,6 +10,7 @@ public static class WindowRunner
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const string Title = "Korvane";
+    public const int FramesPerSecond = 60;
 
     public static int Run(DesktopOptions options, RuntimeOptions runtimeOptions)
     {
@@ -40,7 +41,8 @@ public static class WindowRunner
         {
             // Escape is the game's back key, not a way out of the window.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
+            // The frame clock paces the frames itself, so the wait is timed apart from the work.
+            Raylib.SetTargetFPS(0);
             Raylib.SetWindowMinSize(320, 240);
             return Loop(options, runtimeOptions);
         }
@@ -53,6 +55,8 @@ public static class WindowRunner
     private static int Loop(DesktopOptions options, RuntimeOptions runtimeOptions)
     {
         using var backend = new RaylibRenderBackend();
+        var clock = options.FrameClock ?? new FrameClock(FramesPerSecond);
+        backend.Clock = clock;
         var input = new DesktopInput(new RaylibInputDevice());
         var runtime = new Runtime(runtimeOptions) { ScreenSize = WindowSize(), RenderBackend = backend, ScreenCapture = backend, InputSource = input };
         DesktopPresentation.Attach(runtime, backend);
@@ -70,6 +74,7 @@ public static class WindowRunner
         var minimized = false;
         while (!DesktopApp.ShouldStop(runtime, frame, options.Frames) && !Raylib.WindowShouldClose() && tour is not { IsFinished: true })
         {
+            clock.BeginFrame();
             if (Raylib.IsWindowResized())
                 runtime.ScreenSize = WindowSize();
             // A minimized window is the desktop's app-in-the-background.
@@ -81,7 +86,9 @@ public static class WindowRunner
             runtime.Frame(Raylib.GetFrameTime());
             tour?.Advance();
             frame++;
+            clock.EndFrame();
         }
+        backend.Clock = null;
 
         var saved = true;
         if (options.Screenshot is { } path)

@@ -38,6 +38,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     /// <summary>Colour shown where no camera clears the window.</summary>
     public Korvane.Engine.Color WindowBackground { get; set; } = Korvane.Engine.Color.Black;
 
+    /// <summary>Times the draw and the present of each frame; none outside the window's loop.</summary>
+    public FrameClock? Clock { get; set; }
+
     /// <summary>Saves the next drawn frame as a PNG (before it is shown, so the picture is exact).</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
@@ -46,6 +49,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
 
     public void Draw(Runtime runtime)
     {
+        Clock?.BeginDraw();
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
         // Mirrored transforms (flips, negative scale) reverse triangle winding; 2D needs no culling.
@@ -80,7 +84,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
             _screenshotPath = null;
             SaveScreenshot(path);
         }
+        Clock?.EndDraw();
+        Clock?.BeginPresent();
         Raylib.EndDrawing();
+        Clock?.EndPresent();
     }
 
     private void SortCameras(IReadOnlyList<Camera> cameras)

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using Korvane.Desktop;
+using Korvane.Engine;
+
+namespace Korvane.Bench;
+
+/// <summary>
+/// The real window played by the automatic player, past the launcher and into steady rounds: a
+/// frame's own work (update, building and submitting the draw) apart from the present and the wait,
+/// the frames per second it holds, and the bytes its frames allocate. Without a display it makes its
+/// own with Xvfb when that is installed, and otherwise says it is skipped.
+/// </summary>
+public sealed class WindowBenchmark : IBenchmark
+{
+    // The launcher, the main scene's arrival and the first blocks of the round come first.
+    private const int SkipFrames = 600;
+    private const int Frames = 1800;
+    private const int Seed = 7;
+
+    public string Name => "window";
+
+    public IReadOnlyList<string> Figures =>
+        ["window-frame-work-ms", "window-frame-work-p95-ms", "window-present-ms", "window-fps", "window-frame-bytes", "window-draw-bytes"];
+
+    public IEnumerable<(string Name, double Value, string Unit)> Run()
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            RunUnderXvfb();
+            yield break;
+        }
+        var summary = Play();
+        yield return ("window-frame-work-ms", summary.WorkMs, "ms (median)");
+        yield return ("window-frame-work-p95-ms", summary.WorkHighMs, $"ms (worst {summary.WorstWorkMs:0.##} ms)");
+        yield return ("window-present-ms", summary.PresentMs, "ms (median)");
+        yield return ("window-fps", summary.FramesPerSecond, $"frames per second (target {WindowRunner.FramesPerSecond})");
+        yield return ("window-frame-bytes", summary.FrameBytes, "B (every thread)");
+        yield return ("window-draw-bytes", summary.DrawBytes, "B (the draw path)");
+    }
+
+    private static FrameSummary Play()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "korvane-bench-window-" + Guid.NewGuid().ToString("N"));
+        var output = new StringWriter();
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        try
+        {
+            // A player past the first-run level, so the stretch is ordinary rounds.
+            using (var store = SqlitePreferenceStore.Open(folder))
+            {
+                store.SetInt("IsInitialTutorialComplete", 1);
+                store.Save();
+            }
+            var clock = new FrameClock(WindowRunner.FramesPerSecond);
+            clock.Record(SkipFrames, Frames);
+            Console.SetOut(output);
+            Console.SetError(output);
+            var code = DesktopApp.Run(new DesktopOptions
+            {
+                Autoplay = true,
+                Frames = SkipFrames + Frames,
+                Seed = Seed,
+                Offline = true,
+                DataFolder = folder,
+                WindowSize = $"{WindowRunner.DefaultWidth}x{WindowRunner.DefaultHeight}",
+                FrameClock = clock,
+            });
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+            if (code != DesktopApp.ExitOk || clock.Summary() is not { } summary)
+                throw new InvalidOperationException($"the window run ended with code {code} after {clock.Recorded} timed frames:\n{output}");
+            return summary;
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Runs this benchmark again on a display of its own, or says why it can't.</summary>
+    private void RunUnderXvfb()
+    {
+        if (FindOnPath("Xvfb") is not { } xvfb)
+        {
+            Console.Error.WriteLine("window: skipped (no display, and no Xvfb to make one)");
+            return;
+        }
+        var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // It picks a free display and writes its number on the given descriptor once it serves.
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", $"{WindowRunner.DefaultWidth}x{WindowRunner.DefaultHeight}x24", "-nolisten", "tcp" })
+            start.ArgumentList.Add(argument);
+        using var server = Process.Start(start)!;
+        server.ErrorDataReceived += static (_, _) => { };
+        server.BeginErrorReadLine();
+        try
+        {
+            var number = server.StandardOutput.ReadLine();
+            if (string.IsNullOrWhiteSpace(number))
+            {
+                Console.Error.WriteLine("window: skipped (Xvfb did not start)");
+                return;
+            }
+            var code = Isolated.Run(Name, new Dictionary<string, string> { ["DISPLAY"] = ":" + number.Trim() });
+            if (code != 0)
+                throw new InvalidOperationException($"the window benchmark under Xvfb exited with code {code}");
+        }
+        finally
+        {
+            if (!server.HasExited)
+                server.Kill();
+            server.WaitForExit();
+        }
+    }
+
+    private static string? FindOnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var path = Path.Combine(dir, program);
+            if (File.Exists(path))
+                return path;
+        }
+        return null;
+    }
+}

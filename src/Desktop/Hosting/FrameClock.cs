@@ -1,0 +1,122 @@
+using System.Diagnostics;
+
+namespace Korvane.Desktop;
+
+/// <summary>
+/// Paces the window to its frame rate and times each frame: its own work (the game's update and
+/// building and submitting the draw) apart from the present (the swap, where a software renderer
+/// also rasterises) and the wait for the next frame's turn. It can keep every frame's times after
+/// the first few, for the bench and for anyone timing the window.
+/// </summary>
+public sealed class FrameClock
+{
+    private readonly long _period;
+    private long _frameStart;
+    private long _presentStart;
+    private long _presentTicks;
+    private long _drawBytes;
+    private long _frameDrawBytes;
+    private long _drawStartBytes;
+    private float[] _work = [];
+    private float[] _present = [];
+    private int _skip;
+    private long _recordStart;
+    private long _recordEnd;
+    private long _recordStartBytes;
+    private long _recordEndBytes;
+
+    public FrameClock(int framesPerSecond) =>
+        _period = framesPerSecond > 0 ? Stopwatch.Frequency / framesPerSecond : 0;
+
+    /// <summary>Frames recorded so far (see <see cref="Record"/>).</summary>
+    public int Recorded { get; private set; }
+
+    /// <summary>Keep the times of up to <paramref name="frames"/> frames, after skipping the first <paramref name="skip"/>.</summary>
+    public void Record(int skip, int frames)
+    {
+        _skip = skip;
+        _work = new float[frames];
+        _present = new float[frames];
+        Recorded = 0;
+    }
+
+    public void BeginFrame()
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        _presentTicks = 0;
+        _frameDrawBytes = 0;
+        if (_skip == 0 && Recorded == 0 && _work.Length > 0)
+        {
+            _recordStart = _frameStart;
+            _recordStartBytes = GC.GetTotalAllocatedBytes(precise: true);
+        }
+    }
+
+    /// <summary>The draw path starts (the backend's draw); with <see cref="EndDraw"/> it counts the draw's own bytes.</summary>
+    public void BeginDraw() => _drawStartBytes = GC.GetAllocatedBytesForCurrentThread();
+
+    public void EndDraw() => _frameDrawBytes += GC.GetAllocatedBytesForCurrentThread() - _drawStartBytes;
+
+    public void BeginPresent() => _presentStart = Stopwatch.GetTimestamp();
+
+    public void EndPresent() => _presentTicks += Stopwatch.GetTimestamp() - _presentStart;
+
+    /// <summary>Ends the frame's timing, then waits until the next frame is due.</summary>
+    public void EndFrame()
+    {
+        var end = Stopwatch.GetTimestamp();
+        if (_skip > 0)
+            _skip--;
+        else if (Recorded < _work.Length)
+        {
+            _work[Recorded] = (float)((end - _frameStart - _presentTicks) * 1000.0 / Stopwatch.Frequency);
+            _present[Recorded] = (float)(_presentTicks * 1000.0 / Stopwatch.Frequency);
+            _drawBytes += _frameDrawBytes;
+            Recorded++;
+        }
+        if (_period == 0)
+            return;
+        var wait = _frameStart + _period - Stopwatch.GetTimestamp();
+        if (wait > 0)
+            Raylib_cs.Raylib.WaitTime((double)wait / Stopwatch.Frequency);
+        // The wait belongs to the stretch: frames per second count it.
+        if (Recorded == _work.Length && _work.Length > 0 && _recordEnd == 0)
+        {
+            _recordEnd = Stopwatch.GetTimestamp();
+            _recordEndBytes = GC.GetTotalAllocatedBytes(precise: true);
+        }
+    }
+
+    /// <summary>What the recorded frames took; null until every asked-for frame was recorded.</summary>
+    public FrameSummary? Summary()
+    {
+        if (Recorded == 0 || Recorded < _work.Length || _recordEnd == 0)
+            return null;
+        var seconds = (double)(_recordEnd - _recordStart) / Stopwatch.Frequency;
+        return new FrameSummary(
+            Recorded,
+            Percentile(_work, 0.5),
+            Percentile(_work, 0.95),
+            _work.Max(),
+            Percentile(_present, 0.5),
+            Recorded / seconds,
+            (double)(_recordEndBytes - _recordStartBytes) / Recorded,
+            (double)_drawBytes / Recorded);
+    }
+
+    internal static double Percentile(float[] values, double share)
+    {
+        var sorted = (float[])values.Clone();
+        Array.Sort(sorted);
+        var at = Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[at];
+    }
+}
+
+/// <param name="WorkMs">a frame's own work, median</param>
+/// <param name="WorkHighMs">95th percentile of it</param>
+/// <param name="PresentMs">the swap, median</param>
+/// <param name="FramesPerSecond">over the whole stretch, waits included</param>
+/// <param name="FrameBytes">allocated per frame on every thread</param>
+/// <param name="DrawBytes">allocated per frame by the draw path</param>
+public sealed record FrameSummary(int Frames, double WorkMs, double WorkHighMs, double WorstWorkMs, double PresentMs, double FramesPerSecond, double FrameBytes, double DrawBytes);
