@@ -63,8 +63,19 @@ public sealed class Painter
         Rlgl.SetTexture(0);
     }
 
-    public void FillWindow(EngineColor color, int width, int height) =>
-        Raylib.DrawRectangle(0, 0, width, height, ToRaylib(color));
+    /// <summary>The whole window in one colour; an opaque one is a clear, which a software renderer does far faster than a covering quad.</summary>
+    public void FillWindow(EngineColor color, int width, int height)
+    {
+        var c = ToRaylib(color);
+        if (c.A < 255)
+        {
+            Raylib.DrawRectangle(0, 0, width, height, c);
+            return;
+        }
+        // What is batched so far goes first, or it would land over the clear.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(c);
+    }
 
     /// <summary>A reusable buffer for drawers that map points before drawing.</summary>
     public Span<Vector2> Scratch(int length)
