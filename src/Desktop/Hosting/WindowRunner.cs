@@ -20,16 +20,27 @@ public static class WindowRunner
             return DesktopApp.ExitNoWindow;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Raylib only ever adds to its window flags, so the first window is made hidden and without
+        // multisampling, and made again with it where it pays: a software renderer draws multisampled
+        // frames at about half the speed. Pictures keep it, to show what a graphics card shows.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow((int)runtimeOptions.ScreenSize.X, (int)runtimeOptions.ScreenSize.Y, Title);
-        if (Raylib.IsWindowReady() && GraphicsRenderer.CurrentName() is { } renderer && GraphicsRenderer.IsSoftware(renderer))
+        if (Raylib.IsWindowReady())
         {
-            Log.Info($"Software renderer ({renderer}): the window draws without multisampling");
-            using (GraphicsRenderer.HoldDisplay())
+            var renderer = GraphicsRenderer.CurrentName();
+            var software = GraphicsRenderer.IsSoftware(renderer);
+            if (!software || options.Screenshot is not null || options.Tour is not null)
             {
-                Raylib.CloseWindow();
-                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-                Raylib.InitWindow((int)runtimeOptions.ScreenSize.X, (int)runtimeOptions.ScreenSize.Y, Title);
+                using (GraphicsRenderer.HoldDisplay())
+                {
+                    Raylib.CloseWindow();
+                    Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+                    Raylib.InitWindow((int)runtimeOptions.ScreenSize.X, (int)runtimeOptions.ScreenSize.Y, Title);
+                }
+            }
+            else
+            {
+                Log.Info($"Software renderer ({renderer}): the window draws without multisampling");
             }
         }
         if (!Raylib.IsWindowReady())
@@ -39,6 +50,7 @@ public static class WindowRunner
         }
         try
         {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // Escape is the game's back key, not a way out of the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             // The frame clock paces the frames itself, so the wait is timed apart from the work.

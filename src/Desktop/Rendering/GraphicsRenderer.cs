@@ -4,7 +4,7 @@ namespace Korvane.Desktop;
 
 /// <summary>
 /// The OpenGL renderer the window got. A software renderer draws multisampled frames at about half
-/// the speed, so the window is made again without multisampling there.
+/// the speed, so only a hardware one gets the window made again with multisampling.
 /// </summary>
 public static class GraphicsRenderer
 {
