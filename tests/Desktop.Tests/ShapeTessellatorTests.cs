@@ -99,4 +99,34 @@ public class ShapeTessellatorTests
         var worst = 400f * (1f - MathF.Cos(MathF.PI / (large.Fill.Length / 3)));
         Assert.True(worst <= 0.3f, $"chord error {worst} px");
     }
+
+    private static SpriteShape Quad(Action<SpriteShape>? change = null)
+    {
+        var shape = new SpriteShape { Kind = ShapeKind.Polygon, Points = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)], OutlineWidth = 0.1f, Fill = Color.White };
+        change?.Invoke(shape);
+        return shape;
+    }
+
+    public static TheoryData<string, Action<SpriteShape>> OneFieldApart => new()
+    {
+        { "kind", s => { s.Kind = ShapeKind.Rect; s.Size = new Vector2(2f, 1f); } },
+        { "a point", s => s.Points[2] = new Vector2(1f, 2f) },
+        { "one point more", s => s.Points.Add(new Vector2(-0.5f, 0.5f)) },
+        { "rotation", s => s.Rotation = 30f },
+        { "outline width", s => s.OutlineWidth = 0.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneFieldApart))]
+    public void A_shape_read_again_shares_its_meshes_and_one_that_differs_gets_its_own(string field, Action<SpriteShape> change)
+    {
+        var first = ShapeMeshCache.Get(Quad(), pixelsPerUnit: 100f);
+
+        // The fill colour is applied when drawing, so it does not part meshes.
+        Assert.Same(first, ShapeMeshCache.Get(Quad(s => s.Fill = Color.Black), pixelsPerUnit: 100f));
+        var other = ShapeMeshCache.Get(Quad(change), pixelsPerUnit: 100f);
+        Assert.NotSame(first, other);
+        Assert.NotEqual(first.Fill.Concat(first.Outline), other.Fill.Concat(other.Outline));
+        _ = field;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Korvane.Engine;
 
 namespace Korvane.Desktop;
@@ -13,11 +14,20 @@ public static class ShapeMeshCache
     private static readonly int[] Segments = [16, 32, 64, 128, 256];
     private static readonly ConditionalWeakTable<SpriteShape, ShapeMesh?[]> Meshes = [];
 
+    // A block read again brings new shape objects with the same content: they share its meshes, so
+    // drawing them builds and allocates nothing. Bounded by the content's distinct shapes.
+    private static readonly Dictionary<SpriteShape, ShapeMesh?[]> ByContent = new(SameContent.Instance);
+
     /// <param name="pixelsPerUnit">how many window pixels one sprite unit spans where it is drawn</param>
     public static ShapeMesh Get(SpriteShape shape, float pixelsPerUnit)
     {
         var level = Level(CurveRadius(shape) * pixelsPerUnit);
-        var levels = Meshes.GetValue(shape, static _ => new ShapeMesh?[Segments.Length]);
+        if (!Meshes.TryGetValue(shape, out var levels))
+        {
+            ref var shared = ref CollectionsMarshal.GetValueRefOrAddDefault(ByContent, shape, out _);
+            levels = shared ??= new ShapeMesh?[Segments.Length];
+            Meshes.AddOrUpdate(shape, levels);
+        }
         return levels[level] ??= ShapeTessellator.Build(shape, Segments[level]);
     }
 
@@ -40,4 +50,33 @@ public static class ShapeMeshCache
         ShapeKind.Line => shape.LineWidth / 2f + shape.OutlineWidth,
         _ => 0f,
     };
+
+    /// <summary>Shapes that tessellate alike: every field the tessellator reads.</summary>
+    private sealed class SameContent : IEqualityComparer<SpriteShape>
+    {
+        public static readonly SameContent Instance = new();
+
+        public bool Equals(SpriteShape? a, SpriteShape? b)
+        {
+            if (ReferenceEquals(a, b))
+                return true;
+            if (a is null || b is null)
+                return false;
+            if (a.Kind != b.Kind || a.Center != b.Center || a.Size != b.Size || a.Radius != b.Radius || a.Corner != b.Corner
+                || a.Rotation != b.Rotation || a.OutlineWidth != b.OutlineWidth || a.LineWidth != b.LineWidth || a.Points.Count != b.Points.Count)
+                return false;
+            for (var i = 0; i < a.Points.Count; i++)
+                if (a.Points[i] != b.Points[i])
+                    return false;
+            return true;
+        }
+
+        public int GetHashCode(SpriteShape s)
+        {
+            var hash = HashCode.Combine(s.Kind, s.Center, s.Size, s.Radius, s.Corner, s.Rotation, s.OutlineWidth, s.LineWidth);
+            for (var i = 0; i < s.Points.Count; i++)
+                hash = HashCode.Combine(hash, s.Points[i]);
+            return hash;
+        }
+    }
 }
