@@ -52,9 +52,15 @@ public sealed class SpellsBenchmark : IBenchmark
         yield return ("spells-frame-ms", (watch.Elapsed.TotalMilliseconds - bareWatch.Elapsed.TotalMilliseconds) / Frames, "ms");
         yield return ("spells-frame-bytes", (double)(GC.GetAllocatedBytesForCurrentThread() - bytes - bareBytes) / Frames, "B");
 
-        // A cast makes its dragons (they are not pooled): those bytes are the cast's, not a steady frame's.
+        // Dragons come from the pool: the first casts fill it with as many as a steady storm keeps in
+        // flight, so those casts are the warm-up and the figure is a steady cast's.
         hero.ActivateSpell(SpellsData.GetElementBySpellType(SpellType.DragonStorm)!);
         var storm = hero.SceneObject.GetComponentInChildren<DragonStormSpell>()!;
+        for (var i = 0; i < Casts; i++)
+        {
+            storm.Activate();
+            host.Run(FramesPerCast);
+        }
         bytes = GC.GetAllocatedBytesForCurrentThread();
         watch.Restart();
         for (var i = 0; i < Casts; i++)

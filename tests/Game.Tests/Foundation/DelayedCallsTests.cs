@@ -127,6 +127,26 @@ public sealed class DelayedCallsTests : IDisposable
     }
 
     [Fact]
+    public void Typed_calls_of_every_form_run_once_each_with_their_own_argument_when_their_holders_are_reused()
+    {
+        Action<int> note = v => _log.Add($"typed {v}");
+        for (var round = 0; round < 3; round++)
+        {
+            _log.Clear();
+            var at = round * 10;
+            DelayedCalls.Instance.AfterFrames(0, note, at + 1);
+            Assert.Equal(["typed " + (at + 1)], _log);
+            DelayedCalls.Instance.AfterSeconds(0.1f, note, at + 2);
+            DelayedCalls.Instance.AfterSeconds(0f, note, at + 3);
+            DelayedCalls.Instance.AfterFrames(2, note, at + 4);
+            DelayedCalls.Instance.EndOfFrame(note, at + 5);
+            DelayedCalls.Instance.OnPhysicsStep(note, at + 6);
+            _host.Step(12);
+            Assert.Equal(Enumerable.Range(at + 1, 6).Select(v => "typed " + v), _log.Order(StringComparer.Ordinal));
+        }
+    }
+
+    [Fact]
     public void A_false_condition_runs_inside_the_call_with_the_handle_already_set()
     {
         var setDuringAction = false;

@@ -40,8 +40,10 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     /// <summary>Unlike the untyped form this always waits, also for zero or fewer seconds.</summary>
     public void AfterSeconds<T>(float seconds, Action<T>? action, T argument)
     {
-        if (action is not null)
-            Begin(TypedSecondsTask(seconds, action, argument));
+        if (action is null)
+            return;
+        var call = ArgumentCall<T>.For(action, argument);
+        Begin(seconds > 0 ? DelayedCallTask.ForSeconds(real: false, seconds, call) : DelayedCallTask.ForFrames(1, call));
     }
 
     // ---- frames ----
@@ -53,7 +55,7 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     public void AfterFrames<T>(int frames, Action<T>? action, T argument)
     {
         if (action is not null)
-            Begin(FramesTask(frames, action, argument));
+            Begin(DelayedCallTask.ForFrames(frames, ArgumentCall<T>.For(action, argument)));
     }
 
     public static void NextFrame(ref DelayedCallHandle handle, Action? action)
@@ -77,7 +79,7 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     public void EndOfFrame<T>(Action<T>? action, T argument)
     {
         if (action is not null)
-            Begin(WaitTask(Wait.EndOfFrame, action, argument));
+            Begin(DelayedCallTask.ForWait(Wait.EndOfFrame, ArgumentCall<T>.For(action, argument)));
     }
 
     public void OnPhysicsStep(Action? action)
@@ -89,7 +91,7 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     public void OnPhysicsStep<T>(Action<T>? action, T argument)
     {
         if (action is not null)
-            Begin(WaitTask(Wait.PhysicsStep, action, argument));
+            Begin(DelayedCallTask.ForWait(Wait.PhysicsStep, ArgumentCall<T>.For(action, argument)));
     }
 
     // ---- animations ----
@@ -155,23 +157,38 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
         return handle;
     }
 
-    private static IEnumerator TypedSecondsTask<T>(float seconds, Action<T> action, T argument)
+    /// <summary>
+    /// A typed call's action and argument as a plain action, so it runs in a reusable task; it is kept
+    /// for reuse once it has run (a call stopped before it runs is left to the collector).
+    /// </summary>
+    private sealed class ArgumentCall<T>
     {
-        yield return Wait.Seconds(seconds);
-        action.SafeInvoke(argument);
-    }
+        private const int MaxSpare = 64;
+        [ThreadStatic] private static Stack<ArgumentCall<T>>? t_spare;
 
-    private static IEnumerator FramesTask<T>(int frames, Action<T> action, T argument)
-    {
-        for (var counter = 0; counter < frames; counter++)
-            yield return Wait.NextFrame;
-        action.SafeInvoke(argument);
-    }
+        private readonly Action _run;
+        private Action<T>? _action;
+        private T _argument = default!;
 
-    private static IEnumerator WaitTask<T>(WaitInstruction wait, Action<T> action, T argument)
-    {
-        yield return wait;
-        action.SafeInvoke(argument);
+        private ArgumentCall() => _run = Run;
+
+        public static Action For(Action<T> action, T argument)
+        {
+            var call = t_spare is { Count: > 0 } spare ? spare.Pop() : new ArgumentCall<T>();
+            call._action = action;
+            call._argument = argument;
+            return call._run;
+        }
+
+        private void Run()
+        {
+            var (action, argument) = (_action, _argument);
+            (_action, _argument) = (null, default!);
+            var spare = t_spare ??= new Stack<ArgumentCall<T>>();
+            if (spare.Count < MaxSpare)
+                spare.Push(this);
+            action.SafeInvoke(argument);
+        }
     }
 
     private DelayedCallHandle BeginAnimationTask(Animator animator, float completionPercentage, Action action) =>
