@@ -86,10 +86,100 @@ internal static class ObjectCloner
 
     private static void CopyData(object from, object to, Dictionary<object, object> map)
     {
-        foreach (var field in DataFields.Of(from.GetType()))
-            field.SetValue(to, CopyValue(field.GetValue(from), map));
+        var plan = Plans.GetOrAdd(from.GetType(), static t => new CopyPlan(t));
+        if (plan.Plain() is { } plain)
+        {
+            plain(from, to);
+            foreach (var field in plan.Others)
+                field.SetValue(to, CopyValue(field.GetValue(from), map));
+        }
+        else
+        {
+            foreach (var field in plan.All)
+                field.SetValue(to, CopyValue(field.GetValue(from), map));
+        }
         if (from is ICloneHook hook)
-            hook.AfterCopy(to, value => CopyValue(value, map));
+        {
+            var outer = t_hookMap;
+            t_hookMap = map;
+            try
+            {
+                hook.AfterCopy(to, HookCopy);
+            }
+            finally
+            {
+                t_hookMap = outer;
+            }
+        }
+    }
+
+    [ThreadStatic] private static Dictionary<object, object>? t_hookMap;
+    private static readonly Func<object?, object?> HookCopy = static value => CopyValue(value, t_hookMap!);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CopyPlan> Plans = new();
+
+    /// <summary>
+    /// How a component type's data fields are copied. Through reflection every number, flag and vector
+    /// field is boxed on the way, most of a copy's garbage; a type copied more than once gets a
+    /// generated method that moves its plain fields (those copied as they are) straight across.
+    /// </summary>
+    private sealed class CopyPlan
+    {
+        private const int CopiesBeforeCompiling = 2;
+        private readonly Type _type;
+        private int _copies;
+        private Action<object, object>? _plain;
+
+        public CopyPlan(Type type)
+        {
+            _type = type;
+            All = DataFields.Of(type);
+            var others = new List<FieldInfo>();
+            foreach (var field in All)
+                if (!IsPlain(field))
+                    others.Add(field);
+            Others = [.. others];
+        }
+
+        public FieldInfo[] All { get; }
+
+        public FieldInfo[] Others { get; }
+
+        public Action<object, object>? Plain()
+        {
+            if (_plain is not null || Others.Length == All.Length)
+                return _plain;
+            if (++_copies < CopiesBeforeCompiling)
+                return null;
+            return _plain = Compile();
+        }
+
+        private static bool IsPlain(FieldInfo field)
+        {
+            if (field.IsInitOnly || field.IsLiteral)
+                return false;
+            var t = Nullable.GetUnderlyingType(field.FieldType) ?? field.FieldType;
+            return t.IsPrimitive || t.IsEnum || (t.IsValueType && DataFields.Of(t).Length == 0);
+        }
+
+        private Action<object, object> Compile()
+        {
+            var method = new System.Reflection.Emit.DynamicMethod("Copy" + _type.Name, null, [typeof(object), typeof(object)], typeof(ObjectCloner).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            foreach (var field in All)
+            {
+                if (!IsPlain(field))
+                    continue;
+                il.Emit(System.Reflection.Emit.OpCodes.Ldarg_1);
+                il.Emit(System.Reflection.Emit.OpCodes.Castclass, _type);
+                il.Emit(System.Reflection.Emit.OpCodes.Ldarg_0);
+                il.Emit(System.Reflection.Emit.OpCodes.Castclass, _type);
+                il.Emit(System.Reflection.Emit.OpCodes.Ldfld, field);
+                il.Emit(System.Reflection.Emit.OpCodes.Stfld, field);
+            }
+            il.Emit(System.Reflection.Emit.OpCodes.Ret);
+            return method.CreateDelegate<Action<object, object>>();
+        }
     }
 
     public static object? CopyValue(object? value, Dictionary<object, object> map)

@@ -30,7 +30,53 @@ public sealed class ClonerTests
         public int NotData = 5;
     }
 
+    private enum Mood { Calm, Angry }
+
+    private class Plain : Behaviour
+    {
+        [Data] private int _hidden;
+        [Data] public float Speed;
+
+        public int Hidden { get => _hidden; set => _hidden = value; }
+    }
+
+    private sealed class MorePlain : Plain
+    {
+        [Data] public bool Flag;
+        [Data] public Mood Mood;
+        [Data] public System.Numerics.Vector3 At;
+        [Data] public float? Maybe;
+        [Data] public Range Range;
+        [Data] public string Label = "";
+    }
+
     private readonly HeadlessHost _host = new();
+
+    [Fact]
+    public void Copies_again_and_again_carry_the_template_s_current_plain_values()
+    {
+        // The first copies go through reflection, later ones through a generated copier: all must agree.
+        var template = SceneObject.CreateDetached("Template");
+        var plain = template.AddComponent<MorePlain>();
+        var basePlain = SceneObject.CreateDetached("Base").AddComponent<Plain>();
+        for (var i = 0; i < 5; i++)
+        {
+            plain.Hidden = i;
+            plain.Speed = i + 0.5f;
+            plain.Flag = i % 2 == 1;
+            plain.Mood = (Mood)(i % 2);
+            plain.At = new(i, -i, 2 * i);
+            plain.Maybe = i % 2 == 0 ? null : i;
+            plain.Range = new Range { Min = -i, Max = i };
+            plain.Label = "n" + i;
+            basePlain.Hidden = 10 + i;
+
+            var c = _host.Runtime.Instantiate(template).GetComponent<MorePlain>()!;
+            Assert.Equal((i, i + 0.5f, i % 2 == 1, (Mood)(i % 2)), (c.Hidden, c.Speed, c.Flag, c.Mood));
+            Assert.Equal((plain.At, plain.Maybe, plain.Range.Min, plain.Range.Max, plain.Label), (c.At, c.Maybe, c.Range.Min, c.Range.Max, c.Label));
+            Assert.Equal(10 + i, _host.Runtime.Instantiate(basePlain.SceneObject).GetComponent<Plain>()!.Hidden);
+        }
+    }
 
     [Fact]
     public void A_copy_has_its_own_data_with_references_into_the_tree_remapped_and_others_shared()

@@ -293,11 +293,12 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
         }
     }
 
-    public static void AddTintableSpriteRenderers(SpriteRenderer[] renderers)
+    public static void AddTintableSpriteRenderers(IReadOnlyList<SpriteRenderer> renderers)
     {
         var self = Instance;
-        foreach (var renderer in renderers)
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var renderer = renderers[i];
             if (renderer is null)
                 continue;
             var color = renderer.Color;
@@ -335,14 +336,15 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
         _flashMaterials[shared] = (renderer.MaterialInstance, [renderer]);
     }
 
-    public static void RemoveTintableSpriteRenderers(SpriteRenderer[] renderers)
+    public static void RemoveTintableSpriteRenderers(IReadOnlyList<SpriteRenderer> renderers)
     {
         // An object going away must not create a controller.
         if (!HasInstance)
             return;
         var self = Instance;
-        foreach (var renderer in renderers)
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var renderer = renderers[i];
             if (renderer is null)
                 continue;
             Color? baseColor = null;
@@ -363,11 +365,12 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
         }
     }
 
-    public static void AddTintableParticleSystems(ParticleSystem[] systems)
+    public static void AddTintableParticleSystems(IReadOnlyList<ParticleSystem> systems)
     {
         var self = Instance;
-        foreach (var system in systems)
+        for (var i = 0; i < systems.Count; i++)
         {
+            var system = systems[i];
             if (system is null)
                 continue;
             var saved = new ParticleColor();
@@ -376,14 +379,15 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
         }
     }
 
-    public static void RemoveTintableParticleSystems(ParticleSystem[] systems)
+    public static void RemoveTintableParticleSystems(IReadOnlyList<ParticleSystem> systems)
     {
         // An object going away must not create a controller.
         if (!HasInstance)
             return;
         var self = Instance;
-        foreach (var system in systems)
+        for (var i = 0; i < systems.Count; i++)
         {
+            var system = systems[i];
             if (system is null || !self._tintableParticleSystems.Remove(system, out var data) || !system.IsAlive())
                 continue;
             if (system.ColorOverLifetime.Enabled)
@@ -393,25 +397,27 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
         }
     }
 
-    public static void AddTrailRenderers(TrailRenderer[] trails)
+    public static void AddTrailRenderers(IReadOnlyList<TrailRenderer> trails)
     {
         var self = Instance;
-        foreach (var trail in trails)
+        for (var i = 0; i < trails.Count; i++)
         {
+            var trail = trails[i];
             if (trail is null || trail.ColorGradient.ColorKeys.Length == 0)
                 continue;
             self._tintableTrailRenderers[trail] = new GradientData(new ParticleColor(trail.ColorGradient.Copy()));
         }
     }
 
-    public static void RemoveTrailRenderers(TrailRenderer[] trails)
+    public static void RemoveTrailRenderers(IReadOnlyList<TrailRenderer> trails)
     {
         // An object going away must not create a controller.
         if (!HasInstance)
             return;
         var self = Instance;
-        foreach (var trail in trails)
+        for (var i = 0; i < trails.Count; i++)
         {
+            var trail = trails[i];
             if (trail is null || !self._tintableTrailRenderers.Remove(trail, out var data))
                 continue;
             if (trail.IsAlive() && trail.ColorGradient.ColorKeys.Length > 0 && data.MinMaxGradient.Gradient is { } saved)

@@ -10,15 +10,20 @@ public class DayNightSpritesController : Behaviour
 {
     public const string IgnoreDayCycleTag = "IgnoreDayCycle";
 
-    private SpriteRenderer[] _sprites = [];
-    private ParticleSystem[] _particleSystems = [];
-    private TrailRenderer[] _trailRenderers = [];
+    // Filled again on every enable (pooled scenery comes and goes), in place, so that makes no garbage.
+    private List<SpriteRenderer> _sprites = [];
+    private List<ParticleSystem> _particleSystems = [];
+    private List<TrailRenderer> _trailRenderers = [];
+    // What a look change finds is gathered here first and swapped in when there is any.
+    private List<SpriteRenderer> _foundSprites = [];
+    private List<ParticleSystem> _foundParticleSystems = [];
+    private List<TrailRenderer> _foundTrailRenderers = [];
 
     protected override void OnEnabled()
     {
-        _sprites = Collect<SpriteRenderer>();
-        _particleSystems = Collect<ParticleSystem>();
-        _trailRenderers = Collect<TrailRenderer>();
+        Collect(_sprites);
+        Collect(_particleSystems);
+        Collect(_trailRenderers);
         DayNightController.AddTintableSpriteRenderers(_sprites);
         DayNightController.AddTintableParticleSystems(_particleSystems);
         DayNightController.AddTrailRenderers(_trailRenderers);
@@ -34,41 +39,38 @@ public class DayNightSpritesController : Behaviour
     /// <summary>Collects again after the object's look changed; a kind with none found keeps its old list.</summary>
     public void SeekNewChilds()
     {
-        var sprites = Collect<SpriteRenderer>();
-        if (sprites.Length > 0)
+        if (Collect(_foundSprites) > 0)
         {
             DayNightController.RemoveTintableSpriteRenderers(_sprites);
-            DayNightController.AddTintableSpriteRenderers(sprites);
-            _sprites = sprites;
+            DayNightController.AddTintableSpriteRenderers(_foundSprites);
+            (_sprites, _foundSprites) = (_foundSprites, _sprites);
         }
-        var systems = Collect<ParticleSystem>();
-        if (systems.Length > 0)
+        if (Collect(_foundParticleSystems) > 0)
         {
             DayNightController.RemoveTintableParticleSystems(_particleSystems);
-            DayNightController.AddTintableParticleSystems(systems);
-            _particleSystems = systems;
+            DayNightController.AddTintableParticleSystems(_foundParticleSystems);
+            (_particleSystems, _foundParticleSystems) = (_foundParticleSystems, _particleSystems);
         }
-        var trails = Collect<TrailRenderer>();
-        if (trails.Length > 0)
+        if (Collect(_foundTrailRenderers) > 0)
         {
             DayNightController.RemoveTrailRenderers(_trailRenderers);
-            DayNightController.AddTrailRenderers(trails);
-            _trailRenderers = trails;
+            DayNightController.AddTrailRenderers(_foundTrailRenderers);
+            (_trailRenderers, _foundTrailRenderers) = (_foundTrailRenderers, _trailRenderers);
         }
     }
 
-    private T[] Collect<T>() where T : Component
+    private int Collect<T>(List<T> into) where T : Component
     {
-        var all = SceneObject.GetComponentsInChildren<T>(includeInactive: true);
+        into.Clear();
+        SceneObject.GetComponentsInChildren(into, includeInactive: true);
         var kept = 0;
-        for (var i = 0; i < all.Length; i++)
+        for (var i = 0; i < into.Count; i++)
         {
-            if (Belongs(all[i]))
-                all[kept++] = all[i];
+            if (Belongs(into[i]))
+                into[kept++] = into[i];
         }
-        if (kept < all.Length)
-            Array.Resize(ref all, kept);
-        return all;
+        into.RemoveRange(kept, into.Count - kept);
+        return kept;
     }
 
     private bool Belongs(Component component)
