@@ -32,6 +32,10 @@ public sealed class Body : Behaviour
     internal PhysicsSystem? Home;
     internal int Slot = -1;
     internal int WrittenVersion;
+    // The transform's version just before and after the last pose written back: colliders on the
+    // body's own object synced at the first are still in shape at the second.
+    internal int PosedFrom = -1;
+    internal int PosedTo = -1;
     internal AetherVector2 WrittenPosition;
     internal float WrittenRotation;
 

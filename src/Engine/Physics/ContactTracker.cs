@@ -525,8 +525,9 @@ internal sealed class ContactTracker
                 told.Add(receiver);
                 Call(receiver, other, Phase.Begin, trigger);
             }
-            else
+            else if (trigger ? receiver.Hooks.TriggerStay : receiver.Hooks.ContactStay)
             {
+                // Most receivers only hear begin and end: their empty stay is not called every step.
                 Call(receiver, other, Phase.Stay, trigger);
             }
         }

@@ -381,10 +381,12 @@ public sealed class PhysicsSystem : EngineSystem
             if (position == body.WrittenPosition && rotation == body.WrittenRotation)
                 continue;
             var t = body.Transform;
+            body.PosedFrom = t.Version;
             t.SetWorldPose2D(position.X, position.Y, rotation != body.WrittenRotation, rotation * (180f / MathF.PI));
             body.WrittenPosition = position;
             body.WrittenRotation = rotation;
             body.WrittenVersion = t.Version;
+            body.PosedTo = body.WrittenVersion;
         }
     }
 
@@ -561,6 +563,10 @@ public sealed class PhysicsSystem : EngineSystem
             if (kinematic is not null && owner.BodyType == AetherBodyType.Kinematic)
                 kinematic.Add(c);
             var version = c.Transform.Version;
+            // A pose written back moves the body, not the shape in its frame.
+            if (version != c.SyncedVersion && c.OwnerBody is { } posed && version == posed.PosedTo
+                && c.SyncedVersion == posed.PosedFrom && ReferenceEquals(posed.SceneObject, c.SceneObject))
+                c.SyncedVersion = version;
             var layerOrTrigger = c.Layer != c.SyncedLayer || c.IsTrigger != c.SyncedTrigger;
             if (version == c.SyncedVersion && !layerOrTrigger && !c.ShapeChanged())
                 continue;

@@ -13,6 +13,8 @@ internal sealed class HookInfo
     public bool PhysicsStep { get; private init; }
     public bool Contact { get; private init; }
     public bool Trigger { get; private init; }
+    public bool ContactStay { get; private init; }
+    public bool TriggerStay { get; private init; }
     public bool Visibility { get; private init; }
 
     public static HookInfo For(Type type) => Cache.GetOrAdd(type, static t => new HookInfo
@@ -22,6 +24,8 @@ internal sealed class HookInfo
         PhysicsStep = Overrides(t, "OnPhysicsStep"),
         Contact = Overrides(t, "OnContactBegin", typeof(Collision)) || Overrides(t, "OnContactStay", typeof(Collision)) || Overrides(t, "OnContactEnd", typeof(Collision)),
         Trigger = Overrides(t, "OnTriggerBegin", typeof(Collider)) || Overrides(t, "OnTriggerStay", typeof(Collider)) || Overrides(t, "OnTriggerEnd", typeof(Collider)),
+        ContactStay = Overrides(t, "OnContactStay", typeof(Collision)),
+        TriggerStay = Overrides(t, "OnTriggerStay", typeof(Collider)),
         Visibility = Overrides(t, "OnBecameVisible") || Overrides(t, "OnBecameInvisible"),
     });
 

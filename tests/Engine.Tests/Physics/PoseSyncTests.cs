@@ -11,6 +11,52 @@ public sealed class PoseSyncTests
     private static void SameAngle(float expected, float actual) =>
         Assert.Equal(0f, MathF.IEEERemainder(expected - actual, 360f), 2);
 
+    public static TheoryData<string> ChangesBetweenSteps =>
+        ["none", "body moved", "sleeping body's parent moved", "child moved", "child scaled", "body scaled", "offset changed", "size changed", "layer changed"];
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenSteps))]
+    public void What_game_code_changed_after_a_pose_was_written_back_reaches_the_fixtures_at_the_next_step(string change)
+    {
+        var scene = new PhysicsScene(0.02f);
+        var parent = new SceneObject("Parent");
+        parent.Transform.LocalPosition = new Vector3(-2, 3, 0);
+        var o = scene.Box("Body", new(0, 10), new(1, 1), BodyType.Dynamic);
+        o.Transform.SetParent(parent.Transform);
+        var body = o.GetComponent<Body>()!;
+        var own = o.GetComponent<BoxCollider>()!;
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(o.Transform, false);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var part = child.AddComponent<BoxCollider>();
+        part.Size = new Vector2(0.5f, 0.5f);
+        // Falling: each step writes a new pose back.
+        scene.Run(3);
+        if (change.StartsWith("sleeping", StringComparison.Ordinal))
+            body.Aether!.Awake = false;
+        switch (change)
+        {
+            case "body moved": o.Transform.Position += new Vector3(3, 0, 0); break;
+            case "sleeping body's parent moved": parent.Transform.LocalPosition += new Vector3(0, -4, 0); break;
+            case "child moved": child.Transform.LocalPosition = new Vector3(0, 1, 0); break;
+            case "child scaled": child.Transform.LocalScale = new Vector3(2, 2, 1); break;
+            case "body scaled": o.Transform.LocalScale = new Vector3(2, 1, 1); break;
+            case "offset changed": part.Offset = new Vector2(0.25f, 0); break;
+            case "size changed": own.Size = new Vector2(2, 2); break;
+            case "layer changed": child.Layer = 5; break;
+        }
+        scene.Run(1);
+        foreach (var c in new BoxCollider[] { own, part })
+        {
+            var (min, max) = c.Bounds;
+            var centre = c.Transform.TransformPoint(new Vector3(c.Offset, 0));
+            Near(new Vector2(centre.X, centre.Y), (min + max) / 2);
+            var scale = c.Transform.LossyScale;
+            Near(c.Size * new Vector2(scale.X, scale.Y), max - min);
+        }
+        Assert.Equal(child.Layer, part.SyncedLayer);
+    }
+
     public static TheoryData<string> ParentChanges => ["none", "moved", "turned", "scaled", "reparented"];
 
     [Theory]
