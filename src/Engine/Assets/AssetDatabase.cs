@@ -34,10 +34,19 @@ public sealed class AssetDatabase
     // The files read by each load under way, innermost last.
     private readonly List<List<FileStamp>> _reading = [];
     private readonly List<AssetRequest> _pending = [];
-    private readonly Queue<(string Path, Type Type)> _preloads = [];
+    // Waiting preloads from _preloadHead on; those before _preloadsRead have had their parse started.
+    private readonly List<(string Path, Type Type)> _preloads = [];
+    private int _preloadHead;
+    private int _preloadsRead;
 
     /// <summary>Preloads built per frame: a world's dozens of templates spread over frames, not one.</summary>
     public const int PreloadsPerFrame = 2;
+
+    /// <summary>
+    /// Waiting preloads parsed ahead of their build: enough to keep the builds fed, few enough that a
+    /// long queue does not hold every file's parse in memory at once.
+    /// </summary>
+    public const int PreloadsReadAhead = 8;
 
     public AssetDatabase(string root)
     {
@@ -201,11 +210,17 @@ public sealed class AssetDatabase
     {
         if (IsCached(Normalize(path), type))
             return;
-        Prefetch(path, type);
-        _preloads.Enqueue((path, type));
+        _preloads.Add((path, type));
+        ReadPreloadsAhead();
     }
 
-    public int PendingPreloads => _preloads.Count;
+    public int PendingPreloads => _preloads.Count - _preloadHead;
+
+    private void ReadPreloadsAhead()
+    {
+        for (; _preloadsRead < _preloads.Count && _preloadsRead < _preloadHead + PreloadsReadAhead; _preloadsRead++)
+            Prefetch(_preloads[_preloadsRead].Path, _preloads[_preloadsRead].Type);
+    }
 
     /// <summary>
     /// Loads the asset on a worker thread into the cache, after any loaded ahead before it, so a
@@ -259,6 +274,9 @@ public sealed class AssetDatabase
         }
     }
 
+    /// <summary>Whether the asset is built and would be handed back without reading its file.</summary>
+    public bool IsLoaded(string path, Type type) => IsCached(Normalize(path), type);
+
     private bool IsCached(string path, Type type)
     {
         lock (_gate)
@@ -290,9 +308,18 @@ public sealed class AssetDatabase
             request.Complete(asset);
         }
         // By count, not time: a seeded run builds them on the same frames every time.
-        for (var built = 0; built < PreloadsPerFrame && _preloads.Count > 0; built++)
+        for (var built = 0; built < PreloadsPerFrame && _preloadHead < _preloads.Count; built++)
         {
-            var (path, type) = _preloads.Dequeue();
+            var (path, type) = _preloads[_preloadHead++];
+            if (_preloadHead == _preloads.Count)
+            {
+                _preloads.Clear();
+                _preloadHead = _preloadsRead = 0;
+            }
+            else
+            {
+                ReadPreloadsAhead();
+            }
             try
             {
                 Load(path, type);
@@ -339,13 +366,10 @@ public sealed class AssetDatabase
         public object? Target => Strong ?? (Weak.TryGetTarget(out var held) ? held : null);
     }
 
-    private readonly record struct FileStamp(string File, DateTime Written, long Length)
+    private readonly record struct FileStamp(string File, DateTime Written)
     {
-        public static FileStamp Of(string file)
-        {
-            var info = new FileInfo(file);
-            return info.Exists ? new FileStamp(file, info.LastWriteTimeUtc, info.Length) : new FileStamp(file, default, -1);
-        }
+        // No FileInfo: this runs on loads after every round reset, which should allocate nothing.
+        public static FileStamp Of(string file) => new(file, System.IO.File.GetLastWriteTimeUtc(file));
 
         public bool IsCurrent() => Of(File) == this;
     }

@@ -204,19 +204,17 @@ public sealed class LevelChainTests
         Assert.Equal(exit, first.Transform.Position);
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static WeakReference<LevelBlock> TemplateOf(RoundHost round, string path) => new(round.Runtime.Assets.Load<LevelBlock>(path));
-
     [Fact]
-    public void Another_worlds_block_templates_outlive_round_resets_and_are_never_built_again()
+    public void Every_worlds_block_templates_are_built_soon_after_the_start_and_outlive_round_resets()
     {
         using var round = new RoundHost();
-        round.Level.PreloadWorld(WorldName.Volcano);
-        Assert.True(round.RunUntil(() => round.Runtime.Assets.PendingPreloads == 0, 100));
-        // Nothing but the level's keeping holds it: no copy of it is placed.
-        var path = round.Level.Data[WorldName.Volcano].LevelBlockReferences[0].Path;
-        var template = TemplateOf(round, path);
+        var assets = round.Runtime.Assets;
+        var volcano = round.Level.Data[WorldName.Volcano];
+        Assert.False(assets.IsLoaded(volcano.LevelBlockReferences[0].Path, volcano.LevelBlockReferences[0].AssetType));
+        Assert.True(round.RunUntil(() => assets.IsLoaded(volcano.LevelBlockReferences[0].Path, volcano.LevelBlockReferences[0].AssetType), 600));
+        Assert.True(round.RunUntil(() => assets.PendingPreloads == 0, 600));
 
+        // Nothing but the level's keeping holds another world's templates: no copy of them is placed.
         for (var i = 0; i < 2; i++)
         {
             round.Controller.GameReset();
@@ -226,8 +224,13 @@ public sealed class LevelChainTests
             GC.Collect();
         }
 
-        Assert.True(template.TryGetTarget(out var kept));
-        Assert.Same(kept, round.Runtime.Assets.Load<LevelBlock>(path));
+        foreach (var (world, data) in round.Level.Data)
+        {
+            AssetReference[] references = [data.InitialLevelBlockReference, .. data.LevelBlockReferences, .. data.BossLevelBlockReferences, .. data.BackgroundObjectReferences];
+            foreach (var reference in references)
+                Assert.True(reference.IsEmpty || assets.IsLoaded(reference.Path, reference.AssetType), $"{world}: {reference.Path}");
+        }
+        Assert.True(assets.IsLoaded(nameof(SpellsData), typeof(SpellsData)));
     }
 
     [Fact]

@@ -29,7 +29,20 @@ public abstract class SingletonResourcesAsset<T> : Asset where T : SingletonReso
     public static void LoadAhead(AssetDatabase assets)
     {
         if (_instance is null)
+        {
+            // Until its first read nothing else holds it: an unload before then must not drop it.
+            assets.Keep(AssetName, typeof(T));
             assets.LoadAhead(AssetName, typeof(T));
+        }
+    }
+
+    /// <summary>Has the asset built on a coming frame (see <see cref="AssetDatabase.Preload"/>), so the first read finds it built.</summary>
+    public static void Preload(AssetDatabase assets)
+    {
+        if (_instance is not null)
+            return;
+        assets.Keep(AssetName, typeof(T));
+        assets.Preload(AssetName, typeof(T));
     }
 
     /// <summary>Forgets the loaded asset, so the next read loads it again (tests, a new runtime).</summary>

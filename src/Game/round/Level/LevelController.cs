@@ -1,7 +1,10 @@
 using Assets.Scripts.Extentions;
+using Assets.Scripts.Shop;
 using Korvane.Engine;
 using Korvane.Game;
 using Korvane.Level;
+using Korvane.Objectives.Quests;
+using Korvane.Units.Monsters;
 
 /// <summary>
 /// Builds the level while the hero runs: two blocks are live, <see cref="CurrentBlock"/> (the newest)
@@ -55,6 +58,9 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     // Templates of every world's blocks and scenery: kept built through round resets (there are only
     // so many), let go with the level.
     private readonly HashSet<(string, Type)> _keptTemplates = [];
+    // Frames after the level's start before the round's content is preloaded: the start's own loads go first.
+    private const int RoundContentPreloadFrames = 60;
+    private DelayedCallHandle _roundContentPreloadCall;
 
     public LevelController()
     {
@@ -134,6 +140,7 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
             Preload(follower.IntroBlock);
             Preload(follower.RescueBlock);
         }
+        _roundContentPreloadCall = DelayedCalls.Instance.AfterFrames(RoundContentPreloadFrames, PreloadRoundContent);
         _currentWorldName.Value = WorldName.Summerland;
         _currentBlockId = -1;
         CurrentBlock = _summerlandStartBlock;
@@ -154,6 +161,7 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         GameData.Tower.CurrentLevel.Changed -= CurrentLevelOnChanged;
         Portal.Activated -= PortalOnActivated;
         DelayedCalls.Stop(ref _asyncLoadingDelayedCall);
+        DelayedCalls.Stop(ref _roundContentPreloadCall);
         StopTeleport();
         if (Runtime is { } runtime)
             foreach (var (path, type) in _keptTemplates)
@@ -164,16 +172,54 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     // Parsed on a worker thread and built a few per frame: a world's templates never stall one frame.
     private void Preload(AssetReference reference)
     {
-        if (reference.IsEmpty)
-            return;
-        KeepTemplate(reference);
-        Runtime!.Assets.Preload(reference.Path, reference.AssetType);
+        // One kept already is built, or on its way: worlds and adventures share blocks.
+        if (KeepTemplate(reference))
+            Runtime!.Assets.Preload(reference.Path, reference.AssetType);
     }
 
-    private void KeepTemplate(AssetReference reference)
+    /// <summary>True when the template was not kept yet.</summary>
+    private bool KeepTemplate(AssetReference reference)
     {
-        if (!reference.IsEmpty && _keptTemplates.Add((reference.Path, reference.AssetType)))
-            Runtime!.Assets.Keep(reference.Path, reference.AssetType);
+        if (reference.IsEmpty || !_keptTemplates.Add((reference.Path, reference.AssetType)))
+            return false;
+        Runtime!.Assets.Keep(reference.Path, reference.AssetType);
+        return true;
+    }
+
+    // Every world's blocks and scenery, built a few a frame from the start and kept: a first trip to
+    // a world then reads and builds nothing (its dozens of templates at once made a frame of 10-40 ms).
+    private void PreloadRoundContent()
+    {
+        foreach (var world in WorldOrder)
+        {
+            if (_data.GetValueOrDefault(world) is not { } data)
+                continue;
+            Preload(data.InitialLevelBlockReference);
+            foreach (var block in data.LevelBlockReferences)
+                Preload(block);
+            foreach (var boss in data.BossLevelBlockReferences)
+                Preload(boss);
+            foreach (var background in data.BackgroundObjectReferences)
+                Preload(background);
+        }
+        if (CustomAdventures.Instance is { } adventures)
+            foreach (var adventure in adventures.All)
+            {
+                Preload(adventure.InitiaLevelBlockReference);
+                foreach (var part in adventure.Parts)
+                    foreach (var block in part)
+                        Preload(block);
+            }
+        foreach (var unlockable in _unlockables)
+            Preload(unlockable.LevelBlock);
+        Preload(_spellBlock);
+        // Data a round reads on first use: the spells' dozens of files made a frame of 40 ms.
+        var assets = Runtime!.Assets;
+        SpellsData.Preload(assets);
+        MonstersData.Preload(assets);
+        RabbitsData.Preload(assets);
+        QuestsDescriptions.Preload(assets);
+        ShopItems.Preload(assets);
     }
 
     private void CurrentLevelOnChanged(SecureInt32 level) => _isNewUnlockableTime = true;
