@@ -28,8 +28,6 @@ public sealed class Body : Behaviour
     // on again costs no new one.
     internal AetherBody? SpareAether;
     internal PhysicsSystem? System;
-    // The system it last played in, which takes its spare when it is destroyed.
-    internal PhysicsSystem? Home;
     internal int Slot = -1;
     internal int WrittenVersion;
     // The transform's version just before and after the last pose written back: colliders on the
@@ -235,7 +233,7 @@ public sealed class Body : Behaviour
 
     internal override void ExitPlay(Runtime runtime) => System?.RemoveBody(this);
 
-    protected internal override void OnDestroyed() => Home?.Recycle(this);
+    protected internal override void OnDestroyed() => Runtime?.GetSystem<PhysicsSystem>()?.Recycle(this);
 
     internal void ConfigureAether(AetherBody body)
     {

@@ -21,8 +21,6 @@ public abstract class Collider : Behaviour
     internal int Id;
     internal int Slot = -1;
     internal PhysicsSystem? System;
-    // The system it last played in, which takes its spares when it is destroyed.
-    internal PhysicsSystem? Home;
     // The lists change hands: a destroyed collider's, with their room, go to colliders new to play.
     internal List<Fixture> Fixtures = [];
 
@@ -76,7 +74,8 @@ public abstract class Collider : Behaviour
 
     internal override void ExitPlay(Runtime runtime) => System?.RemoveCollider(this);
 
-    protected internal override void OnDestroyed() => Home?.Recycle(this);
+    // Its runtime's physics takes its spares (no field for it: every collider would carry one).
+    protected internal override void OnDestroyed() => Runtime?.GetSystem<PhysicsSystem>()?.Recycle(this);
 
     /// <summary>Emits the shapes in the object's local space (before scale).</summary>
     internal abstract void BuildShapes(ShapeBuilder builder);

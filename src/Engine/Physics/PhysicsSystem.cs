@@ -200,7 +200,6 @@ public sealed class PhysicsSystem : EngineSystem
         var aether = ReuseSpare(body, position, t.Angle)
             ?? World.CreateBody(new AetherVector2(position.X, position.Y), t.Angle * (MathF.PI / 180f), Body.ToAether(body.BodyType));
         body.System = this;
-        body.Home = this;
         body.ConfigureAether(aether);
         _bodies.Add(body);
         RememberWritten(body);
@@ -398,7 +397,6 @@ public sealed class PhysicsSystem : EngineSystem
             return;
         _ = World;
         c.System = this;
-        c.Home = this;
         c.Id = ++_nextId;
         _fixtureLists.Take(ref c.Fixtures);
         _fixtureLists.Take(ref c.SpareFixtures);
