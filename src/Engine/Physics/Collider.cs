@@ -27,8 +27,8 @@ public abstract class Collider : Behaviour
     // Fixtures taken off when the collider left play or changed body, kept to be put back as they are
     // when it returns with the same shape (pooled objects come and go every round).
     internal List<Fixture> SpareFixtures = [];
-    // Its static body, out of the world, kept for the next time it is static.
-    internal nkast.Aether.Physics2D.Dynamics.Body? SpareOwner;
+    // While they are off, the first one's tag holds the collider's static body, out of the world, kept
+    // for the next time it is static (a field for it would make every collider bigger).
     internal List<ContactPair> Pairs = [];
     internal nkast.Aether.Physics2D.Dynamics.Body? Owner;
     internal Body? OwnerBody;

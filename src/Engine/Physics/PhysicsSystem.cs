@@ -251,9 +251,7 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (c.Slot >= 0)
             return;
-        if (c.SpareOwner is { World: null } owner && owner.FixtureList.Count == 0 && _spareStatics.Count < SpareLimit)
-            _spareStatics.Push(owner);
-        c.SpareOwner = null;
+        KeepStatic(TakeSpareOwner(c));
         foreach (var f in c.SpareFixtures)
             _builder.Recycle(f);
         c.SpareFixtures.Clear();
@@ -434,17 +432,31 @@ public sealed class PhysicsSystem : EngineSystem
         }
         else
         {
+            KeepStatic(TakeSpareOwner(c));
             c.Owner = body.Aether;
             c.OwnerBody = body;
         }
         Build(c, ShapeMatrix(c));
     }
 
+    private static AetherBody? TakeSpareOwner(Collider c)
+    {
+        if (c.SpareFixtures.Count == 0 || c.SpareFixtures[0].Tag is not AetherBody owner)
+            return null;
+        c.SpareFixtures[0].Tag = c;
+        return owner;
+    }
+
+    private void KeepStatic(AetherBody? owner)
+    {
+        if (owner is { World: null } && owner.FixtureList.Count == 0 && _spareStatics.Count < SpareLimit)
+            _spareStatics.Push(owner);
+    }
+
     // The collider's own static body from the last time it was static, placed as a new one would be.
     private AetherBody PlaceStatic(Collider c, AetherVector2 position, float angle)
     {
-        var spare = c.SpareOwner;
-        c.SpareOwner = null;
+        var spare = TakeSpareOwner(c);
         if (spare is null || spare.World is not null || spare.FixtureList.Count > 0)
             spare = _spareStatics.TryPop(out var pooled) ? pooled : null;
         if (spare is null)
@@ -534,7 +546,10 @@ public sealed class PhysicsSystem : EngineSystem
         if (c.OwnerBody is null)
         {
             World.Remove(owner);
-            c.SpareOwner = owner;
+            if (c.SpareFixtures.Count > 0)
+                c.SpareFixtures[0].Tag = owner;
+            else
+                KeepStatic(owner);
         }
         else
             c.OwnerBody.ApplyMass();
