@@ -29,6 +29,9 @@ public sealed class Transform : Component
 
     private int _version;
 
+    /// <summary>Bumped on every change of this transform's own local values or parent.</summary>
+    internal int LocalVersion => _version;
+
     // World placement, kept until this transform or an ancestor changes. A dirty transform's
     // descendants are all dirty too, so marking stops at the first one already marked.
     private bool _dirty = true;
@@ -264,6 +267,7 @@ public sealed class Transform : Component
                 _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * FromAngle(degrees));
         }
         Bump();
+        Rect?.TransformMoved();
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)

@@ -51,6 +51,15 @@ public abstract class Collider : Behaviour
     internal bool SyncedTrigger;
     internal int SyncedVersion;
     internal Matrix3x2 SyncedShapeMatrix;
+
+    // The links from a child collider up to its body that its shape matrix was last made from, with
+    // their local versions and the body's scale: while they stand, so does the matrix.
+    internal Transform[] ChainLinks = [];
+    internal int[] ChainVersions = [];
+    internal int ChainCount = -1;
+    internal Transform? ChainTop;
+    internal Vector3 ChainScale;
+    internal Matrix3x2 ChainMatrix;
     internal Vector2 SyncedOffset;
 
     /// <summary>The body that moves this collider, or null when it is static.</summary>

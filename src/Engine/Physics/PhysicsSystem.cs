@@ -575,6 +575,13 @@ public sealed class PhysicsSystem : EngineSystem
                 continue;
             if (kinematic is not null && owner.BodyType == AetherBodyType.Kinematic)
                 kinematic.Add(c);
+            if (c.OwnerBody is { } holder && !ReferenceEquals(holder.SceneObject, c.SceneObject) && ChainStands(c, holder.Transform))
+            {
+                // A child's shape in its body's frame hangs on the links up to the body alone.
+                if (c.Layer != c.SyncedLayer || c.IsTrigger != c.SyncedTrigger || ShapeMoved(c, c.ChainMatrix) || c.ShapeChanged())
+                    Rebuild(c, c.ChainMatrix);
+                continue;
+            }
             var version = c.Transform.Version;
             // A pose written back moves the body, not the shape in its frame.
             if (version != c.SyncedVersion && c.OwnerBody is { } posed && version == posed.PosedTo
@@ -634,10 +641,40 @@ public sealed class PhysicsSystem : EngineSystem
         }
         var top = c.OwnerBody.Transform;
         var chain = Matrix4x4.Identity;
+        var count = 0;
         for (var link = t; link is not null && !ReferenceEquals(link, top); link = link.Parent)
+        {
             chain *= link.LocalMatrix;
+            if (count == c.ChainLinks.Length)
+            {
+                Array.Resize(ref c.ChainLinks, count + 2);
+                Array.Resize(ref c.ChainVersions, count + 2);
+            }
+            c.ChainLinks[count] = link;
+            c.ChainVersions[count++] = link.LocalVersion;
+        }
         var scale = top.LossyScale;
-        return new Matrix3x2(chain.M11, chain.M12, chain.M21, chain.M22, chain.M41, chain.M42) * Matrix3x2.CreateScale(scale.X, scale.Y);
+        var matrix = new Matrix3x2(chain.M11, chain.M12, chain.M21, chain.M22, chain.M41, chain.M42) * Matrix3x2.CreateScale(scale.X, scale.Y);
+        c.ChainCount = count;
+        c.ChainTop = top;
+        c.ChainScale = scale;
+        c.ChainMatrix = matrix;
+        return matrix;
+    }
+
+    // The same links, each with the local values it had, under the same body at the same scale.
+    private static bool ChainStands(Collider c, Transform top)
+    {
+        if (c.ChainCount < 0 || !ReferenceEquals(c.ChainTop, top) || top.LossyScale != c.ChainScale)
+            return false;
+        var count = 0;
+        for (var link = c.Transform; link is not null && !ReferenceEquals(link, top); link = link.Parent)
+        {
+            if (count == c.ChainCount || !ReferenceEquals(c.ChainLinks[count], link) || c.ChainVersions[count] != link.LocalVersion)
+                return false;
+            count++;
+        }
+        return count == c.ChainCount;
     }
 
     internal (Vector2 Min, Vector2 Max) BoundsOf(Collider c)

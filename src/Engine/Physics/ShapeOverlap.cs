@@ -31,35 +31,46 @@ internal static class ShapeOverlap
         var reach = ra + rb;
         if (a.Length > 1 || b.Length > 1)
         {
-            if (!Separated(a, b) && !Separated(b, a))
+            var gap = PartingGap(a, b);
+            if (gap < 0f)
+                gap = PartingGap(b, a);
+            if (gap < 0f)
                 return true;
+            // Parted by clearly more than both radii: no point can come within reach (most pairs
+            // followed while their boxes meet are apart like this).
+            if (gap > reach * 1.001f + 1e-3f)
+                return false;
         }
         var nearest = MathF.Min(NearestSquared(a, b), NearestSquared(b, a));
         return nearest <= reach * reach;
     }
 
-    // Any edge normal of `edges` (and a segment's own direction) that parts the two cores.
-    private static bool Separated(ReadOnlySpan<NVector2> edges, ReadOnlySpan<NVector2> other)
+    // The gap along the first edge normal of `edges` (or a segment's own direction) that parts the
+    // two cores, or -1 when none does.
+    private static float PartingGap(ReadOnlySpan<NVector2> edges, ReadOnlySpan<NVector2> other)
     {
         var count = edges.Length == 2 ? 1 : edges.Length;
         if (edges.Length < 2)
-            return false;
+            return -1f;
         for (var i = 0; i < count; i++)
         {
             var d = edges[(i + 1) % edges.Length] - edges[i];
-            if (Parts(new NVector2(-d.Y, d.X), edges, other))
-                return true;
-            if (edges.Length == 2 && Parts(d, edges, other))
-                return true;
+            var gap = Gap(new NVector2(-d.Y, d.X), edges, other);
+            if (gap > 0f)
+                return gap;
+            if (edges.Length == 2 && (gap = Gap(d, edges, other)) > 0f)
+                return gap;
         }
-        return false;
+        return -1f;
     }
 
-    private static bool Parts(NVector2 axis, ReadOnlySpan<NVector2> a, ReadOnlySpan<NVector2> b)
+    // Positive when the projections on the axis do not meet: the space between them, in world units.
+    private static float Gap(NVector2 axis, ReadOnlySpan<NVector2> a, ReadOnlySpan<NVector2> b)
     {
         Project(axis, a, out var minA, out var maxA);
         Project(axis, b, out var minB, out var maxB);
-        return maxA < minB || maxB < minA;
+        var gap = MathF.Max(minB - maxA, minA - maxB);
+        return gap > 0f ? gap / axis.Length() : gap;
     }
 
     private static void Project(NVector2 axis, ReadOnlySpan<NVector2> points, out float min, out float max)

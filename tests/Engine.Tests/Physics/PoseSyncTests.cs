@@ -12,7 +12,8 @@ public sealed class PoseSyncTests
         Assert.Equal(0f, MathF.IEEERemainder(expected - actual, 360f), 2);
 
     public static TheoryData<string> ChangesBetweenSteps =>
-        ["none", "body moved", "sleeping body's parent moved", "child moved", "child scaled", "body scaled", "offset changed", "size changed", "layer changed"];
+        ["none", "body moved", "sleeping body's parent moved", "child moved", "child scaled", "body scaled", "body's parent scaled",
+            "child moved under another link", "link above the child turned", "offset changed", "size changed", "layer changed"];
 
     [Theory]
     [MemberData(nameof(ChangesBetweenSteps))]
@@ -25,9 +26,14 @@ public sealed class PoseSyncTests
         o.Transform.SetParent(parent.Transform);
         var body = o.GetComponent<Body>()!;
         var own = o.GetComponent<BoxCollider>()!;
+        var link = new SceneObject("Link");
+        link.Transform.SetParent(o.Transform, false);
         var child = new SceneObject("Child");
-        child.Transform.SetParent(o.Transform, false);
+        child.Transform.SetParent(link.Transform, false);
         child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var otherLink = new SceneObject("OtherLink");
+        otherLink.Transform.SetParent(o.Transform, false);
+        otherLink.Transform.LocalPosition = new Vector3(0, -1, 0);
         var part = child.AddComponent<BoxCollider>();
         part.Size = new Vector2(0.5f, 0.5f);
         // Falling: each step writes a new pose back.
@@ -41,6 +47,9 @@ public sealed class PoseSyncTests
             case "child moved": child.Transform.LocalPosition = new Vector3(0, 1, 0); break;
             case "child scaled": child.Transform.LocalScale = new Vector3(2, 2, 1); break;
             case "body scaled": o.Transform.LocalScale = new Vector3(2, 1, 1); break;
+            case "body's parent scaled": parent.Transform.LocalScale = new Vector3(1, 3, 1); break;
+            case "child moved under another link": child.Transform.SetParent(otherLink.Transform, false); break;
+            case "link above the child turned": link.Transform.LocalAngle = 90; break;
             case "offset changed": part.Offset = new Vector2(0.25f, 0); break;
             case "size changed": own.Size = new Vector2(2, 2); break;
             case "layer changed": child.Layer = 5; break;
