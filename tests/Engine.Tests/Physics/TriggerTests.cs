@@ -198,15 +198,18 @@ public sealed class TriggerTests
 
     [Theory]
     // What the zone's counter is told when it is off as the hero comes in, and what it counts after.
-    [InlineData(false, 5, new[] { "begin", "end" })]
+    [InlineData(false, 5, new[] { "begin", "end" }, true)]
     // Switched off and on while the hero is inside, or off until it has left: it still hears it leave.
-    [InlineData(true, 5, new[] { "begin", "end" })]
-    [InlineData(true, 120, new[] { "begin", "end" })]
-    public void A_behaviour_switched_on_or_off_in_a_contact_hears_begin_before_stay_and_end(bool onAtFirst, int framesSwitched, string[] expected)
+    [InlineData(true, 5, new[] { "begin", "end" }, true)]
+    [InlineData(true, 120, new[] { "begin", "end" }, true)]
+    // The same for a behaviour with no stay hook, which is never called for stays.
+    [InlineData(false, 5, new[] { "begin", "end" }, false)]
+    [InlineData(true, 5, new[] { "begin", "end" }, false)]
+    public void A_behaviour_switched_on_or_off_in_a_contact_hears_begin_before_stay_and_end(bool onAtFirst, int framesSwitched, string[] expected, bool stayHook)
     {
         var s = new PhysicsScene();
         var zone = s.Box("Zone", new(3, 0), new(1, 4), trigger: true);
-        var counter = zone.AddComponent<InsideCounter>();
+        BeginEndCounter counter = stayHook ? zone.AddComponent<InsideCounter>() : zone.AddComponent<BeginEndCounter>();
         counter.Enabled = onAtFirst;
         var hero = s.Box("Hero", new(0, 0), new(1, 1), BodyType.Dynamic);
         var body = hero.GetComponent<Body>()!;
@@ -224,7 +227,7 @@ public sealed class TriggerTests
         Assert.Equal(0, counter.Lowest);
     }
 
-    private sealed class InsideCounter : Behaviour
+    private class BeginEndCounter : Behaviour
     {
         public readonly List<string> Heard = [];
         public int Inside;
@@ -236,18 +239,21 @@ public sealed class TriggerTests
             Inside++;
         }
 
+        protected internal override void OnTriggerEnd(Collider other)
+        {
+            Heard.Add("end");
+            Lowest = Math.Min(Lowest, --Inside);
+        }
+    }
+
+    private sealed class InsideCounter : BeginEndCounter
+    {
         protected internal override void OnTriggerStay(Collider other)
         {
             if (Heard.Count == 0)
                 Heard.Add("stay before begin");
             else if (Heard[^1] != "stay")
                 Heard.Add("stay");
-        }
-
-        protected internal override void OnTriggerEnd(Collider other)
-        {
-            Heard.Add("end");
-            Lowest = Math.Min(Lowest, --Inside);
         }
     }
 }
