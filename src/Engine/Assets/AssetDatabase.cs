@@ -35,7 +35,7 @@ public sealed class AssetDatabase
     private readonly List<List<FileStamp>> _reading = [];
     private readonly List<AssetRequest> _pending = [];
     // Waiting preloads from _preloadHead on; those before _preloadsRead have had their parse started.
-    private readonly List<(string Path, Type Type)> _preloads = [];
+    private readonly List<(string Path, Type Type, int Frame)> _preloads = [];
     private int _preloadHead;
     private int _preloadsRead;
 
@@ -210,7 +210,7 @@ public sealed class AssetDatabase
     {
         if (IsCached(Normalize(path), type))
             return;
-        _preloads.Add((path, type));
+        _preloads.Add((path, type, Runtime?.Clock.FrameCount ?? 0));
         ReadPreloadsAhead();
     }
 
@@ -307,10 +307,11 @@ public sealed class AssetDatabase
             }
             request.Complete(asset);
         }
-        // By count, not time: a seeded run builds them on the same frames every time.
-        for (var built = 0; built < PreloadsPerFrame && _preloadHead < _preloads.Count; built++)
+        // By count, not time: a seeded run builds them on the same frames every time. Not on the frame
+        // that asked: its parses have had no time yet, and the build would wait for them.
+        for (var built = 0; built < PreloadsPerFrame && _preloadHead < _preloads.Count && _preloads[_preloadHead].Frame < frame; built++)
         {
-            var (path, type) = _preloads[_preloadHead++];
+            var (path, type, _) = _preloads[_preloadHead++];
             if (_preloadHead == _preloads.Count)
             {
                 _preloads.Clear();
