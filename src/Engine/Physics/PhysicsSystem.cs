@@ -252,8 +252,9 @@ public sealed class PhysicsSystem : EngineSystem
         if (c.Slot >= 0)
             return;
         KeepStatic(TakeSpareOwner(c));
-        foreach (var f in c.SpareFixtures)
-            _builder.Recycle(f);
+        if (c is not PolygonCollider polygon || !_builder.KeepPolygon(polygon.BuiltPoints, c.SyncedOffset, c.SyncedShapeMatrix, c.SpareFixtures))
+            foreach (var f in c.SpareFixtures)
+                _builder.Recycle(f);
         c.SpareFixtures.Clear();
         if (c.Fixtures.Count > 0 || c.Pairs.Count > 0)
             return;

@@ -11,6 +11,9 @@ public sealed class PolygonCollider : Collider
 
     internal override void BuildShapes(ShapeBuilder builder) => builder.Polygon(Points, Offset);
 
+    /// <summary>The points the fixtures were last built from.</summary>
+    internal Vector2[] BuiltPoints => _syncedPoints;
+
     internal override bool ShapeChanged() => base.ShapeChanged() || !Points.AsSpan().SequenceEqual(_syncedPoints);
 
     internal override void RememberShape()

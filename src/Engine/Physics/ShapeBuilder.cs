@@ -22,6 +22,18 @@ internal sealed class ShapeBuilder
     // Lone box and circle fixtures of destroyed colliders, refitted for new boxes and circles.
     private readonly Stack<Fixture> _spareBoxes = new();
     private readonly Stack<Fixture> _spareCircles = new();
+    // Whole fixture sets of destroyed polygon colliders: a new one with the same points under the same
+    // matrix (a block made again from its template) takes them in place of a new partition.
+    private const int PolygonSpareLimit = 64;
+    private readonly List<PolygonSpare> _sparePolygons = new(PolygonSpareLimit);
+
+    private sealed class PolygonSpare(NVector2[] points, NVector2 offset, Matrix3x2 matrix, Fixture[] fixtures)
+    {
+        public readonly NVector2[] Points = points;
+        public readonly NVector2 Offset = offset;
+        public readonly Matrix3x2 Matrix = matrix;
+        public readonly Fixture[] Fixtures = fixtures;
+    }
     private AetherBody _body = null!;
     private Collider _collider = null!;
 
@@ -178,6 +190,21 @@ internal sealed class ShapeBuilder
         return true;
     }
 
+    /// <summary>The loose fixtures of a destroyed polygon collider, as built from these points; false when not kept.</summary>
+    public bool KeepPolygon(NVector2[] points, NVector2 offset, Matrix3x2 matrix, List<Fixture> fixtures)
+    {
+        if (fixtures.Count == 0 || _sparePolygons.Count >= PolygonSpareLimit)
+            return false;
+        foreach (var f in fixtures)
+        {
+            if (f.Body is not null)
+                return false;
+            f.Tag = null;
+        }
+        _sparePolygons.Add(new PolygonSpare(points, offset, matrix, [.. fixtures]));
+        return true;
+    }
+
     /// <summary>A loose fixture of a destroyed collider, kept when a new box or circle can take it.</summary>
     public void Recycle(Fixture fixture)
     {
@@ -247,6 +274,16 @@ internal sealed class ShapeBuilder
     {
         if (points.Length < 3)
             return;
+        for (var i = _sparePolygons.Count - 1; i >= 0; i--)
+        {
+            var spare = _sparePolygons[i];
+            if (spare.Matrix != Matrix || spare.Offset != offset || !spare.Points.AsSpan().SequenceEqual(points))
+                continue;
+            _sparePolygons.RemoveAt(i);
+            foreach (var fixture in spare.Fixtures)
+                Reuse(fixture);
+            return;
+        }
         var vertices = new Vertices(points.Length);
         foreach (var p in points)
             vertices.Add(Map(p + offset));

@@ -114,6 +114,7 @@ public sealed class ReenableTests
     [InlineData("circle", new[] { "begin Floor", "stay Floor" })]
     [InlineData("trigger", new[] { "trigger-begin Floor", "trigger-stay Floor", "trigger-end Floor" })]
     [InlineData("kinematic", new[] { "begin Floor", "stay Floor" })]
+    [InlineData("polygon", new[] { "begin Floor", "stay Floor" })]
     public void Colliders_and_bodies_made_after_others_were_destroyed_act_as_new_ones(string floorKind, string[] expected)
     {
         var fresh = PlayAfterDestroyed(floorKind, destroyFirst: false);
@@ -139,6 +140,7 @@ public sealed class ReenableTests
                 s.Box("OldBox", new(-3, 1), new(1, 2), BodyType.Dynamic),
             };
             olds[0].AddComponent<CircleCollider>().Radius = 0.3f;
+            olds = [.. olds, Polygon(s, "OldPolygon", new(-6, -3))];
             s.Run(30);
             foreach (var old in olds)
             {
@@ -154,6 +156,7 @@ public sealed class ReenableTests
             "trigger" => s.Box("Floor", new(0, 0), new(10, 1), trigger: true),
             "kinematic" => s.Box("Floor", new(0, 0), new(10, 1), BodyType.Kinematic),
             "circle" => s.Circle("Floor", new(0, -4.5f), 5f),
+            "polygon" => Polygon(s, "Floor", new(0, 0)),
             _ => s.Box("Floor", new(0, 0), new(10, 1)),
         };
         var hero = s.Box("Hero", new(0.2f, 2f), new(1, 1), BodyType.Dynamic);
@@ -163,6 +166,15 @@ public sealed class ReenableTests
         foreach (var c in new[] { floor.GetComponent<Collider>()!, hero.GetComponent<Collider>()! })
             took &= spares.Contains(c.Fixtures[0]) && spares.Contains(c.Owner!);
         return (log.Summary(), hero.Transform.Position2D, took);
+    }
+
+    // Not convex: built from several parts.
+    private static SceneObject Polygon(PhysicsScene s, string name, Vector2 at)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = new Vector3(at, 0f);
+        o.AddComponent<PolygonCollider>().Points = [new(-5, -0.5f), new(5, -0.5f), new(5, 0.5f), new(-2, 0.5f), new(-3, -0.2f), new(-4, 0.5f), new(-5, 0.5f)];
+        return o;
     }
 
     // Scale (mirrored too) and a turn: a refitted spare must be bit for bit the shape built anew, corner
