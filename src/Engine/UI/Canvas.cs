@@ -64,6 +64,19 @@ public sealed class Canvas : Behaviour
 
     internal void LayoutChanged() => _layoutDirty = true;
 
+    // Elements whose transforms code moved since the last pass.
+    private readonly List<RectTransform> _moved = [];
+
+    internal void QueueMoved(RectTransform rect) => _moved.Add(rect);
+
+    /// <summary>Places the moved elements again (<paramref name="place"/>), or forgets them after a whole layout did.</summary>
+    internal void TakeMoved(bool place)
+    {
+        for (var i = 0; i < _moved.Count; i++)
+            _moved[i].PlaceAfterMove(this, place);
+        _moved.Clear();
+    }
+
     /// <summary>An input of every canvas's layout changed (font metrics, the default inline sprites).</summary>
     internal static void AllLayoutsChanged() => Interlocked.Increment(ref s_layoutEpoch);
 
@@ -114,6 +127,7 @@ public sealed class Canvas : Behaviour
         if (GetComponent<RectTransform>() is { } rect && rect.OwnCanvas == this)
             rect.OwnCanvas = null;
         _drawList.Clear();
+        TakeMoved(place: false);
         runtime.GetSystem<InterfaceSystem>()?.RemoveCanvas(this);
     }
 }

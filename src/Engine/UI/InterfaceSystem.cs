@@ -101,8 +101,14 @@ public sealed class InterfaceSystem : EngineSystem
     {
         SortCanvases();
         foreach (var canvas in _canvases)
-            if (canvas.RectTransform.IsCanvasRoot && canvas.TakeLayoutChange())
+        {
+            if (!canvas.RectTransform.IsCanvasRoot)
+                continue;
+            var whole = canvas.TakeLayoutChange();
+            if (whole)
                 LayoutRebuilder.Rebuild(canvas.RectTransform);
+            canvas.TakeMoved(place: !whole);
+        }
         if (deltaTime > 0f)
             for (var i = 0; i < _scrollViews.Count; i++)
                 _scrollViews[i].Advance(deltaTime);

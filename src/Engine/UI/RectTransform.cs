@@ -54,13 +54,18 @@ public sealed class RectTransform : Component, ICloneHook
     private bool _placing;
 
     /// <summary>Something that can move or size a rectangle changed here: the root canvas above is laid out at the next pass.</summary>
-    internal void LayoutChanged()
+    internal void LayoutChanged() => RootRect()._ownCanvas?.LayoutChanged();
+
+    private RectTransform RootRect()
     {
         var root = this;
         while (root.ParentRectTransform is { } parent)
             root = parent;
-        root._ownCanvas?.LayoutChanged();
+        return root;
     }
+
+    // Waiting on its root canvas to be placed again after code moved its transform.
+    private bool _moveQueued;
 
     /// <summary>
     /// A content size (text, sprite) of this element changed. Only its own fitter or layout group and
@@ -81,11 +86,30 @@ public sealed class RectTransform : Component, ICloneHook
         return false;
     }
 
-    // Code moved the transform: the next pass takes the move back into the anchored position.
+    // Code moved the transform: the next pass takes the move back into the anchored position. A
+    // layout group places its children itself; any other element only needs its own placement redone.
     internal void TransformMoved()
     {
-        if (!_placing)
+        if (_placing || _moveQueued)
+            return;
+        if (ParentRectTransform is { } parent && HasLayoutReader(parent.SceneObject, fitters: false))
+        {
             LayoutChanged();
+            return;
+        }
+        if (RootRect()._ownCanvas is { } canvas)
+        {
+            _moveQueued = true;
+            canvas.QueueMoved(this);
+        }
+    }
+
+    /// <summary>What the layout pass would do for a moved element whose canvas is otherwise unchanged.</summary>
+    internal void PlaceAfterMove(Canvas canvas, bool place)
+    {
+        _moveQueued = false;
+        if (place && !IsDestroyed && SceneObject.ActiveInHierarchy && ReferenceEquals(RootRect()._ownCanvas, canvas))
+            Place();
     }
 
     // Only a root canvas's scale is the layout's own.

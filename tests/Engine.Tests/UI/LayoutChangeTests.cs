@@ -181,6 +181,15 @@ public sealed class LayoutChangeTests
         ui.Host.Run(5);
         Assert.Equal(0, probe.Calls + otherProbe.Calls);
 
+        // Code moving an element outside any layout group is only taken into its anchored position.
+        var free = UiScene.Box("free", ui.Root, 10, 10, 50, 50);
+        ui.Host.Run(2);
+        probe.Calls = 0;
+        free.Transform.LocalPosition += new Vector3(30, 0, 0);
+        ui.Host.Run(2);
+        Assert.Equal(0, probe.Calls);
+        Assert.Equal(new Vector2(40, 10), free.AnchoredPosition);
+
         // One pass, which asks for both axes, and changes nothing more.
         probe.GetComponent<RectTransform>()!.SizeDelta = new Vector2(10, 10);
         ui.Host.Run(5);
