@@ -43,18 +43,25 @@ public sealed class MonstersBenchmark : IBenchmark
         yield return ("monsters-frame-ms", watch.Elapsed.TotalMilliseconds / Frames, "ms");
         yield return ("monsters-frame-bytes", (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames, "B");
 
-        // Each life: killed, a few frames of its corpse, back to the pool and out again.
-        bytes = GC.GetAllocatedBytesForCurrentThread();
-        watch.Restart();
-        for (var i = 0; i < Lives; i++)
+        // Each life: killed, a few frames of its corpse, back to the pool and out again. The first
+        // deaths are the warm-up: they also bring up what a death first needs (the round's controller).
+        var life = 0;
+        void Life()
         {
-            var index = i % monsters.Count;
+            var index = life++ % monsters.Count;
             var monster = monsters[index];
             monster.Kill(null, DeathType.Undefined);
             host.Run(2);
             EntitiesPool.ReleaseInstance(monster);
             monsters[index] = EntitiesPool.GetInstance(templates[index % templates.Length], new Vector3(index * Spacing - 180f, 0.5f, 0f), Quaternion.Identity, true);
         }
+        for (var i = 0; i < Monsters; i++)
+            Life();
+        WarmUp.For(WarmUp.Default, Life);
+        bytes = GC.GetAllocatedBytesForCurrentThread();
+        watch.Restart();
+        for (var i = 0; i < Lives; i++)
+            Life();
         watch.Stop();
         yield return ("monster-life-us", watch.Elapsed.TotalMicroseconds / Lives, "us");
         yield return ("monster-life-bytes", (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Lives, "B");

@@ -170,7 +170,7 @@ public partial class CharacterController
     {
         DeactivateSpell(true);
         IsBallistic = false;
-        Died?.Invoke(this);
+        DiedSubscribers.Invoke(this);
     }
 
     public void ShowBigEyes(bool fast)

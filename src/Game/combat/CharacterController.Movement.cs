@@ -282,7 +282,7 @@ public partial class CharacterController
             _prevSpeed = BodyVelocity;
         _dashSpeed = CommonCharactersParameters.DashSpeed;
         CountDashInSeries();
-        Dashed?.Invoke(this);
+        DashedSubscribers.Invoke(this);
     }
 
     private void CountDashInSeries()

@@ -22,10 +22,22 @@ public partial class CharacterController : Unit
     public event Action<CharacterController>? Jumped;
     public static event Action<CharacterController, Monster?>? PerformedAttack;
     public static event Action<CharacterController>? Revived;
-    public static event Action<CharacterController>? Dashed;
+    public static event Action<CharacterController>? Dashed
+    {
+        add => DashedSubscribers.Add(value);
+        remove => DashedSubscribers.Remove(value);
+    }
     public static event Action<CharacterController>? BumpEnded;
     public static event Action<CharacterController>? DashEnded;
-    public static event Action<CharacterController>? Died;
+    public static event Action<CharacterController>? Died
+    {
+        add => DiedSubscribers.Add(value);
+        remove => DiedSubscribers.Remove(value);
+    }
+
+    // Monsters, rabbits and TNT boxes join these as they come out of the pool and leave as they go back.
+    private static readonly Subscribers<CharacterController> DashedSubscribers = new();
+    private static readonly Subscribers<CharacterController> DiedSubscribers = new();
     public static event Action<CharacterController, bool>? Bumped;
     public static event Action<CharacterController, Spell>? SpellUsed;
     public static event Action<CharacterController, Spell>? SpellAcquired;
@@ -275,10 +287,10 @@ public partial class CharacterController : Unit
     {
         PerformedAttack = null;
         Revived = null;
-        Dashed = null;
+        DashedSubscribers.Clear();
         BumpEnded = null;
         DashEnded = null;
-        Died = null;
+        DiedSubscribers.Clear();
         Bumped = null;
         SpellUsed = null;
         SpellAcquired = null;

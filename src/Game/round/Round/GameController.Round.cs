@@ -121,7 +121,7 @@ public sealed partial class GameController
 
         Phase = GameSettings.GameSessionsAmount > 4 ? 1 : 0;
         BeforeRoundReset.SafeInvoke();
-        Reset.SafeInvoke();
+        ResetSubscribers.Invoke();
         MusicScript.Instance.StopAllMusic();
         if (GameData.Characters.IsTestDriveActive && TestDriveCounter == 0)
             StopTestDrive();

@@ -25,7 +25,14 @@ public sealed partial class GameController : SceneSingleton<GameController>
     public static event Action? BeforeRoundReset;
 
     /// <summary>Raised after <see cref="BeforeRoundReset"/>: pools, level and interface go back to their pre-round state.</summary>
-    public static event Action? Reset;
+    public static event Action? Reset
+    {
+        add => ResetSubscribers.Add(value);
+        remove => ResetSubscribers.Remove(value);
+    }
+
+    // Every monster joins the reset while it is out of the pool.
+    private static readonly Subscribers ResetSubscribers = new();
 
     public static event Action? InitialTutorialFinished;
     public static event Action? PhaseDataUpdated;
@@ -136,7 +143,7 @@ public sealed partial class GameController : SceneSingleton<GameController>
         CharacterSelected = null;
         SpellLeveledUp = null;
         BeforeRoundReset = null;
-        Reset = null;
+        ResetSubscribers.Clear();
         InitialTutorialFinished = null;
         PhaseDataUpdated = null;
         RabbitRescued = null;

@@ -1,0 +1,131 @@
+/// <summary>
+/// The handlers of a game-wide event that many short-lived objects join and leave (every monster as
+/// it comes out of the pool). A multicast delegate makes a new array of all handlers on each join and
+/// leave; this keeps one list and copies it only when a handler joins or leaves while the event runs.
+/// Otherwise it behaves as the delegate did: handlers run in the order they joined, a leave drops the
+/// last equal one, and a run sees the handlers there were when it began.
+/// </summary>
+public abstract class SubscriberList<TDelegate> where TDelegate : Delegate
+{
+    private TDelegate[] _items = [];
+    private int _count;
+    private int _running;
+
+    public int Count => _count;
+
+    public void Add(TDelegate? handler)
+    {
+        if (handler is null)
+            return;
+        if (handler.HasSingleTarget)
+        {
+            Insert(handler);
+            return;
+        }
+        foreach (var single in handler.GetInvocationList())
+            Insert((TDelegate)single);
+    }
+
+    public void Remove(TDelegate? handler)
+    {
+        if (handler is null)
+            return;
+        if (!handler.HasSingleTarget)
+        {
+            // As Delegate.Remove: a combined handler leaves only where it joined as a whole, last first.
+            var parts = handler.GetInvocationList();
+            for (var end = _count; end >= parts.Length; end--)
+            {
+                var matches = true;
+                for (var i = 0; i < parts.Length && matches; i++)
+                    matches = _items[end - parts.Length + i].Equals(parts[i]);
+                if (!matches)
+                    continue;
+                MakeWritable();
+                Array.Copy(_items, end, _items, end - parts.Length, _count - end);
+                _count -= parts.Length;
+                Array.Clear(_items, _count, parts.Length);
+                return;
+            }
+            return;
+        }
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            if (!_items[i].Equals(handler))
+                continue;
+            MakeWritable();
+            Array.Copy(_items, i + 1, _items, i, _count - i - 1);
+            _items[--_count] = null!;
+            return;
+        }
+    }
+
+    public void Clear()
+    {
+        _items = [];
+        _count = 0;
+    }
+
+    /// <summary>The handlers at this moment, for a run: later joins and leaves do not touch them.</summary>
+    protected (TDelegate[] Items, int Count) BeginRun()
+    {
+        _running++;
+        return (_items, _count);
+    }
+
+    protected void EndRun() => _running--;
+
+    private void Insert(TDelegate handler)
+    {
+        if (_count == _items.Length || _running > 0)
+        {
+            var grown = new TDelegate[_count == _items.Length ? Math.Max(4, _items.Length * 2) : _items.Length];
+            Array.Copy(_items, grown, _count);
+            _items = grown;
+        }
+        _items[_count++] = handler;
+    }
+
+    // A run in progress keeps the array it began with.
+    private void MakeWritable()
+    {
+        if (_running > 0)
+            _items = (TDelegate[])_items.Clone();
+    }
+}
+
+/// <summary>Handlers of an event without arguments.</summary>
+public sealed class Subscribers : SubscriberList<Action>
+{
+    public void Invoke()
+    {
+        var (items, count) = BeginRun();
+        try
+        {
+            for (var i = 0; i < count; i++)
+                items[i]();
+        }
+        finally
+        {
+            EndRun();
+        }
+    }
+}
+
+/// <summary>Handlers of an event with one argument.</summary>
+public sealed class Subscribers<T> : SubscriberList<Action<T>>
+{
+    public void Invoke(T argument)
+    {
+        var (items, count) = BeginRun();
+        try
+        {
+            for (var i = 0; i < count; i++)
+                items[i](argument);
+        }
+        finally
+        {
+            EndRun();
+        }
+    }
+}
