@@ -42,6 +42,12 @@ public sealed class ArmorEffectsTests : IDisposable
 
     private static void Raise(Type owner, string name, params object?[] args)
     {
+        // Events that many objects join keep their handlers in a list of their own.
+        if (owner.GetField(name + "Subscribers", BindingFlags.Static | BindingFlags.NonPublic) is { } list)
+        {
+            list.FieldType.GetMethod("Invoke")!.Invoke(list.GetValue(null), args);
+            return;
+        }
         var field = owner.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)
             ?? throw new ArgumentException($"{owner.Name} has no event {name}");
         ((Delegate?)field.GetValue(null))?.DynamicInvoke(args);

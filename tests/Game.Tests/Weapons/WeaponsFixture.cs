@@ -68,6 +68,12 @@ public sealed class WeaponsFixture : IDisposable
 
     public static void Raise(string eventName, params object?[] args)
     {
+        // Events that many objects join keep their handlers in a list of their own.
+        if (typeof(CharacterController).GetField(eventName + "Subscribers", BindingFlags.Static | BindingFlags.NonPublic) is { } list)
+        {
+            list.FieldType.GetMethod("Invoke")!.Invoke(list.GetValue(null), args);
+            return;
+        }
         var field = typeof(CharacterController).GetField(eventName, BindingFlags.Static | BindingFlags.NonPublic)!;
         ((Delegate?)field.GetValue(null))?.DynamicInvoke(args);
     }
