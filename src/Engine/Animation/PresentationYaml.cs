@@ -49,7 +49,7 @@ internal sealed class PresentationYaml
     }
 
     public static YamlNode? Get(YamlMappingNode map, string key) =>
-        map.Children.TryGetValue(new YamlScalarNode(key), out var value) ? value : null;
+        map.Children.TryGetValue(ContentYaml.Key(key), out var value) ? value : null;
 
     public YamlMappingNode Mapping(YamlNode node, string field) =>
         node as YamlMappingNode ?? throw Error(node, field, "expected a mapping");

@@ -29,7 +29,7 @@ public sealed class ContentNode
         Node is YamlMappingNode map ? [.. map.Children.Keys.Select(static k => ((YamlScalarNode)k).Value ?? "")] : [];
 
     public ContentNode? Get(string key) =>
-        Node is YamlMappingNode map && map.Children.TryGetValue(new YamlScalarNode(key), out var value)
+        Node is YamlMappingNode map && map.Children.TryGetValue(ContentYaml.Key(key), out var value)
             ? new ContentNode(value, _reader, _where.Child(key))
             : null;
 

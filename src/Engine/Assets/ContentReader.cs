@@ -57,11 +57,10 @@ internal sealed partial class ContentReader
         if (stream.Documents.Count > 1)
             Error(stream.Documents[1].RootNode, default, "one document per file");
         // Keys are names everywhere, so the binders can take them as text.
-        foreach (var node in stream.Documents[0].AllNodes)
-            if (node is YamlMappingNode mapping)
-                foreach (var key in mapping.Children.Keys)
-                    if (key is not YamlScalarNode)
-                        Error(key, default, $"keys are names, got {Describe(key)}");
+        foreach (var mapping in ContentYaml.MappingsOf(stream.Documents[0].RootNode))
+            for (var i = 0; i < mapping.Children.Count; i++)
+                if (mapping.Children[i].Key is not YamlScalarNode)
+                    Error(mapping.Children[i].Key, default, $"keys are names, got {Describe(mapping.Children[i].Key)}");
         if (HasErrors)
             return null;
         switch (stream.Documents[0].RootNode)
@@ -406,7 +405,7 @@ internal sealed partial class ContentReader
         var concrete = type;
         YamlNode? typeNode = null;
         var typeKeyIsClass = !FieldMap(type, true).ContainsKey("type")
-            && map.Children.TryGetValue(new YamlScalarNode("type"), out typeNode);
+            && map.Children.TryGetValue(ContentYaml.Key("type"), out typeNode);
         if (typeKeyIsClass)
             concrete = ContentTypes.Find(Scalar(typeNode!, "a class name"), type);
         else if (type.IsAbstract || type.IsInterface)

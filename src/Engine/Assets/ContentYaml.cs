@@ -20,8 +20,17 @@ internal static class ContentYaml
     // likely cached, and an unclaimed parse would only sit here).
     private static readonly ConcurrentDictionary<string, byte> Loaded = new();
 
+    // Before the keys made from it below: statics start in the order they are written.
+    private static readonly ConcurrentDictionary<string, YamlScalarNode> Keys = new(StringComparer.Ordinal);
+
     // Keys under which a file names another content file: its templates and assets.
-    private static readonly string[] ReferenceKeys = ["template", "base", "asset"];
+    private static readonly YamlScalarNode[] ReferenceKeys = [Key("template"), Key("base"), Key("asset")];
+
+    /// <summary>
+    /// A node to look a key up by: shared, since every field of every object is looked up and a node
+    /// made for each was a good part of a file's garbage. Only ever read, so safe on any thread.
+    /// </summary>
+    public static YamlScalarNode Key(string name) => Keys.GetOrAdd(name, static n => new YamlScalarNode(n));
 
     /// <summary>
     /// Starts parsing the file on a worker thread, unless that has already begun; with
@@ -45,15 +54,45 @@ internal static class ContentYaml
     {
         if (stream.Documents.Count == 0)
             return;
-        foreach (var node in stream.Documents[0].AllNodes)
+        foreach (var map in MappingsOf(stream.Documents[0].RootNode))
         {
-            if (node is not YamlMappingNode map)
-                continue;
             foreach (var key in ReferenceKeys)
-                if (map.Children.TryGetValue(new YamlScalarNode(key), out var value) && value is YamlScalarNode { Value: { Length: > 0 and < 200 } reference }
+                if (map.Children.TryGetValue(key, out var value) && value is YamlScalarNode { Value: { Length: > 0 and < 200 } reference }
                     && !reference.Contains("..", StringComparison.Ordinal) && resolve(reference) is { } file)
                     Prefetch(file, resolve);
         }
+    }
+
+    /// <summary>
+    /// Every mapping under the node (keys included), in the file's order. Walked with one stack: the
+    /// nodes' own walk makes an iterator per node and level, as much garbage as a file's parse.
+    /// </summary>
+    public static List<YamlMappingNode> MappingsOf(YamlNode root)
+    {
+        var found = new List<YamlMappingNode>();
+        var pending = new Stack<YamlNode>();
+        pending.Push(root);
+        while (pending.Count > 0)
+        {
+            switch (pending.Pop())
+            {
+                case YamlMappingNode map:
+                    found.Add(map);
+                    // Last to first, so they come off the stack first to last.
+                    var pairs = map.Children;
+                    for (var i = pairs.Count - 1; i >= 0; i--)
+                    {
+                        pending.Push(pairs[i].Value);
+                        pending.Push(pairs[i].Key);
+                    }
+                    break;
+                case YamlSequenceNode sequence:
+                    for (var i = sequence.Children.Count - 1; i >= 0; i--)
+                        pending.Push(sequence.Children[i]);
+                    break;
+            }
+        }
+        return found;
     }
 
     /// <summary>

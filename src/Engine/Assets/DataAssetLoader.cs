@@ -18,7 +18,7 @@ internal sealed class DataAssetLoader : IAssetLoader
         var reader = new ContentReader(assets, file);
         var map = reader.ReadRoot();
         reader.ThrowIfErrors();
-        var typeKey = new YamlScalarNode("type");
+        var typeKey = ContentYaml.Key("type");
         var hasTypeKey = map!.Children.TryGetValue(typeKey, out var typeNode) && DataFields.Find(type, "type") is null;
         var concrete = type;
         if (hasTypeKey)

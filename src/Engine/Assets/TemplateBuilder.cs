@@ -260,5 +260,5 @@ internal sealed class TemplateBuilder(ContentReader reader)
     }
 
     private static YamlNode? Value(YamlMappingNode map, string key) =>
-        map.Children.TryGetValue(new YamlScalarNode(key), out var value) ? value : null;
+        map.Children.TryGetValue(ContentYaml.Key(key), out var value) ? value : null;
 }
