@@ -36,10 +36,6 @@ public sealed class Transform : Component
     // descendants are all dirty too, so marking stops at the first one already marked.
     private bool _dirty = true;
     private Matrix4x4 _world;
-    // The inverse of _world, made on first need after each refresh: bodies under one still parent
-    // write their poses through it every step.
-    private Matrix4x4 _inverse;
-    private bool _inverseValid;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
     private int _worldVersion;
@@ -95,7 +91,6 @@ public sealed class Transform : Component
             _lossyScale = _localScale * parent._lossyScale;
             _worldVersion = _version + parent._worldVersion * 31;
         }
-        _inverseValid = false;
         _dirty = false;
     }
 
@@ -158,19 +153,7 @@ public sealed class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocal
-    {
-        get
-        {
-            Refresh();
-            if (!_inverseValid)
-            {
-                _inverse = Matrix4x4.Invert(_world, out var inv) ? inv : Matrix4x4.Identity;
-                _inverseValid = true;
-            }
-            return _inverse;
-        }
-    }
+    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 Position
     {
@@ -248,9 +231,9 @@ public sealed class Transform : Component
     /// <summary>
     /// A body's pose written back: world x and y (z kept) and, when <paramref name="rotate"/>, the
     /// world angle, as setting <see cref="Position"/> and <see cref="Angle"/> would, through the
-    /// parent's kept inverse.
+    /// parent's <see cref="WorldToLocal"/> that the caller kept (unused at the root).
     /// </summary>
-    internal void SetWorldPose2D(float x, float y, bool rotate, float degrees)
+    internal void SetWorldPose2D(float x, float y, bool rotate, float degrees, in Matrix4x4 parentWorldToLocal)
     {
         var parent = Parent;
         if (parent is null)
@@ -262,7 +245,7 @@ public sealed class Transform : Component
         else
         {
             var z = Vector3.Transform(_localPosition, parent.LocalToWorld).Z;
-            _localPosition = Vector3.Transform(new Vector3(x, y, z), parent.WorldToLocal);
+            _localPosition = Vector3.Transform(new Vector3(x, y, z), parentWorldToLocal);
             if (rotate)
                 _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * FromAngle(degrees));
         }

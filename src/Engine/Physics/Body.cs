@@ -34,6 +34,11 @@ public sealed class Body : Behaviour
     // body's own object synced at the first are still in shape at the second.
     internal int PosedFrom = -1;
     internal int PosedTo = -1;
+    // The parent's world-to-local matrix at a version of it: most bodies sit under a still parent
+    // (their block) and write their poses through the same inverse every step.
+    internal Transform? InverseOf;
+    internal int InverseVersion;
+    internal Matrix4x4 ParentInverse;
     internal AetherVector2 WrittenPosition;
     internal float WrittenRotation;
 

@@ -53,13 +53,14 @@ public abstract class Collider : Behaviour
     internal Matrix3x2 SyncedShapeMatrix;
 
     // The links from a child collider up to its body that its shape matrix was last made from, with
-    // their local versions and the body's scale: while they stand, so does the matrix.
-    internal Transform[] ChainLinks = [];
-    internal int[] ChainVersions = [];
+    // their local versions and the body's scale: while they stand, so does the matrix (the fixtures
+    // are always built from the last one made). Held in the collider itself, so new colliders
+    // allocate nothing for it; longer chains are not kept.
+    internal ChainLinks ChainLinks;
+    internal ChainVersions ChainVersions;
     internal int ChainCount = -1;
     internal Transform? ChainTop;
     internal Vector3 ChainScale;
-    internal Matrix3x2 ChainMatrix;
     internal Vector2 SyncedOffset;
 
     /// <summary>The body that moves this collider, or null when it is static.</summary>
@@ -93,4 +94,17 @@ public abstract class Collider : Behaviour
     internal virtual bool ShapeChanged() => Offset != SyncedOffset;
 
     internal virtual void RememberShape() => SyncedOffset = Offset;
+}
+
+[System.Runtime.CompilerServices.InlineArray(Length)]
+internal struct ChainLinks
+{
+    public const int Length = 4;
+    private Transform? _link;
+}
+
+[System.Runtime.CompilerServices.InlineArray(ChainLinks.Length)]
+internal struct ChainVersions
+{
+    private int _version;
 }

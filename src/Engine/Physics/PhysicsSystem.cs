@@ -380,7 +380,13 @@ public sealed class PhysicsSystem : EngineSystem
                 continue;
             var t = body.Transform;
             body.PosedFrom = t.Version;
-            t.SetWorldPose2D(position.X, position.Y, rotation != body.WrittenRotation, rotation * (180f / MathF.PI));
+            if (t.Parent is { } parent && (!ReferenceEquals(body.InverseOf, parent) || body.InverseVersion != parent.Version))
+            {
+                body.ParentInverse = parent.WorldToLocal;
+                body.InverseOf = parent;
+                body.InverseVersion = parent.Version;
+            }
+            t.SetWorldPose2D(position.X, position.Y, rotation != body.WrittenRotation, rotation * (180f / MathF.PI), in body.ParentInverse);
             body.WrittenPosition = position;
             body.WrittenRotation = rotation;
             body.WrittenVersion = t.Version;
@@ -579,8 +585,8 @@ public sealed class PhysicsSystem : EngineSystem
             if (c.OwnerBody is { } holder && !ReferenceEquals(holder.SceneObject, c.SceneObject) && ChainStands(c, holder.Transform))
             {
                 // A child's shape in its body's frame hangs on the links up to the body alone.
-                if (c.Layer != c.SyncedLayer || c.IsTrigger != c.SyncedTrigger || ShapeMoved(c, c.ChainMatrix) || c.ShapeChanged())
-                    Rebuild(c, c.ChainMatrix);
+                if (c.Layer != c.SyncedLayer || c.IsTrigger != c.SyncedTrigger || c.ShapeChanged())
+                    Rebuild(c, c.SyncedShapeMatrix);
                 continue;
             }
             var version = c.Transform.Version;
@@ -646,20 +652,18 @@ public sealed class PhysicsSystem : EngineSystem
         for (var link = t; link is not null && !ReferenceEquals(link, top); link = link.Parent)
         {
             chain *= link.LocalMatrix;
-            if (count == c.ChainLinks.Length)
+            if (count < ChainLinks.Length)
             {
-                Array.Resize(ref c.ChainLinks, count + 2);
-                Array.Resize(ref c.ChainVersions, count + 2);
+                c.ChainLinks[count] = link;
+                c.ChainVersions[count] = link.LocalVersion;
             }
-            c.ChainLinks[count] = link;
-            c.ChainVersions[count++] = link.LocalVersion;
+            count++;
         }
         var scale = top.LossyScale;
         var matrix = new Matrix3x2(chain.M11, chain.M12, chain.M21, chain.M22, chain.M41, chain.M42) * Matrix3x2.CreateScale(scale.X, scale.Y);
-        c.ChainCount = count;
+        c.ChainCount = count <= ChainLinks.Length ? count : -1;
         c.ChainTop = top;
         c.ChainScale = scale;
-        c.ChainMatrix = matrix;
         return matrix;
     }
 

@@ -13,7 +13,7 @@ public sealed class PoseSyncTests
 
     public static TheoryData<string> ChangesBetweenSteps =>
         ["none", "body moved", "sleeping body's parent moved", "child moved", "child scaled", "body scaled", "body's parent scaled",
-            "child moved under another link", "link above the child turned", "offset changed", "size changed", "layer changed"];
+            "child moved under another link", "link above the child turned", "link far above a deep child turned", "offset changed", "size changed", "layer changed"];
 
     [Theory]
     [MemberData(nameof(ChangesBetweenSteps))]
@@ -36,6 +36,18 @@ public sealed class PoseSyncTests
         otherLink.Transform.LocalPosition = new Vector3(0, -1, 0);
         var part = child.AddComponent<BoxCollider>();
         part.Size = new Vector2(0.5f, 0.5f);
+        // Six links down: longer than the chains a child collider keeps.
+        var above = o.Transform;
+        var deepLinks = new List<Transform>();
+        for (var i = 0; i < 6; i++)
+        {
+            var next = new SceneObject($"Deep{i}");
+            next.Transform.SetParent(above, false);
+            next.Transform.LocalPosition = new Vector3(0, 0.25f, 0);
+            deepLinks.Add(above = next.Transform);
+        }
+        var deep = above.SceneObject.AddComponent<BoxCollider>();
+        deep.Size = new Vector2(0.25f, 0.25f);
         // Falling: each step writes a new pose back.
         scene.Run(3);
         if (change.StartsWith("sleeping", StringComparison.Ordinal))
@@ -50,12 +62,13 @@ public sealed class PoseSyncTests
             case "body's parent scaled": parent.Transform.LocalScale = new Vector3(1, 3, 1); break;
             case "child moved under another link": child.Transform.SetParent(otherLink.Transform, false); break;
             case "link above the child turned": link.Transform.LocalAngle = 90; break;
+            case "link far above a deep child turned": deepLinks[0].LocalAngle = 90; break;
             case "offset changed": part.Offset = new Vector2(0.25f, 0); break;
             case "size changed": own.Size = new Vector2(2, 2); break;
             case "layer changed": child.Layer = 5; break;
         }
         scene.Run(1);
-        foreach (var c in new BoxCollider[] { own, part })
+        foreach (var c in new BoxCollider[] { own, part, deep })
         {
             var (min, max) = c.Bounds;
             var centre = c.Transform.TransformPoint(new Vector3(c.Offset, 0));
