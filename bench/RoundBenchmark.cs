@@ -15,6 +15,8 @@ namespace Korvane.Bench;
 /// finds and makes every contact (several times a steady step), and a copy left alone drifts from
 /// the game's world (bodies no script moves settle and sleep). Its timed steps run in the same
 /// frames as ours, as many as ours took, so both meet the cache the frame left.
+/// The bytes of the physics' own work (apart from the game code its hooks run) are counted on the
+/// other frames, where counting can't slow a timed step.
 /// </summary>
 public sealed class RoundBenchmark : IBenchmark
 {
@@ -28,7 +30,7 @@ public sealed class RoundBenchmark : IBenchmark
     public string Name => "round";
 
     public IReadOnlyList<string> Figures =>
-        ["round-frame-us", "round-frame-ms", "round-frame-bytes", "round-zero-byte-frames", "round-worst-frame-ms", "round-physics-ratio", "round-physics-engine-ratio", "round-reset-ms", "round-reset-bytes"];
+        ["round-frame-us", "round-frame-ms", "round-frame-bytes", "round-physics-bytes", "round-zero-byte-frames", "round-worst-frame-ms", "round-physics-ratio", "round-physics-engine-ratio", "round-reset-ms", "round-reset-bytes"];
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
@@ -62,6 +64,8 @@ public sealed class RoundBenchmark : IBenchmark
         double hookTicks = 0;
         var frames = LastFrame - FirstFrame;
         BareWorld? bare = null;
+        var countedFrames = 0;
+        physics.CountedBytes = physics.HookBytes = 0;
         for (var i = 0; i < frames; i++)
         {
             var point = i / SampleEvery % 2;
@@ -72,6 +76,10 @@ public sealed class RoundBenchmark : IBenchmark
                 bare.Step(Clock.FixedStep);
                 physics.TimeHooks = point == 1;
             }
+            // Counting costs a little inside the step: only on frames whose steps are not timed.
+            physics.CountBytes = !sampled;
+            if (!sampled)
+                countedFrames++;
             var stepTicks = physics.StepTicks;
             var stepCount = physics.StepCount;
             var hooksBefore = physics.HookTicks;
@@ -111,12 +119,15 @@ public sealed class RoundBenchmark : IBenchmark
             resetBytes += allocated;
         }
         GameController.Reset -= onReset;
+        physics.CountBytes = false;
         sampler?.Print(25);
         host.Runtime.Shutdown();
         var frameUs = totalMs * 1000 / frames;
         yield return ("round-frame-us", frameUs, $"us ({1e6 / frameUs:0} frames per second)");
         yield return ("round-frame-ms", totalMs / frames, "ms");
         yield return ("round-frame-bytes", (double)bytes / frames, "B");
+        yield return ("round-physics-bytes", countedFrames == 0 ? 0 : (double)(physics.CountedBytes - physics.HookBytes) / countedFrames,
+            $"B a frame of the physics' own work (and {(countedFrames == 0 ? 0 : (double)physics.HookBytes / countedFrames):0.##} B of the game's contact hooks)");
         yield return ("round-zero-byte-frames", 100.0 * zeroByteFrames / frames, "% of frames allocate nothing");
         yield return ("round-worst-frame-ms", worstMs, "ms");
         static double PerStep(double ticks, int steps) => steps == 0 ? 0 : ticks / steps / Stopwatch.Frequency * 1e6;

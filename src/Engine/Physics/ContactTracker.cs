@@ -544,6 +544,11 @@ internal sealed class ContactTracker
 
     private void Call(Behaviour receiver, Collider other, Phase phase, bool trigger)
     {
+        if (_system.CountBytes)
+        {
+            CallCounted(receiver, other, phase, trigger);
+            return;
+        }
         if (!_system.TimeHooks)
         {
             CallHook(receiver, other, phase, trigger);
@@ -552,6 +557,15 @@ internal sealed class ContactTracker
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         CallHook(receiver, other, phase, trigger);
         _system.HookTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void CallCounted(Behaviour receiver, Collider other, Phase phase, bool trigger)
+    {
+        var depth = _system.SuspendCount();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        CallHook(receiver, other, phase, trigger);
+        _system.HookBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        _system.ResumeCount(depth);
     }
 
     private void CallHook(Behaviour receiver, Collider other, Phase phase, bool trigger)

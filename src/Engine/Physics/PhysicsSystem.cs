@@ -117,13 +117,52 @@ public sealed class PhysicsSystem : EngineSystem
     internal long HookTicks;
     internal bool TimeHooks;
 
+    /// <summary>
+    /// With <see cref="CountBytes"/> on: the bytes this system's own work allocated (steps, end-of-frame
+    /// passes, colliders and bodies entering, leaving and destroyed), and the part of them the game's
+    /// contact and trigger hooks allocated; physics work that a hook starts is counted as the system's.
+    /// </summary>
+    internal long CountedBytes;
+    internal long HookBytes;
+    internal bool CountBytes;
+    private int _countDepth;
+
+    // Only the outermost of nested calls counts.
+    private long BeginCount()
+    {
+        if (!CountBytes)
+            return -1;
+        return _countDepth++ == 0 ? GC.GetAllocatedBytesForCurrentThread() : -2;
+    }
+
+    private void EndCount(long start)
+    {
+        if (start == -1)
+            return;
+        _countDepth--;
+        if (start >= 0)
+            CountedBytes += GC.GetAllocatedBytesForCurrentThread() - start;
+    }
+
+    /// <summary>Runs a game hook outside the count, so physics work it starts is counted on its own.</summary>
+    internal int SuspendCount()
+    {
+        var depth = _countDepth;
+        _countDepth = 0;
+        return depth;
+    }
+
+    internal void ResumeCount(int depth) => _countDepth = depth;
+
     public override void PhysicsStep(float step)
     {
         if (_world is null)
             return;
+        var counted = BeginCount();
         var start = Stopwatch.GetTimestamp();
         Step(_world, step);
         StepTicks += Stopwatch.GetTimestamp() - start;
+        EndCount(counted);
         StepCount++;
     }
 
@@ -144,6 +183,13 @@ public sealed class PhysicsSystem : EngineSystem
 
     public override void EndOfFrame()
     {
+        var counted = BeginCount();
+        EndOfFrameNow();
+        EndCount(counted);
+    }
+
+    private void EndOfFrameNow()
+    {
         if (_world is null)
             return;
         if (Contacts.HasFrameWork || _pendingAttach.Count > 0)
@@ -159,6 +205,13 @@ public sealed class PhysicsSystem : EngineSystem
 
     /// <summary>Before a query, as before a step: transforms that game code moved are pushed to the world.</summary>
     internal void PushMovedTransforms()
+    {
+        var counted = BeginCount();
+        PushMovedTransformsNow();
+        EndCount(counted);
+    }
+
+    private void PushMovedTransformsNow()
     {
         if (_world is null || Transform.Changes == _pushedChanges)
             return;
@@ -192,6 +245,13 @@ public sealed class PhysicsSystem : EngineSystem
     // ---- bodies ----
 
     internal void AddBody(Body body)
+    {
+        var counted = BeginCount();
+        AddBodyNow(body);
+        EndCount(counted);
+    }
+
+    private void AddBodyNow(Body body)
     {
         if (body.Aether is not null)
             return;
@@ -238,6 +298,13 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>A destroyed body's Aether body goes to the spares.</summary>
     internal void Recycle(Body body)
     {
+        var counted = BeginCount();
+        RecycleNow(body);
+        EndCount(counted);
+    }
+
+    private void RecycleNow(Body body)
+    {
         if (body.SpareAether is { World: null } spare && spare.FixtureList.Count == 0 && _spareBodies.Count < SpareLimit)
         {
             spare.Tag = null;
@@ -248,6 +315,13 @@ public sealed class PhysicsSystem : EngineSystem
 
     /// <summary>A destroyed collider's static body and fixtures go to the spares.</summary>
     internal void Recycle(Collider c)
+    {
+        var counted = BeginCount();
+        RecycleNow(c);
+        EndCount(counted);
+    }
+
+    private void RecycleNow(Collider c)
     {
         if (c.Slot >= 0)
             return;
@@ -295,6 +369,13 @@ public sealed class PhysicsSystem : EngineSystem
     }
 
     internal void RemoveBody(Body body)
+    {
+        var counted = BeginCount();
+        RemoveBodyNow(body);
+        EndCount(counted);
+    }
+
+    private void RemoveBodyNow(Body body)
     {
         if (body.Aether is not { } aether)
             return;
@@ -398,6 +479,13 @@ public sealed class PhysicsSystem : EngineSystem
 
     internal void AddCollider(Collider c)
     {
+        var counted = BeginCount();
+        AddColliderNow(c);
+        EndCount(counted);
+    }
+
+    private void AddColliderNow(Collider c)
+    {
         if (c.Slot >= 0)
             return;
         _ = World;
@@ -414,6 +502,13 @@ public sealed class PhysicsSystem : EngineSystem
     }
 
     internal void RemoveCollider(Collider c)
+    {
+        var counted = BeginCount();
+        RemoveColliderNow(c);
+        EndCount(counted);
+    }
+
+    private void RemoveColliderNow(Collider c)
     {
         if (c.Slot < 0)
             return;
