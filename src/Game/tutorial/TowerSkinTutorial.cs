@@ -7,20 +7,18 @@ using Korvane.UI.Screens.Tower;
 namespace Korvane.Tutorial;
 
 /// <summary>The tower skins' tutorial: once a skin's parts are all found, it is put on the tower.</summary>
-public class TowerSkinTutorial : StartScreenStage
+public class TowerSkinTutorial : TowerScreenStage
 {
     public const string NoSkinItemMessage = "Unable to find TowerSkinItem! Terminating tower skin tutorial!";
     public const int SkinsTabIndex = 1;
     public const float LiftDelay = 0.5f;
 
-    [Data] private ButtonComponent? _towerScreenButton;
     [Data] private RectTransform? _content;
     [Data] private ScrollableTabsComponent? _towerScreenScrollableTabs;
     [Data] private ButtonComponent? _closeScreenButton;
 
     private ToggleComponent? _toggle;
-    private Action<ButtonComponent>? _onTowerScreenButton, _onClose;
-    private Action<ScreenName, ScreenName>? _onScreenChanged;
+    private Action<ButtonComponent>? _onClose;
     private Action<ToggleComponent, bool>? _onToggle;
     private Action? _centerOnSkins, _liftToggle;
     private DelayedCallHandle _centerCall, _liftCall;
@@ -48,30 +46,16 @@ public class TowerSkinTutorial : StartScreenStage
 
     public override bool TryStart()
     {
-        if (!base.TryStart() || _towerScreenButton is null)
+        if (!TryStartAtTowerButton())
             return false;
-        this.ShowBlocker();
-        this.Lift(_towerScreenButton, false);
-        _towerScreenButton.Click += _onTowerScreenButton ??= TowerScreenButtonOnClick;
         StageSteps.Register("TowerSkin_Tutorial_Started");
         StageSteps.Register("TowerSkin_Tutorial_Open_Button_Highlighted");
         IsActive = true;
         return true;
     }
 
-    private void TowerScreenButtonOnClick(ButtonComponent button)
+    protected override void OnTowerScreenShown()
     {
-        button.Click -= _onTowerScreenButton;
-        this.Drop(button);
-        this.PlayBlocker(StageSteps.SlowAppearanceState);
-        ScreensManager.ScreenChanged += _onScreenChanged ??= ScreensManagerOnScreenChanged;
-    }
-
-    private void ScreensManagerOnScreenChanged(ScreenName previous, ScreenName next)
-    {
-        if (next != ScreenName.Tower)
-            return;
-        ScreensManager.ScreenChanged -= _onScreenChanged;
         var tiles = _content is null ? [] : _content.GetComponentsInChildren<TowerSkinItem>(true);
         foreach (var skin in TowerSkinsData.Data)
         {
@@ -141,10 +125,7 @@ public class TowerSkinTutorial : StartScreenStage
         base.OnDestroyed();
         DelayedCalls.Stop(ref _centerCall);
         DelayedCalls.Stop(ref _liftCall);
-        ButtonComponent.Unsubscribe(_towerScreenButton, _onTowerScreenButton);
         ButtonComponent.Unsubscribe(_closeScreenButton, _onClose);
-        if (_onScreenChanged is not null)
-            ScreensManager.ScreenChanged -= _onScreenChanged;
         if (_toggle is not null && _onToggle is not null)
             _toggle.State.Changed -= _onToggle;
     }

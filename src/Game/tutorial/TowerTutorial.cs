@@ -10,7 +10,7 @@ namespace Korvane.Tutorial;
 /// The spell tower's tutorial, in two visits: the first builds the tower's first level and watches its
 /// free spell's introduction, a later one takes that spell in its information window.
 /// </summary>
-public class TowerTutorial : StartScreenStage
+public class TowerTutorial : TowerScreenStage
 {
     // The names by which the buttons of a built level block are found.
     public const string BuildTowerLevelButtonName = "UpgradeLevel";
@@ -21,7 +21,6 @@ public class TowerTutorial : StartScreenStage
     public const float LiftDelay = 0.5f;
     public const float BuildPause = 2f;
 
-    [Data] private ButtonComponent? _towerScreenButton;
     [Data] private RectTransform? _content;
     [Data] private TapToStartComponent? _tapToStartButton;
     [Data] private TowerScreen? _towerScreen;
@@ -31,13 +30,10 @@ public class TowerTutorial : StartScreenStage
     private ButtonComponent? _openSpellInfoWindowButton;
     private ToggleComponent? _selectFirstSpellToggle;
 
-    private Action<ButtonComponent>? _onTowerScreenButton, _onBuild, _onOpenSpellInfo, _onClose;
-    private Action<ScreenName, ScreenName>? _onScreenChanged;
+    private Action<ButtonComponent>? _onBuild, _onOpenSpellInfo, _onClose;
     private Action? _onTapToStart, _liftBuild, _liftSpellInfo, _afterBuild, _liftClose;
     private Action<ToggleComponent, bool>? _onSelectSpell;
     private DelayedCallHandle _delayedCall;
-
-    public ButtonComponent? TowerScreenButton => _towerScreenButton;
 
     public override bool IsComplete => (int)GameData.Tower.CurrentLevel.Value > 0 && GameData.Tutorial.IsTowerTutorialComplete;
 
@@ -54,11 +50,8 @@ public class TowerTutorial : StartScreenStage
 
     public override bool TryStart()
     {
-        if (!base.TryStart() || _towerScreenButton is null)
+        if (!TryStartAtTowerButton())
             return false;
-        this.ShowBlocker();
-        this.Lift(_towerScreenButton, false);
-        _towerScreenButton.Click += _onTowerScreenButton ??= TowerScreenButtonOnClick;
         if ((int)GameData.Tower.CurrentLevel.Value == 0)
         {
             StageSteps.Register("Tower_Tutorial_Started");
@@ -72,19 +65,8 @@ public class TowerTutorial : StartScreenStage
         return true;
     }
 
-    private void TowerScreenButtonOnClick(ButtonComponent button)
+    protected override void OnTowerScreenShown()
     {
-        button.Click -= _onTowerScreenButton;
-        this.Drop(button);
-        this.PlayBlocker(StageSteps.SlowAppearanceState);
-        ScreensManager.ScreenChanged += _onScreenChanged ??= ScreensManagerOnScreenChanged;
-    }
-
-    private void ScreensManagerOnScreenChanged(ScreenName previous, ScreenName next)
-    {
-        if (next != ScreenName.Tower)
-            return;
-        ScreensManager.ScreenChanged -= _onScreenChanged;
         TowerScreenLevel? block = null;
         if (_content is not null)
             foreach (var candidate in _content.GetComponentsInChildren<TowerScreenLevel>(true))
@@ -223,12 +205,9 @@ public class TowerTutorial : StartScreenStage
     {
         base.OnDestroyed();
         DelayedCalls.Stop(ref _delayedCall);
-        ButtonComponent.Unsubscribe(_towerScreenButton, _onTowerScreenButton);
         ButtonComponent.Unsubscribe(_buildTowerLevelButton, _onBuild);
         ButtonComponent.Unsubscribe(_openSpellInfoWindowButton, _onOpenSpellInfo);
         ButtonComponent.Unsubscribe(_closeScreenButton, _onClose);
-        if (_onScreenChanged is not null)
-            ScreensManager.ScreenChanged -= _onScreenChanged;
         if (_tapToStartButton is not null && _onTapToStart is not null)
             _tapToStartButton.Click -= _onTapToStart;
         if (_selectFirstSpellToggle is not null && _onSelectSpell is not null)
