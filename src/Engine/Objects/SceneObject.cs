@@ -55,7 +55,22 @@ public sealed class SceneObject
 
     public ListView<Component> Components => new(_components);
     public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy);
+    // A loop, not a recursion: routines, the layout pass and enabling read it on deep trees every frame.
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            var o = this;
+            while (o._activeSelf)
+            {
+                var parent = o.Transform.Parent;
+                if (parent is null)
+                    return true;
+                o = parent.SceneObject;
+            }
+            return false;
+        }
+    }
     public bool IsInPlay => Scene is not null && !IsDestroyed;
 
     internal int RootIndex => Scene?.IndexOfRoot(this) ?? 0;

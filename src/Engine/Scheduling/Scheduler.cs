@@ -119,13 +119,14 @@ public sealed class Scheduler
         _ => _frame,
     };
 
-    internal void ResumePhysicsStep() => Resume(ref _physics, ref _physicsNext, static (_, _) => true);
+    internal void ResumePhysicsStep() => Resume<AlwaysOver>(ref _physics, ref _physicsNext);
 
-    internal void ResumeEndOfFrame() => Resume(ref _endOfFrame, ref _endOfFrameNext, static (_, _) => true);
+    internal void ResumeEndOfFrame() => Resume<AlwaysOver>(ref _endOfFrame, ref _endOfFrameNext);
 
-    internal void ResumeFrame() => Resume(ref _frame, ref _frameNext, FrameWaitOver);
+    internal void ResumeFrame() => Resume<FrameWaitCheck>(ref _frame, ref _frameNext);
 
-    private void Resume(ref List<Routine> waiting, ref List<Routine> spare, Func<Scheduler, Routine, bool> isOver)
+    // The wait check is a type, not a delegate, so each pass is one loop with the check inlined.
+    private void Resume<TCheck>(ref List<Routine> waiting, ref List<Routine> spare) where TCheck : IWaitCheck
     {
         if (waiting.Count == 0)
             return;
@@ -143,7 +144,7 @@ public sealed class Scheduler
                 routine.Stop();
                 continue;
             }
-            if (isOver(this, routine))
+            if (TCheck.IsOver(this, routine))
             {
                 routine.Waiting = null;
                 routine.Step();
@@ -155,6 +156,21 @@ public sealed class Scheduler
             }
         }
         current.Clear();
+    }
+
+    private interface IWaitCheck
+    {
+        static abstract bool IsOver(Scheduler s, Routine r);
+    }
+
+    private readonly struct AlwaysOver : IWaitCheck
+    {
+        public static bool IsOver(Scheduler s, Routine r) => true;
+    }
+
+    private readonly struct FrameWaitCheck : IWaitCheck
+    {
+        public static bool IsOver(Scheduler s, Routine r) => FrameWaitOver(s, r);
     }
 
     private static bool OwnerAlive(Routine routine) =>
