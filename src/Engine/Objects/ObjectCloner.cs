@@ -118,14 +118,17 @@ internal static class ObjectCloner
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CopyPlan> Plans = new();
 
+    /// <summary>How many copies of a type go through reflection before its copier is generated.</summary>
+    internal const int CopiesBeforeCompiling = 8;
+
     /// <summary>
     /// How a component type's data fields are copied. Through reflection every number, flag and vector
-    /// field is boxed on the way, most of a copy's garbage; a type copied more than once gets a
+    /// field is boxed on the way, most of a copy's garbage; a type copied again and again (pooled and
+    /// block objects, not the start-up's one-offs, whose method would cost more than it saves) gets a
     /// generated method that moves its plain fields (those copied as they are) straight across.
     /// </summary>
     private sealed class CopyPlan
     {
-        private const int CopiesBeforeCompiling = 2;
         private readonly Type _type;
         private int _copies;
         private Action<object, object>? _plain;

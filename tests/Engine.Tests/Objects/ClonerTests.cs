@@ -59,7 +59,7 @@ public sealed class ClonerTests
         var template = SceneObject.CreateDetached("Template");
         var plain = template.AddComponent<MorePlain>();
         var basePlain = SceneObject.CreateDetached("Base").AddComponent<Plain>();
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < ObjectCloner.CopiesBeforeCompiling + 3; i++)
         {
             plain.Hidden = i;
             plain.Speed = i + 0.5f;
