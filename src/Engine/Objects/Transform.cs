@@ -129,20 +129,8 @@ public sealed class Transform : Component
         set => LocalRotation = FromAngle(value);
     }
 
-    /// <summary>Scale, then rotation, then translation, composed in place.</summary>
-    public Matrix4x4 LocalMatrix
-    {
-        get
-        {
-            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
-            var s = _localScale;
-            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
-            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
-            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
-            m.Translation = _localPosition;
-            return m;
-        }
-    }
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     public Matrix4x4 LocalToWorld
     {

@@ -30,15 +30,9 @@ public sealed class Body : Behaviour
     internal PhysicsSystem? System;
     internal int Slot = -1;
     internal int WrittenVersion;
-    // The transform's version just before and after the last pose written back: colliders on the
-    // body's own object synced at the first are still in shape at the second.
+    // The transform's version just before the last pose written back (-1 once anything else placed
+    // it): colliders on the body's own object synced then are still in shape at WrittenVersion.
     internal int PosedFrom = -1;
-    internal int PosedTo = -1;
-    // The parent's world-to-local matrix at a version of it: most bodies sit under a still parent
-    // (their block) and write their poses through the same inverse every step.
-    internal Transform? InverseOf;
-    internal int InverseVersion;
-    internal Matrix4x4 ParentInverse;
     internal AetherVector2 WrittenPosition;
     internal float WrittenRotation;
 

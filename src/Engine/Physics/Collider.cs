@@ -52,15 +52,8 @@ public abstract class Collider : Behaviour
     internal int SyncedVersion;
     internal Matrix3x2 SyncedShapeMatrix;
 
-    // The links from a child collider up to its body that its shape matrix was last made from, with
-    // their local versions and the body's scale: while they stand, so does the matrix (the fixtures
-    // are always built from the last one made). Held in the collider itself, so new colliders
-    // allocate nothing for it; longer chains are not kept.
-    internal ChainLinks ChainLinks;
-    internal ChainVersions ChainVersions;
-    internal int ChainCount = -1;
-    internal Transform? ChainTop;
-    internal Vector3 ChainScale;
+    // Made for child colliders only: what their shape matrix was last made from.
+    internal ShapeChain? Chain;
     internal Vector2 SyncedOffset;
 
     /// <summary>The body that moves this collider, or null when it is static.</summary>
@@ -96,15 +89,29 @@ public abstract class Collider : Behaviour
     internal virtual void RememberShape() => SyncedOffset = Offset;
 }
 
-[System.Runtime.CompilerServices.InlineArray(Length)]
-internal struct ChainLinks
+/// <summary>
+/// The links from a child collider up to its body that its shape matrix was last made from, with
+/// their local versions and the body's scale: while they stand, so does the matrix (the fixtures are
+/// always built from the last one made). Longer chains are not kept.
+/// </summary>
+internal sealed class ShapeChain
 {
-    public const int Length = 4;
-    private Transform? _link;
-}
+    public const int MaxLinks = 4;
+    public Links LinkList;
+    public Versions VersionList;
+    public int Count = -1;
+    public Transform? Top;
+    public Vector3 Scale;
 
-[System.Runtime.CompilerServices.InlineArray(ChainLinks.Length)]
-internal struct ChainVersions
-{
-    private int _version;
+    [System.Runtime.CompilerServices.InlineArray(MaxLinks)]
+    public struct Links
+    {
+        private Transform? _link;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(MaxLinks)]
+    public struct Versions
+    {
+        private int _version;
+    }
 }

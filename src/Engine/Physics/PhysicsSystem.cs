@@ -419,6 +419,7 @@ public sealed class PhysicsSystem : EngineSystem
         body.WrittenPosition = body.Aether!.Position;
         body.WrittenRotation = body.Aether.Rotation;
         body.WrittenVersion = body.Transform.Version;
+        body.PosedFrom = -1;
     }
 
     private static Body? FindBody(Collider c)
@@ -448,6 +449,26 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    // The world-to-local matrices of the last few parents bodies wrote through, at a version of each:
+    // most bodies sit under a still parent (their block) and use the same one every step.
+    private readonly (Transform? Parent, int Version, Matrix4x4 Inverse)[] _inverses = new (Transform?, int, Matrix4x4)[4];
+    private int _nextInverse;
+    private static readonly Matrix4x4 NoParent = Matrix4x4.Identity;
+
+    private ref readonly Matrix4x4 InverseOf(Transform? parent)
+    {
+        if (parent is null)
+            return ref NoParent;
+        var version = parent.Version;
+        for (var i = 0; i < _inverses.Length; i++)
+            if (ReferenceEquals(_inverses[i].Parent, parent) && _inverses[i].Version == version)
+                return ref _inverses[i].Inverse;
+        var slot = _nextInverse;
+        _nextInverse = (slot + 1) % _inverses.Length;
+        _inverses[slot] = (parent, version, parent.WorldToLocal);
+        return ref _inverses[slot].Inverse;
+    }
+
     private void WriteBack()
     {
         for (var i = 0; i < _bodies.Span; i++)
@@ -460,18 +481,12 @@ public sealed class PhysicsSystem : EngineSystem
             if (position == body.WrittenPosition && rotation == body.WrittenRotation)
                 continue;
             var t = body.Transform;
-            body.PosedFrom = t.Version;
-            if (t.Parent is { } parent && (!ReferenceEquals(body.InverseOf, parent) || body.InverseVersion != parent.Version))
-            {
-                body.ParentInverse = parent.WorldToLocal;
-                body.InverseOf = parent;
-                body.InverseVersion = parent.Version;
-            }
-            t.SetWorldPose2D(position.X, position.Y, rotation != body.WrittenRotation, rotation * (180f / MathF.PI), in body.ParentInverse);
+            var before = t.Version;
+            t.SetWorldPose2D(position.X, position.Y, rotation != body.WrittenRotation, rotation * (180f / MathF.PI), in InverseOf(t.Parent));
             body.WrittenPosition = position;
             body.WrittenRotation = rotation;
             body.WrittenVersion = t.Version;
-            body.PosedTo = body.WrittenVersion;
+            body.PosedFrom = before;
         }
     }
 
@@ -686,7 +701,7 @@ public sealed class PhysicsSystem : EngineSystem
             }
             var version = c.Transform.Version;
             // A pose written back moves the body, not the shape in its frame.
-            if (version != c.SyncedVersion && c.OwnerBody is { } posed && version == posed.PosedTo
+            if (version != c.SyncedVersion && c.OwnerBody is { } posed && version == posed.WrittenVersion
                 && c.SyncedVersion == posed.PosedFrom && ReferenceEquals(posed.SceneObject, c.SceneObject))
                 c.SyncedVersion = version;
             var layerOrTrigger = c.Layer != c.SyncedLayer || c.IsTrigger != c.SyncedTrigger;
@@ -743,38 +758,39 @@ public sealed class PhysicsSystem : EngineSystem
         }
         var top = c.OwnerBody.Transform;
         var chain = Matrix4x4.Identity;
+        var record = c.Chain ??= new ShapeChain();
         var count = 0;
         for (var link = t; link is not null && !ReferenceEquals(link, top); link = link.Parent)
         {
             chain *= link.LocalMatrix;
-            if (count < ChainLinks.Length)
+            if (count < ShapeChain.MaxLinks)
             {
-                c.ChainLinks[count] = link;
-                c.ChainVersions[count] = link.LocalVersion;
+                record.LinkList[count] = link;
+                record.VersionList[count] = link.LocalVersion;
             }
             count++;
         }
         var scale = top.LossyScale;
         var matrix = new Matrix3x2(chain.M11, chain.M12, chain.M21, chain.M22, chain.M41, chain.M42) * Matrix3x2.CreateScale(scale.X, scale.Y);
-        c.ChainCount = count <= ChainLinks.Length ? count : -1;
-        c.ChainTop = top;
-        c.ChainScale = scale;
+        record.Count = count <= ShapeChain.MaxLinks ? count : -1;
+        record.Top = top;
+        record.Scale = scale;
         return matrix;
     }
 
     // The same links, each with the local values it had, under the same body at the same scale.
     private static bool ChainStands(Collider c, Transform top)
     {
-        if (c.ChainCount < 0 || !ReferenceEquals(c.ChainTop, top) || top.LossyScale != c.ChainScale)
+        if (c.Chain is not { Count: >= 0 } record || !ReferenceEquals(record.Top, top) || top.LossyScale != record.Scale)
             return false;
         var count = 0;
         for (var link = c.Transform; link is not null && !ReferenceEquals(link, top); link = link.Parent)
         {
-            if (count == c.ChainCount || !ReferenceEquals(c.ChainLinks[count], link) || c.ChainVersions[count] != link.LocalVersion)
+            if (count == record.Count || !ReferenceEquals(record.LinkList[count], link) || record.VersionList[count] != link.LocalVersion)
                 return false;
             count++;
         }
-        return count == c.ChainCount;
+        return count == record.Count;
     }
 
     internal (Vector2 Min, Vector2 Max) BoundsOf(Collider c)
