@@ -129,8 +129,24 @@ public sealed class Transform : Component
         set => LocalRotation = FromAngle(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    /// <summary>
+    /// Scale, then rotation, then translation, composed in place. Each entry gets a + 0 as the full
+    /// product's zero terms give it, so a negative zero comes out positive exactly as there.
+    /// </summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            var p = _localPosition;
+            m.M11 = m.M11 * s.X + 0f; m.M12 = m.M12 * s.X + 0f; m.M13 = m.M13 * s.X + 0f;
+            m.M21 = m.M21 * s.Y + 0f; m.M22 = m.M22 * s.Y + 0f; m.M23 = m.M23 * s.Y + 0f;
+            m.M31 = m.M31 * s.Z + 0f; m.M32 = m.M32 * s.Z + 0f; m.M33 = m.M33 * s.Z + 0f;
+            m.M41 = p.X + 0f; m.M42 = p.Y + 0f; m.M43 = p.Z + 0f;
+            return m;
+        }
+    }
 
     public Matrix4x4 LocalToWorld
     {

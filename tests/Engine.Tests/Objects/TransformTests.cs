@@ -103,6 +103,34 @@ public sealed class TransformTests
         }
     }
 
+    public static TheoryData<float, float, float, float, float> Placements => new()
+    {
+        // angle, position x and y, scale x and y
+        { 0f, 0f, 0f, 1f, 1f },
+        { 0f, -0f, -0f, 1f, 1f },
+        { 90f, 3f, -2f, 2f, 0.5f },
+        { 180f, -0f, 5f, -1f, 1f },
+        { -90f, 1e-3f, -7f, 1f, -0f },
+        { 33f, 12.5f, -0.25f, 0f, 3f },
+    };
+
+    // Every entry, down to the sign of a zero, as the product of the three matrices gives it: a
+    // negative zero carried on changes what later sums round to and what compares as the same.
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void The_local_matrix_is_the_product_of_scale_rotation_and_translation_bit_for_bit(float angle, float x, float y, float sx, float sy)
+    {
+        var t = new SceneObject("T").Transform;
+        t.LocalPosition = new Vector3(x, y, -0f);
+        t.LocalAngle = angle;
+        t.LocalScale = new Vector3(sx, sy, 1f);
+        var expected = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        var actual = t.LocalMatrix;
+        var a = System.Runtime.InteropServices.MemoryMarshal.Cast<Matrix4x4, int>(new ReadOnlySpan<Matrix4x4>(ref expected));
+        var b = System.Runtime.InteropServices.MemoryMarshal.Cast<Matrix4x4, int>(new ReadOnlySpan<Matrix4x4>(ref actual));
+        Assert.Equal(a.ToArray(), b.ToArray());
+    }
+
     [Fact]
     public void Sibling_order_and_paths()
     {
