@@ -12,6 +12,7 @@ public sealed class FrameClock
 {
     private readonly long _period;
     private long _frameStart;
+    private long _due;
     private long _presentStart;
     private long _presentTicks;
     private long _drawBytes;
@@ -76,7 +77,9 @@ public sealed class FrameClock
         }
         if (_period == 0)
             return;
-        var wait = _frameStart + _period - Stopwatch.GetTimestamp();
+        var now = Stopwatch.GetTimestamp();
+        _due = NextDue(_due, now, _period);
+        var wait = _due - now;
         if (wait > 0)
             Raylib_cs.Raylib.WaitTime((double)wait / Stopwatch.Frequency);
         // The wait belongs to the stretch: frames per second count it.
@@ -102,6 +105,17 @@ public sealed class FrameClock
             Recorded / seconds,
             (double)(_recordEndBytes - _recordStartBytes) / Recorded,
             (double)_drawBytes / Recorded);
+    }
+
+    /// <summary>
+    /// When the frame ending at <paramref name="now"/> is due, after one due at <paramref name="previous"/> (0: none yet).
+    /// Frames are due on a fixed beat, so a long frame is made up by the next ones waiting less; a debt
+    /// of more than a frame is let go rather than run off in a burst.
+    /// </summary>
+    internal static long NextDue(long previous, long now, long period)
+    {
+        var due = previous == 0 ? now : previous + period;
+        return now - due > period ? now : due;
     }
 
     internal static double Percentile(float[] values, double share)
