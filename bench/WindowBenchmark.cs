@@ -20,7 +20,7 @@ public sealed class WindowBenchmark : IBenchmark
     public string Name => "window";
 
     public IReadOnlyList<string> Figures =>
-        ["window-frame-work-ms", "window-frame-work-p95-ms", "window-present-ms", "window-fps", "window-frame-bytes", "window-draw-bytes"];
+        ["window-frame-work-ms", "window-frame-work-p95-ms", "window-present-ms", "window-fps", "window-frame-bytes", "window-draw-bytes", "window-zero-byte-draws"];
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
@@ -36,6 +36,8 @@ public sealed class WindowBenchmark : IBenchmark
         yield return ("window-fps", summary.FramesPerSecond, $"frames per second (target {WindowRunner.FramesPerSecond})");
         yield return ("window-frame-bytes", summary.FrameBytes, "B (every thread)");
         yield return ("window-draw-bytes", summary.DrawBytes, "B (the draw path)");
+        // Content met for the first time is tessellated once; the share shows the steady frames apart.
+        yield return ("window-zero-byte-draws", summary.ZeroByteDrawsPercent, "% of frames draw without allocating");
     }
 
     private static FrameSummary Play()

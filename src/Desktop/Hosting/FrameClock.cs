@@ -16,6 +16,7 @@ public sealed class FrameClock
     private long _presentStart;
     private long _presentTicks;
     private long _drawBytes;
+    private int _zeroByteDraws;
     private long _frameDrawBytes;
     private long _drawStartBytes;
     private float[] _work = [];
@@ -73,6 +74,8 @@ public sealed class FrameClock
             _work[Recorded] = (float)((end - _frameStart - _presentTicks) * 1000.0 / Stopwatch.Frequency);
             _present[Recorded] = (float)(_presentTicks * 1000.0 / Stopwatch.Frequency);
             _drawBytes += _frameDrawBytes;
+            if (_frameDrawBytes == 0)
+                _zeroByteDraws++;
             Recorded++;
         }
         if (_period == 0)
@@ -104,7 +107,8 @@ public sealed class FrameClock
             Percentile(_present, 0.5),
             Recorded / seconds,
             (double)(_recordEndBytes - _recordStartBytes) / Recorded,
-            (double)_drawBytes / Recorded);
+            (double)_drawBytes / Recorded,
+            100.0 * _zeroByteDraws / Recorded);
     }
 
     /// <summary>
@@ -133,4 +137,5 @@ public sealed class FrameClock
 /// <param name="FramesPerSecond">over the whole stretch, waits included</param>
 /// <param name="FrameBytes">allocated per frame on every thread</param>
 /// <param name="DrawBytes">allocated per frame by the draw path</param>
-public sealed record FrameSummary(int Frames, double WorkMs, double WorkHighMs, double WorstWorkMs, double PresentMs, double FramesPerSecond, double FrameBytes, double DrawBytes);
+/// <param name="ZeroByteDrawsPercent">the share of frames whose draw allocated nothing</param>
+public sealed record FrameSummary(int Frames, double WorkMs, double WorkHighMs, double WorstWorkMs, double PresentMs, double FramesPerSecond, double FrameBytes, double DrawBytes, double ZeroByteDrawsPercent);
