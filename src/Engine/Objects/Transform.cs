@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Engine;
 
@@ -12,8 +13,18 @@ public sealed class Transform : Component
 
     public Transform? Parent { get; private set; }
 
-    /// <summary>The interface rectangle on this object, if any: told when code moves this transform.</summary>
-    internal RectTransform? Rect;
+    /// <summary>The interface rectangle on this object, if any: told of every change of this transform.</summary>
+    internal RectTransform? Rect
+    {
+        get => _rect;
+        set
+        {
+            _rect = value;
+            _state = (byte)((_state & Stale) | (value is null ? 0 : Watched));
+        }
+    }
+
+    private RectTransform? _rect;
     public ListView<Transform> Children => new(_children);
     public int ChildCount => _children.Count;
 
@@ -34,7 +45,11 @@ public sealed class Transform : Component
 
     // World placement, kept until this transform or an ancestor changes. A dirty transform's
     // descendants are all dirty too, so marking stops at the first one already marked.
-    private bool _dirty = true;
+    // Stale: the world placement must be made again. Watched: a rectangle wants to hear of changes.
+    // One compare on the path of every change: the common case is a stale transform nobody watches.
+    private byte _state = Stale;
+    private const byte Stale = 1;
+    private const byte Watched = 2;
     private Matrix4x4 _world;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
@@ -50,15 +65,24 @@ public sealed class Transform : Component
         _version++;
         t_changes++;
         // Most moves land on a transform already dirty this frame: no call for those.
-        if (!_dirty)
+        if (_state != Stale)
+            Changed();
+    }
+
+    // Out of line, so the common path of a bump stays a few instructions with no frame of its own.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Changed()
+    {
+        if ((_state & Stale) == 0)
             MarkDirty();
+        _rect?.TransformMoved();
     }
 
     private void MarkDirty()
     {
-        if (_dirty)
+        if ((_state & Stale) != 0)
             return;
-        _dirty = true;
+        _state |= Stale;
         foreach (var child in _children)
             child.MarkDirty();
     }
@@ -66,14 +90,14 @@ public sealed class Transform : Component
     // After a change of parent the old cache says nothing: the whole subtree is marked, whatever it held.
     private void MarkSubtreeDirty()
     {
-        _dirty = true;
+        _state |= Stale;
         foreach (var child in _children)
             child.MarkSubtreeDirty();
     }
 
     private void Refresh()
     {
-        if (!_dirty)
+        if ((_state & Stale) == 0)
             return;
         if (Parent is null)
         {
@@ -91,18 +115,13 @@ public sealed class Transform : Component
             _lossyScale = _localScale * parent._lossyScale;
             _worldVersion = _version + parent._worldVersion * 31;
         }
-        _dirty = false;
+        _state &= unchecked((byte)~Stale);
     }
 
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set
-        {
-            _localPosition = value;
-            Bump();
-            Rect?.TransformMoved();
-        }
+        set { _localPosition = value; Bump(); }
     }
 
     public Quaternion LocalRotation
@@ -114,12 +133,7 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => _localScale;
-        set
-        {
-            _localScale = value;
-            Bump();
-            Rect?.TransformScaled();
-        }
+        set { _localScale = value; Bump(); }
     }
 
     /// <summary>Rotation about z in degrees (local).</summary>

@@ -64,17 +64,38 @@ public sealed class Canvas : Behaviour
 
     internal void LayoutChanged() => _layoutDirty = true;
 
-    // Elements whose transforms code moved since the last pass.
+    // Elements whose transforms changed since the last pass, and of those the ones code moved.
     private readonly List<RectTransform> _moved = [];
+    private readonly List<RectTransform> _toPlace = [];
 
     internal void QueueMoved(RectTransform rect) => _moved.Add(rect);
 
-    /// <summary>Places the moved elements again (<paramref name="place"/>), or forgets them after a whole layout did.</summary>
-    internal void TakeMoved(bool place)
+    /// <summary>Sorts the changed transforms before the layout decision: a move inside a layout group lays the canvas out whole.</summary>
+    internal void TakeMoves()
     {
         for (var i = 0; i < _moved.Count; i++)
-            _moved[i].PlaceAfterMove(this, place);
+        {
+            var rect = _moved[i];
+            switch (rect.TakeMove(this))
+            {
+                case RectTransform.MoveWork.Place:
+                    _toPlace.Add(rect);
+                    break;
+                case RectTransform.MoveWork.Layout:
+                    _layoutDirty = true;
+                    break;
+            }
+        }
         _moved.Clear();
+    }
+
+    /// <summary>Places the moved elements again (<paramref name="place"/>), or forgets them after a whole layout did.</summary>
+    internal void PlaceMoved(bool place)
+    {
+        if (place)
+            for (var i = 0; i < _toPlace.Count; i++)
+                _toPlace[i].Place();
+        _toPlace.Clear();
     }
 
     /// <summary>An input of every canvas's layout changed (font metrics, the default inline sprites).</summary>
@@ -127,7 +148,8 @@ public sealed class Canvas : Behaviour
         if (GetComponent<RectTransform>() is { } rect && rect.OwnCanvas == this)
             rect.OwnCanvas = null;
         _drawList.Clear();
-        TakeMoved(place: false);
+        TakeMoves();
+        PlaceMoved(place: false);
         runtime.GetSystem<InterfaceSystem>()?.RemoveCanvas(this);
     }
 }

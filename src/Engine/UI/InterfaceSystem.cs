@@ -104,10 +104,11 @@ public sealed class InterfaceSystem : EngineSystem
         {
             if (!canvas.RectTransform.IsCanvasRoot)
                 continue;
+            canvas.TakeMoves();
             var whole = canvas.TakeLayoutChange();
             if (whole)
                 LayoutRebuilder.Rebuild(canvas.RectTransform);
-            canvas.TakeMoved(place: !whole);
+            canvas.PlaceMoved(place: !whole);
         }
         if (deltaTime > 0f)
             for (var i = 0; i < _scrollViews.Count; i++)

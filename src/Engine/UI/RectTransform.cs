@@ -86,17 +86,11 @@ public sealed class RectTransform : Component, ICloneHook
         return false;
     }
 
-    // Code moved the transform: the next pass takes the move back into the anchored position. A
-    // layout group places its children itself; any other element only needs its own placement redone.
+    // This transform or one above it changed since the last pass: the pass looks at it again.
     internal void TransformMoved()
     {
         if (_placing || _moveQueued)
             return;
-        if (ParentRectTransform is { } parent && HasLayoutReader(parent.SceneObject, fitters: false))
-        {
-            LayoutChanged();
-            return;
-        }
         if (RootRect()._ownCanvas is { } canvas)
         {
             _moveQueued = true;
@@ -104,19 +98,29 @@ public sealed class RectTransform : Component, ICloneHook
         }
     }
 
-    /// <summary>What the layout pass would do for a moved element whose canvas is otherwise unchanged.</summary>
-    internal void PlaceAfterMove(Canvas canvas, bool place)
+    /// <summary>
+    /// What the next pass must do for a transform that changed: nothing, place this element again (code
+    /// moved it; the pass takes the move into the anchored position), or lay the canvas out whole (a
+    /// layout group places it).
+    /// </summary>
+    internal MoveWork TakeMove(Canvas canvas)
     {
         _moveQueued = false;
-        if (place && !IsDestroyed && SceneObject.ActiveInHierarchy && ReferenceEquals(RootRect()._ownCanvas, canvas))
-            Place();
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy || !ReferenceEquals(RootRect()._ownCanvas, canvas))
+            return MoveWork.None;
+        if (IsCanvasRoot)
+            return MoveWork.Place;
+        var local = Transform.LocalPosition;
+        if (local.X == _placedLocal.X && local.Y == _placedLocal.Y)
+            return MoveWork.None;
+        return ParentRectTransform is { } parent && HasLayoutReader(parent.SceneObject, fitters: false) ? MoveWork.Layout : MoveWork.Place;
     }
 
-    // Only a root canvas's scale is the layout's own.
-    internal void TransformScaled()
+    internal enum MoveWork
     {
-        if (!_placing && IsCanvasRoot)
-            LayoutChanged();
+        None,
+        Place,
+        Layout,
     }
 
     // Layout sizes of the last layout pass, per axis (x = 0, y = 1).
