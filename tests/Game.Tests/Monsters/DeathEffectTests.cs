@@ -111,7 +111,12 @@ public sealed class DeathEffectTests : IDisposable
 
         effect.Revert();
         _f.Step();
-        Assert.Empty(monster.SpriteRenderer.Transform.Children);
+        Assert.False(child.SceneObject.ActiveSelf);
+
+        // The next death shows the same blood again rather than making another.
+        effect.Apply();
+        Assert.Same(child, Assert.Single(monster.SpriteRenderer.Transform.Children));
+        Assert.True(child.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public sealed class MonsterPoolTests : IDisposable
     }
 
     [Fact]
-    public void After_a_fall_only_the_fall_s_effect_is_undone_and_removed_the_template_s_own_stays_as_it_was()
+    public void After_a_fall_only_the_fall_s_effect_is_undone_and_kept_aside_the_template_s_own_stays_as_it_was()
     {
         _f.Hero();
         var template = _f.Template<JumpingMonster>("Monsters/OrkBig");
@@ -94,6 +94,67 @@ public sealed class MonsterPoolTests : IDisposable
 
         Assert.Same(monster, _f.Spawn(template, SpawnPoint));
         Assert.Equal(fresh, MonsterSnapshot.Of(monster));
-        Assert.IsType<GiftDeathEffect>(Assert.Single(monster.SceneObject.GetComponents<DeathEffect>()));
+        Assert.IsType<GiftDeathEffect>(Assert.Single(monster.SceneObject.GetComponents<DeathEffect>(), e => !monster.IsKeptForReuse(e)));
+    }
+
+    // The effect a death adds is kept on the pooled monster: its next death of the same kind takes it
+    // again, and the monster then looks as a fresh one does after that death.
+    [Theory]
+    [InlineData("Monsters/Ork", "knight", "hit", typeof(DefaultBloodDeathEffect))]
+    [InlineData("Monsters/StomperTroll", "knight", "hit", typeof(DefaultBloodDeathEffect))]
+    [InlineData("Monsters/Ork", "viking_armor", "knife", typeof(DefaultBloodlessDeathEffect))]
+    [InlineData("Monsters/Ork", "knight", "overkill", typeof(BloodbathDeathEffect))]
+    [InlineData("Monsters/Ork", "knight", "fall", typeof(FallDeathEffect))]
+    [InlineData("Monsters/OrkBig", "santa_armor", "hit", typeof(GiftDeathEffect))]
+    [InlineData("Monsters/Ork", "pac_armor", "hit", typeof(PixelDeathEffect))]
+    [InlineData("Monsters/Ork", "chicken_armor", "hit", typeof(BubbleDeathEffect))]
+    [InlineData("Monsters/Ork", "black_dragon", "hit", typeof(AshesDeathEffect))]
+    [InlineData("Monsters/Ork", "unicorn_armor", "hit", typeof(RainbowDeathEffect))]
+    public void A_kept_death_effect_taken_again_acts_as_a_new_one(string path, string heroId, string death, Type effect)
+    {
+        _f.Hero();
+        var template = _f.Template<JumpingMonster>(path);
+        void Die(JumpingMonster m)
+        {
+            // A round reset brings a new hero.
+            var hero = GameController.PlayerCharacter!;
+            SetHeroId(hero, heroId);
+            switch (death)
+            {
+                case "knife":
+                    m.Kill(hero.SceneObject, DeathType.Knife);
+                    break;
+                case "overkill":
+                    m.ReceiveDamage(hero.SceneObject, WeaponType.Sword, 10f * m.HealthComponent!.MaxHealthAmount);
+                    break;
+                case "fall":
+                    m.Kill(new SceneObject("FallTrigger"), DeathType.Undefined);
+                    break;
+                default:
+                    m.Kill(null, DeathType.Undefined);
+                    break;
+            }
+            _f.Step();
+        }
+
+        var monster = _f.Spawn(template, SpawnPoint);
+        _f.Step(3);
+        Die(monster);
+        var added = Assert.Single(monster.SceneObject.GetComponents<DeathEffect>());
+        Assert.IsType(effect, added);
+        var freshDeath = MonsterSnapshot.Of(monster, motion: false);
+        var blood = monster.SpriteRenderer!.Transform.Children.Select(c => c.SceneObject).ToArray();
+
+        for (var life = 0; life < 3; life++)
+        {
+            EntitiesPool.ReleaseInstance(monster);
+            _f.Step();
+            Assert.Same(monster, _f.Spawn(template, SpawnPoint));
+            _f.Step(3);
+            Die(monster);
+            Assert.Same(added, Assert.Single(monster.SceneObject.GetComponents<DeathEffect>()));
+            Assert.Equal(freshDeath, MonsterSnapshot.Of(monster, motion: false));
+            Assert.Equal(blood, monster.SpriteRenderer.Transform.Children.Select(c => c.SceneObject));
+        }
     }
 }

@@ -33,20 +33,21 @@ public static class MonsterSnapshot
             Line(s, "series", j.SeriesPhase, j.VertForce, j.GroundedTimeout);
             Line(s, "combat", j.IsCombat, j.IsPursuing, j.CombatSpeed);
         }
-        Tree(s, monster.SceneObject, "");
+        Tree(s, monster, monster.SceneObject, "");
         return s.ToString();
     }
 
-    private static void Tree(StringBuilder s, SceneObject o, string indent)
+    // What the monster keeps for its next death (reverted effects, hidden blood) is no part of its state.
+    private static void Tree(StringBuilder s, Monster monster, SceneObject o, string indent)
     {
         s.Append(indent).Append(o.Name).Append(o.ActiveSelf ? "" : " (inactive)").Append(':');
         foreach (var c in o.Components)
-            if (!c.IsDestroyed)
+            if (!c.IsDestroyed && !monster.IsKeptForReuse(c))
                 s.Append(' ').Append(c.GetType().Name);
         s.AppendLine();
         foreach (var child in o.Transform.Children)
-            if (!child.SceneObject.IsDestroyed)
-                Tree(s, child.SceneObject, indent + "  ");
+            if (!child.SceneObject.IsDestroyed && !monster.IsKeptForReuse(child.SceneObject))
+                Tree(s, monster, child.SceneObject, indent + "  ");
     }
 
     private static void Line(StringBuilder s, string name, params object?[] values)

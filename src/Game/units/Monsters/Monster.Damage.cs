@@ -82,7 +82,7 @@ public partial class Monster
         if ((source is not null && (source.Name == BossDeathName || source.Name == FallTriggerName)) || deathType == DeathType.Abyss)
         {
             FallCry();
-            effect = AddDeathEffect(SceneObject.AddComponent<FallDeathEffect>());
+            effect = TakeDeathEffect<FallDeathEffect>();
             deathType = DeathType.Abyss;
             _bloodBath = false;
         }
@@ -122,16 +122,28 @@ public partial class Monster
         }
         var heroId = GameController.PlayerCharacter?.Id;
         if (heroId is not null && _deathEffects.TryGetValue(heroId, out var factory))
-            return AddDeathEffect(factory(this));
+            return factory(this);
         if (bloodless)
-            return AddDeathEffect(SceneObject.AddComponent<DefaultBloodlessDeathEffect>());
+            return TakeDeathEffect<DefaultBloodlessDeathEffect>();
         if (_bloodBath)
-            return AddDeathEffect(SceneObject.AddComponent<BloodbathDeathEffect>());
-        return AddDeathEffect(SceneObject.AddComponent<DefaultBloodDeathEffect>());
+            return TakeDeathEffect<BloodbathDeathEffect>();
+        return TakeDeathEffect<DefaultBloodDeathEffect>();
     }
 
-    private DeathEffect AddDeathEffect(DeathEffect effect)
+    /// <summary>A kept effect of this exact type, made ready as a new one would be, else a new one.</summary>
+    private T TakeDeathEffect<T>() where T : DeathEffect, new()
     {
+        T? effect = null;
+        for (var i = 0; i < _keptDeathEffects.Count; i++)
+        {
+            if (_keptDeathEffects[i].GetType() != typeof(T))
+                continue;
+            effect = (T)_keptDeathEffects[i];
+            _keptDeathEffects.RemoveAt(i);
+            effect.Rearm();
+            break;
+        }
+        effect ??= SceneObject.AddComponent<T>();
         _addedDeathEffects.Add(effect);
         return effect;
     }

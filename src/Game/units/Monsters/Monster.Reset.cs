@@ -7,12 +7,23 @@ namespace Korvane.Units.Monsters;
 
 public partial class Monster
 {
-    // Effects a death added (a fall death's may sit beside the template's own); each goes at reset.
+    // Effects a death added (a fall death's may sit beside the template's own); each is undone at
+    // reset and kept on the object for a later death, so a pooled monster's deaths add no components.
     private readonly List<DeathEffect> _addedDeathEffects = [];
+    private readonly List<DeathEffect> _keptDeathEffects = [];
     private bool _isOwnDeathEffectApplied;
 
+    /// <summary>An effect kept for a later death, or the hidden blood of one.</summary>
+    internal bool IsKeptForReuse(object part)
+    {
+        foreach (var effect in _keptDeathEffects)
+            if (ReferenceEquals(effect, part) || (effect is DefaultBloodDeathEffect blood && blood.IsHiddenBlood(part)))
+                return true;
+        return false;
+    }
+
     /// <summary>
-    /// Back to the spawn state: every effect a death added is undone and removed, the template's own
+    /// Back to the spawn state: every effect a death added is undone and kept for reuse, the template's own
     /// effect is undone only if this life applied it, so a reused monster starts like a fresh one.
     /// </summary>
     public override void ResetObject()
@@ -23,7 +34,7 @@ public partial class Monster
         {
             var effect = _addedDeathEffects[i];
             effect.Revert();
-            SceneObject.Destroy(effect);
+            _keptDeathEffects.Add(effect);
         }
         _addedDeathEffects.Clear();
         if (_isOwnDeathEffectApplied)

@@ -17,18 +17,18 @@ public partial class Monster : Unit
 
     private static readonly Dictionary<string, Func<Monster, DeathEffect>> ArmorDeathEffects = new(StringComparer.Ordinal)
     {
-        ["santa_armor"] = static m => m.SceneObject.AddComponent<GiftDeathEffect>(),
-        ["pac_armor"] = static m => m.SceneObject.AddComponent<PixelDeathEffect>(),
-        ["chicken_armor"] = static m => m.SceneObject.AddComponent<BubbleDeathEffect>(),
-        ["eagle_armor"] = static m => m.SceneObject.AddComponent<BubbleDeathEffect>(),
-        [GameSettings.CharacterIds.RedDragon] = static m => m.SceneObject.AddComponent<AshesDeathEffect>(),
-        ["black_dragon"] = static m => m.SceneObject.AddComponent<AshesDeathEffect>(),
-        ["sun_knight"] = static m => m.SceneObject.AddComponent<AshesDeathEffect>(),
-        ["unicorn_armor"] = static m => m.SceneObject.AddComponent<RainbowDeathEffect>(),
-        ["romantik_armor"] = static m => m.SceneObject.AddComponent<RainbowDeathEffect>(),
-        ["prince_armor"] = static m => m.SceneObject.AddComponent<RainbowDeathEffect>(),
-        ["bat_armor"] = static m => m.SceneObject.AddComponent<RainbowDeathEffect>(),
-        ["iron_armor"] = static m => m.SceneObject.AddComponent<RainbowDeathEffect>(),
+        ["santa_armor"] = static m => m.TakeDeathEffect<GiftDeathEffect>(),
+        ["pac_armor"] = static m => m.TakeDeathEffect<PixelDeathEffect>(),
+        ["chicken_armor"] = static m => m.TakeDeathEffect<BubbleDeathEffect>(),
+        ["eagle_armor"] = static m => m.TakeDeathEffect<BubbleDeathEffect>(),
+        [GameSettings.CharacterIds.RedDragon] = static m => m.TakeDeathEffect<AshesDeathEffect>(),
+        ["black_dragon"] = static m => m.TakeDeathEffect<AshesDeathEffect>(),
+        ["sun_knight"] = static m => m.TakeDeathEffect<AshesDeathEffect>(),
+        ["unicorn_armor"] = static m => m.TakeDeathEffect<RainbowDeathEffect>(),
+        ["romantik_armor"] = static m => m.TakeDeathEffect<RainbowDeathEffect>(),
+        ["prince_armor"] = static m => m.TakeDeathEffect<RainbowDeathEffect>(),
+        ["bat_armor"] = static m => m.TakeDeathEffect<RainbowDeathEffect>(),
+        ["iron_armor"] = static m => m.TakeDeathEffect<RainbowDeathEffect>(),
     };
 
     public static event Action<Monster, SceneObject?, DeathType>? Died;

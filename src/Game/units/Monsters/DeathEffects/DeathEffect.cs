@@ -21,6 +21,9 @@ public abstract class DeathEffect : Component
         Animator = GetComponent<Animator>();
     }
 
+    /// <summary>A kept effect taken again: what a new one reads when created is read afresh.</summary>
+    internal void Rearm() => OnCreated();
+
     public abstract void Apply();
 
     public abstract void Revert();
