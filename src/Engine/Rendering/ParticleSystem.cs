@@ -299,10 +299,49 @@ public sealed class ParticleSystem : Renderer
         var size = Math.Max(0, MaxParticles);
         if (_particles.Length == size)
             return;
-        var pool = new Particle[size];
+        var pool = TakeBuffer(size);
         ParticleCount = Math.Min(ParticleCount, size);
         Array.Copy(_particles, pool, ParticleCount);
+        ReturnBuffer(_particles);
         _particles = pool;
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        ReturnBuffer(_particles);
+        _particles = [];
+        ParticleCount = 0;
+    }
+
+    // Systems come and go with their objects (a round's hero is made anew): a destroyed system's
+    // buffer waits for the next system of its size, so steady play allocates no particle buffers.
+    private const int SpareBuffersPerSize = 32;
+    private static readonly Dictionary<int, Stack<Particle[]>> SpareBuffers = [];
+
+    private static Particle[] TakeBuffer(int size)
+    {
+        lock (SpareBuffers)
+        {
+            if (SpareBuffers.TryGetValue(size, out var spares) && spares.TryPop(out var buffer))
+            {
+                Array.Clear(buffer);
+                return buffer;
+            }
+        }
+        return new Particle[size];
+    }
+
+    private static void ReturnBuffer(Particle[] buffer)
+    {
+        if (buffer.Length == 0)
+            return;
+        lock (SpareBuffers)
+        {
+            if (!SpareBuffers.TryGetValue(buffer.Length, out var spares))
+                SpareBuffers[buffer.Length] = spares = new Stack<Particle[]>();
+            if (spares.Count < SpareBuffersPerSize)
+                spares.Push(buffer);
+        }
     }
 
     private void RecomputeBounds()

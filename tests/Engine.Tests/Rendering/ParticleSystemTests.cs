@@ -164,4 +164,43 @@ public sealed class ParticleSystemTests
         host.Run(1);
         Assert.Empty(p.CollisionEvents);
     }
+
+    // A destroyed system's buffer goes to the next system of its size (an odd size here, so no
+    // other test's system takes it): the new system starts empty, plays as a fresh one, and shares
+    // its buffer with no other system.
+    [Fact]
+    public void A_system_given_a_destroyed_one_s_buffer_plays_as_a_fresh_one()
+    {
+        static ParticleSystem Make(HeadlessHost _, string name = "Sparks")
+        {
+            var o = new SceneObject(name);
+            var p = o.AddComponent<ParticleSystem>();
+            p.PlayOnAwake = false;
+            p.MaxParticles = 37;
+            p.StartLifetime = new ParticleCurve(2f);
+            return p;
+        }
+        static Particle[] Played(HeadlessHost host, ParticleSystem p)
+        {
+            p.Emit(10);
+            host.RunSeconds(0.5f);
+            return p.Particles.ToArray();
+        }
+
+        var first = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
+        var fresh = Played(first, Make(first));
+
+        var host = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
+        var old = Make(host);
+        old.Emit(37);
+        host.Step();
+        SceneObject.Destroy(old.SceneObject);
+        host.Step();
+        var reused = Make(host);
+        var beside = Make(host, "Embers");
+        Assert.Equal(0, reused.ParticleCount);
+        beside.Emit(37);
+        Assert.Equal(fresh, Played(host, reused));
+        Assert.Equal(37, beside.ParticleCount);
+    }
 }
