@@ -37,9 +37,19 @@ public sealed class CoinsTests : IDisposable
         !coin.IsCollected && coin.SceneObject.Layer == (int)Layer.Default && coin.SceneObject.GetComponent<Collider>()!.IsTrigger
         && coin.SceneObject.GetComponent<Body>()!.BodyType == BodyType.Kinematic;
 
-    [Fact]
-    public void The_hero_touching_a_coin_credits_the_round_and_the_coin_flies_off_then_returns_to_the_pool()
+    // A coin warmed at the start waits unseen and then plays as one made on the spot.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hero_touching_a_coin_credits_the_round_and_the_coin_flies_off_then_returns_to_the_pool(bool warmed)
     {
+        if (warmed)
+        {
+            GameController.Instance.WarmCoinPool();
+            var waiting = EntitiesPool.Instance.PooledInstances.Single(p => p.Key == _template).Value;
+            Assert.Empty(waiting.ActiveInstances);
+            Assert.All(waiting.InactiveInstances, c => Assert.False(c.SceneComponent.SceneObject.ActiveSelf));
+        }
         var coin = PlaceCoin(new Vector3(2, 5, 0));
         Assert.True(IsIdle(coin));
         Toucher(Layer.Player, new Vector3(2, 5, 0));

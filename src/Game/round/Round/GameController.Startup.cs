@@ -68,6 +68,7 @@ public sealed partial class GameController
     {
         Runtime!.Assets.UnloadUnused();
         LocalizationText.Initialize();
+        WarmCoinPool();
         if (!GameData.Tutorial.IsInitialTutorialComplete)
         {
             isGameStarted = true;
