@@ -95,8 +95,8 @@ public sealed class ArmorEffectsBenchmark : IBenchmark
     {
         for (var i = 0; i < WarmFrames; i++)
             Advance(host, hero, i);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++)
             Advance(host, hero, i);
         watch.Stop();

@@ -45,13 +45,14 @@ public sealed class CharactersRowBenchmark : IBenchmark
 
         // Every picture has popped in before the measurement: what is left is the scrolling.
         host.Run(120);
-        WarmUp.For(WarmUp.Default, host.Step);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        WarmUp.For(WarmUp.Default, () => host.Run(1));
         var watch = Stopwatch.StartNew();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         host.Run(Frames);
         watch.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         yield return ("characters-row-frame-us", watch.Elapsed.TotalMicroseconds / Frames, "us");
-        yield return ("characters-row-frame-bytes", (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames, "B");
+        yield return ("characters-row-frame-bytes", (double)allocated / Frames, "B");
     }
 
     private static void Set(object target, string field, object value) =>

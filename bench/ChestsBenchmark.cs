@@ -34,12 +34,13 @@ public sealed class ChestsBenchmark : IBenchmark
             EntitiesPool.GetInstance(templates[i % templates.Length], new Vector3(i * Spacing - 180f, y, 0f), Quaternion.Identity, true);
         }
 
-        WarmUp.For(WarmUp.Default, host.Step);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        WarmUp.For(WarmUp.Default, () => host.Run(1));
         var watch = Stopwatch.StartNew();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         host.Run(Frames);
         watch.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         yield return ("chests-frame-ms", watch.Elapsed.TotalMilliseconds / Frames, "ms");
-        yield return ("chests-frame-bytes", (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames, "B");
+        yield return ("chests-frame-bytes", (double)allocated / Frames, "B");
     }
 }

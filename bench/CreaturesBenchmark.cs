@@ -40,12 +40,13 @@ public sealed class CreaturesBenchmark : IBenchmark
             copy.GetComponentInChildren<BirdScript>()!.isTriggered = true;
         }
 
-        WarmUp.For(WarmUp.Default, host.Step);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        WarmUp.For(WarmUp.Default, () => host.Run(1));
         var watch = Stopwatch.StartNew();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         host.Run(Frames);
         watch.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         yield return ("creatures-frame-ms", watch.Elapsed.TotalMilliseconds / Frames, "ms");
-        yield return ("creatures-frame-bytes", (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames, "B");
+        yield return ("creatures-frame-bytes", (double)allocated / Frames, "B");
     }
 }

@@ -54,13 +54,14 @@ public sealed class DayNightBenchmark : IBenchmark
             root.AddComponent<DayNightSpritesController>();
         }
 
-        WarmUp.For(WarmUp.Default, host.Step);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        WarmUp.For(WarmUp.Default, () => host.Run(1));
         var watch = Stopwatch.StartNew();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         host.Run(Frames);
         watch.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         yield return ("daynight-frame-ms", watch.Elapsed.TotalMilliseconds / Frames, "ms");
-        yield return ("daynight-frame-bytes", (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames, "B");
+        yield return ("daynight-frame-bytes", (double)allocated / Frames, "B");
     }
 
     private static SceneObject Child(SceneObject parent)

@@ -63,8 +63,8 @@ public sealed class FollowersBenchmark : IBenchmark
     private static (double Ms, double Bytes) Measure(HeadlessHost host, CharacterController hero)
     {
         WarmUp.For(WarmUp.Default, () => Advance(host, hero));
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++)
             Advance(host, hero);
         watch.Stop();

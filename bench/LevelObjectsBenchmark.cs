@@ -66,12 +66,13 @@ public sealed class LevelObjectsBenchmark : IBenchmark
         host.Run(600);
         // KORVANE_BENCH_ALLOCATIONS=1 also prints which types the steady frames allocate most (sampled).
         using var sampler = Environment.GetEnvironmentVariable("KORVANE_BENCH_ALLOCATIONS") is not null ? new AllocationSampler() : null;
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         host.Run(Frames);
         watch.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         sampler?.Print(15);
         yield return ("level-objects-frame-ms", watch.Elapsed.TotalMilliseconds / Frames, "ms");
-        yield return ("level-objects-frame-bytes", (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames, "B");
+        yield return ("level-objects-frame-bytes", (double)allocated / Frames, "B");
     }
 }

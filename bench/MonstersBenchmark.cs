@@ -35,13 +35,14 @@ public sealed class MonstersBenchmark : IBenchmark
         for (var i = 0; i < Monsters; i++)
             monsters.Add(EntitiesPool.GetInstance(templates[i % templates.Length], new Vector3(i * Spacing - 180f, 0.5f, 0f), Quaternion.Identity, true));
 
-        WarmUp.For(WarmUp.Default, host.Step);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        WarmUp.For(WarmUp.Default, () => host.Run(1));
         var watch = Stopwatch.StartNew();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         host.Run(Frames);
         watch.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         yield return ("monsters-frame-ms", watch.Elapsed.TotalMilliseconds / Frames, "ms");
-        yield return ("monsters-frame-bytes", (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames, "B");
+        yield return ("monsters-frame-bytes", (double)allocated / Frames, "B");
 
         // Each life: killed, a few frames of its corpse, back to the pool and out again. The first
         // deaths are the warm-up: they also bring up what a death first needs (the round's controller).
@@ -63,7 +64,8 @@ public sealed class MonstersBenchmark : IBenchmark
         for (var i = 0; i < Lives; i++)
             Life();
         watch.Stop();
+        var lifeAllocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         yield return ("monster-life-us", watch.Elapsed.TotalMicroseconds / Lives, "us");
-        yield return ("monster-life-bytes", (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Lives, "B");
+        yield return ("monster-life-bytes", (double)lifeAllocated / Lives, "B");
     }
 }

@@ -48,12 +48,13 @@ public sealed class ObjectivesBenchmark : IBenchmark
         }
 
         WarmUp.For(WarmUp.Default, Step);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++)
             Step();
         watch.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         yield return ("objectives-frame-ms", watch.Elapsed.TotalMilliseconds / Frames, "ms");
-        yield return ("objectives-frame-bytes", (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames, "B");
+        yield return ("objectives-frame-bytes", (double)allocated / Frames, "B");
     }
 }

@@ -44,8 +44,8 @@ public sealed class ProjectilesBenchmark : IBenchmark
         }
 
         WarmUp.For(WarmUp.Default, Advance);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++)
             Advance();
         watch.Stop();

@@ -52,12 +52,13 @@ public sealed class SceneryVisualsBenchmark : IBenchmark
             host.Step();
         }
         WarmUp.For(WarmUp.Default, Step);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < Frames; f++)
             Step();
         watch.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         yield return ("scenery-visuals-frame-ms", watch.Elapsed.TotalMilliseconds / Frames, "ms");
-        yield return ("scenery-visuals-frame-bytes", (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames, "B");
+        yield return ("scenery-visuals-frame-bytes", (double)allocated / Frames, "B");
     }
 }

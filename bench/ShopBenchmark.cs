@@ -47,8 +47,8 @@ public sealed class ShopBenchmark : IBenchmark
     private static (double Us, double Bytes) Measure(HeadlessHost host)
     {
         WarmUp.For(WarmUp.Default, host.Step);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         host.Run(Frames);
         watch.Stop();
         return (watch.Elapsed.TotalMicroseconds / Frames, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames);

@@ -31,9 +31,9 @@ public sealed class SpellsBenchmark : IBenchmark
         hero.Rigidbody!.GravityScale = 0f;
         hero.Rigidbody.Velocity = Vector2.Zero;
         // The bare hero first: the spells' figures are what they add to its frame.
-        WarmUp.For(WarmUp.Default, host.Step);
-        var bareBytes = GC.GetAllocatedBytesForCurrentThread();
+        WarmUp.For(WarmUp.Default, () => host.Run(1));
         var bareWatch = Stopwatch.StartNew();
+        var bareBytes = GC.GetAllocatedBytesForCurrentThread();
         host.Run(Frames);
         bareWatch.Stop();
         bareBytes = GC.GetAllocatedBytesForCurrentThread() - bareBytes;
@@ -44,13 +44,14 @@ public sealed class SpellsBenchmark : IBenchmark
         GameData.Tower.SelectedSpellType.Value = SpellType.Firefly;
         hero.ActivateSpell(SpellsData.GetElementBySpellType(SpellType.Meteor)!);
 
-        WarmUp.For(WarmUp.Default, host.Step);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        WarmUp.For(WarmUp.Default, () => host.Run(1));
         var watch = Stopwatch.StartNew();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         host.Run(Frames);
         watch.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         yield return ("spells-frame-ms", (watch.Elapsed.TotalMilliseconds - bareWatch.Elapsed.TotalMilliseconds) / Frames, "ms");
-        yield return ("spells-frame-bytes", (double)(GC.GetAllocatedBytesForCurrentThread() - bytes - bareBytes) / Frames, "B");
+        yield return ("spells-frame-bytes", (double)(allocated - bareBytes) / Frames, "B");
 
         // Dragons come from the pool: the first casts fill it with as many as a steady storm keeps in
         // flight, so those casts are the warm-up and the figure is a steady cast's.
@@ -69,7 +70,8 @@ public sealed class SpellsBenchmark : IBenchmark
             host.Run(FramesPerCast);
         }
         watch.Stop();
+        var castAllocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         yield return ("spell-cast-frame-ms", watch.Elapsed.TotalMilliseconds / (Casts * FramesPerCast), "ms");
-        yield return ("spell-cast-frame-bytes", (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / (Casts * FramesPerCast), "B");
+        yield return ("spell-cast-frame-bytes", (double)castAllocated / (Casts * FramesPerCast), "B");
     }
 }
