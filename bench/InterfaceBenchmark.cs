@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Korvane.Engine;
 
@@ -28,14 +27,8 @@ public sealed class InterfaceBenchmark : IBenchmark
                 host.Touches.Hold(0, finger + new Vector2(0, phase < 45 ? phase * 6 : (90 - phase) * 6));
             host.Step();
         }
-        var warm = WarmUp.For(WarmUp.Default, Step);
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (var i = warm; i < warm + Frames; i++)
-            Step(i);
-        clock.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        yield return ("interface-frame-us", clock.Elapsed.TotalMicroseconds / Frames, "us");
-        yield return ("interface-frame-bytes", (double)bytes / Frames, "B");
+        var (us, bytes) = WarmUp.ThenMeasure(Frames, Step);
+        yield return ("interface-frame-us", us, "us");
+        yield return ("interface-frame-bytes", bytes, "B");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Korvane.Engine;
 
@@ -74,14 +73,8 @@ public sealed class PresentationBenchmark : IBenchmark
             host.Step();
         }
 
-        var warm = WarmUp.For(WarmUp.Default, Step);
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (var i = warm; i < warm + Frames; i++)
-            Step(i);
-        clock.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        yield return ("presentation-frame-us", clock.Elapsed.TotalMicroseconds / Frames, "us");
-        yield return ("presentation-frame-bytes", (double)bytes / Frames, "B");
+        var (us, bytes) = WarmUp.ThenMeasure(Frames, Step);
+        yield return ("presentation-frame-us", us, "us");
+        yield return ("presentation-frame-bytes", bytes, "B");
     }
 }

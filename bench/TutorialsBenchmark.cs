@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Tutorial;
@@ -41,14 +40,8 @@ public sealed class TutorialsBenchmark : IBenchmark
             list.AnchoredPosition = new Vector2(0, (i % 240) - 120);
             host.Step();
         }
-        var warm = WarmUp.For(WarmUp.Default, Step);
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (var i = warm; i < warm + Frames; i++)
-            Step(i);
-        clock.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        yield return ("tutorials-sync-frame-us", clock.Elapsed.TotalMicroseconds / Frames, "us");
-        yield return ("tutorials-sync-frame-bytes", (double)bytes / Frames, "B");
+        var (us, bytes) = WarmUp.ThenMeasure(Frames, Step);
+        yield return ("tutorials-sync-frame-us", us, "us");
+        yield return ("tutorials-sync-frame-bytes", bytes, "B");
     }
 }

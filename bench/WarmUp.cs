@@ -19,4 +19,17 @@ internal static class WarmUp
         while (Stopwatch.GetElapsedTime(start) < time);
         return count;
     }
+
+    /// <summary>Warms up on the step, then times the next frames of it on this thread: microseconds and bytes a frame.</summary>
+    public static (double Microseconds, double Bytes) ThenMeasure(int frames, Action<int> step)
+    {
+        var warm = For(Default, step);
+        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (var i = warm; i < warm + frames; i++)
+            step(i);
+        clock.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        return (clock.Elapsed.TotalMicroseconds / frames, (double)bytes / frames);
+    }
 }
