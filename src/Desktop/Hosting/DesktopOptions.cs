@@ -1,3 +1,5 @@
+using Korvane.Engine;
+
 namespace Korvane.Desktop;
 
 /// <summary>What the command line asked for.</summary>
@@ -21,6 +23,9 @@ public sealed record DesktopOptions
 
     /// <summary>The window's frame clock, for a caller that reads its times (the bench); null makes a plain one.</summary>
     internal FrameClock? FrameClock { get; init; }
+
+    /// <summary>Runs each headless frame in place of a plain step, for a caller that measures them (the bench).</summary>
+    internal Action<HeadlessHost>? HeadlessStep { get; init; }
 
     /// <summary>Also log the debug lines (each call to the native part, each kill).</summary>
     public bool Verbose { get; init; }

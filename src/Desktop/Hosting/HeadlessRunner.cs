@@ -15,10 +15,11 @@ public static class HeadlessRunner
         DesktopApp.Start(runtime, options);
         var tour = options.Tour is { } folder ? new ScreenTour(runtime, folder, size => runtime.ScreenSize = size, null) : null;
         tour?.Start();
+        var step = options.HeadlessStep ?? (static h => h.Step());
         var frame = 0L;
         while (!DesktopApp.ShouldStop(runtime, frame, options.Frames) && tour is not { IsFinished: true })
         {
-            host.Step();
+            step(host);
             tour?.Advance();
             frame++;
         }

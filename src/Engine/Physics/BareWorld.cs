@@ -10,6 +10,8 @@ namespace Korvane.Engine;
 /// <summary>
 /// A plain Aether world holding copies of a physics system's bodies and fixtures, stepped with
 /// gravity of its own and no layer, hooks or transforms: the yardstick for what our layer costs.
+/// Like our layer, it keeps sensor pairs out of Aether's narrow phase: ours follows them with a test
+/// of its own, which is part of what our layer costs.
 /// </summary>
 internal sealed class BareWorld
 {
@@ -29,6 +31,7 @@ internal sealed class BareWorld
         var bare = new BareWorld(world);
         world.ContactManager.BeginContact = bare.OnBegin;
         world.ContactManager.EndContact = bare.OnEnd;
+        world.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
         var copies = new Dictionary<AetherBody, AetherBody>();
         foreach (var original in system.World.BodyList)
         {

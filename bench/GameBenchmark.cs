@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Korvane.Engine;
+
+namespace Korvane.Bench;
+
+/// <summary>
+/// A whole headless autoplay as a player runs it (see <see cref="RealRun"/>), 108,000 frames in this
+/// process alone: the mean frame of its first 36,000 frames start included (wall time, as a
+/// 36,000-frame run takes it), the worst frame of the whole run (start, scene switch and play), how
+/// many frames passed 50 ms, the time from the process's start to the main scene's first whole frame,
+/// and the process's peak resident memory.
+/// </summary>
+public sealed class GameBenchmark : IBenchmark
+{
+    private const int Frames = 108000;
+    private const int ShortRun = 36000;
+    private const int Seed = 1;
+    private const double LongFrameMs = 50;
+
+    public string Name => "game";
+
+    public IReadOnlyList<string> Figures => ["game-frame-us", "worst-frame-ms", "frames-over-50-ms", "game-start-to-playable-ms", "peak-rss-mb"];
+
+    public IEnumerable<(string Name, double Value, string Unit)> Run()
+    {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var frame = 0;
+        long firstStart = 0, shortEnd = 0;
+        double worstMs = 0, playableMs = -1;
+        var worstAt = 0;
+        var longFrames = 0;
+        var mainFrames = 0;
+        RealRun.Play(Frames, Seed, host =>
+        {
+            var start = Stopwatch.GetTimestamp();
+            if (frame == 0)
+                firstStart = start;
+            host.Step();
+            var end = Stopwatch.GetTimestamp();
+            var ms = (end - start) * 1000.0 / Stopwatch.Frequency;
+            if (ms > worstMs)
+                (worstMs, worstAt) = (ms, frame);
+            if (ms > LongFrameMs)
+                longFrames++;
+            if (++frame == ShortRun)
+                shortEnd = end;
+            // Playable once a whole frame of the main scene has run: its first-frame hooks and its
+            // first update, which may follow the frame that made it.
+            if (playableMs < 0 && host.Runtime.Scenes.ActiveScene.Name == GameLauncher.MainSceneName && ++mainFrames == 2)
+                playableMs = (DateTime.UtcNow - started).TotalMilliseconds;
+        });
+        var frameUs = (shortEnd - firstStart) * 1e6 / Stopwatch.Frequency / ShortRun;
+        yield return ("game-frame-us", frameUs, $"us ({1e6 / frameUs:0} frames per second, the first {ShortRun} frames)");
+        yield return ("worst-frame-ms", worstMs, $"ms (frame {worstAt + 1} of {Frames})");
+        yield return ("frames-over-50-ms", longFrames, "frames");
+        yield return ("game-start-to-playable-ms", playableMs, playableMs < 0 ? "ms (the main scene never opened)" : "ms");
+        using var self = Process.GetCurrentProcess();
+        yield return ("peak-rss-mb", self.PeakWorkingSet64 / (1024.0 * 1024.0), "MB");
+    }
+}
