@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Korvane.Engine;
 
 /// <summary>
@@ -6,12 +8,49 @@ namespace Korvane.Engine;
 /// </summary>
 public static class Http
 {
+    private static int _answerFrames;
+    private static bool _serverBehind;
+
     public static IHttpTransport Transport { get; set; } = new OfflineHttpTransport();
 
     /// <summary>
-    /// When above 0, every answer is waited for at once and handed over this many frames after its
-    /// request, so a seeded headless run repeats whatever the server's speed. At 0 (window play) an
+    /// When above 0, every answer is handed over this many frames after its request, so a seeded
+    /// headless run repeats whatever the server's speed (<see cref="AwaitDue"/>). At 0 (window play) an
     /// answer is handed over on the first frame after it arrives, as over a real network.
     /// </summary>
-    public static int AnswerFrames { get; set; }
+    public static int AnswerFrames
+    {
+        get => _answerFrames;
+        set
+        {
+            _answerFrames = value;
+            _serverBehind = false;
+        }
+    }
+
+    /// <summary>How long after its request a counted answer that is due but not yet in may hold up its frame.</summary>
+    public static TimeSpan AnswerWait { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// On the frame a counted answer is due: true when it is in. One still under way holds the frame
+    /// up, at most until <see cref="AnswerWait"/> after it was sent, and only while the server keeps
+    /// pace: once an answer missed that, none is waited for (a server that never answers must not stall
+    /// every frame) until one is in on its frame again. A late answer is then handed over on the first
+    /// frame after it arrives; a request that times out fails as any other.
+    /// </summary>
+    public static bool AwaitDue(Task exchange, long sentTimestamp)
+    {
+        if (exchange.IsCompleted)
+        {
+            _serverBehind = false;
+            return true;
+        }
+        if (_serverBehind)
+            return false;
+        var left = AnswerWait - Stopwatch.GetElapsedTime(sentTimestamp);
+        if (left > TimeSpan.Zero && ((IAsyncResult)exchange).AsyncWaitHandle.WaitOne(left))
+            return true;
+        _serverBehind = true;
+        return false;
+    }
 }

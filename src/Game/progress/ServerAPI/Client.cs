@@ -1,5 +1,6 @@
 using Assets.Scripts.Extentions;
 using System.Collections;
+using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Korvane.Engine;
@@ -91,18 +92,21 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
             else
                 claimed = SecretPending.Add(accountId);
         }
+        var sentAt = Stopwatch.GetTimestamp();
         var exchange = Http.Transport.SendAsync(url, body, headers);
         var answerFrames = Http.AnswerFrames;
-        // A counted wait: the server answers in the order asked, and the game sees it on a set frame.
-        if (answerFrames > 0)
-            ((IAsyncResult)exchange).AsyncWaitHandle.WaitOne();
-        // Answers always arrive on a later frame, as over a real network, never inside the call.
+        // Answers always arrive on a later frame, as over a real network, never inside the call; a
+        // counted one on a set frame, so the game sees it there whatever the server's speed.
         try
         {
-            var frames = 0;
-            do
+            for (var frames = 0; frames < answerFrames; frames++)
                 yield return Wait.NextFrame;
-            while (answerFrames > 0 ? ++frames < answerFrames : !exchange.IsCompleted);
+            if (answerFrames == 0 || !Http.AwaitDue(exchange, sentAt))
+            {
+                do
+                    yield return Wait.NextFrame;
+                while (!exchange.IsCompleted);
+            }
         }
         finally
         {
