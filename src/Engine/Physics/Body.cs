@@ -7,8 +7,10 @@ namespace Korvane.Engine;
 
 /// <summary>
 /// A rigid body: moves its object and the colliders on it and its children. Every property may be
-/// changed at run time; changes made while the object is out of play apply when it enters play.
-/// Angles are in degrees, angular velocity in degrees per second.
+/// changed at run time; changes made while the object is out of play apply when it enters play, and so do
+/// forces, impulses and torques given then (an object's components are enabled in order, so a push
+/// given by one enabled before the body would otherwise be lost). Angles are in degrees, angular
+/// velocity in degrees per second.
 /// </summary>
 public sealed class Body : Behaviour
 {
@@ -22,6 +24,9 @@ public sealed class Body : Behaviour
 
     private Vector2 _velocity;
     private float _angularVelocity;
+    // Pushes given while out of play, applied when the body joins the world.
+    private Vector2 _pendingForce;
+    private float _pendingTorque;
 
     internal AetherBody? Aether;
     // The world's body kept from the last time this one left play, so a pooled object switched off and
@@ -199,8 +204,17 @@ public sealed class Body : Behaviour
 
     public void AddForce(Vector2 force, ForceMode mode = ForceMode.Force)
     {
-        if (Aether is null || _bodyType != BodyType.Dynamic)
+        if (_bodyType != BodyType.Dynamic)
             return;
+        if (Aether is null)
+        {
+            // The mass is ours alone (not the shapes'), so an impulse is a known change of velocity now.
+            if (mode == ForceMode.Impulse)
+                _velocity += force / _mass;
+            else
+                _pendingForce += force;
+            return;
+        }
         if (mode == ForceMode.Impulse)
             Aether.ApplyLinearImpulse(ToAether(force));
         else
@@ -210,8 +224,19 @@ public sealed class Body : Behaviour
     /// <summary>A force at a world point: also turns the body unless rotation is frozen.</summary>
     public void AddForceAtPosition(Vector2 force, Vector2 point, ForceMode mode = ForceMode.Force)
     {
-        if (Aether is null || _bodyType != BodyType.Dynamic)
+        if (_bodyType != BodyType.Dynamic)
             return;
+        if (Aether is null)
+        {
+            // Out of play the shapes' centre is unknown: the turn is taken about the placed centre of mass.
+            AddForce(force, mode);
+            if (!_freezeRotation)
+            {
+                var arm = point - (Transform.Position2D + (_centerOfMass ?? Vector2.Zero));
+                AddTorque(arm.X * force.Y - arm.Y * force.X, mode);
+            }
+            return;
+        }
         if (mode == ForceMode.Impulse)
             Aether.ApplyLinearImpulse(ToAether(force), ToAether(point));
         else
@@ -220,8 +245,14 @@ public sealed class Body : Behaviour
 
     public void AddTorque(float torque, ForceMode mode = ForceMode.Force)
     {
-        if (Aether is null || _bodyType != BodyType.Dynamic)
+        if (_bodyType != BodyType.Dynamic)
             return;
+        if (Aether is null)
+        {
+            // The inertia waits on the shapes, so a turning impulse becomes the torque that gives it over the first step.
+            _pendingTorque += mode == ForceMode.Impulse ? torque / Clock.FixedStep : torque;
+            return;
+        }
         if (mode == ForceMode.Impulse)
             Aether.ApplyAngularImpulse(torque);
         else
@@ -249,6 +280,19 @@ public sealed class Body : Behaviour
             body.AngularVelocity = _angularVelocity * (MathF.PI / 180f);
         }
         ApplyMass();
+    }
+
+    /// <summary>The pushes given while out of play, once the body is in the world.</summary>
+    internal void ApplyPendingPushes()
+    {
+        var force = _pendingForce;
+        var torque = _pendingTorque;
+        _pendingForce = Vector2.Zero;
+        _pendingTorque = 0f;
+        if (force != Vector2.Zero)
+            AddForce(force);
+        if (torque != 0f)
+            AddTorque(torque);
     }
 
     internal void ReleaseAether()

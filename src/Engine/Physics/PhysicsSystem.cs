@@ -273,6 +273,7 @@ public sealed class PhysicsSystem : EngineSystem
             if (c.Slot >= 0 && ReferenceEquals(c.System, this) && ReferenceEquals(FindBody(c), body))
                 Attach(c);
         _scratch.Clear();
+        body.ApplyPendingPushes();
     }
 
     // A spare is reused only when it left this world empty (its fixtures went back to their colliders);

@@ -154,3 +154,77 @@ public sealed class ForceTests
         Assert.Equal(1f, o.Transform.Position.Y, 1);
     }
 }
+
+/// <summary>Pushes its body when enabled: placed before the body, it runs while the body is still out of the world.</summary>
+internal sealed class PushOnEnable : Behaviour
+{
+    public Vector2 Force;
+    public ForceMode Mode;
+    public float Torque;
+
+    protected internal override void OnEnabled()
+    {
+        var body = GetComponent<Body>()!;
+        body.AddForce(Force, Mode);
+        body.AddTorque(Torque, Mode);
+    }
+}
+
+public sealed class PushBeforeJoiningTests
+{
+    public static TheoryData<ForceMode, float, float> Modes => new()
+    {
+        // A force acts over the first step (x step / mass); an impulse moves the body from the start.
+        { ForceMode.Force, 10f * 0.02f / 2f, 1f * 0.02f * 6f / 2f },
+        { ForceMode.Impulse, 10f / 2f, 1f * 6f / 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void A_push_given_before_the_body_joins_the_world_takes_effect_when_it_joins(ForceMode mode, float velocityX, float angularRadians)
+    {
+        var s = new PhysicsScene(0.02f);
+        var o = new SceneObject("Shot");
+        o.Transform.Position = new Vector3(0, 10, 0);
+        o.SetActive(false);
+        var pusher = o.AddComponent<PushOnEnable>();
+        pusher.Force = new Vector2(10, 0);
+        pusher.Torque = 1f;
+        pusher.Mode = mode;
+        var body = o.AddComponent<Body>();
+        body.Mass = 2f;
+        body.GravityScale = 0f;
+        o.AddComponent<BoxCollider>().Size = new Vector2(1, 1);
+
+        o.SetActive(true);
+        s.Host.Step();
+        // A unit box of mass 2 has inertia 2/6.
+        Assert.Equal(velocityX, body.Velocity.X, 4);
+        Assert.Equal(angularRadians * 180f / MathF.PI, body.AngularVelocity, 2);
+        Assert.True(o.Transform.Position.X > 0f);
+
+        // Consumed on joining: the next life in play starts with no push left over.
+        o.SetActive(false);
+        body.Velocity = Vector2.Zero;
+        body.AngularVelocity = 0f;
+        pusher.Enabled = false;
+        o.SetActive(true);
+        s.Host.Step();
+        Assert.Equal(Vector2.Zero, body.Velocity);
+        Assert.Equal(0f, body.AngularVelocity);
+    }
+
+    [Fact]
+    public void A_push_given_to_a_kinematic_body_out_of_play_is_dropped_as_in_play()
+    {
+        var s = new PhysicsScene(0.02f);
+        var o = s.Box("Cab", new(0, 5), new(1, 1), BodyType.Kinematic);
+        o.SetActive(false);
+        var body = o.GetComponent<Body>()!;
+        body.AddForce(new Vector2(0, 100), ForceMode.Impulse);
+        body.AddForce(new Vector2(0, 100));
+        o.SetActive(true);
+        s.Run(3);
+        Assert.Equal(new Vector2(0, 5), body.Position);
+    }
+}
