@@ -144,6 +144,8 @@ public static class DesktopApp
             return "--server must be an absolute http or https address.";
         if (options.WindowSize is not null && !options.TryGetWindowSize(out _, out _))
             return "--window-size must be WIDTHxHEIGHT, each 64 to 8192 (e.g. 720x1280).";
+        if (options.Reach is not null && (!options.Autoplay || string.IsNullOrWhiteSpace(options.Reach)))
+            return "--reach needs --autoplay and a file to write.";
         if (options.Follower is not null && !options.TryGetFollower(out _))
             return "--follower must name a follower kind: " + string.Join(", ", Enum.GetNames<FollowerType>()) + ".";
         return null;

@@ -67,6 +67,8 @@ public static class DesktopCommandLine
         // The device-service stand-ins' switches, apart from the list above so it stays easy to merge.
         root.Add(refusePermissions);
         root.Add(verification);
+        var reach = new Option<string?>("--reach") { Description = "With --autoplay: write to this file how many of each game component type the run made." };
+        root.Add(reach);
         root.SetAction(parsed => DesktopApp.Run(new DesktopOptions
         {
             Headless = parsed.GetValue(headless),
@@ -87,6 +89,7 @@ public static class DesktopCommandLine
             Verbose = parsed.GetValue(verbose),
             RefusePermissions = parsed.GetValue(refusePermissions),
             Verification = parsed.GetValue(verification),
+            Reach = parsed.GetValue(reach),
         }));
         return root;
     }

@@ -21,6 +21,9 @@ public sealed record DesktopOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>With --autoplay: the file the reach report (component types made during the run) goes to.</summary>
+    public string? Reach { get; init; }
+
     /// <summary>The window's frame clock, for a caller that reads its times (the bench); null makes a plain one.</summary>
     internal FrameClock? FrameClock { get; init; }
 

@@ -12,6 +12,7 @@ public static class HeadlessRunner
         UnbiasedTime.FollowFrames(runtime);
         if (options.Autoplay)
             host.Script = Autoplay.Create(runtime, options.Character, options.SpellType, options.WeaponType);
+        var reach = ReachReport.Start(runtime, options.Reach);
         DesktopApp.Start(runtime, options);
         var tour = options.Tour is { } folder ? new ScreenTour(runtime, folder, size => runtime.ScreenSize = size, null) : null;
         tour?.Start();
@@ -27,6 +28,6 @@ public static class HeadlessRunner
         Autoplay.Finish();
         Log.Info($"Stopped after {frame} frames");
         // Bad content was told in one line when it was met.
-        return runtime.ContentError is null ? DesktopApp.ExitOk : DesktopApp.ExitUsage;
+        return ReachReport.Finish(reach, options.Reach, runtime.ContentError is null ? DesktopApp.ExitOk : DesktopApp.ExitUsage);
     }
 }

@@ -76,6 +76,7 @@ public static class WindowRunner
         runtime.Scenes.BuildsAhead = true;
         if (options.Autoplay)
             input.Script = Autoplay.Create(runtime, options.Character, options.SpellType, options.WeaponType);
+        var reach = ReachReport.Start(runtime, options.Reach);
         DesktopApp.Start(runtime, options);
         var tour = options.Tour is { } folder
             ? new ScreenTour(runtime, folder, static size => Raylib.SetWindowSize((int)size.X, (int)size.Y), backend.RequestScreenshot)
@@ -114,8 +115,8 @@ public static class WindowRunner
         Autoplay.Finish();
         Log.Info($"Stopped after {frame} frames");
         if (runtime.ContentError is not null)
-            return DesktopApp.ExitUsage;
-        return saved ? DesktopApp.ExitOk : DesktopApp.ExitScreenshotFailed;
+            return ReachReport.Finish(reach, options.Reach, DesktopApp.ExitUsage);
+        return ReachReport.Finish(reach, options.Reach, saved ? DesktopApp.ExitOk : DesktopApp.ExitScreenshotFailed);
     }
 
     private static Vector2 WindowSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

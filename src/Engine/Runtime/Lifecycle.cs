@@ -109,6 +109,7 @@ internal sealed class Lifecycle
         if (!c.Created)
         {
             c.Created = true;
+            _runtime.ComponentCreated?.Invoke(c);
             Guard(c, static x => x.OnCreated());
         }
         if (c is Behaviour { Enabled: true, IsEnabledInPlay: false, IsDestroyed: false } b && b.SceneObject.ActiveInHierarchy)

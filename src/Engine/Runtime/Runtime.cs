@@ -86,6 +86,9 @@ public sealed class Runtime
     public ContentException? ContentError { get; private set; }
     public int FrameBehaviourCount => Lifecycle.Frame.Count;
 
+    /// <summary>Told of each component as it is created in play (just before its created hook), for tools that measure what play makes.</summary>
+    public Action<Component>? ComponentCreated { get; set; }
+
     public T? GetSystem<T>() where T : EngineSystem
     {
         foreach (var s in _systems)
