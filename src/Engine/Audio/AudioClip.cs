@@ -22,6 +22,13 @@ public sealed class AudioClip : Asset
         _render = Task.Run(render);
     }
 
+    /// <summary>A clip whose samples come from a render already under way (one shared by every clip of the same content).</summary>
+    public AudioClip(int sampleCount, int sampleRate, Task<float[]> render)
+        : this(sampleCount, sampleRate)
+    {
+        _render = render;
+    }
+
     private AudioClip(int sampleCount, int sampleRate)
     {
         if (sampleRate <= 0)

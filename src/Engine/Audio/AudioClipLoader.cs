@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using YamlDotNet.RepresentationModel;
 
 namespace Korvane.Engine;
@@ -6,6 +7,8 @@ namespace Korvane.Engine;
 /// Reads a clip from YAML and renders it on a worker thread: <c>sound:</c> one voice or a list of voices mixed, or
 /// <c>music:</c> a loop with a <c>tempo</c>, <c>stepsPerBeat</c> and <c>tracks</c> of
 /// <c>notes: "C5 - E5 ."</c> with an <c>instrument</c>, or <c>drums: "k . h . s . h ."</c>.
+/// A clip's samples depend only on its file's text, so one render serves every runtime of the process
+/// (a music loop is megabytes; each test's runtime would otherwise hold its own).
 /// </summary>
 internal sealed class AudioClipLoader : IAssetLoader
 {
@@ -13,7 +16,16 @@ internal sealed class AudioClipLoader : IAssetLoader
     private static readonly string[] VoiceFields =
         ["waveform", "frequency", "endFrequency", "duration", "attack", "decay", "sustain", "release", "volume", "noise", "duty", "arpeggio", "delay"];
 
+    private static readonly ConcurrentDictionary<string, Lazy<Task<float[]>>> Renders = new();
+
     public IReadOnlyList<string> Extensions => YamlExtension;
+
+    private static AudioClip Rendered(string file, int sampleCount, Func<float[]> render)
+    {
+        var text = File.ReadAllText(file);
+        var task = Renders.GetOrAdd(text, _ => new Lazy<Task<float[]>>(() => Task.Run(render))).Value;
+        return new AudioClip(sampleCount, SoundSynth.SampleRate, task);
+    }
 
     public bool CanLoad(Type type) => type == typeof(AudioClip);
 
@@ -30,7 +42,7 @@ internal sealed class AudioClipLoader : IAssetLoader
                     voices.Add(ReadVoice(yaml, yaml.Mapping(item, "sound")));
             else
                 voices.Add(ReadVoice(yaml, yaml.Mapping(sound, "sound")));
-            return new AudioClip(SoundSynth.SampleCount(voices), SoundSynth.SampleRate, () => SoundSynth.Render(voices));
+            return Rendered(file, SoundSynth.SampleCount(voices), () => SoundSynth.Render(voices));
         }
         if (PresentationYaml.Get(root, "music") is not { } musicNode)
             throw yaml.Error(root, "sound", "a clip is a sound: or a music:");
@@ -72,7 +84,7 @@ internal sealed class AudioClipLoader : IAssetLoader
         };
         if (loop.Tempo <= 0f || loop.StepsPerBeat <= 0 || loop.StepCount == 0)
             throw yaml.Error(music, "tempo", "music needs a positive tempo, steps per beat and at least one step");
-        return new AudioClip(MusicSynth.SampleCount(loop), SoundSynth.SampleRate, () => MusicSynth.Render(loop));
+        return Rendered(file, MusicSynth.SampleCount(loop), () => MusicSynth.Render(loop));
     }
 
     private static SynthVoice ReadVoice(PresentationYaml yaml, YamlMappingNode map)

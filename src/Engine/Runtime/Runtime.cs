@@ -330,6 +330,22 @@ public sealed class Runtime
         Preferences.Save();
     }
 
+    /// <summary>
+    /// Shuts down, then destroys every loaded scene's objects, so their disabled and destroyed hooks let go
+    /// of what outlives the runtime (handlers on static events). A runtime made again and again in one
+    /// process (tests, tools) ends this way.
+    /// </summary>
+    public void Close()
+    {
+        _current = this;
+        Shutdown();
+        foreach (var scene in Scenes.Loaded.ToArray())
+            foreach (var root in scene.Roots.ToArray())
+                DestroyImmediate(root);
+        _destroyQueue.Clear();
+        _nextDestroyDue = double.PositiveInfinity;
+    }
+
     private void Broadcast(Action<Component> hook)
     {
         foreach (var c in FindAll<Component>(includeInactive: true))

@@ -30,7 +30,18 @@ public sealed class GameTestHost : IDisposable
 
     public IEnumerable<string> Errors => LogSink.Messages(LogLevel.Error);
 
-    public void Dispose() => Log.RemoveSink(LogSink);
+    /// <summary>Ends the runtime and destroys its objects: their hooks unsubscribe from the game's static events, which would otherwise keep every earlier test's world alive.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            Runtime.Close();
+        }
+        finally
+        {
+            Log.RemoveSink(LogSink);
+        }
+    }
 
 #pragma warning disable CA2255 // tests must never ask a time server outside this machine
     [ModuleInitializer]
