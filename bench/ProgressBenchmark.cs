@@ -62,11 +62,11 @@ public sealed class ProgressBenchmark : IBenchmark
             await Task.WhenAll(Enumerable.Range(0, Clients).Select(async client =>
             {
                 var id = "bench-" + client;
-                string? secret = null;
+                var secret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
                 for (var i = 0; i < RoundTripsPerClient && !deadline.IsCancellationRequested; i++)
                 {
                     var saveBody = JsonSerializer.SerializeToUtf8Bytes(new SetGameProgressRequestModel { Id = id, GameProgress = snapshot }, KorvaneJsonContext.Default.SetGameProgressRequestModel);
-                    secret = await Post(http, save, saveBody, secret, deadline.Token) ?? secret;
+                    await Post(http, save, saveBody, secret, deadline.Token);
                     var loadBody = JsonSerializer.SerializeToUtf8Bytes(new GetGameProgressRequestModel { Id = id }, KorvaneJsonContext.Default.GetGameProgressRequestModel);
                     await Post(http, load, loadBody, secret, deadline.Token);
                     Interlocked.Add(ref requests, 2);
@@ -82,16 +82,14 @@ public sealed class ProgressBenchmark : IBenchmark
         }
     }
 
-    /// <summary>One POST; the account secret when the server issued one.</summary>
-    private static async Task<string?> Post(HttpClient http, string url, byte[] body, string? secret, CancellationToken cancel)
+    /// <summary>One POST with the account's secret.</summary>
+    private static async Task Post(HttpClient http, string url, byte[] body, string secret, CancellationToken cancel)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(body) };
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-        if (secret is not null)
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", secret);
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", secret);
         using var response = await http.SendAsync(request, cancel);
         if (!response.IsSuccessStatusCode)
             throw new InvalidOperationException($"{url} answered {(int)response.StatusCode}");
-        return response.Headers.TryGetValues(ServerRoutes.AccountSecretHeader, out var values) ? values.First() : null;
     }
 }

@@ -1,16 +1,21 @@
 using System.Security.Cryptography;
 using System.Text;
-using ServerSharedCode;
 
 namespace Korvane.Server;
 
 /// <summary>
-/// Who may speak for an account: the first request for an unknown id creates it and is handed a fresh
-/// random secret; every later request must carry that secret as a bearer token. Only its hash is kept.
+/// Who may speak for an account: the game makes each account's secret itself and sends it as a bearer
+/// token with every request; the first request for an unknown id creates the account with that
+/// token's hash, and every later request must carry the same token. Only the hash is kept, so a lost
+/// answer never loses the secret: the game committed it before it asked.
 /// </summary>
 internal sealed class Accounts(ServerStore store)
 {
     public const int MaxIdLength = 64;
+
+    /// <summary>256 random bits in base64url take 43 characters; shorter tokens are guessable.</summary>
+    public const int MinSecretLength = 43;
+    public const int MaxSecretLength = 256;
 
     public enum Verdict
     {
@@ -22,27 +27,22 @@ internal sealed class Accounts(ServerStore store)
 
     public static bool IsValidId(string? id) => !string.IsNullOrEmpty(id) && id.Length <= MaxIdLength && id != "-1";
 
-    /// <summary>Checks the request's token for the account, creating the account (and issuing its secret) on first contact.</summary>
+    /// <summary>Checks the request's token for the account, creating the account with that token on first contact.</summary>
     public Verdict Authorize(HttpContext context, string? id)
     {
         if (!IsValidId(id))
             return Verdict.BadId;
+        if (BearerToken(context) is not { } token)
+            return Verdict.Refused;
+        var hash = Hash(token);
         using var connection = store.Open();
-        var stored = ServerStore.Scalar(connection, "SELECT secret_hash FROM accounts WHERE id = $id", ("$id", id)) as byte[];
-        if (stored is null)
+        using (var insert = ServerStore.Command(connection, "INSERT OR IGNORE INTO accounts (id, secret_hash) VALUES ($id, $hash)", ("$id", id), ("$hash", hash)))
         {
-            var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-            using var insert = ServerStore.Command(connection, "INSERT OR IGNORE INTO accounts (id, secret_hash) VALUES ($id, $hash)",
-                ("$id", id), ("$hash", Hash(secret)));
             if (insert.ExecuteNonQuery() == 1)
-            {
-                context.Response.Headers[ServerRoutes.AccountSecretHeader] = secret;
                 return Verdict.Created;
-            }
-            // Another request created it first; this one must prove itself like any other.
-            stored = ServerStore.Scalar(connection, "SELECT secret_hash FROM accounts WHERE id = $id", ("$id", id)) as byte[];
         }
-        return stored is not null && BearerToken(context) is { } token && CryptographicOperations.FixedTimeEquals(Hash(token), stored)
+        return ServerStore.Scalar(connection, "SELECT secret_hash FROM accounts WHERE id = $id", ("$id", id)) is byte[] stored
+            && CryptographicOperations.FixedTimeEquals(hash, stored)
             ? Verdict.Allowed
             : Verdict.Refused;
     }
@@ -51,7 +51,10 @@ internal sealed class Accounts(ServerStore store)
     {
         var header = context.Request.Headers.Authorization.ToString();
         const string prefix = "Bearer ";
-        return header.StartsWith(prefix, StringComparison.Ordinal) && header.Length > prefix.Length ? header[prefix.Length..] : null;
+        if (!header.StartsWith(prefix, StringComparison.Ordinal))
+            return null;
+        var token = header[prefix.Length..];
+        return token.Length is >= MinSecretLength and <= MaxSecretLength ? token : null;
     }
 
     private static byte[] Hash(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));

@@ -39,8 +39,8 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
             foreach (var header in response.Headers)
                 received[header.Key] = string.Join(",", header.Value);
             if (!response.IsSuccessStatusCode)
-                return new HttpExchange($"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}", text, received);
-            return new HttpExchange(null, text, received);
+                return new HttpExchange($"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}", text, received, (int)response.StatusCode);
+            return new HttpExchange(null, text, received, (int)response.StatusCode);
         }
         catch (HttpRequestException e)
         {

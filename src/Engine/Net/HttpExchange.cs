@@ -6,14 +6,18 @@ namespace Korvane.Engine;
 /// </summary>
 public sealed class HttpExchange
 {
-    public HttpExchange(string? error, string text, IReadOnlyDictionary<string, string>? headers = null)
+    public HttpExchange(string? error, string text, IReadOnlyDictionary<string, string>? headers = null, int statusCode = 0)
     {
         Error = error;
         Text = text;
         Headers = headers ?? new Dictionary<string, string>();
+        StatusCode = statusCode;
     }
 
     public string? Error { get; }
+
+    /// <summary>The HTTP status, or 0 when no answer came.</summary>
+    public int StatusCode { get; }
 
     public string Text { get; }
 

@@ -150,7 +150,7 @@ public sealed class ClientAndServerTests : IDisposable
     }
 
     [Fact]
-    public void An_account_answers_only_to_the_secret_it_was_given()
+    public void An_account_answers_only_to_the_secret_it_was_created_with()
     {
         _host.Ask<GetGameProgressResponseModel?>(done => ServerHost.Client.LoadGameProgress(ServerHost.AccountId, done));
         using var http = new HttpClient();
@@ -166,9 +166,12 @@ public sealed class ClientAndServerTests : IDisposable
             return response.StatusCode;
         }
 
+        var secret = _host.Game.Preferences.GetString("GameServerAccountSecret_player-1", "");
+        Assert.Equal(43, secret.Length);
         Assert.Equal(HttpStatusCode.Unauthorized, Post(null));
         Assert.Equal(HttpStatusCode.Unauthorized, Post("guessed"));
-        Assert.Equal(HttpStatusCode.OK, Post(_host.Game.Preferences.GetString("GameServerAccountSecret_player-1", "")));
+        Assert.Equal(HttpStatusCode.Unauthorized, Post(new string('x', 43)));
+        Assert.Equal(HttpStatusCode.OK, Post(secret));
     }
 
     [Theory]
@@ -182,12 +185,17 @@ public sealed class ClientAndServerTests : IDisposable
     public async Task The_server_reads_only_exact_records(string body, HttpStatusCode expected)
     {
         using var http = new HttpClient();
-        using var content = new StringContent(body, Encoding.UTF8, "application/json");
-        using var response = await http.PostAsync(_host.Server!.Address + ServerRoutes.ProgressSaving + ServerRoutes.SetGameProgress, content);
+        using var request = new HttpRequestMessage(HttpMethod.Post, _host.Server!.Address + ServerRoutes.ProgressSaving + ServerRoutes.SetGameProgress)
+        {
+            Content = new StringContent(body, Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", NewSecret());
+        using var response = await http.SendAsync(request);
 
         Assert.Equal(expected, response.StatusCode);
-        Assert.Equal(expected == HttpStatusCode.OK, response.Headers.Contains(ServerRoutes.AccountSecretHeader));
     }
+
+    private static string NewSecret() => Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
 
     [Fact]
     public void A_record_travels_as_compact_json_in_property_order()

@@ -33,7 +33,6 @@ public sealed class CountedAnswerTests : IDisposable
     public void A_server_that_never_answers_holds_up_no_frame_and_its_requests_fail_when_they_time_out()
     {
         Http.AnswerWait = TimeSpan.FromMilliseconds(50);
-        _host.Game.Preferences.SetString("GameServerAccountSecret_player-1", "s3cret");
         var silent = new SilentTransport();
         Http.Transport = silent;
         var answers = new List<GetGameProgressResponseModel?>();

@@ -16,9 +16,10 @@ public sealed class ServerHost : IDisposable
 
     private readonly HttpClientTransport _transport = new(TimeSpan.FromSeconds(10));
 
-    public ServerHost(IHttpTransport? transport = null, TimeSpan? tournamentLength = null, INativePlatform? native = null, bool mainScene = false)
+    public ServerHost(IHttpTransport? transport = null, TimeSpan? tournamentLength = null, INativePlatform? native = null, bool mainScene = false,
+        IPreferenceStore? preferences = null)
     {
-        Game = new GameTestHost(native: native);
+        Game = new GameTestHost(native: native, preferences: preferences);
         Options = new GameServerOptions
         {
             Address = "http://127.0.0.1:0",

@@ -14,6 +14,9 @@ public static class PrefsStore
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
+    /// <summary>Commits pending writes now, for a value that must be on disk before the game acts on it.</summary>
+    public static void Save() => Store.Save();
+
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
     public static int GetInt(string key, int defaultValue) => Store.HasKey(key) ? Store.GetInt(key, defaultValue) : defaultValue;

@@ -1,7 +1,7 @@
 namespace ServerSharedCode;
 
 /// <summary>
-/// The paths our game server serves and the headers of its account secrets. The game's client joins
+/// The paths our game server serves and the header that names a request's account. The game's client joins
 /// the same strings from its configuration asset (a content test keeps the two equal).
 /// </summary>
 public static class ServerRoutes
@@ -24,7 +24,4 @@ public static class ServerRoutes
 
     /// <summary>Names the account a request speaks for, so the bearer token can be checked before the body is read.</summary>
     public const string AccountHeader = "X-Korvane-Account";
-
-    /// <summary>Carries the secret the server issues when it first sees an account.</summary>
-    public const string AccountSecretHeader = "X-Korvane-Account-Secret";
 }

@@ -1,6 +1,8 @@
 using Assets.Scripts.Extentions;
+using System.Buffers.Text;
 using System.Collections;
 using System.Diagnostics;
+using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Korvane.Engine;
@@ -11,8 +13,8 @@ namespace Assets.Scripts.Services.ServerAPI;
 /// <summary>
 /// The game's only client of its own game server. Each operation posts one JSON record (or GETs) as a
 /// task on <see cref="DelayedCalls"/> and calls its callback once, on the main thread, with the parsed
-/// answer or with null on any failure. Accounts prove themselves with the secret the server issued to
-/// them, kept in the store and sent as a bearer token.
+/// answer or with null on any failure. Each account proves itself with a secret the game made for it,
+/// kept in the store and sent as a bearer token.
 /// </summary>
 public sealed partial class Client : SingletonResourcesAsset<Client>
 {
@@ -45,9 +47,9 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
     private string _reroutedServerAddress = "";
     private static bool _offlineLogged;
 
-    // Accounts whose first request is out without a secret: the server hands the secret to that one
-    // request and refuses any other sent before it is back, so the others wait for it.
-    private static readonly HashSet<string> SecretPending = [];
+    // Accounts the server refused (it holds another secret for them): told of once, asked again only
+    // after a back-off.
+    private static readonly Dictionary<string, (double AskAgainAt, float Delay)> Refused = [];
 
     public event Action<ServerSharedCode.Highscores.GetFacebookFriendsHighscoresResponseModel?>? ReceivedHighscores;
     public event Action<ServerSharedCode.Highscores.SetHighscoreResponseModel?>? ReceivedSetHighscoreResponse;
@@ -63,8 +65,22 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
         : !string.IsNullOrEmpty(ConfiguredServerAddress) ? ConfiguredServerAddress
         : _serverAddress;
 
-    private static string? StoredSecret(string? accountId) =>
-        string.IsNullOrEmpty(accountId) ? null : PrefsStore.GetString(SecretKeyPrefix + accountId, "") is { Length: > 0 } secret ? secret : null;
+    /// <summary>
+    /// The account's secret: 256 bits of the system's cryptographic generator, made on first use and
+    /// committed to the store before any request carries it, so an answer lost on the way loses nothing.
+    /// </summary>
+    private static string AccountSecret(string accountId)
+    {
+        var key = SecretKeyPrefix + accountId;
+        if (PrefsStore.GetString(key, "") is { Length: > 0 } stored)
+            return stored;
+        var secret = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
+        PrefsStore.SetString(key, secret);
+        PrefsStore.Save();
+        return secret;
+    }
+
+    private static double Now => Runtime.Current?.Clock.UnscaledTime ?? 0;
 
     /// <summary>Posts the record (or GETs without one) and hands the response text, or null on failure, to onResponse.</summary>
     private void Send<TRequest>(string route, TRequest? request, JsonTypeInfo<TRequest> requestInfo, string? accountId, Action<string?> onResponse)
@@ -81,37 +97,30 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
         var headers = new List<KeyValuePair<string, string>>();
         if (body is not null)
             headers.Add(new("Content-Type", "application/json"));
-        var claimed = false;
-        if (!string.IsNullOrEmpty(accountId) && accountId != "-1")
+        var account = !string.IsNullOrEmpty(accountId) && accountId != "-1" ? accountId : null;
+        if (account is not null)
         {
-            while (StoredSecret(accountId) is null && SecretPending.Contains(accountId))
+            if (Refused.TryGetValue(account, out var refusal) && Now < refusal.AskAgainAt)
+            {
                 yield return Wait.NextFrame;
-            headers.Add(new(ServerRoutes.AccountHeader, accountId));
-            if (StoredSecret(accountId) is { } secret)
-                headers.Add(new("Authorization", "Bearer " + secret));
-            else
-                claimed = SecretPending.Add(accountId);
+                onResponse.SafeInvoke(null);
+                yield break;
+            }
+            headers.Add(new(ServerRoutes.AccountHeader, account));
+            headers.Add(new("Authorization", "Bearer " + AccountSecret(account)));
         }
         var sentAt = Stopwatch.GetTimestamp();
         var exchange = Http.Transport.SendAsync(url, body, headers);
         var answerFrames = Http.AnswerFrames;
         // Answers always arrive on a later frame, as over a real network, never inside the call; a
         // counted one on a set frame, so the game sees it there whatever the server's speed.
-        try
+        for (var frames = 0; frames < answerFrames; frames++)
+            yield return Wait.NextFrame;
+        if (answerFrames == 0 || !Http.AwaitDue(exchange, sentAt))
         {
-            for (var frames = 0; frames < answerFrames; frames++)
+            do
                 yield return Wait.NextFrame;
-            if (answerFrames == 0 || !Http.AwaitDue(exchange, sentAt))
-            {
-                do
-                    yield return Wait.NextFrame;
-                while (!exchange.IsCompleted);
-            }
-        }
-        finally
-        {
-            if (claimed)
-                SecretPending.Remove(accountId!);
+            while (!exchange.IsCompleted);
         }
         var result = exchange.IsCompletedSuccessfully ? exchange.Result : HttpExchange.Failed(exchange.Exception?.GetBaseException().Message ?? "cancelled");
         if (result.Error == OfflineHttpTransport.OfflineError)
@@ -123,15 +132,36 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
             onResponse.SafeInvoke(null);
             yield break;
         }
+        if (account is not null && result.StatusCode == 401)
+        {
+            OnRefused(account);
+            onResponse.SafeInvoke(null);
+            yield break;
+        }
+        if (account is not null)
+            Refused.Remove(account);
         if (result.Error is not null)
         {
             Log.Error($"WWW Error: '{result.Error}' on the route '{url}'\nDetailed text: '{result.Text}'");
             onResponse.SafeInvoke(null);
             yield break;
         }
-        if (!string.IsNullOrEmpty(accountId) && result.Headers.TryGetValue(ServerRoutes.AccountSecretHeader, out var issued) && issued.Length > 0)
-            PrefsStore.SetString(SecretKeyPrefix + accountId, issued);
         onResponse.SafeInvoke(result.Text);
+    }
+
+    private void OnRefused(string account)
+    {
+        if (!Refused.TryGetValue(account, out var refusal))
+        {
+            Log.Warning($"The game server refused account '{account}': it holds another secret for it, so this device cannot speak for it. "
+                + "Cloud saves and tournaments fail for this account; it is asked again now and then");
+            refusal.Delay = _retryDelay;
+        }
+        else
+        {
+            refusal.Delay = NextDelay(refusal.Delay);
+        }
+        Refused[account] = (Now + refusal.Delay, refusal.Delay);
     }
 
     /// <summary>The record the text holds, or null (logged) when it is not exactly that record.</summary>
@@ -155,7 +185,7 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
     {
         ConfiguredServerAddress = null;
         _offlineLogged = false;
-        SecretPending.Clear();
+        Refused.Clear();
         ResetInstance();
     }
 }
