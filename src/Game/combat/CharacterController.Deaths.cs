@@ -71,7 +71,7 @@ public partial class CharacterController
         BodyVelocity = Vector2.Zero;
         Rigidbody?.AddTorque(GameRandom.Range(0, 200));
         AddForce(new Vector2(GameRandom.Range(-600, 0), 0f));
-        DeathEffects(whiteParticles: true);
+        DeathEffects(speed ? HeroCry.Fall : HeroCry.Last);
         Die();
     }
 
@@ -86,7 +86,7 @@ public partial class CharacterController
         BodyVelocity = Vector2.Zero;
         Rigidbody?.AddTorque(GameRandom.Range(-100, 100));
         AddForce(new Vector2(GameRandom.Range(-600, 600), GameRandom.Range(300, 600)));
-        DeathEffects(whiteParticles: true);
+        DeathEffects(HeroCry.Blow);
         Die();
     }
 
@@ -100,6 +100,7 @@ public partial class CharacterController
         CloseParachute();
         _anim?.SetBool("DeathAbove", true);
         BodyVelocity = Vector2.Zero;
+        Cry(HeroCry.Slow);
         PlayRandom(_bumpSounds);
         SpawnDeathSparks();
         GameplayCamera.Shake();
@@ -135,17 +136,35 @@ public partial class CharacterController
         Rigidbody?.AddTorque(GameRandom.Range(0, 200));
         EmitWhiteParticles();
         LevelController.Instance.FalligDef();
+        Cry(HeroCry.Fall);
         Die();
     }
 
-    // Shake, white burst, bump sound and sparks: the shared tail of the forward and blow deaths.
-    private void DeathEffects(bool whiteParticles)
+    // Shake, white burst, cry, bump sound and sparks: the shared tail of the forward and blow deaths.
+    private void DeathEffects(HeroCry cry)
     {
         GameplayCamera.Shake();
-        if (whiteParticles)
-            EmitWhiteParticles();
+        EmitWhiteParticles();
+        Cry(cry);
         PlayRandom(_bumpSounds);
         SpawnDeathSparks();
+    }
+
+    private enum HeroCry { Last, Fall, Blow, Slow }
+
+    /// <summary>The death's scream, a clip the speech controller draws for it.</summary>
+    private void Cry(HeroCry cry)
+    {
+        if (SpeechControllerScript.Instance is not { } speech)
+            return;
+        var clip = cry switch
+        {
+            HeroCry.Last => speech.GetHeroLastCry(),
+            HeroCry.Fall => speech.GetHeroFallCry(),
+            HeroCry.Blow => speech.GetHeroBlowCry(),
+            _ => speech.GetHeroSlowCry(),
+        };
+        PlayOneShot(clip);
     }
 
     private void EmitWhiteParticles()

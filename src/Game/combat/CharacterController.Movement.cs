@@ -425,6 +425,9 @@ public partial class CharacterController
         _curDashTime = 0f;
         BodyVelocity = new Vector2(0f, PrevVertSpeed);
         _dashSpeed = 0f;
+        // The walk ends the dash the spear rides on, and so the spear.
+        if (ActiveSpell is MagicSpearSpell { IsActive: true } spear)
+            spear.Finish();
         UpdateDist();
         _nextDash = false;
         _isTouching = false;

@@ -110,6 +110,21 @@ public sealed class SpellKindsTests : IDisposable
         Assert.False(spell.IsActive);
     }
 
+    // The rescue walk drops the dash the spear rides on; the spear ends there, not at a later dash end.
+    [Fact]
+    public void A_rescue_walk_finishes_the_running_spear()
+    {
+        _f = new SpellFixture(SpellType.MagicSpear);
+        var spell = _f.Active;
+        _f.Hero.UseScroll();
+        Assert.True(spell.IsActive);
+
+        _f.Hero.WalkForward();
+        Assert.False(spell.IsActive);
+        Assert.True(spell.IsReady);
+        Assert.False(_f.Hero.IsDashing);
+    }
+
     [Fact]
     public void Carnage_strikes_a_monster_inside_it_again_every_damage_period()
     {

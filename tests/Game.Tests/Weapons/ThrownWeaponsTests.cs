@@ -69,4 +69,36 @@ public sealed class ThrownWeaponsTests : IDisposable
         Assert.Equal(100f, _f.DamageTo(monster));
         Assert.False(monster.IsAlive);
     }
+
+    // A knife stuck in a monster that leaves (back to its pool, or away with its block) leaves with it:
+    // it is back in the projectile pool at once, and the next throw flies it again.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_knife_stuck_in_a_monster_goes_back_to_its_pool_when_the_monster_leaves(bool destroyed)
+    {
+        var knives = Carry<Knives>("Characters/Weapons/Knives");
+        var monster = _f.Still(new Vector2(2.5f, 9.6f));
+        knives.Use();
+        _f.M.Step(20);
+        var knife = monster.SceneObject.GetComponentInChildren<ThrowingKnifeProjectile>();
+        Assert.NotNull(knife);
+        if (destroyed)
+            SceneObject.Destroy(monster.SceneObject);
+        else
+            EntitiesPool.ReleaseInstance(monster);
+        _f.M.Step();
+        Assert.True(knife.IsAlive());
+        Assert.Same(ProjectilesPool.Instance.Transform, knife.Transform.Parent);
+        Assert.False(knife.SceneObject.ActiveSelf);
+
+        // Released, the monster itself may come back as the next one.
+        var next = _f.Still(new Vector2(2.5f, 9.6f));
+        var before = _f.DamageTo(next);
+        knives.Use();
+        Assert.True(knife.SceneObject.ActiveSelf);
+        _f.M.Step(20);
+        Assert.Equal(before + 1f, _f.DamageTo(next));
+        Assert.Same(next.Mouth!.Transform, knife.Transform.Parent);
+    }
 }

@@ -4,48 +4,72 @@ using Korvane.Game;
 using Korvane.Player;
 using Korvane.Player.Weapons;
 
+namespace Korvane.Entities;
+
 /// <summary>
-/// Shoots on the rhythm of its owner hero's dashes: on every (cooldown + 1)-th
-/// end of its owner hero's dash it fires its projectile from the projectile pool; never in Downhill.
+/// Shoots on the rhythm of its owner hero's dashes: on every (cooldown + 1)-th end of its owner hero's
+/// dash it fires its projectile from the projectile pool. Once the hero reaches Downhill it falls silent
+/// for good.
 /// </summary>
 public class DashingProjectileThrower : Behaviour
 {
     [Data] protected int _cooldown;
-    [Data] protected Vector3 _spawnOffset = new(0.4f, 0.3f, 0f);
 
     /// <summary>Dash ends still to pass before the next shot.</summary>
     public int RemainingDashes;
 
     private Action<CharacterController>? _onDashEnded;
+    private Action<WorldName>? _onWorldChanged;
 
     public IPlayerOwnedEntity? PlayerOwnedEntity { get; set; }
 
     public IPoolableProjectile? ProjectileTemplate { get; set; }
 
-    protected override void OnCreated() => CharacterController.DashEnded += _onDashEnded ??= OnDashEnded;
+    protected override void OnCreated()
+    {
+        CharacterController.DashEnded += _onDashEnded ??= OnDashEnded;
+        LevelController.CurrentWorldName.Changed += _onWorldChanged ??= OnWorldChanged;
+    }
 
-    protected override void OnDestroyed()
+    protected override void OnDestroyed() => Unsubscribe();
+
+    private void Unsubscribe()
     {
         if (_onDashEnded is not null)
             CharacterController.DashEnded -= _onDashEnded;
+        if (_onWorldChanged is not null)
+            LevelController.CurrentWorldName.Changed -= _onWorldChanged;
     }
 
-    protected virtual Vector3 SpawnPosition() => Transform.Position + _spawnOffset;
+    /// <summary>Where a shot starts: the owning spell or follower's place plus the template's own position.</summary>
+    protected virtual Vector3 ProjectileSpawnPosition()
+    {
+        var origin = PlayerOwnedEntity?.CachedTransform.Position ?? Transform.Position;
+        return ProjectileTemplate is null ? origin : origin + ProjectileTemplate.SceneComponent.Transform.Position;
+    }
 
     public virtual void Shoot()
     {
         if (ProjectileTemplate is null || PlayerOwnedEntity is null)
             return;
+        // Placed and set up before it wakes, so its enable step already flies from the right spot.
         var projectile = ProjectilesPool.GetInstance(ProjectileTemplate, activateInstance: false);
         var transform = projectile.SceneComponent.Transform;
-        transform.Position = SpawnPosition();
+        transform.Position = ProjectileSpawnPosition();
         transform.Rotation = ProjectileTemplate.SceneComponent.Transform.Rotation;
         projectile.Setup(PlayerOwnedEntity.SceneEntity);
         projectile.SceneComponent.SceneObject.SetActive(true);
     }
 
+    private void OnWorldChanged(WorldName world)
+    {
+        if (world == WorldName.Downhill)
+            Unsubscribe();
+    }
+
     private void OnDashEnded(CharacterController hero)
     {
+        // A thrower made in Downhill saw no world change: it stays silent there too.
         if (PlayerOwnedEntity?.Owner is not { } owner || !ReferenceEquals(owner, hero)
             || LevelController.CurrentWorldName.Value == WorldName.Downhill || !SceneObject.ActiveInHierarchy)
             return;

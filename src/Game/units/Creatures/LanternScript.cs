@@ -1,3 +1,4 @@
+using Assets.Scripts;
 using Korvane.UI;
 using System.Numerics;
 using Korvane.Engine;

@@ -35,7 +35,11 @@ public class FollowerProjectile : Projectile
         DelayedCalls.AfterSeconds(ref _delayedCall, _lifetime, _release ??= Release);
     }
 
-    protected override void OnDisabled() => DelayedCalls.Stop(ref _delayedCall);
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        DelayedCalls.Stop(ref _delayedCall);
+    }
 
     protected override void OnTriggerBegin(Collider other)
     {

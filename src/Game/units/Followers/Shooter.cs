@@ -1,3 +1,4 @@
+using Korvane.Entities;
 using Korvane.Engine;
 using Korvane.Player.Weapons;
 

@@ -1,3 +1,4 @@
+using Assets.Scripts;
 using Korvane.UI;
 using Assets.Scripts.Extentions;
 using Assets.Scripts.Services.HapticFeedback;

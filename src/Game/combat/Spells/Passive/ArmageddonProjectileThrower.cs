@@ -8,7 +8,7 @@ public sealed class ArmageddonProjectileThrower : SpellProjectileThrower
     [Data] private RandomVector2Range _randomRange = new();
     [Data] private RandomVector2Range _duplicatesRandomOffset = new();
 
-    protected override Vector3 SpawnPosition() =>
+    protected override Vector3 ProjectileSpawnPosition() =>
         new(Origin + _randomRange.GetValue(), -0.1f);
 
     private Vector2 Origin => PlayerOwnedEntity?.Owner is { } hero ? hero.Transform.Position2D : Transform.Position2D;
@@ -23,7 +23,7 @@ public sealed class ArmageddonProjectileThrower : SpellProjectileThrower
         {
             if (ProjectilesPool.GetInstance(Projectile, activateInstance: true) is not { } meteor)
                 continue;
-            var at = SpawnPosition();
+            var at = ProjectileSpawnPosition();
             var offset = _duplicatesRandomOffset.GetValue();
             meteor.Transform.SetPositionAndRotation(new Vector3(at.X + offset.X, at.Y + offset.Y, at.Z), Projectile.Transform.Rotation);
             meteor.Setup(PlayerOwnedEntity.SceneEntity);

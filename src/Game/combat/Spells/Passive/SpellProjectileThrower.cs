@@ -1,3 +1,4 @@
+using Korvane.Entities;
 using System.Numerics;
 using Korvane.Engine;
 
@@ -14,10 +15,6 @@ public class SpellProjectileThrower : DashingProjectileThrower
     private Action? _recharge;
 
     protected PassiveSpellProjectile? Projectile => _projectile;
-
-    // The spell's place plus the projectile template's own.
-    protected override Vector3 SpawnPosition() =>
-        (PlayerOwnedEntity?.CachedTransform.Position ?? Transform.Position) + (_projectile?.Transform.Position ?? Vector3.Zero);
 
     protected override void OnCreated()
     {

@@ -3,6 +3,8 @@ using Assets.Scripts.Services.HapticFeedback;
 using Korvane.UI;
 using Korvane.Units.Monsters;
 
+namespace Assets.Scripts;
+
 /// <summary>
 /// A blast: it hurts every unit its trigger touches (the hero included) and sets off TNT; made and
 /// destroyed, not pooled.

@@ -1,3 +1,4 @@
+using Assets.Scripts;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Player.Weapons;

@@ -100,7 +100,7 @@ public class ThrowableProjectile : Projectile
 
     public virtual void AttachToTransform(Transform target)
     {
-        Transform.SetParent(target, true);
+        StickTo(target);
         if (Rigidbody is not null)
             Rigidbody.Simulated = false;
     }

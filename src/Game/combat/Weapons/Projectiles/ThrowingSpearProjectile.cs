@@ -69,7 +69,7 @@ public class ThrowingSpearProjectile : Projectile
 
     public virtual void AttachToTransform(Transform target)
     {
-        Transform.SetParent(target, true);
+        StickTo(target);
         if (Rigidbody is not null)
             Rigidbody.Simulated = false;
         if (_collider is not null)

@@ -1,3 +1,4 @@
+using Assets.Scripts;
 using Korvane.Enviroment;
 using System.Numerics;
 using Assets.Scripts.Extentions;
