@@ -154,6 +154,37 @@ public sealed class CloudSyncTests : IDisposable
     }
 
     [Fact]
+    public void A_new_accounts_first_round_end_stores_its_copy_though_the_tower_gift_chest_was_opened()
+    {
+        GameData.IsTowerGiftChestOpened = true;
+
+        GameController.Instance.StartRound();
+        GameController.Instance.OnGameOver();
+        _host.Until(() => !Manager.IsSyncing);
+
+        var cloud = Cloud()!;
+        Assert.True(cloud.IsTowerGiftChestOpened);
+        Assert.Equal(GameSettings.GameSessionsAmount, cloud.GameSessionsAmount);
+        Assert.False(Conflict.IsShown);
+        Assert.True(GameData.ProgressSynchronization.GameProgressIsSyncActivated);
+        Assert.DoesNotContain(_host.Game.LogSink.Entries, e => e.Message.Contains("Conflict", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_cloud_ahead_only_where_the_window_shows_no_difference_is_merged_without_asking()
+    {
+        GameSettings.GameSessionsAmount = 9;
+        CloudAhead(cloudHighscore: 100, deviceHighscore: 100);
+        GameSettings.GameSessionsAmount = 2;
+
+        Assert.True(Start(out _));
+
+        Assert.False(Conflict.IsShown);
+        Assert.Equal(9, Cloud()!.GameSessionsAmount);
+        Assert.DoesNotContain(_host.Game.LogSink.Entries, e => e.Message.StartsWith("Conflict", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Merging_never_lowers_the_cloud()
     {
         var cloud = new GameProgress { Revision = 18, TropicsHighscore = 500, CommonChestsCount = 9, IsQuestsTutorialComplete = true, StarsCount = 50 };

@@ -45,6 +45,9 @@ public partial class GameProgress
     }
 
     public ushort Revision { get; set; }
+
+    /// <summary>Set on the <see cref="Empty"/> a load gives for an account without a cloud copy (not part of the bytes).</summary>
+    internal bool StandsForNoCopy { get; set; }
     public int SummerlandVolcanoHighscore { get; set; }
     public int GameSessionsAmount { get; set; }
     public int TowerLevel { get; set; }

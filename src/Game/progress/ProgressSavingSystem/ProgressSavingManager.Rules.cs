@@ -5,8 +5,8 @@ namespace Assets.Scripts.Services.ProgressSavingSystem;
 // When the cloud copy is ahead of the device, and how the device's progress merges into it.
 public sealed partial class ProgressSavingManager
 {
-    /// <summary>Whether the cloud is ahead of the device; each reason is logged.</summary>
-    internal static bool LogConflicts(GameProgress local, GameProgress cloud)
+    /// <summary>Why the cloud is ahead of the device, in the order they are logged; empty when it is not.</summary>
+    internal static List<string> ConflictReasons(GameProgress local, GameProgress cloud)
     {
         var moreCharacters = false;
         var higherCharacter = false;
@@ -36,15 +36,13 @@ public sealed partial class ProgressSavingManager
             (cloud.NextGiftTime.Ticks > local.NextGiftTime.Ticks, "Conflict: NextGiftTime"),
             (cloud.Revision > 1 && !cloud.IsTowerGiftChestOpened && local.IsTowerGiftChestOpened, "Conflict: GiftChest"),
         };
-        var conflict = false;
+        var holding = new List<string>();
         foreach (var (holds, message) in reasons)
         {
-            if (!holds)
-                continue;
-            conflict = true;
-            Log.Info(message);
+            if (holds)
+                holding.Add(message);
         }
-        return conflict;
+        return holding;
     }
 
     /// <summary>

@@ -100,11 +100,19 @@ public sealed partial class ProgressSavingManager : IDisposable
         var saveRequired = storedId.Length == 0;
         if (saveRequired)
             Log.Info("UserId not set!");
-        if (LogConflicts(local, cloud))
+        // No cloud copy yet: nothing there to choose, the device's progress becomes the copy.
+        var reasons = cloud.StandsForNoCopy ? [] : ConflictReasons(local, cloud);
+        if (reasons.Count > 0 && GameProgressView.Figures(local) != GameProgressView.Figures(cloud))
         {
+            foreach (var reason in reasons)
+                Log.Info(reason);
             WindowsManager.ProgressSynchronization.ConflictWindow.Display(GameProgress.Local, cloud, (chosen, confirmed) => OnDialogAnswer(chosen, confirmed, cloud), false);
             return;
         }
+        // A window whose two columns read the same gives the player no choice; the merge lowers nothing.
+        if (reasons.Count > 0)
+            Log.Info("Cloud copy ahead only where the sync window shows no difference ("
+                + string.Join(", ", reasons.Select(r => r[(r.IndexOf(' ', StringComparison.Ordinal) + 1)..])) + "): merged");
         if (!MergeInto(cloud, local) && !saveRequired)
         {
             Finish(true);

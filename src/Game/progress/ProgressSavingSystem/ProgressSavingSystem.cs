@@ -75,7 +75,9 @@ public abstract class ProgressSavingSystem
         }
         if (response.GameProgress is not { Length: > 0 } bytes)
         {
-            callback(true, GameProgress.Empty);
+            var empty = GameProgress.Empty;
+            empty.StandsForNoCopy = true;
+            callback(true, empty);
             return;
         }
         var progress = GameProgress.FromByteArray(bytes);

@@ -23,13 +23,18 @@ public sealed class GameProgressView : Behaviour
             _gameProgress = value;
             if (value is null)
                 return;
-            Write(_charactersCountLabel, value.AvailableCharacters.Count);
-            Write(_towerLevelLabel, value.TowerLevel);
-            Write(_highscoreLabel, value.SummerlandVolcanoHighscore);
-            Write(_starsLabel, value.StarsCount);
-            Write(_crownsLabel, value.CrownsCount);
+            var (characters, towerLevel, highscore, stars, crowns) = Figures(value);
+            Write(_charactersCountLabel, characters);
+            Write(_towerLevelLabel, towerLevel);
+            Write(_highscoreLabel, highscore);
+            Write(_starsLabel, stars);
+            Write(_crownsLabel, crowns);
         }
     }
+
+    /// <summary>The five figures the view shows; two snapshots with the same figures look alike to the player.</summary>
+    public static (int Characters, int TowerLevel, int Highscore, int Stars, int Crowns) Figures(GameProgress progress) =>
+        (progress.AvailableCharacters.Count, progress.TowerLevel, progress.SummerlandVolcanoHighscore, progress.StarsCount, progress.CrownsCount);
 
     private static void Write(Label? label, int value)
     {
