@@ -46,6 +46,28 @@ public sealed class PortalsAndTeleportTests
     }
 
     [Fact]
+    public void The_hero_flashes_white_as_it_is_hidden_and_as_it_is_shown_again()
+    {
+        using var round = new RoundHost();
+        round.Controller.StartRound();
+        round.Step();
+        var animator = round.Hero.GetComponent<Animator>()!;
+
+        round.Level.HeroDeactivation();
+        Assert.False(round.Hero.SceneObject.ActiveSelf);
+        Assert.True(animator.GetBool("Flash"));
+
+        animator.ResetTrigger("Flash");
+        round.Level.HeroActivation();
+        round.Step();
+        Assert.True(round.Hero.SceneObject.ActiveSelf);
+        Assert.Equal("Flash", animator.CurrentState.Name);
+        round.RunSeconds(0.2f);
+        Assert.NotEqual("Flash", animator.CurrentState.Name);
+        Assert.DoesNotContain(round.Game.LogSink.Messages(LogLevel.Warning), w => w.Contains("Flash", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_teleport_hides_the_hero_switches_the_world_at_its_x_and_shows_the_hero_again_in_order()
     {
         using var round = new RoundHost();

@@ -54,13 +54,17 @@ public sealed partial class LevelController
             return;
         ParticlesManager.Instance.WhiteParticles(hero.Transform.Position, HeroDeactivationParticles);
         hero.SceneObject.SetActive(false);
+        hero.PlayFlash();
         GameController.isGameStarted = false;
     }
 
     public void HeroActivation()
     {
         if (GameController.PlayerCharacter is { } hero && hero.IsAlive())
+        {
             hero.SceneObject.SetActive(true);
+            hero.PlayFlash();
+        }
         GameController.isGameStarted = true;
     }
 
