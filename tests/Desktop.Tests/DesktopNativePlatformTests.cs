@@ -69,6 +69,40 @@ public class DesktopNativePlatformTests
     }
 
     [Fact]
+    public void A_refusing_device_explains_once_then_refuses_for_good_and_the_game_points_to_the_app_settings()
+    {
+        using var folder = new TempFolder();
+        var native = new DesktopNativePlatform { PermissionsGranted = false };
+        var host = new HeadlessHost(new RuntimeOptions { Native = native, PersistentDataPath = folder.Path });
+        try
+        {
+            Korvane.Services.ContentSharing.FramesRecorder.TakeScreenshot(null, false);
+            host.Step();
+            var settings = Korvane.UI.WindowsManager.SettingsPermissionExplanation;
+            void Share()
+            {
+                Korvane.Services.ContentSharing.SharingManager.ShareScreenshot(Korvane.Services.ContentSharing.FramesRecorder.ScreenshotFrame);
+                Korvane.UI.WindowsManager.PermissionsExplanationWindow.OnOptionSelected(true);
+                host.Run(2);
+            }
+
+            // Asked, refused; asked again after the rationale, refused; then only the settings can grant it.
+            Share();
+            Assert.False(settings.IsShown);
+            Share();
+            Assert.False(settings.IsShown);
+            Share();
+            Assert.True(settings.IsShown);
+            Assert.False(native.CallBool("Entry", "showPermissionExplanation", "0"));
+            Assert.Null(native.LastSharedFile);
+        }
+        finally
+        {
+            host.Runtime.Shutdown();
+        }
+    }
+
+    [Fact]
     public void The_exit_question_is_left_to_the_game_and_interstitials_are_never_loaded()
     {
         var native = new DesktopNativePlatform();

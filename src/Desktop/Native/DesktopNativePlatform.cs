@@ -9,7 +9,8 @@ namespace Korvane.Desktop;
 /// always loaded and play as a full-window overlay with a countdown and a skip button; sign-in gives
 /// a local account (a GUID kept in the store, the same id for progress and tournaments) whose
 /// verification answers <see cref="VerificationResult"/>; interstitials are never loaded; everything
-/// is logged. Runtime permissions are granted unless <see cref="PermissionsGranted"/> is off; the share sheet
+/// is logged. Runtime permissions are granted unless <see cref="PermissionsGranted"/> is off, when a
+/// permission is refused for good once its rationale has been shown; the share sheet
 /// leaves the picture in the data folder and shows its path. The exit call answers false, so the game's own quit dialog asks before the window closes.
 /// </summary>
 public sealed class DesktopNativePlatform : INativePlatform
@@ -17,6 +18,8 @@ public sealed class DesktopNativePlatform : INativePlatform
     public const string LocalAccountKey = "DesktopLocalAccountId";
 
     private readonly string _accountId;
+    // Permissions whose rationale was asked for once: refusing them again is for good, as on a phone.
+    private readonly HashSet<string> _explained = [];
 
     public DesktopNativePlatform(IPreferenceStore? store = null)
     {
@@ -71,6 +74,9 @@ public sealed class DesktopNativePlatform : INativePlatform
                 runtime.Messages.Post(RuntimePermissionsHandler.PluginListenerName, nameof(RuntimePermissionsHandler.SinglePermissionRequestCallbackInternal),
                     arguments[0] + ":" + (PermissionsGranted ? RuntimePermissionsHandler.PermissionGranted : RuntimePermissionsHandler.PermissionDenied));
                 break;
+            case "showAppSettings":
+                Log.Info("The app's settings page would open here: the storage permission can be granted only there now");
+                break;
             case "share" when arguments.Length > 0:
                 // There is no share sheet on the desktop: the picture stays in the data folder, and the player is told where.
                 LastSharedFile = arguments[0];
@@ -88,6 +94,8 @@ public sealed class DesktopNativePlatform : INativePlatform
             "Android_InterstitialAdAvilable" => false,
             "Android_RewardVideoIsAvailable" => !DesktopAdOverlay.IsShowing,
             "isPermissionGranted" => PermissionsGranted,
+            // A refusing device still explains once; after that refusal it is refused for good.
+            "showPermissionExplanation" => PermissionsGranted || _explained.Add(arguments.Length > 0 ? arguments[0] : ""),
             _ => true,
         };
         // Placements ask for a video every frame; only the other queries are worth a line.

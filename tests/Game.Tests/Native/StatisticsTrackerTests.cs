@@ -124,6 +124,26 @@ public sealed class StatisticsTrackerTests : IDisposable
     }
 
     [Fact]
+    public void A_video_reward_window_reports_each_reward_it_pays_and_other_reward_windows_report_nothing()
+    {
+        var window = Korvane.UI.WindowsManager.AdRewardWindow;
+        Korvane.Game.Tests.UI.UiFixture.SetData(window, "_helmetRewards", new List<Korvane.UI.Windows.AdRewardWindow.HelmetReward>());
+        Korvane.Game.Tests.UI.UiFixture.SetData(window, "_rewardOffset", 0f);
+        window.Rewards.Clear();
+        window.Rewards.AddRange([new RewardInformation(ResourceType.Coins, 120, 120, 0, 10), new RewardInformation(ResourceType.Stars, 3, 3, 0, 1)]);
+
+        var events = EventsDuring(() =>
+        {
+            window.Show();
+            _round.Step(5);
+        });
+        Assert.Equal(["Received 120 of Coins", "Received 3 of Stars"], events.Where(static e => e.StartsWith("Received", StringComparison.Ordinal)));
+
+        var received = EventOf<Action<Type, List<RewardInformation>>>(typeof(Korvane.UI.Windows.RewardWindow), nameof(Korvane.UI.Windows.RewardWindow.RewardReceived));
+        Assert.Empty(EventsDuring(() => received?.Invoke(typeof(Korvane.UI.Windows.RewardWindow), [new RewardInformation(ResourceType.Crowns, 5, 5, 0, 5)])));
+    }
+
+    [Fact]
     public void After_the_sink_is_destroyed_events_are_dropped()
     {
         Assert.Equal(["Tower_Tutorial_Started"], EventsDuring(() => StatisticsTracker.RegisterDesignEvent("Tower_Tutorial_Started")));

@@ -84,6 +84,24 @@ public sealed class LayoutAdaptersTests
     }
 
     [Fact]
+    public void The_main_scene_pads_its_pages_when_the_screen_turns_very_tall_and_its_banner_holder_is_made_with_it()
+    {
+        using var main = new MainSceneHost(sessions: 8);
+        Assert.NotNull(main.Game.Runtime.FindFirst<ResolutionHandler>());
+        Assert.NotNull(main.Game.Runtime.FindFirst<Korvane.Services.Ads.UIChinesePos>());
+        var pages = RectTransform.Of(ScreensManager.CurrentScreen!.Transform.Parent!.SceneObject);
+        Assert.Equal(Vector2.Zero, pages.OffsetMax);
+        var banners = main.Game.LogSink.Messages(LogLevel.Info).Count(static m => m == Korvane.Services.Ads.UIChinesePos.NoBannerMessage);
+        Assert.True(banners >= 1);
+
+        main.Game.Runtime.ScreenSize = new Vector2(1080, 2400);
+        main.Step(2);
+
+        Assert.True(pages.OffsetMax.Y < 0f && pages.OffsetMin.Y > 0f, $"{pages.OffsetMin} {pages.OffsetMax}");
+        Assert.True(main.Game.LogSink.Messages(LogLevel.Info).Count(static m => m == Korvane.Services.Ads.UIChinesePos.NoBannerMessage) > banners);
+    }
+
+    [Fact]
     public void An_orientation_dependent_element_moves_when_the_screen_turns()
     {
         using var main = new MainSceneHost(sessions: 8);

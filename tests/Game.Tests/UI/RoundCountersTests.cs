@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Game;
 using Korvane.UI;
 using Korvane.UI.Screens;
 
@@ -121,5 +122,43 @@ public sealed class RoundCountersTests : IDisposable
 
         _main.Game.Host.RunSeconds(0.6f);
         Assert.False(progress.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_reception_shows_its_running_total_easing_up_by_the_hand_in_a_full_bar_for_a_paid_chest_and_goes_after_the_hero_leaves()
+    {
+        RabbitsData.Override(2, [new RabbitsReceptionData(7, 10, LockedChestRarity.RabbitEpic, 3, [], TimeSpan.FromHours(1))]);
+        StartRound();
+        var progress = Find<RabbitsReceptionProgress>();
+        var bar = progress.ProgressComponent!;
+        var record = GameData.EasterRabbits.GetData(7);
+        var updated = (Action<int, int, bool>?)typeof(RabbitsReception).GetField(nameof(RabbitsReception.Updated), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null);
+        Assert.False(bar.SceneObject.ActiveSelf);
+
+        record.ReceivedRabbitsCount = 4;
+        updated?.Invoke(7, 3, true);
+        _main.Step();
+        Assert.True(bar.SceneObject.ActiveSelf);
+        Assert.Equal(10, bar.MaxValue);
+        Assert.InRange(bar.ShownValue, 1f, 3.9f);
+        Assert.False(progress.TimeoutLabel!.SceneObject.ActiveSelf);
+        _main.Game.Host.RunSeconds(1f);
+        Assert.Equal(4f, bar.ShownValue);
+        Assert.Equal("4 / 10", bar.ProgressLabel!.GetComponent<Label>()!.Text);
+
+        updated?.Invoke(7, 0, false);
+        _main.Game.Host.RunSeconds(1f);
+        Assert.True(bar.SceneObject.ActiveSelf);
+        _main.Game.Host.RunSeconds(1f);
+        Assert.False(bar.SceneObject.ActiveSelf);
+
+        // The hand-in that paid the chest: the count started again, the bar fills to the top and the wait shows.
+        record.ReceivedRabbitsCount = 0;
+        record.NextRewardTime = UnbiasedTime.UtcNow.AddHours(1);
+        updated?.Invoke(7, 3, true);
+        _main.Game.Host.RunSeconds(1f);
+        Assert.Equal(10f, bar.ShownValue);
+        Assert.True(progress.TimeoutLabel.SceneObject.ActiveSelf);
+        Assert.InRange(progress.TimeoutLabel.RemainingTime.TotalMinutes, 58, 60);
     }
 }

@@ -3,6 +3,7 @@ using Analytics;
 using Korvane.Engine;
 using Korvane.Services.Ads;
 using Korvane.UI;
+using Korvane.UI.Windows;
 
 namespace Korvane;
 
@@ -44,6 +45,7 @@ public static class StatisticsTracker
         GameData.WorldHighscoreUpdated += GameDataOnWorldHighscoreUpdated;
         GameController.InitialTutorialFinished += GameControllerOnTutorialFinished;
         GameController.RoundFinished += GameControllerOnRoundFinished;
+        RewardWindow.RewardReceived += RewardWindowOnRewardReceived;
     }
 
     private static void Unsubscribe()
@@ -55,6 +57,7 @@ public static class StatisticsTracker
         GameData.WorldHighscoreUpdated -= GameDataOnWorldHighscoreUpdated;
         GameController.InitialTutorialFinished -= GameControllerOnTutorialFinished;
         GameController.RoundFinished -= GameControllerOnRoundFinished;
+        RewardWindow.RewardReceived -= RewardWindowOnRewardReceived;
     }
 
     public static void RegisterDesignEvent(string eventName) => Send(eventName);
@@ -154,6 +157,15 @@ public static class StatisticsTracker
         if (games <= 20 || Array.IndexOf(GameNumMilestones, games) >= 0)
             Send("GameNum_" + Number(games));
         Send(IsCameraPortrait() ? "Camera_portrait" : "Camera_landscape");
+    }
+
+    // Only the windows a player earns by watching or waiting report what they paid.
+    private static void RewardWindowOnRewardReceived(Type window, List<RewardInformation> rewards)
+    {
+        if (window != typeof(AdRewardWindow) && window != typeof(KingsChestWindow) && window != typeof(QuestRewardWindow))
+            return;
+        foreach (var reward in rewards)
+            Send(string.Format(CultureInfo.InvariantCulture, "Received {0} of {1}", reward.ResourceAmount, reward.ResourceType));
     }
 
     private static bool IsCameraPortrait() => GameplayCamera.Instance.IsPortrait;
