@@ -28,7 +28,7 @@ public sealed class Transform : Component
     public ListView<Transform> Children => new(_children);
     public int ChildCount => _children.Count;
 
-    /// <summary>Bumped on every change of this transform or any ancestor (read lazily).</summary>
+    /// <summary>Moves on after every change of this transform or any ancestor, or of a parent (read lazily); never comes back to an earlier value.</summary>
     public int Version
     {
         get
@@ -104,7 +104,6 @@ public sealed class Transform : Component
             _world = LocalMatrix;
             _worldRotation = _localRotation;
             _lossyScale = _localScale;
-            _worldVersion = _version;
         }
         else
         {
@@ -113,8 +112,10 @@ public sealed class Transform : Component
             _world = LocalMatrix * parent._world;
             _worldRotation = parent._worldRotation * _localRotation;
             _lossyScale = _localScale * parent._lossyScale;
-            _worldVersion = _version + parent._worldVersion * 31;
         }
+        // Stale only after a change of this transform, an ancestor or the parent: a count of the
+        // placements made can't come back to a value it had, as a sum of versions can.
+        _worldVersion++;
         _state &= unchecked((byte)~Stale);
     }
 
@@ -353,6 +354,9 @@ public sealed class Transform : Component
             rect.LayoutChanged();
         }
         SceneObject.OnHierarchyChanged();
+        // Colliders below may now belong to another body (or none).
+        if (SceneObject.IsInPlay && SceneObject.ActiveInHierarchy)
+            SceneObject.Runtime?.GetSystem<PhysicsSystem>()?.Reparented(this);
     }
 
     internal void RemoveChildInternal(Transform child) => _children.Remove(child);

@@ -25,6 +25,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly List<Collider> _pendingAttach = [];
     private readonly List<Collider> _scratch = [];
     private readonly List<Collider> _kinematic = [];
+    private readonly List<Collider> _reparented = [];
     private readonly ShapeBuilder _builder = new();
     // Aether bodies of destroyed colliders and bodies, out of the world and bare, for new ones: blocks
     // and content made anew cost no new bodies once as many went before them.
@@ -274,6 +275,30 @@ public sealed class PhysicsSystem : EngineSystem
                 Attach(c);
         _scratch.Clear();
         body.ApplyPendingPushes();
+    }
+
+    /// <summary>
+    /// A transform was re-parented: colliders below it whose nearest body changed leave their old owner
+    /// (what they touched as part of it ends) and go on the new one, or on a static body of their own.
+    /// </summary>
+    internal void Reparented(Transform moved)
+    {
+        if (_world is null)
+            return;
+        var counted = BeginCount();
+        _reparented.Clear();
+        moved.SceneObject.GetComponentsInChildren(_reparented);
+        foreach (var c in _reparented)
+        {
+            if (c.Slot < 0 || !ReferenceEquals(c.System, this) || c.Owner is null || ReferenceEquals(FindBody(c), c.OwnerBody))
+                continue;
+            DetachFixtures(c);
+            Contacts.Detach(c);
+            Contacts.Fresh(c);
+            Attach(c);
+        }
+        _reparented.Clear();
+        EndCount(counted);
     }
 
     // A spare is reused only when it left this world empty (its fixtures went back to their colliders);

@@ -233,8 +233,10 @@ internal sealed class Lifecycle
 
     /// <summary>
     /// One walk of the tree: each component is disabled, its routines stopped and its destroyed hook
-    /// run. The lists are read live, so what a hook adds on the way (a child made in a destroyed hook)
-    /// is disabled and destroyed by the same walk.
+    /// run. The children are walked as they stood when their parent's turn came, so a hook that moves
+    /// its own object (or a sibling) out can't make the walk skip one; what moved out is destroyed all
+    /// the same and leaves where it went. What a hook adds on the way (a child made in a destroyed
+    /// hook) is disabled and destroyed by the same walk.
     /// </summary>
     private void RunDestroyed(SceneObject o)
     {
@@ -254,9 +256,19 @@ internal sealed class Lifecycle
             c.IsDestroyed = true;
         }
         o.IsDestroyed = true;
-        var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-            RunDestroyed(children[i].SceneObject);
+        var children = Buffers.Rent(o.Transform.Children);
+        foreach (var child in children)
+        {
+            if (!child.SceneObject.IsDestroyed)
+                RunDestroyed(child.SceneObject);
+            if (!ReferenceEquals(child.Parent, o.Transform))
+                child.SceneObject.DetachFromParentOrScene();
+        }
+        Buffers.Return(children);
+        var now = o.Transform.Children;
+        for (var i = 0; i < now.Count; i++)
+            if (!now[i].SceneObject.IsDestroyed)
+                RunDestroyed(now[i].SceneObject);
     }
 
     public void CompactTicks()

@@ -305,6 +305,38 @@ public sealed class LifecycleTests
         Assert.Equal(expected, string.Join(' ', stage.Events));
     }
 
+    public static TheoryData<string> MovesOnDestroy => ["none", "own object to the root", "own object to a live object", "next sibling to the root"];
+
+    [Theory]
+    [MemberData(nameof(MovesOnDestroy))]
+    public void A_destroyed_hook_that_moves_objects_out_of_the_tree_leaves_every_one_destroyed_and_out_of_the_scene(string move)
+    {
+        Probe.Events.Clear();
+        var stage = new Stage();
+        var keeper = stage.Live("Keeper");
+        var parent = stage.Live("P");
+        var children = new[] { stage.Live("A", parent.SceneObject), stage.Live("B", parent.SceneObject), stage.Live("C", parent.SceneObject) };
+        stage.Live("A1", children[0].SceneObject);
+        children[0].OnDestroyedDo = move switch
+        {
+            "own object to the root" => p => p.Transform.SetParent(null),
+            "own object to a live object" => p => p.Transform.SetParent(keeper.Transform),
+            "next sibling to the root" => _ => children[1].Transform.SetParent(null),
+            _ => null,
+        };
+        stage.Step();
+        Probe.Events.Clear();
+        SceneObject.Destroy(parent.SceneObject);
+        stage.Step();
+
+        // As a walk of the tree as it stood when the destroy began.
+        Assert.Equal(["P", "A", "A1", "B", "C"], Probe.Events.Where(e => e.EndsWith(":destroyed", StringComparison.Ordinal)).Select(e => e.Split(':')[0]));
+        foreach (var probe in children.Append(parent))
+            Assert.False(probe.SceneObject.IsAlive(), $"{probe.Name} reads alive");
+        Assert.Equal(["Keeper"], stage.Runtime.Scenes.ActiveScene.Roots.Select(r => r.Name));
+        Assert.Empty(keeper.Transform.Children);
+    }
+
     [Fact]
     public void Destroyed_objects_read_as_gone_only_after_the_frame_ends()
     {

@@ -160,3 +160,45 @@ public sealed class TransformTests
         Assert.Equal(0, other.Transform.SiblingIndex);
     }
 }
+
+public sealed class TransformVersionTests
+{
+    private readonly HeadlessHost _host = new();
+
+    [Fact]
+    public void A_version_read_again_is_the_same_only_while_the_world_placement_is()
+    {
+        // Two chains and a loose object; moves, turns and re-parents at random, versions read between.
+        var random = new Random(7);
+        var nodes = new List<Transform>();
+        for (var i = 0; i < 7; i++)
+            nodes.Add(new SceneObject($"N{i}").Transform);
+        nodes[1].SetParent(nodes[0], false);
+        nodes[2].SetParent(nodes[1], false);
+        nodes[4].SetParent(nodes[3], false);
+        var seen = new Dictionary<Transform, (int Version, Matrix4x4 World)>();
+        for (var op = 0; op < 20000; op++)
+        {
+            var t = nodes[random.Next(nodes.Count)];
+            switch (random.Next(4))
+            {
+                case 0: t.LocalPosition += new Vector3(random.Next(-2, 3), 0, 0); break;
+                case 1: t.LocalAngle = random.Next(4) * 90; break;
+                case 2:
+                    var parent = nodes[random.Next(nodes.Count)];
+                    if (!parent.IsChildOf(t))
+                        t.SetParent(random.Next(3) == 0 ? null : parent, worldPositionStays: false);
+                    break;
+                default:
+                    foreach (var n in nodes)
+                    {
+                        var now = (n.Version, n.LocalToWorld);
+                        if (seen.TryGetValue(n, out var before) && before.Version == now.Version)
+                            Assert.True(before.World == now.LocalToWorld, $"{n.Name} moved at op {op} but kept version {now.Version}");
+                        seen[n] = now;
+                    }
+                    break;
+            }
+        }
+    }
+}
