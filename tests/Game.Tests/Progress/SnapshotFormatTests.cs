@@ -230,6 +230,31 @@ public sealed class SnapshotFormatTests : IDisposable
         Assert.False(string.IsNullOrEmpty(what));
     }
 
+    public static TheoryData<int> Revisions() => [.. Enumerable.Range(1, 18)];
+
+    [Theory]
+    [MemberData(nameof(Revisions))]
+    public void Every_length_and_every_single_byte_change_reads_as_nothing_or_a_snapshot(int r)
+    {
+        var whole = Fixture(r);
+
+        // Every cut, from no bytes up, falls short of the layout; so does one byte more.
+        for (var length = 0; length < whole.Length; length++)
+            Assert.Null(GameProgress.FromByteArray(whole[..length]));
+        Assert.NotNull(GameProgress.FromByteArray(whole));
+        Assert.Null(GameProgress.FromByteArray([.. whole, 0]));
+        // Any one byte changed may read either way, but never throws.
+        foreach (var value in new byte[] { 0, 1, 3, 7, 0x7F, 0x80, 0xFE, 0xFF })
+        {
+            for (var at = 0; at < whole.Length; at++)
+            {
+                var changed = (byte[])whole.Clone();
+                changed[at] = value;
+                _ = GameProgress.FromByteArray(changed);
+            }
+        }
+    }
+
     [Fact]
     public void An_unknown_revision_is_logged_with_its_number()
     {

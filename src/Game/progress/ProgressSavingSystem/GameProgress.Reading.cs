@@ -87,11 +87,14 @@ public partial class GameProgress
             SavedFollowers = GameData.Followers.SavedFollowers;
         if (r >= 17)
         {
-            var k = bytes[ByteArraySize];
-            if (bytes.Length < 100 + k)
+            // The skin count sits just past the fixed part, which may be all there is.
+            if (bytes.Length <= ByteArraySize)
                 return false;
-            TowerSkinsCollectedItemsCount = bytes.Slice(100, k).ToArray();
-            position = 100 + k;
+            var k = bytes[ByteArraySize];
+            if (bytes.Length < ByteArraySize + 1 + k)
+                return false;
+            TowerSkinsCollectedItemsCount = bytes.Slice(ByteArraySize + 1, k).ToArray();
+            position = ByteArraySize + 1 + k;
         }
         else
         {
