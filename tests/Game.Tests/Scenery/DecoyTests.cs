@@ -43,6 +43,36 @@ public sealed class DecoyTests : IDisposable
     }
 
     [Fact]
+    public void A_smashed_decoy_given_back_within_its_wait_comes_back_whole_in_the_next_arena_and_is_smashed_again()
+    {
+        var decoy = Place<FallenWarriorsDecoy>("Level/Decoys/FallenWarriors", new Vector3(300, 40, 0));
+        var warriors = decoy.GetComponentsInChildren<Body>();
+        var offsets = warriors.Select(w => w.Transform.Position - decoy.Transform.Position).ToArray();
+        var collider = decoy.SceneObject.GetComponent<Collider>()!;
+        var boss = _round.Runtime.Instantiate(_round.Runtime.Assets.Load<SceneObject>("Monsters/Bosses/OrkKing"), new Vector3(300, 40.2f, 0), Quaternion.Identity);
+        _round.Step(3);
+        SceneObject.Destroy(boss);
+        _round.RunSeconds(1f);
+        Assert.All(warriors, w => Assert.False(w.IsKinematic));
+
+        EntitiesPool.ReleaseInstance(decoy, suppressError: false);
+        var again = Place<FallenWarriorsDecoy>("Level/Decoys/FallenWarriors", new Vector3(500, 40, 0));
+        Assert.Same(decoy, again);
+        Assert.True(collider.Enabled);
+        Assert.All(warriors, w => Assert.True(w.IsKinematic));
+        for (var i = 0; i < warriors.Length; i++)
+            Assert.True(Vector3.Distance(offsets[i], warriors[i].Transform.Position - again.Transform.Position) < 0.01f, $"warrior {i} out of place");
+        Assert.False(again.Transform.Find("Dust")!.SceneObject.ActiveSelf);
+        // Past the first hit's wait it is still there, and the next boss smashes it.
+        _round.RunSeconds(6f);
+        Assert.True(again.IsAlive());
+        _round.Runtime.Instantiate(_round.Runtime.Assets.Load<SceneObject>("Monsters/Bosses/OrkKing"), new Vector3(500, 40.2f, 0), Quaternion.Identity);
+        _round.Step(3);
+        Assert.False(collider.Enabled);
+        Assert.All(warriors, w => Assert.False(w.IsKinematic));
+    }
+
+    [Fact]
     public void A_princess_decoy_given_back_unhit_comes_back_as_it_stood()
     {
         var decoy = Place<PrincessDecoy>("Level/Decoys/PrincessDecoy", new Vector3(300, 40, 0));

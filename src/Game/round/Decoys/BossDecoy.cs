@@ -55,11 +55,14 @@ public class BossDecoy : Entity
         Runtime?.Destroy(SceneObject);
     }
 
-    // Taken back whole before its time (the block left the chain): it must not be destroyed in the pool.
+    // Taken back before its time (the block left the chain): it must not be destroyed in the pool, and
+    // a smashed one must be smashable again in the next arena.
     public override void ResetObject()
     {
         DelayedCalls.Stop(ref _destroyCall);
         base.ResetObject();
+        if (_collider is not null)
+            _collider.Enabled = true;
         foreach (var particles in _particleSystems)
             particles.SceneObject.SetActive(false);
     }

@@ -9,16 +9,17 @@ public class FallenWarriorsDecoy : BossDecoy
     [Data] private Body[] _fallenWarriors = [];
     [Data] private RandomInt32Range _torque = new(-50, 50);
     [Data] private RandomVector2Range _force = new();
-    private readonly List<float> _initialRotations = [];
-    private readonly List<Vector2> _initialPositions = [];
+    // Kept under the decoy, not in the world: a pooled decoy lies in another arena next time.
+    private readonly List<Quaternion> _initialRotations = [];
+    private readonly List<Vector3> _initialPositions = [];
 
     protected override void OnCreated()
     {
         base.OnCreated();
         foreach (var warrior in _fallenWarriors)
         {
-            _initialPositions.Add(warrior.Position);
-            _initialRotations.Add(warrior.Rotation);
+            _initialPositions.Add(warrior.Transform.LocalPosition);
+            _initialRotations.Add(warrior.Transform.LocalRotation);
         }
     }
 
@@ -40,8 +41,12 @@ public class FallenWarriorsDecoy : BossDecoy
         base.ResetObject();
         for (var i = 0; i < _fallenWarriors.Length && i < _initialPositions.Count; i++)
         {
-            _fallenWarriors[i].Position = _initialPositions[i];
-            _fallenWarriors[i].Rotation = _initialRotations[i];
+            var warrior = _fallenWarriors[i];
+            warrior.BodyType = BodyType.Kinematic;
+            warrior.Velocity = Vector2.Zero;
+            warrior.AngularVelocity = 0f;
+            warrior.Transform.LocalPosition = _initialPositions[i];
+            warrior.Transform.LocalRotation = _initialRotations[i];
         }
     }
 }
