@@ -16,6 +16,9 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>Larger bodies are refused before they are read; a snapshot is a few hundred bytes.</summary>
     public const int MaxBodyBytes = 64 * 1024;
 
+    /// <summary>How long a stop waits for the requests under way; a service manager allows a few seconds.</summary>
+    public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(4);
+
     private readonly WebApplication _app;
 
     private GameServer(WebApplication app, ServerStore store)
@@ -37,20 +40,42 @@ public sealed partial class GameServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls(options.Address);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = MaxBodyBytes);
+        // Whoever started the server stops it (the standalone program on SIGTERM, the desktop on quit):
+        // the host's own signal handling would stop a server in-process under a game still saving.
+        builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
         var app = builder.Build();
         var store = new ServerStore(options.DataFolder);
         var server = new GameServer(app, store);
         server.MapRoutes(new Accounts(store), new Tournaments(store, options));
-        await app.StartAsync().ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            store.Close();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? options.Address;
         server.Address = address.TrimEnd('/');
         return server;
     }
 
+    /// <summary>Stops taking requests, answers those under way, then closes the store.</summary>
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        Store.Close();
+    }
+
+    private sealed class OwnerLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     /// <summary>The request record, or null when the body is not exactly that record (the caller answers 400).</summary>

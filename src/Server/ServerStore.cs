@@ -38,6 +38,14 @@ internal sealed class ServerStore
 
     public string FilePath { get; }
 
+    /// <summary>Folds the write-ahead log into the file and lets go of the pooled connections.</summary>
+    public void Close()
+    {
+        using var connection = Open();
+        Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE);");
+        SqliteConnection.ClearPool(connection);
+    }
+
     public SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
