@@ -416,6 +416,8 @@ public sealed partial class ScreenTour
     {
         Stops++;
         Console.WriteLine($"tour {name}");
+        foreach (var fault in LayoutCheck.Find(_runtime))
+            Console.WriteLine(fault.Second is null ? $"{fault.Kind} {name} {fault.First}" : $"{fault.Kind} {name} {fault.First} {fault.Second}");
         if (_capture is null)
             yield break;
         _capture(Path.Combine(_folder, name + ".png"));

@@ -11,6 +11,8 @@ public sealed class TextLayout
     private readonly List<TextLine> _lines = [];
     private readonly List<(int Codepoint, int Source)> _chars = [];
     private readonly List<(int Codepoint, int Source)> _visual = [];
+    // Per character: no line break between it and the next one (inside a word, at punctuation).
+    private readonly List<bool> _joined = [];
 
     public IReadOnlyList<PlacedGlyph> Glyphs => _glyphs;
     public IReadOnlyList<TextLine> Lines => _lines;
@@ -80,6 +82,8 @@ public sealed class TextLayout
 
     private void BreakParagraph(float fontSize, IFontMetrics metrics, float maxWidth, bool rtl)
     {
+        if (maxWidth > 0)
+            MarkJoined();
         var lineStart = 0;
         while (true)
         {
@@ -93,9 +97,9 @@ public sealed class TextLayout
                 if (maxWidth > 0 && width + advance > maxWidth && i > lineStart && c != ' ')
                     break;
                 width += advance;
-                if (c == ' ' || TextScripts.BreaksAnywhere(c))
+                if (c == ' ')
                     breakAt = i + 1;
-                else if (i + 1 < _chars.Count && TextScripts.BreaksAnywhere(_chars[i + 1].Codepoint))
+                else if (maxWidth > 0 && i + 1 < _chars.Count && !_joined[i] && (TextScripts.BreaksAnywhere(c) || TextScripts.BreaksAnywhere(_chars[i + 1].Codepoint)))
                     breakAt = i + 1;
             }
             var lineEnd = i >= _chars.Count ? _chars.Count : breakAt > lineStart ? breakAt : i;
@@ -107,6 +111,28 @@ public sealed class TextLayout
                 lineStart++;
             if (lineStart >= _chars.Count)
                 return;
+        }
+    }
+
+    // Words of the break table and punctuation stay on one line with their neighbours.
+    private void MarkJoined()
+    {
+        _joined.Clear();
+        for (var i = 0; i < _chars.Count; i++)
+            _joined.Add(i + 1 < _chars.Count && (LineBreakWords.IsOpening(_chars[i].Codepoint) || LineBreakWords.IsClosing(_chars[i + 1].Codepoint)));
+        if (LineBreakWords.Count == 0)
+            return;
+        for (var i = 0; i < _chars.Count;)
+        {
+            var length = TextScripts.BreaksAnywhere(_chars[i].Codepoint) ? LineBreakWords.MatchAt(_chars, i) : 0;
+            if (length < 2)
+            {
+                i++;
+                continue;
+            }
+            for (var k = i; k < i + length - 1; k++)
+                _joined[k] = true;
+            i += length;
         }
     }
 

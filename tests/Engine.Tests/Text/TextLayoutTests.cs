@@ -36,6 +36,28 @@ public sealed class TextLayoutTests
         Assert.Equal(expected.Length * 12.5f, layout.Height);
     }
 
+    // Width 40 holds four ideographs: a word of the table moves whole to the next line, punctuation stays with its neighbour.
+    [Theory]
+    [InlineData("没有血腥画面也", new[] { "没有血腥", "画面也" })]
+    [InlineData("没有血画面也", new[] { "没有血", "画面也" })]
+    [InlineData("一二三四，五", new[] { "一二三", "四，五" })]
+    [InlineData("一二三（四", new[] { "一二三", "（四" })]
+    [InlineData("陌生人陌生人", new[] { "陌生人", "陌生人" })]
+    public void Ideographs_break_between_the_words_of_the_table_and_never_before_closing_punctuation(string text, string[] expected)
+    {
+        LineBreakWords.Set(["血腥", "画面", "陌生人"]);
+        try
+        {
+            var layout = new TextLayout();
+            layout.Build(text, 10f, Metrics, 40f);
+            Assert.Equal(expected, Lines(layout));
+        }
+        finally
+        {
+            LineBreakWords.Clear();
+        }
+    }
+
     [Theory]
     [InlineData(TextAlignment.Left, 0f)]
     [InlineData(TextAlignment.Center, 7.5f)]

@@ -10,6 +10,8 @@ public static class LocalizationText
 {
     private const string ResourceName = "KorvaneLocalTexts";
     private const string TextKeyElement = "TextKey";
+    // Words of a language written without spaces that a line must not split, separated by spaces.
+    private const string WordsElement = "Words";
 
     private static readonly Dictionary<string, string> _content = new(StringComparer.Ordinal);
     private static Observable<SystemLanguage>? _language;
@@ -61,6 +63,7 @@ public static class LocalizationText
     {
         var root = LoadRoot();
         _content.Clear();
+        LineBreakWords.Clear();
         if (root is not null)
             AddContent(root);
     }
@@ -68,8 +71,11 @@ public static class LocalizationText
     public static void AddContent(XmlNode root)
     {
         var languageName = ElementName(Language.Value);
+        var words = new List<string>();
         foreach (XmlNode child in root.ChildNodes)
         {
+            if (child.Name == WordsElement && child.Attributes?["language"]?.Value == languageName)
+                words.AddRange(child.InnerText.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
             if (child.Name != TextKeyElement || child.Attributes?["name"]?.Value is not { } key)
                 continue;
             if (FirstChild(child, languageName) is not { } element)
@@ -82,6 +88,8 @@ public static class LocalizationText
             else
                 _content.Add(key, text.UnescapeCharacters());
         }
+        if (words.Count > 0)
+            LineBreakWords.Set(words);
     }
 
     /// <summary>Forgets the language and the table (a fresh store, a test).</summary>
@@ -89,6 +97,7 @@ public static class LocalizationText
     {
         _content.Clear();
         _language = null;
+        LineBreakWords.Clear();
     }
 
     private static void LanguageOnChanged(SystemLanguage language)
