@@ -75,6 +75,42 @@ public class DayNightTintTests
     }
 
     [Fact]
+    public void A_destroyed_flash_sprite_leaves_the_shared_instance_and_is_collected()
+    {
+        using var f = new DayNightFixture();
+        var flash = new Material(Shaders.Flash);
+        var stays = new SceneObject("Stays").AddComponent<SpriteRenderer>();
+        stays.Material = flash;
+        DayNightController.AddTintableSpriteRenderers([stays]);
+        var gone = TintedAndDestroyed(f, flash);
+        f.Frame(0.1f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(gone.TryGetTarget(out _));
+        // The one left still has the tinted instance.
+        Assert.NotSame(flash, stays.Material);
+        Assert.True(stays.Material!.HasProperty(Shaders.FlashColor));
+    }
+
+    // Out of line, so no local of the test keeps the object alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<SceneObject> TintedAndDestroyed(DayNightFixture f, Material flash)
+    {
+        var o = new SceneObject("Follower");
+        o.SetActive(false);
+        o.AddComponent<DayNightSpritesController>();
+        var child = new SceneObject("Sprite");
+        child.Transform.SetParent(o.Transform, false);
+        child.AddComponent<SpriteRenderer>().Material = flash;
+        o.SetActive(true);
+        f.Frame(0.1f);
+        SceneObject.Destroy(o);
+        return new WeakReference<SceneObject>(o);
+    }
+
+    [Fact]
     public void Particle_colours_are_tinted_key_by_key_and_written_back_on_removal()
     {
         using var f = new DayNightFixture();

@@ -360,8 +360,24 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
                 }
                 self._tintableSprites.RemoveAt(last);
             }
+            self.LeaveFlashMaterial(renderer);
             if (renderer.IsAlive())
                 renderer.Color = baseColor ?? Color.White.WithAlpha(renderer.Color.A);
+        }
+    }
+
+    // The entry and its instance stay for the run; the renderer must not, or it keeps its destroyed object alive.
+    private void LeaveFlashMaterial(SpriteRenderer renderer)
+    {
+        if (!renderer.HasMaterialInstance || renderer.Material is not { } instance)
+            return;
+        foreach (var entry in _flashMaterials.Values)
+        {
+            if (ReferenceEquals(entry.Instance, instance))
+            {
+                entry.Renderers.Remove(renderer);
+                return;
+            }
         }
     }
 
