@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Korvane.Engine;
 using Korvane.Game.Tests.Foundation;
 
@@ -6,54 +7,56 @@ namespace Korvane.Game.Tests.Round;
 /// <summary>Many rounds played by the automatic player: a round reset must leave nothing behind.</summary>
 public sealed class SoakTests
 {
-    private readonly record struct Census(int Objects, int PoolRecords, int PooledInstances, int DeadInPools, long Heap);
+    private const int SettledRound = 50;
+    private const int LastRound = 300;
+
+    private readonly record struct Census(int Behaviours, Dictionary<Type, int> ByType, int Destroyed, Dictionary<Type, int> DestroyedByType, int PoolRecords, int PooledInstances, int DeadInPools, long Heap);
 
     [Fact]
-    public void A_hundred_rounds_end_with_the_objects_pools_and_heap_of_round_twenty()
+    public void Hundreds_of_rounds_leave_no_behaviour_alive_and_the_heap_where_it_settled()
     {
         using var game = new GameTestHost(seed: 7, native: new ForgetfulNative());
         game.Runtime.Scenes.Load("Launcher");
         game.Step();
         var player = new AutoPlayer(game.Runtime.ScreenSize);
         game.Host.Script = player;
-        Census? afterTwo = null;
+        var seen = new Seen();
+        Census? settled = null;
+        // Whatever a round put in play is seen at its end, before the reset destroys it.
         player.RoundFinished += round =>
         {
-            // By round twenty the pools hold what was ever in play at once, and the rescued followers stand at home.
-            if (round.Number != 20)
-                return;
-            afterTwo = Take(game);
+            seen.Look(game);
+            if (round.Number == SettledRound)
+                settled = Take(game, seen);
         };
-        Assert.True(game.Host.RunUntil(() => player.Rounds >= 100, 100 * 6000), $"only {player.Rounds} rounds were played");
-        var end = Take(game);
+        Assert.True(game.Host.RunUntil(() => player.Rounds >= LastRound, LastRound * 6000), $"only {player.Rounds} rounds were played");
+        // The last round's own objects go with its reset, as every earlier round's did.
+        game.Host.RunUntil(() => GameController.Instance.isGameOver == false, 600);
+        var end = Take(game, seen);
 
-        Assert.NotNull(afterTwo);
-        var start = afterTwo.Value;
-        var grew = $"after round 20 {start}, after round 100 {end}";
-        // A round ends wherever the hero fell, and a pool keeps as many instances as were ever in play at
-        // once, so the counts settle a little above round two's; a leak grows them every round. Later
-        // rounds also meet kinds the first two did not (chests, locked chests, later phases' monsters, rabbits, sheep),
-        // every follower rescued on the way then stands at home from the next reset on, and a round that
-        // ends in a side world still holds that world's blocks until its reset (and loads its templates once,
-        // among them the kinds of monster only that world has). With some thirty kinds of monster and
-        // their groups in the tables, a round can still meet a dozen or more it never met before.
+        Assert.NotNull(settled);
+        var start = settled.Value;
+        var grew = $"after round {SettledRound} {Describe(start)}; after round {LastRound} {Describe(end)}; grown: {Grown(start, end)}";
+        // Destroyed behaviours that a full collection leaves alive are held by something that outlived
+        // their round; a few are the last rounds' (a handler or a slot that still names them), a leak
+        // adds its objects every round. A pool keeps as many instances as were ever in play at once,
+        // and later rounds meet kinds (chests, later phases' monsters, side worlds' templates) the first
+        // ones did not. The heap also moves with where the round ended (a side world's blocks, the
+        // monsters still in play), by some hundreds of KB either way.
+        Assert.True(end.Destroyed <= start.Destroyed + 300, grew);
+        Assert.True(end.Behaviours <= start.Behaviours + 600, grew);
         Assert.True(end.PoolRecords <= start.PoolRecords + 20, grew);
         Assert.True(end.DeadInPools == 0, grew);
         Assert.True(end.PooledInstances <= start.PooledInstances + 100, grew);
-        Assert.True(end.Objects <= start.Objects + 600, grew);
-        Assert.True(end.Heap <= start.Heap + 3 * 1024 * 1024, grew);
+        Assert.True(end.Heap <= start.Heap + (LastRound - SettledRound) * 4 * 1024, grew);
         Assert.Empty(game.Errors);
     }
 
-    private static Census Take(GameTestHost game)
+    private static Census Take(GameTestHost game, Seen seen)
     {
         // The captured log is the test's, not the game's: check it and let it go.
         Assert.Empty(game.Errors);
         game.LogSink.Clear();
-        var objects = 0;
-        foreach (var scene in game.Runtime.Scenes.Loaded)
-            foreach (var root in scene.Roots)
-                objects += Count(root.Transform);
         var records = 0;
         var instances = 0;
         var dead = 0;
@@ -61,7 +64,9 @@ public sealed class SoakTests
             Tally(record, ref records, ref instances, ref dead);
         foreach (var (_, record) in LevelObjectsPool.Instance.PooledInstances)
             Tally(record, ref records, ref instances, ref dead);
-        return new Census(objects, records, instances, dead, GC.GetTotalMemory(forceFullCollection: true));
+        var heap = GC.GetTotalMemory(forceFullCollection: true);
+        var (byType, destroyed) = seen.Alive();
+        return new Census(byType.Values.Sum(), byType, destroyed.Values.Sum(), destroyed, records, instances, dead, heap);
     }
 
     private static void Tally(PooledObjectData record, ref int records, ref int instances, ref int dead)
@@ -73,12 +78,77 @@ public sealed class SoakTests
                 dead++;
     }
 
-    private static int Count(Transform transform)
+    private static string Describe(Census c) =>
+        $"{c.Behaviours} behaviours ({c.Destroyed} destroyed: {Top(c.DestroyedByType)}), {c.PoolRecords} pool records, {c.PooledInstances} pooled, {c.DeadInPools} dead in pools, heap {c.Heap}";
+
+    private static string Top(Dictionary<Type, int> byType) =>
+        string.Join(", ", byType.OrderByDescending(e => e.Value).Take(8).Select(e => $"{e.Key.Name} {e.Value}"));
+
+    private static string Grown(Census start, Census end) => string.Join(", ", end.ByType
+        .Select(e => (e.Key, By: e.Value - start.ByType.GetValueOrDefault(e.Key)))
+        .Where(e => e.By > 0).OrderByDescending(e => e.By).Take(12).Select(e => $"{e.Key.Name} +{e.By}"));
+
+    /// <summary>Every behaviour ever seen in the scenes, held weakly: what a full collection leaves is alive.</summary>
+    private sealed class Seen
     {
-        var n = transform.SceneObject.IsDestroyed ? 0 : 1;
-        for (var i = 0; i < transform.ChildCount; i++)
-            n += Count(transform.GetChild(i));
-        return n;
+        // By identity hash; the dead are dropped at every look, so this holds about what is alive
+        // and does not grow the heap it measures.
+        private readonly Dictionary<int, List<WeakReference<Behaviour>>> _byHash = [];
+        private readonly List<Behaviour> _scratch = [];
+        private readonly List<int> _empty = [];
+
+        public void Look(GameTestHost game)
+        {
+            foreach (var scene in game.Runtime.Scenes.Loaded)
+                foreach (var root in scene.Roots)
+                {
+                    _scratch.Clear();
+                    root.GetComponentsInChildren(_scratch, includeInactive: true);
+                    foreach (var b in _scratch)
+                        Add(b);
+                }
+            _scratch.Clear();
+            foreach (var (hash, bucket) in _byHash)
+            {
+                bucket.RemoveAll(static w => !w.TryGetTarget(out _));
+                if (bucket.Count == 0)
+                    _empty.Add(hash);
+            }
+            foreach (var hash in _empty)
+                _byHash.Remove(hash);
+            _empty.Clear();
+        }
+
+        private void Add(Behaviour b)
+        {
+            var hash = RuntimeHelpers.GetHashCode(b);
+            if (!_byHash.TryGetValue(hash, out var bucket))
+                _byHash[hash] = bucket = [];
+            foreach (var w in bucket)
+                if (w.TryGetTarget(out var known) && ReferenceEquals(known, b))
+                    return;
+            bucket.Add(new WeakReference<Behaviour>(b));
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public (Dictionary<Type, int> All, Dictionary<Type, int> Destroyed) Alive()
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            var all = new Dictionary<Type, int>();
+            var destroyed = new Dictionary<Type, int>();
+            foreach (var bucket in _byHash.Values)
+                foreach (var w in bucket)
+                {
+                    if (!w.TryGetTarget(out var b))
+                        continue;
+                    all[b.GetType()] = all.GetValueOrDefault(b.GetType()) + 1;
+                    if (b.IsDestroyed)
+                        destroyed[b.GetType()] = destroyed.GetValueOrDefault(b.GetType()) + 1;
+                }
+            return (all, destroyed);
+        }
     }
 
     /// <summary>Answers like the stand-in but keeps no record of the calls, which would grow with the run.</summary>
