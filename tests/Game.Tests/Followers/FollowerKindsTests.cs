@@ -63,6 +63,9 @@ public sealed class FollowerKindsTests : IDisposable
         var template = _f.Monsters.Template<JumpingMonster>("Monsters/Ork");
         // Orks that outlive the blasts: a death would bring in the round's controller and its own hero.
         MonsterFixture.SetMaxHealth(template, 1000f);
+        var attackers = new List<CharacterController?>();
+        Action<Monster, CharacterController?, float> onDamaged = (_, attacker, _) => attackers.Add(attacker);
+        Monster.ReceivedDamage += onDamaged;
         var orks = new List<Monster>();
         for (var i = 0; i < 4; i++)
         {
@@ -76,6 +79,10 @@ public sealed class FollowerKindsTests : IDisposable
         Assert.Equal(0, balloon.CurrentChargesCount);
         Assert.False(balloon.CanBomb);
         Assert.Equal(2, orks.Count(o => o.HealthComponent!.CurrentHealthAmount < 1000f));
+        // The blasts are the balloon's: no damage of theirs is the hero's.
+        Monster.ReceivedDamage -= onDamaged;
+        Assert.NotEmpty(attackers);
+        Assert.All(attackers, Assert.Null);
         // The restored charges are counted with no monster left below to bomb.
         foreach (var ork in orks)
             ork.Transform.Position = new Vector3(ork.Transform.Position.X, -200f, 0f);

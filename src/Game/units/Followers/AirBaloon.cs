@@ -57,12 +57,13 @@ public class AirBaloon : TeleportingFollower
             return;
         if (other.SceneObject.GetComponent<Monster>() is not { IsAlive: true })
             return;
-        // The hero's own sticky bomb, from the projectile pool: it goes back there after its blast.
+        // The hero's own sticky bomb, from the projectile pool: it goes back there after its blast. The
+        // balloon owns it, so its blast's kills are the balloon's, not the hero's.
         if (_droppableBomb is not null && Owner is not null && ProjectilesPool.GetInstance(_droppableBomb, true) is { } bomb)
         {
             bomb.Transform.Position = CachedTransform.Position;
             bomb.Transform.Rotation = Quaternion.Identity;
-            bomb.Setup(Owner, 1, null);
+            bomb.Setup(this, 1, null);
         }
         _nextBombDropTime = GameTime + _bombDropThreshold;
         _currentChargesCount--;
