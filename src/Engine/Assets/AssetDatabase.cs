@@ -22,6 +22,8 @@ public sealed class AssetDatabase
     private readonly Lock _gate = new();
     private readonly Lock _aheadGate = new();
     private Task _ahead = Task.CompletedTask;
+    private readonly List<string> _aheadFaults = [];
+    private volatile bool _hasAheadFaults;
     private readonly List<IAssetLoader> _loaders = [];
     private readonly Dictionary<(string, Type), object> _cache = [];
     // Assets let go by UnloadUnused: still handed back while anything else holds them (or while they
@@ -243,15 +245,34 @@ public sealed class AssetDatabase
         }
     }
 
+    private void ReportAheadFaults()
+    {
+        lock (_aheadGate)
+        {
+            foreach (var fault in _aheadFaults)
+                Log.Error(fault);
+            _aheadFaults.Clear();
+            _hasAheadFaults = false;
+        }
+    }
+
     private void TryLoadAhead(string path, Type type)
     {
         try
         {
-            Load(path, type);
+            WorkerBuild.Run(() => Load(path, type));
         }
         catch (ContentException)
         {
             // Not cached: the load that needs it meets the fault again and reports it.
+        }
+        catch (Exception e)
+        {
+            // A fault of the build itself (a component that drew random numbers as it was made): the
+            // load on the game's thread would hide it, so it is told there at the next frame.
+            lock (_aheadGate)
+                _aheadFaults.Add($"Loading '{path}' ahead failed: {e.Message}");
+            _hasAheadFaults = true;
         }
     }
 
@@ -285,6 +306,8 @@ public sealed class AssetDatabase
 
     internal void ProcessPending()
     {
+        if (_hasAheadFaults)
+            ReportAheadFaults();
         var frame = Runtime?.Clock.FrameCount ?? int.MaxValue;
         for (var i = 0; i < _pending.Count; i++)
         {

@@ -30,7 +30,7 @@ internal sealed class YamlSceneSource(AssetDatabase assets) : ISceneSource
             return;
         ContentYaml.Prefetch(file, assets.ResolveContentFile);
         if (build)
-            _built.GetOrAdd(name, static (key, source) => Task.Run(() => source.Build(key)), this);
+            _built.GetOrAdd(name, static (key, source) => Task.Run(() => WorkerBuild.Run(() => source.Build(key))), this);
     }
 
     public bool IsReady(string name) => !_built.TryGetValue(name, out var ahead) || ahead.IsCompleted;

@@ -42,6 +42,10 @@ public static class GameRandom
 
     public static uint NextUInt()
     {
+        // One sequence for the whole game, drawn in frame order: a draw from a build on a worker
+        // thread would race the game's and make seeded runs differ.
+        if (WorkerBuild.OnThisThread)
+            throw new InvalidOperationException("The game's random numbers were drawn while content was built ahead on a worker thread; draw them in a hook (created, enabled, first frame), which runs on the game's thread");
         var result = RotL(_s1 * 5, 7) * 9;
         var t = _s1 << 9;
         _s2 ^= _s0;

@@ -192,7 +192,8 @@ public sealed class SceneManager
         return true;
     }
 
-    private bool IsReady(string name)
+    /// <summary>False while a scene asked for ahead is still being read or built on worker threads.</summary>
+    public bool IsReady(string name)
     {
         if (_codeScenes.ContainsKey(name))
             return true;
