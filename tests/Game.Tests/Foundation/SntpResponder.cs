@@ -25,11 +25,15 @@ public sealed class SntpResponder : IDisposable
     public int Port => ((IPEndPoint)_socket.Client.LocalEndPoint!).Port;
     public int Requests => Volatile.Read(ref _requests);
 
-    /// <summary>A 48-byte answer whose transmit time is <paramref name="time"/>.</summary>
+    /// <summary>
+    /// A 48-byte answer of a stratum-2 server whose transmit time is <paramref name="time"/>; the
+    /// request's transmit time is echoed as its originate time when it is sent (unless set here).
+    /// </summary>
     public static byte[] Answer(DateTime time)
     {
         var packet = new byte[48];
         packet[0] = 0x1C; // version 3, server
+        packet[1] = 2;
         var since1900 = time - new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         var seconds = (ulong)since1900.TotalSeconds;
         var fraction = (ulong)((since1900.TotalSeconds - seconds) * 4294967296.0);
@@ -54,7 +58,11 @@ public sealed class SntpResponder : IDisposable
             }
             var number = Interlocked.Increment(ref _requests);
             if (request.Length == 48 && request[0] == 0x1B && _answer(number) is { } reply)
+            {
+                if (reply.Length == 48 && reply.AsSpan(24, 8).IndexOfAnyExcept((byte)0) < 0)
+                    request.AsSpan(40, 8).CopyTo(reply.AsSpan(24));
                 _socket.Send(reply, reply.Length, client);
+            }
         }
     }
 

@@ -94,6 +94,30 @@ public sealed class UnbiasedTimeTests : IDisposable
         AssertNear(DateTime.UtcNow.AddMinutes(-10), UnbiasedTime.UtcNow);
     }
 
+    public static TheoryData<string> BadAnswers => ["client mode", "stratum 0", "stratum 16", "alarm", "another request's echo"];
+
+    [Theory]
+    [MemberData(nameof(BadAnswers))]
+    public void An_answer_that_is_no_synchronised_server_s_reply_to_this_request_counts_as_corrupted(string fault)
+    {
+        var bad = SntpResponder.Answer(DateTime.UtcNow.AddDays(-3));
+        switch (fault)
+        {
+            case "client mode": bad[0] = 0x1B; break;
+            case "stratum 0": bad[1] = 0; break;
+            case "stratum 16": bad[1] = 16; break;
+            case "alarm": bad[0] |= 0xC0; break;
+            case "another request's echo": bad[31] = 1; break;
+        }
+        using var responder = new SntpResponder(n => n == 1 ? bad : SntpResponder.Answer(DateTime.UtcNow.AddMinutes(-10)));
+        var clock = StartSession(responder);
+
+        Assert.Equal(2, responder.Requests);
+        Assert.Equal(["Received corrupted packet"], _host.Errors);
+        Assert.True(clock.HasNetworkOffset);
+        AssertNear(DateTime.UtcNow.AddMinutes(-10), UnbiasedTime.UtcNow);
+    }
+
     [Fact]
     public void No_answer_within_the_time_out_clears_the_offset_without_a_retry()
     {

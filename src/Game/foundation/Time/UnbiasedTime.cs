@@ -69,7 +69,7 @@ public sealed class UnbiasedTime : SceneSingleton<UnbiasedTime>
         if (Runtime.Current is null)
             return 0;
         var instance = Instance;
-        return instance._ntpTimeOffset is { } ntp ? ntp.Seconds : (float)instance._timeOffset;
+        return instance._ntpTimeOffset is { } ntp ? ntp.Seconds : instance._timeOffset;
     }
 
     protected override void OnCreated()
