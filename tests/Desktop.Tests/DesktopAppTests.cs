@@ -66,6 +66,9 @@ public class DesktopAppTests
     [InlineData("--frames -4", "--frames must be a whole number from 0 to 2147483647, not '-4'.")]
     [InlineData("--seed 99999999999", "--seed must be a whole number from -2147483648 to 2147483647, not '99999999999'.")]
     [InlineData("--bogus", "Unknown option '--bogus'.")]
+    [InlineData("--weapon Laser", "--weapon must be one of None, Sword, Bomb, Axe, Knives, Flail, Hammer, Lance, ThrowingSpears, Shurikens, Rockets, Pistol, Blunderbuss, Cannon, Scythe, StakeGun, Spell; not 'Laser'.")]
+    [InlineData("--spell 3", "--spell must be one of MagicSword, MagicSpear, Dive, Carnage, DragonBreath, Mjolnir, DragonStorm, GreatHammer, IceThorn, Firefly, Discharge, FireStrike, Meteor; not '3'.")]
+    [InlineData("--verification Bogus", "--verification must be one of AuthenticatedSucceed, AuthenticatedFailure, AuthenticatedFailureNotNetworking, AuthenticatedUnderage, AuthenticatedAgain; not 'Bogus'.")]
     public void A_command_line_it_cannot_parse_exits_2_with_a_plain_message(string args, string message)
     {
         var console = new StringWriter();
@@ -82,6 +85,28 @@ public class DesktopAppTests
         }
         Assert.Equal(DesktopApp.ExitUsage, code);
         Assert.Equal([message, "Run with --help to list the options."], console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
+    public void A_character_id_the_content_does_not_have_exits_2_listing_the_ids()
+    {
+        using var folder = new TempFolder();
+        var console = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(console);
+        int code;
+        try
+        {
+            code = DesktopCommandLine.Invoke(["--headless", "--autoplay", "--frames", "5", "--character", "nobody", "--data-dir", folder.Path]);
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.Equal(DesktopApp.ExitUsage, code);
+        var message = Assert.Single(console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.StartsWith("--character must name a character: knight, piggy_bank_armor,", message, StringComparison.Ordinal);
+        Assert.EndsWith("; not 'nobody'.", message, StringComparison.Ordinal);
     }
 
     [Fact]

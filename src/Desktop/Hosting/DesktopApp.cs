@@ -157,6 +157,8 @@ public static class DesktopApp
         // The game's load hook, before its first scene.
         Korvane.GameLauncher.OnRuntimeMethodLoad();
         PresentationScene.Register(runtime);
+        if (options.Character is { } character)
+            CheckCharacter(character);
         if (options.TryGetFollower(out var follower))
         {
             GameData.Followers.SetWasFollowerSaved(follower, true);
@@ -168,6 +170,14 @@ public static class DesktopApp
         var scene = StartScene.Choose(runtime, options.Scene);
         Log.Info($"Opening scene '{scene}'");
         runtime.Scenes.Load(scene);
+    }
+
+    // The ids live in the content, so they are known only once it can be read.
+    private static void CheckCharacter(string id)
+    {
+        var ids = GameSettings.CharactersList.Select(static c => c.Id).ToList();
+        if (!ids.Contains(id, StringComparer.Ordinal))
+            throw new UsageException($"--character must name a character: {string.Join(", ", ids)}; not '{id}'.");
     }
 
     internal static bool ShouldStop(Runtime runtime, long frame, int? limit) =>

@@ -34,6 +34,16 @@ public static class DesktopCommandLine
         return null;
     };
 
+    /// <summary>One of an enum's named values, in any case; the message lists them otherwise (never a number or a type name).</summary>
+    private static Func<ArgumentResult, T?> Named<T>(string name) where T : struct, Enum => result =>
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (!int.TryParse(text, out _) && Enum.TryParse<T>(text, ignoreCase: true, out var value) && Enum.IsDefined(value))
+            return value;
+        result.AddError($"{name} must be one of {string.Join(", ", Enum.GetNames<T>())}; not '{text}'.");
+        return null;
+    };
+
     public static RootCommand Build()
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window on fixed 1/60 s frames." };
@@ -47,8 +57,8 @@ public static class DesktopCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to this file (window only)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a simple automatic player tap and swipe." };
         var character = new Option<string?>("--character") { Description = "With --autoplay: the character id to play (e.g. knight, santa_armor)." };
-        var spell = new Option<SpellType?>("--spell") { Description = "With --autoplay: the spell to carry (e.g. MagicSword, Meteor)." };
-        var weapon = new Option<WeaponType?>("--weapon") { Description = "With --autoplay: the hero's weapon kind to hold all round (e.g. Pistol, Rockets); the hero must carry it." };
+        var spell = new Option<SpellType?>("--spell") { Description = "With --autoplay: the spell to carry (e.g. MagicSword, Meteor).", CustomParser = Named<SpellType>("--spell") };
+        var weapon = new Option<WeaponType?>("--weapon") { Description = "With --autoplay: the hero's weapon kind to hold all round (e.g. Pistol, Rockets); the hero must carry it.", CustomParser = Named<WeaponType>("--weapon") };
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the usual start." };
         var follower = new Option<string?>("--follower") { Description = "Rescue this follower kind (e.g. Elf) and send it out with the hero." };
         var windowSize = new Option<string?>("--window-size") { Description = "Window (or headless screen) size as WIDTHxHEIGHT, e.g. 720x1280." };
@@ -57,7 +67,7 @@ public static class DesktopCommandLine
         var offline = new Option<bool>("--offline") { Description = "Run with no game server: every server request fails." };
         var verbose = new Option<bool>("--verbose") { Description = "Also log the debug lines: each call to the native part and each kill." };
         var refusePermissions = new Option<bool>("--refuse-permissions") { Description = "Refuse every runtime permission the game asks for (sharing then explains and asks)." };
-        var verification = new Option<Plindor.Scripts.Social.AuthenticatedType?>("--verification") { Description = "What the real-name verification answers (e.g. AuthenticatedUnderage); success by default." };
+        var verification = new Option<Plindor.Scripts.Social.AuthenticatedType?>("--verification") { Description = "What the real-name verification answers (e.g. AuthenticatedUnderage); success by default.", CustomParser = Named<Plindor.Scripts.Social.AuthenticatedType>("--verification") };
         var tour = new Option<string?>("--tour") { Description = "Open every page and window in both orientations and languages, printing 'tour NAME' for each and saving DIR/NAME.png (window only)." };
 
         var root = new RootCommand("Korvane: bounce from island to island, dash through monsters.")
