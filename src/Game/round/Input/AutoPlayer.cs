@@ -154,17 +154,26 @@ public sealed class AutoPlayer : IInputSource
         }
     }
 
-    // Before the first round, as a player who picked a hero and a spell on the meta screens would.
+    // Before the first round, as a player who picked a hero and a spell on the meta screens would; and
+    // back to that hero on the start screen whenever something else picked another (the tutorials of
+    // the characters screen and the locked chests select the hero they give).
     private void ChooseHero()
     {
-        if (_heroChosen || GameController.isGameStarted || !GameController.PlayerCharacter.IsAlive())
+        if (GameController.isGameStarted || !GameController.PlayerCharacter.IsAlive())
             return;
-        _heroChosen = true;
-        if (_spellType is { } spell)
+        if (!_heroChosen)
         {
-            if (GameData.Tower.GetSpellLevel(spell) == 0)
-                GameData.Tower.SetSpellLevel(spell, 1);
-            GameData.Tower.SelectedSpellType.Value = spell;
+            _heroChosen = true;
+            if (_spellType is { } spell)
+            {
+                if (GameData.Tower.GetSpellLevel(spell) == 0)
+                    GameData.Tower.SetSpellLevel(spell, 1);
+                GameData.Tower.SelectedSpellType.Value = spell;
+            }
+        }
+        else if (Korvane.Tutorial.TutorialManager.IsBlockerShown || Korvane.UI.ScreensManager.CurrentScreen is not { ScreenName: ScreenName.Start })
+        {
+            return;
         }
         if (_characterId is not { } id || GameController.PlayerCharacter!.Id == id)
             return;
