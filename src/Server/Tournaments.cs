@@ -57,11 +57,16 @@ internal sealed class Tournaments(ServerStore store, GameServerOptions options)
         using var connection = store.Open();
         var current = Current(connection, now);
         var previous = Previous(connection, now);
+        // A client accepts its first answer only with a previous record: before any tournament ended it
+        // gets an empty one, ended when the running one began, that nobody played.
         var response = new GetTournamentInfoResponseModel
         {
             CurrentTournament = PlayerData(connection, current, accountId, now),
-            PreviousTournament = previous is null ? null : PlayerData(connection, previous, accountId, now),
+            PreviousTournament = previous is null
+                ? new TournamentPlayerData(0, current.ObjectiveId, current.Start, TournamentRules.LeagueThresholds, [], -1, 0, 0, false)
+                : PlayerData(connection, previous, accountId, now),
             LeagueRewards = TournamentRules.LeagueRewards,
+            TopResultData = [0, 0],
         };
         if (Accounts.IsValidId(accountId))
         {

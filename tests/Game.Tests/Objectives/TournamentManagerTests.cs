@@ -153,8 +153,29 @@ public sealed class TournamentManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_server_that_never_finished_a_tournament_is_asked_a_few_times_then_joined()
+    public void A_fresh_servers_first_answer_is_taken_at_once_with_its_empty_previous_record()
     {
+        var start = _host.Game.Runtime.Clock.FrameCount;
+        var manager = StartManager();
+
+        // Sooner than the first retry would have come.
+        Assert.True(_host.Game.Runtime.Clock.FrameCount - start < 60 * (2 + TournamentManager.FullDataResendPeriod));
+        Assert.Equal(Info().CurrentTournament!.TournamentId, manager.CurrentTournamentData!.TournamentId);
+        Assert.Empty(GameData.Tournaments.Previous!.Results);
+    }
+
+    [Fact]
+    public void A_server_that_sends_no_previous_tournament_is_asked_a_few_times_then_joined()
+    {
+#pragma warning disable RS0030
+        var finish = DateTime.UtcNow.AddHours(1).ToString("yyyy-MM-ddTHH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
+        var scripted = new ScriptedTransport
+        {
+            Answer = url => new Korvane.Engine.HttpExchange(null, url.EndsWith("/reroute", StringComparison.Ordinal) ? "none"
+                : $$"""{"CurrentTournament":{"TournamentId":5,"ObjectiveId":0,"FinishDateTime":"{{finish}}","LeagueThresholds":[0,10,30,60],"Results":[],"PlayerIndex":-1},"TotalTrophies":0}"""),
+        };
+        Http.Transport = scripted;
         var manager = new SceneObject("Tournaments").AddComponent<TournamentManager>();
         _host.Game.Step(60 * 8);
         Assert.Null(manager.CurrentTournamentData);
@@ -162,6 +183,6 @@ public sealed class TournamentManagerTests : IDisposable
         _host.Until(() => manager.CurrentTournamentData is not null);
 
         Assert.Null(GameData.Tournaments.Previous);
-        Assert.Equal(Info().CurrentTournament!.TournamentId, manager.CurrentTournamentData!.TournamentId);
+        Assert.Equal(5, manager.CurrentTournamentData!.TournamentId);
     }
 }

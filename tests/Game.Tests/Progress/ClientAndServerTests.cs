@@ -96,7 +96,9 @@ public sealed class ClientAndServerTests : IDisposable
         Assert.Equal(4, current.LeagueThresholds.Length);
         Assert.Equal(3, info.LeagueRewards!.Length);
         Assert.Equal(-1, current.PlayerIndex);
-        Assert.Null(info.PreviousTournament);
+        // No tournament has ended yet: an empty previous record that nobody played.
+        Assert.Equal((0, -1, 0), (info.PreviousTournament!.TournamentId, info.PreviousTournament.PlayerIndex, info.PreviousTournament.Results.Length));
+        Assert.Equal([0, 0], info.TopResultData!);
 
         Assert.True(_host.Ask<bool>(done => client.SetTournamentScore(current.TournamentId, 2, 70, done)));
         Assert.True(_host.Ask<bool>(done => client.SetTournamentScore(current.TournamentId, 1, 12, done)));
@@ -126,6 +128,18 @@ public sealed class ClientAndServerTests : IDisposable
         Assert.False(_host.Ask<bool?>(done => client.ChargeTrophies(1000, done)));
         Assert.Equal(total - 5, (int)GameData.Resources.Trophies.Value);
         Assert.True(_host.Ask<bool>(done => client.SetTournamentScore(previous.TournamentId, 0, 99, done)));
+    }
+
+    [Fact]
+    public void An_asker_without_an_account_id_gets_every_part_of_the_full_answer()
+    {
+        var info = _host.Ask<GetTournamentInfoResponseModel?>(done => ServerHost.Client.GetTournamentsInformation(true, done))!;
+
+        Assert.NotNull(info.CurrentTournament);
+        Assert.NotNull(info.PreviousTournament);
+        Assert.Equal([0, 0], info.TopResultData!);
+        Assert.Equal(3, info.LeagueRewards!.Length);
+        Assert.Empty(_host.Game.Errors);
     }
 
     [Fact]

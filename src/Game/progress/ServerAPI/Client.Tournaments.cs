@@ -11,38 +11,39 @@ public sealed partial class Client
 {
     private static bool IsSignedIn => SocialNetworksManager.IsAuthenticated(SocialNetworkType.Local);
 
+    /// <summary>The account a tournament write speaks for: none until signed in and given its id.</summary>
+    private static string? SignedInAccount => IsSignedIn && SocialNetworksManager.AccountId is { Length: > 0 } id ? id : null;
+
     public void GetTournamentsInformation(bool full, Action<GetTournamentInfoResponseModel?>? callback)
     {
         var route = _tournamentsProcessor + _getTournamentsInfo;
         // Signed in but not yet given an account id, the player asks as nobody: the server refuses an empty id.
-        var id = IsSignedIn && SocialNetworksManager.AccountId is { Length: > 0 } account ? account : "-1";
+        var id = SignedInAccount ?? "-1";
         Send(route, new GetTournamentInfoRequestModel { Id = id, Full = full }, KorvaneJsonContext.Default.GetTournamentInfoRequestModel, id,
             text => callback.SafeInvoke(Parse(text, KorvaneJsonContext.Default.GetTournamentInfoResponseModel, route)));
     }
 
     public void SetTournamentScore(int tournamentId, byte characterId, short score, Action<bool>? callback)
     {
-        if (!IsSignedIn)
+        if (SignedInAccount is not { } id)
         {
             callback.SafeInvoke(false);
             return;
         }
         var route = _tournamentsProcessor + _setTournamentScore;
-        var id = SocialNetworksManager.AccountId;
         var request = new SetTournamentScoreRequestModel { Id = id, TournamentId = tournamentId, CharacterId = characterId, Score = score };
         Send(route, request, KorvaneJsonContext.Default.SetTournamentScoreRequestModel, id, text => callback.SafeInvoke(text is not null));
     }
 
     public void DoubleReward(int tournamentId, Action<DoubleRewardResponseModel?>? callback)
     {
-        if (!IsSignedIn)
+        if (SignedInAccount is not { } id)
         {
             Log.Error("Failed to activate booster: not logged in!");
             callback.SafeInvoke(null);
             return;
         }
         var route = _tournamentsProcessor + _activateBooster;
-        var id = SocialNetworksManager.AccountId;
         Send(route, new DoubleRewardRequestModel { TournamentId = tournamentId, PlayerId = id }, KorvaneJsonContext.Default.DoubleRewardRequestModel, id,
             text => callback.SafeInvoke(Parse(text, KorvaneJsonContext.Default.DoubleRewardResponseModel, route)));
     }
@@ -50,14 +51,13 @@ public sealed partial class Client
     /// <summary>Spends trophies on the server; the answer is the charge's result, or no value when the request failed.</summary>
     public void ChargeTrophies(int trophiesCount, Action<bool?>? callback)
     {
-        if (!IsSignedIn)
+        if (SignedInAccount is not { } id)
         {
             Log.Error("Failed to charge trophies: not logged in!");
             callback.SafeInvoke(false);
             return;
         }
         var route = _tournamentsProcessor + _chargeTrophies;
-        var id = SocialNetworksManager.AccountId;
         Send(route, new ChargeTrophiesRequestModel { Id = id, TrophiesCount = trophiesCount }, KorvaneJsonContext.Default.ChargeTrophiesRequestModel, id,
             text =>
             {

@@ -85,7 +85,8 @@ public class MainTournamentPage : Behaviour
     public void Refresh()
     {
         var current = GameData.Tournaments.Current;
-        var previous = GameData.Tournaments.Previous;
+        // A previous record nobody played (a server's before its first tournament ended) has no task to show.
+        var previous = GameData.Tournaments.Previous is { Results.Length: > 0 } played ? played : null;
         var currentObjective = current is null ? null : TournamentSettngs.GetObjectiveData(current.ObjectiveId);
         // A server that never finished a tournament sends none: the page shows without its previous task.
         var previousObjective = previous is null ? null : TournamentSettngs.GetObjectiveData(previous.ObjectiveId);
