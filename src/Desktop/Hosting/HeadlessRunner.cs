@@ -10,6 +10,8 @@ public static class HeadlessRunner
         var host = new HeadlessHost(runtimeOptions);
         var runtime = host.Runtime;
         UnbiasedTime.FollowFrames(runtime);
+        // The scene switch is spread over steps of a bounded time; the frames stay as they were.
+        runtime.Scenes.SlicesLoads = true;
         if (options.Autoplay)
             host.Script = Autoplay.Create(runtime, options.Character, options.SpellType, options.WeaponType);
         var reach = ReachReport.Start(runtime, options.Reach);
@@ -20,7 +22,11 @@ public static class HeadlessRunner
         var frame = 0L;
         while (!DesktopApp.ShouldStop(runtime, frame, options.Frames) && tour is not { IsFinished: true })
         {
+            var begun = runtime.Clock.FrameCount;
             step(host);
+            // The steps that finish a sliced load's frame are not frames of their own.
+            if (runtime.Clock.FrameCount == begun)
+                continue;
             tour?.Advance();
             frame++;
         }

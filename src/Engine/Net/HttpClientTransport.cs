@@ -12,7 +12,12 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
         _client = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(15) };
     }
 
-    public async Task<HttpExchange> SendAsync(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
+    // Started on a worker: a request's set-up, and the first one's loading of the network stack
+    // (about 140 ms), would otherwise run inside the frame that asks.
+    public Task<HttpExchange> SendAsync(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers) =>
+        Task.Run(() => Send(url, body, headers));
+
+    private async Task<HttpExchange> Send(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return HttpExchange.Failed("not an http address");

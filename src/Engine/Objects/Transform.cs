@@ -60,6 +60,9 @@ public sealed class Transform : Component
 
     internal static int Changes => t_changes;
 
+    /// <summary>Counts a change on this thread for transforms changed on another (a scene built on a worker).</summary>
+    internal static void NoteChange() => t_changes++;
+
     private void Bump()
     {
         _version++;

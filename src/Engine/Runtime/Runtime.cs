@@ -112,6 +112,15 @@ public sealed class Runtime
         // A scene built ahead comes in over frames that run nothing else, not even the clock.
         if (Scenes.ContinueArriving())
             return;
+        // A sliced load's frame goes on over steps; its last one runs the rest of that frame.
+        switch (Scenes.ContinueSliced())
+        {
+            case false:
+                return;
+            case true:
+                FinishFrame();
+                return;
+        }
         Clock.BeginFrame(realDelta);
 
         // 1
@@ -120,7 +129,11 @@ public sealed class Runtime
         if (Scenes.ProcessPending())
             return;
         Assets.ProcessPending();
+        FinishFrame();
+    }
 
+    private void FinishFrame()
+    {
         // 2
         Lifecycle.RunFirstFrames();
         _physicsAccumulator += Clock.DeltaTime;

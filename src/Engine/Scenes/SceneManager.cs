@@ -39,6 +39,14 @@ public sealed class SceneManager
     private SceneObject[] _arrivingRoots = [];
     private int _nextRoot;
 
+    // A sliced load (see SlicesLoads): how far its frame has got.
+    private SlicedStage _sliced;
+    private SceneLoadOperation? _slicedLoad;
+    // Work started on workers with a scene's build (see StartAlongside), by scene.
+    private readonly Dictionary<string, Action> _alongside = [];
+
+    private enum SlicedStage { None, Building, Activating, FirstFrames }
+
     internal SceneManager(Runtime runtime)
     {
         _runtime = runtime;
@@ -56,6 +64,18 @@ public sealed class SceneManager
     /// finished: no frame waits for them, and the scene comes in over frames of a bounded time.
     /// </summary>
     public bool BuildsAhead { get; set; }
+
+    /// <summary>
+    /// With <see cref="BuildsAhead"/> off, a load is still done on the frame after it was asked for,
+    /// but that frame is spread over steps of a bounded time (a headless run's scene switch): the
+    /// scene is built on worker threads while the steps wait, its created hooks run root by root,
+    /// then its first-frame hooks, then the rest of the frame. The hooks run in the order of one long
+    /// frame, and the steps between run nothing else, not even the clock, so a seeded run repeats.
+    /// </summary>
+    public bool SlicesLoads { get; set; }
+
+    /// <summary>True while a sliced load's frame is under way (see <see cref="SlicesLoads"/>).</summary>
+    public bool IsSlicing => _sliced != SlicedStage.None;
 
     /// <summary>Raised after a scene has been loaded and its objects have run their created hooks.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -98,16 +118,100 @@ public sealed class SceneManager
     private Scene Replace(string name)
     {
         var build = Resolve(name);
+        var scene = ReplaceActive(name);
+        // The whole scene exists before any hook runs; then it activates in scene order.
+        using (_runtime.Lifecycle.Suspend())
+            build(scene);
+        return scene;
+    }
+
+    private Scene ReplaceActive(string name)
+    {
         var old = ActiveScene;
         old.IsLoaded = false;
         foreach (var root in old.Roots.ToArray())
             _runtime.Destroy(root);
         var scene = new Scene(name, _runtime);
         ActiveScene = scene;
-        // The whole scene exists before any hook runs; then it activates in scene order.
-        using (_runtime.Lifecycle.Suspend())
-            build(scene);
         return scene;
+    }
+
+    private void BeginSliced(SceneLoadOperation op)
+    {
+        Resolve(op.SceneName);
+        ReplaceActive(op.SceneName);
+        foreach (var source in _sources)
+        {
+            if (!source.HasScene(op.SceneName))
+                continue;
+            source.Prefetch(op.SceneName, build: true);
+            break;
+        }
+        if (_alongside.Remove(op.SceneName, out var start))
+            start();
+        _slicedLoad = op;
+        _sliced = SlicedStage.Building;
+    }
+
+    /// <summary>
+    /// A step of a sliced load's frame (see <see cref="SlicesLoads"/>): null when there is none, false
+    /// when the step is spent and the frame goes on at the next, true when the rest of the frame (after
+    /// the assets' pending loads and the first-frame hooks) is to run now.
+    /// </summary>
+    internal bool? ContinueSliced()
+    {
+        if (_slicedLoad is not { } op)
+            return null;
+        var deadline = Stopwatch.GetTimestamp() + (long)(SliceTime.TotalSeconds * Stopwatch.Frequency);
+        var scene = ActiveScene;
+        if (_sliced == SlicedStage.Building)
+        {
+            // The workers have the step: it waits for them, up to its time.
+            while (!IsReady(op.SceneName))
+            {
+                if (Stopwatch.GetTimestamp() >= deadline)
+                    return false;
+                Thread.Sleep(1);
+            }
+            using (_runtime.Lifecycle.Suspend())
+                Resolve(op.SceneName)(scene);
+            // Transforms built on a worker counted their changes there.
+            Transform.NoteChange();
+            _arrivingRoots = [.. scene.Roots];
+            _nextRoot = 0;
+            _sliced = SlicedStage.Activating;
+        }
+        if (_sliced == SlicedStage.Activating)
+        {
+            while (_nextRoot < _arrivingRoots.Length)
+            {
+                if (Stopwatch.GetTimestamp() >= deadline)
+                    return false;
+                var root = _arrivingRoots[_nextRoot++];
+                if (root.ActiveSelf)
+                    _runtime.Lifecycle.ActivateTree(root);
+            }
+            _arrivingRoots = [];
+            SceneLoaded?.Invoke(scene);
+            op.Complete();
+            // Other loads due on the same frame follow at once, as they would in one long frame.
+            for (var i = 0; i < _pending.Count; i++)
+            {
+                var next = _pending[i];
+                if (_runtime.Clock.FrameCount <= next.StartFrame)
+                    continue;
+                _pending.RemoveAt(i--);
+                Load(next.SceneName);
+                next.Complete();
+            }
+            _runtime.Assets.ProcessPending();
+            _sliced = SlicedStage.FirstFrames;
+        }
+        if (_runtime.Lifecycle.RunFirstFramesUntil(deadline))
+            return false;
+        _sliced = SlicedStage.None;
+        _slicedLoad = null;
+        return true;
     }
 
     /// <summary>Reads and builds the scene ahead on worker threads, so a later load only activates it.</summary>
@@ -120,6 +224,19 @@ public sealed class SceneManager
             source.Prefetch(name, BuildsAhead);
             return;
         }
+    }
+
+    /// <summary>
+    /// Work for worker threads that the scene's objects will need, such as data their hooks read:
+    /// started now where scenes are built ahead, with the build of a sliced load, and otherwise
+    /// never (the hooks load what they need themselves).
+    /// </summary>
+    public void StartAlongside(string name, Action start)
+    {
+        if (BuildsAhead)
+            start();
+        else if (SlicesLoads)
+            _alongside[name] = start;
     }
 
     /// <summary>Loads on a later frame; the operation reports when it is done.</summary>
@@ -143,6 +260,11 @@ public sealed class SceneManager
             if (!BuildsAhead)
             {
                 _pending.RemoveAt(i--);
+                if (SlicesLoads)
+                {
+                    BeginSliced(op);
+                    return true;
+                }
                 Load(op.SceneName);
                 op.Complete();
                 continue;

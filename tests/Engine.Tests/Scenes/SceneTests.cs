@@ -134,6 +134,45 @@ public sealed class SceneTests
         Assert.Equal(["G0:frame", "G1:frame", "G2:frame"], Gated().Where(static e => e.EndsWith(":frame", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_sliced_load_runs_its_frame_over_steps_as_one_long_frame_would_and_waits_for_its_build()
+    {
+        static (List<string> Events, int Frames, int Steps) Play(bool sliced)
+        {
+            Probe.Events.Clear();
+            var host = new HeadlessHost();
+            var scenes = host.Runtime.Scenes;
+            scenes.Register("First", _ => new SceneObject("F1").AddComponent<Probe>());
+            var source = new GatedSource { Roots = 3, HookTime = SceneManager.SliceTime };
+            scenes.AddSource(source);
+            scenes.SlicesLoads = sliced;
+            scenes.Load("First");
+            host.Step();
+            var op = scenes.LoadAsync("Gated");
+            var steps = 0;
+            var frame = host.Runtime.Clock.FrameCount;
+            while (host.Runtime.Clock.FrameCount < frame + 3)
+            {
+                // The build is not ready for the first steps: they wait, running nothing.
+                source.Ready = steps >= 2;
+                host.Step();
+                steps++;
+            }
+            Assert.True(op.IsDone);
+            Assert.False(scenes.IsSlicing);
+            return ([.. Probe.Events], host.Runtime.Clock.FrameCount, steps);
+        }
+
+        var plain = Play(sliced: false);
+        var sliced = Play(sliced: true);
+        Assert.Equal(plain.Events, sliced.Events);
+        Assert.Equal(plain.Frames, sliced.Frames);
+        Assert.Equal(3, plain.Steps);
+        // Two steps waiting for the build, then one a root (each hook outlasts a step's time).
+        Assert.True(sliced.Steps >= plain.Steps + 4, $"{sliced.Steps} steps");
+        Assert.Contains("G2:first", sliced.Events);
+    }
+
     private List<string> Gated() => _events.Where(static e => e.StartsWith('G')).ToList();
 
     private sealed class GatedSource : ISceneSource

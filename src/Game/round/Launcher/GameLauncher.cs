@@ -52,17 +52,18 @@ public class GameLauncher : Behaviour
     protected override void OnCreated()
     {
         DisableAnalytics();
-        // The main scene is read (in a window also built, with the data its objects' hooks read)
-        // on worker threads while the launcher shows.
+        // The main scene is read on worker threads while the launcher shows. It is built there too,
+        // with the data its objects' hooks read: in a window at once, headless while the switch waits.
         var runtime = Runtime!;
         runtime.Scenes.Prefetch(MainSceneName);
-        // Objects made on a worker would make a seeded headless run differ from the last.
-        if (!runtime.Scenes.BuildsAhead)
-            return;
-        GameSettings.LoadAhead(runtime.Assets);
-        FollowersData.LoadAhead(runtime.Assets);
-        LockedChestsDescriptions.LoadAhead(runtime.Assets);
-        CommonCharactersParameters.LoadAhead(runtime.Assets);
+        var assets = runtime.Assets;
+        runtime.Scenes.StartAlongside(MainSceneName, () =>
+        {
+            GameSettings.LoadAhead(assets);
+            FollowersData.LoadAhead(assets);
+            LockedChestsDescriptions.LoadAhead(assets);
+            CommonCharactersParameters.LoadAhead(assets);
+        });
     }
 
     protected override void OnEnabled()
