@@ -30,6 +30,8 @@ public sealed class GameBenchmark : IBenchmark
         var worstAt = 0;
         var longFrames = 0;
         var mainFrames = 0;
+        var lastFrame = -1;
+        var wasSlicing = false;
         RealRun.Play(Frames, Seed, host =>
         {
             var start = Stopwatch.GetTimestamp();
@@ -46,7 +48,12 @@ public sealed class GameBenchmark : IBenchmark
                 shortEnd = end;
             // Playable once a whole frame of the main scene has run: its first-frame hooks and its
             // first update, which may follow the frame that made it.
-            if (playableMs < 0 && host.Runtime.Scenes.ActiveScene.Name == GameLauncher.MainSceneName && ++mainFrames == 2)
+            // A step ends a frame unless a sliced scene switch goes on after it.
+            var scenes = host.Runtime.Scenes;
+            var endedFrame = !scenes.IsSlicing && (host.Runtime.Clock.FrameCount != lastFrame || wasSlicing);
+            wasSlicing = scenes.IsSlicing;
+            lastFrame = host.Runtime.Clock.FrameCount;
+            if (playableMs < 0 && endedFrame && scenes.ActiveScene.Name == GameLauncher.MainSceneName && ++mainFrames == 2)
                 playableMs = (DateTime.UtcNow - started).TotalMilliseconds;
         });
         var frameUs = (shortEnd - firstStart) * 1e6 / Stopwatch.Frequency / ShortRun;

@@ -54,6 +54,7 @@ public sealed class GameServerConnection : IDisposable
         }).GetAwaiter().GetResult();
         Client.ConfiguredServerAddress = server.Address;
         Log.Info($"Game server started on {server.Address}, data in {server.DatabasePath}");
+        transport.WarmUp(server.Address);
         return new GameServerConnection(server, transport);
     }
 

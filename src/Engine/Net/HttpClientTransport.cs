@@ -12,12 +12,14 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
         _client = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(15) };
     }
 
-    // Started on a worker: a request's set-up, and the first one's loading of the network stack
-    // (about 140 ms), would otherwise run inside the frame that asks.
-    public Task<HttpExchange> SendAsync(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers) =>
-        Task.Run(() => Send(url, body, headers));
+    /// <summary>
+    /// Sends a first request to the server on a worker thread: the first one sets up the network
+    /// stack (about 140 ms), which would otherwise be spent inside the frame that asks.
+    /// </summary>
+    public void WarmUp(string serverAddress) =>
+        _ = Task.Run(() => SendAsync(serverAddress, null, []));
 
-    private async Task<HttpExchange> Send(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
+    public async Task<HttpExchange> SendAsync(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return HttpExchange.Failed("not an http address");
