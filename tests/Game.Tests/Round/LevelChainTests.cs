@@ -32,6 +32,11 @@ public sealed class LevelChainTests
         (int[])typeof(WorldData).GetField("_phaseBlockMap", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .GetValue(round.Level.Data[WorldName.Summerland])!;
 
+    // Unlockables come every few Summerland blocks; tests of the other rules keep them out of the way.
+    private static void WithoutUnlockables(RoundHost round) =>
+        typeof(LevelController).GetField("_unlockables", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(round.Level, Array.Empty<UnlockableData>());
+
     // A pooled coin dropped into a block, as the spawner places them.
     private static Entity PooledCoinIn(LevelBlock block)
     {
@@ -116,6 +121,7 @@ public sealed class LevelChainTests
     public void Boss_blocks_follow_the_list_repeat_the_last_and_are_destroyed_when_left()
     {
         using var round = new RoundHost();
+        WithoutUnlockables(round);
         round.Controller.PhaseBorders = [];
         var names = new List<string>();
         for (var boss = 0; boss < 3; boss++)
@@ -140,6 +146,7 @@ public sealed class LevelChainTests
     public void Without_a_block_for_the_phase_another_standard_block_keeps_the_chain_going()
     {
         using var round = new RoundHost();
+        WithoutUnlockables(round);
         var data = (Dictionary<WorldName, WorldData>)round.Level.Data;
         var paths = new[] { "Summerland/Blocks/Meadow01", "Summerland/Blocks/Meadow02", "Summerland/Blocks/Meadow03" };
         data[WorldName.Summerland] = new WorldData(paths.Select(static p => new LevelBlockReference(p)).ToArray(), [1, 1, 1], [20, 45, 80, 130, 200]);
