@@ -48,6 +48,52 @@ public sealed class ParticlesAndUnitsTests : IDisposable
         Assert.Equal(new Vector3(5, 2, 0), manager.Transform.Find("Emitter")!.Position);
     }
 
+    // Every hero of the characters list bursts something on an ordinary kill, at the victim.
+    [Fact]
+    public void Every_hero_of_the_characters_list_kills_with_a_shot_that_emits_particles()
+    {
+        var manager = Manager();
+        var silent = new List<string>();
+        foreach (var character in GameSettings.CharactersList)
+        {
+            Hero(character.Id);
+            manager.GameStart();
+            foreach (var system in manager.SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+                system.Clear();
+            manager.Shot(new Vector3(4, 1, 0), 10, 0);
+            if (Emitted(manager) == 0)
+                silent.Add(character.Id);
+        }
+        Assert.Empty(silent);
+        Assert.True(GameSettings.CharactersList.Count >= 27);
+    }
+
+    // The armors with a kill shot of their own burst from it, not from the default.
+    [Theory]
+    [InlineData("bat_armor", "BatsKill", 15)]
+    [InlineData("prince_armor", "PrinceKill", 7)]
+    [InlineData("unicorn_armor", "UnicornKill", 7)]
+    [InlineData("iron_armor", "SteamKill", 7)]
+    [InlineData("chicken_armor", "WhiteCubes", 7)]
+    [InlineData("pac_armor", "YellowCubes", 7)]
+    [InlineData("romantik_armor", "Hearts", 7)]
+    public void An_armor_with_its_own_kill_shot_bursts_from_it(string heroId, string system, int count)
+    {
+        var manager = Manager();
+        Hero(heroId);
+        manager.Shot(new Vector3(5, 2, 0), 7, 0);
+        Assert.Equal(count, SystemOf(manager, system).ParticleCount);
+        Assert.Equal(0, SystemOf(manager, "KillShot").ParticleCount);
+    }
+
+    private static int Emitted(ParticlesManager manager)
+    {
+        var total = 0;
+        foreach (var system in manager.SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+            total += system.ParticleCount;
+        return total;
+    }
+
     [Theory]
     [InlineData(8)]
     [InlineData(-1)]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvane.Engine;
 using Korvane.Game.Tests.Monsters;
 using Korvane.Player.Weapons;
+using Korvane.Units.Monsters;
 
 namespace Korvane.Game.Tests.Weapons;
 
@@ -100,5 +101,53 @@ public sealed class ThrownWeaponsTests : IDisposable
         _f.M.Step(20);
         Assert.Equal(before + 1f, _f.DamageTo(next));
         Assert.Same(next.Mouth!.Transform, knife.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_snowball_hurts_bursts_white_and_clings_to_the_monster_it_hits()
+    {
+        var snowballs = Carry<Knives>("Characters/Weapons/Snowballs");
+        var monster = _f.Still(new Vector2(2.5f, 9.6f));
+        snowballs.Use();
+        _f.M.Step(20);
+        Assert.Equal(1f, _f.DamageTo(monster));
+        var snowball = monster.SceneObject.GetComponentInChildren<SnowballProjectile>();
+        Assert.NotNull(snowball);
+        Assert.Same(monster.Mouth!.Transform, snowball.Transform.Parent);
+        Assert.True(snowball.Transform.Find("Burst")!.SceneObject.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+    }
+
+    // It sets the box off and clings to it; when the box blows and goes back to its pool, so does the snowball.
+    [Fact]
+    public void A_snowball_sets_off_a_tnt_box_and_rides_it_until_the_box_is_gone()
+    {
+        var snowballs = Carry<Knives>("Characters/Weapons/Snowballs");
+        var template = _f.M.Runtime.Assets.Load<SceneObject>("Tnt/TntBox").GetComponent<Tnt>()!;
+        var box = EntitiesPool.GetInstance(template, new Vector3(2.5f, 9.8f, 0f), Quaternion.Identity, activateInstance: true);
+        box.GetComponent<Body>()!.GravityScale = 0f;
+        snowballs.Use();
+        _f.M.Step(20);
+        Assert.True(box.IsTriggered);
+        var snowball = box.SceneObject.GetComponentInChildren<SnowballProjectile>();
+        Assert.NotNull(snowball);
+
+        _f.M.Seconds(2f);
+        Assert.False(box.SceneObject.ActiveSelf);
+        Assert.Same(ProjectilesPool.Instance.Transform, snowball.Transform.Parent);
+        Assert.False(snowball.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_thrown_axe_glances_off_the_shield_orks_shield()
+    {
+        var axe = Carry<Axe>("Characters/Weapons/Axe");
+        var ork = _f.M.Spawn("Monsters/OrkShield", new Vector3(3f, 9.6f, 0f), m => MonsterFixture.SetMaxHealth(m, 100f));
+        ork.GetComponent<Body>()!.GravityScale = 0f;
+        Assert.Equal("Shield", ork.Transform.Find("Body/Sprite/Shield")!.SceneObject.Tag);
+        axe.Use();
+        _f.M.Step(20);
+        var thrown = Assert.Single(_f.M.Runtime.FindAll<AxeProjectile>());
+        // Bounced: it falls under gravity instead of flying on to its stop.
+        Assert.Equal(3f, thrown.GetComponent<Body>()!.GravityScale);
     }
 }
