@@ -13,9 +13,18 @@ public class MemoryPreferenceStore : IPreferenceStore
     /// <summary>How long a store that keeps failing stays quiet between two log lines.</summary>
     public const long FailureLogIntervalMs = 60_000;
 
+    /// <summary>The first wait before a failed commit is tried again; it doubles with each failure up to the longest.</summary>
+    public const long FirstRetryDelayMs = 1_000;
+    public const long LongestRetryDelayMs = 60_000;
+
     private bool _writeFailing;
     private bool _changedSinceFailure;
     private long _lastFailureLog;
+    private long _retryDelay;
+    private long _nextRetry;
+
+    /// <summary>Writes tried so far, failed or not (tests).</summary>
+    internal int WriteAttempts { get; private set; }
 
     /// <summary>Milliseconds of a monotonic clock (tests give their own).</summary>
     internal Func<long> NowMs { get; set; } = static () => Environment.TickCount64;
@@ -71,14 +80,15 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     /// <summary>
     /// Writes what is pending. A store that can't write (read-only file, full disk) keeps the values in
-    /// memory and tries again at the end of the next frame that changes something, or on save; it
-    /// logs at most once a minute.
+    /// memory and tries again once something changed and a wait has passed (1 s, doubling to a minute:
+    /// a failing write can cost a frame's time over), or on save; it logs at most once a minute.
     /// </summary>
     private void Commit(bool force)
     {
-        if (!HasUnsavedChanges || (_writeFailing && !_changedSinceFailure && !force))
+        if (!HasUnsavedChanges || (_writeFailing && !force && (!_changedSinceFailure || NowMs() < _nextRetry)))
             return;
         _changedSinceFailure = false;
+        WriteAttempts++;
         try
         {
             Write();
@@ -87,6 +97,8 @@ public class MemoryPreferenceStore : IPreferenceStore
         {
             LastSaveError = e.Message;
             var now = NowMs();
+            _retryDelay = _writeFailing ? Math.Min(_retryDelay * 2, LongestRetryDelayMs) : FirstRetryDelayMs;
+            _nextRetry = now + _retryDelay;
             if (!_writeFailing || now - _lastFailureLog >= FailureLogIntervalMs)
             {
                 _lastFailureLog = now;

@@ -228,6 +228,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
                 Assert.Equal(["early", "saved"], new[] { "early", store.GetString("early") });
 
                 store.FillDisk(full: false);
+                now += MemoryPreferenceStore.LongestRetryDelayMs;
                 store.SetInt("c", 3);
                 store.Commit();
                 Assert.False(store.HasUnsavedChanges);
@@ -236,6 +237,36 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             }
             using var reopened = Open();
             Assert.Equal((200_000, 1, 2, 3), (reopened.GetString("big").Length, reopened.GetInt("a"), reopened.GetInt("b"), reopened.GetInt("c")));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Fact]
+    public void A_store_that_cannot_commit_waits_longer_after_each_failure_before_it_tries_again()
+    {
+        var log = new CapturingLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var now = 0L;
+            using var store = Open();
+            store.NowMs = () => now;
+            store.FillDisk(full: true);
+            // Ten minutes of frames that each change something, as a round does.
+            for (var frame = 0; frame < 36_000; frame++)
+            {
+                store.SetString("progress", new string('p', 100_000 + frame % 7));
+                store.Commit();
+                now += 1000 / 60;
+            }
+            // 1, 2, 4 ... 32 s, then once a minute: tens of tries, not one a frame.
+            Assert.InRange(store.WriteAttempts, 10, 20);
+            store.FillDisk(full: false);
+            store.Save();
+            Assert.False(store.HasUnsavedChanges);
         }
         finally
         {
