@@ -166,6 +166,9 @@ public sealed class TournamentManager : Behaviour
     {
         // The wire carries 16 bits: a longer run reports the most it can.
         StoreScore();
+        // On disk before the server can take it: a kill after the server kept a score must not leave
+        // the player's store below it, or the next points up to it would count for nothing.
+        PrefsStore.Save();
         var score = (short)Math.Clamp((int)GameData.Tournaments.LocalScore, 0, short.MaxValue);
         HasNewData = false;
         var tournamentId = current.TournamentId;
