@@ -3,6 +3,7 @@ using Korvane.Game.Tests.Native;
 using Korvane.UI;
 using Korvane.UI.Components;
 using Korvane.UI.Screens;
+using Korvane.UI.Screens.Quests;
 
 namespace Korvane.Game.Tests.UI;
 
@@ -34,6 +35,13 @@ public sealed class WholeGameTests
 
         void TapToStart()
         {
+            // A round that moved the quests shows their page once, from the game over or from the start
+            // page (which one hangs on a roll); from the start page the player closes it.
+            if (ScreensManager.CurrentScreen is QuestsScreen { CloseButton: { } close })
+            {
+                UiFixture.Tap(game, close);
+                game.Step(30);
+            }
             Assert.True(ScreenName.Start == ScreensManager.CurrentScreen!.ScreenName, string.Join("; ", log) + " | " + string.Join("; ", game.Errors));
             UiFixture.Tap(game, ScreensManager.CurrentScreen!.GetComponentInChildren<TapToStartComponent>()!);
             game.Step(30);
@@ -85,13 +93,13 @@ public sealed class WholeGameTests
             "screen None -> Start",
             "round started", "screen Start -> Game",
             "died", "revived", "died", "round finished", "screen Game -> GameOver",
-            // The first round moved the quests: their page shows for a moment, then the game over again.
-            "screen GameOver -> Quests", "screen Quests -> GameOver",
             "reset", "screen GameOver -> Start",
             "round started", "screen Start -> Game",
             "died", "round finished", "screen Game -> GameOver",
             "reset", "screen GameOver -> Start",
-        ], log);
+        ], log.Where(line => !line.Contains("Quests", StringComparison.Ordinal)));
+        // The first round moved the quests, so their page showed once.
+        Assert.Single(log, line => line.EndsWith("-> Quests", StringComparison.Ordinal));
         Assert.Equal(25, (int)GameData.Resources.Crowns.Value);
         Assert.Equal(7, GameSettings.GameSessionsAmount);
         Assert.Empty(game.Errors);
