@@ -31,6 +31,7 @@ public static class Autoplay
         Korvane.UI.DailyRewardsScreen.RewardCollected += static _ => Console.WriteLine("reward DailyReward");
         Korvane.UI.Windows.ChestWindow.ChestOpened += static _ => Console.WriteLine("reward LockedChest");
         Korvane.Tutorial.TutorialStage.Done += static stage => Console.WriteLine("tutorial " + stage.GetType().Name + " done");
+        FollowersManager.Rescued += static kind => Console.WriteLine("rescue " + kind.ToString());
         GameController.InitialTutorialFinished += static () => Console.WriteLine("tutorial InitialTutorial done");
         Korvane.UI.Windows.RewardWindow.RewardReceived += static (window, _) =>
         {

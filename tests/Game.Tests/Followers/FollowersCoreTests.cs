@@ -54,14 +54,21 @@ public sealed class FollowersCoreTests
     public void Saving_stores_the_phases_kind_or_the_previous_phases_and_makes_its_introduction_due_while_an_unknown_phase_is_logged()
     {
         using var round = new RoundHost();
+        foreach (var data in FollowersData.Data.Values)
+            FollowersData.Override[data.FollowerType] = new FollowerData { FollowerType = data.FollowerType, Phase = -1, Follower = data.Follower };
+        FollowersData.Override[FollowerType.Falcon] = new FollowerData { FollowerType = FollowerType.Falcon, ObtainingType = FollowerObtainingType.StrictPhase, Phase = 1 };
+        FollowersData.Override[FollowerType.Wizard] = new FollowerData { FollowerType = FollowerType.Wizard, ObtainingType = FollowerObtainingType.StrictPhase, Phase = 4 };
         FollowersManager.Instance.Saving(1);
 
         Assert.True(GameData.Followers.GetWasFollowerSaved(FollowerType.Falcon));
         Assert.True(Math.Abs((GameData.Common.NextIntroTime - UnbiasedTime.UtcNow).TotalSeconds) < 5);
         Assert.DoesNotContain(round.Runtime.FindAll<Falcon>(true), f => f.IsAlive());
 
+        // No record for phase 5: the previous phase's, while still captive.
         FollowersManager.Instance.Saving(5);
         Assert.True(GameData.Followers.GetWasFollowerSaved(FollowerType.Wizard));
+        FollowersManager.Instance.Saving(5);
+        Assert.Contains("Unable to find follower data for phase: 5", round.Errors);
         FollowersManager.Instance.Saving(77);
         Assert.Contains("Unable to find follower data for phase: 77", round.Errors);
     }
@@ -71,7 +78,7 @@ public sealed class FollowersCoreTests
     {
         using var round = new RoundHost();
         Assert.False(FollowersManager.AreFollowersAvailable);
-        FollowersManager.Instance.Saving(0);
+        FollowersManager.Instance.Saving(FollowerType.Princess);
         Assert.True(FollowersManager.AreFollowersAvailable);
         foreach (var kind in new[] { FollowerType.Falcon, FollowerType.Elf, FollowerType.Fay, FollowerType.Wizard })
             GameData.Followers.SetWasFollowerSaved(kind, true);

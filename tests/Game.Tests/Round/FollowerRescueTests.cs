@@ -1,23 +1,114 @@
+using Korvane.Engine;
+using Korvane.Units.Followers;
+
 namespace Korvane.Game.Tests.Round;
 
-/// <summary>The rescue trigger frees the follower the level offered: the phase's own, or the previous phase's still captive.</summary>
+/// <summary>The rescue trigger frees the follower the level offered: the block's own captive.</summary>
 public sealed class FollowerRescueTests
 {
-    [Fact]
-    public void Saving_frees_the_previous_phase_follower_the_level_offers_when_the_phase_has_none()
+    public static TheoryData<FollowerType> StoryKinds => new() { FollowerType.Princess, FollowerType.Falcon, FollowerType.Elf, FollowerType.Fay, FollowerType.Wizard };
+
+    [Theory]
+    [MemberData(nameof(StoryKinds))]
+    public void Each_story_follower_is_met_after_a_boss_in_table_order_and_its_own_block_frees_it(FollowerType kind)
     {
         using var round = new RoundHost();
-        var previous = FollowersData.Data.Values.Single(static d => d.ObtainingType == FollowerObtainingType.StrictPhase && d.Phase == 4);
-        Assert.DoesNotContain(FollowersData.Data.Values, static d => d.Phase == 5);
+        // Every story kind before it in the table is free already.
+        foreach (var data in FollowersData.Data.Values)
+        {
+            if (data.FollowerType == kind)
+                break;
+            if (data.ObtainingType == FollowerObtainingType.StrictPhase)
+                GameData.Followers.SetWasFollowerSaved(data.FollowerType, true);
+        }
+        var own = FollowersData.Data[kind];
+        Assert.Equal(FollowerObtainingType.StrictPhase, own.ObtainingType);
+        // A phase that brings a boss in Summerland.
+        Assert.True(own.Phase is 3 or 5 or >= 7, $"{kind} is due at phase {own.Phase}, which has no boss");
+        round.Controller.PhaseBorders = [];
+        GameController.Phase = own.Phase;
+        var savedBefore = SavedStoryKinds();
+        var rescued = new List<FollowerType>();
+        Action<FollowerType> onRescued = rescued.Add;
+        FollowersManager.Rescued += onRescued;
+        try
+        {
+            round.Level.IsBossTime = true;
+            NextBlock(round);
+            var block = NextBlock(round);
 
-        FollowersManager.Instance.Saving(5);
+            Assert.Equal(own.RescueBlock.Path, "Summerland/Blocks/" + block.SceneObject.Name);
+            var trigger = block.GetComponentInChildren<Korvane.Level.FollowerSavingScript>()!;
+            var heroCollider = round.Hero.GetComponentInChildren<Collider>()!;
+            typeof(Korvane.Level.FollowerSavingScript).GetMethod("OnTriggerBegin", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+                .Invoke(trigger, [heroCollider]);
 
-        Assert.True(GameData.Followers.GetWasFollowerSaved(previous.FollowerType));
-        Assert.Empty(round.Errors);
-
-        FollowersManager.Instance.Saving(5);
-        Assert.Contains("Unable to find follower data for phase: 5", round.Errors);
+            Assert.Equal([kind], rescued);
+            Assert.Equal(savedBefore.Append(kind).Order(), SavedStoryKinds().Order());
+            Assert.Empty(round.Errors);
+        }
+        finally
+        {
+            FollowersManager.Rescued -= onRescued;
+        }
     }
+
+    [Fact]
+    public void A_block_placed_for_one_kind_frees_that_kind_though_an_earlier_record_shares_its_phase()
+    {
+        using var round = new RoundHost();
+        round.Controller.PhaseBorders = [];
+        GameController.Phase = 3;
+        FollowersData.Override[FollowerType.Fay] = new FollowerData
+        {
+            ObtainingType = FollowerObtainingType.StrictPhase,
+            Phase = 3,
+            FollowerType = FollowerType.Fay,
+            RescueBlock = new LevelBlockReference("Summerland/Blocks/RescueFay"),
+        };
+        FollowersData.Override[FollowerType.Elf] = new FollowerData
+        {
+            ObtainingType = FollowerObtainingType.StrictPhase,
+            Phase = 3,
+            FollowerType = FollowerType.Elf,
+            RescueBlock = new LevelBlockReference("Summerland/Blocks/RescueElf"),
+        };
+        foreach (var data in FollowersData.Data.Values)
+            if (data.FollowerType is not (FollowerType.Fay or FollowerType.Elf) && data.ObtainingType == FollowerObtainingType.StrictPhase)
+                GameData.Followers.SetWasFollowerSaved(data.FollowerType, true);
+        var first = FollowersData.Data.Keys.First(k => k is FollowerType.Fay or FollowerType.Elf);
+        var second = first == FollowerType.Fay ? FollowerType.Elf : FollowerType.Fay;
+        GameData.Followers.SetWasFollowerSaved(first, true);
+
+        round.Level.IsBossTime = true;
+        NextBlock(round);
+        var block = NextBlock(round);
+        var trigger = block.GetComponentInChildren<Korvane.Level.FollowerSavingScript>()!;
+        GameData.Followers.SetWasFollowerSaved(first, false);
+        typeof(Korvane.Level.FollowerSavingScript).GetMethod("OnTriggerBegin", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .Invoke(trigger, [round.Hero.GetComponentInChildren<Collider>()!]);
+
+        // The phase's first record is captive again, yet the block holds the other one.
+        Assert.True(GameData.Followers.GetWasFollowerSaved(second));
+        Assert.False(GameData.Followers.GetWasFollowerSaved(first));
+    }
+
+    private static List<FollowerType> SavedStoryKinds() =>
+        [.. FollowersData.Data.Values.Where(static d => d.ObtainingType == FollowerObtainingType.StrictPhase && GameData.Followers.GetWasFollowerSaved(d.FollowerType)).Select(static d => d.FollowerType)];
+
+    private static LevelBlock NextBlock(RoundHost round)
+    {
+        var level = round.Level;
+        var current = level.CurrentBlock!;
+        var hero = round.Hero;
+        hero.Transform.Position = hero.Transform.Position with { X = current.CheckPoint!.Transform.Position.X + 0.5f };
+        GameController.Points = (int)MathF.Floor(hero.Dist / 4f) - 1;
+        round.Step();
+        Assert.True(round.RunUntil(() => !level.IsLoadingBlock, 10));
+        Assert.NotSame(current, level.CurrentBlock);
+        return level.CurrentBlock!;
+    }
+
     [Fact]
     public void A_hero_that_dies_inside_the_rescue_gets_the_game_page_back()
     {

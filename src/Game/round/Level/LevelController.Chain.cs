@@ -183,10 +183,14 @@ public sealed partial class LevelController
         if (follower is null || follower.RescueBlock.IsEmpty)
             return false;
         reference = follower.RescueBlock;
+        var captive = follower.FollowerType;
         specific = block =>
         {
             _followerSaveBlock = block;
             _uncachedBlocks.Add(block);
+            // The block frees the kind it was chosen for, whatever other record shares its phase.
+            if (block.GetComponentInChildren<Korvane.Level.FollowerSavingScript>(includeInactive: true) is { } rescue)
+                rescue.Captive = captive;
         };
         return true;
     }

@@ -4,7 +4,7 @@ using Korvane.UI;
 namespace Korvane.Level;
 
 /// <summary>
-/// The rescue trigger of a rescue block: the hero's entry saves the phase's follower and walks the hero
+/// The rescue trigger of a rescue block: the hero's entry saves the block's captive and walks the hero
 /// through with the interface hidden; its exit brings the interface back and lets the captive go. It
 /// runs once: afterwards its object stays inactive.
 /// </summary>
@@ -15,6 +15,9 @@ public class FollowerSavingScript : Behaviour
     [Data] protected SceneObject? _capturedFollower;
 
     private bool _isSaved;
+
+    /// <summary>The kind the level placed this block for; none for a block placed otherwise, which saves the phase's.</summary>
+    public FollowerType? Captive { get; set; }
     private bool _isScreenHidden;
     private Action<CharacterController>? _onHeroDied;
 
@@ -22,7 +25,10 @@ public class FollowerSavingScript : Behaviour
     {
         if (other.SceneObject.Layer != (int)global::Layer.Player || _isSaved)
             return;
-        FollowersManager.Instance.Saving(RescuedPhase(GameController.Phase));
+        if (Captive is { } captive)
+            FollowersManager.Instance.Saving(captive);
+        else
+            FollowersManager.Instance.Saving(RescuedPhase(GameController.Phase));
         GameController.PlayerCharacter?.WalkForward();
         ScreensManager.CurrentScreen?.Hide(false, null);
         // A hero that dies on the way through must still see the revive offer and the game-over page.

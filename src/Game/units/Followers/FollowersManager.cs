@@ -1,3 +1,4 @@
+using Assets.Scripts.Extentions;
 using Korvane.Engine;
 using Korvane.Units.Followers;
 
@@ -15,6 +16,9 @@ public sealed class FollowersManager : SceneSingleton<FollowersManager>
     private readonly List<Follower> _followers = new(5);
 
     public IReadOnlyList<Follower> Followers => _followers;
+
+    /// <summary>A kind stored as rescued, by a rescue block or a cage.</summary>
+    public static event Action<FollowerType>? Rescued;
 
     /// <summary>The followers feature opens once the Princess has been saved.</summary>
     public static bool AreFollowersAvailable => GameData.Followers.GetWasFollowerSaved(FollowerType.Princess);
@@ -73,7 +77,11 @@ public sealed class FollowersManager : SceneSingleton<FollowersManager>
     {
         _followers.Add(follower);
         GameData.Followers.SetWasFollowerSaved(follower.FollowerType, true);
+        Rescued.SafeInvoke(follower.FollowerType);
     }
+
+    /// <summary>The rescue block's own captive is saved; its introduction is due at once.</summary>
+    public void Saving(FollowerType type) => MarkSaved(type);
 
     public void Saving(int phase)
     {
@@ -81,7 +89,7 @@ public sealed class FollowersManager : SceneSingleton<FollowersManager>
         {
             if (data.Phase != phase)
                 continue;
-            MarkSaved(data);
+            MarkSaved(data.FollowerType);
             return;
         }
         // The level also offers the previous phase's follower while it is still captive: that is the one freed.
@@ -89,16 +97,17 @@ public sealed class FollowersManager : SceneSingleton<FollowersManager>
         {
             if (data.ObtainingType != FollowerObtainingType.StrictPhase || data.Phase + 1 != phase || GameData.Followers.GetIsFollowerAvailable(data.FollowerType))
                 continue;
-            MarkSaved(data);
+            MarkSaved(data.FollowerType);
             return;
         }
         Log.Error("Unable to find follower data for phase: " + phase.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private static void MarkSaved(FollowerData data)
+    private static void MarkSaved(FollowerType type)
     {
-        GameData.Followers.SetWasFollowerSaved(data.FollowerType, true);
+        GameData.Followers.SetWasFollowerSaved(type, true);
         GameData.Common.NextIntroTime = UnbiasedTime.UtcNow;
+        Rescued.SafeInvoke(type);
     }
 
     /// <summary>The first strict-phase kind not yet available, else the Princess's record.</summary>
