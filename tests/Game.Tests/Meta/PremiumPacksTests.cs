@@ -4,6 +4,7 @@ using Korvane.Game.Tests.UI;
 using Korvane.Services.Ads;
 using Korvane.UI;
 using Korvane.UI.Screens;
+using Korvane.UI.Windows;
 
 namespace Korvane.Game.Tests.Meta;
 
@@ -111,9 +112,8 @@ public sealed class PremiumPackOffersTests : IDisposable
         AdManager.Instance.OnRewardedVideoFinished(true);
         Assert.Equal(1, GameData.PremiumPacks.GetData("starter_pack").WatchedAdsCount);
 
-        GameData.Characters.Unlock("soldier_armor");
-        var received = (Action<string, string>?)typeof(GameController).GetField(nameof(GameController.CharacterReceived), System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null);
-        received!("soldier_armor", "Shop");
+        GameData.Tutorial.IsInitialTutorialComplete = true;
+        GameController.Instance.GrantCharacter("soldier_armor", "Shop");
         Assert.Null(Active);
         Assert.Equal("warrior_pack", GameData.PremiumPacks.NextPackId);
     }
@@ -177,6 +177,47 @@ public sealed class PremiumPackViewsTests : IDisposable
         ResourceRewardEffect.Instance.ApplyAll();
         Assert.Equal((1500, 30), ((int)GameData.Resources.Coins.Value, (int)GameData.Resources.Crowns.Value));
         Assert.Equal(ScreenName.Start, ScreensManager.CurrentScreen!.ScreenName);
+    }
+
+    // The pack on offer carries the tutorial chest's helmet, so the chest below can only give that one.
+    private static string GiveThePackAHelmet()
+    {
+        UiFixture.SetData(Pack, "_helmetId", GameSettings.CharacterIds.PiggyBank);
+        return GameSettings.CharacterIds.PiggyBank;
+    }
+
+    [Fact]
+    public void A_chest_that_gives_the_packs_helmet_ends_the_offer_so_it_is_never_paid_over_the_levels_won_since()
+    {
+        var helmet = GiveThePackAHelmet();
+        var chest = Korvane.LockedChests.LockedChestsDescriptions.Get(LockedChestRarity.Tutorial)!;
+
+        WindowsManager.ChestWindow.DisplayUnlockedState(chest);
+
+        Assert.True(GameData.Characters.IsCollected(helmet));
+        Assert.Null(PremiumPackManager.ActivePremiumPackDescription);
+        Assert.False(GameData.PremiumPacks.GetData("limited_time_offer").IsAvailable);
+        // A second chest levels the helmet up; no offer is left to put it back to its first level.
+        WindowsManager.ChestWindow.DisplayUnlockedState(chest);
+        Assert.Equal(2, GameData.Characters.GetCharacterLevel(helmet));
+        Assert.Null(PremiumPackManager.ActivePremiumPackDescription);
+    }
+
+    [Fact]
+    public void A_full_bar_paid_after_the_helmet_came_another_way_pays_the_bundle_and_keeps_the_helmets_level()
+    {
+        var helmet = GiveThePackAHelmet();
+        GameData.PremiumPacks.GetData("limited_time_offer").WatchedAdsCount = 3;
+        var card = OpenPage();
+        // Stored without a word to the pack, as an applied cloud copy does before it ends the offer.
+        GameData.Characters.Unlock(helmet);
+        GameData.Characters.SetCharacterLevel(helmet, 3);
+
+        card.Tap();
+
+        Assert.Equal(1500, (int)GameData.Resources.Coins.Value);
+        Assert.Equal(3, GameData.Characters.GetCharacterLevel(helmet));
+        Assert.Null(PremiumPackManager.ActivePremiumPackDescription);
     }
 
     [Fact]

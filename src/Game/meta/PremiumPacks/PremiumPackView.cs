@@ -121,7 +121,8 @@ public class PremiumPackView : DisplayableComponent, IPointerClickHandler
                     icon.IsPaid = true;
             });
         }
-        if (!string.IsNullOrEmpty(pack.HelmetId))
+        // A helmet collected since the offer began is not granted again (that would reset its level).
+        if (!string.IsNullOrEmpty(pack.HelmetId) && !GameData.Characters.IsCollected(pack.HelmetId))
             GameController.Instance.GrantCharacter(pack.HelmetId, "PremiumPack");
         Hide(false, null);
         PremiumPackManager.TryDeactivatePack(pack);

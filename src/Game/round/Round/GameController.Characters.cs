@@ -11,12 +11,13 @@ public sealed partial class GameController
             StopTestDrive();
         if (FindCharacter(characterId) is { } character)
             GameData.Characters.SetCharacterLevel(characterId, character.InitialLevel);
-        if (GameData.Tutorial.IsInitialTutorialComplete)
-            CharacterReceived.SafeInvoke(characterId, source);
         if (!IsUnlocked(characterId))
             _askToRateGame = true;
         GameData.Characters.Unlock(characterId);
         _lastHelmetId = characterId;
+        // Raised once the unlock is stored: listeners (the pack on offer) ask whether it is collected.
+        if (GameData.Tutorial.IsInitialTutorialComplete)
+            CharacterReceived.SafeInvoke(characterId, source);
     }
 
     public void LevelUpCharacter(string characterId, string source)
