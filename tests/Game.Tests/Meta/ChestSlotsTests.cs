@@ -183,25 +183,65 @@ public sealed class ChestSlotsTests : IDisposable
         Assert.Equal(started ? coins - Row(LockedChestRarity.Rare).UnlockPrice : coins, Coins);
     }
 
-    [Fact]
-    public void The_parallel_unlock_checks_the_chest_price_again_when_it_starts()
+    [Theory]
+    // The coins went elsewhere while the parallel window was up; or the chest itself costs crowns, 20 more than the 30 at hand.
+    [InlineData(ResourceType.Coins, 10, 20, ResourceType.Coins)]
+    [InlineData(ResourceType.Crowns, 1000, 30, ResourceType.Crowns)]
+    public void The_parallel_unlock_takes_its_crowns_only_when_the_chests_own_price_is_at_hand_too(ResourceType chestPriceType, int coins, int crowns, ResourceType shortOf)
     {
         GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
         GameData.LockedChests.TryAddChest(LockedChestRarity.Rare);
         Slot(0).ChestUnlockDateTime = UnbiasedTime.UtcNow.AddHours(1);
         Slot(0).State.Value = SlotState.UnlockInProgress;
-        GameData.Resources.Crowns.Value = 20;
-        Coins = 1000;
-        Refresh();
-        Click(SlotView(1));
+        var price = Row(LockedChestRarity.Rare).UnlockPrice;
+        UiFixture.SetData(Row(LockedChestRarity.Rare), "_unlockPrice", new Money(chestPriceType == ResourceType.Crowns ? 30 : 500, chestPriceType));
+        try
+        {
+            GameData.Resources.Crowns.Value = crowns;
+            Coins = 1000;
+            Refresh();
+            Click(SlotView(1));
+            Window.UnlockButton!.PerformClick();
+            Assert.True(WindowsManager.ParallelChestUnlockWindow.IsShown);
+
+            Coins = coins;
+            WindowsManager.ParallelChestUnlockWindow.PayCrownsButton!.PerformClick();
+
+            Assert.Equal(SlotState.Occupied, Slot(1).State.Value);
+            Assert.Equal((coins, crowns), (Coins, (int)GameData.Resources.Crowns.Value));
+            Assert.True(WindowsManager.ResourceDeficitWindow.IsShown);
+            Assert.Equal(shortOf, WindowsManager.ResourceDeficitWindow.ResourceType);
+        }
+        finally
+        {
+            UiFixture.SetData(Row(LockedChestRarity.Rare), "_unlockPrice", price);
+        }
+    }
+
+    [Fact]
+    public void Paying_for_one_chest_takes_the_start_now_video_off_every_other_slot()
+    {
+        _main.Native.Answers["Android_RewardVideoIsAvailable"] = true;
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Rare);
+        // Enough for the rare chest, so no video; paying the common one leaves it 100 short.
+        Coins = 600;
+        _main.Step();
+        var video = SlotView(1).AdButton!;
+        Assert.False(video.SceneObject.ActiveSelf);
+        Click(SlotView(0));
+
         Window.UnlockButton!.PerformClick();
+        _main.Step();
 
-        // The coins went elsewhere while the parallel window was up.
-        Coins = 10;
-        WindowsManager.ParallelChestUnlockWindow.PayCrownsButton!.PerformClick();
-
+        Assert.Equal(SlotState.UnlockInProgress, Slot(0).State.Value);
+        Assert.Equal(400, Coins);
+        Assert.False(video.SceneObject.ActiveSelf);
+        // A video that finishes for it all the same starts nothing and keeps the coins.
+        video.AdTag = ChestSlot.StartNowTag + "1";
+        video.OnAdFinished!();
         Assert.Equal(SlotState.Occupied, Slot(1).State.Value);
-        Assert.Equal(10, Coins);
+        Assert.Equal(400, Coins);
     }
 
     [Theory]

@@ -43,6 +43,7 @@ public class ChestSlot : Behaviour
     private Action<ButtonComponent>? _onClick;
     private Action<SlotState>? _onState;
     private Action<SlotState>? _onAnySlotState;
+    // A free-unlock chest also shows its price by the other slots' states.
     private bool _watchesAllSlots;
     private int _shownCrowns = -1;
 
@@ -79,9 +80,9 @@ public class ChestSlot : Behaviour
         if (_timeoutLabel is not null)
             _timeoutLabel.TargetDatetime = Data.ChestUnlockDateTime;
         _watchesAllSlots = GameData.Tutorial.IsFreeUnlockAvailable(Data.ChestType);
-        if (_watchesAllSlots)
-            foreach (var slot in GameData.LockedChests.Data)
-                slot.State.Changed += _onAnySlotState ??= OnAnySlotStateChanged;
+        // Every slot follows the others: an unlock starting anywhere takes this slot's start-now video away.
+        foreach (var slot in GameData.LockedChests.Data)
+            slot.State.Changed += _onAnySlotState ??= OnAnySlotStateChanged;
     }
 
     protected override void OnDisabled()
@@ -94,7 +95,7 @@ public class ChestSlot : Behaviour
             _button.Click -= _onClick;
         if (_onState is not null)
             Data.State.Changed -= _onState;
-        if (_watchesAllSlots && _onAnySlotState is not null)
+        if (_onAnySlotState is not null)
             foreach (var slot in GameData.LockedChests.Data)
                 slot.State.Changed -= _onAnySlotState;
         _watchesAllSlots = false;
@@ -180,7 +181,9 @@ public class ChestSlot : Behaviour
         _adButtonStartNow?.SetActive(!finishNow);
     }
 
-    private void OnCoinsChanged(SecureInt32 _)
+    private void OnCoinsChanged(SecureInt32 _) => RefreshStartNowAd();
+
+    private void RefreshStartNowAd()
     {
         if (Data.State.Value != SlotState.Occupied || _adButton is null)
             return;
@@ -194,7 +197,12 @@ public class ChestSlot : Behaviour
         }
     }
 
-    private void OnAnySlotStateChanged(SlotState _) => ShowPrice();
+    private void OnAnySlotStateChanged(SlotState _)
+    {
+        if (_watchesAllSlots)
+            ShowPrice();
+        RefreshStartNowAd();
+    }
 
     protected override void OnFrame()
     {
@@ -227,7 +235,8 @@ public class ChestSlot : Behaviour
             PushNotifications.CancelLockedChestNotification(Data);
             Data.State.Value = SlotState.Unlocked;
         }
-        else if (tag == StartNowTag + index)
+        // Only while no other chest unlocks: the video never pays for a second, parallel unlock.
+        else if (tag == StartNowTag + index && Data.State.Value == SlotState.Occupied && !IsAnyUnlockInProgress())
         {
             GameData.Resources.Coins.Value = 0;
             StartUnlocking();

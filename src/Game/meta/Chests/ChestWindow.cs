@@ -185,7 +185,7 @@ public class ChestWindow : Window
             return;
         if (Components.Chests.ChestSlot.IsAnyUnlockInProgress())
         {
-            WindowsManager.ParallelChestUnlockWindow.Show();
+            WindowsManager.ParallelChestUnlockWindow.Show(price);
             return;
         }
         GameData.Resources.Charge(price);

@@ -13,6 +13,7 @@ public class ParallelChestUnlockWindow : Window
     [Data] private Label? _priceLabel;
 
     private Action<ButtonComponent>? _onPay;
+    private Money? _chestPrice;
 
     public event Action? ParallelUnlockBecameAvailable;
 
@@ -32,6 +33,13 @@ public class ParallelChestUnlockWindow : Window
         };
     }
 
+    /// <summary>Opens the offer for a chest whose own price is taken with it: the crowns go only when both are at hand.</summary>
+    public void Show(Money chestPrice)
+    {
+        _chestPrice = chestPrice;
+        Show();
+    }
+
     protected override void OnEnabled()
     {
         base.OnEnabled();
@@ -48,15 +56,26 @@ public class ParallelChestUnlockWindow : Window
     {
         base.OnDisabled();
         ButtonComponent.Unsubscribe(_payCrowns, _onPay);
+        _chestPrice = null;
     }
 
     private void OnPayClick(ButtonComponent _)
     {
         var price = GameSettings.ParallelChestUnlockPrice;
-        if (!GameData.Resources.HasEnoughResource(price, true))
+        if (!HasEnoughForBoth(price, _chestPrice))
             return;
         GameData.Resources.Charge(price);
         Hide(true, null);
         ParallelUnlockBecameAvailable?.Invoke();
+    }
+
+    // Paid in one resource the two prices are checked as one sum; the deficit window names what is short.
+    private static bool HasEnoughForBoth(Money price, Money? chestPrice)
+    {
+        if (chestPrice is null || (int)chestPrice <= 0)
+            return GameData.Resources.HasEnoughResource(price, true);
+        if (chestPrice.ResourceType == price.ResourceType)
+            return GameData.Resources.HasEnoughResource(price.ResourceType, (int)price + (int)chestPrice, true);
+        return GameData.Resources.HasEnoughResource(price, true) && GameData.Resources.HasEnoughResource(chestPrice, true);
     }
 }
