@@ -113,15 +113,17 @@ public sealed class ChestSlotsTests : IDisposable
     // Before the stars set off, and while they fly.
     [InlineData(10)]
     [InlineData(100)]
-    public void Quitting_after_opening_a_chest_still_pays_its_stars(int frames)
+    public void A_game_killed_after_opening_a_chest_has_its_stars_stored(int frames)
     {
         var row = Row(LockedChestRarity.Rare);
         var stars = (int)GameData.Resources.Stars.Value;
         Window.DisplayUnlockedState(row);
         _main.Step(frames);
 
-        _main.Game.Runtime.Shutdown();
-
+        // No quit runs: what the store holds is all a killed game keeps.
+        Assert.Equal(stars + row.StarsCount, GameData.Storage.GetInt("Stars", 0, useCachedValue: false));
+        _main.Step(60 * 4);
+        ResourceRewardEffect.Instance.ApplyAll();
         Assert.Equal(stars + row.StarsCount, (int)GameData.Resources.Stars.Value);
     }
 

@@ -59,8 +59,6 @@ public class ChestWindow : Window
     private Action<ButtonComponent>? _onUnlock, _onDiscard, _onFinishNow, _onEquip;
     private Action? _onParallelUnlock;
     private int _shownCrowns = -1;
-    // Stars of an opened chest not yet on their way; the game quitting pays them.
-    private int _pendingStars;
 
     public LockedChestDescription? Description => _description;
 
@@ -96,7 +94,7 @@ public class ChestWindow : Window
         _weaponCartoonLight?.SetActive(false);
         if (_receivedStarsCountLabel is not null)
             _receivedStarsCountLabel.Text = "";
-        // Stars on their way still pay when they arrive; only the label stops following them.
+        // The stars were stored when the chest opened; only the label stops following their icons.
         foreach (var icon in _flyingRewards)
             if (icon.IsAlive())
                 icon.OnArrived = null;
@@ -363,13 +361,15 @@ public class ChestWindow : Window
         if (_receivedStarsCountLabel is not null)
             _receivedStarsCountLabel.Text = "";
         _mainTitle?.SetLocalizationKey(description.Title);
-        _pendingStars += description.StarsCount;
+        // The stars are stored as the chest is given, so a game killed while they fly keeps them; the icons only show them.
+        if (description.StarsCount > 0)
+            GameData.Resources.Add(new Money(description.StarsCount, ResourceType.Stars));
         var calls = DelayedCalls.Instance;
         calls.AfterSeconds(0.5f, () => _chest?.SceneObject.GetComponent<Animator>().PlayState(description.OpenAnimation));
         // An owned character pays its stars once, like a new one.
         calls.AfterSeconds(StarsDelay, () =>
         {
-            PayStars(description.StarsCount);
+            ShowStars(description.StarsCount);
             calls.AfterSeconds(0.5f, static () =>
             {
                 HapticFeedbackManager.SuccessHapticFeedback();
@@ -397,21 +397,15 @@ public class ChestWindow : Window
         _levelLabel.Color = color;
     }
 
-    protected override void OnAppQuitting()
+    private void ShowStars(int stars)
     {
-        if (_pendingStars > 0)
-            GameData.Resources.Add(new Money(_pendingStars, ResourceType.Stars));
-        _pendingStars = 0;
-    }
-
-    private void PayStars(int stars)
-    {
-        _pendingStars = Math.Max(0, _pendingStars - stars);
         UiAudioManager.Instance.PlayKingChest();
         if (stars <= 0)
             return;
         var target = _receivedStarsCountLabel?.RectTransform;
         var icons = ResourceRewardEffect.Spawn(ResourceType.Stars, stars, _starsSpawnRect, 1, OnStarArrived, target);
+        foreach (var icon in icons)
+            icon.IsPaid = true;
         _flyingRewards.AddRange(icons);
     }
 
