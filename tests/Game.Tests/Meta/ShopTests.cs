@@ -132,6 +132,53 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(place, window.Transform.SiblingIndex);
     }
 
+    public static TheoryData<string> AskingWindows =>
+    [
+        nameof(WindowsManager.ChestWindow), nameof(WindowsManager.ParallelChestUnlockWindow), nameof(WindowsManager.RestoreEnergyWindow),
+        nameof(WindowsManager.KingsChestWindow), nameof(WindowsManager.FollowerWindow), nameof(WindowsManager.FollowerConfirmationDialog),
+    ];
+
+    [Theory]
+    [MemberData(nameof(AskingWindows))]
+    public void The_deficit_window_and_its_gold_video_reward_show_in_front_of_the_window_that_asked(string name)
+    {
+        _main.Native.Answers["Android_RewardVideoIsAvailable"] = true;
+        Window asking = name switch
+        {
+            nameof(WindowsManager.ChestWindow) => WindowsManager.ChestWindow,
+            nameof(WindowsManager.ParallelChestUnlockWindow) => WindowsManager.ParallelChestUnlockWindow,
+            nameof(WindowsManager.RestoreEnergyWindow) => WindowsManager.RestoreEnergyWindow,
+            nameof(WindowsManager.KingsChestWindow) => WindowsManager.KingsChestWindow,
+            nameof(WindowsManager.FollowerWindow) => WindowsManager.FollowerWindow,
+            _ => WindowsManager.FollowerConfirmationDialog,
+        };
+        if (asking is FollowerConfirmationDialog dialog)
+            dialog.FollowerType = FollowerType.PirateMonkey;
+        asking.Show();
+        _main.Step(30);
+        var deficit = WindowsManager.ResourceDeficitWindow;
+        var place = deficit.Transform.SiblingIndex;
+        GameData.Resources.Coins.Value = 0;
+
+        Assert.False(GameData.Resources.HasEnoughResource(new Money(100, ResourceType.Coins), true));
+        _main.Step(30);
+
+        Assert.Same(asking.Transform.Parent, deficit.Transform.Parent);
+        Assert.True(deficit.Transform.SiblingIndex > asking.Transform.SiblingIndex);
+        UiFixture.Tap(_main.Game, deficit.AdButton!);
+        AdManager.Instance.OnRewardedVideoFinished(true);
+        _main.Step(30);
+        var reward = WindowsManager.AdRewardWindow;
+        Assert.True(reward.IsShown);
+        Assert.True(reward.Transform.SiblingIndex > deficit.Transform.SiblingIndex);
+
+        reward.Hide(true, null);
+        deficit.OnCloseClick(null);
+        _main.Step(30);
+        Assert.Equal(place, deficit.Transform.SiblingIndex);
+        Assert.True(asking.IsShown);
+    }
+
     [Fact]
     public void The_back_button_sits_where_every_pages_does_on_each_visit_and_above_the_tiles()
     {

@@ -6,7 +6,7 @@ namespace Korvane.UI.Windows;
 
 /// <summary>
 /// Tells the player which resource is short, with the way to the shop and, for coins, a video for gold.
-/// Opened from the shop it lifts itself above the shop page until it closes.
+/// It lifts itself above the window (or the shop page) that asked for it until it closes.
 /// </summary>
 public class ResourceDeficitWindow : Window
 {
@@ -46,7 +46,7 @@ public class ResourceDeficitWindow : Window
         _adButton.OnAdFinished = static () =>
         {
             GameSettings.NextAdTime.Value = UnbiasedTime.UtcNow + GameSettings.GoldAdsPeriod;
-            WindowsManager.AdRewardWindow.Show();
+            WindowsManager.AdRewardWindow.ShowInFront();
         };
     }
 
@@ -79,11 +79,8 @@ public class ResourceDeficitWindow : Window
             else
                 _shopButton.Show();
         }
-        if (inShop && ScreensManager.CurrentScreen is { } shop && ReferenceEquals(shop.Transform.Parent, Transform.Parent))
-        {
-            _siblingIndex = Transform.SiblingIndex;
-            Transform.SiblingIndex = shop.Transform.SiblingIndex + 1;
-        }
+        // In front of what asked for it: a window, or the shop lifted among the windows.
+        _siblingIndex = LiftAboveShownSiblings(Transform);
         if (_adButton is not null)
         {
             if (AdManager.IsRewardedVideoAdReady && _resourceType == ResourceType.Coins && UnbiasedTime.UtcNow > GameSettings.NextAdTime.Value)

@@ -12,6 +12,7 @@ public class Window : DisplayableComponent
     [Data] protected ButtonComponent? _closeButton;
 
     private Action<ButtonComponent>? _onCloseClick;
+    private int _restingSiblingIndex = -1;
 
     public EscapeComponent? EscapeComponent { get; private set; }
 
@@ -42,6 +43,41 @@ public class Window : DisplayableComponent
     {
         if (_closeButton is not null)
             _closeButton.Click -= _onCloseClick;
+        if (_restingSiblingIndex < 0)
+            return;
+        Transform.SiblingIndex = _restingSiblingIndex;
+        _restingSiblingIndex = -1;
+    }
+
+    /// <summary>Shows the window drawn in front of every shown window (or page) beside it, until it hides.</summary>
+    public void ShowInFront()
+    {
+        Show();
+        var resting = LiftAboveShownSiblings(Transform);
+        if (resting >= 0 && _restingSiblingIndex < 0)
+            _restingSiblingIndex = resting;
+    }
+
+    /// <summary>
+    /// Moves the element just above the last shown window or page among its siblings (the draw order is the
+    /// sibling order) and returns its index from before, or -1 when nothing shown was drawn over it.
+    /// </summary>
+    public static int LiftAboveShownSiblings(Transform element)
+    {
+        if (element.Parent is not { } parent)
+            return -1;
+        var own = element.SiblingIndex;
+        for (var i = parent.ChildCount - 1; i > own; i--)
+        {
+            var sibling = parent.GetChild(i).SceneObject;
+            if (sibling.ActiveSelf && (sibling.GetComponent<Window>() is { IsShown: true } || sibling.GetComponent<Korvane.UI.Screens.Screen>() is not null))
+            {
+                // Taken out first, the element lands right after that sibling.
+                element.SiblingIndex = i;
+                return own;
+            }
+        }
+        return -1;
     }
 
     public override void Show()
