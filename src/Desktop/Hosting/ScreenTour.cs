@@ -269,7 +269,39 @@ public sealed partial class ScreenTour
                 OpenPage(ScreenName.Start);
             }, name);
             yield return 10;
+            if (stage is LockedChestTutorial)
+                foreach (var wait in ChestTutorialCloseStep(manager, suffix))
+                    yield return wait;
         }
+    }
+
+    // The chest tutorial's last step as the stage takes it: the tutorial chest opens in its window, which
+    // pops in again from nothing, and the close button is lifted in that same frame.
+    private IEnumerable<int> ChestTutorialCloseStep(TutorialManager manager, string suffix)
+    {
+        var chest = WindowsManager.ChestWindow;
+        ButtonComponent? close = null;
+        if (Korvane.LockedChests.LockedChestsDescriptions.Get(LockedChestRarity.Tutorial) is not { } tutorial
+            || !TryRun(() =>
+            {
+                chest.DisplayUnlockedState(tutorial);
+                manager.ShowBlocker();
+                close = chest.CloseButton;
+                if (close is not null)
+                    manager.HighlightComponent(close, true);
+            }, "LockedChestTutorial-Close"))
+            yield break;
+        yield return 120;
+        foreach (var wait in Stop($"tutorial-LockedChestTutorial-Close-{suffix}"))
+            yield return wait;
+        TryRun(() =>
+        {
+            if (close is not null)
+                manager.RemoveComponentHighlight(close);
+            manager.HideBlocker();
+            chest.Hide(true, null);
+        }, "LockedChestTutorial-Close");
+        yield return 10;
     }
 
     private static Component? ShowFirstStep(StartScreenStage stage, TutorialManager manager)

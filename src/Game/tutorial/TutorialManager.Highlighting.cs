@@ -14,7 +14,8 @@ public sealed partial class TutorialManager
 
     /// <summary>
     /// Lifts the element above the blocker where it stands on screen. With <paramref name="syncComponent"/>
-    /// an invisible copy keeps its place in the layout, and the element follows that copy every late frame.
+    /// an invisible copy keeps its place in the layout, and the element follows that copy every late frame:
+    /// its place, size and scale, so it comes to rest where its window or page does.
     /// </summary>
     public void HighlightComponent(Component element, bool syncComponent)
     {
@@ -24,19 +25,15 @@ public sealed partial class TutorialManager
             _highlightedObjectsData[rect] = new HighlightedObjectData(transform.Parent, transform.SiblingIndex);
         if (syncComponent && !_dummies.ContainsKey(rect) && transform.Parent is { } parent)
         {
-            var size = rect.Size;
-            var position = transform.Position;
+            // The copy keeps the element's own layout (anchors, offsets, scale), not where it is drawn now:
+            // a window still hidden or scaling in from nothing would otherwise pin it far from its rest.
             var copy = Runtime!.Instantiate(element.SceneObject, parent);
             copy.Name = element.SceneObject.Name;
             copy.Transform.SiblingIndex = transform.SiblingIndex;
             var group = copy.GetComponent<CanvasGroup>() ?? copy.AddComponent<CanvasGroup>();
             group.Alpha = 0f;
             group.BlocksPointer = false;
-            var placeholder = RectTransform.Of(copy);
-            _dummies[rect] = placeholder;
-            placeholder.Transform.Position = position;
-            placeholder.SetSizeWithCurrentAnchors(0, size.X);
-            placeholder.SetSizeWithCurrentAnchors(1, size.Y);
+            _dummies[rect] = RectTransform.Of(copy);
             Enabled = true;
         }
         if (_content is not null)
@@ -62,11 +59,12 @@ public sealed partial class TutorialManager
             rect.OffsetMax = placeholder.OffsetMax;
             rect.OffsetMin = placeholder.OffsetMin;
             rect.AnchoredPosition = placeholder.AnchoredPosition;
+            rect.Transform.LocalScale = placeholder.Transform.LocalScale;
             Runtime?.Destroy(placeholder.SceneObject);
         }
     }
 
-    /// <summary>The target takes the source's visibility, size and place on screen.</summary>
+    /// <summary>The target takes the source's visibility, size, scale and place on screen.</summary>
     public static void SyncComponent(RectTransform source, RectTransform target)
     {
         target.SceneObject.SetActive(source.SceneObject.ActiveInHierarchy);
@@ -78,8 +76,15 @@ public sealed partial class TutorialManager
         var size = source.Size;
         target.SetSizeWithCurrentAnchors(0, size.X);
         target.SetSizeWithCurrentAnchors(1, size.Y);
+        var scale = source.Transform.LossyScale;
+        var parentScale = target.Transform.Parent?.LossyScale ?? Vector3.One;
+        var local = new Vector3(Ratio(scale.X, parentScale.X), Ratio(scale.Y, parentScale.Y), Ratio(scale.Z, parentScale.Z));
+        if (target.Transform.LocalScale != local)
+            target.Transform.LocalScale = local;
         target.Transform.Position = source.Transform.Position;
     }
+
+    private static float Ratio(float value, float of) => of == 0f ? value : value / of;
 
     protected override void OnLateFrame()
     {

@@ -233,6 +233,51 @@ public sealed class StartScreenStagesTests
 
     // A second of play, then what a player who follows the tutorial presses: the lifted element, else a
     // hint's button or a window's close; a chest unlocking meanwhile needs its time to pass.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_opened_tutorial_chests_close_button_is_lifted_where_the_window_comes_to_rest(int width, int height)
+    {
+        using var main = new MainSceneHost(sessions: 8, startScreenStages: nameof(LockedChestTutorial));
+        main.Game.Runtime.ScreenSize = new System.Numerics.Vector2(width, height);
+        main.Step(10);
+        var manager = main.Game.Runtime.FindFirst<TutorialManager>()!;
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Tutorial);
+        GameData.Tutorial.IsFreeLockedChestUsed = true;
+        GameData.LockedChests.Data[0].State.Value = GameData.LockedChests.SlotData.SlotState.Unlocked;
+        // The window was seen once (its unlock was started there): it shrank away and pops in again from nothing.
+        var window = WindowsManager.ChestWindow;
+        window.DisplayOccupiedState(Korvane.LockedChests.LockedChestsDescriptions.Get(LockedChestRarity.Tutorial)!, null, null);
+        main.Game.Host.RunSeconds(0.5f);
+        window.Hide(false, null);
+        main.Game.Host.RunSeconds(0.5f);
+        // A frame that lands on the hide's last key leaves the panel at scale 0.
+        window.Transform.Find("Panel")!.LocalScale = System.Numerics.Vector3.Zero;
+        ScreensManager.CurrentScreen!.Show();
+        manager.TryLaunchStartScreenTutorial();
+        main.Game.Host.RunSeconds(1f);
+        UiFixture.Tap(main.Game, manager.TopHighlighted()!);
+
+        main.Game.Host.RunSeconds(3f);
+
+        var close = RectTransform.Of(window.CloseButton!.SceneObject);
+        Assert.True(window.IsShown);
+        Assert.Same(close, manager.TopHighlighted());
+        var rect = close.WorldRect;
+        Assert.True(rect.Width > 40 && rect.Height > 40, $"{rect}");
+        Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.XMax <= width && rect.YMax <= height, $"{rect} off a {width}x{height} screen");
+        // The placeholder left in the window is where the button rests there.
+        var inWindow = window.GetComponentsInChildren<RectTransform>(true).Single(r => r.SceneObject.Name == close.SceneObject.Name && !ReferenceEquals(r, close));
+        Assert.Equal(inWindow.WorldRect.Center.X, rect.Center.X, 1);
+        Assert.Equal(inWindow.WorldRect.Center.Y, rect.Center.Y, 1);
+
+        UiFixture.Tap(main.Game, close);
+        main.Step(60);
+        Assert.False(window.IsShown);
+        Assert.False(TutorialManager.IsBlockerShown);
+        Assert.True(GameData.Tutorial.IsLockedChestsTutorialComplete);
+    }
+
     private static void PressWhatIsAsked(MainSceneHost main, TutorialManager manager, Action<RectTransform>? beforeTap = null)
     {
         UnbiasedTime.TestShift += TimeSpan.FromSeconds(3);
