@@ -89,6 +89,11 @@ public static class DesktopApp
             Console.Error.WriteLine(e.Message);
             return ExitUsage;
         }
+        catch (DataFolderReadOnlyException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitUsage;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Cannot use the data folder '{options.DataFolder}': {e.Message}");

@@ -36,6 +36,9 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
         {
+            // A folder that takes no file at all is read-only, not held by another copy.
+            if (!TakesFiles(folder))
+                throw new DataFolderReadOnlyException(folder, e);
             throw new PreferenceStoreLockedException(folder, e);
         }
         try
@@ -53,4 +56,26 @@ public sealed class DataFolderLock : IDisposable
     }
 
     public void Dispose() => _stream.Dispose();
+
+    private static bool TakesFiles(string folder)
+    {
+        var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}");
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}
+
+/// <summary>The data folder can't be written (a read-only disk or mount): the game has nowhere to keep progress.</summary>
+public sealed class DataFolderReadOnlyException(string folder, Exception inner)
+    : IOException($"The data folder '{folder}' is read-only, and the game keeps the player's progress there: make it writable or choose another folder with --data-dir.", inner)
+{
+    public string Folder { get; } = folder;
 }
