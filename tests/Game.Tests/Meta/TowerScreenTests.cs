@@ -30,6 +30,23 @@ public sealed class TowerScreenTests : IDisposable
 
     private static bool Offers(TowerScreenLevel block) => block.BuildButton!.SceneObject.ActiveSelf;
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_first_showing_scrolls_the_storeys_no_further_than_their_column_lets_them(int width, int height)
+    {
+        _main.Game.Runtime.ScreenSize = new System.Numerics.Vector2(width, height);
+        _main.Step(2);
+        var page = Open();
+        var content = RectTransform.Of(page.LevelBlocks[0].Transform.Parent!.SceneObject);
+        var column = content.WorldRect;
+        var view = RectTransform.Of(content.Transform.Parent!.SceneObject).WorldRect;
+
+        // The list always covers its column: no empty band at either end, the first level at the bottom.
+        Assert.True(column.Y <= view.Y + 1f && column.YMax >= view.YMax - 1f, $"{column} in {view}");
+        Assert.InRange(RectTransform.Of(Block(0).SceneObject).WorldRect.Y, view.Y - 1f, view.Y + 1f);
+    }
+
     [Fact]
     public void The_storeys_run_from_the_top_promise_down_to_the_first_level()
     {

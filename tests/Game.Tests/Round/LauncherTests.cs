@@ -139,7 +139,7 @@ public sealed class LauncherTests : IDisposable
         string Text(string path) => Find("Canvas").Transform.Find(path)!.SceneObject.GetComponent<Label>()!.Text;
         Assert.Equal(title, Text("Title"));
         Assert.Equal(start, Text("StartButton/Text"));
-        Assert.Equal(ok, Text("AgeTips/Ok/Text"));
+        Assert.Equal(ok, Text("AgeTips/Panel/Ok/Text"));
         Assert.DoesNotContain("Launcher", Text("PublicationLandscape"), StringComparison.Ordinal);
     }
 

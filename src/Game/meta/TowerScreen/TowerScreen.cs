@@ -114,8 +114,9 @@ public class TowerScreen : Screen
                 block = b;
         if (block is null)
             return;
-        // The list may not be laid out yet on the page's first frames.
-        LayoutRebuilder.Rebuild(_spellsContent);
+        // Neither the list nor the column it scrolls in may be laid out yet on the page's first frames:
+        // a column still at its default height would let the list scroll past its end.
+        LayoutRebuilder.Rebuild(_spellsViewport.ParentRectTransform ?? _spellsContent);
         var rect = RectTransform.Of(block.SceneObject);
         var contentHeight = _spellsContent.Rect.Height;
         var viewportHeight = _spellsViewport.Rect.Height;

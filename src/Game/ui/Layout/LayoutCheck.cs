@@ -18,6 +18,8 @@ public static class LayoutCheck
     // A graphic over the whole screen at least this opaque hides what was drawn before it.
     private const float BackdropAlpha = 0.3f;
 
+    private const float OpaqueAlpha = 0.95f;
+
     public readonly record struct Fault(string Kind, string First, string? Second)
     {
         public override string ToString() => Second is null ? $"{Kind} {First}" : $"{Kind} {First} {Second}";
@@ -71,6 +73,9 @@ public static class LayoutCheck
                 byOwner.Clear();
                 continue;
             }
+            // An opaque panel (not a control) drawn over an element whole hides it.
+            if (graphic is Image && item.Alpha * graphic.Color.A >= OpaqueAlpha && !IsControl(graphic.SceneObject) && ControlAbove(graphic.SceneObject) is null)
+                elements.RemoveAll(e => Hidden(e, rect, byOwner));
             if (graphic is Label label)
             {
                 if (string.IsNullOrWhiteSpace(label.Text) || TextBounds(label).Intersect(clip) is not { Width: > 0f, Height: > 0f } text)
@@ -102,6 +107,17 @@ public static class LayoutCheck
         elements.Add(element);
         byOwner[owner] = element;
     }
+
+    private static bool Hidden(Element element, UIRect cover, Dictionary<SceneObject, Element> byOwner)
+    {
+        foreach (var rect in element.Rects)
+            if (rect.X < cover.X - 1f || rect.Y < cover.Y - 1f || rect.XMax > cover.XMax + 1f || rect.YMax > cover.YMax + 1f)
+                return false;
+        byOwner.Remove(element.Owner);
+        return true;
+    }
+
+    private static bool IsControl(SceneObject o) => o.GetComponent<ButtonComponent>() is not null || o.GetComponent<ToggleComponent>() is not null;
 
     private static bool Overlap(Element a, Element b)
     {
@@ -141,7 +157,7 @@ public static class LayoutCheck
     private static SceneObject? ControlAbove(SceneObject o)
     {
         for (var t = o.Transform.Parent; t is not null; t = t.Parent)
-            if (t.SceneObject.GetComponent<ButtonComponent>() is not null || t.SceneObject.GetComponent<ToggleComponent>() is not null)
+            if (IsControl(t.SceneObject))
                 return t.SceneObject;
         return null;
     }
