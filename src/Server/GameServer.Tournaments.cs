@@ -10,10 +10,10 @@ public sealed partial class GameServer
     {
         _app.MapPost(Route(ServerRoutes.Tournaments, ServerRoutes.GetTournamentsInfo), async context =>
         {
-            var request = await ReadBody(context, Wire.GetTournamentInfoRequestModel).ConfigureAwait(false);
+            var (request, refusal) = await ReadBody(context, Wire.GetTournamentInfoRequestModel).ConfigureAwait(false);
             if (request is null)
             {
-                await Results.BadRequest().ExecuteAsync(context).ConfigureAwait(false);
+                await refusal!.ExecuteAsync(context).ConfigureAwait(false);
                 return;
             }
             // "-1" asks as nobody: the tournament without the player's own entry.

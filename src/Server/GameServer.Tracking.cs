@@ -23,8 +23,8 @@ public sealed partial class GameServer
 
         _app.MapPost(Route(ServerRoutes.Tracking, ServerRoutes.CheckVersion), async context =>
         {
-            var request = await ReadBody(context, Wire.CheckVersionRequestModel).ConfigureAwait(false);
-            var result = request is null ? Results.BadRequest() : Json(new CheckVersionResponseModel { ImageURL = "" }, Wire.CheckVersionResponseModel);
+            var (request, refusal) = await ReadBody(context, Wire.CheckVersionRequestModel).ConfigureAwait(false);
+            var result = request is null ? refusal! : Json(new CheckVersionResponseModel { ImageURL = "" }, Wire.CheckVersionResponseModel);
             await result.ExecuteAsync(context).ConfigureAwait(false);
         });
 

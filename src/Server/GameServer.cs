@@ -78,20 +78,26 @@ public sealed partial class GameServer : IAsyncDisposable
         public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
-    /// <summary>The request record, or null when the body is not exactly that record (the caller answers 400).</summary>
-    private static async Task<T?> ReadBody<T>(HttpContext context, JsonTypeInfo<T> info) where T : class
+    /// <summary>
+    /// The request record, or the refusal to answer with: 415 for a body that is not JSON, 400 for one
+    /// that is not exactly the record.
+    /// </summary>
+    private static async Task<(T? Request, IResult? Refusal)> ReadBody<T>(HttpContext context, JsonTypeInfo<T> info) where T : class
     {
+        if (!context.Request.HasJsonContentType())
+            return (null, Results.StatusCode(StatusCodes.Status415UnsupportedMediaType));
         try
         {
-            return await JsonSerializer.DeserializeAsync(context.Request.Body, info, context.RequestAborted).ConfigureAwait(false);
+            var request = await JsonSerializer.DeserializeAsync(context.Request.Body, info, context.RequestAborted).ConfigureAwait(false);
+            return request is null ? (null, Results.BadRequest()) : (request, null);
         }
         catch (JsonException)
         {
-            return null;
+            return (null, Results.BadRequest());
         }
         catch (BadHttpRequestException)
         {
-            return null;
+            return (null, Results.BadRequest());
         }
     }
 
@@ -104,10 +110,10 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         _app.MapPost(route, async context =>
         {
-            var request = await ReadBody(context, info).ConfigureAwait(false);
+            var (request, refusal) = await ReadBody(context, info).ConfigureAwait(false);
             if (request is null || (isValid is not null && !isValid(request)))
             {
-                await Results.BadRequest().ExecuteAsync(context).ConfigureAwait(false);
+                await (refusal ?? Results.BadRequest()).ExecuteAsync(context).ConfigureAwait(false);
                 return;
             }
             var verdict = accounts.Authorize(context, accountId(request));

@@ -54,6 +54,23 @@ internal sealed class ServerStore
         return connection;
     }
 
+    /// <summary>Runs the work as one transaction: all of it is kept, or none of it.</summary>
+    public static T InTransaction<T>(SqliteConnection connection, Func<T> work)
+    {
+        Execute(connection, "BEGIN IMMEDIATE");
+        try
+        {
+            var result = work();
+            Execute(connection, "COMMIT");
+            return result;
+        }
+        catch
+        {
+            Execute(connection, "ROLLBACK");
+            throw;
+        }
+    }
+
     public static void Execute(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
         using var command = Command(connection, sql, parameters);

@@ -106,15 +106,20 @@ internal sealed class Tournaments(ServerStore store, GameServerOptions options)
         var row = ById(connection, tournamentId);
         if (row is null || row.Finish > now)
             return null;
-        // One statement both checks and sets the booster, so two requests cannot double it twice.
-        var reward = ServerStore.Scalar(connection, """
-            UPDATE entries SET booster = 1, reward = reward * 2
-            WHERE tournament_id = $t AND account_id = $a AND booster = 0 AND reward > 0 RETURNING reward / 2
-            """, ("$t", tournamentId), ("$a", accountId));
-        if (reward is not long trophies)
-            return null;
-        ServerStore.Execute(connection, "UPDATE accounts SET trophies = trophies + $r WHERE id = $a", ("$r", trophies), ("$a", accountId));
-        return PlayerData(connection, row, accountId, now);
+        // One statement both checks and sets the booster, so two requests cannot double it twice; the
+        // entry and the balance change together, so a crash cannot keep one without the other.
+        var doubled = ServerStore.InTransaction(connection, () =>
+        {
+            var reward = ServerStore.Scalar(connection, """
+                UPDATE entries SET booster = 1, reward = reward * 2
+                WHERE tournament_id = $t AND account_id = $a AND booster = 0 AND reward > 0 RETURNING reward / 2
+                """, ("$t", tournamentId), ("$a", accountId));
+            if (reward is not long trophies)
+                return false;
+            ServerStore.Execute(connection, "UPDATE accounts SET trophies = trophies + $r WHERE id = $a", ("$r", trophies), ("$a", accountId));
+            return true;
+        });
+        return doubled ? PlayerData(connection, row, accountId, now) : null;
     }
 
     /// <summary>Spends trophies when the balance holds them; the answer carries the balance after the request.</summary>
@@ -189,8 +194,7 @@ internal sealed class Tournaments(ServerStore store, GameServerOptions options)
         }
         foreach (var row in ended)
         {
-            ServerStore.Execute(connection, "BEGIN IMMEDIATE");
-            try
+            ServerStore.InTransaction(connection, () =>
             {
                 var accounts = new List<string>();
                 using (var command = ServerStore.Command(connection, "SELECT account_id FROM entries WHERE tournament_id = $t", ("$t", row.Id)))
@@ -217,13 +221,8 @@ internal sealed class Tournaments(ServerStore store, GameServerOptions options)
                         """, ("$r", reward), ("$l", league), ("$p", position), ("$a", account));
                 }
                 ServerStore.Execute(connection, "UPDATE tournaments SET settled = 1 WHERE id = $t", ("$t", row.Id));
-                ServerStore.Execute(connection, "COMMIT");
-            }
-            catch
-            {
-                ServerStore.Execute(connection, "ROLLBACK");
-                throw;
-            }
+                return true;
+            });
         }
     }
 }

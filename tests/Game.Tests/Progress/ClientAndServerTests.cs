@@ -209,6 +209,53 @@ public sealed class ClientAndServerTests : IDisposable
         Assert.Equal(expected, response.StatusCode);
     }
 
+    [Theory]
+    [InlineData(ServerRoutes.ProgressSaving + ServerRoutes.SetGameProgress, """{"Id":"new-one","GameProgress":[1]}""", "text/plain", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData(ServerRoutes.Tournaments + ServerRoutes.GetTournamentsInfo, """{"Id":"-1","Full":true}""", "application/x-www-form-urlencoded", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData(ServerRoutes.Tracking + ServerRoutes.CheckVersion, """{"StoreName":"GooglePlay","GameVersion":"1"}""", null, HttpStatusCode.UnsupportedMediaType)]
+    [InlineData(ServerRoutes.ProgressSaving + ServerRoutes.SetGameProgress, """{"Id":"new-one","GameProgress":[1]}""", "application/json; charset=utf-8", HttpStatusCode.OK)]
+    public async Task Json_routes_refuse_other_content_types(string route, string body, string? contentType, HttpStatusCode expected)
+    {
+        using var http = new HttpClient();
+        using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+        if (contentType is not null)
+            content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+        using var request = new HttpRequestMessage(HttpMethod.Post, _host.Server!.Address + route) { Content = content };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", NewSecret());
+
+        Assert.Equal(expected, (await http.SendAsync(request)).StatusCode);
+    }
+
+    [Fact]
+    public void A_booster_that_fails_half_way_keeps_nothing_and_can_be_bought_again()
+    {
+        var client = ServerHost.Client;
+        _host.Verify();
+        var current = _host.Ask<GetTournamentInfoResponseModel?>(done => client.GetTournamentsInformation(true, done))!.CurrentTournament!;
+        Assert.True(_host.Ask<bool>(done => client.SetTournamentScore(current.TournamentId, 0, 70, done)));
+        _host.Now += TimeSpan.FromHours(2);
+        var reward = _host.Ask<GetTournamentInfoResponseModel?>(done => client.GetTournamentsInformation(true, done))!.PreviousTournament!.PlayerReward;
+        Assert.True(reward > 0);
+
+        // The balance cannot be written: the booster's entry change must not be kept alone.
+        ExecuteOnServer("CREATE TRIGGER no_trophies BEFORE UPDATE OF trophies ON accounts BEGIN SELECT RAISE(ABORT, 'disk gone'); END");
+        Assert.Null(_host.Ask<DoubleRewardResponseModel?>(done => client.DoubleReward(current.TournamentId, done)));
+        ExecuteOnServer("DROP TRIGGER no_trophies");
+        var doubled = _host.Ask<DoubleRewardResponseModel?>(done => client.DoubleReward(current.TournamentId, done))!.TournamentPlayerData!;
+
+        Assert.Equal((true, 2 * reward), (doubled.HasBooster, doubled.PlayerReward));
+        Assert.Equal(2 * reward, _host.Ask<GetTournamentInfoResponseModel?>(done => client.GetTournamentsInformation(true, done))!.TotalTrophies);
+    }
+
+    private void ExecuteOnServer(string sql)
+    {
+        using var connection = new SqliteConnection("Data Source=" + _host.Server!.DatabasePath + ";Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
     private static string NewSecret() => Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
 
     [Fact]

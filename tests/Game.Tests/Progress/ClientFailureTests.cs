@@ -99,6 +99,21 @@ public sealed class ClientFailureTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_reroute_logs_the_servers_text_cut_short_and_escaped()
+    {
+        _server.Answer = _ => new HttpExchange(null, "http://evil.example\n[Error] forged line\u202E" + new string('x', 500));
+
+        Assert.False(_host.Ask<bool>(done => ServerHost.Client.CheckRoute(done)));
+
+        var warning = Assert.Single(_host.Game.LogSink.Messages(LogLevel.Warning), m => m.StartsWith("Reroute to", StringComparison.Ordinal));
+        Assert.DoesNotContain('\n', warning);
+        Assert.DoesNotContain('\u202E', warning);
+        Assert.Contains("\\u000a[Error] forged line\\u202e", warning, StringComparison.Ordinal);
+        Assert.Contains("... (540 characters)", warning, StringComparison.Ordinal);
+        Assert.True(warning.Length < 300);
+    }
+
+    [Fact]
     public void A_later_route_check_asks_the_configured_server_again()
     {
         AllowHost("games.example.org");

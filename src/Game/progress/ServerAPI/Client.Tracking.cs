@@ -79,11 +79,30 @@ public sealed partial class Client
             return false;
         if (!Uri.TryCreate(answer, UriKind.Absolute, out var uri) || !IsAllowedServer(uri))
         {
-            Log.Warning($"Reroute to '{answer}' ignored: not an https address on an allowed host");
+            Log.Warning($"Reroute to '{ForLog(answer)}' ignored: not an https address on an allowed host");
             return false;
         }
         _reroutedServerAddress = answer;
         return true;
+    }
+
+    /// <summary>A server's text as a log line may hold it: cut short, with control and format characters escaped.</summary>
+    internal static string ForLog(string text)
+    {
+        const int MaxLength = 120;
+        var shown = new System.Text.StringBuilder(Math.Min(text.Length, MaxLength) + 16);
+        foreach (var c in text.AsSpan(0, Math.Min(text.Length, MaxLength)))
+        {
+            if (char.IsControl(c) || char.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.Format
+                or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator
+                or System.Globalization.UnicodeCategory.Surrogate)
+                shown.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            else
+                shown.Append(c);
+        }
+        if (text.Length > MaxLength)
+            shown.Append(System.Globalization.CultureInfo.InvariantCulture, $"... ({text.Length} characters)");
+        return shown.ToString();
     }
 
     private bool IsAllowedServer(Uri uri)
