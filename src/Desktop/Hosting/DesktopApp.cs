@@ -168,6 +168,8 @@ public static class DesktopApp
         {
             GameData.Followers.SetWasFollowerSaved(follower, true);
             GameData.Followers.SelectedFollowerType.Value = follower;
+            // The followers tutorial has the player tap the Princess's toggle, which would change the choice.
+            GameData.Tutorial.IsFollowersTutorialComplete = true;
         }
         // The tour loads the main scene itself, for a fresh player.
         if (options.Tour is not null)
