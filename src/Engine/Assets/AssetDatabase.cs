@@ -58,6 +58,9 @@ public sealed class AssetDatabase
     }
 
     public string Root { get; }
+
+    /// <summary>Whether synthesised clips start rendering as they load: set once a sound device will play them.</summary>
+    public bool RendersSoundAhead { get; set; }
     public Runtime? Runtime { get; internal set; }
     public int CachedCount
     {

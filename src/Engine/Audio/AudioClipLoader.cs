@@ -20,11 +20,14 @@ internal sealed class AudioClipLoader : IAssetLoader
 
     public IReadOnlyList<string> Extensions => YamlExtension;
 
-    private static AudioClip Rendered(string file, int sampleCount, Func<float[]> render)
+    // Without a sound device nothing reads a clip's samples: it renders only if they are read.
+    private static AudioClip Rendered(AssetDatabase assets, string file, int sampleCount, Func<float[]> render)
     {
         var text = File.ReadAllText(file);
-        var task = Renders.GetOrAdd(text, _ => new Lazy<Task<float[]>>(() => Task.Run(render))).Value;
-        return new AudioClip(sampleCount, SoundSynth.SampleRate, task);
+        var shared = Renders.GetOrAdd(text, _ => new Lazy<Task<float[]>>(() => Task.Run(render)));
+        if (assets.RendersSoundAhead)
+            _ = shared.Value;
+        return new AudioClip(sampleCount, SoundSynth.SampleRate, shared);
     }
 
     public bool CanLoad(Type type) => type == typeof(AudioClip);
@@ -42,7 +45,7 @@ internal sealed class AudioClipLoader : IAssetLoader
                     voices.Add(ReadVoice(yaml, yaml.Mapping(item, "sound")));
             else
                 voices.Add(ReadVoice(yaml, yaml.Mapping(sound, "sound")));
-            return Rendered(file, SoundSynth.SampleCount(voices), () => SoundSynth.Render(voices));
+            return Rendered(assets, file, SoundSynth.SampleCount(voices), () => SoundSynth.Render(voices));
         }
         if (PresentationYaml.Get(root, "music") is not { } musicNode)
             throw yaml.Error(root, "sound", "a clip is a sound: or a music:");
@@ -84,7 +87,7 @@ internal sealed class AudioClipLoader : IAssetLoader
         };
         if (loop.Tempo <= 0f || loop.StepsPerBeat <= 0 || loop.StepCount == 0)
             throw yaml.Error(music, "tempo", "music needs a positive tempo, steps per beat and at least one step");
-        return Rendered(file, MusicSynth.SampleCount(loop), () => MusicSynth.Render(loop));
+        return Rendered(assets, file, MusicSynth.SampleCount(loop), () => MusicSynth.Render(loop));
     }
 
     private static SynthVoice ReadVoice(PresentationYaml yaml, YamlMappingNode map)

@@ -18,6 +18,8 @@ public sealed class AudioSystem : EngineSystem
             foreach (var v in _playing)
                 _backend.Stop(v);
             _backend = value;
+            if (value is not SilentAudioBackend && Runtime is { } runtime)
+                runtime.Assets.RendersSoundAhead = true;
             foreach (var v in _playing)
                 Start(v);
         }

@@ -117,6 +117,25 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_sound_device_a_clip_renders_only_when_its_samples_are_read()
+    {
+        // A tone of its own: renders are shared by every clip of the same text in the process.
+        var frequency = 200 + Random.Shared.Next(100_000) / 100f;
+        File.WriteAllText(Path.Combine(_root, "Audio", "Quiet.yaml"), $"sound: {{ waveform: sine, frequency: {frequency.ToString(System.Globalization.CultureInfo.InvariantCulture)}, duration: 0.1 }}\n");
+        File.WriteAllText(Path.Combine(_root, "Audio", "Heard.yaml"), $"sound: {{ waveform: square, frequency: {frequency.ToString(System.Globalization.CultureInfo.InvariantCulture)}, duration: 0.1 }}\n");
+        var assets = _host.Runtime.Assets;
+
+        var quiet = assets.Load<AudioClip>("Audio/Quiet");
+        Assert.False(quiet.IsRendering);
+        Assert.True(quiet.Length >= 0.1f);
+        Assert.Equal(quiet.SampleCount, quiet.Samples.Length);
+        Assert.True(quiet.IsRendering);
+
+        _host.Runtime.GetSystem<AudioSystem>()!.Backend = new RecordingBackend();
+        Assert.True(assets.Load<AudioClip>("Audio/Heard").IsRendering);
+    }
+
+    [Fact]
     public void Every_clip_under_audio_renders()
     {
         var assets = new AssetDatabase(AssetDatabase.FindDefaultRoot());
