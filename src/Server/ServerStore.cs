@@ -41,8 +41,16 @@ internal sealed class ServerStore
     /// <summary>Folds the write-ahead log into the file and lets go of the pooled connections.</summary>
     public void Close()
     {
-        using var connection = Open();
-        Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE);");
+        using var connection = new SqliteConnection(_connectionString);
+        try
+        {
+            connection.Open();
+            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE);");
+        }
+        catch (SqliteException)
+        {
+            // A full or failing disk: the log stays beside the file and is folded in at the next open.
+        }
         SqliteConnection.ClearPool(connection);
     }
 

@@ -14,8 +14,15 @@ public static class PrefsStore
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
-    /// <summary>Commits pending writes now, for a value that must be on disk before the game acts on it.</summary>
-    public static void Save() => Store.Save();
+    /// <summary>
+    /// Commits pending writes now, for a value that must be on disk before the game acts on it; false
+    /// when the store could not write them (a full disk).
+    /// </summary>
+    public static bool Save()
+    {
+        Store.Save();
+        return Store is not MemoryPreferenceStore { HasUnsavedChanges: true };
+    }
 
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 

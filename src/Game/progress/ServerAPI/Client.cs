@@ -51,6 +51,9 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
     // after a back-off.
     private static readonly Dictionary<string, (double AskAgainAt, float Delay)> Refused = [];
 
+    // Accounts whose new secret the store has not committed yet.
+    private static readonly HashSet<string> SecretUncommitted = [];
+
     public event Action<ServerSharedCode.Highscores.GetFacebookFriendsHighscoresResponseModel?>? ReceivedHighscores;
     public event Action<ServerSharedCode.Highscores.SetHighscoreResponseModel?>? ReceivedSetHighscoreResponse;
 
@@ -68,16 +71,24 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
     /// <summary>
     /// The account's secret: 256 bits of the system's cryptographic generator, made on first use and
     /// committed to the store before any request carries it, so an answer lost on the way loses nothing.
+    /// None while the store cannot commit it: an account made with a secret that may be lost is lost.
     /// </summary>
-    private static string AccountSecret(string accountId)
+    private static string? AccountSecret(string accountId)
     {
         var key = SecretKeyPrefix + accountId;
-        if (PrefsStore.GetString(key, "") is { Length: > 0 } stored)
+        var stored = PrefsStore.GetString(key, "");
+        if (!string.IsNullOrEmpty(stored) && !SecretUncommitted.Contains(accountId))
             return stored;
-        var secret = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
-        PrefsStore.SetString(key, secret);
-        PrefsStore.Save();
-        return secret;
+        if (string.IsNullOrEmpty(stored))
+            PrefsStore.SetString(key, Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32)));
+        if (PrefsStore.Save())
+        {
+            SecretUncommitted.Remove(accountId);
+            return PrefsStore.GetString(key, "");
+        }
+        if (SecretUncommitted.Add(accountId))
+            Log.Warning($"The secret of account '{accountId}' could not be stored: its server requests wait until the store can write again");
+        return null;
     }
 
     private static double Now => Runtime.Current?.Clock.UnscaledTime ?? 0;
@@ -100,14 +111,15 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
         var account = !string.IsNullOrEmpty(accountId) && accountId != "-1" ? accountId : null;
         if (account is not null)
         {
-            if (Refused.TryGetValue(account, out var refusal) && Now < refusal.AskAgainAt)
+            var secret = Refused.TryGetValue(account, out var refusal) && Now < refusal.AskAgainAt ? null : AccountSecret(account);
+            if (secret is null)
             {
                 yield return Wait.NextFrame;
                 onResponse.SafeInvoke(null);
                 yield break;
             }
             headers.Add(new(ServerRoutes.AccountHeader, account));
-            headers.Add(new("Authorization", "Bearer " + AccountSecret(account)));
+            headers.Add(new("Authorization", "Bearer " + secret));
         }
         var sentAt = Stopwatch.GetTimestamp();
         var exchange = Http.Transport.SendAsync(url, body, headers);
@@ -186,6 +198,7 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
         ConfiguredServerAddress = null;
         _offlineLogged = false;
         Refused.Clear();
+        SecretUncommitted.Clear();
         ResetInstance();
     }
 }
