@@ -95,7 +95,7 @@ internal sealed class RoundStretch(string prefix)
         GameController.Reset -= OnReset;
         _physics!.CountBytes = false;
         _physics.TimeHooks = false;
-        _sampler?.Print(25);
+        // Printed with the figures: a run's own output may be silenced.
         _sampler?.Dispose();
     }
 
@@ -158,6 +158,7 @@ internal sealed class RoundStretch(string prefix)
         var frames = Measured;
         if (frames < LastFrame - FirstFrame || _physics is not { } physics)
             throw new InvalidOperationException($"the run ended after {_frame} frames, before the stretch's last");
+        _sampler?.Print(25);
         var frameUs = _totalMs * 1000 / frames;
         yield return (_prefix + "-frame-us", frameUs, $"us ({1e6 / frameUs:0} frames per second)");
         yield return (_prefix + "-frame-ms", _totalMs / frames, "ms");

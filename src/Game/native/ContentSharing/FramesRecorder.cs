@@ -26,6 +26,20 @@ public sealed class FramesRecorder : SceneSingleton<FramesRecorder>
         if (!ReferenceEquals(Instance, this))
             return;
         GameController.RoundFinished += _onRoundFinished ??= OnRoundFinished;
+        // The screen-sized texture is made with the scene, not in the first round's last frame.
+        var size = (Runtime ?? Runtime.Current!).ScreenSize;
+        TextureFor(Math.Max(1, (int)size.X), Math.Max(1, (int)size.Y));
+    }
+
+    private RenderTexture TextureFor(int width, int height)
+    {
+        // A rotation changes either side; a texture of the old shape would crop or fail.
+        if (_cachedRenderTexture is null || _cachedRenderTexture.Width != width || _cachedRenderTexture.Height != height)
+        {
+            _cachedRenderTexture = new RenderTexture(width, height);
+            _cachedRenderTexture.WritePixels(width, height);
+        }
+        return _cachedRenderTexture;
     }
 
     protected override void OnDestroyed()
@@ -69,11 +83,9 @@ public sealed class FramesRecorder : SceneSingleton<FramesRecorder>
     private void Finish(Capture capture)
     {
         var (width, height) = (Math.Max(1, capture.Width), Math.Max(1, capture.Height));
-        // A rotation changes either side; a texture of the old shape would crop or fail.
-        if (_cachedRenderTexture is null || _cachedRenderTexture.Width != width || _cachedRenderTexture.Height != height)
-            _cachedRenderTexture = new RenderTexture(width, height);
         // Read straight into the texture: a second screen-sized buffer would be made and copied each time.
-        var pixels = _cachedRenderTexture.WritePixels(width, height);
+        var texture = TextureFor(width, height);
+        var pixels = texture.WritePixels(width, height);
         pixels.Clear();
         var runtime = Runtime ?? Runtime.Current;
         // Every round end captures: a host that draws nothing says so once, not every round.
@@ -82,7 +94,7 @@ public sealed class FramesRecorder : SceneSingleton<FramesRecorder>
             _toldBlank = true;
             Log.Warning("FramesRecorder: this host draws nothing to capture; the screenshots are blank");
         }
-        _screenshotFrame = _cachedRenderTexture;
+        _screenshotFrame = texture;
         if (capture.ShowWaterMark)
             _watermark?.SetActive(false);
         foreach (var graphic in _graphicComponents)
