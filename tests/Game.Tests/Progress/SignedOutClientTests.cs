@@ -36,7 +36,7 @@ public sealed class SignedOutClientTests : IDisposable
         var client = ServerHost.Client;
 
         Assert.False(_host.Ask<bool>(done => client.SetTournamentScore(1, 0, 5, done)));
-        Assert.False(_host.Ask<bool?>(done => client.ChargeTrophies(3, done)));
+        Assert.Null(_host.Ask<bool?>(done => client.ChargeTrophies(3, done)));
         Assert.Null(_host.Ask<ServerSharedCode.Tournaments.DoubleRewardResponseModel?>(done => client.DoubleReward(1, done)));
 
         Assert.Empty(_server.Requests);

@@ -51,10 +51,16 @@ public sealed partial class Client
     /// <summary>Spends trophies on the server; the answer is the charge's result, or no value when the request failed.</summary>
     public void ChargeTrophies(int trophiesCount, Action<bool?>? callback)
     {
-        if (SignedInAccount is not { } id)
+        if (!IsSignedIn)
         {
             Log.Error("Failed to charge trophies: not logged in!");
             callback.SafeInvoke(false);
+            return;
+        }
+        // Signed in but not yet given an id, the server can't be asked: as a request that failed.
+        if (SignedInAccount is not { } id)
+        {
+            callback.SafeInvoke(null);
             return;
         }
         var route = _tournamentsProcessor + _chargeTrophies;
