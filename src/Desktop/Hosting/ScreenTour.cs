@@ -114,6 +114,13 @@ public sealed partial class ScreenTour
                             yield return wait;
                         continue;
                     }
+                    // The game-over page of a round played with the piggy bank shows its bonus too.
+                    var piggyBank = screen is GameOverScreen && !GameData.Characters.IsCollected(GameSettings.CharacterIds.PiggyBank);
+                    if (piggyBank)
+                    {
+                        GameData.Characters.Unlock(GameSettings.CharacterIds.PiggyBank);
+                        GameController.PiggyBankRoundBonus = 40;
+                    }
                     if (!TryRun(() => { if (!ReferenceEquals(ScreensManager.CurrentScreen, screen)) ScreensManager.OpenScreen(screen, true); }, screen.ScreenName.ToString()))
                         continue;
                     yield return 90;
@@ -130,6 +137,11 @@ public sealed partial class ScreenTour
                     }
                     foreach (var wait in OtherTabs(screen, $"-{orientationName}-{languageName}"))
                         yield return wait;
+                    if (piggyBank)
+                    {
+                        GameData.Characters.Lock(GameSettings.CharacterIds.PiggyBank);
+                        GameController.PiggyBankRoundBonus = 0;
+                    }
                 }
                 if (ScreensManager.FindScreen(ScreenName.Start) is { } start && !ReferenceEquals(ScreensManager.CurrentScreen, start))
                     ScreensManager.OpenScreen(start, true);
