@@ -37,7 +37,13 @@ public sealed class TowerScreenTests : IDisposable
     {
         _main.Game.Runtime.ScreenSize = new System.Numerics.Vector2(width, height);
         _main.Step(2);
-        var page = Open();
+        ScreensManager.OpenScreen(ScreenName.Tower, true);
+        _main.Step(2);
+        // The strip of tabs is centred on the spells at once, not sprung back from a guess.
+        var strip = RectTransform.Of(Page.LevelBlocks[0].Transform.Parent!.Parent!.Parent!.SceneObject);
+        Assert.Equal((strip.Rect.Width - strip.ParentRectTransform!.Rect.Width) / 2f, strip.AnchoredPosition.X, 1f);
+        _main.Step(28);
+        var page = Page;
         var content = RectTransform.Of(page.LevelBlocks[0].Transform.Parent!.SceneObject);
         var column = content.WorldRect;
         var view = RectTransform.Of(content.Transform.Parent!.SceneObject).WorldRect;

@@ -55,6 +55,10 @@ public class ScrollableTabsComponent : Behaviour, IBeginDragHandler, IDragHandle
     private void OnOrientationChanged() =>
         DelayedCalls.NextFrame(ref _orientationChangeDelayedCall, _onOrientationApplied ??= () =>
         {
+            // Centred on columns still at their default size, the strip would spring back from the
+            // wrong place and may come to rest off its tab.
+            if (_horizontalContent is not null)
+                LayoutRebuilder.Rebuild(_horizontalContent);
             if (_horizontalContent?.ParentRectTransform is { } parent)
                 _isHorizontalMovementAvailable = _horizontalContent.Rect.Width > parent.Rect.Width;
             CenterOnTab(0, true);
