@@ -61,6 +61,60 @@ public class DesktopAppTests
         Assert.Equal(["[Error] Resources/Props/Broken.yaml:2: object 'Broken': unknown key 'oops'"], console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
+    public static TheoryData<string, string> BrokenContent => new()
+    {
+        { "settings emptied", "[Error] Resources/GameSettings.yaml:1: fields '_charactersList', '_unknownCharacterIcon', '_testDriveHelmets' and 54 more missing; the game needs every field of this file" },
+        { "settings deleted", "[Error] Resources/GameSettings.yaml: missing; the game can't run without it" },
+        { "settings cut at a line end", "[Error] Resources/GameSettings.yaml:1: fields '_dailyCrownsOfferInitialOffset', '_dailyCrownsOfferPeriod', '_towerLevelUpgradePrices' and 50 more missing; the game needs every field of this file" },
+        { "negative energy cap", "[Error] Resources/GameSettings.yaml:97: field '_maxEnergyCount': must be 0 or more, not -3" },
+        { "launcher cut in half", "[Error] Scenes/Launcher.yaml: no object has a GameLauncher; the game can't start without it" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void Content_that_lacks_what_the_game_needs_stops_it_with_one_line_and_exits_2(string breakage, string line)
+    {
+        using var folder = new TempFolder();
+        var assets = Path.Combine(folder.Path, "assets");
+        var source = AssetDatabase.FindDefaultRoot();
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(assets, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        var settings = Path.Combine(assets, "Resources", "GameSettings.yaml");
+        var launcher = Path.Combine(assets, "Scenes", "Launcher.yaml");
+        switch (breakage)
+        {
+            case "settings emptied": File.WriteAllText(settings, ""); break;
+            case "settings deleted": File.Delete(settings); break;
+            case "settings cut at a line end": File.WriteAllLines(settings, File.ReadLines(settings).Take(40).ToArray()); break;
+            case "negative energy cap": File.WriteAllLines(settings, File.ReadLines(settings).Select(l => l.StartsWith("_maxEnergyCount:", StringComparison.Ordinal) ? "_maxEnergyCount: -3" : l).ToArray()); break;
+            case "launcher cut in half":
+                var lines = File.ReadAllLines(launcher);
+                File.WriteAllLines(launcher, lines.Take(lines.Length / 2));
+                break;
+        }
+        // Read afresh from this folder, as a new process would.
+        GameSettings.ResetState();
+        var console = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(console);
+        int code;
+        try
+        {
+            code = DesktopApp.Run(new DesktopOptions { Headless = true, Autoplay = true, Frames = 600, DataFolder = Path.Combine(folder.Path, "data"), AssetsRoot = assets, Offline = true });
+        }
+        finally
+        {
+            Console.SetError(before);
+            GameSettings.ResetState();
+        }
+        Assert.Equal(DesktopApp.ExitUsage, code);
+        Assert.Equal([line], console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
     [Theory]
     [InlineData("--frames abc", "--frames must be a whole number from 0 to 2147483647, not 'abc'.")]
     [InlineData("--frames -4", "--frames must be a whole number from 0 to 2147483647, not '-4'.")]

@@ -162,6 +162,8 @@ public static class DesktopApp
         // The game's load hook, before its first scene.
         Korvane.GameLauncher.OnRuntimeMethodLoad();
         PresentationScene.Register(runtime);
+        // The settings first: without them nothing of the game can run, and a fault there is one line.
+        _ = GameSettings.CharactersList;
         if (options.Character is { } character)
             CheckCharacter(character);
         if (options.TryGetFollower(out var follower))
@@ -177,6 +179,9 @@ public static class DesktopApp
         var scene = StartScene.Choose(runtime, options.Scene);
         Log.Info($"Opening scene '{scene}'");
         runtime.Scenes.Load(scene);
+        // The launcher is the way into the game: one that lost it would show a page nobody can leave.
+        if (scene == StartScene.LauncherName && runtime.FindFirst<Korvane.GameLauncher>(includeInactive: true) is null)
+            throw new ContentException($"Scenes/{StartScene.LauncherName}.yaml: no object has a GameLauncher; the game can't start without it");
     }
 
     // The ids live in the content, so they are known only once it can be read.

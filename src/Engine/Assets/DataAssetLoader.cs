@@ -54,6 +54,8 @@ internal sealed class DataAssetLoader : IAssetLoader
             throw new ContentException($"{reader.File}: {concrete.Name} has no parameterless constructor");
         }
         reader.BindFields(asset, map, default, hasTypeKey ? static k => k == "type" : null);
+        if (!reader.HasErrors)
+            asset.CheckContent(new ContentCheck(reader, map));
         if (asset is Sprite { Image.Length: > 0 } sprite && !File.Exists(System.IO.Path.Combine(assets.Root, sprite.Image)))
         {
             var imageNode = map.Children.FirstOrDefault(static kv => ((YamlScalarNode)kv.Key).Value is "image" or "Image").Value;

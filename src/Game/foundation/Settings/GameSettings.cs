@@ -66,8 +66,38 @@ public sealed partial class GameSettings : SingletonResourcesAsset<GameSettings>
     /// <summary>The public time server the clock asks (any SNTP server on UDP port 123).</summary>
     [Data] private string _networkTimeHost = "";
 
-    private static GameSettings Settings =>
-        Instance ?? throw new InvalidOperationException("The GameSettings asset is missing from the resources");
+    private static GameSettings Settings => Required;
+
+    // Counts and thresholds that a negative value would turn into nonsense (a negative energy cap).
+    private static readonly string[] NotNegative =
+    [
+        nameof(_towerUnlockRound), nameof(_recordButtonUnlockRound), nameof(_kingsChestStartCoinsReward), nameof(_followersTestDriveCount),
+        nameof(_characterTestDriveRoundsLength), nameof(_reviveUnlockRound), nameof(_reviveAdventureBaseCost), nameof(_interstitialsStartRound),
+        nameof(_interstitialsRoundsInterval), nameof(_maxEnergyCount), nameof(_adventuresPortalRoundAvailability),
+        nameof(_dailyRewardKingsChestsCount), nameof(_balloonParadeRequiredCoinsCount),
+    ];
+
+    /// <summary>The whole configuration or none: a file cut short, emptied or out of range stops the game with one line.</summary>
+    protected override void CheckContent(ContentCheck check)
+    {
+        const System.Reflection.BindingFlags Fields = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var fields = typeof(GameSettings).GetFields(Fields).Where(static f => f.IsDefined(typeof(DataAttribute), false)).ToList();
+        // What a cut file lacks is the one thing to say about it.
+        if (!check.RequireAll(fields.Select(static f => f.Name)))
+            return;
+        check.Require(_charactersList.Exists(static c => c.Id == CharacterIds.DefaultKnight), nameof(_charactersList), $"the characters must include '{CharacterIds.DefaultKnight}', which every player owns");
+        check.Require(_kingsChestSpawnIntervals.Length >= 6, nameof(_kingsChestSpawnIntervals), "needs at least 6 waits");
+        check.Require(_towerLevelUpgradePrices.Length >= 1, nameof(_towerLevelUpgradePrices), "needs a price for at least one tower level");
+        check.Require(_maxCharacterLevel >= 1, nameof(_maxCharacterLevel), $"must be 1 or more, not {_maxCharacterLevel}");
+        foreach (var field in fields)
+        {
+            var value = field.GetValue(this);
+            if (value is int number && NotNegative.Contains(field.Name))
+                check.Require(number >= 0, field.Name, $"must be 0 or more, not {number}");
+            else if (value is SerializableTimeSpan span)
+                check.Require((TimeSpan)span >= TimeSpan.Zero, field.Name, "a wait can't be negative");
+        }
+    }
 
     public static List<CharacterController> CharactersList => Settings._charactersList;
     public static List<CharacterController> TestDriveHelmets => Settings._testDriveHelmets;

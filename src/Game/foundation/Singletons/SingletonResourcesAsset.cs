@@ -25,6 +25,24 @@ public abstract class SingletonResourcesAsset<T> : Asset where T : SingletonReso
         }
     }
 
+    /// <summary>
+    /// The loaded asset for content the game can't run without: a missing file is bad content (one line
+    /// naming it, and the game stops) rather than a logged miss at every read.
+    /// </summary>
+    protected static T Required
+    {
+        get
+        {
+            if (_instance is not null)
+                return _instance;
+            var runtime = Runtime.Current ?? throw new InvalidOperationException($"{AssetName} is read before any runtime runs");
+            _instance = runtime.Assets.TryLoad<T>(AssetName)
+                ?? throw new ContentException($"Resources/{AssetName}.yaml: missing; the game can't run without it");
+            _instance.OnInstantiation();
+            return _instance;
+        }
+    }
+
     /// <summary>Has the asset loaded on a worker thread, so the first read finds it built.</summary>
     public static void LoadAhead(AssetDatabase assets)
     {
