@@ -57,6 +57,15 @@ public sealed class LocalizationTextTests : IDisposable
     }
 
     [Fact]
+    public void A_table_that_cannot_be_read_is_told_once_and_every_key_shows_itself()
+    {
+        File.WriteAllText(Path.Combine(_root, "Resources", "KorvaneLocalTexts.xml"), Table[..(Table.Length / 2)]);
+        for (var i = 0; i < 50; i++)
+            Assert.Equal("hello", LocalizationText.GetText("hello"));
+        Assert.StartsWith("Text table KorvaneLocalTexts can't be read: ", Assert.Single(_host.Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Without_a_stored_choice_the_game_starts_in_simplified_chinese()
     {
         LocalizationText.Initialize();

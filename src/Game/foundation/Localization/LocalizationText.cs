@@ -15,6 +15,8 @@ public static class LocalizationText
 
     private static readonly Dictionary<string, string> _content = new(StringComparer.Ordinal);
     private static Observable<SystemLanguage>? _language;
+    // Built for the current language: a table that can't be read is told once, not at every look-up.
+    private static bool _built;
 
     /// <summary>The languages the game offers; any other stored choice becomes English.</summary>
     public static IReadOnlyList<SystemLanguage> SupportedLanguages { get; } =
@@ -43,7 +45,7 @@ public static class LocalizationText
     {
         get
         {
-            if (_content.Count == 0)
+            if (!_built)
                 CreateContent();
             return _content;
         }
@@ -62,6 +64,8 @@ public static class LocalizationText
     public static void CreateContent()
     {
         var root = LoadRoot();
+        // With no game running there is nothing to read yet; the first look-up in one reads the table.
+        _built = Runtime.Current is not null;
         _content.Clear();
         LineBreakWords.Clear();
         if (root is not null)
@@ -96,6 +100,7 @@ public static class LocalizationText
     internal static void ResetState()
     {
         _content.Clear();
+        _built = false;
         _language = null;
         LineBreakWords.Clear();
     }

@@ -65,16 +65,20 @@ public static partial class GameData
             if (count < 0)
                 return null;
 
-            var results = new TournamentPlayerResult[count];
-            for (var j = 0; j < count; j++)
+            // The count sizes nothing by itself: only results that are there are read, and a record
+            // that counts more than it holds is no whole record.
+            var results = new List<TournamentPlayerResult>(Math.Min(count, 64));
+            for (var j = 0; j < count && Storage.HasKey(ResultKey(key, j, "Username")); j++)
             {
-                results[j] = new TournamentPlayerResult
+                results.Add(new TournamentPlayerResult
                 {
                     Username = Storage.GetString(ResultKey(key, j, "Username"), "", true),
                     CharacterId = unchecked((byte)Storage.GetInt(ResultKey(key, j, "CharacterId"), 0, true)),
                     Score = unchecked((short)Storage.GetInt(ResultKey(key, j, "Score"), 0, true)),
-                };
+                });
             }
+            if (results.Count < count)
+                return null;
 
             // As many thresholds as were stored: a short list must not read back as a list of zeros.
             var thresholds = new List<int>(ThresholdsCount);
@@ -86,7 +90,7 @@ public static partial class GameData
                 Storage.GetInt(key + ObjectiveIdSuffix, 0, true),
                 Storage.GetDateTime(key + FinishDateTimeSuffix, default, true),
                 [.. thresholds],
-                results,
+                [.. results],
                 Storage.GetInt(key + PlayerIndexSuffix, 0, true),
                 Storage.GetInt(key + PlayerPositionSuffix, 0, true),
                 Storage.GetInt(key + PlayerRewardSuffix, 0, true),
@@ -128,7 +132,7 @@ public static partial class GameData
                 Storage.Set(ResultKey(key, j, "CharacterId"), result?.CharacterId ?? 0);
                 Storage.Set(ResultKey(key, j, "Score"), result?.Score ?? 0);
             }
-            for (var j = results.Length; j < previousCount; j++)
+            for (var j = results.Length; j < previousCount && Storage.HasKey(ResultKey(key, j, "Username")); j++)
                 DeleteResult(key, j);
             Storage.Set(countKey, results.Length);
 
@@ -210,7 +214,7 @@ public static partial class GameData
             Storage.DeleteKey(key + HasBoosterSuffix);
             Storage.DeleteKey(key + RewardStepSuffix);
             var count = Storage.GetInt(key + ResultsCountSuffix, NoRecord, true);
-            for (var j = 0; j < count; j++)
+            for (var j = 0; j < count && Storage.HasKey(ResultKey(key, j, "Username")); j++)
                 DeleteResult(key, j);
             Storage.DeleteKey(key + ResultsCountSuffix);
             for (var i = 0; i < ThresholdsCount; i++)
