@@ -363,10 +363,6 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
             self.LeaveFlashMaterial(renderer);
             if (renderer.IsAlive())
                 renderer.Color = baseColor ?? Color.White.WithAlpha(renderer.Color.A);
-            // A destroyed hero (one a round) must not stay alive in its flash material's set.
-            foreach (var entry in self._flashMaterials.Values)
-                if (entry.Renderers.Remove(renderer))
-                    break;
         }
     }
 
