@@ -143,6 +143,25 @@ public sealed class LevelChainTests
     }
 
     [Fact]
+    public void The_entrance_that_stands_in_for_an_unlockable_leaves_its_cache_when_it_is_destroyed()
+    {
+        using var round = new RoundHost();
+        round.Controller.StartRound();
+        round.Step();
+        round.Level.WorldTeleport(WorldName.Summerland);
+        round.Step();
+        var entrance = round.Level.CurrentBlock!;
+        Assert.Same(entrance, round.Level.CachedBlocks(WorldName.Summerland)[LevelController.InitialLevelBlocksId]);
+
+        NextBlock(round);
+        NextBlock(round);
+        round.Step();
+
+        Assert.False(entrance.IsAlive());
+        Assert.All(round.Level.CachedBlocks(WorldName.Summerland).Values, static b => Assert.True(b.IsAlive()));
+    }
+
+    [Fact]
     public void Without_a_block_for_the_phase_another_standard_block_keeps_the_chain_going()
     {
         using var round = new RoundHost();

@@ -39,6 +39,7 @@ public sealed partial class LevelController
                 if (ReferenceEquals(PreviousBlock, _replacedBlock))
                     _replacedBlock = null;
                 _uncachedBlocks.Remove(PreviousBlock!);
+                ForgetCached(PreviousBlock!);
                 PreviousBlock!.SceneObject.SafeDestroy();
             }
             else
@@ -48,6 +49,26 @@ public sealed partial class LevelController
         }
         if (CurrentBlock.IsAlive())
             PreviousBlock = CurrentBlock;
+    }
+
+    // A cached block destroyed here (the entrance that stood in for an unlockable) must not stay in
+    // its cache, where it would keep the whole dead block alive.
+    private void ForgetCached(LevelBlock block)
+    {
+        foreach (var cache in _levelBlocks.Values)
+        {
+            var found = false;
+            var key = 0;
+            foreach (var (id, cached) in cache)
+                if (ReferenceEquals(cached, block))
+                {
+                    key = id;
+                    found = true;
+                    break;
+                }
+            if (found)
+                cache.Remove(key);
+        }
     }
 
     public void SetCurrentBlock()
