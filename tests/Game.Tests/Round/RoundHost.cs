@@ -12,6 +12,8 @@ public sealed class RoundHost : IDisposable
         Game = new GameTestHost();
         GameData.Tutorial.IsInitialTutorialComplete = tutorialComplete;
         GameSettings.GameSessionsAmount = sessions;
+        // A player who has met the next follower already: no introduction opens before the start page.
+        GameData.Common.NextIntroTime = UnbiasedTime.UtcNow.AddDays(1);
         Game.Runtime.Scenes.Load("main_optim");
         Game.Step();
     }

@@ -13,13 +13,13 @@ public sealed class FirstRunEndTests
     public void The_finish_opens_the_follower_intro_or_else_the_start_page(bool introIsland, ScreenName expected)
     {
         using var main = new MainSceneHost(tutorialComplete: false);
-        if (introIsland)
-            FollowersData.Override[FollowerType.Princess] = new FollowerData
-            {
-                FollowerType = FollowerType.Princess,
-                ObtainingType = FollowerObtainingType.StrictPhase,
-                IntroBlock = new IntroLevelBlockReference("Summerland/Blocks/IntroIsland"),
-            };
+        // The next kind to meet, with or without a block to show it in.
+        FollowersData.Override[FollowerType.Princess] = new FollowerData
+        {
+            FollowerType = FollowerType.Princess,
+            ObtainingType = FollowerObtainingType.StrictPhase,
+            IntroBlock = new IntroLevelBlockReference(introIsland ? "Summerland/Blocks/IntroIsland" : ""),
+        };
         // The first-run chest hands over the sword: the weapon palette shows from then on.
         var palette = main.Game.Runtime.FindFirst<WeaponPalette>(includeInactive: true)!;
         Assert.False(palette.SceneObject.ActiveSelf);

@@ -16,6 +16,8 @@ public sealed class MainSceneHost : IDisposable
         Game = new GameTestHost(native: Native);
         GameData.Tutorial.IsInitialTutorialComplete = tutorialComplete;
         GameSettings.GameSessionsAmount = sessions;
+        // A player who has met the next follower already: no introduction opens before the start page.
+        GameData.Common.NextIntroTime = UnbiasedTime.UtcNow.AddDays(1);
         Game.Runtime.Scenes.Load("main_optim");
         if (Game.Runtime.FindFirst<Korvane.Tutorial.TutorialManager>() is { } tutorials)
             UiFixture.SetData(tutorials, "_startScreenStages", Game.Runtime.FindAll<Korvane.Tutorial.StartScreenStage>(includeInactive: true)

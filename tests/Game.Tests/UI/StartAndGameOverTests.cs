@@ -56,6 +56,7 @@ public sealed class StartAndGameOverTests
             ObtainingType = FollowerObtainingType.StrictPhase,
             IntroBlock = new IntroLevelBlockReference("Summerland/Blocks/Meadow01"),
         };
+        GameData.Common.NextIntroTime = default;
         Assert.True(FollowersManager.IsIntroTime);
 
         UiFixture.Tap(main.Game, Current.GetComponentInChildren<TapToStartComponent>()!);

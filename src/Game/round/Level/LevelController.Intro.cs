@@ -34,12 +34,24 @@ public sealed partial class LevelController
         _cameraMover?.ShowIntroBlock();
     }
 
-    /// <summary>A follower's intro on arrival in a world: the camera pans to it after a second and back after five.</summary>
+    /// <summary>
+    /// A follower's intro on arrival in a world: the camera pans to it after a second and back after five.
+    /// A side world is built where the hero arrived, so the block's own position counts from the hero.
+    /// </summary>
     public void ShowSpecialIntro(IntroLevelBlockReference reference)
     {
+        Vector3? at = null;
         if (GameController.PlayerCharacter is { } hero)
+        {
             hero.IsDashingDisabled = true;
-        IntroBlock = Instantiate(reference, null);
+            if (LoadTemplate<IntroLevelBlock>(reference) is { } template)
+            {
+                var own = template.Transform.Position;
+                var from = hero.Transform.Position;
+                at = new Vector3(from.X + own.X, from.Y + own.Y, own.Z);
+            }
+        }
+        IntroBlock = Instantiate(reference, at);
         IntroBlock?.SceneObject.SetActive(true);
         _isSpecialIntro = true;
         DelayedCalls.AfterSeconds(ref _specialIntroPanCall, SpecialIntroPanDelay, () => _cameraMover?.ShowIntroBlock());
