@@ -73,6 +73,18 @@ public sealed class Label : Graphic, ILayoutSource
         }
     }
 
+    /// <summary>The id of the link under a point of the label's local space, or null beside the links.</summary>
+    public string? FindLink(System.Numerics.Vector2 localPoint)
+    {
+        Refresh();
+        var lineHeight = _layout.LineHeight;
+        foreach (var run in _runs)
+            if (run.Link is not null && localPoint.X >= run.Position.X && localPoint.X <= run.Position.X + run.Width
+                && localPoint.Y <= run.Position.Y && localPoint.Y >= run.Position.Y - lineHeight)
+                return run.Link;
+        return null;
+    }
+
     private Runtime? CurrentRuntime => Runtime ?? Runtime.Current;
 
     private IFontMetrics Metrics => CurrentRuntime?.GetSystem<TextSystem>()?.Metrics ?? FallbackMetrics;

@@ -22,6 +22,7 @@ internal sealed class LabelLayout
 
     public float Width => _text.Width;
     public float Height => _text.Height;
+    public float LineHeight => _text.LineHeight;
 
     /// <summary>Parses the text again when it or the sprite set changed; true when it did.</summary>
     public bool Parse(string text, InlineSpriteSet? sprites)
@@ -93,7 +94,7 @@ internal sealed class LabelLayout
                 }
                 // Inline sprites keep their own colours; only the label's alpha reaches them.
                 var color = sprite is null ? style.Color ?? baseColor : Color.White.WithAlpha(baseColor.A);
-                runs.Add(new LabelRun(_run.ToString(), sprite, new Vector2(left + x, y), width, fontSize, color, style.Bold));
+                runs.Add(new LabelRun(_run.ToString(), sprite, new Vector2(left + x, y), width, fontSize, color, style.Bold, style.Link));
             }
         }
     }

@@ -5,7 +5,8 @@ namespace Korvane.Engine;
 
 /// <summary>
 /// Reads the tags a label understands: <c>&lt;color=#RRGGBB&gt;</c> (or a colour name) ... <c>&lt;/color&gt;</c>,
-/// <c>&lt;b&gt;</c> ... <c>&lt;/b&gt;</c> and <c>&lt;sprite name="coin"&gt;</c>. Anything else stays text.
+/// <c>&lt;b&gt;</c> ... <c>&lt;/b&gt;</c>, <c>&lt;link="id"&gt;</c> ... <c>&lt;/link&gt;</c> and <c>&lt;sprite name="coin"&gt;</c>.
+/// Anything else stays text.
 /// The result is the plain text, with each inline sprite as one private-use character
 /// (<see cref="SpriteBase"/> + its index), and the style of every character.
 /// </summary>
@@ -13,7 +14,7 @@ internal static class RichText
 {
     public const char SpriteBase = '\uE000';
 
-    internal readonly record struct Style(Color? Color, bool Bold);
+    internal readonly record struct Style(Color? Color, bool Bold, string? Link = null);
 
     public static void Parse(string text, InlineSpriteSet? sprites, StringBuilder plain, List<Style> styles, List<Sprite> inline)
     {
@@ -21,6 +22,7 @@ internal static class RichText
         styles.Clear();
         inline.Clear();
         var colors = new Stack<Color>();
+        var links = new Stack<string>();
         var bold = 0;
         var i = 0;
         while (i < text.Length)
@@ -29,12 +31,12 @@ internal static class RichText
             if (c == '<')
             {
                 var close = text.IndexOf('>', i + 1);
-                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), sprites, colors, ref bold, out var sprite))
+                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), sprites, colors, links, ref bold, out var sprite))
                 {
                     if (sprite is not null && inline.Count < 256)
                     {
                         plain.Append((char)(SpriteBase + inline.Count));
-                        styles.Add(new Style(colors.Count > 0 ? colors.Peek() : null, false));
+                        styles.Add(new Style(colors.Count > 0 ? colors.Peek() : null, false, links.Count > 0 ? links.Peek() : null));
                         inline.Add(sprite);
                     }
                     i = close + 1;
@@ -42,14 +44,25 @@ internal static class RichText
                 }
             }
             plain.Append(c);
-            styles.Add(new Style(colors.Count > 0 ? colors.Peek() : null, bold > 0));
+            styles.Add(new Style(colors.Count > 0 ? colors.Peek() : null, bold > 0, links.Count > 0 ? links.Peek() : null));
             i++;
         }
     }
 
-    private static bool TryTag(ReadOnlySpan<char> tag, InlineSpriteSet? sprites, Stack<Color> colors, ref int bold, out Sprite? sprite)
+    private static bool TryTag(ReadOnlySpan<char> tag, InlineSpriteSet? sprites, Stack<Color> colors, Stack<string> links, ref int bold, out Sprite? sprite)
     {
         sprite = null;
+        if (tag.Equals("/link", StringComparison.OrdinalIgnoreCase))
+        {
+            if (links.Count > 0)
+                links.Pop();
+            return true;
+        }
+        if (tag.StartsWith("link=", StringComparison.OrdinalIgnoreCase))
+        {
+            links.Push(Unquote(tag[5..]).ToString());
+            return true;
+        }
         if (tag.Equals("b", StringComparison.OrdinalIgnoreCase))
         {
             bold++;

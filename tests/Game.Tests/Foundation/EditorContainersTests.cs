@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Engine;
 
 namespace Korvane.Game.Tests.Foundation;
@@ -97,5 +98,45 @@ public sealed class EditorContainersTests
             Links.Opener = previous;
         }
         Assert.Equal(opens ? 1 : 0, opened.Count);
+    }
+
+    [Fact]
+    public void A_click_on_a_link_of_the_label_opens_its_id_and_a_click_beside_the_links_opens_nothing()
+    {
+        using var host = new GameTestHost();
+        var canvas = RectTransform.Of(UI.UiFixture.Canvas().SceneObject);
+        var rect = RectTransform.Create("Terms", canvas);
+        rect.SizeDelta = new Vector2(700, 80);
+        var label = rect.SceneObject.AddComponent<Label>();
+        label.RaycastTarget = true;
+        label.FontSize = 32;
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.Text = "Read our <link=\"https://korvane.example/terms\"><b>terms</b></link> first";
+        rect.SceneObject.AddComponent<ClickRichText>();
+        host.Step();
+        var opened = new List<Uri>();
+        var previous = Links.Opener;
+        Links.Opener = opened.Add;
+        try
+        {
+            // The middle of a run, on the screen (the canvas's world space is the screen).
+            Vector2 Screen(LabelRun run)
+            {
+                var p = rect.Transform.TransformPoint(new Vector3(run.Position.X + run.Width / 2f, run.Position.Y - label.ShownFontSize / 2f, 0f));
+                return new Vector2(p.X, p.Y);
+            }
+            var link = label.Runs.Single(static r => r.Link is not null);
+            Assert.Equal("terms", link.Text);
+
+            UI.UiFixture.Tap(host, Screen(label.Runs[0]));
+            Assert.Empty(opened);
+            UI.UiFixture.Tap(host, Screen(link));
+            Assert.Equal([new Uri("https://korvane.example/terms")], opened);
+            Assert.Null(label.FindLink(new Vector2(link.Position.X + link.Width / 2f, link.Position.Y + 40f)));
+        }
+        finally
+        {
+            Links.Opener = previous;
+        }
     }
 }
