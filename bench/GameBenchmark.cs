@@ -19,13 +19,14 @@ public sealed class GameBenchmark : IBenchmark
 
     public string Name => "game";
 
-    public IReadOnlyList<string> Figures => ["game-frame-us", "worst-frame-ms", "frames-over-50-ms", "game-start-to-playable-ms", "peak-rss-mb"];
+    public IReadOnlyList<string> Figures => ["game-frame-us", "game-frame-cpu-us", "worst-frame-ms", "frames-over-50-ms", "game-start-to-playable-ms", "peak-rss-mb"];
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var frame = 0;
         long firstStart = 0, shortEnd = 0;
+        TimeSpan cpuStart = default, cpuEnd = default;
         double worstMs = 0, playableMs = -1;
         var worstAt = 0;
         var longFrames = 0;
@@ -36,7 +37,10 @@ public sealed class GameBenchmark : IBenchmark
         {
             var start = Stopwatch.GetTimestamp();
             if (frame == 0)
+            {
                 firstStart = start;
+                cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+            }
             host.Step();
             var end = Stopwatch.GetTimestamp();
             var ms = (end - start) * 1000.0 / Stopwatch.Frequency;
@@ -45,7 +49,10 @@ public sealed class GameBenchmark : IBenchmark
             if (ms > LongFrameMs)
                 longFrames++;
             if (++frame == ShortRun)
+            {
                 shortEnd = end;
+                cpuEnd = Process.GetCurrentProcess().TotalProcessorTime;
+            }
             // Playable once a whole frame of the main scene has run: its first-frame hooks and its
             // first update, which may follow the frame that made it.
             // A step ends a frame unless a sliced scene switch goes on after it.
@@ -58,6 +65,9 @@ public sealed class GameBenchmark : IBenchmark
         });
         var frameUs = (shortEnd - firstStart) * 1e6 / Stopwatch.Frequency / ShortRun;
         yield return ("game-frame-us", frameUs, $"us ({1e6 / frameUs:0} frames per second, the first {ShortRun} frames)");
+        // Every thread's processor time (the server's and the collector's too): steadier than the
+        // wall time on a busy machine, where other processes take turns on the cores.
+        yield return ("game-frame-cpu-us", (cpuEnd - cpuStart).TotalMicroseconds / ShortRun, "us of processor time, every thread");
         yield return ("worst-frame-ms", worstMs, $"ms (frame {worstAt + 1} of {Frames})");
         yield return ("frames-over-50-ms", longFrames, "frames");
         yield return ("game-start-to-playable-ms", playableMs, playableMs < 0 ? "ms (the main scene never opened)" : "ms");

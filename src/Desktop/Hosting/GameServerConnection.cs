@@ -54,7 +54,8 @@ public sealed class GameServerConnection : IDisposable
         }).GetAwaiter().GetResult();
         Client.ConfiguredServerAddress = server.Address;
         Log.Info($"Game server started on {server.Address}, data in {server.DatabasePath}");
-        transport.WarmUp(server.Address);
+        // A request with no effect, through the server's routing, answers and the client's stack.
+        transport.WarmUp(server.Address + ServerSharedCode.ServerRoutes.Tracking + ServerSharedCode.ServerRoutes.GetReroute);
         return new GameServerConnection(server, transport);
     }
 

@@ -13,11 +13,11 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
     }
 
     /// <summary>
-    /// Sends a first request to the server on a worker thread: the first one sets up the network
-    /// stack (about 140 ms), which would otherwise be spent inside the frame that asks.
+    /// Sends a first request (a GET with no effect) on a worker thread: the first one sets up the
+    /// network stack (about 140 ms), which would otherwise be spent inside the frame that asks.
     /// </summary>
-    public void WarmUp(string serverAddress) =>
-        _ = Task.Run(() => SendAsync(serverAddress, null, []));
+    public void WarmUp(string url) =>
+        _ = Task.Run(() => SendAsync(url, null, []));
 
     public async Task<HttpExchange> SendAsync(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
     {
