@@ -5,9 +5,10 @@ using Korvane.Engine;
 namespace Korvane.Bench;
 
 /// <summary>
-/// The real window played by the automatic player, past the launcher and into steady rounds: a
-/// frame's own work (update, building and submitting the draw) apart from the present and the wait,
-/// the frames per second it holds, and the bytes its frames allocate. Without a display it makes its
+/// The real window played by the automatic player with the embedded game server, as a player runs
+/// it, past the launcher and into steady rounds: a frame's own work (update, building and submitting
+/// the draw) apart from the present and the wait, the frames per second it holds, the bytes its
+/// frames allocate, the longest frame of the start and the peak resident memory. Without a display it makes its
 /// own with Xvfb when that is installed, and otherwise says it is skipped.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
@@ -20,7 +21,7 @@ public sealed class WindowBenchmark : IBenchmark
     public string Name => "window";
 
     public IReadOnlyList<string> Figures =>
-        ["window-frame-work-ms", "window-frame-work-p95-ms", "window-present-ms", "window-fps", "window-frame-bytes", "window-draw-bytes", "window-zero-byte-draws"];
+        ["window-frame-work-ms", "window-frame-work-p95-ms", "window-start-worst-frame-ms", "window-peak-rss-mb", "window-present-ms", "window-fps", "window-frame-bytes", "window-draw-bytes", "window-zero-byte-draws"];
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
@@ -32,6 +33,9 @@ public sealed class WindowBenchmark : IBenchmark
         var summary = Play();
         yield return ("window-frame-work-ms", summary.WorkMs, "ms (median)");
         yield return ("window-frame-work-p95-ms", summary.WorkHighMs, $"ms (worst {summary.WorstWorkMs:0.##} ms)");
+        yield return ("window-start-worst-frame-ms", summary.StartWorstWorkMs, $"ms (the first {SkipFrames} frames: launcher and scene switch)");
+        using (var self = Process.GetCurrentProcess())
+            yield return ("window-peak-rss-mb", self.PeakWorkingSet64 / (1024.0 * 1024.0), "MB");
         yield return ("window-present-ms", summary.PresentMs, "ms (median)");
         yield return ("window-fps", summary.FramesPerSecond, $"frames per second (target {WindowRunner.FramesPerSecond})");
         yield return ("window-frame-bytes", summary.FrameBytes, "B (every thread)");
@@ -62,7 +66,6 @@ public sealed class WindowBenchmark : IBenchmark
                 Autoplay = true,
                 Frames = SkipFrames + Frames,
                 Seed = Seed,
-                Offline = true,
                 DataFolder = folder,
                 WindowSize = $"{WindowRunner.DefaultWidth}x{WindowRunner.DefaultHeight}",
                 FrameClock = clock,

@@ -22,6 +22,8 @@ public sealed class FrameClock
     private float[] _work = [];
     private float[] _present = [];
     private int _skip;
+    // The longest frame's work among the skipped first ones (the launcher and the scene switch).
+    private double _startWorstMs;
     private long _recordStart;
     private long _recordEnd;
     private long _recordStartBytes;
@@ -68,7 +70,10 @@ public sealed class FrameClock
     {
         var end = Stopwatch.GetTimestamp();
         if (_skip > 0)
+        {
             _skip--;
+            _startWorstMs = Math.Max(_startWorstMs, (end - _frameStart - _presentTicks) * 1000.0 / Stopwatch.Frequency);
+        }
         else if (Recorded < _work.Length)
         {
             _work[Recorded] = (float)((end - _frameStart - _presentTicks) * 1000.0 / Stopwatch.Frequency);
@@ -108,7 +113,8 @@ public sealed class FrameClock
             Recorded / seconds,
             (double)(_recordEndBytes - _recordStartBytes) / Recorded,
             (double)_drawBytes / Recorded,
-            100.0 * _zeroByteDraws / Recorded);
+            100.0 * _zeroByteDraws / Recorded,
+            _startWorstMs);
     }
 
     /// <summary>
@@ -138,4 +144,5 @@ public sealed class FrameClock
 /// <param name="FrameBytes">allocated per frame on every thread</param>
 /// <param name="DrawBytes">allocated per frame by the draw path</param>
 /// <param name="ZeroByteDrawsPercent">the share of frames whose draw allocated nothing</param>
-public sealed record FrameSummary(int Frames, double WorkMs, double WorkHighMs, double WorstWorkMs, double PresentMs, double FramesPerSecond, double FrameBytes, double DrawBytes, double ZeroByteDrawsPercent);
+/// <param name="StartWorstWorkMs">the longest frame's own work among the skipped first frames</param>
+public sealed record FrameSummary(int Frames, double WorkMs, double WorkHighMs, double WorstWorkMs, double PresentMs, double FramesPerSecond, double FrameBytes, double DrawBytes, double ZeroByteDrawsPercent, double StartWorstWorkMs);
