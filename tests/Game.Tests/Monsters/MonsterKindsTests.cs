@@ -45,6 +45,12 @@ public sealed class MonsterKindsTests : IDisposable
     [InlineData("Monsters/SleepingOrk", 2f, 0, typeof(DefaultBloodDeathEffect), DeathType.Sword)]
     [InlineData("Monsters/WitchDoctor", 3f, 0, typeof(DefaultBloodDeathEffect), DeathType.Sword)]
     [InlineData("Monsters/OrkHelmet", 2f, 0, typeof(DefaultBloodDeathEffect), DeathType.Sword)]
+    [InlineData("Monsters/StoneTroll", 4f, 6, typeof(StoneTrollDeathEffect), DeathType.Sword)]
+    [InlineData("Monsters/LavaTroll", 4f, 7, typeof(LavaTrollDeathEffect), DeathType.Sword)]
+    [InlineData("Monsters/Jotun", 3f, 3, typeof(JotunDeathEffect), DeathType.Sword)]
+    [InlineData("Monsters/FrostOrk", 1f, 3, typeof(JotunheimMonsterDeathEffect), DeathType.Sword)]
+    [InlineData("Monsters/GhostSkeleton", 1f, 1, typeof(GhostSkeletonDeathEffect), DeathType.Sword)]
+    [InlineData("Monsters/RabbitCarrier", 1f, 0, typeof(RabbitsDeathEffect), DeathType.Sword)]
     public void Each_kind_takes_its_health_in_blows_and_dies_its_own_way(string path, float health, int blood, Type effect, DeathType death)
     {
         var monster = Spawn<Monster>(path);
@@ -63,6 +69,41 @@ public sealed class MonsterKindsTests : IDisposable
         var died = Assert.Single(_deaths);
         Assert.Equal(death, died.Type);
         Assert.IsType(effect, monster.GetComponent<DeathEffect>(), exactMatch: true);
+    }
+
+    // The rabbits in its sack hop out where it fell, from the scene's rabbit pool.
+    [Fact]
+    public void A_rabbit_carrier_lets_its_rabbits_out_where_it_dies()
+    {
+        var pool = new SceneObject("RabbitPull").AddComponent<RabbitPullScript>();
+        pool.Object = _f.Runtime.Assets.Load<SceneObject>("Rabbits/Rabbit").GetComponent<RabbitScript>();
+        _f.Runtime.Instantiate(pool.SceneObject);
+        var carrier = Spawn<Monster>("Monsters/RabbitCarrier", x: 6f);
+        _f.Step(2);
+        carrier.ReceiveDamage(null, WeaponType.Sword, 1f);
+        var rabbits = RabbitPullScript.ObjectList.Where(r => r.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(5, rabbits.Count);
+        Assert.All(rabbits, r => Assert.Equal(6f, r.Transform.Position.X, 0.01f));
+
+        // They belong to the pull, not the entity pool: out of view, one just goes back to it.
+        rabbits[0].DespawnOutOfView();
+        Assert.False(rabbits[0].SceneObject.ActiveSelf);
+        Assert.DoesNotContain(_f.Game.Errors, e => e.Contains("Failed to release", StringComparison.Ordinal));
+    }
+
+    // The jotun shatters like its world's monsters and its eyes go out; a reused jotun has them back.
+    [Fact]
+    public void A_jotun_shatters_into_ice_and_its_eyes_go_out_until_it_is_reused()
+    {
+        var jotun = Spawn<Monster>("Monsters/Jotun", x: 6f);
+        _f.Step(2);
+        var eyes = jotun.Transform.Find("Body/Sprite/Eyes")!.SceneObject;
+        jotun.Kill(null, DeathType.Sword);
+        Assert.IsType<JotunDeathEffect>(jotun.GetComponent<DeathEffect>(), exactMatch: true);
+        Assert.False(eyes.ActiveSelf);
+        Assert.True(jotun.IsDisappeared);
+        jotun.ResetObject();
+        Assert.True(eyes.ActiveSelf);
     }
 
     [Fact]

@@ -31,6 +31,9 @@ public class Entity : Behaviour, IPoolableObject
         ProjectilesBuffer.Clear();
     }
 
+    /// <summary>Out of every camera's view for its delay (the visible-entity despawner): back to the entity pool.</summary>
+    public virtual void DespawnOutOfView() => EntitiesPool.ReleaseInstance(this, suppressError: false);
+
     /// <summary>Back to the entity pool; subclasses may decline (a monster still in view stays).</summary>
     public virtual void TryDespawn(bool suppressError = false) => EntitiesPool.ReleaseInstance(this, suppressError);
 }

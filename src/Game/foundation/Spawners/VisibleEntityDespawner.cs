@@ -30,7 +30,6 @@ public sealed class VisibleEntityDespawner : Behaviour
 
     private void Release()
     {
-        if (_targetEntity is not null)
-            EntitiesPool.ReleaseInstance(_targetEntity, suppressError: false);
+        _targetEntity?.DespawnOutOfView();
     }
 }

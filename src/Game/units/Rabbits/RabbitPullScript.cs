@@ -25,7 +25,9 @@ public class RabbitPullScript : Behaviour
         {
             var rabbit = SceneObject.Instantiate(Object.SceneObject, Object.Transform.Position, Quaternion.Identity, Transform);
             rabbit.SetActive(false);
-            _objectList.Add(rabbit.GetComponent<RabbitScript>()!);
+            var script = rabbit.GetComponent<RabbitScript>()!;
+            script.IsPullRabbit = true;
+            _objectList.Add(script);
         }
     }
 

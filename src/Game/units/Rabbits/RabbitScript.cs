@@ -284,6 +284,17 @@ public class RabbitScript : Unit
         _groundedTimer = GameRandom.Range(GroundedTimeout.X, GroundedTimeout.Y);
     }
 
+    /// <summary>Made by the death-effect pull, which keeps it: it leaves by going inactive, not to the entity pool.</summary>
+    internal bool IsPullRabbit { get; set; }
+
+    public override void DespawnOutOfView()
+    {
+        if (IsPullRabbit)
+            SceneObject.SetActive(false);
+        else
+            base.DespawnOutOfView();
+    }
+
     private void Rescue()
     {
         if (GameController.HasInstance)
