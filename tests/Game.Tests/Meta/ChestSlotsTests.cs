@@ -128,6 +128,32 @@ public sealed class ChestSlotsTests : IDisposable
     }
 
     [Fact]
+    public void The_window_shows_what_a_chest_may_hold_in_the_characters_row_popping_in_anew_for_each_chest()
+    {
+        var epic = Row(LockedChestRarity.Epic);
+        Window.DisplayOccupiedState(epic, null, null);
+        _main.Step();
+        var row = Window.CharactersRow!;
+        Assert.True(row.SceneObject.ActiveInHierarchy);
+        Assert.Equal(epic.Characters.Count, row.Items.Count(i => i.SceneObject.ActiveSelf));
+        Assert.True(row.Items[0].AnimatedContent!.ActiveSelf);
+        Assert.False(row.Items[^1].AnimatedContent!.ActiveSelf);
+        _main.Game.Host.RunSeconds(1f);
+        Assert.All(row.Items, i => Assert.True(i.AnimatedContent!.ActiveSelf));
+
+        Window.Hide(true, null);
+        Window.DisplayOccupiedState(Row(LockedChestRarity.Tutorial), null, null);
+
+        // One helmet now: the first item is reused and pops in again, the second stays off.
+        Assert.True(row.SceneObject.ActiveInHierarchy);
+        Assert.True(row.Items[0].SceneObject.ActiveSelf);
+        Assert.False(row.Items[0].AnimatedContent!.ActiveSelf);
+        Assert.False(row.Items[1].SceneObject.ActiveSelf);
+        _main.Step();
+        Assert.True(row.Items[0].AnimatedContent!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_tutorial_chest_starts_for_free_once()
     {
         GameData.LockedChests.TryAddChest(LockedChestRarity.Tutorial);

@@ -24,7 +24,7 @@ public class ChestWindow : Window
     [Data] private TextLocalizator? _mainTitle;
     [Data] private TextLocalizator? _expectedStarsCountLabel;
     [Data] private Label? _receivedStarsCountLabel;
-    [Data] private List<Image> _characters = [];
+    [Data] private Korvane.UI.Screens.CharactersRow? _characters;
     [Data] private Image? _chest;
     [Data] private ButtonComponent? _discardButton;
     [Data] private ButtonComponent? _unlockButton;
@@ -64,6 +64,8 @@ public class ChestWindow : Window
 
     /// <summary>The character the open state shows.</summary>
     public string ReceivedCharacterId { get; private set; } = "";
+
+    public Korvane.UI.Screens.CharactersRow? CharactersRow => _characters;
 
     public ButtonComponent? UnlockButton => _unlockButton;
     public ButtonComponent? DiscardButton => _discardButton;
@@ -146,13 +148,11 @@ public class ChestWindow : Window
             _chest.Sprite = description.ChestSprite;
         _mainTitle?.SetLocalizationKey(description.Title);
         _expectedStarsCountLabel?.SetParams(description.StarsCount);
-        var characters = description.Characters;
-        for (var i = 0; i < _characters.Count; i++)
+        if (_characters is not null)
         {
-            var shown = i < characters.Count;
-            _characters[i].SceneObject.SetActive(shown);
-            if (shown)
-                _characters[i].Sprite = characters[i].PreviewSprite;
+            // The row switches itself off whenever the window hides; filled again, it pops its helmets in anew.
+            _characters.SetCharacters(description.Characters);
+            _characters.SceneObject.SetActive(true);
         }
     }
 
