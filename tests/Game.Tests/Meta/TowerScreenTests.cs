@@ -54,6 +54,21 @@ public sealed class TowerScreenTests : IDisposable
     }
 
     [Fact]
+    public void Setting_a_blocks_foreground_position_moves_the_left_edge_of_its_cover_and_of_its_second_child()
+    {
+        Open();
+        var block = Block(0);
+        var cover = RectTransform.Of(block.Foreground!);
+        var second = RectTransform.Of(block.Transform.GetChild(1).SceneObject);
+        var y = second.OffsetMin.Y;
+
+        block.SetForgroundPos(36f);
+
+        Assert.Equal(new System.Numerics.Vector2(36f, 0f), cover.OffsetMin);
+        Assert.Equal(new System.Numerics.Vector2(36f, y), second.OffsetMin);
+    }
+
+    [Fact]
     public void The_storeys_run_from_the_top_promise_down_to_the_first_level()
     {
         var page = Open();

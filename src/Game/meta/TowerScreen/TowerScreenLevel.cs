@@ -63,6 +63,15 @@ public class TowerScreenLevel : Behaviour
         return false;
     }
 
+    /// <summary>Moves the left edge of the cover, and of the block's second child, to <paramref name="posX"/>; the game itself never calls it.</summary>
+    public void SetForgroundPos(float posX)
+    {
+        if (_foreground is not null)
+            RectTransform.Of(_foreground).OffsetMin = new System.Numerics.Vector2(posX, 0f);
+        if (Transform.ChildCount > 1 && Transform.GetChild(1).SceneObject.GetComponent<RectTransform>() is { } second)
+            second.OffsetMin = new System.Numerics.Vector2(posX, second.OffsetMin.Y);
+    }
+
     public void AddSpell(SpellsData.SpellData? spellData)
     {
         if (_towerSpellTemplate is null || _content is null)
