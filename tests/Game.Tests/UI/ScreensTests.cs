@@ -71,6 +71,25 @@ public sealed class ScreensTests : IDisposable
     }
 
     [Fact]
+    public void The_debug_page_holds_its_fields_and_buttons_and_pressing_one_does_nothing()
+    {
+        ScreensManager.OpenScreen(ScreenName.GM, true);
+        _main.Step(30);
+        var page = (Korvane.UI.Screens.GM.GMScreen)ScreensManager.CurrentScreen!;
+        Assert.Equal(19, page.DebugControls.Count);
+        Assert.All(page.DebugControls, c => Assert.True(c is not null && c.SceneObject.ActiveInHierarchy));
+        var coins = (int)GameData.Resources.Coins.Value;
+
+        foreach (var button in page.DebugControls.OfType<ButtonComponent>())
+            button.PerformClick();
+        _main.Step();
+
+        Assert.Equal(ScreenName.GM, ScreensManager.CurrentScreen!.ScreenName);
+        Assert.Equal(coins, (int)GameData.Resources.Coins.Value);
+        Assert.Empty(_main.Game.Errors);
+    }
+
+    [Fact]
     public void Opening_the_current_page_is_refused_with_its_name()
     {
         ScreensManager.OpenScreen(ScreenName.Start, false);
