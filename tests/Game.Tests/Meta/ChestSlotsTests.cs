@@ -13,7 +13,21 @@ public sealed class ChestSlotsTests : IDisposable
 {
     private readonly MainSceneHost _main = new(sessions: 8);
 
-    public void Dispose() => _main.Dispose();
+    private Money? _rarePrice;
+
+    public void Dispose()
+    {
+        // The catalogue outlives the test: a changed price goes back.
+        if (_rarePrice is not null)
+            UiFixture.SetData(Row(LockedChestRarity.Rare), "_unlockPrice", _rarePrice);
+        _main.Dispose();
+    }
+
+    private void SetRarePrice(Money price)
+    {
+        _rarePrice ??= Row(LockedChestRarity.Rare).UnlockPrice;
+        UiFixture.SetData(Row(LockedChestRarity.Rare), "_unlockPrice", price);
+    }
 
     private static GameData.LockedChests.SlotData Slot(int i) => GameData.LockedChests.Data[i];
 
@@ -221,29 +235,21 @@ public sealed class ChestSlotsTests : IDisposable
         GameData.LockedChests.TryAddChest(LockedChestRarity.Rare);
         Slot(0).ChestUnlockDateTime = UnbiasedTime.UtcNow.AddHours(1);
         Slot(0).State.Value = SlotState.UnlockInProgress;
-        var price = Row(LockedChestRarity.Rare).UnlockPrice;
-        UiFixture.SetData(Row(LockedChestRarity.Rare), "_unlockPrice", new Money(chestPriceType == ResourceType.Crowns ? 30 : 500, chestPriceType));
-        try
-        {
-            GameData.Resources.Crowns.Value = crowns;
-            Coins = 1000;
-            Refresh();
-            Click(SlotView(1));
-            Window.UnlockButton!.PerformClick();
-            Assert.True(WindowsManager.ParallelChestUnlockWindow.IsShown);
+        SetRarePrice(new Money(chestPriceType == ResourceType.Crowns ? 30 : 500, chestPriceType));
+        GameData.Resources.Crowns.Value = crowns;
+        Coins = 1000;
+        Refresh();
+        Click(SlotView(1));
+        Window.UnlockButton!.PerformClick();
+        Assert.True(WindowsManager.ParallelChestUnlockWindow.IsShown);
 
-            Coins = coins;
-            WindowsManager.ParallelChestUnlockWindow.PayCrownsButton!.PerformClick();
+        Coins = coins;
+        WindowsManager.ParallelChestUnlockWindow.PayCrownsButton!.PerformClick();
 
-            Assert.Equal(SlotState.Occupied, Slot(1).State.Value);
-            Assert.Equal((coins, crowns), (Coins, (int)GameData.Resources.Crowns.Value));
-            Assert.True(WindowsManager.ResourceDeficitWindow.IsShown);
-            Assert.Equal(shortOf, WindowsManager.ResourceDeficitWindow.ResourceType);
-        }
-        finally
-        {
-            UiFixture.SetData(Row(LockedChestRarity.Rare), "_unlockPrice", price);
-        }
+        Assert.Equal(SlotState.Occupied, Slot(1).State.Value);
+        Assert.Equal((coins, crowns), (Coins, (int)GameData.Resources.Crowns.Value));
+        Assert.True(WindowsManager.ResourceDeficitWindow.IsShown);
+        Assert.Equal(shortOf, WindowsManager.ResourceDeficitWindow.ResourceType);
     }
 
     [Fact]
@@ -299,19 +305,11 @@ public sealed class ChestSlotsTests : IDisposable
         GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
         if (another)
             Slot(1).State.Value = SlotState.UnlockInProgress;
-        var price = Row(LockedChestRarity.Rare).UnlockPrice;
-        UiFixture.SetData(Row(LockedChestRarity.Rare), "_unlockPrice", new Money(500, type));
-        try
-        {
-            Coins = 100;
-            GameData.Resources.Crowns.Value = 100;
+        SetRarePrice(new Money(500, type));
+        Coins = 100;
+        GameData.Resources.Crowns.Value = 100;
 
-            Assert.Equal(offered, SlotView(0).IsStartNowByAdAvailable);
-        }
-        finally
-        {
-            UiFixture.SetData(Row(LockedChestRarity.Rare), "_unlockPrice", price);
-        }
+        Assert.Equal(offered, SlotView(0).IsStartNowByAdAvailable);
     }
 
     [Fact]
