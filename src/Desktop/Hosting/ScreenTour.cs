@@ -126,6 +126,15 @@ public sealed partial class ScreenTour
                     yield return 90;
                     foreach (var wait in Stop($"screen-{screen.ScreenName}-{orientationName}-{languageName}"))
                         yield return wait;
+                    // The game page as the hero stands at a rabbit reception, having handed in three.
+                    if (screen is GameScreen && screen.GetComponentInChildren<RabbitsReceptionProgress>(true) is { } reception
+                        && TryRun(() => { GameData.EasterRabbits.GetData(1).ReceivedRabbitsCount = 5; reception.Show(1, 3); }, "the rabbit reception"))
+                    {
+                        yield return 60;
+                        foreach (var wait in Stop($"screen-Game-RabbitsReception-{orientationName}-{languageName}"))
+                            yield return wait;
+                        TryRun(reception.Hide, "the rabbit reception");
+                    }
                     // The game page's revive offer, over the round's result as after a revivable death.
                     if (screen is GameScreen { ReviveOffer: { } offer } game && game.GetComponentInChildren<RoundProgress>(true) is { } result
                         && TryRun(() => { result.Show(GameController.Points); offer.Show(true); }, "the revive offer"))

@@ -48,6 +48,12 @@ public class RabbitsReceptionProgress : Behaviour
             DelayedCalls.AfterSeconds(ref _delayedCall, _disappearanceDelay, _hide ??= Hide);
             return;
         }
+        Show(receptionId, delta);
+    }
+
+    /// <summary>The hero is at the reception, having just handed in <paramref name="delta"/> rabbits.</summary>
+    public void Show(int receptionId, int delta)
+    {
         DelayedCalls.Stop(ref _delayedCall);
         // The first frame's hide must not undo a hand-in on that same frame.
         _started = true;
@@ -76,5 +82,5 @@ public class RabbitsReceptionProgress : Behaviour
         bar.SetActive(true);
     }
 
-    private void Hide() => Bar?.SetActive(false);
+    public void Hide() => Bar?.SetActive(false);
 }
