@@ -72,4 +72,19 @@ public sealed class LayoutCheckTests : IDisposable
 
         Assert.Empty(LayoutCheck.Find(_game.Runtime));
     }
+    [Fact]
+    public void A_page_sized_panel_hides_what_it_covers_but_a_small_plate_over_a_text_is_an_overlap()
+    {
+        var page = UiFixture.Canvas();
+        Text(page, "Under", new Vector2(0, 200), new Vector2(400, 50), "under the panel");
+        Text(page, "Also", new Vector2(0, 190), new Vector2(400, 50), "under it too");
+        Element(page, "Panel", new Vector2(0, 100), new Vector2(900, 500)).SceneObject.AddComponent<Image>();
+        Text(page, "Label", new Vector2(0, -230), new Vector2(200, 40), "hidden");
+        var plate = Element(page, "Plate", new Vector2(0, -230), new Vector2(260, 60));
+        plate.SceneObject.AddComponent<Image>();
+        Text(plate.Transform, "Count", Vector2.Zero, new Vector2(240, 50), "170");
+        _game.Step(2);
+
+        Assert.Equal(["overlap Label Plate/Count"], LayoutCheck.Find(_game.Runtime).Select(static f => f.ToString()));
+    }
 }

@@ -20,6 +20,9 @@ public static class LayoutCheck
 
     private const float OpaqueAlpha = 0.95f;
 
+    // The least part of the screen a panel covers to count as a page of its own.
+    private const float PanelShare = 0.25f;
+
     public readonly record struct Fault(string Kind, string First, string? Second)
     {
         public override string ToString() => Second is null ? $"{Kind} {First}" : $"{Kind} {First} {Second}";
@@ -73,8 +76,10 @@ public static class LayoutCheck
                 byOwner.Clear();
                 continue;
             }
-            // An opaque panel (not a control) drawn over an element whole hides it.
-            if (graphic is Image && item.Alpha * graphic.Color.A >= OpaqueAlpha && !IsControl(graphic.SceneObject) && ControlAbove(graphic.SceneObject) is null)
+            // A large opaque panel (not a control) drawn over an element whole hides it, as a page
+            // over another; a small plate over a text is the fault itself.
+            if (graphic is Image && item.Alpha * graphic.Color.A >= OpaqueAlpha && rect.Width * rect.Height >= screen.Width * screen.Height * PanelShare
+                && !IsControl(graphic.SceneObject) && ControlAbove(graphic.SceneObject) is null)
                 elements.RemoveAll(e => Hidden(e, rect, byOwner));
             if (graphic is Label label)
             {
