@@ -67,6 +67,8 @@ public static class DesktopApp
                 Log.Info($"Korvane starting ({(options.Headless ? "headless" : "window")}); data folder {Path.GetFullPath(options.DataFolder)}");
                 var screen = options.TryGetWindowSize(out var width, out var height) ? new System.Numerics.Vector2(width, height) : new System.Numerics.Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
                 using var server = GameServerConnection.Connect(options, store);
+                // Pictures come over the network, or from the player's data folder by file: address.
+                Http.Downloads = new DownloadTransport(options.DataFolder, offline: options.Offline);
                 var runtimeOptions = new RuntimeOptions { Preferences = store, ScreenSize = screen, Native = new DesktopNativePlatform(store) { PermissionsGranted = !options.RefusePermissions, VerificationResult = options.Verification ?? Plindor.Scripts.Social.AuthenticatedType.AuthenticatedSucceed }, AssetsRoot = options.AssetsRoot, PersistentDataPath = Path.GetFullPath(options.DataFolder) };
                 code = options.Headless ? HeadlessRunner.Run(options, runtimeOptions) : WindowRunner.Run(options, runtimeOptions);
                 code = SaveAtQuit(store, code);

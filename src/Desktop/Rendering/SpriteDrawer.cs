@@ -23,7 +23,7 @@ public sealed class SpriteDrawer : IRendererDrawer
         var drawSize = stretched ? r.Size : sprite.Size;
 
         var shading = ShaderShading.For(r);
-        if (!string.IsNullOrEmpty(sprite.Image))
+        if (sprite.HasPicture)
             DrawImage(sprite, drawSize, toWindow, shading.Apply(r.Color), context);
         else if (!stretched)
             DrawShapes(sprite, toWindow, r.Color, context, slice: null, shading);
@@ -84,7 +84,7 @@ public sealed class SpriteDrawer : IRendererDrawer
 
     private void DrawImage(Sprite sprite, Vector2 drawSize, in Matrix3x2 toWindow, Color tint, DrawContext context)
     {
-        if (tint.A <= 0f || context.Textures.Get(context.Runtime.Assets, sprite.Image) is not { } texture)
+        if (tint.A <= 0f || context.Textures.Get(context.Runtime.Assets, sprite) is not { } texture)
             return;
         var min = -sprite.Pivot * drawSize;
         var max = min + drawSize;

@@ -3,10 +3,15 @@ using Raylib_cs;
 
 namespace Korvane.Desktop;
 
-/// <summary>PNG pictures by their path under the assets folder, loaded on first use and kept.</summary>
+/// <summary>PNG pictures by their path under the assets folder, loaded on first use and kept, and the pictures sprites made at run time carry.</summary>
 public sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly RenderTextureUploads _uploads = new();
+
+    /// <summary>The texture of a sprite's picture, or null when it has none that can be drawn.</summary>
+    public Texture2D? Get(AssetDatabase assets, Sprite sprite) =>
+        sprite.Texture is { } made ? _uploads.Get(made) : Get(assets, sprite.Image);
 
     /// <summary>The texture, or null when the file is missing or unreadable (logged once).</summary>
     public Texture2D? Get(AssetDatabase assets, string imagePath)
@@ -34,6 +39,7 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        _uploads.Dispose();
         foreach (var t in _textures.Values)
             if (t is { } texture)
                 Raylib.UnloadTexture(texture);

@@ -96,7 +96,7 @@ public sealed class InterfacePass : IScreenPass, IDisposable
         var scale = sliced ? new Vector2(ppu) : rect.Size / Vector2.Max(sprite.Size, new Vector2(1e-4f));
         var spriteToLocal = Matrix3x2.CreateTranslation(sprite.Pivot * drawn) * Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(rect.Min);
         var spriteToWindow = spriteToLocal * toWindow;
-        if (!string.IsNullOrEmpty(sprite.Image))
+        if (sprite.HasPicture)
         {
             DrawPicture(sprite, rect, toWindow, color, context);
             return;
@@ -158,7 +158,7 @@ public sealed class InterfacePass : IScreenPass, IDisposable
 
     private void DrawPicture(Sprite sprite, UIRect rect, in Matrix3x2 toWindow, EngineColor color, DrawContext context)
     {
-        if (color.A <= 0f || context.Textures.Get(context.Runtime.Assets, sprite.Image) is not { } texture)
+        if (color.A <= 0f || context.Textures.Get(context.Runtime.Assets, sprite) is not { } texture)
             return;
         _corners[0] = Vector2.Transform(rect.Min, toWindow);
         _corners[1] = Vector2.Transform(new Vector2(rect.XMax, rect.Y), toWindow);

@@ -13,6 +13,9 @@ public static class Http
 
     public static IHttpTransport Transport { get; set; } = new OfflineHttpTransport();
 
+    /// <summary>Where whole-file downloads (pictures) go; offline, with no local folder, until the host sets one.</summary>
+    public static IDownloadTransport Downloads { get; set; } = new DownloadTransport(null, offline: true);
+
     /// <summary>
     /// When above 0, every answer is handed over this many frames after its request, so a seeded
     /// headless run repeats whatever the server's speed (<see cref="AwaitDue"/>). At 0 (window play) an

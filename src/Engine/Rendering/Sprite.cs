@@ -43,6 +43,21 @@ public sealed class Sprite : Asset
     /// <summary>Nine-slice borders in world units (left, bottom, right, top) for sliced drawing.</summary>
     [Data] public Vector4 Border;
 
+    /// <summary>A picture made at run time (a downloaded image), drawn over the size instead of the shapes.</summary>
+    public RenderTexture? Texture { get; private set; }
+
+    /// <summary>Whether a picture (a PNG of the assets or one made at run time) stands in for the shapes.</summary>
+    public bool HasPicture => Texture is not null || !string.IsNullOrEmpty(Image);
+
+    /// <summary>A sprite of a whole picture, its pivot at the centre.</summary>
+    public static Sprite FromTexture(RenderTexture texture, float pixelsPerUnit = 100f) => new()
+    {
+        Texture = texture,
+        PixelsPerUnit = pixelsPerUnit,
+        Size = new Vector2(texture.Width, texture.Height) / pixelsPerUnit,
+        Pivot = new Vector2(0.5f, 0.5f),
+    };
+
     /// <summary>Bounds relative to the object's origin at scale 1.</summary>
     public (Vector2 Min, Vector2 Max) LocalBounds => (-Pivot * Size, (Vector2.One - Pivot) * Size);
 }

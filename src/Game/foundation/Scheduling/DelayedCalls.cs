@@ -141,6 +141,35 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
         task.Start(Instance, routineFactory());
     }
 
+    public const string DownloadErrorPrefix = "WWW Error: ";
+    public const string UnreadableImageMessage = "Unable to create sprite for image at url {0}";
+    private static readonly System.Text.CompositeFormat UnreadableImageFormat = System.Text.CompositeFormat.Parse(UnreadableImageMessage);
+
+    /// <summary>
+    /// A routine for <see cref="Run"/> that downloads a picture through the net layer and calls back a
+    /// sprite of all of it (pivot at its centre), or null when the download or the picture failed.
+    /// </summary>
+    public static IEnumerator DownloadImage(string url, Action<Sprite?>? callback)
+    {
+        var download = Http.Downloads.GetAsync(url);
+        while (!download.IsCompleted)
+            yield return null;
+        var result = download.Result;
+        if (result.Error is { } error)
+        {
+            Log.Error(DownloadErrorPrefix + error);
+            callback?.Invoke(null);
+            yield break;
+        }
+        if (!PngDecoder.TryDecode(result.Bytes, out var picture) || picture is null)
+        {
+            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, UnreadableImageFormat, url));
+            callback?.Invoke(null);
+            yield break;
+        }
+        callback?.Invoke(Sprite.FromTexture(picture));
+    }
+
     private DelayedCallHandle Begin(IEnumerator body)
     {
         var task = DelayedCallTask.ForBody();
