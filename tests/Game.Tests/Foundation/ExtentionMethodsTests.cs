@@ -113,4 +113,20 @@ public sealed class ExtentionMethodsTests
         Assert.Equal("B/C/", c.Transform.GetObjectPath(false));
         Assert.Equal("", a.Transform.GetObjectPath(false));
     }
+
+    [Fact]
+    public void A_render_target_copies_into_a_new_opaque_picture_of_its_size()
+    {
+        var target = new RenderTexture(2, 1);
+        target.SetPixels(2, 1, [200, 100, 50, 40, 1, 2, 3, 0]);
+
+        var copy = target.ToTexture2D();
+        target.SetPixels(2, 1, new byte[8]);
+
+        Assert.NotSame(target, copy);
+        Assert.Equal((2, 1), (copy.Width, copy.Height));
+        Assert.Equal([200, 100, 50, 255, 1, 2, 3, 255], copy.Pixels.ToArray());
+        // Nothing drawn into it yet: black, at its size.
+        Assert.Equal(Enumerable.Repeat(new byte[] { 0, 0, 0, 255 }, 12).SelectMany(static p => p), new RenderTexture(4, 3).ToTexture2D().Pixels.ToArray());
+    }
 }

@@ -71,6 +71,24 @@ public static partial class ExtentionMethods
     public static Gradient Copy(Gradient gradient) => gradient.Copy();
 
     /// <summary>"A/B/C/" for C under B under the root A; the root's name only when asked for.</summary>
+    /// <summary>
+    /// A new picture of the render target's size holding its pixels as opaque colour (the alpha is not
+    /// kept); a target that holds no picture yet gives black. The caller owns the copy.
+    /// </summary>
+    public static RenderTexture ToTexture2D(this RenderTexture renderTarget)
+    {
+        var texture = new RenderTexture(renderTarget.Width, renderTarget.Height);
+        var copy = texture.WritePixels(renderTarget.Width, renderTarget.Height);
+        var source = renderTarget.Pixels;
+        if (source.Length == copy.Length)
+            source.CopyTo(copy);
+        else
+            copy.Clear();
+        for (var i = 3; i < copy.Length; i += 4)
+            copy[i] = 255;
+        return texture;
+    }
+
     public static string GetObjectPath(this Transform transform, bool includeRootName = true)
     {
         var path = "";
