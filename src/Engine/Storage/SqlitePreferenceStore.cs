@@ -243,9 +243,13 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         {
             var key = reader.GetString(0);
             if (ReadValue(reader) is { } value)
+            {
                 Values[key] = value;
-            else
-                Log.Warning($"Preference '{key}' holds a value this build can't read and was skipped");
+                continue;
+            }
+            // Taken out at the next commit, so it is told once and the key reads as unset from now on.
+            Log.Warning($"Preference '{key}' holds a value this build can't read; it was removed");
+            Pending[key] = null;
         }
     }
 
@@ -256,7 +260,10 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         {
             return (PreferenceKind)reader.GetInt64(1) switch
             {
+                // Text in a number's row would read as 0: it is no number.
+                PreferenceKind.Int when !isNull && reader.GetFieldType(2) != typeof(long) => null,
                 PreferenceKind.Int => PreferenceValue.Of(isNull ? 0 : reader.GetInt32(2)),
+                PreferenceKind.Float when !isNull && reader.GetFieldType(2) != typeof(double) && reader.GetFieldType(2) != typeof(long) => null,
                 // SQLite keeps NaN as NULL.
                 PreferenceKind.Float => PreferenceValue.Of(isNull ? float.NaN : reader.GetFloat(2)),
                 PreferenceKind.String => PreferenceValue.Of(isNull ? "" : reader.GetString(2)),

@@ -275,6 +275,45 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_row_whose_value_is_not_of_its_kind_is_told_once_and_removed()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("coins", 5);
+            store.SetFloat("volume", 0.5f);
+            store.SetInt("good", 7);
+            store.Save();
+        }
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_folder.File(SqlitePreferenceStore.FileName)};Pooling=False"))
+        {
+            connection.Open();
+            using var edit = connection.CreateCommand();
+            edit.CommandText = "UPDATE prefs SET value = 'lots' WHERE key IN ('coins', 'volume')";
+            Assert.Equal(2, edit.ExecuteNonQuery());
+        }
+        var log = new CapturingLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using (var store = Open())
+            {
+                Assert.False(store.HasKey("coins"));
+                Assert.False(store.HasKey("volume"));
+                Assert.Equal(7, store.GetInt("good"));
+                store.Commit();
+            }
+            Assert.Equal(["Preference 'coins' holds a value this build can't read; it was removed", "Preference 'volume' holds a value this build can't read; it was removed"],
+                log.Messages(LogLevel.Warning).Order(StringComparer.Ordinal));
+            using (Open())
+                Assert.Equal(2, log.Messages(LogLevel.Warning).Count());
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Fact]
     public void A_store_that_cannot_be_opened_at_all_is_left_in_place_with_a_clear_error()
     {
         var path = _folder.File(SqlitePreferenceStore.FileName);
