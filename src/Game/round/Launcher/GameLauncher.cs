@@ -44,7 +44,12 @@ public class GameLauncher : Behaviour
     public SceneLoadOperation? MainSceneLoad { get; private set; }
 
     /// <summary>Runs once when the game loads, before the first scene.</summary>
-    public static void OnRuntimeMethodLoad() => DisableAnalytics();
+    public static void OnRuntimeMethodLoad()
+    {
+        DisableAnalytics();
+        // Before anything reads the player's data: what no build writes is put right once.
+        StoredValuesRepair.Run();
+    }
 
     /// <summary>The engine's own analytics and performance reports stay off; this host has none to switch.</summary>
     public static void DisableAnalytics() => Log.Info("DisableAnalytics func");
