@@ -44,6 +44,8 @@ public sealed class AutoPlayer : IInputSource
     private readonly Queue<Vector2?> _gesture = new();
     private readonly Vector2 _centre;
     private bool _decidedThisAir;
+    private bool _castThisAir;
+    private int _activationsSeen;
     private bool _tapAfterVertDash;
     private int _bouncesWithoutDash;
     private bool _wasPushing;
@@ -298,8 +300,18 @@ public sealed class AutoPlayer : IInputSource
         if (hero.IsPushing && !_wasPushing)
         {
             _decidedThisAir = false;
+            _castThisAir = false;
             _tapAfterVertDash = false;
             _bouncesWithoutDash++;
+        }
+        // A cast (the player's swipe or the spell's own) holds the hero and lets it drop where it was: a
+        // player looks again after one, and dashes on from over a gap rather than fall into it.
+        var activations = hero.ActiveSpell?.Activations ?? 0;
+        if (activations != _activationsSeen)
+        {
+            _activationsSeen = activations;
+            _decidedThisAir = false;
+            _castThisAir = true;
         }
         _wasPushing = hero.IsPushing;
         if (hero.Sliding)
@@ -319,10 +331,12 @@ public sealed class AutoPlayer : IInputSource
             }
             return;
         }
-        if (_decidedThisAir || MathF.Abs(v.Y) > ApexSpeed)
+        var at = hero.Transform.Position2D;
+        var droppingIntoAGap = _castThisAir && v.Y < -ApexSpeed && GroundTop(at.X, at.Y) is null;
+        if (_decidedThisAir || (MathF.Abs(v.Y) > ApexSpeed && !droppingIntoAGap))
             return;
         _decidedThisAir = true;
-        var at = hero.Transform.Position2D;
+        _castThisAir = false;
         if (hero.ActiveSpell is { IsReady: true } && MonsterAhead(at))
         {
             Swipe(new Vector2(SwipePixels, 0f));
