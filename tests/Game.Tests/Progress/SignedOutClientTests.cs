@@ -40,5 +40,6 @@ public sealed class SignedOutClientTests : IDisposable
         Assert.Null(_host.Ask<ServerSharedCode.Tournaments.DoubleRewardResponseModel?>(done => client.DoubleReward(1, done)));
 
         Assert.Empty(_server.Requests);
+        Assert.Empty(_host.Game.Errors);
     }
 }

@@ -37,9 +37,15 @@ public sealed partial class Client
 
     public void DoubleReward(int tournamentId, Action<DoubleRewardResponseModel?>? callback)
     {
-        if (SignedInAccount is not { } id)
+        if (!IsSignedIn)
         {
             Log.Error("Failed to activate booster: not logged in!");
+            callback.SafeInvoke(null);
+            return;
+        }
+        // Signed in but not yet given an id, the server can't be asked: as a request that failed.
+        if (SignedInAccount is not { } id)
+        {
             callback.SafeInvoke(null);
             return;
         }
