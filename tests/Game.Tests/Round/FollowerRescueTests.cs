@@ -96,18 +96,7 @@ public sealed class FollowerRescueTests
     private static List<FollowerType> SavedStoryKinds() =>
         [.. FollowersData.Data.Values.Where(static d => d.ObtainingType == FollowerObtainingType.StrictPhase && GameData.Followers.GetWasFollowerSaved(d.FollowerType)).Select(static d => d.FollowerType)];
 
-    private static LevelBlock NextBlock(RoundHost round)
-    {
-        var level = round.Level;
-        var current = level.CurrentBlock!;
-        var hero = round.Hero;
-        hero.Transform.Position = hero.Transform.Position with { X = current.CheckPoint!.Transform.Position.X + 0.5f };
-        GameController.Points = (int)MathF.Floor(hero.Dist / 4f) - 1;
-        round.Step();
-        Assert.True(round.RunUntil(() => !level.IsLoadingBlock, 10));
-        Assert.NotSame(current, level.CurrentBlock);
-        return level.CurrentBlock!;
-    }
+    private static LevelBlock NextBlock(RoundHost round) => LevelChainTests.NextBlock(round).Block;
 
     [Fact]
     public void A_hero_that_dies_inside_the_rescue_gets_the_game_page_back()

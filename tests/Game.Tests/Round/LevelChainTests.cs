@@ -6,7 +6,7 @@ namespace Korvane.Game.Tests.Round;
 public sealed class LevelChainTests
 {
     /// <summary>Puts the hero just past the current checkpoint and steps until the next point has asked for a block.</summary>
-    private static (LevelBlock Block, Vector3 Exit, bool PlacedAtOnce) NextBlock(RoundHost round)
+    internal static (LevelBlock Block, Vector3 Exit, bool PlacedAtOnce) NextBlock(RoundHost round)
     {
         var level = round.Level;
         var current = level.CurrentBlock!;
