@@ -159,14 +159,17 @@ public sealed class FollowerKindsTests : IDisposable
     }
 
     [Fact]
-    public void A_follower_shot_that_hits_nothing_returns_to_the_pool_after_its_lifetime()
+    public void A_follower_shot_flies_off_as_it_leaves_the_pool_and_one_that_hits_nothing_returns_after_its_lifetime()
     {
         var hero = _f.Hero(new Vector3(-30f, 0.5f, 0f));
         var arrow = _f.Runtime.Assets.Load<SceneObject>("Followers/Projectiles/Arrow").GetComponent<FollowerProjectile>()!;
         var shot = ProjectilesPool.GetInstance(arrow, activateInstance: false);
         shot.Transform.Position = new Vector3(-40f, 10f, 0f);
+        // Its push is given as it is switched on, before its body is in the world.
         shot.SceneObject.SetActive(true);
-        _f.Monsters.Seconds(0.7f);
+        _f.Monsters.Seconds(0.3f);
+        Assert.True(shot.Transform.Position.X > -35f, $"the shot stayed at {shot.Transform.Position}");
+        _f.Monsters.Seconds(0.4f);
         Assert.True(shot.SceneObject.ActiveSelf);
         _f.Monsters.Seconds(0.2f);
         Assert.False(shot.SceneObject.ActiveSelf);
