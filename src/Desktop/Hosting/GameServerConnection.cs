@@ -1,6 +1,10 @@
+using System.Text.Json;
 using Assets.Scripts.Services.ServerAPI;
 using Korvane.Engine;
 using Korvane.Server;
+using ServerSharedCode;
+using ServerSharedCode.Json;
+using ServerSharedCode.Tournaments;
 
 namespace Korvane.Desktop;
 
@@ -54,8 +58,11 @@ public sealed class GameServerConnection : IDisposable
         }).GetAwaiter().GetResult();
         Client.ConfiguredServerAddress = server.Address;
         Log.Info($"Game server started on {server.Address}, data in {server.DatabasePath}");
-        // A request with no effect, through the server's routing, answers and the client's stack.
-        transport.WarmUp(server.Address + ServerSharedCode.ServerRoutes.Tracking + ServerSharedCode.ServerRoutes.GetReroute);
+        // Requests with no effect, through the server's routing, a JSON post and its store, and the client's stack.
+        transport.WarmUp(
+            (server.Address + ServerRoutes.Tracking + ServerRoutes.GetReroute, null),
+            (server.Address + ServerRoutes.Tournaments + ServerRoutes.GetTournamentsInfo,
+                JsonSerializer.SerializeToUtf8Bytes(new GetTournamentInfoRequestModel { Id = "-1", Full = true }, KorvaneJsonContext.Default.GetTournamentInfoRequestModel)));
         return new GameServerConnection(server, transport);
     }
 

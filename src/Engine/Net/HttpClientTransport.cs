@@ -13,11 +13,17 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
     }
 
     /// <summary>
-    /// Sends a first request (a GET with no effect) on a worker thread: the first one sets up the
-    /// network stack (about 140 ms), which would otherwise be spent inside the frame that asks.
+    /// Sends requests with no effect, one after another on a worker thread: the first of a kind sets up
+    /// the network stack and the server's path for it (about 140 ms for the first, 80 ms for the first
+    /// JSON post), which would otherwise be spent inside the frame that waits for the game's own.
     /// </summary>
-    public void WarmUp(string url) =>
-        _ = Task.Run(() => SendAsync(url, null, []));
+    public void WarmUp(params (string Url, byte[]? Json)[] requests) =>
+        _ = Task.Run(async () =>
+        {
+            KeyValuePair<string, string>[] json = [new("Content-Type", "application/json")];
+            foreach (var (url, body) in requests)
+                await SendAsync(url, body, body is null ? [] : json).ConfigureAwait(false);
+        });
 
     public async Task<HttpExchange> SendAsync(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
     {
