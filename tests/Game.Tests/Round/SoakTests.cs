@@ -44,7 +44,9 @@ public sealed class SoakTests
         // ones did not. The heap also moves with where the round ended (a side world's blocks, the
         // monsters still in play), by some hundreds of KB either way.
         Assert.True(end.Destroyed <= start.Destroyed + 300, grew);
-        Assert.True(end.Behaviours <= start.Behaviours + 600, grew);
+        // Each instance a pool gained brings its own behaviours (some ten, for a level object).
+        var poolGrowth = Math.Max(0, end.PooledInstances - start.PooledInstances);
+        Assert.True(end.Behaviours <= start.Behaviours + 600 + poolGrowth * 12, grew);
         Assert.True(end.PoolRecords <= start.PoolRecords + 20, grew);
         Assert.True(end.DeadInPools == 0, grew);
         Assert.True(end.PooledInstances <= start.PooledInstances + 100, grew);
