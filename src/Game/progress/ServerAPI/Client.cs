@@ -150,14 +150,15 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
             onResponse.SafeInvoke(null);
             yield break;
         }
-        if (account is not null)
-            Refused.Remove(account);
         if (result.Error is not null)
         {
             Log.Error($"WWW Error: '{result.Error}' on the route '{url}'\nDetailed text: '{result.Text}'");
             onResponse.SafeInvoke(null);
             yield break;
         }
+        // Only an answer the server gave the account ends its refusal; a lost one proves nothing.
+        if (account is not null)
+            Refused.Remove(account);
         onResponse.SafeInvoke(result.Text);
     }
 
