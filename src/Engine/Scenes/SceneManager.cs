@@ -77,6 +77,9 @@ public sealed class SceneManager
     /// <summary>True while a sliced load's frame is under way (see <see cref="SlicesLoads"/>).</summary>
     public bool IsSlicing => _sliced != SlicedStage.None;
 
+    /// <summary>True while a scene built ahead comes in over frames (see <see cref="BuildsAhead"/>).</summary>
+    public bool IsArriving => _arriving is not null;
+
     /// <summary>Raised after a scene has been loaded and its objects have run their created hooks.</summary>
     public event Action<Scene>? SceneLoaded;
 

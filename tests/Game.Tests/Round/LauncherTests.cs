@@ -48,7 +48,8 @@ public sealed class LauncherTests : IDisposable
 
         launcher.ClickStartBtn();
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (_game.Runtime.Scenes.ActiveScene.Name != "main_optim" && waited.Elapsed < TimeSpan.FromSeconds(30))
+        // It comes in over frames of a bounded time: on a busy machine, many of them.
+        while ((_game.Runtime.Scenes.ActiveScene.Name != "main_optim" || _game.Runtime.Scenes.IsArriving) && waited.Elapsed < TimeSpan.FromSeconds(30))
             _game.Step();
         _game.Step(2);
 
