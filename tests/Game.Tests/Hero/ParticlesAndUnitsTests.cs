@@ -68,6 +68,17 @@ public sealed class ParticlesAndUnitsTests : IDisposable
         Assert.True(GameSettings.CharactersList.Count >= 27);
     }
 
+    // A dragon's burst is always 200: two kills in a row both show.
+    [Fact]
+    public void Two_dragon_kills_in_a_row_both_burst()
+    {
+        var manager = Manager();
+        Hero("black_dragon");
+        manager.Shot(new Vector3(1, 1, 0), 5, 0);
+        manager.Shot(new Vector3(2, 1, 0), 5, 0);
+        Assert.Equal(400, SystemOf(manager, "DragonKill").ParticleCount);
+    }
+
     // The armors with a kill shot of their own burst from it, not from the default.
     [Theory]
     [InlineData("bat_armor", "BatsKill", 15)]
