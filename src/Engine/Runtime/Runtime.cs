@@ -113,13 +113,11 @@ public sealed class Runtime
         if (Scenes.ContinueArriving())
             return;
         // A sliced load's frame goes on over steps; its last one runs the rest of that frame.
-        switch (Scenes.ContinueSliced())
+        if (Scenes.IsSlicing)
         {
-            case false:
-                return;
-            case true:
+            if (Scenes.ContinueSliced())
                 FinishFrame();
-                return;
+            return;
         }
         Clock.BeginFrame(realDelta);
 

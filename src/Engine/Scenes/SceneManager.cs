@@ -157,14 +157,13 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// A step of a sliced load's frame (see <see cref="SlicesLoads"/>): null when there is none, false
-    /// when the step is spent and the frame goes on at the next, true when the rest of the frame (after
-    /// the assets' pending loads and the first-frame hooks) is to run now.
+    /// A step of a sliced load's frame (see <see cref="SlicesLoads"/>, <see cref="IsSlicing"/>): false
+    /// when the step is spent and the frame goes on at the next, true when the rest of the frame
+    /// (after the assets' pending loads and the first-frame hooks) is to run now.
     /// </summary>
-    internal bool? ContinueSliced()
+    internal bool ContinueSliced()
     {
-        if (_slicedLoad is not { } op)
-            return null;
+        var op = _slicedLoad!;
         var deadline = Stopwatch.GetTimestamp() + (long)(SliceTime.TotalSeconds * Stopwatch.Frequency);
         var scene = ActiveScene;
         if (_sliced == SlicedStage.Building)
