@@ -42,7 +42,7 @@ public sealed class SoakTests
         // adds its objects every round. A pool keeps as many instances as were ever in play at once,
         // and later rounds meet kinds (chests, later phases' monsters, side worlds' templates) the first
         // ones did not. The heap also moves with where the round ended (a side world's blocks, the
-        // monsters still in play), by some hundreds of KB either way.
+        // monsters still in play), by up to a megabyte either way; the old leak added 24 KB a round.
         Assert.True(end.Destroyed <= start.Destroyed + 300, grew);
         // Each instance a pool gained brings its own behaviours (some ten, for a level object).
         var poolGrowth = Math.Max(0, end.PooledInstances - start.PooledInstances);
@@ -50,7 +50,7 @@ public sealed class SoakTests
         Assert.True(end.PoolRecords <= start.PoolRecords + 20, grew);
         Assert.True(end.DeadInPools == 0, grew);
         Assert.True(end.PooledInstances <= start.PooledInstances + 100, grew);
-        Assert.True(end.Heap <= start.Heap + (LastRound - SettledRound) * 4 * 1024, grew);
+        Assert.True(end.Heap <= start.Heap + (LastRound - SettledRound) * 8 * 1024, grew);
         Assert.Empty(game.Errors);
     }
 
