@@ -114,13 +114,22 @@ public sealed class ChestsTests : IDisposable
     }
 
     [Fact]
-    public void A_parachute_chest_out_of_view_ignores_a_despawn_request()
+    public void A_parachute_chest_that_left_the_view_waits_for_its_five_seconds_and_one_never_seen_goes_at_once()
     {
-        var chest = Place<ParachuteGiftChest>("Chests/ParachuteGiftChest", new Vector3(5000, 5000, 0));
+        var hero = _round.Hero.Transform.Position;
+        var chest = Place<ParachuteGiftChest>("Chests/ParachuteGiftChest", hero);
+        _round.Step(2);
+        chest.Transform.Position = new Vector3(5000, 5000, 0);
         _round.Step(2);
         chest.TryDespawn(true);
         Assert.True(chest.SceneObject.ActiveSelf);
-        Assert.Equal(ParachutingChestBehaviour.Velocity, chest.Rigidbody!.Velocity);
+        _round.RunSeconds(ParachuteGiftChest.VisibilityReleaseDelay + 0.5f);
+        Assert.False(chest.SceneObject.ActiveSelf);
+
+        var unseen = Place<ParachuteGiftChest>("Chests/ParachuteGiftChest", new Vector3(5000, 5000, 0));
+        _round.Step(2);
+        unseen.TryDespawn(true);
+        Assert.False(unseen.SceneObject.ActiveSelf);
     }
 
     [Fact]

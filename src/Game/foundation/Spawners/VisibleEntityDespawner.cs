@@ -19,12 +19,23 @@ public sealed class VisibleEntityDespawner : Behaviour
         _releaseDelay = releaseDelay;
     }
 
-    public void ResetObject() => DelayedCalls.Stop(ref _releaseDelayedCall);
+    /// <summary>Whether the sprite has been in some camera's view since the entity was last reset.</summary>
+    public bool WasSeen { get; private set; }
+
+    public void ResetObject()
+    {
+        DelayedCalls.Stop(ref _releaseDelayedCall);
+        WasSeen = false;
+    }
 
     protected override void OnBecameInvisible() =>
         DelayedCalls.AfterSeconds(ref _releaseDelayedCall, _releaseDelay, _release ??= Release);
 
-    protected override void OnBecameVisible() => DelayedCalls.Stop(ref _releaseDelayedCall);
+    protected override void OnBecameVisible()
+    {
+        WasSeen = true;
+        DelayedCalls.Stop(ref _releaseDelayedCall);
+    }
 
     protected override void OnDisabled() => DelayedCalls.Stop(ref _releaseDelayedCall);
 

@@ -21,9 +21,12 @@ public class ParachuteGiftChest : GiftChest
         _visibleEntityDespawner.Setup(this, VisibilityReleaseDelay);
     }
 
+    // Out of view, the visibility rule takes it 5 s after it left. That rule only runs while the chest
+    // is in play and after it was seen, so one switched off with its block, or never seen since it was
+    // placed, goes at once (no one can see it vanish).
     public override void TryDespawn(bool suppressError = false)
     {
-        if (_spriteRenderer is not null && !_spriteRenderer.IsVisible)
+        if (_spriteRenderer is not null && !_spriteRenderer.IsVisible && _visibleEntityDespawner is { WasSeen: true } && SceneObject.ActiveInHierarchy)
             return;
         base.TryDespawn(suppressError);
     }
