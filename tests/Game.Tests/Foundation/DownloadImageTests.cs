@@ -28,7 +28,15 @@ public sealed class DownloadImageTests : IDisposable
             called = true;
             sprite = s;
         }));
-        _game.Host.RunUntil(() => called, 600);
+        // The download runs on a worker: frames are stepped until it has called back, in real time,
+        // so a busy machine only makes the wait longer.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!called && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            _game.Step();
+            if (!called)
+                Thread.Sleep(1);
+        }
         return (called, sprite);
     }
 
