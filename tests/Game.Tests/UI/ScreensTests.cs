@@ -28,6 +28,8 @@ public sealed class ScreensTests : IDisposable
         ScreensManager.ScreenChanging += (from, to) => log.Add($"changing {from} -> {to}");
         ScreensManager.ScreenChanged += (from, to) => log.Add($"changed {from} -> {to} shown {ScreensManager.CurrentScreen!.SceneObject.ActiveSelf}");
         GameData.Tutorial.IsInitialTutorialComplete = true;
+        // The next follower was introduced already: the start page comes first.
+        GameData.Common.NextIntroTime = UnbiasedTime.UtcNow.AddDays(1);
 
         game.Runtime.Scenes.Load("main_optim");
         game.Step(2);

@@ -18,6 +18,8 @@ public sealed class WholeGameTests
         GameData.Tutorial.IsInitialTutorialComplete = true;
         GameData.Tutorial.IsReviveUsed = true;
         GameSettings.GameSessionsAmount = 5;
+        // The next follower was introduced already: the start page comes first.
+        GameData.Common.NextIntroTime = UnbiasedTime.UtcNow.AddDays(1);
         GameData.Resources.Crowns.Value = 25; // the first start adds 5
         var log = new List<string>();
         ScreensManager.ScreenChanged += (from, to) => log.Add($"screen {from} -> {to}");
