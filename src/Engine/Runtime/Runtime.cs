@@ -355,6 +355,9 @@ public sealed class Runtime
                 DestroyImmediate(root);
         _destroyQueue.Clear();
         _nextDestroyDue = double.PositiveInfinity;
+        // Destroyed, every component should have let go of the static events it joined.
+        foreach (var held in StaticHandlers.HeldBy(this))
+            Log.Error($"A static event outlives its runtime: {held}");
     }
 
     private void Broadcast(Action<Component> hook)

@@ -30,6 +30,14 @@ public sealed class NativeAdMediationProxy : Behaviour, IAdMediationProxy
         NativeAdsHelper.Bridge_InitializeAds();
     }
 
+    protected override void OnDestroyed()
+    {
+        NativeBridge.AdBannerClickFinshed -= OnBannerClick;
+        NativeBridge.AdInterstitialFinished -= OnInterstitialFinished;
+        NativeBridge.AdRewardVideoFinished -= OnRewardVideoFinished;
+        NativeBridge.AdRewardVideoCloseFinished -= OnRewardVideoClosed;
+    }
+
     public bool IsInterstitialAvailable() => NativeAdsHelper.Bridge_InterstitialAdAvilable();
 
     public bool IsRewardedVideoAvailable() => NativeAdsHelper.Bridge_RewardVideoIsAvailable();
