@@ -302,10 +302,12 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
                 Assert.Equal(7, store.GetInt("good"));
                 store.Commit();
             }
+            // The log is the whole process's: other tests' lines are left out.
+            IEnumerable<string> Told() => log.Messages(LogLevel.Warning).Where(static m => m.EndsWith("holds a value this build can't read; it was removed", StringComparison.Ordinal));
             Assert.Equal(["Preference 'coins' holds a value this build can't read; it was removed", "Preference 'volume' holds a value this build can't read; it was removed"],
-                log.Messages(LogLevel.Warning).Order(StringComparer.Ordinal));
+                Told().Order(StringComparer.Ordinal));
             using (Open())
-                Assert.Equal(2, log.Messages(LogLevel.Warning).Count());
+                Assert.Equal(2, Told().Count());
         }
         finally
         {
