@@ -143,6 +143,9 @@ public sealed class SceneManager
     {
         Resolve(op.SceneName);
         ReplaceActive(op.SceneName);
+        // What came before (the launcher, the scene's parse) is collected now, while the heap is
+        // small: the build's first collection then moves only the new scene, not both at once.
+        GC.Collect();
         foreach (var source in _sources)
         {
             if (!source.HasScene(op.SceneName))
