@@ -16,9 +16,8 @@ public sealed class CrowdPhysicsBenchmark : IBenchmark
     private const int Monsters = 1000;
     private const int Frames = 600;
     private const int CopyEvery = 10;
+    // As far apart as in the monsters benchmark: combat zones do not overlap.
     private const float Spacing = 9f;
-
-    private static readonly string[] Templates = ["Monsters/Ork", "Monsters/OrkFighter", "Monsters/OrkBig", "Monsters/StomperTroll"];
 
     public string Name => "crowd-physics";
 
@@ -30,7 +29,7 @@ public sealed class CrowdPhysicsBenchmark : IBenchmark
         var floor = new SceneObject("Island") { Layer = (int)Layer.Ground };
         floor.Transform.Position = new Vector3(Monsters * Spacing / 2, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector2(Monsters * Spacing + 20f, 1f);
-        var templates = Templates.Select(p => host.Runtime.Assets.Load<SceneObject>(p).GetComponent<JumpingMonster>()!).ToArray();
+        var templates = MonstersBenchmark.Templates.Select(p => host.Runtime.Assets.Load<SceneObject>(p).GetComponent<JumpingMonster>()!).ToArray();
         for (var i = 0; i < Monsters; i++)
             EntitiesPool.GetInstance(templates[i % templates.Length], new Vector3(i * Spacing, 0.5f, 0f), Quaternion.Identity, true);
         var physics = host.Runtime.GetSystem<PhysicsSystem>()!;

@@ -18,7 +18,7 @@ public sealed class MonstersBenchmark : IBenchmark
     // About as far apart as the spawn points of a level block, so combat zones do not overlap.
     private const float Spacing = 9f;
 
-    private static readonly string[] Templates = ["Monsters/Ork", "Monsters/OrkFighter", "Monsters/OrkBig", "Monsters/StomperTroll"];
+    internal static readonly string[] Templates = ["Monsters/Ork", "Monsters/OrkFighter", "Monsters/OrkBig", "Monsters/StomperTroll"];
 
     public string Name => "monsters";
 
