@@ -51,6 +51,8 @@ public abstract class Collider : Behaviour
     internal bool SyncedTrigger;
     internal int SyncedVersion;
     internal Matrix3x2 SyncedShapeMatrix;
+    // Moves on whenever the fixtures are built, reshaped or taken off.
+    internal int ShapeStamp;
 
     // Made for child colliders only: what their shape matrix was last made from.
     internal ShapeChain? Chain;

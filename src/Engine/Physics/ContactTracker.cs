@@ -2,8 +2,10 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using NVector2 = System.Numerics.Vector2;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Korvane.Engine;
 
@@ -25,7 +27,7 @@ internal sealed class ContactTracker
     private readonly Stack<ContactPair> _pool = new();
     private readonly List<Collider> _fresh = [];
     private readonly List<Collider> _movedStatics = [];
-    private readonly List<(Collider A, Collider B, long Key)> _candidates = [];
+    private readonly List<Candidate> _candidates = [];
     private readonly HashSet<long> _candidateKeys = [];
     private readonly List<Behaviour> _ending = [];
     private readonly Collision _collision = new();
@@ -82,8 +84,37 @@ internal sealed class ContactTracker
             return true;
         var key = ContactPair.KeyOf(ca, cb);
         if (_candidateKeys.Add(key))
-            _candidates.Add((ca, cb, key));
+            _candidates.Add(new Candidate(ca, cb, key));
         return false;
+    }
+
+    /// <summary>
+    /// A trigger pair kept out of Aether, with what its last test saw: while neither side moved or
+    /// was rebuilt, the shapes overlap as they did and their broad-phase boxes still meet.
+    /// </summary>
+    private struct Candidate(Collider a, Collider b, long key)
+    {
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+        public readonly long Key = key;
+        private AetherVector2 _placeA, _placeB;
+        private float _angleA, _angleB;
+        private int _shapesA = -1, _shapesB = -1;
+        public bool Overlapping;
+
+        public readonly bool Stands =>
+            _shapesA == A.ShapeStamp && _shapesB == B.ShapeStamp && Same(A.Owner, _placeA, _angleA) && Same(B.Owner, _placeB, _angleB);
+
+        public void Remember()
+        {
+            (_placeA, _angleA) = (A.Owner!.Position, A.Owner.Rotation);
+            (_placeB, _angleB) = (B.Owner!.Position, B.Owner.Rotation);
+            _shapesA = A.ShapeStamp;
+            _shapesB = B.ShapeStamp;
+        }
+
+        private static bool Same(AetherBody? owner, AetherVector2 place, float angle) =>
+            owner is { Enabled: true } && owner.Position == place && owner.Rotation == angle;
     }
 
     /// <summary>
@@ -97,13 +128,19 @@ internal sealed class ContactTracker
         for (var read = 0; read < _candidates.Count; read++)
         {
             var candidate = _candidates[read];
-            if (!BoxesMeet(candidate.A, candidate.B, broadPhase))
+            // Most candidates rest beside something still (a pickup by a wall): no new test for those.
+            if (!candidate.Stands || !_system.Layers.Meets(candidate.A.SyncedLayer, candidate.B.SyncedLayer))
             {
-                _candidateKeys.Remove(candidate.Key);
-                continue;
+                if (!BoxesMeet(candidate.A, candidate.B, broadPhase))
+                {
+                    _candidateKeys.Remove(candidate.Key);
+                    continue;
+                }
+                candidate.Overlapping = Overlaps(candidate.A, candidate.B);
+                candidate.Remember();
             }
             _candidates[write++] = candidate;
-            if (Overlaps(candidate.A, candidate.B))
+            if (candidate.Overlapping)
                 GetOrAdd(candidate.A, candidate.B).OverlapStamp = _stamp;
         }
         if (write < _candidates.Count)
@@ -511,10 +548,8 @@ internal sealed class ContactTracker
             return;
         }
         var receivers = ReceiversOf(self, trigger);
-        if (receivers.Count == 0)
-            return;
-        if (!trigger)
-            Fill(pair, self, other, phase);
+        // The points are worked out for the first receiver called: most stays call none.
+        var filled = trigger;
         for (var i = 0; i < receivers.Count; i++)
         {
             var receiver = receivers[i];
@@ -523,14 +558,24 @@ internal sealed class ContactTracker
             if (phase == Phase.Begin || !Holds(told, receiver))
             {
                 told.Add(receiver);
+                FillOnce(ref filled, pair, self, other, phase);
                 Call(receiver, other, Phase.Begin, trigger);
             }
             else if (trigger ? receiver.Hooks.TriggerStay : receiver.Hooks.ContactStay)
             {
                 // Most receivers only hear begin and end: their empty stay is not called every step.
+                FillOnce(ref filled, pair, self, other, phase);
                 Call(receiver, other, Phase.Stay, trigger);
             }
         }
+    }
+
+    private void FillOnce(ref bool filled, ContactPair pair, Collider self, Collider other, Phase phase)
+    {
+        if (filled)
+            return;
+        filled = true;
+        Fill(pair, self, other, phase);
     }
 
     // By reference: the list's own search compares through a virtual Equals per entry.

@@ -613,6 +613,7 @@ public sealed class PhysicsSystem : EngineSystem
     private void Build(Collider c, Matrix3x2 matrix)
     {
         var owner = c.Owner!;
+        c.ShapeStamp++;
         if (owner.BodyType != AetherBodyType.Dynamic)
             StillVersion++;
         // Fixtures taken off go back as they are, or refitted when only a box's or a circle's size or
@@ -652,6 +653,7 @@ public sealed class PhysicsSystem : EngineSystem
     private void Rebuild(Collider c, Matrix3x2 matrix)
     {
         var owner = c.Owner!;
+        c.ShapeStamp++;
         // A circle or box swung on a moving body (a flail, a spear) keeps its fixture, moved and sized in
         // place: the body's step brings its broad-phase box along, so only an awake body's may skip the rebuild.
         if (c.Layer == c.SyncedLayer && c.IsTrigger == c.SyncedTrigger && c.OwnerBody is { } body && owner.Awake
@@ -677,6 +679,7 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (c.Owner is not { } owner)
             return;
+        c.ShapeStamp++;
         if (owner.BodyType != AetherBodyType.Dynamic)
             StillVersion++;
         c.SpareFixtures.Clear();

@@ -113,6 +113,49 @@ public sealed class TriggerTests
         Assert.Equal(["trigger-begin Drifter", "trigger-stay Drifter"], coinLog.Summary("Drifter"));
     }
 
+    [Theory]
+    // Nothing moves: the trigger's shape alone reaches the body and draws back, rebuilt or reshaped in place.
+    [InlineData("static trigger resized")]
+    [InlineData("static trigger's offset moved")]
+    [InlineData("body's trigger resized in place")]
+    public void A_still_trigger_beside_a_still_body_hears_its_own_shape_reach_it_and_draw_back(string change)
+    {
+        var s = new PhysicsScene();
+        var onBody = change.StartsWith("body", StringComparison.Ordinal);
+        // Apart by less than the broad phase's margins, so the pair is followed all along.
+        var zone = onBody ? s.Circle("Zone", new(0, 0), 0.5f, BodyType.Dynamic) : s.Box("Zone", new(1.05f, 0), new(1, 1), trigger: true);
+        var other = onBody ? s.Box("Other", new(1.05f, 0), new(1, 1)) : s.Box("Other", new(0, 0), new(1, 1), BodyType.Dynamic);
+        if (onBody)
+            zone.GetComponent<CircleCollider>()!.IsTrigger = true;
+        zone.GetComponent<Body>()?.GravityScale = 0;
+        other.GetComponent<Body>()?.GravityScale = 0;
+        var log = zone.AddComponent<ContactLog>();
+        void Reach(bool reach)
+        {
+            switch (change)
+            {
+                case "static trigger resized":
+                    zone.GetComponent<BoxCollider>()!.Size = new(reach ? 1.3f : 1f, 1f);
+                    break;
+                case "static trigger's offset moved":
+                    zone.GetComponent<BoxCollider>()!.Offset = new(reach ? -0.1f : 0f, 0f);
+                    break;
+                default:
+                    zone.GetComponent<CircleCollider>()!.Radius = reach ? 0.6f : 0.5f;
+                    break;
+            }
+        }
+        s.Run(10);
+        Assert.Empty(log.Summary());
+
+        Reach(true);
+        s.Run(5);
+        Assert.Equal(["trigger-begin Other", "trigger-stay Other"], log.Summary());
+        Reach(false);
+        s.Run(5);
+        Assert.Equal(["trigger-begin Other", "trigger-stay Other", "trigger-end Other"], log.Summary());
+    }
+
     [Fact]
     public void A_trigger_switched_off_and_on_reports_what_is_inside_as_new_within_the_frame()
     {
