@@ -21,6 +21,9 @@ public abstract class Component
     public Runtime? Runtime => _sceneObject?.Runtime;
 
     internal bool Created { get; set; }
+
+    /// <summary>True once the created hook has run.</summary>
+    public bool IsCreated => Created;
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued { get; set; }
 

@@ -24,6 +24,8 @@ public sealed class Runtime
     private readonly List<(object Target, double Due)> _destroyBatch = [];
     private double _physicsAccumulator;
     private double _nextDestroyDue = double.PositiveInfinity;
+    // Copies made ahead of their placing (see CopyAhead), by original.
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> _copiesAhead = new(ReferenceEqualityComparer.Instance);
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -183,7 +185,7 @@ public sealed class Runtime
 
     public SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
-        var copy = ObjectCloner.Clone(original);
+        var copy = TakeCopy(original);
         Place(copy, parent);
         Activate(copy);
         return copy;
@@ -191,7 +193,7 @@ public sealed class Runtime
 
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var copy = ObjectCloner.Clone(original);
+        var copy = TakeCopy(original);
         Place(copy, parent);
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
@@ -207,6 +209,34 @@ public sealed class Runtime
         Place(copy, parent);
         Activate(copy);
         return (T)copies[original];
+    }
+
+    /// <summary>
+    /// Copies <paramref name="original"/> now and keeps the copy for a later <see cref="Instantiate(SceneObject, Transform?)"/>
+    /// of it: a page's rows are copied on a quiet frame instead of on its first visit. Only for
+    /// templates that nothing changes afterwards (assets, objects out of play): the kept copy is as the
+    /// original was when it was made, and it runs no hook until it is placed.
+    /// </summary>
+    public void CopyAhead(SceneObject original)
+    {
+        if (original.IsInPlay && original.ActiveInHierarchy)
+            throw new InvalidOperationException($"'{original.Name}' is in play: its copy could differ from a later one");
+        if (!_copiesAhead.TryGetValue(original, out var kept))
+            _copiesAhead[original] = kept = new Stack<SceneObject>();
+        kept.Push(ObjectCloner.Clone(original));
+    }
+
+    /// <summary>Copies of <paramref name="original"/> made by <see cref="CopyAhead"/> and not placed yet.</summary>
+    public int CopiesAheadOf(SceneObject original) => _copiesAhead.TryGetValue(original, out var kept) ? kept.Count : 0;
+
+    private SceneObject TakeCopy(SceneObject original)
+    {
+        if (_copiesAhead.Count == 0 || !_copiesAhead.TryGetValue(original, out var kept))
+            return ObjectCloner.Clone(original);
+        var copy = kept.Pop();
+        if (kept.Count == 0)
+            _copiesAhead.Remove(original);
+        return copy;
     }
 
     /// <summary>Puts a detached copy into a scene; its hooks run on <see cref="Activate"/>.</summary>

@@ -152,4 +152,44 @@ public sealed class ClonerTests
         Assert.NotSame(h.Settings, again.Settings);
         Assert.NotSame(holder.Settings, again.Settings);
     }
+    [Fact]
+    public void A_copy_made_ahead_is_placed_by_the_next_instantiate_and_runs_no_hook_before()
+    {
+        var template = SceneObject.CreateDetached("Row");
+        template.AddComponent<Holder>().Number = 4;
+        SceneObject.CreateDetached("Label").Transform.SetParent(template.Transform, false);
+        template.AddComponent<Probe>();
+        var parent = new SceneObject("List");
+        Probe.Events.Clear();
+
+        _host.Runtime.CopyAhead(template);
+        _host.Runtime.CopyAhead(template);
+        Assert.Equal(2, _host.Runtime.CopiesAheadOf(template));
+        Assert.Empty(Probe.Events);
+
+        var placed = new[] { _host.Runtime.Instantiate(template, parent.Transform), _host.Runtime.Instantiate(template, new(1, 2, 0), System.Numerics.Quaternion.Identity, parent.Transform) };
+        Assert.Equal(0, _host.Runtime.CopiesAheadOf(template));
+        var fresh = _host.Runtime.Instantiate(template, parent.Transform);
+        foreach (var copy in placed.Append(fresh))
+        {
+            Assert.Same(parent.Transform, copy.Transform.Parent);
+            Assert.Same(template, copy.Origin);
+            Assert.Equal(4, copy.GetComponent<Holder>()!.Number);
+            Assert.Equal("Label", copy.Transform.GetChild(0).Name);
+        }
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 0), placed[1].Transform.Position);
+        Assert.Equal(["Row:created", "Row:enabled", "Row:created", "Row:enabled", "Row:created", "Row:enabled"], Probe.Events);
+        Assert.Equal(3, parent.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void An_object_in_play_is_not_copied_ahead()
+    {
+        // Its hooks may still change it: a copy made now could differ from one made when asked.
+        var live = new SceneObject("Live");
+        Assert.Throws<InvalidOperationException>(() => _host.Runtime.CopyAhead(live));
+        live.SetActive(false);
+        _host.Runtime.CopyAhead(live);
+        Assert.Equal(1, _host.Runtime.CopiesAheadOf(live));
+    }
 }

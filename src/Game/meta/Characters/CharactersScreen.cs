@@ -11,7 +11,7 @@ namespace Korvane.UI.Screens;
 /// player's selection. Owned characters are used and upgraded here, the paladin is unlocked by videos,
 /// the red dragon bought for its price and trophy-priced characters through the trophies purchase.
 /// </summary>
-public class CharactersScreen : Screen
+public class CharactersScreen : Screen, ICopiesTemplates
 {
     public const string ItemNotFoundMessage = "Unable to find item (expected characterId: '";
 
@@ -64,6 +64,14 @@ public class CharactersScreen : Screen
             tile.SetCharacter(character);
             _items.Add(tile);
         }
+    }
+
+    public void AddCopiedTemplates(List<SceneObject> templates)
+    {
+        if (_characterItemTemplate is null || _contentTransform is null)
+            return;
+        foreach (var _ in GameSettings.CharactersList)
+            templates.Add(_characterItemTemplate.SceneObject);
     }
 
     protected override void OnEnabled()

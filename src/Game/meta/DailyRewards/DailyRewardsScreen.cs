@@ -8,7 +8,7 @@ namespace Korvane.UI;
 /// The daily gifts: a track of days collected one at a time, each a gift period after the one before
 /// on the trusted clock. While a gift waits its back button does nothing; the back key still goes back.
 /// </summary>
-public class DailyRewardsScreen : Screen
+public class DailyRewardsScreen : Screen, ICopiesTemplates
 {
     public const string Source = "DailyReward";
 
@@ -52,6 +52,15 @@ public class DailyRewardsScreen : Screen
             var o = Runtime!.Instantiate(template.SceneObject, _content);
             _items.Add(o.GetComponent<DailyRewardItem>()!);
         }
+    }
+
+    public void AddCopiedTemplates(List<SceneObject> templates)
+    {
+        if (_content is null)
+            return;
+        foreach (var day in GameSettings.DailyRewardItemsData)
+            if (day.VisualTemplate is { } template)
+                templates.Add(template.SceneObject);
     }
 
     protected override void OnEnabled()

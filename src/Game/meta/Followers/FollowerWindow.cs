@@ -3,7 +3,7 @@ using Korvane.Engine;
 namespace Korvane.UI.Windows;
 
 /// <summary>The follower kinds, one row each: choose who goes out with the hero, buy one for stars, or try one for a few rounds.</summary>
-public class FollowerWindow : Window
+public class FollowerWindow : Window, ICopiesTemplates
 {
     [Data] private Transform? _content;
     [Data] private FollowerWindowItem? _item;
@@ -31,5 +31,13 @@ public class FollowerWindow : Window
                 o.SetActive(false);
             _items.Add(item);
         }
+    }
+
+    public void AddCopiedTemplates(List<SceneObject> templates)
+    {
+        if (_item is null || _content is null)
+            return;
+        for (var i = 0; i < FollowersData.Data.Count; i++)
+            templates.Add(_item.SceneObject);
     }
 }

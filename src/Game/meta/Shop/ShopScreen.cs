@@ -8,7 +8,7 @@ namespace Korvane.UI.Screens.Shop;
 /// not sold for other resources, so their entries get no tile. Opened over the not-enough-resources
 /// window, the page lifts itself above that window until it hides.
 /// </summary>
-public class ShopScreen : Screen
+public class ShopScreen : Screen, ICopiesTemplates
 {
     public const string GridItemNotFoundMessage = "Failed to find grid item!";
 
@@ -44,6 +44,15 @@ public class ShopScreen : Screen
                 _shopItems.Add(item);
             }
         _insterstitialsLabel?.SetActive(false);
+    }
+
+    public void AddCopiedTemplates(List<SceneObject> templates)
+    {
+        if (_shopItemTemplate is null || _grid is null)
+            return;
+        foreach (var description in Assets.Scripts.Shop.ShopItems.Data)
+            if (description.ResourceType != ResourceType.Crowns)
+                templates.Add(_shopItemTemplate.SceneObject);
     }
 
     protected override void OnEnabled()

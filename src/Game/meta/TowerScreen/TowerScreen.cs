@@ -10,7 +10,7 @@ namespace Korvane.UI.Screens.Tower;
 /// top) where levels are built and spells unlocked, upgraded and chosen, and a skins tab where a
 /// complete skin is put on the tower.
 /// </summary>
-public class TowerScreen : Screen
+public class TowerScreen : Screen, ICopiesTemplates
 {
     public const string BlockNamePrefix = "Level block ";
 
@@ -66,6 +66,19 @@ public class TowerScreen : Screen
                     _skinsToggleGroup?.AddToggle(toggle);
             }
         }
+    }
+
+    public void AddCopiedTemplates(List<SceneObject> templates)
+    {
+        if (_towerLevelTemplate is not null && _spellsContent is not null)
+            for (var level = GameData.Tower.MaxLevel; level >= 0; level--)
+            {
+                templates.Add(_towerLevelTemplate.SceneObject);
+                _towerLevelTemplate.AddCopiedTemplates(level, templates);
+            }
+        if (_skinItemTemplate is not null && _skinsContent is not null)
+            foreach (var _ in TowerSkinsData.Data)
+                templates.Add(_skinItemTemplate.SceneObject);
     }
 
     protected override void OnEnabled()

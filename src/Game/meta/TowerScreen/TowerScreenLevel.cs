@@ -55,6 +55,23 @@ public class TowerScreenLevel : Behaviour
         }
     }
 
+    /// <summary>The copies a block of this template makes when given <paramref name="level"/>, as <see cref="Level"/> makes them.</summary>
+    public void AddCopiedTemplates(int level, List<SceneObject> templates)
+    {
+        if (_towerSpellTemplate is null || _content is null)
+            return;
+        var max = GameData.Tower.MaxLevel;
+        if (level >= max)
+        {
+            templates.Add(_towerSpellTemplate.SceneObject);
+            return;
+        }
+        if (level + 1 == max && _spellPowerTemplate is not null)
+            templates.Add(_spellPowerTemplate.SceneObject);
+        foreach (var _ in SpellsData.GetTowerLevelSpellsData(level + 1))
+            templates.Add(_towerSpellTemplate.SceneObject);
+    }
+
     public bool HoldsSpell(SpellType spellType)
     {
         foreach (var tile in _spells)

@@ -1,3 +1,4 @@
+using System.Collections;
 using Korvane.Engine;
 using Korvane.UI.Screens;
 using Korvane.Level;
@@ -25,6 +26,12 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
     [Data] private float _gameOverScreenDelay = 1f;
 
     private bool isStartSceneShow;
+
+    // Frames after the first page before the pages' rows are copied ahead (the round's content is
+    // preloaded first), and how many a frame: a first visit then places copies instead of making them.
+    [Data] private int _copiesAheadDelayFrames = 240;
+    [Data] private int _copiesAheadPerFrame = 4;
+    private DelayedCallHandle _copiesAheadCall;
 
     public static event Action<ScreenName, ScreenName>? ScreenChanged;
     public static event Action<ScreenName, ScreenName>? ScreenChanging;
@@ -63,6 +70,7 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
+        DelayedCalls.Stop(ref _copiesAheadCall);
         GameController.RoundFinished -= OnRoundFinished;
         GameController.Reset -= OnReset;
         Portal.PlayerEnteredArea -= OnPlayerEnteredPortalArea;
@@ -72,12 +80,36 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
 
     protected override void OnFirstFrame()
     {
+        DelayedCalls.Run(ref _copiesAheadCall, CopyTemplatesAhead);
         if (!GameData.Tutorial.IsInitialTutorialComplete)
             OpenScreen(ScreenName.Game, false);
         else if (FollowersManager.IsIntroTime)
             OpenScreen(ScreenName.Intro, false);
         else
             OpenScreen(ScreenName.Start, false);
+    }
+
+    private IEnumerator CopyTemplatesAhead()
+    {
+        for (var i = 0; i < _copiesAheadDelayFrames; i++)
+            yield return null;
+        var runtime = Runtime!;
+        var templates = new List<SceneObject>();
+        var made = 0;
+        foreach (var owner in SceneObject.GetComponentsInChildren<ICopiesTemplates>(includeInactive: true))
+        {
+            templates.Clear();
+            owner.AddCopiedTemplates(templates);
+            foreach (var template in templates)
+            {
+                // Visited already: its created hook made what it needed.
+                if (owner is Component { IsCreated: true })
+                    break;
+                runtime.CopyAhead(template);
+                if (++made % Math.Max(1, _copiesAheadPerFrame) == 0)
+                    yield return null;
+            }
+        }
     }
 
     public static Screen? FindScreen(ScreenName screenName)

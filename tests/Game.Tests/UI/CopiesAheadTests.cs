@@ -1,0 +1,94 @@
+using System.Text;
+using Korvane.Engine;
+using Korvane.UI;
+using Korvane.UI.Screens;
+using Korvane.UI.Windows;
+
+namespace Korvane.Game.Tests.UI;
+
+/// <summary>Pages and windows whose rows were copied ahead, first visited after that, against ones built on their visit.</summary>
+public sealed partial class CopiesAheadTests
+{
+    // Past the delay before the rows are copied and the frames that copy them.
+    private const int FramesToCopy = 600;
+
+    public static TheoryData<string> Pages => ["Tower", "Characters", "DailyRewards", "Shop", "Followers"];
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void A_page_first_shown_from_copies_made_ahead_is_the_page_built_on_its_visit(string page)
+    {
+        var built = Visit(page, copiesAhead: false);
+        var ahead = Visit(page, copiesAhead: true);
+
+        Assert.Equal(built.Tree, ahead.Tree);
+        Assert.Equal(0, built.KeptBefore);
+        Assert.True(ahead.KeptBefore > 0, "nothing was copied ahead");
+        // Every copy made ahead went into the page: none is left behind.
+        Assert.Equal(0, ahead.KeptAfter);
+    }
+
+    [Fact]
+    public void A_page_visited_before_its_rows_are_copied_gets_none_made_for_it()
+    {
+        using var main = new MainSceneHost(sessions: 8);
+        ScreensManager.OpenScreen(ScreenName.Tower, true);
+        main.Step(FramesToCopy);
+        var page = (ICopiesTemplates)ScreensManager.FindScreen(ScreenName.Tower)!;
+        Assert.Equal(0, KeptFor(main, page));
+        Assert.True(KeptFor(main, (ICopiesTemplates)ScreensManager.FindScreen(ScreenName.Characters)!) > 0);
+    }
+
+    private static (string Tree, int KeptBefore, int KeptAfter) Visit(string page, bool copiesAhead)
+    {
+        using var main = new MainSceneHost(sessions: 8);
+        main.Game.Runtime.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        // Built on its visit: nothing is copied ahead, and the page is visited as late.
+        if (!copiesAhead)
+            UiFixture.SetData(main.Game.Runtime.FindFirst<ScreensManager>()!, "_copiesAheadDelayFrames", int.MaxValue);
+        main.Step(FramesToCopy);
+        Behaviour target = page == "Followers" ? WindowsManager.FollowerWindow : ScreensManager.FindScreen(Enum.Parse<ScreenName>(page))!;
+        var kept = KeptFor(main, (ICopiesTemplates)target);
+        if (target is Korvane.UI.Screens.Screen screen)
+            ScreensManager.OpenScreen(screen, true);
+        else
+            ((Window)target).Show();
+        main.Step(60);
+        var tree = new StringBuilder();
+        Describe(target.SceneObject, "", tree);
+        return (tree.ToString(), kept, KeptFor(main, (ICopiesTemplates)target));
+    }
+
+    private static int KeptFor(MainSceneHost main, ICopiesTemplates owner)
+    {
+        var templates = new List<SceneObject>();
+        owner.AddCopiedTemplates(templates);
+        return templates.Distinct().Sum(main.Game.Runtime.CopiesAheadOf);
+    }
+
+    private static void Describe(SceneObject o, string indent, StringBuilder into)
+    {
+        into.Append(indent).Append(o.Name).Append(o.ActiveSelf ? " on" : " off");
+        if (o.GetComponent<RectTransform>() is { } rect)
+            into.Append(FormattableString.Invariant($" {rect.AnchoredPosition.X:0.#},{rect.AnchoredPosition.Y:0.#} {rect.Rect.Width:0.#}x{rect.Rect.Height:0.#} at {rect.WorldRect}"));
+        foreach (var c in o.Components)
+        {
+            into.Append(' ').Append(c.GetType().Name);
+            if (c is Behaviour b && !b.Enabled)
+                into.Append("(off)");
+            // Countdowns read the wall clock, which two runs never share.
+            if (c is Label label)
+                into.Append(" \"").Append(Clock().Replace(label.Text, "time")).Append('"');
+            if (c is Image image)
+                into.Append(' ').Append(image.Sprite?.Name);
+            if (c is Graphic graphic)
+                into.Append(FormattableString.Invariant($" {graphic.Color}"));
+        }
+        into.AppendLine();
+        foreach (var child in o.Transform.Children)
+            Describe(child.SceneObject, indent + " ", into);
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"-?\d+ ?: ?-?\d+( ?: ?-?\d+)?")]
+    private static partial System.Text.RegularExpressions.Regex Clock();
+}
