@@ -28,16 +28,28 @@ public sealed class Collision
     /// <summary>The other collider's body, or null for a static collider.</summary>
     public Body? Body => Collider.AttachedBody;
 
-    public IReadOnlyList<ContactPoint> Contacts => _contacts;
-    public int ContactCount => _contacts.Count;
-    public ContactPoint GetContact(int index) => _contacts[index];
+    public IReadOnlyList<ContactPoint> Contacts => Points;
+    public int ContactCount => Points.Count;
+    public ContactPoint GetContact(int index) => Points[index];
 
     /// <summary>Copies the contact points into <paramref name="results"/> (cleared first); returns the count.</summary>
     public int GetContacts(List<ContactPoint> results)
     {
         results.Clear();
-        results.AddRange(_contacts);
+        results.AddRange(Points);
         return results.Count;
+    }
+
+    /// <summary>Set while the points are still to be worked out.</summary>
+    internal ContactTracker? Pending;
+
+    private List<ContactPoint> Points
+    {
+        get
+        {
+            Pending?.SettlePoints();
+            return _contacts;
+        }
     }
 
     internal List<ContactPoint> ContactList => _contacts;

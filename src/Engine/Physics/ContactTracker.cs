@@ -38,6 +38,10 @@ internal sealed class ContactTracker
     private int _stamp;
     private int _deliveries;
     private int _filledStamp = -1;
+    private Collider? _filledSelf;
+    // The delivery whose points are still to be worked out.
+    private ContactPair? _pointsPair;
+    private Collider? _pointsSelf, _pointsOther;
 
     public ContactTracker(PhysicsSystem system)
     {
@@ -63,6 +67,7 @@ internal sealed class ContactTracker
 
     public void OnEndContact(Contact contact)
     {
+        SettlePoints();
         if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
             return;
         if (_pairs.TryGetValue(ContactPair.KeyOf(a, b), out var pair))
@@ -548,7 +553,7 @@ internal sealed class ContactTracker
             return;
         }
         var receivers = ReceiversOf(self, trigger);
-        // The points are worked out for the first receiver called: most stays call none.
+        // Made ready for the first receiver called: most stays call none.
         var filled = trigger;
         for (var i = 0; i < receivers.Count; i++)
         {
@@ -672,21 +677,50 @@ internal sealed class ContactTracker
     {
         _collision.Collider = other;
         _collision.OtherCollider = self;
-        var list = _collision.ContactList;
         if (phase == Phase.End)
         {
-            list.Clear();
+            ForgetPoints();
+            _collision.ContactList.Clear();
             _filledStamp = -1;
             return;
         }
-        // The second side of a delivery sees the first side's points with the normals turned round.
-        if (_filledStamp == _deliveries)
+        // Worked out when a hook first reads them (most stays read nothing), or before anything changes.
+        _pointsPair = pair;
+        _pointsSelf = self;
+        _pointsOther = other;
+        _collision.Pending = this;
+    }
+
+    private void ForgetPoints()
+    {
+        _pointsPair = null;
+        _pointsSelf = _pointsOther = null;
+        _collision.Pending = null;
+    }
+
+    /// <summary>
+    /// Works out the points of the delivery being made, as they stand now. Called before any physics
+    /// change (bodies placed, shapes built, contacts ended), so a hook reads what the step left.
+    /// </summary>
+    public void SettlePoints()
+    {
+        if (_pointsPair is not { } pair)
+            return;
+        var self = _pointsSelf!;
+        var other = _pointsOther!;
+        ForgetPoints();
+        var list = _collision.ContactList;
+        // The second side of a delivery sees the first side's points with the normals turned round
+        // (snapped again, so an axis normal has the zero a fresh one would have).
+        if (_filledStamp == _deliveries && ReferenceEquals(_filledSelf, other))
         {
+            _filledSelf = self;
             for (var i = 0; i < list.Count; i++)
-                list[i] = new ContactPoint(list[i].Point, -list[i].Normal, other, self);
+                list[i] = new ContactPoint(list[i].Point, Snap(-list[i].Normal), other, self);
             return;
         }
         _filledStamp = _deliveries;
+        _filledSelf = self;
         list.Clear();
         foreach (var contact in pair.Contacts)
         {

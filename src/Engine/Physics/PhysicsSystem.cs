@@ -128,9 +128,10 @@ public sealed class PhysicsSystem : EngineSystem
     internal bool CountBytes;
     private int _countDepth;
 
-    // Only the outermost of nested calls counts.
+    // Every way in that may change the world passes here. Only the outermost of nested calls counts.
     private long BeginCount()
     {
+        Contacts.SettlePoints();
         if (!CountBytes)
             return -1;
         return _countDepth++ == 0 ? GC.GetAllocatedBytesForCurrentThread() : -2;
@@ -428,6 +429,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     internal void TeleportToTransform(Body body)
     {
+        Contacts.SettlePoints();
         if (body.Aether is not { } aether)
             return;
         var t = body.Transform;

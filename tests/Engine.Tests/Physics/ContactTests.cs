@@ -96,6 +96,71 @@ public sealed class ContactTests
         Assert.NotEmpty(log.Events);
     }
 
+    [Theory]
+    // The first receiver changes the world in its begin hook; the floor's points, read after it, are
+    // those the step left, as a receiver alone would read them.
+    [InlineData("hero moved away")]
+    [InlineData("hero made static")]
+    [InlineData("floor moved and a ray cast")]
+    [InlineData("nothing")]
+    public void Points_read_after_another_hook_changed_the_world_are_those_the_step_left(string change)
+    {
+        static List<(Vector2, Vector2)> FirstPoints(string change)
+        {
+            var s = new PhysicsScene();
+            var floor = s.Box("Floor", new(0, 0), new(10, 1), layer: Ground);
+            var box = s.Box("Hero", new(0.3f, 1.5f), new(1, 1), BodyType.Dynamic);
+            var changer = floor.AddComponent<WorldChanger>();
+            changer.Change = change;
+            changer.Hero = box;
+            var reader = floor.AddComponent<FirstBeginReader>();
+            s.Run(90);
+            Assert.True(changer.Changed);
+            return [.. reader.Points.Select(p => (p.Point, p.Normal))];
+        }
+        var alone = FirstPoints("nothing");
+        Assert.Equal(2, alone.Count);
+        Assert.Equal(alone, FirstPoints(change));
+    }
+
+    private sealed class WorldChanger : Behaviour
+    {
+        public string Change = "";
+        public SceneObject Hero = null!;
+        public bool Changed;
+
+        protected internal override void OnContactBegin(Collision collision)
+        {
+            if (Changed)
+                return;
+            Changed = true;
+            switch (Change)
+            {
+                case "hero moved away":
+                    Hero.GetComponent<Body>()!.Position = new(0.3f, 8f);
+                    break;
+                case "hero made static":
+                    Hero.GetComponent<Body>()!.BodyType = BodyType.Static;
+                    break;
+                case "floor moved and a ray cast":
+                    Transform.Position = new Vector3(0, -2, 0);
+                    SceneObject.Runtime!.GetSystem<PhysicsSystem>()!.Raycast(new(20, 20), new(1, 0), 1f);
+                    break;
+            }
+        }
+    }
+
+    private sealed class FirstBeginReader : Behaviour
+    {
+        public List<ContactPoint> Points = [];
+
+        protected internal override void OnContactBegin(Collision collision)
+        {
+            if (Points.Count == 0)
+                collision.GetContacts(Points);
+        }
+    }
+
     private sealed class PointGrabber : Behaviour
     {
         public List<ContactPoint> Into = [];
