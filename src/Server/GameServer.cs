@@ -45,7 +45,7 @@ public sealed partial class GameServer : IAsyncDisposable
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
         var app = builder.Build();
-        var store = new ServerStore(options.DataFolder);
+        var store = new ServerStore(options.DataFolder, options.SyncEveryCommit);
         var server = new GameServer(app, store);
         server.MapRoutes(new Accounts(store), new Tournaments(store, options));
         try

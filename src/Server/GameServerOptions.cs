@@ -13,6 +13,13 @@ public sealed class GameServerOptions
     /// <summary>How many tournament objectives the game's settings hold; each tournament draws one.</summary>
     public int ObjectivesCount { get; set; } = 4;
 
+    /// <summary>
+    /// Whether each commit waits for the disk. Off, a crash of the process still keeps every answer
+    /// given (the write-ahead log is in the file); only a power cut may drop the last commits, as it
+    /// may the game's own store: fit for a server on the player's own machine.
+    /// </summary>
+    public bool SyncEveryCommit { get; set; } = true;
+
     /// <summary>The clock tournaments roll by; tests move it.</summary>
     public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 }

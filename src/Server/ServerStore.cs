@@ -9,9 +9,11 @@ namespace Korvane.Server;
 internal sealed class ServerStore
 {
     private readonly string _connectionString;
+    private readonly string _openPragmas;
 
-    public ServerStore(string dataFolder)
+    public ServerStore(string dataFolder, bool syncEveryCommit = true)
     {
+        _openPragmas = syncEveryCommit ? "PRAGMA busy_timeout=30000;" : "PRAGMA busy_timeout=30000; PRAGMA synchronous=NORMAL;";
         Directory.CreateDirectory(dataFolder);
         FilePath = Path.Combine(dataFolder, "korvane-server.sqlite");
         _connectionString = new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = true, DefaultTimeout = 30 }.ToString();
@@ -58,7 +60,7 @@ internal sealed class ServerStore
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        Execute(connection, "PRAGMA busy_timeout=30000;");
+        Execute(connection, _openPragmas);
         return connection;
     }
 

@@ -55,6 +55,9 @@ public sealed class GameServerConnection : IDisposable
         {
             Address = "http://127.0.0.1:0",
             DataFolder = Path.Combine(options.DataFolder, ServerFolderName),
+            // Headless frames wait for counted answers, and a commit that waits for the disk takes
+            // milliseconds; the player's own store does not wait either.
+            SyncEveryCommit = false,
         }).GetAwaiter().GetResult();
         Client.ConfiguredServerAddress = server.Address;
         Log.Info($"Game server started on {server.Address}, data in {server.DatabasePath}");

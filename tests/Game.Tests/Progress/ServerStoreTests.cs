@@ -1,0 +1,35 @@
+using Korvane.Server;
+using Microsoft.Data.Sqlite;
+
+namespace Korvane.Game.Tests.Progress;
+
+public sealed class ServerStoreTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "korvane-store-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, recursive: true);
+    }
+
+    // A standalone server waits for the disk on each commit; one on the player's machine keeps the
+    // log in the file only, and what it committed is there after a restart either way.
+    [Theory]
+    [InlineData(true, 2L)]
+    [InlineData(false, 1L)]
+    public void Commits_wait_for_the_disk_only_when_asked_and_are_kept_either_way(bool sync, long level)
+    {
+        var store = new ServerStore(_folder, sync);
+        using (var connection = store.Open())
+        {
+            Assert.Equal(level, ServerStore.Scalar(connection, "PRAGMA synchronous"));
+            ServerStore.Execute(connection, "INSERT INTO highscores (account_id, world, score) VALUES ('a', 'w', 7)");
+        }
+        store.Close();
+
+        using var reopened = new ServerStore(_folder, sync).Open();
+        Assert.Equal(7L, ServerStore.Scalar(reopened, "SELECT score FROM highscores WHERE account_id = 'a'"));
+    }
+}
