@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvane.Engine;
 
 /// <summary>Advances every enabled animator after the frame hooks and the frame waits.</summary>
@@ -10,6 +12,9 @@ public sealed class AnimationSystem : EngineSystem
     internal void Add(Animator a) => _animators.Add(a);
     internal void Remove(Animator a) => _animators.Remove(a);
 
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void AfterFrameHooks()
     {
         var clock = Runtime.Clock;

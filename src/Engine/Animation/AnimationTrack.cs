@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Engine;
 
@@ -26,6 +27,9 @@ public sealed class AnimationTrack
     public Sprite? SampleSprite(float time) => Keys[KeyBefore(time, out _)].Sprite;
 
     /// <summary>The last key at or before the time, and how far (0..1) the time is towards the next key.</summary>
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int KeyBefore(float time, out float fraction)
     {
         fraction = 0f;

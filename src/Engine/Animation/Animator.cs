@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Engine;
 
@@ -90,6 +91,9 @@ public sealed class Animator : Behaviour
 
     internal override void ExitPlay(Runtime runtime) => runtime.GetSystem<AnimationSystem>()?.Remove(this);
 
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Advance(float deltaTime)
     {
         if (!EnsureBound())
@@ -125,6 +129,7 @@ public sealed class Animator : Behaviour
             Apply();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TryTransition(AnimatorTransition[] transitions)
     {
         foreach (var t in transitions)
@@ -157,6 +162,7 @@ public sealed class Animator : Behaviour
     }
 
     // Index loops here and below: a foreach over the read-only lists would box an enumerator every frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool ConditionsHold(AnimatorTransition t)
     {
         var conditions = t.Conditions;
@@ -188,6 +194,7 @@ public sealed class Animator : Behaviour
         _stateSerial++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FireEvents(AnimatorState state, ref float cursor, float time)
     {
         var clip = state.Clip;
@@ -220,6 +227,7 @@ public sealed class Animator : Behaviour
 
     // ---- writing the sampled values ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Apply()
     {
         var controller = _bound!;
@@ -261,6 +269,7 @@ public sealed class Animator : Behaviour
         WriteSampled(controller, _state, applyAll: false);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Sample(AnimatorController controller, int stateIndex, float clipTime)
     {
         var state = controller.States[stateIndex];
@@ -279,6 +288,7 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>Writes what <see cref="Sample"/> left; in a fade only what the next state didn't write.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteSampled(AnimatorController controller, int stateIndex, bool applyAll)
     {
         foreach (var b in controller.TrackBindings[stateIndex])
@@ -286,6 +296,7 @@ public sealed class Animator : Behaviour
                 Write(b, _sampled[b], _sampledSprites[b]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Write(int binding, Vector4 v, Sprite? sprite)
     {
         var target = _targets[binding];

@@ -81,6 +81,9 @@ public sealed class Transform : Component
         _rect?.TransformMoved();
     }
 
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkDirty()
     {
         if ((_state & Stale) != 0)
@@ -98,6 +101,7 @@ public sealed class Transform : Component
             child.MarkSubtreeDirty();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         if ((_state & Stale) == 0)
@@ -153,6 +157,7 @@ public sealed class Transform : Component
     /// </summary>
     public Matrix4x4 LocalMatrix
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             var m = Matrix4x4.CreateFromQuaternion(_localRotation);

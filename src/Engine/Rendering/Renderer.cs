@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Engine;
 
@@ -58,6 +59,9 @@ public abstract class Renderer : Behaviour
         runtime.GetSystem<VisibilitySystem>()?.RendererLeft(this);
     }
 
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected static (Vector2 Min, Vector2 Max) TransformBounds(Transform t, Vector2 min, Vector2 max)
     {
         var m = t.LocalToWorld;

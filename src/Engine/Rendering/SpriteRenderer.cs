@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Engine;
 
@@ -17,6 +18,9 @@ public sealed class SpriteRenderer : Renderer
 
     public override (Vector2 Min, Vector2 Max) WorldBounds
     {
+        // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+        // keeps running (most of a 36,000-frame game).
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if (Sprite is null)

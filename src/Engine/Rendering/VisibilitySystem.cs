@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Engine;
 
@@ -14,6 +15,9 @@ public sealed class VisibilitySystem : EngineSystem
     private RenderingSystem? _rendering;
     private CameraView[] _views = [];
 
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void AfterLateFrame()
     {
         _rendering ??= Runtime.GetSystem<RenderingSystem>();
@@ -47,6 +51,7 @@ public sealed class VisibilitySystem : EngineSystem
             Change(r, false);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool SeenByAny(Renderer r, ReadOnlySpan<CameraView> views)
     {
         if (views.IsEmpty)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Korvane.Engine;
@@ -75,6 +76,9 @@ internal sealed class TickList(Func<Behaviour, int> getSlot, Action<Behaviour, i
     // The hook is a type, not a delegate, and the handler wraps the whole loop rather than each call,
     // so the pass is a plain loop of virtual calls whether or not the JIT has a profile of it. A hook
     // that throws is reported and the pass goes on after it.
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int RunFrom<THook>(int start, int count) where THook : ITickHook
     {
         var i = start;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Engine;
 
@@ -126,6 +127,9 @@ public sealed class Scheduler
     internal void ResumeFrame() => Resume<FrameWaitCheck>(ref _frame, ref _frameNext);
 
     // The wait check is a type, not a delegate, so each pass is one loop with the check inlined.
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Resume<TCheck>(ref List<Routine> waiting, ref List<Routine> spare) where TCheck : IWaitCheck
     {
         if (waiting.Count == 0)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Engine;
 
@@ -138,6 +139,9 @@ public sealed class InterfaceSystem : EngineSystem
         }
     }
 
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Collect(RectTransform rect, List<UIDrawItem> list, float alpha, bool blocks, bool interactable, UIRect clip, bool clipped)
     {
         var o = rect.SceneObject;
