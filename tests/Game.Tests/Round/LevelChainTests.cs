@@ -353,4 +353,51 @@ public sealed class LevelChainTests
         Assert.True(round.Hero.IsDead);
         Assert.Equal(1, died);
     }
+    [Fact]
+    public void Blocks_placed_from_copies_made_ahead_are_the_blocks_the_chain_builds_without_them()
+    {
+        var built = PlaceBlocks(copiesAhead: false);
+        var ahead = PlaceBlocks(copiesAhead: true);
+
+        Assert.Equal(built.Blocks, ahead.Blocks);
+        Assert.Equal(built.Lines, ahead.Lines);
+        Assert.Equal(0, built.FromCopies);
+        Assert.True(ahead.FromCopies >= 4, $"only {ahead.FromCopies} blocks came from copies made ahead");
+    }
+
+    private static (List<string> Blocks, List<string> Lines, int FromCopies) PlaceBlocks(bool copiesAhead)
+    {
+        using var round = new RoundHost();
+        if (!copiesAhead)
+            ((System.Collections.IList)typeof(LevelController).GetField("_blocksToCopy", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+                .GetValue(round.Level)!).Clear();
+        // Past the round content's preload and the copies, on a hero standing still.
+        round.Step(600);
+        round.Controller.PhaseBorders = [];
+        var blocks = new List<string>();
+        var fromCopies = 0;
+        for (var i = 0; i < 10; i++)
+        {
+            var next = NextBlock(round).Block;
+            var template = next.SceneObject.Origin!;
+            if (next.SceneObject.Name != "StartBlock" && round.Runtime.CopiesAheadOf(template) == 0 && copiesAhead)
+                fromCopies++;
+            var tree = new System.Text.StringBuilder();
+            Describe(next.SceneObject, "", tree);
+            blocks.Add(tree.ToString());
+        }
+        var lines = round.Infos.Where(m => m.StartsWith("Level block", StringComparison.Ordinal)).ToList();
+        Assert.Empty(round.Errors);
+        return (blocks, lines, fromCopies);
+    }
+
+    private static void Describe(SceneObject o, string indent, System.Text.StringBuilder into)
+    {
+        into.Append(indent).Append(o.Name).Append(o.ActiveSelf ? " on " : " off ").Append(o.Transform.Position).Append(o.Layer);
+        foreach (var c in o.Components)
+            into.Append(' ').Append(c.GetType().Name).Append(c is Behaviour { Enabled: false } ? "(off)" : "");
+        into.AppendLine();
+        foreach (var child in o.Transform.Children)
+            Describe(child.SceneObject, indent + " ", into);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Assets.Scripts.Extentions;
 using Assets.Scripts.Shop;
 using Korvane.Engine;
@@ -61,6 +62,11 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     // Frames after the level's start before the round's content is preloaded: the start's own loads go first.
     private const int RoundContentPreloadFrames = 60;
     private DelayedCallHandle _roundContentPreloadCall;
+    // Every block's first copy is made ahead, a few a frame once its template is built: a first pass
+    // over a block, or a first trip to a world, then places a copy instead of making one.
+    [Data] private int _blockCopiesAheadPerFrame = 2;
+    private readonly List<AssetReference> _blocksToCopy = [];
+    private DelayedCallHandle _blockCopiesCall;
 
     public LevelController()
     {
@@ -137,8 +143,8 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
             return;
         foreach (var follower in FollowersData.Data.Values)
         {
-            Preload(follower.IntroBlock);
-            Preload(follower.RescueBlock);
+            PreloadBlock(follower.IntroBlock);
+            PreloadBlock(follower.RescueBlock);
         }
         _roundContentPreloadCall = DelayedCalls.Instance.AfterFrames(RoundContentPreloadFrames, PreloadRoundContent);
         _currentWorldName.Value = WorldName.Summerland;
@@ -162,6 +168,7 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         Portal.Activated -= PortalOnActivated;
         DelayedCalls.Stop(ref _asyncLoadingDelayedCall);
         DelayedCalls.Stop(ref _roundContentPreloadCall);
+        DelayedCalls.Stop(ref _blockCopiesCall);
         StopTeleport();
         if (Runtime is { } runtime)
             foreach (var (path, type) in _keptTemplates)
@@ -175,6 +182,54 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         // One kept already is built, or on its way: worlds and adventures share blocks.
         if (KeepTemplate(reference))
             Runtime!.Assets.Preload(reference.Path, reference.AssetType);
+    }
+
+    private void PreloadBlock(AssetReference reference)
+    {
+        if (!reference.IsEmpty && !_keptTemplates.Contains((reference.Path, reference.AssetType)))
+            _blocksToCopy.Add(reference);
+        Preload(reference);
+    }
+
+    private IEnumerator CopyBlocksAhead()
+    {
+        var runtime = Runtime!;
+        var assets = runtime.Assets;
+        var made = 0;
+        var next = 0;
+        while (next < _blocksToCopy.Count)
+        {
+            var reference = _blocksToCopy[next];
+            if (!assets.IsLoaded(reference.Path, reference.AssetType))
+            {
+                // Still being built: its turn comes when it is. One that failed to build is left to its first use.
+                if (assets.IsLoadingAhead)
+                {
+                    yield return null;
+                    continue;
+                }
+                next++;
+                continue;
+            }
+            next++;
+            if (assets.Load(reference.Path, reference.AssetType) is not Component template || runtime.CopiesAheadOf(template.SceneObject) > 0
+                || IsCached(template.SceneObject))
+                continue;
+            runtime.CopyAhead(template.SceneObject);
+            if (++made % Math.Max(1, _blockCopiesAheadPerFrame) == 0)
+                yield return null;
+        }
+        _blocksToCopy.Clear();
+    }
+
+    // A standard block placed already stays cached: it needs no copy of its own.
+    private bool IsCached(SceneObject template)
+    {
+        foreach (var cache in _levelBlocks.Values)
+            foreach (var block in cache.Values)
+                if (block.IsAlive() && ReferenceEquals(block.SceneObject.Origin, template))
+                    return true;
+        return false;
     }
 
     /// <summary>True when the template was not kept yet.</summary>
@@ -194,25 +249,25 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         {
             if (_data.GetValueOrDefault(world) is not { } data)
                 continue;
-            Preload(data.InitialLevelBlockReference);
+            PreloadBlock(data.InitialLevelBlockReference);
             foreach (var block in data.LevelBlockReferences)
-                Preload(block);
+                PreloadBlock(block);
             foreach (var boss in data.BossLevelBlockReferences)
-                Preload(boss);
+                PreloadBlock(boss);
             foreach (var background in data.BackgroundObjectReferences)
                 Preload(background);
         }
         if (CustomAdventures.Instance is { } adventures)
             foreach (var adventure in adventures.All)
             {
-                Preload(adventure.InitiaLevelBlockReference);
+                PreloadBlock(adventure.InitiaLevelBlockReference);
                 foreach (var part in adventure.Parts)
                     foreach (var block in part)
-                        Preload(block);
+                        PreloadBlock(block);
             }
         foreach (var unlockable in _unlockables)
-            Preload(unlockable.LevelBlock);
-        Preload(_spellBlock);
+            PreloadBlock(unlockable.LevelBlock);
+        PreloadBlock(_spellBlock);
         // Data a round reads on first use: the spells' dozens of files made a frame of 40 ms.
         var assets = Runtime!.Assets;
         SpellsData.Preload(assets);
@@ -220,6 +275,7 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         RabbitsData.Preload(assets);
         QuestsDescriptions.Preload(assets);
         ShopItems.Preload(assets);
+        DelayedCalls.Run(ref _blockCopiesCall, CopyBlocksAhead);
     }
 
     private void CurrentLevelOnChanged(SecureInt32 level) => _isNewUnlockableTime = true;
