@@ -553,8 +553,10 @@ internal sealed class ContactTracker
             return;
         }
         var receivers = ReceiversOf(self, trigger);
-        // Made ready for the first receiver called: most stays call none.
-        var filled = trigger;
+        if (receivers.Count == 0)
+            return;
+        if (!trigger)
+            Fill(pair, self, other, phase);
         for (var i = 0; i < receivers.Count; i++)
         {
             var receiver = receivers[i];
@@ -563,24 +565,14 @@ internal sealed class ContactTracker
             if (phase == Phase.Begin || !Holds(told, receiver))
             {
                 told.Add(receiver);
-                FillOnce(ref filled, pair, self, other, phase);
                 Call(receiver, other, Phase.Begin, trigger);
             }
             else if (trigger ? receiver.Hooks.TriggerStay : receiver.Hooks.ContactStay)
             {
                 // Most receivers only hear begin and end: their empty stay is not called every step.
-                FillOnce(ref filled, pair, self, other, phase);
                 Call(receiver, other, Phase.Stay, trigger);
             }
         }
-    }
-
-    private void FillOnce(ref bool filled, ContactPair pair, Collider self, Collider other, Phase phase)
-    {
-        if (filled)
-            return;
-        filled = true;
-        Fill(pair, self, other, phase);
     }
 
     // By reference: the list's own search compares through a virtual Equals per entry.
