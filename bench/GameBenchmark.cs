@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Korvane.Engine;
 
 namespace Korvane.Bench;
@@ -19,7 +20,7 @@ public sealed class GameBenchmark : IBenchmark
 
     public string Name => "game";
 
-    public IReadOnlyList<string> Figures => ["game-frame-us", "game-frame-cpu-us", "worst-frame-ms", "frames-over-50-ms", "game-start-to-playable-ms", "peak-rss-mb"];
+    public IReadOnlyList<string> Figures => ["game-frame-us", "game-frame-cpu-us", "game-frame-main-cpu-us", "worst-frame-ms", "frames-over-50-ms", "game-start-to-playable-ms", "peak-rss-mb"];
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
@@ -27,6 +28,7 @@ public sealed class GameBenchmark : IBenchmark
         var frame = 0;
         long firstStart = 0, shortEnd = 0;
         TimeSpan cpuStart = default, cpuEnd = default;
+        double mainStart = 0, mainEnd = 0;
         double worstMs = 0, playableMs = -1;
         var worstAt = 0;
         var longFrames = 0;
@@ -40,6 +42,7 @@ public sealed class GameBenchmark : IBenchmark
             {
                 firstStart = start;
                 cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                mainStart = ThreadCpuUs();
             }
             host.Step();
             var end = Stopwatch.GetTimestamp();
@@ -52,6 +55,7 @@ public sealed class GameBenchmark : IBenchmark
             {
                 shortEnd = end;
                 cpuEnd = Process.GetCurrentProcess().TotalProcessorTime;
+                mainEnd = ThreadCpuUs();
             }
             // Playable once a whole frame of the main scene has run: its first-frame hooks and its
             // first update, which may follow the frame that made it.
@@ -68,10 +72,41 @@ public sealed class GameBenchmark : IBenchmark
         // Every thread's processor time (the server's and the collector's too): steadier than the
         // wall time on a busy machine, where other processes take turns on the cores.
         yield return ("game-frame-cpu-us", (cpuEnd - cpuStart).TotalMicroseconds / ShortRun, "us of processor time, every thread");
+        // The game's own thread alone: no compiler, collector or server threads, and the least moved by the load.
+        yield return ("game-frame-main-cpu-us", (mainEnd - mainStart) / ShortRun, "us of processor time, the game's thread");
         yield return ("worst-frame-ms", worstMs, $"ms (frame {worstAt + 1} of {Frames})");
         yield return ("frames-over-50-ms", longFrames, "frames");
         yield return ("game-start-to-playable-ms", playableMs, playableMs < 0 ? "ms (the main scene never opened)" : "ms");
         using var self = Process.GetCurrentProcess();
         yield return ("peak-rss-mb", self.PeakWorkingSet64 / (1024.0 * 1024.0), "MB");
+    }
+
+    private const int ThreadCpuClock = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    // The calling thread's processor time; NaN where the clock is missing (not Linux).
+    private static double ThreadCpuUs()
+    {
+        try
+        {
+            return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e6 + t.Nanoseconds / 1e3 : double.NaN;
+        }
+        catch (DllNotFoundException)
+        {
+            return double.NaN;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return double.NaN;
+        }
     }
 }

@@ -63,6 +63,7 @@ public sealed class Transform : Component
     /// <summary>Counts a change on this thread for transforms changed on another (a scene built on a worker).</summary>
     internal static void NoteChange() => t_changes++;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Bump()
     {
         _version++;
@@ -184,7 +185,9 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 

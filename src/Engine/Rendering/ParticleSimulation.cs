@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvane.Engine;
 
 /// <summary>Steps every enabled particle system after the frame hooks, and the trails after the late frame hooks.</summary>
@@ -13,6 +15,9 @@ public sealed class ParticleSimulation : EngineSystem
     internal void Add(TrailRenderer t) => _trails.Add(t);
     internal void Remove(TrailRenderer t) => _trails.Remove(t);
 
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void AfterFrameHooks()
     {
         var clock = Runtime.Clock;

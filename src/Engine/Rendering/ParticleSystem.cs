@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Engine;
 
@@ -153,6 +154,9 @@ public sealed class ParticleSystem : Renderer
         runtime.GetSystem<ParticleSimulation>()?.Remove(this);
     }
 
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Simulate(float dt)
     {
         if (!IsAlive || dt <= 0f)
@@ -165,6 +169,7 @@ public sealed class ParticleSystem : Renderer
         RecomputeBounds();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Age(float dt)
     {
         var gravity = new Vector2(0f, -Gravity * GravityModifier * dt);
@@ -222,6 +227,7 @@ public sealed class ParticleSystem : Renderer
         p.Position = hit.Point + hit.Normal * 0.01f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EmitOverTime(float dt)
     {
         var previous = Time;

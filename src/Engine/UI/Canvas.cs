@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Engine;
 
@@ -71,6 +72,9 @@ public sealed class Canvas : Behaviour
     internal void QueueMoved(RectTransform rect) => _moved.Add(rect);
 
     /// <summary>Sorts the changed transforms before the layout decision: a move inside a layout group lays the canvas out whole.</summary>
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void TakeMoves()
     {
         for (var i = 0; i < _moved.Count; i++)
@@ -90,6 +94,7 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Places the moved elements again (<paramref name="place"/>), or forgets them after a whole layout did.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void PlaceMoved(bool place)
     {
         if (place)

@@ -87,6 +87,7 @@ public sealed class InterfaceSystem : EngineSystem
     internal void AddScrollView(ScrollView view) => _scrollViews.Add(view);
     internal void RemoveScrollView(ScrollView view) => _scrollViews.Remove(view);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void BeforeFrameHooks()
     {
         var input = Runtime.Input;
@@ -98,6 +99,7 @@ public sealed class InterfaceSystem : EngineSystem
 
     public override void AfterLateFrame() => RunInterfacePass(Runtime.Clock.UnscaledDeltaTime);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunInterfacePass(float deltaTime)
     {
         SortCanvases();

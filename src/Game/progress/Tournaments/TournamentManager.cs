@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Assets.Scripts.Extentions;
 using Assets.Scripts.Services.ServerAPI;
 using Assets.Scripts.Services.SocialNetworking;
@@ -147,6 +148,9 @@ public sealed class TournamentManager : Behaviour
         _unstoredPoints = 0;
     }
 
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         _remainingTime -= Runtime!.Clock.DeltaTime;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Korvane.Engine;
 using Korvane.Level;
 
@@ -88,6 +89,9 @@ public class CameraMover : Behaviour
 
     protected override void OnFirstFrame() => StartPosition = CachedTransform.Position;
 
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         var dt = Runtime!.Clock.DeltaTime;

@@ -152,6 +152,9 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
         SetupNextDayPart();
     }
 
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         var part = CurrentDayPart;
@@ -186,6 +189,7 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
         ApplyNightAlphas(t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TintSprites()
     {
         var sprites = CollectionsMarshal.AsSpan(_tintableSprites);
@@ -200,6 +204,7 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TintParticlesAndTrails()
     {
         foreach (var (system, data) in _tintableParticleSystems)
@@ -219,6 +224,7 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyNightAlphas(float t)
     {
         float balloons;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Assets.Scripts.Extentions;
 using Assets.Scripts.Player.Characters;
 using Korvane.Engine;
@@ -250,6 +251,9 @@ public sealed class AutoPlayer : IInputSource
             _portalInside = null;
     }
 
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Decide(float deltaTime)
     {
         var hero = GameController.PlayerCharacter;

@@ -1,12 +1,16 @@
-using ServerSharedCode.Highscores;
+using System.Runtime.CompilerServices;
 using Assets.Scripts.Extentions;
 using Korvane.Engine;
+using ServerSharedCode.Highscores;
 
 public sealed partial class GameController
 {
     public const int UnitsPerPoint = 4;
     public const int LastPhaseBorderStep = 100;
 
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         if (Korvane.UI.ScreensManager.CurrentScreen is { } screen && screen.IsAlive() && screen.ScreenName == ScreenName.Intro)

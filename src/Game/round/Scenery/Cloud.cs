@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Korvane.Engine;
 using Korvane.Enviroment;
 
@@ -41,6 +42,9 @@ public class Cloud : Behaviour
         SceneObject.AddComponent<DayNightSpritesController>();
     }
 
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         var level = LevelController.Instance;
