@@ -27,6 +27,26 @@ public class ShapeTessellatorTests
     }
 
     [Fact]
+    public void A_mesh_is_its_own_after_larger_and_smaller_shapes_were_built()
+    {
+        // The tessellator reuses its working lists; what it returned must not change with them.
+        var line = new SpriteShape { Kind = ShapeKind.Line, Points = [new(0, 0), new(1, 0), new(1, 1)], LineWidth = 0.2f, OutlineWidth = 0.05f };
+        var concave = (SpriteShape)FillAreas.First(row => (string)row[0] == "concave polygon")[1];
+        var first = ShapeTessellator.Build(line, 32);
+        var fill = first.Fill.ToArray();
+        var outline = first.Outline.ToArray();
+        ShapeTessellator.Build(new SpriteShape { Kind = ShapeKind.Circle, Radius = 3f, OutlineWidth = 0.1f }, Smooth);
+        ShapeTessellator.Build(concave, Smooth);
+
+        Assert.Equal(fill, first.Fill);
+        Assert.Equal(outline, first.Outline);
+        var again = ShapeTessellator.Build(line, 32);
+        Assert.Equal(fill, again.Fill);
+        Assert.Equal(outline, again.Outline);
+        Assert.Equal(3f, Geometry.Area(ShapeTessellator.Build(concave, Smooth).Fill), 3);
+    }
+
+    [Fact]
     public void Outline_is_a_band_of_its_width_centred_on_the_edge()
     {
         var shape = new SpriteShape { Kind = ShapeKind.Rect, Size = new(2, 1), Center = new(1, 1), OutlineWidth = 0.1f };

@@ -8,13 +8,17 @@ namespace Korvane.Desktop;
 /// </summary>
 public static class EarClipper
 {
+    // Kept per thread: clipping a first-seen shape allocates only the triangles it returns.
+    [ThreadStatic] private static List<int>? t_indices;
+
     /// <summary>Adds the triangles of <paramref name="polygon"/> to <paramref name="triangles"/>, three points each.</summary>
     public static void Triangulate(IReadOnlyList<Vector2> polygon, List<Vector2> triangles)
     {
         var n = polygon.Count;
         if (n < 3)
             return;
-        var indices = new List<int>(n);
+        var indices = t_indices ??= [];
+        indices.Clear();
         var ccw = SignedArea(polygon) >= 0f;
         for (var i = 0; i < n; i++)
             indices.Add(ccw ? i : n - 1 - i);

@@ -18,9 +18,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     private readonly HashSet<Type> _failing = [];
     private string? _screenshotPath;
     private bool _captureRequested;
-    private byte[] _captured = [];
-    private int _capturedWidth;
-    private int _capturedHeight;
+    // Raylib's own copy of the kept frame: a round's capture then costs the collector nothing.
+    private Raylib_cs.Image _captured;
 
     public RaylibRenderBackend()
     {
@@ -143,14 +142,16 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
 
     public void RequestCapture() => _captureRequested = true;
 
-    public bool TryReadPixels(int width, int height, Span<byte> rgba)
+    public unsafe bool TryReadPixels(int width, int height, Span<byte> rgba)
     {
-        if (_capturedWidth == 0 || width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+        var (capturedWidth, capturedHeight) = (_captured.Width, _captured.Height);
+        if (_captured.Data is null || capturedWidth == 0 || width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             return false;
-        var rows = Math.Min(height, _capturedHeight);
-        var columns = Math.Min(width, _capturedWidth) * 4;
+        var kept = new ReadOnlySpan<byte>(_captured.Data, capturedWidth * capturedHeight * 4);
+        var rows = Math.Min(height, capturedHeight);
+        var columns = Math.Min(width, capturedWidth) * 4;
         for (var y = 0; y < rows; y++)
-            _captured.AsSpan(y * _capturedWidth * 4, columns).CopyTo(rgba.Slice(y * width * 4, columns));
+            kept.Slice(y * capturedWidth * 4, columns).CopyTo(rgba.Slice(y * width * 4, columns));
         return true;
     }
 
@@ -158,21 +159,19 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     private unsafe void KeepFrame()
     {
         var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = image.Width * image.Height * 4;
-            if (_captured.Length != bytes)
-                _captured = new byte[bytes];
-            new ReadOnlySpan<byte>(image.Data, bytes).CopyTo(_captured);
-            _capturedWidth = image.Width;
-            _capturedHeight = image.Height;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        if (image.Data is null)
+            return;
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        ReleaseCapture();
+        _captured = image;
+    }
+
+    private unsafe void ReleaseCapture()
+    {
+        if (_captured.Data is not null)
+            Raylib.UnloadImage(_captured);
+        _captured = default;
     }
 
     private void SaveScreenshot(string path)
@@ -200,6 +199,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
 
     public void Dispose()
     {
+        ReleaseCapture();
         Textures.Dispose();
         foreach (var pass in ScreenPasses)
             (pass as IDisposable)?.Dispose();

@@ -11,36 +11,54 @@ public static class ShapeTessellator
 {
     private const float MiterLimit = 2f;
 
+    // Working lists kept per thread: a shape met for the first time then allocates only its mesh.
+    [ThreadStatic] private static Scratch? t_scratch;
+
+    private sealed class Scratch
+    {
+        public readonly List<Vector2> Points = [];
+        public readonly List<Vector2> Fill = [];
+        public readonly List<Vector2> Ring = [];
+        public readonly List<Vector2> Arc = [];
+        public Vector2[] Left = [];
+        public Vector2[] Right = [];
+    }
+
+    private static Scratch Work => t_scratch ??= new Scratch();
+
     public static ShapeMesh Build(SpriteShape shape, int circleSegments)
     {
         circleSegments = Math.Max(8, circleSegments);
         if (shape.Kind == ShapeKind.Line)
             return BuildLine(shape, circleSegments);
 
-        var outlinePoints = Outline(shape, circleSegments);
+        var work = Work;
+        var outlinePoints = Outline(shape, circleSegments, work.Points);
         RemoveDuplicates(outlinePoints, closed: true);
         if (outlinePoints.Count < 3)
             return ShapeMesh.Empty;
         Rotate(outlinePoints, shape.Center, shape.Rotation);
 
-        var fill = new List<Vector2>();
+        var fill = work.Fill;
+        fill.Clear();
         if (shape.Kind == ShapeKind.Polygon)
             EarClipper.Triangulate(outlinePoints, fill);
         else
             Fan(outlinePoints, fill);
 
-        var ring = new List<Vector2>();
+        var ring = work.Ring;
+        ring.Clear();
         if (shape.OutlineWidth > 0f)
             Stroke(outlinePoints, shape.OutlineWidth, closed: true, ring);
         return new ShapeMesh([.. fill], [.. ring], outlineFirst: false);
     }
 
     /// <summary>The closed outline of a filled shape, counter-clockwise, before its rotation.</summary>
-    private static List<Vector2> Outline(SpriteShape shape, int segments)
+    private static List<Vector2> Outline(SpriteShape shape, int segments, List<Vector2> points)
     {
         var c = shape.Center;
         var half = shape.Size / 2f;
-        var points = new List<Vector2>();
+        points.Clear();
         switch (shape.Kind)
         {
             case ShapeKind.Rect:
@@ -107,14 +125,19 @@ public static class ShapeTessellator
 
     private static ShapeMesh BuildLine(SpriteShape shape, int segments)
     {
-        var points = new List<Vector2>(shape.Points);
+        var work = Work;
+        var points = work.Points;
+        points.Clear();
+        points.AddRange(shape.Points);
         RemoveDuplicates(points, closed: false);
         if (points.Count < 2 || shape.LineWidth <= 0f)
             return ShapeMesh.Empty;
         Rotate(points, shape.Center, shape.Rotation);
-        var line = new List<Vector2>();
+        var line = work.Fill;
+        line.Clear();
         StrokeWithCaps(points, shape.LineWidth, segments, line);
-        var under = new List<Vector2>();
+        var under = work.Ring;
+        under.Clear();
         if (shape.OutlineWidth > 0f)
             StrokeWithCaps(points, shape.LineWidth + shape.OutlineWidth * 2f, segments, under);
         return new ShapeMesh([.. line], [.. under], outlineFirst: true);
@@ -132,7 +155,8 @@ public static class ShapeTessellator
     {
         var start = MathF.Atan2(outward.Y, outward.X) - MathF.PI / 2f;
         var steps = Math.Max(2, segments / 2);
-        var arc = new List<Vector2>(steps + 1);
+        var arc = Work.Arc;
+        arc.Clear();
         Arc(end, new Vector2(r), start, MathF.PI, steps, arc, closed: false);
         for (var i = 0; i + 1 < arc.Count; i++)
         {
@@ -147,8 +171,13 @@ public static class ShapeTessellator
     {
         var n = path.Count;
         var half = width / 2f;
-        var left = new Vector2[n];
-        var right = new Vector2[n];
+        var work = Work;
+        if (work.Left.Length < n)
+        {
+            work.Left = new Vector2[n * 2];
+            work.Right = new Vector2[n * 2];
+        }
+        var (left, right) = (work.Left, work.Right);
         for (var i = 0; i < n; i++)
         {
             var hasPrev = closed || i > 0;

@@ -94,10 +94,13 @@ internal sealed class LabelLayout
                 }
                 // Inline sprites keep their own colours; only the label's alpha reaches them.
                 var color = sprite is null ? style.Color ?? baseColor : Color.White.WithAlpha(baseColor.A);
-                runs.Add(new LabelRun(_run.ToString(), sprite, new Vector2(left + x, y), width, fontSize, color, style.Bold, style.Link));
+                runs.Add(new LabelRun(RunText(), sprite, new Vector2(left + x, y), width, fontSize, color, style.Bold, style.Link));
             }
         }
     }
+
+    // A plain one-line label is one run of its whole text: it shares the text rather than copying it.
+    private string RunText() => _parsed is { } whole && _run.Equals(whole.AsSpan()) ? whole : _run.ToString();
 
     private static void AppendCodepoint(StringBuilder b, int codepoint)
     {

@@ -21,8 +21,9 @@ internal static class RichText
         plain.Clear();
         styles.Clear();
         inline.Clear();
-        var colors = new Stack<Color>();
-        var links = new Stack<string>();
+        // Made at the first tag that needs them: most labels are plain, and relaid out as numbers change.
+        Stack<Color>? colors = null;
+        Stack<string>? links = null;
         var bold = 0;
         var i = 0;
         while (i < text.Length)
@@ -31,12 +32,12 @@ internal static class RichText
             if (c == '<')
             {
                 var close = text.IndexOf('>', i + 1);
-                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), sprites, colors, links, ref bold, out var sprite))
+                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), sprites, ref colors, ref links, ref bold, out var sprite))
                 {
                     if (sprite is not null && inline.Count < 256)
                     {
                         plain.Append((char)(SpriteBase + inline.Count));
-                        styles.Add(new Style(colors.Count > 0 ? colors.Peek() : null, false, links.Count > 0 ? links.Peek() : null));
+                        styles.Add(new Style(colors is { Count: > 0 } ? colors.Peek() : null, false, links is { Count: > 0 } ? links.Peek() : null));
                         inline.Add(sprite);
                     }
                     i = close + 1;
@@ -44,23 +45,23 @@ internal static class RichText
                 }
             }
             plain.Append(c);
-            styles.Add(new Style(colors.Count > 0 ? colors.Peek() : null, bold > 0, links.Count > 0 ? links.Peek() : null));
+            styles.Add(new Style(colors is { Count: > 0 } ? colors.Peek() : null, bold > 0, links is { Count: > 0 } ? links.Peek() : null));
             i++;
         }
     }
 
-    private static bool TryTag(ReadOnlySpan<char> tag, InlineSpriteSet? sprites, Stack<Color> colors, Stack<string> links, ref int bold, out Sprite? sprite)
+    private static bool TryTag(ReadOnlySpan<char> tag, InlineSpriteSet? sprites, ref Stack<Color>? colors, ref Stack<string>? links, ref int bold, out Sprite? sprite)
     {
         sprite = null;
         if (tag.Equals("/link", StringComparison.OrdinalIgnoreCase))
         {
-            if (links.Count > 0)
+            if (links is { Count: > 0 })
                 links.Pop();
             return true;
         }
         if (tag.StartsWith("link=", StringComparison.OrdinalIgnoreCase))
         {
-            links.Push(Unquote(tag[5..]).ToString());
+            (links ??= new Stack<string>()).Push(Unquote(tag[5..]).ToString());
             return true;
         }
         if (tag.Equals("b", StringComparison.OrdinalIgnoreCase))
@@ -75,7 +76,7 @@ internal static class RichText
         }
         if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
         {
-            if (colors.Count > 0)
+            if (colors is { Count: > 0 })
                 colors.Pop();
             return true;
         }
@@ -83,7 +84,7 @@ internal static class RichText
         {
             if (!TryColor(Unquote(tag[6..]), out var color))
                 return false;
-            colors.Push(color);
+            (colors ??= new Stack<Color>()).Push(color);
             return true;
         }
         if (tag.StartsWith("sprite", StringComparison.OrdinalIgnoreCase))

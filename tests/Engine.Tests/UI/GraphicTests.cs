@@ -51,6 +51,21 @@ public sealed class GraphicTests
     }
 
     [Fact]
+    public void A_relaid_label_keeps_each_text_s_own_styles()
+    {
+        var ui = new UiScene();
+        var label = NewLabel(ui, 500, 50, "12");
+        label.Color = Color.Blue;
+
+        // A plain one-line text is its one run, shared rather than copied.
+        Assert.Same(label.Text, Assert.Single(label.Runs).Text);
+        label.Text = "<color=red>3</color><link=\"go\">4</link>";
+        Assert.Equal([("3", new Color(1, 0, 0), (string?)null), ("4", Color.Blue, "go")], label.Runs.Select(r => (r.Text, r.Color, r.Link)));
+        label.Text = "5";
+        Assert.Equal([("5", Color.Blue, (string?)null)], label.Runs.Select(r => (r.Text, r.Color, r.Link)));
+    }
+
+    [Fact]
     public void Right_to_left_text_is_drawn_reversed_and_keeps_the_style_of_each_letter()
     {
         var ui = new UiScene();
