@@ -23,9 +23,11 @@ public sealed class StartupBenchmark : IBenchmark
         double playableMs = -1, worstMs = 0;
         try
         {
+            // As the game starts: what it needs first is read on workers while the store opens.
+            var assets = Korvane.Desktop.DesktopApp.ReadStartAhead(new Korvane.Desktop.DesktopOptions { DataFolder = folder });
             using (var store = SqlitePreferenceStore.Open(folder))
             {
-                var host = new HeadlessHost(new RuntimeOptions { Preferences = store });
+                var host = new HeadlessHost(new RuntimeOptions { Preferences = store, Assets = assets });
                 // As in the window: the launcher's frames go on while the main scene is built ahead.
                 host.Runtime.Scenes.BuildsAhead = true;
                 Korvane.GameLauncher.OnRuntimeMethodLoad();

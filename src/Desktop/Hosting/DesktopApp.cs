@@ -46,15 +46,20 @@ public static class DesktopApp
         {
             // The folder's lock first: a copy refused here has touched nothing of the running one's files.
             var folderLock = DataFolderLock.Acquire(options.DataFolder);
+            var assets = ReadStartAhead(options);
             SqlitePreferenceStore store;
+            Task<Korvane.Server.GameServer>? ownServer = null;
             try
             {
                 file = OpenLogFile(options.DataFolder, level);
                 Log.AddSink(file);
+                // Our own server comes up on a worker while the store opens.
+                ownServer = GameServerConnection.StartOwn(options);
                 store = SqlitePreferenceStore.Open(folderLock);
             }
             catch
             {
+                GameServerConnection.Abandon(ownServer);
                 folderLock.Dispose();
                 throw;
             }
@@ -66,10 +71,10 @@ public static class DesktopApp
                     GameRandom.Seed(seed);
                 Log.Info($"Korvane starting ({(options.Headless ? "headless" : "window")}); data folder {Path.GetFullPath(options.DataFolder)}");
                 var screen = options.TryGetWindowSize(out var width, out var height) ? new System.Numerics.Vector2(width, height) : new System.Numerics.Vector2(WindowRunner.DefaultWidth, WindowRunner.DefaultHeight);
-                using var server = GameServerConnection.Connect(options, store);
+                using var server = GameServerConnection.Connect(options, store, ownServer);
                 // Pictures come over the network, or from the player's data folder by file: address.
                 Http.Downloads = new DownloadTransport(options.DataFolder, offline: options.Offline);
-                var runtimeOptions = new RuntimeOptions { Preferences = store, ScreenSize = screen, Native = new DesktopNativePlatform(store) { PermissionsGranted = !options.RefusePermissions, VerificationResult = options.Verification ?? Plindor.Scripts.Social.AuthenticatedType.AuthenticatedSucceed }, AssetsRoot = options.AssetsRoot, PersistentDataPath = Path.GetFullPath(options.DataFolder) };
+                var runtimeOptions = new RuntimeOptions { Preferences = store, ScreenSize = screen, Native = new DesktopNativePlatform(store) { PermissionsGranted = !options.RefusePermissions, VerificationResult = options.Verification ?? Plindor.Scripts.Social.AuthenticatedType.AuthenticatedSucceed }, Assets = assets, PersistentDataPath = Path.GetFullPath(options.DataFolder) };
                 code = options.Headless ? HeadlessRunner.Run(options, runtimeOptions) : WindowRunner.Run(options, runtimeOptions);
                 code = SaveAtQuit(store, code);
             }
@@ -156,6 +161,24 @@ public static class DesktopApp
         if (options.Follower is not null && !options.TryGetFollower(out _))
             return "--follower must name a follower kind: " + string.Join(", ", Enum.GetNames<FollowerType>()) + ".";
         return null;
+    }
+
+    /// <summary>
+    /// The game's content, with what the start needs first already under way on worker threads while
+    /// the store opens and the server starts: the settings built (nothing runs before them), the
+    /// launcher's and the main scene's files parsed.
+    /// </summary>
+    internal static AssetDatabase ReadStartAhead(DesktopOptions options)
+    {
+        var assets = new AssetDatabase(options.AssetsRoot ?? AssetDatabase.FindDefaultRoot());
+        GameSettings.LoadAhead(assets);
+        // The way a player comes in; a scene asked for by name is read when it loads.
+        if (string.IsNullOrEmpty(options.Scene))
+        {
+            assets.ReadAhead("Scenes/" + StartScene.LauncherName);
+            assets.ReadAhead("Scenes/" + Korvane.GameLauncher.MainSceneName);
+        }
+        return assets;
     }
 
     /// <summary>Registers the scenes built by code and picks the first scene; both hosts call this.</summary>

@@ -31,7 +31,38 @@ public sealed class GameServerConnection : IDisposable
     public static bool IsServerAddress(string address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
-    public static GameServerConnection Connect(DesktopOptions options, IPreferenceStore store)
+    /// <summary>
+    /// Starts our own server on a worker thread when the run will use it (see <see cref="Connect"/>),
+    /// so it comes up while the player's store opens; null when the run uses none of its own.
+    /// </summary>
+    public static Task<GameServer>? StartOwn(DesktopOptions options) =>
+        options.Offline || options.Server is not null
+            ? null
+            : Task.Run(() => GameServer.StartAsync(new GameServerOptions
+            {
+                Address = "http://127.0.0.1:0",
+                DataFolder = Path.Combine(options.DataFolder, ServerFolderName),
+                // Headless frames wait for counted answers, and a commit that waits for the disk takes
+                // milliseconds; the player's own store does not wait either.
+                SyncEveryCommit = false,
+            }));
+
+    /// <summary>Stops a server begun by <see cref="StartOwn"/> that no connection took (the start failed before it).</summary>
+    public static void Abandon(Task<GameServer>? own)
+    {
+        if (own is null)
+            return;
+        try
+        {
+            own.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            // It never came up, and the start's own failure is what the player is told.
+        }
+    }
+
+    public static GameServerConnection Connect(DesktopOptions options, IPreferenceStore store, Task<GameServer>? own = null)
     {
         if (options.Offline)
         {
@@ -51,14 +82,7 @@ public sealed class GameServerConnection : IDisposable
             Log.Info($"Game server {Client.ConfiguredServerAddress}");
             return new GameServerConnection(null, transport);
         }
-        var server = GameServer.StartAsync(new GameServerOptions
-        {
-            Address = "http://127.0.0.1:0",
-            DataFolder = Path.Combine(options.DataFolder, ServerFolderName),
-            // Headless frames wait for counted answers, and a commit that waits for the disk takes
-            // milliseconds; the player's own store does not wait either.
-            SyncEveryCommit = false,
-        }).GetAwaiter().GetResult();
+        var server = (own ?? StartOwn(options)!).GetAwaiter().GetResult();
         Client.ConfiguredServerAddress = server.Address;
         Log.Info($"Game server started on {server.Address}, data in {server.DatabasePath}");
         // Requests with no effect, through the server's routing, a JSON post and its store, and the client's stack.

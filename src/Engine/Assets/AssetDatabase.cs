@@ -298,6 +298,16 @@ public sealed class AssetDatabase
         }
     }
 
+    /// <summary>
+    /// Starts parsing a content file (and the files it refers to) on worker threads, for a load to
+    /// come: nothing is built, so it needs no runtime and may run before one exists.
+    /// </summary>
+    public void ReadAhead(string path)
+    {
+        if (ResolveContentFile(path) is { } file)
+            ContentYaml.Prefetch(file, ResolveContentFile);
+    }
+
     /// <summary>Whether the asset is built and would be handed back without reading its file.</summary>
     public bool IsLoaded(string path, Type type) => IsCached(Normalize(path), type);
 
