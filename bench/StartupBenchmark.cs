@@ -30,8 +30,7 @@ public sealed class StartupBenchmark : IBenchmark
                 var host = new HeadlessHost(new RuntimeOptions { Preferences = store, Assets = assets });
                 // As in the window: the launcher's frames go on while the main scene is built ahead.
                 host.Runtime.Scenes.BuildsAhead = true;
-                Korvane.GameLauncher.OnRuntimeMethodLoad();
-                host.Runtime.Scenes.Load("Launcher");
+                Korvane.Desktop.DesktopApp.Start(host.Runtime, new Korvane.Desktop.DesktopOptions { DataFolder = folder });
                 var waiting = Stopwatch.StartNew();
                 var mainStarted = false;
                 while (waiting.Elapsed < GiveUpAfter)

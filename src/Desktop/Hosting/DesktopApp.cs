@@ -165,8 +165,9 @@ public static class DesktopApp
 
     /// <summary>
     /// The game's content, with what the start needs first already under way on worker threads while
-    /// the store opens and the server starts: the settings built (nothing runs before them), the
-    /// launcher's and the main scene's files parsed.
+    /// the store opens and the server starts: the settings built (nothing runs before them) and the
+    /// launcher's file parsed. The main scene's parse waits for the launcher: held from the start, its
+    /// tree outlives a collection and raises the peak memory by a sixth.
     /// </summary>
     internal static AssetDatabase ReadStartAhead(DesktopOptions options)
     {
@@ -174,10 +175,7 @@ public static class DesktopApp
         GameSettings.LoadAhead(assets);
         // The way a player comes in; a scene asked for by name is read when it loads.
         if (string.IsNullOrEmpty(options.Scene))
-        {
             assets.ReadAhead("Scenes/" + StartScene.LauncherName);
-            assets.ReadAhead("Scenes/" + Korvane.GameLauncher.MainSceneName);
-        }
         return assets;
     }
 
@@ -207,6 +205,10 @@ public static class DesktopApp
         // The launcher is the way into the game: one that lost it would show a page nobody can leave.
         if (scene == StartScene.LauncherName && runtime.FindFirst<Korvane.GameLauncher>(includeInactive: true) is null)
             throw new ContentException($"Scenes/{StartScene.LauncherName}.yaml: no object has a GameLauncher; the game can't start without it");
+        // What the start has made so far is collected before the first frame, while nothing is drawn:
+        // the collection would otherwise fall in one of the launcher's first frames, workers building
+        // ahead make it no shorter.
+        GC.Collect();
     }
 
     // The ids live in the content, so they are known only once it can be read.
