@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -56,6 +57,8 @@ internal sealed class ContactTracker
 
     // ---- Aether callbacks (world locked: count only) ----
 
+    // Run every step: compiled optimized at the first call (see PhysicsSystem.PhysicsStep).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool OnBeginContact(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
@@ -65,6 +68,7 @@ internal sealed class ContactTracker
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void OnEndContact(Contact contact)
     {
         SettlePoints();
@@ -79,6 +83,7 @@ internal sealed class ContactTracker
     /// every sensor contact on every step: they become candidates that our own overlap test follows
     /// while their broad-phase boxes overlap.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool ShouldCollide(Fixture a, Fixture b)
     {
         if (a.Tag is not Collider ca || b.Tag is not Collider cb)
@@ -126,6 +131,7 @@ internal sealed class ContactTracker
     /// After a step: trigger candidates that overlap are stamped touching; a candidate whose fixtures'
     /// broad-phase boxes no longer meet is dropped (Aether proposes it again when they do).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void TestTriggerCandidates()
     {
         var broadPhase = (IBroadPhase<FixtureProxy>)_system.World.ContactManager.BroadPhase;
@@ -152,6 +158,7 @@ internal sealed class ContactTracker
             _candidates.RemoveRange(write, _candidates.Count - write);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool BoxesMeet(Collider a, Collider b, IBroadPhase<FixtureProxy> broadPhase)
     {
         if (a.Owner is null || b.Owner is null)
@@ -227,6 +234,7 @@ internal sealed class ContactTracker
     /// last probe: those pairs are stamped again without a query. A pair with a kinematic collider
     /// that did move is left to that one's own probe.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void OverlapKinematicTriggers(List<Collider> colliders)
     {
         _stamp++;
@@ -300,6 +308,7 @@ internal sealed class ContactTracker
 
     // A pair its last probe met that has gone since ended while the other side moved (nothing else
     // changes in a still world): the other side's own probe found the two apart then.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StampAgain(Collider c)
     {
         foreach (var pair in c.Pairs)
@@ -317,6 +326,7 @@ internal sealed class ContactTracker
     /// e.g. a trigger made around a sleeping body, which Aether does not collide) are tested again, so
     /// they stay while the two still overlap.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RetestOverlapPairs()
     {
         for (var i = 0; i < _active.Count; i++)
@@ -329,6 +339,7 @@ internal sealed class ContactTracker
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Overlaps(Collider a, Collider b)
     {
         if (a.Owner is not { Enabled: true } || b.Owner is not { Enabled: true } || !_system.Layers.Meets(a.SyncedLayer, b.SyncedLayer))
@@ -423,6 +434,7 @@ internal sealed class ContactTracker
     /// Delivers what changed. After a step every pair is judged (stay included); at the end of a frame
     /// only detached pairs end and fresh ones begin, the rest wait for the next step.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Dispatch(bool afterStep)
     {
         if (_dispatching)
@@ -488,6 +500,7 @@ internal sealed class ContactTracker
     }
 
     /// <summary>Drops detached pairs (their ends are delivered by now) keeping the order of the rest.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Compact()
     {
         var write = 0;
@@ -522,6 +535,7 @@ internal sealed class ContactTracker
         _pool.Push(pair);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Deliver(ContactPair pair, Phase phase, bool trigger)
     {
         _deliveries++;
@@ -535,6 +549,7 @@ internal sealed class ContactTracker
     /// Begin goes to the enabled receivers, and reaches one enabled later in place of its first stay;
     /// stay and end go only to those told of the begin, end even when they were switched off since.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverTo(ContactPair pair, Collider self, Collider other, Phase phase, bool trigger)
     {
         var told = pair.ToldOf(self);
@@ -584,6 +599,7 @@ internal sealed class ContactTracker
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Call(Behaviour receiver, Collider other, Phase phase, bool trigger)
     {
         if (_system.CountBytes)
@@ -610,6 +626,7 @@ internal sealed class ContactTracker
         _system.ResumeCount(depth);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CallHook(Behaviour receiver, Collider other, Phase phase, bool trigger)
     {
         try
@@ -635,6 +652,7 @@ internal sealed class ContactTracker
     /// gathered again only after some behaviour was enabled or disabled. A hook that changes them
     /// takes effect from the next delivery.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private List<Behaviour> ReceiversOf(Collider c, bool trigger)
     {
         var version = _system.EnabledVersion;
@@ -694,6 +712,7 @@ internal sealed class ContactTracker
     /// Works out the points of the delivery being made, as they stand now. Called before any physics
     /// change (bodies placed, shapes built, contacts ended), so a hook reads what the step left.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SettlePoints()
     {
         if (_pointsPair is not { } pair)

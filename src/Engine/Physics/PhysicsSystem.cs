@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -156,6 +157,9 @@ public sealed class PhysicsSystem : EngineSystem
 
     internal void ResumeCount(int depth) => _countDepth = depth;
 
+    // Run every step: compiled optimized at the first call, not at the runtime's tier-up, which a game
+    // that keeps meeting new code puts off for most of its run.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void PhysicsStep(float step)
     {
         if (_world is null)
@@ -168,6 +172,7 @@ public sealed class PhysicsSystem : EngineSystem
         StepCount++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Step(World world, float step)
     {
         SyncBodies(applyGravity: true);
@@ -190,6 +195,7 @@ public sealed class PhysicsSystem : EngineSystem
         EndCount(counted);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EndOfFrameNow()
     {
         if (_world is null)
@@ -213,6 +219,7 @@ public sealed class PhysicsSystem : EngineSystem
         EndCount(counted);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PushMovedTransformsNow()
     {
         if (_world is null || Transform.Changes == _pushedChanges)
@@ -459,6 +466,7 @@ public sealed class PhysicsSystem : EngineSystem
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncBodies(bool applyGravity)
     {
         var gravity = Gravity;
@@ -497,6 +505,7 @@ public sealed class PhysicsSystem : EngineSystem
         return ref _inverses[slot].Inverse;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteBack()
     {
         for (var i = 0; i < _bodies.Span; i++)
@@ -706,6 +715,7 @@ public sealed class PhysicsSystem : EngineSystem
     }
 
     /// <summary>Pushes moved, re-layered and reshaped colliders to their fixtures; gathers the kinematic ones when asked.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncColliders(List<Collider>? kinematic = null)
     {
         if (_pendingAttach.Count > 0)
@@ -810,6 +820,7 @@ public sealed class PhysicsSystem : EngineSystem
     }
 
     // The same links, each with the local values it had, under the same body at the same scale.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool ChainStands(Collider c, Transform top)
     {
         if (c.Chain is not { Count: >= 0 } record || !ReferenceEquals(record.Top, top) || top.LossyScale != record.Scale)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using NVector2 = System.Numerics.Vector2;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
@@ -14,6 +15,8 @@ internal static class ShapeOverlap
 {
     private const int MaxVertices = 8;
 
+    // Run every step for the followed trigger pairs: compiled optimized at the first call (see PhysicsSystem.PhysicsStep).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Test(Shape a, int childA, ref AetherTransform xfA, Shape b, int childB, ref AetherTransform xfB)
     {
         Span<NVector2> va = stackalloc NVector2[MaxVertices];
