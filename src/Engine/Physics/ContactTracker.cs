@@ -28,7 +28,8 @@ internal sealed class ContactTracker
     private readonly Stack<ContactPair> _pool = new();
     private readonly List<Collider> _fresh = [];
     private readonly List<Collider> _movedStatics = [];
-    private readonly List<Candidate> _candidates = [];
+    // Room for a crowd's worth from the start: growing the list in play would allocate.
+    private readonly List<Candidate> _candidates = new(256);
     private readonly HashSet<long> _candidateKeys = [];
     private readonly List<Behaviour> _ending = [];
     private readonly Collision _collision = new();
