@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -44,6 +45,8 @@ internal sealed class PhysicsQueries
         _overlap = OnOverlap;
     }
 
+    // Game code asks these many times a frame: compiled optimized at the first call (see PhysicsSystem.PhysicsStep).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RaycastHit Raycast(NVector2 origin, NVector2 direction, float distance, int mask)
     {
         _system.PushMovedTransforms();
@@ -54,6 +57,7 @@ internal sealed class PhysicsQueries
         return _best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int RaycastAll(NVector2 origin, NVector2 direction, float distance, int mask, List<RaycastHit> results)
     {
         _system.PushMovedTransforms();
@@ -95,6 +99,7 @@ internal sealed class PhysicsQueries
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float OnRayClosest(Fixture fixture, AetherVector2 point, AetherVector2 normal, float fraction)
     {
         if (!Accepts(fixture, out var c))
@@ -103,6 +108,7 @@ internal sealed class PhysicsQueries
         return fraction;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float OnRayAll(Fixture fixture, AetherVector2 point, AetherVector2 normal, float fraction)
     {
         if (!Accepts(fixture, out var c))
@@ -131,6 +137,7 @@ internal sealed class PhysicsQueries
 
     // ---- overlaps ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Collider? OverlapPoint(NVector2 point, int mask, List<Collider>? all)
     {
         _system.PushMovedTransforms();
@@ -140,6 +147,7 @@ internal sealed class PhysicsQueries
         return RunOverlap(box, mask, all);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Collider? OverlapCircle(NVector2 centre, float radius, int mask, List<Collider>? all)
     {
         _system.PushMovedTransforms();
@@ -153,6 +161,7 @@ internal sealed class PhysicsQueries
         return RunOverlap(box, mask, all);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Collider? OverlapBox(NVector2 centre, NVector2 size, float angle, int mask, List<Collider>? all)
     {
         _system.PushMovedTransforms();
@@ -185,6 +194,7 @@ internal sealed class PhysicsQueries
         return RunOverlap(box, mask, all);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Collider? RunOverlap(AABB box, int mask, List<Collider>? all)
     {
         _mask = mask;
@@ -201,6 +211,7 @@ internal sealed class PhysicsQueries
         return _found;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool OnOverlap(Fixture fixture)
     {
         if (!Accepts(fixture, out var c))
@@ -216,6 +227,7 @@ internal sealed class PhysicsQueries
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Overlaps(Fixture fixture)
     {
         if (_shape is null)

@@ -51,8 +51,8 @@ public sealed class PhysicsSystem : EngineSystem
 
     private static int s_compiling;
 
-    // The step's loops are compiled optimized at their first call (see PhysicsStep): a worker compiles
-    // them once a process, ahead of the first step, so no frame waits for the compiler.
+    // The step's loops and the queries are compiled optimized at their first call (see PhysicsStep): a
+    // worker compiles them once a process, ahead of the first step, so no frame waits for the compiler.
     private static void CompileStepAhead()
     {
         if (Interlocked.Exchange(ref s_compiling, 1) != 0)
@@ -60,7 +60,7 @@ public sealed class PhysicsSystem : EngineSystem
         ThreadPool.UnsafeQueueUserWorkItem(static _ =>
         {
             const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-            foreach (var type in (Type[])[typeof(PhysicsSystem), typeof(ContactTracker), typeof(ShapeOverlap)])
+            foreach (var type in (Type[])[typeof(PhysicsSystem), typeof(ContactTracker), typeof(ShapeOverlap), typeof(PhysicsQueries)])
                 foreach (var method in type.GetMethods(All))
                     if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0)
                         RuntimeHelpers.PrepareMethod(method.MethodHandle);
