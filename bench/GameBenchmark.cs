@@ -20,7 +20,7 @@ public sealed class GameBenchmark : IBenchmark
 
     public string Name => "game";
 
-    public IReadOnlyList<string> Figures => ["game-frame-us", "game-frame-cpu-us", "game-frame-main-cpu-us", "worst-frame-ms", "frames-over-50-ms", "game-start-to-playable-ms", "peak-rss-mb"];
+    public IReadOnlyList<string> Figures => ["game-frame-us", "game-frame-cpu-us", "game-frame-main-cpu-us", "worst-frame-ms", "frames-over-50-ms", "game-start-to-playable-ms", "peak-rss-mb", "gc-committed-mb", "gc-live-mb", "gc-collections"];
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
@@ -35,6 +35,7 @@ public sealed class GameBenchmark : IBenchmark
         var mainFrames = 0;
         var lastFrame = -1;
         var wasSlicing = false;
+        MemoryAtEnd? memory = null;
         RealRun.Play(Frames, Seed, host =>
         {
             var start = Stopwatch.GetTimestamp();
@@ -66,6 +67,9 @@ public sealed class GameBenchmark : IBenchmark
             lastFrame = host.Runtime.Clock.FrameCount;
             if (playableMs < 0 && endedFrame && scenes.ActiveScene.Name == GameLauncher.MainSceneName && ++mainFrames == 2)
                 playableMs = (DateTime.UtcNow - started).TotalMilliseconds;
+            // In the last second, after its timing: the full collection it takes falls in no timed frame.
+            if (memory is null && host.Runtime.Clock.FrameCount >= Frames - 60)
+                memory = MemoryAtEnd.Take();
         });
         var frameUs = (shortEnd - firstStart) * 1e6 / Stopwatch.Frequency / ShortRun;
         yield return ("game-frame-us", frameUs, $"us ({1e6 / frameUs:0} frames per second, the first {ShortRun} frames)");
@@ -79,6 +83,9 @@ public sealed class GameBenchmark : IBenchmark
         yield return ("game-start-to-playable-ms", playableMs, playableMs < 0 ? "ms (the main scene never opened)" : "ms");
         using var self = Process.GetCurrentProcess();
         yield return ("peak-rss-mb", self.PeakWorkingSet64 / (1024.0 * 1024.0), "MB");
+        if (memory is { } m)
+            foreach (var figure in m.Figures(""))
+                yield return figure;
     }
 
     private const int ThreadCpuClock = 3;

@@ -21,7 +21,7 @@ public sealed class WindowBenchmark : IBenchmark
     public string Name => "window";
 
     public IReadOnlyList<string> Figures =>
-        ["window-frame-work-ms", "window-frame-work-p95-ms", "window-start-worst-frame-ms", "window-peak-rss-mb", "window-present-ms", "window-fps", "window-frame-bytes", "window-draw-bytes", "window-zero-byte-draws"];
+        ["window-frame-work-ms", "window-frame-work-p95-ms", "window-start-worst-frame-ms", "window-peak-rss-mb", "window-gc-committed-mb", "window-gc-collections", "window-present-ms", "window-fps", "window-frame-bytes", "window-draw-bytes", "window-zero-byte-draws"];
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
@@ -36,6 +36,9 @@ public sealed class WindowBenchmark : IBenchmark
         yield return ("window-start-worst-frame-ms", summary.StartWorstWorkMs, $"ms (the first {SkipFrames} frames: launcher and scene switch)");
         using (var self = Process.GetCurrentProcess())
             yield return ("window-peak-rss-mb", self.PeakWorkingSet64 / (1024.0 * 1024.0), "MB");
+        // Read as the run closes, before any collection of this benchmark's own.
+        yield return ("window-gc-committed-mb", GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0), "MB committed by the collector at its last collection (live data and room for garbage)");
+        yield return ("window-gc-collections", GC.CollectionCount(0), "collections in the whole run");
         yield return ("window-present-ms", summary.PresentMs, "ms (median)");
         yield return ("window-fps", summary.FramesPerSecond, $"frames per second (target {WindowRunner.FramesPerSecond})");
         yield return ("window-frame-bytes", summary.FrameBytes, "B (every thread)");
