@@ -71,6 +71,14 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
         }
     }
 
+    /// <summary>Loads now each face that has characters to add, and the Latin face every text uses.</summary>
+    public void LoadRequired()
+    {
+        foreach (var face in _faces)
+            if (face.Stale || (!face.Tried && face.Script == TextScript.Latin))
+                Load(face);
+    }
+
     /// <summary>One glyph with its top-left at <paramref name="upperLeft"/> (window pixels).</summary>
     public void DrawGlyph(int codepoint, Vector2 upperLeft, float pixelSize, EngineColor color)
     {
