@@ -204,6 +204,13 @@ public sealed class Runtime
     /// <summary>Copies the component's object (with its children) and returns the copy of the component.</summary>
     public T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
+        if (_copiesAhead.Count > 0 && _copiesAhead.ContainsKey(original.SceneObject))
+        {
+            var kept = TakeCopy(original.SceneObject);
+            Place(kept, parent);
+            Activate(kept);
+            return (T)CopyOf(original, kept);
+        }
         var copies = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = ObjectCloner.Clone(original.SceneObject, copies);
         Place(copy, parent);
@@ -237,6 +244,26 @@ public sealed class Runtime
         if (kept.Count == 0)
             _copiesAhead.Remove(original);
         return copy;
+    }
+
+    // The copy of a component of the copied object's root: copies hold its components in the same
+    // order, less the removed ones.
+    private static Component CopyOf(Component original, SceneObject copy)
+    {
+        if (original is Transform)
+            return copy.Transform;
+        var index = 0;
+        foreach (var c in original.SceneObject.Components)
+        {
+            if (ReferenceEquals(c, original))
+                break;
+            if (c is not Transform && !c.IsDestroyed)
+                index++;
+        }
+        foreach (var c in copy.Components)
+            if (c is not Transform && index-- == 0)
+                return c;
+        throw new InvalidOperationException($"The copy of '{original.Name}' lacks its {original.GetType().Name}");
     }
 
     /// <summary>Puts a detached copy into a scene; its hooks run on <see cref="Activate"/>.</summary>

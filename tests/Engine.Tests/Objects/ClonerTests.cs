@@ -180,6 +180,18 @@ public sealed class ClonerTests
         Assert.Equal(new System.Numerics.Vector3(1, 2, 0), placed[1].Transform.Position);
         Assert.Equal(["Row:created", "Row:enabled", "Row:created", "Row:enabled", "Row:created", "Row:enabled"], Probe.Events);
         Assert.Equal(3, parent.Transform.ChildCount);
+
+        // A copy of a component takes the kept copy too, and hands back that copy's component.
+        _host.Runtime.Destroy(template.GetComponent<Holder>());
+        _host.Step();
+        Assert.Null(template.GetComponent<Holder>());
+        var probe = template.GetComponent<Probe>()!;
+        _host.Runtime.CopyAhead(template);
+        var component = _host.Runtime.Instantiate(probe, parent.Transform);
+        Assert.Equal(0, _host.Runtime.CopiesAheadOf(template));
+        Assert.Same(component, component.SceneObject.GetComponent<Probe>());
+        Assert.NotSame(probe, component);
+        Assert.Same(parent.Transform, component.Transform.Parent);
     }
 
     [Fact]

@@ -369,8 +369,7 @@ public sealed class LevelChainTests
     {
         using var round = new RoundHost();
         if (!copiesAhead)
-            ((System.Collections.IList)typeof(LevelController).GetField("_blocksToCopy", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-                .GetValue(round.Level)!).Clear();
+            UI.UiFixture.SetData(round.Level, "_blockCopiesAheadPerFrame", 0);
         // Past the round content's preload and the copies, on a hero standing still.
         round.Step(600);
         round.Controller.PhaseBorders = [];
@@ -389,6 +388,44 @@ public sealed class LevelChainTests
         var lines = round.Infos.Where(m => m.StartsWith("Level block", StringComparison.Ordinal)).ToList();
         Assert.Empty(round.Errors);
         return (blocks, lines, fromCopies);
+    }
+
+    [Fact]
+    public void A_first_trip_to_a_world_makes_its_scenery_ready_from_copies_made_ahead_as_without_them()
+    {
+        var built = EnterVolcano(copiesAhead: false);
+        var ahead = EnterVolcano(copiesAhead: true);
+
+        Assert.Equal(built.Pool, ahead.Pool);
+        Assert.Equal(0, built.Kept);
+        Assert.True(ahead.Kept > 0, "no scenery was copied ahead");
+        Assert.Equal(0, ahead.KeptAfter);
+    }
+
+    private static (string Pool, int Kept, int KeptAfter) EnterVolcano(bool copiesAhead)
+    {
+        using var round = new RoundHost();
+        if (!copiesAhead)
+            UI.UiFixture.SetData(round.Level, "_blockCopiesAheadPerFrame", 0);
+        round.Step(copiesAhead ? 600 : 0);
+        var missing = new List<(SceneObject Template, int Count)>();
+        LevelObjectsPool.Instance.AddMissingInstances(missing);
+        var volcano = missing.Where(m => m.Template.Name is "LavaCrust" or "LavaDrop" or "Boiler").Select(m => m.Template).ToList();
+        Assert.Equal(3, volcano.Count);
+        if (!copiesAhead)
+            round.Step(600);
+        var kept = volcano.Sum(round.Runtime.CopiesAheadOf);
+
+        LevelController.CurrentWorldName.Value = WorldName.Volcano;
+        round.Step();
+
+        var pool = new System.Text.StringBuilder();
+        foreach (var (template, record) in LevelObjectsPool.Instance.PooledInstances)
+            if (volcano.Contains(template.SceneComponent.SceneObject))
+                foreach (var instance in record.InactiveInstances)
+                    Describe(instance.SceneComponent.SceneObject, "", pool);
+        Assert.Empty(round.Errors);
+        return (pool.ToString(), kept, volcano.Sum(round.Runtime.CopiesAheadOf));
     }
 
     private static void Describe(SceneObject o, string indent, System.Text.StringBuilder into)

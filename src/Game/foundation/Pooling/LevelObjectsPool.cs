@@ -101,6 +101,23 @@ public sealed class LevelObjectsPool : ObjectsPool<LevelObjectsPool, PooledLevel
         }
     }
 
+    /// <summary>
+    /// Each listed template with how many of its instances entering one of its worlds would still
+    /// have to make (see <see cref="PreloadInstances"/>), in the pool's order.
+    /// </summary>
+    public void AddMissingInstances(List<(SceneObject Template, int Count)> into)
+    {
+        for (var i = 0; i < TemplateCount; i++)
+        {
+            var record = RecordAt(i);
+            if (record.Settings is not { } settings)
+                continue;
+            var missing = settings.ExpectedInstancesCount - record.ActiveInstances.Count - record.InactiveInstances.Count;
+            if (missing > 0)
+                into.Add((TemplateAt(i).SceneComponent.SceneObject, missing));
+        }
+    }
+
     private void OnRoundReset()
     {
         ForgetDestroyed();

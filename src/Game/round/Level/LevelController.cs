@@ -63,7 +63,8 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     private const int RoundContentPreloadFrames = 60;
     private DelayedCallHandle _roundContentPreloadCall;
     // Every block's first copy is made ahead, a few a frame once its template is built: a first pass
-    // over a block, or a first trip to a world, then places a copy instead of making one.
+    // over a block, or a first trip to a world, then places a copy instead of making one. None a
+    // frame copies nothing ahead.
     [Data] private int _blockCopiesAheadPerFrame = 2;
     private readonly List<AssetReference> _blocksToCopy = [];
     private DelayedCallHandle _blockCopiesCall;
@@ -193,6 +194,9 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
 
     private IEnumerator CopyBlocksAhead()
     {
+        // None a frame: nothing is copied ahead.
+        if (_blockCopiesAheadPerFrame <= 0)
+            yield break;
         var runtime = Runtime!;
         var assets = runtime.Assets;
         var made = 0;
@@ -216,10 +220,22 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
                 || IsCached(template.SceneObject))
                 continue;
             runtime.CopyAhead(template.SceneObject);
-            if (++made % Math.Max(1, _blockCopiesAheadPerFrame) == 0)
+            if (++made % _blockCopiesAheadPerFrame == 0)
                 yield return null;
         }
         _blocksToCopy.Clear();
+        // The scenery a first trip to a world makes ready in the pool, copied the same way.
+        if (!LevelObjectsPool.HasInstance)
+            yield break;
+        var missing = new List<(SceneObject Template, int Count)>();
+        LevelObjectsPool.Instance.AddMissingInstances(missing);
+        foreach (var (template, count) in missing)
+            for (var n = runtime.CopiesAheadOf(template); n < count; n++)
+            {
+                runtime.CopyAhead(template);
+                if (++made % _blockCopiesAheadPerFrame == 0)
+                    yield return null;
+            }
     }
 
     // A standard block placed already stays cached: it needs no copy of its own.
