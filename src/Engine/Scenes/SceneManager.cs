@@ -38,6 +38,9 @@ public sealed class SceneManager
     private Scene? _arrivingScene;
     private SceneObject[] _arrivingRoots = [];
     private int _nextRoot;
+    // What activating the coming scene's objects has cost so far: a root is judged by its size.
+    private long _activationTicks;
+    private int _activatedObjects;
 
     // A sliced load (see SlicesLoads): how far its frame has got.
     private SlicedStage _sliced;
@@ -182,19 +185,17 @@ public sealed class SceneManager
                 Resolve(op.SceneName)(scene);
             // Transforms built on a worker counted their changes there.
             Transform.NoteChange();
-            _arrivingRoots = [.. scene.Roots];
-            _nextRoot = 0;
+            BeginArrivingRoots(scene);
             _sliced = SlicedStage.Activating;
         }
         if (_sliced == SlicedStage.Activating)
         {
+            var activated = false;
             while (_nextRoot < _arrivingRoots.Length)
             {
-                if (Stopwatch.GetTimestamp() >= deadline)
+                if (Stopwatch.GetTimestamp() >= deadline || (activated && !Fits(_arrivingRoots[_nextRoot], deadline)))
                     return false;
-                var root = _arrivingRoots[_nextRoot++];
-                if (root.ActiveSelf)
-                    _runtime.Lifecycle.ActivateTree(root);
+                activated |= ActivateNextRoot();
             }
             _arrivingRoots = [];
             SceneLoaded?.Invoke(scene);
@@ -217,6 +218,48 @@ public sealed class SceneManager
         _sliced = SlicedStage.None;
         _slicedLoad = null;
         return true;
+    }
+
+    private void BeginArrivingRoots(Scene scene)
+    {
+        _arrivingRoots = [.. scene.Roots];
+        _nextRoot = 0;
+        _activationTicks = 0;
+        _activatedObjects = 0;
+    }
+
+    /// <summary>Runs the next root's created hooks; true when it had any to run.</summary>
+    private bool ActivateNextRoot()
+    {
+        var root = _arrivingRoots[_nextRoot++];
+        if (!root.ActiveSelf)
+            return false;
+        var started = Stopwatch.GetTimestamp();
+        _runtime.Lifecycle.ActivateTree(root);
+        _activationTicks += Stopwatch.GetTimestamp() - started;
+        _activatedObjects += CountTree(root);
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the root's created hooks are likely done by the deadline, at what each object has cost
+    /// so far: one that is not waits for the next slice, which it starts, so no slice runs a large
+    /// root after others have spent most of it.
+    /// </summary>
+    private bool Fits(SceneObject root, long deadline)
+    {
+        if (!root.ActiveSelf || _activatedObjects == 0)
+            return true;
+        var expected = _activationTicks * CountTree(root) / _activatedObjects;
+        return Stopwatch.GetTimestamp() + expected <= deadline;
+    }
+
+    private static int CountTree(SceneObject o)
+    {
+        var count = 1;
+        foreach (var child in o.Transform.Children)
+            count += CountTree(child.SceneObject);
+        return count;
     }
 
     /// <summary>Reads and builds the scene ahead on worker threads, so a later load only activates it.</summary>
@@ -278,8 +321,7 @@ public sealed class SceneManager
                 continue;
             _pending.RemoveAt(i);
             _arrivingScene = Replace(op.SceneName);
-            _arrivingRoots = [.. _arrivingScene.Roots];
-            _nextRoot = 0;
+            BeginArrivingRoots(_arrivingScene);
             _arriving = op;
             ContinueArriving();
             return true;
@@ -298,11 +340,12 @@ public sealed class SceneManager
         if (_arriving is not { } op)
             return false;
         var deadline = Stopwatch.GetTimestamp() + (long)(SliceTime.TotalSeconds * Stopwatch.Frequency);
+        var activated = false;
         while (_nextRoot < _arrivingRoots.Length)
         {
-            var root = _arrivingRoots[_nextRoot++];
-            if (root.ActiveSelf)
-                _runtime.Lifecycle.ActivateTree(root);
+            if (activated && !Fits(_arrivingRoots[_nextRoot], deadline))
+                return true;
+            activated |= ActivateNextRoot();
             if (Stopwatch.GetTimestamp() >= deadline)
                 return true;
         }
