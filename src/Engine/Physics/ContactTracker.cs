@@ -309,7 +309,6 @@ internal sealed class ContactTracker
 
     // A pair its last probe met that has gone since ended while the other side moved (nothing else
     // changes in a still world): the other side's own probe found the two apart then.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StampAgain(Collider c)
     {
         foreach (var pair in c.Pairs)
@@ -501,7 +500,6 @@ internal sealed class ContactTracker
     }
 
     /// <summary>Drops detached pairs (their ends are delivered by now) keeping the order of the rest.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Compact()
     {
         var write = 0;
@@ -536,7 +534,6 @@ internal sealed class ContactTracker
         _pool.Push(pair);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Deliver(ContactPair pair, Phase phase, bool trigger)
     {
         _deliveries++;
@@ -600,7 +597,6 @@ internal sealed class ContactTracker
         return false;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Call(Behaviour receiver, Collider other, Phase phase, bool trigger)
     {
         if (_system.CountBytes)
@@ -627,7 +623,6 @@ internal sealed class ContactTracker
         _system.ResumeCount(depth);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CallHook(Behaviour receiver, Collider other, Phase phase, bool trigger)
     {
         try
@@ -653,7 +648,6 @@ internal sealed class ContactTracker
     /// gathered again only after some behaviour was enabled or disabled. A hook that changes them
     /// takes effect from the next delivery.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private List<Behaviour> ReceiversOf(Collider c, bool trigger)
     {
         var version = _system.EnabledVersion;

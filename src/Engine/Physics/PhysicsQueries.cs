@@ -227,7 +227,6 @@ internal sealed class PhysicsQueries
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Overlaps(Fixture fixture)
     {
         if (_shape is null)
