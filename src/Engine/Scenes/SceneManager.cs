@@ -48,7 +48,7 @@ public sealed class SceneManager
     // Work started on workers with a scene's build (see StartAlongside), by scene.
     private readonly Dictionary<string, Action> _alongside = [];
 
-    private enum SlicedStage { None, Building, Activating, FirstFrames }
+    private enum SlicedStage { None, Building, Activating, FirstFrames, Collecting }
 
     internal SceneManager(Runtime runtime)
     {
@@ -213,8 +213,17 @@ public sealed class SceneManager
             _runtime.Assets.ProcessPending();
             _sliced = SlicedStage.FirstFrames;
         }
-        if (_runtime.Lifecycle.RunFirstFramesUntil(deadline))
+        if (_sliced == SlicedStage.FirstFrames)
+        {
+            if (_runtime.Lifecycle.RunFirstFramesUntil(deadline))
+                return false;
+            _sliced = SlicedStage.Collecting;
             return false;
+        }
+        // The build's garbage (the parse, its working copies) in a step of its own: the collector's
+        // budget is larger than all that play allocates after it, so uncollected it would stay
+        // resident for the whole run, and play would touch fresh pages beyond it.
+        GC.Collect();
         _sliced = SlicedStage.None;
         _slicedLoad = null;
         return true;
