@@ -205,10 +205,12 @@ public static class DesktopApp
         // The launcher is the way into the game: one that lost it would show a page nobody can leave.
         if (scene == StartScene.LauncherName && runtime.FindFirst<Korvane.GameLauncher>(includeInactive: true) is null)
             throw new ContentException($"Scenes/{StartScene.LauncherName}.yaml: no object has a GameLauncher; the game can't start without it");
-        // What the start has made so far is collected before the first frame, while nothing is drawn:
-        // the collection would otherwise fall in one of the launcher's first frames, workers building
-        // ahead make it no shorter.
-        GC.Collect();
+        // Where the main scene is built ahead, workers allocate while the launcher shows, and the first
+        // collection would fall in one of its first frames: what the start has made so far is collected
+        // now, while nothing is drawn. A headless switch collects at its own start; a second full
+        // collection before it would only lengthen both.
+        if (runtime.Scenes.BuildsAhead)
+            GC.Collect();
     }
 
     // The ids live in the content, so they are known only once it can be read.
