@@ -20,13 +20,14 @@ public sealed class GameBenchmark : IBenchmark
 
     public string Name => "game";
 
-    public IReadOnlyList<string> Figures => ["game-frame-us", "game-frame-cpu-us", "game-frame-main-cpu-us", "worst-frame-ms", "frames-over-50-ms", "game-start-to-playable-ms", "peak-rss-mb", "gc-committed-mb", "gc-live-mb", "gc-collections"];
+    public IReadOnlyList<string> Figures => ["game-frame-us", "game-frame-cpu-us", "game-frame-main-cpu-us", "game-frame-after-start-us", "worst-frame-ms", "frames-over-50-ms", "game-start-to-playable-ms", "peak-rss-mb", "gc-committed-mb", "gc-live-mb", "gc-collections"];
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var frame = 0;
-        long firstStart = 0, shortEnd = 0;
+        long firstStart = 0, shortEnd = 0, playableAt = 0;
+        var playableFrame = 0;
         TimeSpan cpuStart = default, cpuEnd = default;
         double mainStart = 0, mainEnd = 0;
         double worstMs = 0, playableMs = -1;
@@ -66,7 +67,10 @@ public sealed class GameBenchmark : IBenchmark
             wasSlicing = scenes.IsSlicing;
             lastFrame = host.Runtime.Clock.FrameCount;
             if (playableMs < 0 && endedFrame && scenes.ActiveScene.Name == GameLauncher.MainSceneName && ++mainFrames == 2)
+            {
                 playableMs = (DateTime.UtcNow - started).TotalMilliseconds;
+                (playableAt, playableFrame) = (end, frame);
+            }
             // In the last second, after its timing: the full collection it takes falls in no timed frame.
             if (memory is null && host.Runtime.Clock.FrameCount >= Frames - 60)
                 memory = MemoryAtEnd.Take();
@@ -78,6 +82,10 @@ public sealed class GameBenchmark : IBenchmark
         yield return ("game-frame-cpu-us", (cpuEnd - cpuStart).TotalMicroseconds / ShortRun, "us of processor time, every thread");
         // The game's own thread alone: no compiler, collector or server threads, and the least moved by the load.
         yield return ("game-frame-main-cpu-us", (mainEnd - mainStart) / ShortRun, "us of processor time, the game's thread");
+        // The wall time of the same stretch once the main scene plays: game-frame-us less the start's share.
+        var played = ShortRun - playableFrame;
+        yield return ("game-frame-after-start-us", played > 0 && playableAt > 0 ? (shortEnd - playableAt) * 1e6 / Stopwatch.Frequency / played : double.NaN,
+            $"us (frames {playableFrame + 1}-{ShortRun})");
         yield return ("worst-frame-ms", worstMs, $"ms (frame {worstAt + 1} of {Frames})");
         yield return ("frames-over-50-ms", longFrames, "frames");
         yield return ("game-start-to-playable-ms", playableMs, playableMs < 0 ? "ms (the main scene never opened)" : "ms");

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Korvane.Engine;
+using Korvane.Game;
 
 namespace Korvane.Desktop;
 
@@ -34,6 +35,8 @@ public static class DesktopApp
             return ExitUsage;
         }
         _stopRequested = false;
+        // While the server and the launcher start: the per-frame code compiles off the game's thread.
+        PerFrameCode.CompileAhead(PerFrameTypes.All);
         // The tour plays a fresh player and leaves the player's own data alone.
         var tourData = options.Tour is null ? null : Path.Combine(Path.GetTempPath(), "korvane-tour-" + Guid.NewGuid().ToString("N"));
         if (tourData is not null)
