@@ -40,14 +40,16 @@ public sealed class Collision
         return results.Count;
     }
 
-    /// <summary>Set while the points are still to be worked out.</summary>
-    internal ContactTracker? Pending;
+    /// <summary>The tracker that delivers this instance, and whether the points are still to be worked out.</summary>
+    internal ContactTracker? Tracker;
+    internal bool PointsDue;
 
     private List<ContactPoint> Points
     {
         get
         {
-            Pending?.SettlePoints();
+            if (PointsDue)
+                Tracker!.SettlePoints();
             return _contacts;
         }
     }

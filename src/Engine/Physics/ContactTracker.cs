@@ -40,15 +40,17 @@ internal sealed class ContactTracker
     private int _stamp;
     private int _deliveries;
     private int _filledStamp = -1;
-    private Collider? _filledSelf;
-    // The delivery whose points are still to be worked out.
+    private bool _filledForA;
+    // The delivery whose points are still to be worked out, and whether its receiver is the pair's A.
+    // Kept to one reference: every delivery sets them.
     private ContactPair? _pointsPair;
-    private Collider? _pointsSelf, _pointsOther;
+    private bool _pointsForA;
 
     public ContactTracker(PhysicsSystem system)
     {
         _system = system;
         _overlapCallback = OnOverlapCandidate;
+        _collision.Tracker = this;
     }
 
     public int PairCount => _active.Count;
@@ -691,16 +693,14 @@ internal sealed class ContactTracker
         }
         // Worked out when a hook first reads them (most stays read nothing), or before anything changes.
         _pointsPair = pair;
-        _pointsSelf = self;
-        _pointsOther = other;
-        _collision.Pending = this;
+        _pointsForA = ReferenceEquals(self, pair.A);
+        _collision.PointsDue = true;
     }
 
     private void ForgetPoints()
     {
         _pointsPair = null;
-        _pointsSelf = _pointsOther = null;
-        _collision.Pending = null;
+        _collision.PointsDue = false;
     }
 
     /// <summary>
@@ -712,21 +712,22 @@ internal sealed class ContactTracker
     {
         if (_pointsPair is not { } pair)
             return;
-        var self = _pointsSelf!;
-        var other = _pointsOther!;
+        var forA = _pointsForA;
+        var self = forA ? pair.A : pair.B;
+        var other = forA ? pair.B : pair.A;
         ForgetPoints();
         var list = _collision.ContactList;
         // The second side of a delivery sees the first side's points with the normals turned round
         // (snapped again, so an axis normal has the zero a fresh one would have).
-        if (_filledStamp == _deliveries && ReferenceEquals(_filledSelf, other))
+        if (_filledStamp == _deliveries && _filledForA != forA)
         {
-            _filledSelf = self;
+            _filledForA = forA;
             for (var i = 0; i < list.Count; i++)
                 list[i] = new ContactPoint(list[i].Point, Snap(-list[i].Normal), other, self);
             return;
         }
         _filledStamp = _deliveries;
-        _filledSelf = self;
+        _filledForA = forA;
         list.Clear();
         foreach (var contact in pair.Contacts)
         {
