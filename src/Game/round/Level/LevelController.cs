@@ -66,6 +66,9 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     // over a block, or a first trip to a world, then places a copy instead of making one. None a
     // frame copies nothing ahead.
     [Data] private int _blockCopiesAheadPerFrame = 2;
+    // Frames after the preload starts before the copies do: a window's first collection after the
+    // scene comes in then finds its objects settled instead of moving them with the copies.
+    [Data] private int _blockCopiesAheadDelayFrames = 240;
     private readonly List<AssetReference> _blocksToCopy = [];
     private DelayedCallHandle _blockCopiesCall;
 
@@ -197,6 +200,8 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         // None a frame: nothing is copied ahead.
         if (_blockCopiesAheadPerFrame <= 0)
             yield break;
+        for (var i = 0; i < _blockCopiesAheadDelayFrames; i++)
+            yield return null;
         var runtime = Runtime!;
         var assets = runtime.Assets;
         var made = 0;
