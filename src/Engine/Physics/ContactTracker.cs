@@ -311,6 +311,7 @@ internal sealed class ContactTracker
 
     // A pair its last probe met that has gone since ended while the other side moved (nothing else
     // changes in a still world): the other side's own probe found the two apart then.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void StampAgain(Collider c)
     {
         foreach (var pair in c.Pairs)
@@ -536,6 +537,7 @@ internal sealed class ContactTracker
         _pool.Push(pair);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Deliver(ContactPair pair, Phase phase, bool trigger)
     {
         _deliveries++;
@@ -591,6 +593,7 @@ internal sealed class ContactTracker
     }
 
     // By reference: the list's own search compares through a virtual Equals per entry.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Holds(List<Behaviour> list, Behaviour b)
     {
         for (var i = 0; i < list.Count; i++)
@@ -599,6 +602,7 @@ internal sealed class ContactTracker
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Call(Behaviour receiver, Collider other, Phase phase, bool trigger)
     {
         if (_system.CountBytes)
@@ -650,6 +654,7 @@ internal sealed class ContactTracker
     /// gathered again only after some behaviour was enabled or disabled. A hook that changes them
     /// takes effect from the next delivery.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private List<Behaviour> ReceiversOf(Collider c, bool trigger)
     {
         var version = _system.EnabledVersion;

@@ -840,6 +840,7 @@ public sealed class PhysicsSystem : EngineSystem
     }
 
     // The same links, each with the local values it had, under the same body at the same scale.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool ChainStands(Collider c, Transform top)
     {
         if (c.Chain is not { Count: >= 0 } record || !ReferenceEquals(record.Top, top) || top.LossyScale != record.Scale)
