@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Diagnostics;
-using System.Reflection;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherSettings = nkast.Aether.Physics2D.Settings;
@@ -46,25 +45,8 @@ public sealed class PhysicsSystem : EngineSystem
     {
         Contacts = new ContactTracker(this);
         Queries = new PhysicsQueries(this);
-        CompileStepAhead();
-    }
-
-    private static int s_compiling;
-
-    // The step's loops and the queries are compiled optimized at their first call (see PhysicsStep): a
-    // worker compiles them once a process, ahead of the first step, so no frame waits for the compiler.
-    private static void CompileStepAhead()
-    {
-        if (Interlocked.Exchange(ref s_compiling, 1) != 0)
-            return;
-        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
-        {
-            const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-            foreach (var type in (Type[])[typeof(PhysicsSystem), typeof(ContactTracker), typeof(ShapeOverlap), typeof(PhysicsQueries)])
-                foreach (var method in type.GetMethods(All))
-                    if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0)
-                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
-        }, null);
+        // The step's loops and the queries are compiled optimized at their first call (see PhysicsStep).
+        PerFrameCode.CompilePhysicsAhead();
     }
 
     public LayerMatrix Layers { get; } = new();

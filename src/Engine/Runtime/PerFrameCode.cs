@@ -13,19 +13,35 @@ public static class PerFrameCode
 {
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
+    // Declared ahead of the list that spreads it: statics start in order.
+    private static readonly Type[] PhysicsTypes = [typeof(PhysicsSystem), typeof(ContactTracker), typeof(ShapeOverlap), typeof(PhysicsQueries)];
+
     /// <summary>The engine's types with marked methods (a test keeps the list whole).</summary>
     internal static readonly Type[] EngineTypes =
     [
         typeof(Transform), typeof(Renderer), typeof(SpriteRenderer), typeof(VisibilitySystem), typeof(InterfaceSystem), typeof(Canvas),
         typeof(Animator), typeof(AnimationSystem), typeof(AnimationTrack), typeof(ParticleSimulation), typeof(ParticleSystem),
-        // The physics system compiles these too when it is made; whichever comes first does it.
-        typeof(PhysicsSystem), typeof(ContactTracker), typeof(ShapeOverlap), typeof(PhysicsQueries),
+        .. PhysicsTypes,
     ];
 
-    /// <summary>Compiles the marked methods of the engine's types and of the given ones, on a worker.</summary>
-    public static Task CompileAhead(params Type[] types) => Task.Run(() =>
+    private static int s_physicsQueued;
+
+    /// <summary>
+    /// The physics system asks for its own loops when it is made, once a process: a run with no desktop
+    /// start (a benchmark, a test) steps it too. Whichever of the two comes first compiles them.
+    /// </summary>
+    internal static void CompilePhysicsAhead()
     {
-        foreach (var type in EngineTypes.Concat(types))
+        if (Interlocked.Exchange(ref s_physicsQueued, 1) == 0)
+            _ = Compile(PhysicsTypes);
+    }
+
+    /// <summary>Compiles the marked methods of the engine's types and of the given ones, on a worker.</summary>
+    public static Task CompileAhead(params Type[] types) => Compile(EngineTypes.Concat(types));
+
+    private static Task Compile(IEnumerable<Type> types) => Task.Run(() =>
+    {
+        foreach (var type in types)
             foreach (var method in Marked(type))
                 RuntimeHelpers.PrepareMethod(method.MethodHandle);
     });
