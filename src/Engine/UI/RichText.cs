@@ -96,10 +96,10 @@ internal static class RichText
                 rest = rest[1..];
             else
                 return false;
-            var name = Unquote(rest).ToString();
+            var name = Unquote(rest);
             sprite = sprites?.Find(name);
             if (sprite is null)
-                Log.Warning($"Inline sprite '{name}' not found");
+                Log.Warning($"Inline sprite '{name.ToString()}' not found");
             return true;
         }
         return false;
