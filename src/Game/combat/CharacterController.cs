@@ -209,6 +209,7 @@ public partial class CharacterController : Unit
         SubscribeProgress();
         UpdateActiveSpell(GameData.Tower.SelectedSpellType.Value);
         AttachCommonEffects();
+        _started = true;
         CharacterInstantiated?.Invoke(this);
     }
 

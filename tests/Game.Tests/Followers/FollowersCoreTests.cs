@@ -35,19 +35,21 @@ public sealed class FollowersCoreTests
     }
 
     [Fact]
-    public void Without_a_selection_nobody_leaves_home_and_the_reset_remakes_every_instance_there()
+    public void Without_a_selection_nobody_leaves_home_and_the_reset_brings_every_instance_back_there()
     {
         using var round = new RoundHost();
         var before = round.Runtime.FindAll<Angel>(true)[0];
+        var home = before.Transform.Position;
         round.Controller.StartRound();
         Assert.False(before.IsFollowing);
+        before.Transform.Position += new System.Numerics.Vector3(5f, 1f, 0f);
 
         round.Controller.GameReset();
         round.Step();
 
         var after = Assert.Single(round.Runtime.FindAll<Angel>(true));
-        Assert.NotSame(before, after);
         Assert.False(after.Enabled);
+        Assert.Equal(home.X, after.Transform.Position.X, 0.01f);
     }
 
     [Fact]

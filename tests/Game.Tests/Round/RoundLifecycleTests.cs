@@ -147,7 +147,8 @@ public sealed class RoundLifecycleTests
         Assert.Equal(0, round.Controller.RescuedRabbitsCount);
         Assert.Equal(1, GameController.Phase);
         Assert.False(GameController.isGameStarted);
-        Assert.False(oldHero.IsAlive());
+        Assert.Same(oldHero, round.Hero);
+        Assert.False(round.Hero.IsDead);
         Assert.Equal(round.Controller.GetHeroStartPosition().X, round.Hero.Transform.Position.X, 0.01f);
         Assert.Equal("StartBlock", round.Level.CurrentBlock!.SceneObject.Name);
         Assert.True(round.Level.CurrentBlock.SceneObject.ActiveSelf);

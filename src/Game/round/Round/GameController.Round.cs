@@ -130,7 +130,7 @@ public sealed partial class GameController
             Runtime!.Destroy(LevelBlock_Tutorial!.SceneObject);
             LevelBlock_Tutorial = null;
         }
-        SetCharacter(GameData.Characters.SelectedCharacterId, true);
+        ResetCharacter(GameData.Characters.SelectedCharacterId);
         FollowersManager.Instance.ResetFollowers();
         isGameOver = false;
         _nextBorder = BorderAt(Phase);

@@ -110,6 +110,22 @@ public sealed partial class GameController
         PlayerCharacter = hero.GetComponent<CharacterController>();
     }
 
+    /// <summary>
+    /// The round reset's hero: the same character is kept and reset to a new one's state, any other is
+    /// made anew. Assigned again either way, so what follows a new hero (the projectiles' pool) does.
+    /// </summary>
+    private void ResetCharacter(string characterId)
+    {
+        var hero = PlayerCharacter;
+        if (!hero.IsAlive() || FindCharacter(characterId) is not { } template || !hero!.CanResetTo(template))
+        {
+            SetCharacter(characterId, true);
+            return;
+        }
+        hero.ResetTo(GetHeroStartPosition());
+        PlayerCharacter = hero;
+    }
+
     private static bool IsUnlocked(string characterId) => (int)GameData.Characters.IsUnlocked(characterId) == (int)SecureBoolean.True;
 
     private static CharacterController? FindCharacter(string characterId)

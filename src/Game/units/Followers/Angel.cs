@@ -21,6 +21,15 @@ public class Angel : TeleportingFollower
 
     public override void ResetPosition() => CachedTransform.Position = FollowerHome.NearHero(-1.5f, 3.5f);
 
+    public override bool IsReusable => true;
+
+    public override void ResetForRound()
+    {
+        _cooldown = 0;
+        Subscribe(false);
+        base.ResetForRound();
+    }
+
     public override void MoveOut()
     {
         base.MoveOut();

@@ -42,6 +42,15 @@ public sealed class DashAction
         IsActive = true;
     }
 
+    public void Reset()
+    {
+        _remainingStaticSpeedTime = 0f;
+        _verticalSpeed = 0f;
+        Speed = 0f;
+        IsActive = false;
+        IsClimbing = false;
+    }
+
     public void Update(float deltaTime)
     {
         _remainingStaticSpeedTime -= deltaTime;

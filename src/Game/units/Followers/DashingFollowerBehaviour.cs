@@ -86,6 +86,17 @@ public class DashingFollowerBehaviour : Behaviour
 
     protected override void OnDisabled() => DelayedCalls.Stop(ref _jumpDelayedCall);
 
+    /// <summary>Back to a new one's state, for a follower kept over a round reset.</summary>
+    public void ResetForRound()
+    {
+        DelayedCalls.Stop(ref _jumpDelayedCall);
+        _horizontalSpeed = 0f;
+        _jumpState = JumpState.JumpFinished;
+        _isOverBalloon = false;
+        _dashAction?.Reset();
+        ApplySelection(GameData.Followers.SelectedFollowerType.Value);
+    }
+
     /// <summary>The mortal viking asks for this after it is made, so the selection is read again.</summary>
     public void Refresh() => ApplySelection(GameData.Followers.SelectedFollowerType.Value);
 

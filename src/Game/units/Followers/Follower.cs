@@ -66,6 +66,34 @@ public class Follower : Unit, IPlayerOwnedEntity
     {
     }
 
+    /// <summary>A kind whose every piece of round state <see cref="ResetForRound"/> undoes, so a reset may keep it instead of making it again.</summary>
+    public virtual bool IsReusable => false;
+
+    /// <summary>
+    /// Back to the state its template makes: off duty, still, every part as made. The object goes off
+    /// and on again, so what a new one does as it starts (faces, animators, their random picks) happens
+    /// again, in the same order.
+    /// </summary>
+    public virtual void ResetForRound()
+    {
+        ResetObject();
+        SceneObject.SetActive(false);
+        Enabled = false;
+        Owner = null;
+        IsFollowing = false;
+        if (GetComponent<Body>() is { } body)
+        {
+            body.Velocity = System.Numerics.Vector2.Zero;
+            body.AngularVelocity = 0f;
+        }
+        GetComponent<DashingFollowerBehaviour>()?.ResetForRound();
+        GetComponent<CompanionMovementBehaviour>()?.TargetTransform = null;
+        var template = SceneObject.Origin;
+        if (template is not null)
+            TemplateLook.Restore(SceneObject, template);
+        SceneObject.SetActive(template?.ActiveSelf ?? true);
+    }
+
     private void OnRoundStarted()
     {
         if (GameData.Followers.SelectedFollowerType.Value is { } selected && selected == _followerType)

@@ -48,27 +48,37 @@ public sealed class FollowersManager : SceneSingleton<FollowersManager>
             ResetFollower(type);
     }
 
-    /// <summary>Every live instance of the kind goes, so none outlives a reset; then a fresh one stands at home.</summary>
+    /// <summary>
+    /// Every live instance of the kind goes, so none outlives a reset; then a fresh one stands at home. A
+    /// reusable kind's instance made from the kind's template stays, reset to a new one's state.
+    /// </summary>
     public void ResetFollower(FollowerType type)
     {
+        var template = GameData.Followers.GetIsFollowerAvailable(type) && FollowersData.Data.TryGetValue(type, out var data) ? data.Follower : null;
+        Follower? kept = null;
         for (var i = _followers.Count - 1; i >= 0; i--)
         {
             var follower = _followers[i];
             if (ObjectExtensions.IsAlive(follower) && follower.FollowerType != type)
                 continue;
             _followers.RemoveAt(i);
-            if (ObjectExtensions.IsAlive(follower))
+            if (kept is null && template is not null && ObjectExtensions.IsAlive(follower) && follower.IsReusable
+                && ReferenceEquals(follower.SceneObject.Origin, template.SceneObject) && TemplateLook.Fits(follower.SceneObject, template.SceneObject))
+                kept = follower;
+            else if (ObjectExtensions.IsAlive(follower))
                 SceneObject.Destroy(follower.SceneObject);
         }
         if (!GameData.Followers.GetIsFollowerAvailable(type))
             return;
-        if (!FollowersData.Data.TryGetValue(type, out var data) || data.Follower is null)
+        if (template is null)
         {
             Log.Warning("No follower template for " + type.ToString() + "; it is skipped");
             return;
         }
-        var instance = SceneObject.Instantiate(data.Follower);
+        var instance = kept ?? SceneObject.Instantiate(template);
         instance.ResetPosition();
+        kept?.ResetForRound();
+        // Last in the list, as a new one would be.
         _followers.Add(instance);
     }
 

@@ -18,6 +18,8 @@ public class Princess : TeleportingFollower
         CachedTransform.Position = new Vector3(target.X + 0.7f, target.Y, -0.0001f);
     }
 
+    public override bool IsReusable => true;
+
     public override void MoveOut()
     {
         base.MoveOut();

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Assets.Scripts.Player.Characters;
+using Korvane.Engine;
+using Korvane.Player.Weapons;
+
+// A hero kept over a round reset: everything a round changed goes back to what a new one of the
+// same character starts with. What a new hero makes as it starts (weapons, spell, common effects) is
+// made again, so a changed level, weapon or spell comes in as it would on a new hero.
+public partial class CharacterController
+{
+    private static readonly List<Component> ExtraParts = [];
+
+    /// <summary>The kept hero fits its template and may be reset in place of a new one.</summary>
+    public bool CanResetTo(CharacterController template) =>
+        _started && ReferenceEquals(SceneObject.Origin, template.SceneObject) && TemplateLook.Fits(SceneObject, template.SceneObject);
+
+    // Its first frame has made what a reset makes again.
+    private bool _started;
+
+    /// <summary>Back to a new hero's state at <paramref name="position"/>; the template is the one it was made from.</summary>
+    public void ResetTo(Vector3 position)
+    {
+        var template = SceneObject.Origin!;
+        ResetObject();
+        SceneObject.SetActive(false);
+        StopOwnCalls();
+        DropRoundParts(template);
+        ResetFields();
+        TemplateLook.Restore(SceneObject, template);
+        RestoreBody(template.GetComponent<Body>());
+        Transform.Position = position;
+        SceneObject.SetActive(template.ActiveSelf);
+
+        // As a new hero's creation and first frame do.
+        WeaponsComponent = new WeaponsComponent(this, CommonCharactersParameters.NoWeapon);
+        DayNightSpritesController?.SeekNewChilds();
+        StartX = Transform.Position.X;
+        _bumpVectorSpeed = new Vector2(BumpSpeed, 0f);
+        _minBumpSpeed = new Vector2(-22f, 0f);
+        UpdateActiveSpell(GameData.Tower.SelectedSpellType.Value);
+        AttachCommonEffects();
+        CharacterInstantiated?.Invoke(this);
+    }
+
+    private void StopOwnCalls()
+    {
+        DelayedCalls.Stop(ref _eyesDelayedCall);
+        DelayedCalls.Stop(ref _parachutePointer);
+        DelayedCalls.Stop(ref _shieldCall);
+        DelayedCalls.Stop(ref _reviveCall);
+        DelayedCalls.Stop(ref _teleportCall);
+        DelayedCalls.Stop(ref _invulnerabilityCall);
+    }
+
+    // Children and components the round added (weapons, spells, effects, the parachute) go, as they
+    // would with the hero; the template's own parts and what the creation added stay.
+    private void DropRoundParts(SceneObject template)
+    {
+        // The weapons' holder and the spells are among the added children.
+        WeaponsComponent = null;
+        _acquiredSpells.Clear();
+        // Off the hero at once, so what looks for its parts (the day/night tint) finds only its own.
+        var own = template.Transform.ChildCount;
+        for (var i = Transform.ChildCount - 1; i >= own; i--)
+        {
+            var part = Transform.GetChild(i).SceneObject;
+            part.SetActive(false);
+            part.Transform.SetParent(null, worldPositionStays: false);
+            SceneObject.Destroy(part);
+        }
+        ExtraParts.Clear();
+        var components = SceneObject.Components;
+        for (var i = template.Components.Count; i < components.Count; i++)
+            if (!ReferenceEquals(components[i], DayNightSpritesController))
+                ExtraParts.Add(components[i]);
+        foreach (var part in ExtraParts)
+            SceneObject.Destroy(part);
+        ExtraParts.Clear();
+    }
+
+    private void RestoreBody(Body? template)
+    {
+        if (Rigidbody is null)
+            return;
+        if (template is not null)
+        {
+            Rigidbody.BodyType = template.BodyType;
+            Rigidbody.GravityScale = template.GravityScale;
+            Rigidbody.Mass = template.Mass;
+        }
+        Rigidbody.Rotation = 0f;
+        Rigidbody.Velocity = Vector2.Zero;
+        Rigidbody.AngularVelocity = 0f;
+        Rigidbody.FreezeRotation = true;
+    }
+
+    // Every field a round changes, at the value a new hero has before its first frame.
+    private void ResetFields()
+    {
+        PrevVertSpeed = 0f;
+        _curDashTime = 0f;
+        _dashSpeed = 0f;
+        _dashSeriesCount = 0;
+        _dashCooldown = 0f;
+        _curBumpTime = 0f;
+        _isGrounded = false;
+        _jumping = false;
+        _jumpTime = 0f;
+        IsDashing = false;
+        _bumping = false;
+        _powerBumping = false;
+        _moving = false;
+        _curMovingSpeed = 2f;
+        _pushing = false;
+        _curPushTime = 0f;
+        IsDead = false;
+        Dist = 0f;
+        _nextDash = false;
+        _wallSlide = false;
+        _vertDashing = false;
+        _bigEyes = null;
+        _isTouching = false;
+        _dive = false;
+        _isScrollCast = false;
+        _touchTimer = 0f;
+        _invulnerability = false;
+        Invulnerability = null;
+        _isRevived = false;
+        SnowTrail = null;
+        Sliding = false;
+        _timeAfterDash = 0f;
+        _swipeIgnoreTimeout = 0f;
+        _currentDownhillEnergyCount.Value = 5;
+        _deathSparks = null;
+        _baloonJump = false;
+        Velocity = Vector2.Zero;
+        _isDoubleTouch = false;
+        _isDoubleJumped = false;
+        _drop = false;
+        _charge = false;
+        IsBallistic = false;
+        _ballisted = false;
+        _isSwipedBack = false;
+        _swipeVector = Vector2.Zero;
+        _prevSpeed = Vector2.Zero;
+        _isBackDashing = false;
+        _isSnowTrailEmiting = false;
+        Shielded = false;
+        _parachute = null;
+        _isParachuteOpening = false;
+        _isParachuting = false;
+        _aimSlowedTime = false;
+        ActiveSpell = null;
+        ActiveBonuses.Clear();
+        IsJustStanding = false;
+        IsDashingDisabled = false;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Game.Tests.Round;
+
+namespace Korvane.Game.Tests.Hero;
+
+/// <summary>A round reset keeps the hero when the character stays: the kept one is as a new one would be.</summary>
+public sealed class HeroReuseTests
+{
+    private static RoundHost Round(string character)
+    {
+        var round = new RoundHost(sessions: 5);
+        GameData.Characters.Unlock(character);
+        GameData.Characters.SetCharacterLevel(character, 1);
+        round.Controller.SelectCharacter(character);
+        GameData.Tower.SelectedSpellType.Value = SpellType.MagicSword;
+        round.Controller.GameReset();
+        round.Step(2);
+        return round;
+    }
+
+    [Theory]
+    [InlineData("knight")]
+    [InlineData("piggy_bank_armor")]
+    public void A_hero_kept_over_a_played_round_is_like_a_new_one_with_the_next_rounds_level_and_spell(string character)
+    {
+        using var round = Round(character);
+        var hero = round.Hero;
+        Assert.Equal(character, hero.Id);
+        round.Controller.StartRound();
+        round.Play();
+        round.RunSeconds(12);
+        hero.ActivateSpell(SpellsData.GetElementBySpellType(SpellType.MagicSword)!);
+        hero.ShowBigEyes(false);
+        hero.DeathAhead();
+        hero.SetInvulnerability(30f);
+        round.Step(2);
+        round.Game.Host.Script = null;
+        Assert.True(hero.IsDead);
+        GameData.Characters.SetCharacterLevel(character, 2);
+        GameData.Tower.SelectedSpellType.Value = SpellType.Carnage;
+
+        round.Controller.GameReset();
+        // A new one beside it, in the same world and light, made from the same template.
+        var template = hero.SceneObject.Origin!;
+        var fresh = round.Runtime.Instantiate(template, hero.Transform.Position, Quaternion.Identity);
+        round.Step();
+
+        Assert.Same(hero, round.Hero);
+        var kept = StateDump.Of(hero.SceneObject);
+        Assert.Equal(StateDump.Of(fresh), kept);
+        // The reset here comes while the round's end still shows the start screen.
+        Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_hero_of_another_character_comes_in_new_at_the_reset()
+    {
+        using var round = Round("knight");
+        var knight = round.Hero;
+        GameData.Characters.Unlock("piggy_bank_armor");
+        round.Controller.SelectCharacter("piggy_bank_armor");
+
+        round.Controller.GameReset();
+        round.Step();
+
+        Assert.NotSame(knight, round.Hero);
+        Assert.Equal("piggy_bank_armor", round.Hero.Id);
+        Assert.False(knight.IsAlive());
+    }
+}
