@@ -21,6 +21,8 @@ public abstract class Component
     public Runtime? Runtime => _sceneObject?.Runtime;
 
     internal bool Created { get; set; }
+    // Renewed and not yet back in play: its renewed hook runs where a creation would.
+    internal bool Renewing { get; set; }
 
     /// <summary>True once the created hook has run.</summary>
     public bool IsCreated => Created;
@@ -56,6 +58,12 @@ public abstract class Component
 
     /// <summary>Runs once, when the object first becomes active in play.</summary>
     protected internal virtual void OnCreated() { }
+
+    /// <summary>
+    /// Runs in place of <see cref="OnCreated"/> when a renewed object comes back into play, at the turn a new
+    /// one's creation would take: what the creation joined (events) is joined again, after what joined since.
+    /// </summary>
+    protected internal virtual void OnRenewed() { }
 
     /// <summary>Runs when a created component is destroyed (after disabled).</summary>
     protected internal virtual void OnDestroyed() { }

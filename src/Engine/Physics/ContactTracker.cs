@@ -91,6 +91,9 @@ internal sealed class ContactTracker
     {
         if (a.Tag is not Collider ca || b.Tag is not Collider cb)
             return true;
+        // A renewed collider's old fixtures stay in the world until the frame's destroys: never against its new ones.
+        if (ReferenceEquals(ca, cb))
+            return false;
         if (!_system.Layers.Meets(ca.SyncedLayer, cb.SyncedLayer))
             return false;
         if (!a.IsSensor && !b.IsSensor)
@@ -203,7 +206,13 @@ internal sealed class ContactTracker
     public void Detach(Collider c)
     {
         _fresh.Remove(c);
-        foreach (var pair in c.Pairs)
+        DetachPairs(c, c.Pairs);
+    }
+
+    /// <summary>Ends <paramref name="pairs"/> of <paramref name="c"/>: a renewed collider's old ones, or its own.</summary>
+    public void DetachPairs(Collider c, List<ContactPair> pairs)
+    {
+        foreach (var pair in pairs)
         {
             _pairs.Remove(pair.Key);
             pair.Other(c).Pairs.Remove(pair);
@@ -212,7 +221,28 @@ internal sealed class ContactTracker
             if (pair.Reported)
                 _ended.Add(pair);
         }
-        c.Pairs.Clear();
+        pairs.Clear();
+    }
+
+    /// <summary>
+    /// Drops the trigger candidates of a renewed collider's old fixtures, in place, as the next test would
+    /// drop a destroyed collider's.
+    /// </summary>
+    public void ForgetCandidates(Collider c)
+    {
+        var write = 0;
+        for (var read = 0; read < _candidates.Count; read++)
+        {
+            var candidate = _candidates[read];
+            if (ReferenceEquals(candidate.A, c) || ReferenceEquals(candidate.B, c))
+            {
+                _candidateKeys.Remove(candidate.Key);
+                continue;
+            }
+            _candidates[write++] = candidate;
+        }
+        if (write < _candidates.Count)
+            _candidates.RemoveRange(write, _candidates.Count - write);
     }
 
     /// <summary>A collider entered play; trigger contacts it starts with are found at the end of the frame.</summary>

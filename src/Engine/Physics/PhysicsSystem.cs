@@ -395,6 +395,9 @@ public sealed class PhysicsSystem : EngineSystem
             list = Given;
         }
 
+        /// <summary>Hands the list in use to the caller and puts an empty one in its place.</summary>
+        public void Swap(ref List<T> list) => list = _lists.TryPop(out var spare) ? spare : [];
+
         public void Take(ref List<T> list)
         {
             if (ReferenceEquals(list, Given))
@@ -415,6 +418,11 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (body.Aether is not { } aether)
             return;
+        if (_retiring is { } ghost)
+        {
+            RetireBody(body, aether, ghost);
+            return;
+        }
         for (var i = 0; i < _colliders.Span; i++)
         {
             var c = _colliders[i];
@@ -432,6 +440,122 @@ public sealed class PhysicsSystem : EngineSystem
         body.ReleaseAether();
         _bodies.Remove(body);
         body.System = null;
+    }
+
+    // ---- presences kept over a renewal ----
+
+    private Presence? _retiring;
+    private readonly Stack<Presence> _presences = new();
+
+    /// <summary>
+    /// Until <see cref="EndRetire"/>, bodies and colliders leaving play hand their Aether bodies, fixtures
+    /// and pairs to a presence that stays in the world, as a destroyed object's would until the end of
+    /// the frame; they come back into play with new ones, as a new object's would.
+    /// </summary>
+    internal void BeginRetire() => _retiring = _presences.TryPop(out var spare) ? spare : new Presence(this);
+
+    /// <summary>The presence gathered since <see cref="BeginRetire"/>, or null when nothing was in the world.</summary>
+    internal IDeferredRelease? EndRetire()
+    {
+        var ghost = _retiring!;
+        _retiring = null;
+        if (ghost.Pieces.Count > 0)
+            return ghost;
+        _presences.Push(ghost);
+        return null;
+    }
+
+    private void RetireBody(Body body, AetherBody aether, Presence ghost)
+    {
+        for (var i = 0; i < _colliders.Span; i++)
+            if (_colliders[i] is { } c && ReferenceEquals(c.OwnerBody, body))
+                RetireFixtures(c, ghost);
+        ghost.Pieces.Add(new Piece(null, 0, aether, null, null, false));
+        if (body.Continuous)
+            _continuousCount--;
+        body.ReleaseAether();
+        // Back into play it takes a spare, as a new body does; its old one is recycled with the presence.
+        body.SpareAether = null;
+        _bodies.Remove(body);
+        body.System = null;
+    }
+
+    private void RetireFixtures(Collider c, Presence ghost)
+    {
+        if (c.Owner is not { } owner)
+            return;
+        var fixtures = c.Fixtures;
+        var pairs = c.Pairs;
+        ghost.Pieces.Add(new Piece(c, c.Id, owner, fixtures, pairs, c.OwnerBody is null));
+        _fixtureLists.Swap(ref c.Fixtures);
+        _pairLists.Swap(ref c.Pairs);
+        c.Owner = null;
+        c.OwnerBody = null;
+        // Probed afresh, as a new collider is.
+        c.ProbeStamp = -1;
+        c.ProbedVersion = -1;
+        c.MustProbe = false;
+    }
+
+    private readonly record struct Piece(Collider? Collider, int Id, AetherBody Owner, List<Fixture>? Fixtures, List<ContactPair>? Pairs, bool OwnStatic);
+
+    /// <summary>What a renewed object had in the world, taken out where its destruction would have taken it out.</summary>
+    private sealed class Presence(PhysicsSystem system) : IDeferredRelease
+    {
+        public readonly List<Piece> Pieces = [];
+
+        public void Release() => system.Release(this);
+    }
+
+    // In the order a destroyed tree's removal and then its recycling run.
+    private void Release(Presence ghost)
+    {
+        var counted = BeginCount();
+        foreach (var piece in ghost.Pieces)
+        {
+            if (piece.Collider is not { } c)
+            {
+                World.Remove(piece.Owner);
+                continue;
+            }
+            // Aether's end-of-contact calls name the collider by the id it had then.
+            var id = c.Id;
+            c.Id = piece.Id;
+            c.ShapeStamp++;
+            if (piece.Owner.BodyType != AetherBodyType.Dynamic)
+                StillVersion++;
+            foreach (var f in piece.Fixtures!)
+                piece.Owner.Remove(f);
+            if (piece.OwnStatic)
+                World.Remove(piece.Owner);
+            Contacts.DetachPairs(c, piece.Pairs!);
+            Contacts.ForgetCandidates(c);
+            c.Id = id;
+        }
+        foreach (var piece in ghost.Pieces)
+        {
+            if (piece.Collider is null)
+            {
+                if (piece.Owner is { World: null } spare && spare.FixtureList.Count == 0 && _spareBodies.Count < SpareLimit)
+                {
+                    spare.Tag = null;
+                    _spareBodies.Push(spare);
+                }
+                continue;
+            }
+            if (piece.OwnStatic)
+                KeepStatic(piece.Owner);
+            var fixtures = piece.Fixtures!;
+            foreach (var f in fixtures)
+                _builder.Recycle(f);
+            var pairs = piece.Pairs!;
+            _fixtureLists.Give(ref fixtures);
+            _pairLists.Give(ref pairs);
+        }
+        ghost.Pieces.Clear();
+        if (_presences.Count < SpareLimit)
+            _presences.Push(ghost);
+        EndCount(counted);
     }
 
     internal void ContinuousChanged(bool on) => _continuousCount += on ? 1 : -1;
@@ -566,6 +690,8 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (c.Slot < 0)
             return;
+        if (_retiring is { } ghost)
+            RetireFixtures(c, ghost);
         DetachFixtures(c);
         _pendingAttach.Remove(c);
         Contacts.Detach(c);

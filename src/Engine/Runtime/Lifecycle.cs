@@ -112,6 +112,11 @@ internal sealed class Lifecycle
             _runtime.ComponentCreated?.Invoke(c);
             Guard(c, static x => x.OnCreated());
         }
+        else if (c.Renewing)
+        {
+            c.Renewing = false;
+            Guard(c, static x => x.OnRenewed());
+        }
         if (c is Behaviour { Enabled: true, IsEnabledInPlay: false, IsDestroyed: false } b && b.SceneObject.ActiveInHierarchy)
             Enable(b);
     }
@@ -269,6 +274,22 @@ internal sealed class Lifecycle
         for (var i = 0; i < now.Count; i++)
             if (!now[i].SceneObject.IsDestroyed)
                 RunDestroyed(now[i].SceneObject);
+    }
+
+    /// <summary>The tree's behaviours take their places in the run order, their renewed hooks and their first frames again, as new ones.</summary>
+    public void ForgetPlay(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            c.Renewing = c.Created;
+            if (c is Behaviour { IsEnabledInPlay: false } b)
+            {
+                b.RunOrder = 0;
+                b.FirstFrameDone = false;
+            }
+        }
+        foreach (var child in o.Transform.Children)
+            ForgetPlay(child.SceneObject);
     }
 
     public void CompactTicks()

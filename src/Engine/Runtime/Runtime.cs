@@ -314,6 +314,32 @@ public sealed class Runtime
         _nextDestroyDue = Math.Min(_nextDestroyDue, due);
     }
 
+    /// <summary>
+    /// Takes <paramref name="target"/> out of play as destroying it would, and leaves it inactive, to come
+    /// back in as a new object does once activated again: what it had in the physics world stays there
+    /// until the end of the frame, as a destroyed object's would, and goes in this destroy's turn; back
+    /// in play it takes new bodies and fixtures, the last place among its siblings, new places in the run
+    /// order, its renewed hooks where a creation would run, and its first frame again. Its own state is the
+    /// caller's to reset. Unlike a destroyed object, it runs none of this frame's remaining hooks.
+    /// </summary>
+    public void Renew(SceneObject target)
+    {
+        var physics = GetSystem<PhysicsSystem>();
+        physics?.BeginRetire();
+        try
+        {
+            target.SetActive(false);
+        }
+        finally
+        {
+            if (physics?.EndRetire() is { } presence)
+                QueueDestroy(presence, 0f);
+        }
+        // Last among its siblings, where a new one is placed.
+        target.Transform.SetAsLastSibling();
+        Lifecycle.ForgetPlay(target);
+    }
+
     /// <summary>Destroys at once, running the disabled and destroyed hooks now.</summary>
     public void DestroyImmediate(SceneObject target) => Lifecycle.DestroyObjectNow(target);
 
@@ -344,6 +370,8 @@ public sealed class Runtime
                     Lifecycle.DestroyObjectNow(o);
                 else if (target is Component c)
                     Lifecycle.DestroyComponentNow(c);
+                else if (target is IDeferredRelease r)
+                    r.Release();
             }
             _destroyBatch.Clear();
         }

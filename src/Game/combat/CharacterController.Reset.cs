@@ -5,7 +5,8 @@ using Korvane.Player.Weapons;
 
 // A hero kept over a round reset: everything a round changed goes back to what a new one of the
 // same character starts with. What a new hero makes as it starts (weapons, spell, common effects) is
-// made again, so a changed level, weapon or spell comes in as it would on a new hero.
+// made again, by its creation's steps and its first frame run again, so a changed level, weapon or
+// spell comes in as it would on a new hero.
 public partial class CharacterController
 {
     private static readonly List<Component> ExtraParts = [];
@@ -21,25 +22,27 @@ public partial class CharacterController
     public void ResetTo(Vector3 position)
     {
         var template = SceneObject.Origin!;
+        // Out where its destruction would have taken it: it comes back in as a new hero, first frame included.
+        Runtime!.Renew(SceneObject);
         ResetObject();
-        SceneObject.SetActive(false);
         StopOwnCalls();
+        // The first frame subscribes again, after what subscribed meanwhile, as a new hero's does.
+        Unsubscribe();
+        UnsubscribeProgress();
         DropRoundParts(template);
         ResetFields();
         TemplateLook.Restore(SceneObject, template);
         RestoreBody(template.GetComponent<Body>());
         Transform.Position = position;
+        // Back in play: its renewed hook and then its first frame make what a new hero's creation and first frame make.
         SceneObject.SetActive(template.ActiveSelf);
+    }
 
-        // As a new hero's creation and first frame do.
+    protected override void OnRenewed()
+    {
+        base.OnRenewed();
         WeaponsComponent = new WeaponsComponent(this, CommonCharactersParameters.NoWeapon);
         DayNightSpritesController?.SeekNewChilds();
-        StartX = Transform.Position.X;
-        _bumpVectorSpeed = new Vector2(BumpSpeed, 0f);
-        _minBumpSpeed = new Vector2(-22f, 0f);
-        UpdateActiveSpell(GameData.Tower.SelectedSpellType.Value);
-        AttachCommonEffects();
-        CharacterInstantiated?.Invoke(this);
     }
 
     private void StopOwnCalls()

@@ -18,6 +18,12 @@ public class CompanionMovementBehaviour : Behaviour
         LevelController.CurrentWorldName.Changed += _onWorldChanged ??= OnWorldChanged;
     }
 
+    protected override void OnRenewed()
+    {
+        LevelController.CurrentWorldName.Changed -= _onWorldChanged;
+        LevelController.CurrentWorldName.Changed += _onWorldChanged;
+    }
+
     protected override void OnDestroyed()
     {
         if (_onWorldChanged is not null)

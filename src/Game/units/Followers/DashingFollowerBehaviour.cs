@@ -75,6 +75,17 @@ public class DashingFollowerBehaviour : Behaviour
         GameData.Followers.SelectedFollowerType.Changed += _onSelectionChanged ??= ApplySelection;
     }
 
+    protected override void OnRenewed()
+    {
+        if (_teleportingFollower is not null)
+        {
+            _teleportingFollower.Teleported -= _onTeleported;
+            _teleportingFollower.Teleported += _onTeleported;
+        }
+        GameData.Followers.SelectedFollowerType.Changed -= _onSelectionChanged;
+        GameData.Followers.SelectedFollowerType.Changed += _onSelectionChanged;
+    }
+
     protected override void OnDestroyed()
     {
         DelayedCalls.Stop(ref _jumpDelayedCall);

@@ -25,6 +25,14 @@ public class FaceEmotions : Behaviour
         CharacterController.Revived += _onRevived ??= OnHeroRevived;
     }
 
+    protected override void OnRenewed()
+    {
+        CharacterController.Died -= _onDied;
+        CharacterController.Died += _onDied;
+        CharacterController.Revived -= _onRevived;
+        CharacterController.Revived += _onRevived;
+    }
+
     protected override void OnEnabled() => EmotionStep();
 
     protected override void OnDisabled() => DelayedCalls.Stop(ref _switchEmotionDelayedCall);

@@ -36,6 +36,15 @@ public class Follower : Unit, IPlayerOwnedEntity
         LevelController.CurrentWorldName.Changed += _onWorldChanged ??= CurrentWorldNameOnChanged;
     }
 
+    protected override void OnRenewed()
+    {
+        base.OnRenewed();
+        GameController.RoundStarted -= _onRoundStarted;
+        GameController.RoundStarted += _onRoundStarted;
+        LevelController.CurrentWorldName.Changed -= _onWorldChanged;
+        LevelController.CurrentWorldName.Changed += _onWorldChanged;
+    }
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
@@ -70,14 +79,13 @@ public class Follower : Unit, IPlayerOwnedEntity
     public virtual bool IsReusable => false;
 
     /// <summary>
-    /// Back to the state its template makes: off duty, still, every part as made. The object goes off
-    /// and on again, so what a new one does as it starts (faces, animators, their random picks) happens
-    /// again, in the same order.
+    /// Back to the state its template makes: off duty, still, every part as made. Renewed beforehand
+    /// (out of play), it comes back in as a new one, so what a new one does as it starts (faces,
+    /// animators, their random picks) happens again, in the same order.
     /// </summary>
     public virtual void ResetForRound()
     {
         ResetObject();
-        SceneObject.SetActive(false);
         Enabled = false;
         Owner = null;
         IsFollowing = false;
@@ -90,7 +98,10 @@ public class Follower : Unit, IPlayerOwnedEntity
         GetComponent<CompanionMovementBehaviour>()?.TargetTransform = null;
         var template = SceneObject.Origin;
         if (template is not null)
+        {
             TemplateLook.Restore(SceneObject, template);
+            Transform.LocalPosition = template.Transform.LocalPosition;
+        }
         SceneObject.SetActive(template?.ActiveSelf ?? true);
     }
 

@@ -64,7 +64,11 @@ public sealed class FollowersManager : SceneSingleton<FollowersManager>
             _followers.RemoveAt(i);
             if (kept is null && template is not null && ObjectExtensions.IsAlive(follower) && follower.IsReusable
                 && ReferenceEquals(follower.SceneObject.Origin, template.SceneObject) && TemplateLook.Fits(follower.SceneObject, template.SceneObject))
+            {
+                // Out where its destruction would have taken it, so what follows plays as with a new one.
                 kept = follower;
+                Runtime!.Renew(follower.SceneObject);
+            }
             else if (ObjectExtensions.IsAlive(follower))
                 SceneObject.Destroy(follower.SceneObject);
         }
@@ -75,9 +79,10 @@ public sealed class FollowersManager : SceneSingleton<FollowersManager>
             Log.Warning("No follower template for " + type.ToString() + "; it is skipped");
             return;
         }
+        // The kept one comes back in where a new one would be made, and is then placed as one.
+        kept?.ResetForRound();
         var instance = kept ?? SceneObject.Instantiate(template);
         instance.ResetPosition();
-        kept?.ResetForRound();
         // Last in the list, as a new one would be.
         _followers.Add(instance);
     }
