@@ -206,13 +206,7 @@ internal sealed class ContactTracker
     public void Detach(Collider c)
     {
         _fresh.Remove(c);
-        DetachPairs(c, c.Pairs);
-    }
-
-    /// <summary>Ends <paramref name="pairs"/> of <paramref name="c"/>: a renewed collider's old ones, or its own.</summary>
-    public void DetachPairs(Collider c, List<ContactPair> pairs)
-    {
-        foreach (var pair in pairs)
+        foreach (var pair in c.Pairs)
         {
             _pairs.Remove(pair.Key);
             pair.Other(c).Pairs.Remove(pair);
@@ -221,7 +215,32 @@ internal sealed class ContactTracker
             if (pair.Reported)
                 _ended.Add(pair);
         }
-        pairs.Clear();
+        c.Pairs.Clear();
+    }
+
+    /// <summary>
+    /// Ends the pairs a renewed collider had under its old id, in their order, as its destruction's detach
+    /// would; what it met since, under its new id, stays.
+    /// </summary>
+    public void DetachRetired(Collider c, int oldId)
+    {
+        var pairs = c.Pairs;
+        for (var i = 0; i < pairs.Count;)
+        {
+            var pair = pairs[i];
+            if ((int)(pair.Key >> 32) != oldId && (int)pair.Key != oldId)
+            {
+                i++;
+                continue;
+            }
+            pairs.RemoveAt(i);
+            _pairs.Remove(pair.Key);
+            pair.Other(c).Pairs.Remove(pair);
+            pair.Detached = true;
+            pair.Contacts.Clear();
+            if (pair.Reported)
+                _ended.Add(pair);
+        }
     }
 
     /// <summary>
@@ -427,7 +446,7 @@ internal sealed class ContactTracker
     private bool OnOverlapCandidate(Fixture other)
     {
         var probe = _probe;
-        if (other.Tag is not Collider oc || probe.Tag is not Collider pc || ReferenceEquals(other.Body, probe.Body))
+        if (other.Tag is not Collider oc || probe.Tag is not Collider pc || ReferenceEquals(other.Body, probe.Body) || ReferenceEquals(oc, pc))
             return true;
         var ownerType = probe.Body.BodyType;
         var otherType = other.Body.BodyType;

@@ -470,7 +470,7 @@ public sealed class PhysicsSystem : EngineSystem
         for (var i = 0; i < _colliders.Span; i++)
             if (_colliders[i] is { } c && ReferenceEquals(c.OwnerBody, body))
                 RetireFixtures(c, ghost);
-        ghost.Pieces.Add(new Piece(null, 0, aether, null, null, false));
+        ghost.Pieces.Add(new Piece(null, 0, aether, null, false));
         if (body.Continuous)
             _continuousCount--;
         body.ReleaseAether();
@@ -484,11 +484,9 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (c.Owner is not { } owner)
             return;
-        var fixtures = c.Fixtures;
-        var pairs = c.Pairs;
-        ghost.Pieces.Add(new Piece(c, c.Id, owner, fixtures, pairs, c.OwnerBody is null));
+        // Its pairs stay with it until then (what it meets meanwhile has its new id), so either side may end them first.
+        ghost.Pieces.Add(new Piece(c, c.Id, owner, c.Fixtures, c.OwnerBody is null));
         _fixtureLists.Swap(ref c.Fixtures);
-        _pairLists.Swap(ref c.Pairs);
         c.Owner = null;
         c.OwnerBody = null;
         // Probed afresh, as a new collider is.
@@ -497,7 +495,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.MustProbe = false;
     }
 
-    private readonly record struct Piece(Collider? Collider, int Id, AetherBody Owner, List<Fixture>? Fixtures, List<ContactPair>? Pairs, bool OwnStatic);
+    private readonly record struct Piece(Collider? Collider, int Id, AetherBody Owner, List<Fixture>? Fixtures, bool OwnStatic);
 
     /// <summary>What a renewed object had in the world, taken out where its destruction would have taken it out.</summary>
     private sealed class Presence(PhysicsSystem system) : IDeferredRelease
@@ -528,7 +526,7 @@ public sealed class PhysicsSystem : EngineSystem
                 piece.Owner.Remove(f);
             if (piece.OwnStatic)
                 World.Remove(piece.Owner);
-            Contacts.DetachPairs(c, piece.Pairs!);
+            Contacts.DetachRetired(c, piece.Id);
             Contacts.ForgetCandidates(c);
             c.Id = id;
         }
@@ -548,9 +546,7 @@ public sealed class PhysicsSystem : EngineSystem
             var fixtures = piece.Fixtures!;
             foreach (var f in fixtures)
                 _builder.Recycle(f);
-            var pairs = piece.Pairs!;
             _fixtureLists.Give(ref fixtures);
-            _pairLists.Give(ref pairs);
         }
         ghost.Pieces.Clear();
         if (_presences.Count < SpareLimit)

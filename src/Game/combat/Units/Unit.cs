@@ -24,6 +24,17 @@ public class Unit : Entity
         HealthComponent = GetComponent<HealthComponent>();
     }
 
+    // Its tint controller comes into play at this turn, as the one a new unit's creation adds does.
+    protected override void OnRenewed()
+    {
+        base.OnRenewed();
+        if (DayNightSpritesController is { } tint)
+        {
+            tint.Enabled = false;
+            tint.Enabled = true;
+        }
+    }
+
     public virtual void ReceiveDamage(SceneObject? source, WeaponType weaponType, float damageAmount)
     {
         if (HealthComponent is null)
