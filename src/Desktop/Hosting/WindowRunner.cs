@@ -74,6 +74,7 @@ public static class WindowRunner
         DesktopPresentation.Attach(runtime, backend);
         // The launcher stays on screen while the main scene is built on worker threads.
         runtime.Scenes.BuildsAhead = true;
+        runtime.CopiedAhead = copy => ShapesAhead.Tessellate(copy, runtime);
         if (options.Autoplay)
             input.Script = Autoplay.Create(runtime, options.Character, options.SpellType, options.WeaponType);
         var reach = ReachReport.Start(runtime, options.Reach);

@@ -91,6 +91,9 @@ public sealed class Runtime
     /// <summary>Told of each component as it is created in play (just before its created hook), for tools that measure what play makes.</summary>
     public Action<Component>? ComponentCreated { get; set; }
 
+    /// <summary>Called with each copy <see cref="CopyAhead"/> keeps, before it is placed: the window builds its drawing ahead.</summary>
+    public Action<SceneObject>? CopiedAhead { get; set; }
+
     public T? GetSystem<T>() where T : EngineSystem
     {
         foreach (var s in _systems)
@@ -230,7 +233,9 @@ public sealed class Runtime
             throw new InvalidOperationException($"'{original.Name}' is in play: its copy could differ from a later one");
         if (!_copiesAhead.TryGetValue(original, out var kept))
             _copiesAhead[original] = kept = new Stack<SceneObject>();
-        kept.Push(ObjectCloner.Clone(original));
+        var copy = ObjectCloner.Clone(original);
+        kept.Push(copy);
+        CopiedAhead?.Invoke(copy);
     }
 
     /// <summary>Copies of <paramref name="original"/> made by <see cref="CopyAhead"/> and not placed yet.</summary>
