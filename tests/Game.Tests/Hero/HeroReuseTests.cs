@@ -47,6 +47,9 @@ public sealed class HeroReuseTests
         round.Step();
 
         Assert.Same(hero, round.Hero);
+        // The companions it made in the played round went with the reset: one set, as the new hero has.
+        Assert.Equal(round.Runtime.FindAll<PiggyCoinEffectScript>().Count(c => c.Character == fresh.GetComponent<CharacterController>()),
+            round.Runtime.FindAll<PiggyCoinEffectScript>().Count(c => c.Character == hero));
         var kept = StateDump.Of(hero.SceneObject);
         Assert.Equal(StateDump.Of(fresh), kept);
         // The reset here comes while the round's end still shows the start screen.

@@ -63,6 +63,26 @@ public class EffectController : Behaviour
     private T Make<T>(T template, Vector3 offset) where T : Component =>
         SceneObject.Instantiate(template.SceneObject, Transform.Position + offset, Quaternion.Identity).GetComponent<T>()!;
 
+    // A hero kept over a round reset makes its companions again on its renewed first frame: the old
+    // ones go, as they would with the hero they followed.
+    protected override void OnRenewed()
+    {
+        base.OnRenewed();
+        Drop(ref _newBlackCloud);
+        Drop(ref _newCrowm);
+        Drop(ref _newBless);
+        Drop(ref _newHeart);
+        Drop(ref _newTowerGuard);
+        Drop(ref _newPiggyCoin);
+    }
+
+    private static void Drop<T>(ref T? companion) where T : Component
+    {
+        if (companion.IsAlive())
+            SceneObject.Destroy(companion!.SceneObject);
+        companion = null;
+    }
+
     // Only the first companion still there goes with the controller; the rest notice on their next frame.
     protected override void OnDestroyed()
     {
