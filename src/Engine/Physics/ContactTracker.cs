@@ -207,15 +207,19 @@ internal sealed class ContactTracker
     {
         _fresh.Remove(c);
         foreach (var pair in c.Pairs)
-        {
-            _pairs.Remove(pair.Key);
-            pair.Other(c).Pairs.Remove(pair);
-            pair.Detached = true;
-            pair.Contacts.Clear();
-            if (pair.Reported)
-                _ended.Add(pair);
-        }
+            End(c, pair);
         c.Pairs.Clear();
+    }
+
+    // The pair leaves the tracker and the other side; its end is delivered at the next dispatch if it began.
+    private void End(Collider c, ContactPair pair)
+    {
+        _pairs.Remove(pair.Key);
+        pair.Other(c).Pairs.Remove(pair);
+        pair.Detached = true;
+        pair.Contacts.Clear();
+        if (pair.Reported)
+            _ended.Add(pair);
     }
 
     /// <summary>
@@ -234,12 +238,7 @@ internal sealed class ContactTracker
                 continue;
             }
             pairs.RemoveAt(i);
-            _pairs.Remove(pair.Key);
-            pair.Other(c).Pairs.Remove(pair);
-            pair.Detached = true;
-            pair.Contacts.Clear();
-            if (pair.Reported)
-                _ended.Add(pair);
+            End(c, pair);
         }
     }
 

@@ -217,12 +217,7 @@ public partial class CharacterController : Unit
     {
         Unsubscribe();
         UnsubscribeProgress();
-        DelayedCalls.Stop(ref _eyesDelayedCall);
-        DelayedCalls.Stop(ref _parachutePointer);
-        DelayedCalls.Stop(ref _shieldCall);
-        DelayedCalls.Stop(ref _reviveCall);
-        DelayedCalls.Stop(ref _teleportCall);
-        DelayedCalls.Stop(ref _invulnerabilityCall);
+        StopOwnCalls();
     }
 
     private void Subscribe()
