@@ -139,6 +139,10 @@ internal sealed class TemplateBuilder(ContentReader reader)
             {
                 component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
                 obj.AddComponent(component);
+                // Which hooks a type overrides is looked up by reflection, garbage made once a type:
+                // with its template, not at the first enable of a copy in play.
+                if (component is Behaviour)
+                    _ = HookInfo.For(type);
             }
             if (Value(map, "enabled") is { } enabledNode)
             {
