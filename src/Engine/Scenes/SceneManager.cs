@@ -48,7 +48,7 @@ public sealed class SceneManager
     // Work started on workers with a scene's build (see StartAlongside), by scene.
     private readonly Dictionary<string, Action> _alongside = [];
 
-    private enum SlicedStage { None, Building, Activating, FirstFrames, Collecting }
+    private enum SlicedStage { None, Building, Activating, FirstFrames, Collecting, Finishing }
 
     internal SceneManager(Runtime runtime)
     {
@@ -223,7 +223,13 @@ public sealed class SceneManager
         // The build's garbage (the parse, its working copies) in a step of its own: the collector's
         // budget is larger than all that play allocates after it, so uncollected it would stay
         // resident for the whole run, and play would touch fresh pages beyond it.
-        GC.Collect();
+        if (_sliced == SlicedStage.Collecting)
+        {
+            GC.Collect();
+            _sliced = SlicedStage.Finishing;
+            return false;
+        }
+        // The rest of the frame has a step of its own too: with the collection it could pass the slice twice over.
         _sliced = SlicedStage.None;
         _slicedLoad = null;
         return true;
