@@ -86,11 +86,31 @@ public sealed class GameServerConnection : IDisposable
         Client.ConfiguredServerAddress = server.Address;
         Log.Info($"Game server started on {server.Address}, data in {server.DatabasePath}");
         // Requests with no effect, through the server's routing, a JSON post and its store, and the client's stack.
-        transport.WarmUp(
+        var warming = transport.WarmUp(
             (server.Address + ServerRoutes.Tracking + ServerRoutes.GetReroute, null),
             (server.Address + ServerRoutes.Tournaments + ServerRoutes.GetTournamentsInfo,
                 JsonSerializer.SerializeToUtf8Bytes(new GetTournamentInfoRequestModel { Id = "-1", Full = true }, KorvaneJsonContext.Default.GetTournamentInfoRequestModel)));
+        _ = ReadAhead(warming);
         return new GameServerConnection(server, transport);
+    }
+
+    /// <summary>
+    /// Reads the warm-up's tournaments answer as the game will read its own: the reader's first use
+    /// costs about 20 ms, which would otherwise fall in the frame that is handed the game's answer.
+    /// </summary>
+    private static async Task ReadAhead(Task<HttpExchange[]> warming)
+    {
+        var answers = await warming.ConfigureAwait(false);
+        if (answers[1] is not { Error: null, Text: { Length: > 0 } text })
+            return;
+        try
+        {
+            JsonSerializer.Deserialize(text, KorvaneJsonContext.Default.GetTournamentInfoResponseModel);
+        }
+        catch (JsonException)
+        {
+            // The game's own answer will say what is wrong with it.
+        }
     }
 
     /// <summary>

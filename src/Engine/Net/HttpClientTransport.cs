@@ -16,13 +16,16 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
     /// Sends requests with no effect, one after another on a worker thread: the first of a kind sets up
     /// the network stack and the server's path for it (about 140 ms for the first, 80 ms for the first
     /// JSON post), which would otherwise be spent inside the frame that waits for the game's own.
+    /// The answers, in the order asked, let the caller warm its reading of them too.
     /// </summary>
-    public void WarmUp(params (string Url, byte[]? Json)[] requests) =>
-        _ = Task.Run(async () =>
+    public Task<HttpExchange[]> WarmUp(params (string Url, byte[]? Json)[] requests) =>
+        Task.Run(async () =>
         {
             KeyValuePair<string, string>[] json = [new("Content-Type", "application/json")];
-            foreach (var (url, body) in requests)
-                await SendAsync(url, body, body is null ? [] : json).ConfigureAwait(false);
+            var answers = new HttpExchange[requests.Length];
+            for (var i = 0; i < requests.Length; i++)
+                answers[i] = await SendAsync(requests[i].Url, requests[i].Json, requests[i].Json is null ? [] : json).ConfigureAwait(false);
+            return answers;
         });
 
     public async Task<HttpExchange> SendAsync(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
