@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Korvane.Engine;
 
@@ -21,9 +22,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 
     private readonly DataFolderLock _lock;
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteCommand _deleteAll;
+    private readonly CommitStatements _statements;
     private bool _disposed;
 
     private SqlitePreferenceStore(string folder, DataFolderLock folderLock)
@@ -31,11 +30,15 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         Folder = folder;
         _lock = folderLock;
         _connection = OpenOrReplace(DatabasePath);
-        _upsert = Prepare("INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
-                          "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
-                          "$key", "$kind", "$value");
-        _delete = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
-        _deleteAll = Prepare("DELETE FROM prefs");
+        try
+        {
+            _statements = new CommitStatements(_connection.Handle!);
+        }
+        catch
+        {
+            _connection.Dispose();
+            throw;
+        }
     }
 
     public string Folder { get; }
@@ -294,26 +297,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     protected override void Write()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        using var transaction = _connection.BeginTransaction();
-        _upsert.Transaction = transaction;
-        _delete.Transaction = transaction;
-        _deleteAll.Transaction = transaction;
-        if (PendingDeleteAll)
-            _deleteAll.ExecuteNonQuery();
-        foreach (var (key, value) in Pending)
-        {
-            if (value is not { } v)
-            {
-                _delete.Parameters[0].Value = key;
-                _delete.ExecuteNonQuery();
-                continue;
-            }
-            _upsert.Parameters[0].Value = key;
-            _upsert.Parameters[1].Value = (int)v.Kind;
-            _upsert.Parameters[2].Value = DbValue(v);
-            _upsert.ExecuteNonQuery();
-        }
-        transaction.Commit();
+        _statements.Write(PendingDeleteAll, Pending);
     }
 
     /// <summary>Caps the file at its present size, as a full disk would (tests).</summary>
@@ -336,21 +320,11 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         finally
         {
             _disposed = true;
-            _upsert.Dispose();
-            _delete.Dispose();
-            _deleteAll.Dispose();
+            // Before the connection: a statement left open would keep the file open after it.
+            _statements.Dispose();
             _connection.Dispose();
             _lock.Dispose();
         }
-    }
-
-    private SqliteCommand Prepare(string sql, params string[] parameters)
-    {
-        var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var name in parameters)
-            command.Parameters.Add(new SqliteParameter { ParameterName = name });
-        return command;
     }
 
     private static object? Scalar(SqliteConnection connection, string sql)
@@ -366,5 +340,117 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         command.CommandText = sql;
         command.Transaction = transaction;
         command.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// A commit's statements, prepared once and stepped on the connection's own handle: a frame's
+    /// commit then makes no garbage, where the command layer makes a transaction, a reader and their
+    /// buffers for every statement it runs.
+    /// </summary>
+    private sealed class CommitStatements : IDisposable
+    {
+        private const int KeyParameter = 1, KindParameter = 2, ValueParameter = 3;
+
+        private readonly sqlite3 _db;
+        private readonly List<sqlite3_stmt> _all = [];
+        private readonly sqlite3_stmt _begin, _commit, _rollback, _upsert, _delete, _deleteAll;
+
+        public CommitStatements(sqlite3 db)
+        {
+            _db = db;
+            try
+            {
+                _begin = Prepare("BEGIN IMMEDIATE");
+                _commit = Prepare("COMMIT");
+                _rollback = Prepare("ROLLBACK");
+                _upsert = Prepare("INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
+                                  "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+                _delete = Prepare("DELETE FROM prefs WHERE key = $key");
+                _deleteAll = Prepare("DELETE FROM prefs");
+            }
+            catch
+            {
+                Dispose();
+                throw;
+            }
+        }
+
+        /// <summary>Writes the pending keys in one transaction; on a failure nothing of them stays written.</summary>
+        public void Write(bool deleteAll, Dictionary<string, PreferenceValue?> pending)
+        {
+            Run(_begin);
+            try
+            {
+                if (deleteAll)
+                    Run(_deleteAll);
+                foreach (var (key, value) in pending)
+                {
+                    if (value is not { } v)
+                    {
+                        Check(raw.sqlite3_bind_text16(_delete, KeyParameter, key.AsSpan()));
+                        Run(_delete);
+                        continue;
+                    }
+                    Check(raw.sqlite3_bind_text16(_upsert, KeyParameter, key.AsSpan()));
+                    Check(raw.sqlite3_bind_int(_upsert, KindParameter, (int)v.Kind));
+                    Check(v.Kind switch
+                    {
+                        PreferenceKind.Int => raw.sqlite3_bind_int(_upsert, ValueParameter, v.Int),
+                        // SQLite keeps NaN as NULL.
+                        PreferenceKind.Float when float.IsNaN(v.Float) => raw.sqlite3_bind_null(_upsert, ValueParameter),
+                        PreferenceKind.Float => raw.sqlite3_bind_double(_upsert, ValueParameter, v.Float),
+                        _ => raw.sqlite3_bind_text16(_upsert, ValueParameter, (v.String ?? "").AsSpan()),
+                    });
+                    Run(_upsert);
+                }
+                Run(_commit);
+            }
+            catch
+            {
+                // A failed statement may have ended the transaction itself.
+                if (raw.sqlite3_get_autocommit(_db) == 0)
+                {
+                    raw.sqlite3_step(_rollback);
+                    raw.sqlite3_reset(_rollback);
+                }
+                throw;
+            }
+        }
+
+        private sqlite3_stmt Prepare(string sql)
+        {
+            Check(raw.sqlite3_prepare_v2(_db, sql, out var statement));
+            _all.Add(statement);
+            return statement;
+        }
+
+        private void Run(sqlite3_stmt statement)
+        {
+            var rc = raw.sqlite3_step(statement);
+            try
+            {
+                // The message is read before the reset.
+                if (rc != raw.SQLITE_DONE)
+                    SqliteException.ThrowExceptionForRC(rc, _db);
+            }
+            finally
+            {
+                raw.sqlite3_reset(statement);
+                raw.sqlite3_clear_bindings(statement);
+            }
+        }
+
+        private void Check(int rc)
+        {
+            if (rc != raw.SQLITE_OK)
+                SqliteException.ThrowExceptionForRC(rc, _db);
+        }
+
+        public void Dispose()
+        {
+            foreach (var statement in _all)
+                statement.Dispose();
+            _all.Clear();
+        }
     }
 }

@@ -275,6 +275,63 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_commit_refused_halfway_leaves_none_of_its_writes_and_the_next_one_goes_through()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("kept", 1);
+            store.Save();
+        }
+        // The file refuses one value as a failing disk would refuse a write, after others of the same commit went in.
+        void Sql(string sql)
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_folder.File(SqlitePreferenceStore.FileName)};Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+        Sql("CREATE TRIGGER refuse BEFORE INSERT ON prefs WHEN NEW.value = 'refused' BEGIN SELECT RAISE(ABORT, 'refused here'); END");
+        var log = new CapturingLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var now = 0L;
+            using (var store = Open())
+            {
+                store.NowMs = () => now;
+                store.SetInt("kept", 2);
+                store.DeleteKey("kept");
+                store.SetInt("first", 1);
+                store.SetString("second", "refused");
+                store.SetInt("third", 3);
+                store.Commit();
+                Assert.Contains("refused here", store.LastSaveError);
+                using (var reader = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_folder.File(SqlitePreferenceStore.FileName)};Mode=ReadOnly;Pooling=False"))
+                {
+                    reader.Open();
+                    using var count = reader.CreateCommand();
+                    count.CommandText = "SELECT group_concat(key || '=' || value) FROM prefs";
+                    Assert.Equal("kept=1", count.ExecuteScalar());
+                }
+
+                Sql("DROP TRIGGER refuse");
+                now += MemoryPreferenceStore.FirstRetryDelayMs;
+                store.SetString("second", "taken");
+                store.Commit();
+                Assert.Null(store.LastSaveError);
+                Assert.False(store.HasUnsavedChanges);
+            }
+            using var reopened = Open();
+            Assert.Equal((false, 1, "taken", 3), (reopened.HasKey("kept"), reopened.GetInt("first"), reopened.GetString("second"), reopened.GetInt("third")));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Fact]
     public void A_row_whose_value_is_not_of_its_kind_is_told_once_and_removed()
     {
         using (var store = Open())
