@@ -6,7 +6,7 @@ using Korvane.Player.Weapons;
 // A hero kept over a round reset: everything a round changed goes back to what a new one of the
 // same character starts with. What a new hero makes as it starts (weapons, spell, common effects) is
 // made again, by its creation's steps and its first frame run again, so a changed level, weapon or
-// spell comes in as it would on a new hero.
+// spell comes in as it would on a new hero; the same weapons at the same level are kept and reset.
 public partial class CharacterController
 {
     private static readonly List<Component> ExtraParts = [];
@@ -29,6 +29,11 @@ public partial class CharacterController
         // The first frame subscribes again, after what subscribed meanwhile, as a new hero's does.
         Unsubscribe();
         UnsubscribeProgress();
+        // The same weapons at the same level are kept, reset; others are made again.
+        if (WeaponsComponent is { } weapons && weapons.Fits(this))
+            weapons.ResetForRound();
+        else
+            WeaponsComponent = null;
         DropRoundParts(template);
         ResetFields();
         TemplateLook.Restore(SceneObject, template);
@@ -41,7 +46,10 @@ public partial class CharacterController
     protected override void OnRenewed()
     {
         base.OnRenewed();
-        WeaponsComponent = new WeaponsComponent(this, CommonCharactersParameters.NoWeapon);
+        if (WeaponsComponent is { } kept)
+            kept.Renew(this);
+        else
+            WeaponsComponent = new WeaponsComponent(this, CommonCharactersParameters.NoWeapon);
         DayNightSpritesController?.SeekNewChilds();
     }
 
@@ -59,14 +67,16 @@ public partial class CharacterController
     // would with the hero; the template's own parts and what the creation added stay.
     private void DropRoundParts(SceneObject template)
     {
-        // The weapons' holder and the spells are among the added children.
-        WeaponsComponent = null;
+        // The spells and a weapons' holder not kept are among the added children.
         _acquiredSpells.Clear();
+        var keptWeapons = WeaponsComponent?.Holder;
         // Off the hero at once, so what looks for its parts (the day/night tint) finds only its own.
         var own = template.Transform.ChildCount;
         for (var i = Transform.ChildCount - 1; i >= own; i--)
         {
             var part = Transform.GetChild(i).SceneObject;
+            if (ReferenceEquals(part, keptWeapons))
+                continue;
             part.SetActive(false);
             part.Transform.SetParent(null, worldPositionStays: false);
             SceneObject.Destroy(part);

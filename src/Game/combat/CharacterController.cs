@@ -151,12 +151,15 @@ public partial class CharacterController : Unit
     public IEnumerable<Weapon> GetCharacterLevelWeapons(int level)
     {
         for (var i = 0; i < _characterWeapons.Length; i++)
-        {
-            var slot = _characterWeapons[i];
-            if ((i < level - 1 ? slot.UpgradedWeapon : slot.BasicWeapon) is { } weapon)
+            if (LevelWeapon(i, level) is { } weapon)
                 yield return weapon;
-        }
     }
+
+    /// <summary>The weapon of slot <paramref name="slot"/> at a character level, if the slot has one.</summary>
+    public Weapon? LevelWeapon(int slot, int level) =>
+        slot < level - 1 ? _characterWeapons[slot].UpgradedWeapon : _characterWeapons[slot].BasicWeapon;
+
+    public int WeaponSlotCount => _characterWeapons.Length;
 
     /// <summary>The cached preview, or the sprite of the hero's own renderer the first time.</summary>
     public Sprite? PreviewSprite => _previewSprite ??= GetComponent<SpriteRenderer>()?.Sprite;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Game.Tests.Round;
+using Korvane.Player.Weapons;
 
 namespace Korvane.Game.Tests.Hero;
 
@@ -30,6 +31,11 @@ public sealed class HeroReuseTests
         round.Controller.StartRound();
         round.Play();
         round.RunSeconds(12);
+        // The sword in hand, a level up: it grew, and the interface's slot listens to it.
+        var weapons = hero.WeaponsComponent!;
+        var sword = weapons.First();
+        weapons.SelectWeapon(WeaponType.Sword);
+        weapons.ImproveWeapon(WeaponType.Sword);
         hero.ActivateSpell(SpellsData.GetElementBySpellType(SpellType.MagicSword)!);
         hero.ShowBigEyes(false);
         hero.DeathAhead();
@@ -47,6 +53,8 @@ public sealed class HeroReuseTests
         round.Step();
 
         Assert.Same(hero, round.Hero);
+        // The knight's sword is the same at either level and is kept; a set with a kind that has no reset is made again.
+        Assert.Equal(character == "knight", ReferenceEquals(sword, hero.WeaponsComponent!.First()));
         // The companions it made in the played round went with the reset: one set, as the new hero has.
         Assert.Equal(round.Runtime.FindAll<PiggyCoinEffectScript>().Count(c => c.Character == fresh.GetComponent<CharacterController>()),
             round.Runtime.FindAll<PiggyCoinEffectScript>().Count(c => c.Character == hero));

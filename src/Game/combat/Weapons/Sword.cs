@@ -50,6 +50,19 @@ public sealed class Sword : Weapon
         UiAudioManager.Play(AudioSource);
     }
 
+    public override bool IsReusable => true;
+
+    protected override void ResetOwnState(Weapon template)
+    {
+        if (_onPerformedAttack is not null)
+            CharacterController.PerformedAttack -= _onPerformedAttack;
+        DelayedCalls.Stop(ref _swipeStopper);
+        _attackTarget = null;
+        // Each level gained widened the swipe.
+        if (_collider is not null && template is Sword { _collider: { } reach })
+            _collider.Radius = reach.Radius;
+    }
+
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();

@@ -52,6 +52,36 @@ public abstract class Weapon : Behaviour
 
     public abstract void Use();
 
+    /// <summary>A kind whose every piece of round state <see cref="ResetForRound"/> undoes, so a kept hero may keep it.</summary>
+    public virtual bool IsReusable => false;
+
+    /// <summary>
+    /// Back to the state its template makes, unowned and out of play: <see cref="Initialize"/> and the
+    /// first frame come again as a new one's would. Its kind resets its own state in <see cref="ResetOwnState"/>.
+    /// </summary>
+    public void ResetForRound()
+    {
+        if (_onRevived is not null)
+            CharacterController.Revived -= _onRevived;
+        if (_onDied is not null)
+            CharacterController.Died -= _onDied;
+        _isActiveSubscribed = false;
+        // Whoever listened to the weapon (the interface's slot) listens again as to a new one.
+        _level.Reset(0);
+        _isActive.Reset(false);
+        Owner = null;
+        var template = SceneObject.Origin!;
+        ResetOwnState(template.GetComponent(GetType()) as Weapon ?? this);
+        Transform.LocalPosition = template.Transform.LocalPosition;
+        TemplateLook.Restore(SceneObject, template);
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>The kind's own round state back as <paramref name="template"/> has it.</summary>
+    protected virtual void ResetOwnState(Weapon template)
+    {
+    }
+
     public virtual void Drop(Vector3 dropPosition)
     {
         _active?.SetActive(false);

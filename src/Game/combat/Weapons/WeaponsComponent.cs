@@ -32,6 +32,58 @@ public sealed class WeaponsComponent : IEnumerable<Weapon>, IDisposable
         SetActiveWeapon(_noWeapon);
     }
 
+    /// <summary>
+    /// A kept hero may keep the set: the weapons its stored level gives, in order, each still as its
+    /// template made it and of a kind whose reset undoes a round.
+    /// </summary>
+    public bool Fits(CharacterController hero)
+    {
+        if (_holder.IsDestroyed || !ReferenceEquals(_holder.Transform.Parent, hero.Transform))
+            return false;
+        var level = GameData.Characters.GetCharacterLevel(hero.Id);
+        var count = 0;
+        for (var slot = 0; slot < hero.WeaponSlotCount; slot++)
+        {
+            if (hero.LevelWeapon(slot, level) is not { } template)
+                continue;
+            if (count == _weapons.Count)
+                return false;
+            var weapon = _weapons[count++];
+            if (!weapon.IsAlive() || !weapon.IsReusable || !ReferenceEquals(weapon.Transform.Parent, _holder.Transform)
+                || !ReferenceEquals(weapon.SceneObject.Origin, template.SceneObject) || !TemplateLook.Fits(weapon.SceneObject, template.SceneObject))
+                return false;
+        }
+        return count == _weapons.Count;
+    }
+
+    /// <summary>Back to a new set's state, out of play until <see cref="Renew"/>: every weapon as its template made it, none in hand.</summary>
+    public void ResetForRound()
+    {
+        WeaponSelected = null;
+        IsWeaponLocked = false;
+        ActiveWeapon = null!;
+        _holder.SetActive(false);
+        _holder.Transform.LocalPosition = Vector3.Zero;
+        foreach (var weapon in _weapons)
+            weapon.ResetForRound();
+    }
+
+    /// <summary>The kept set comes back in where a new one would be made: each weapon in turn comes in and is given to the hero.</summary>
+    public void Renew(CharacterController hero)
+    {
+        _holder.Transform.SetAsLastSibling();
+        _holder.SetActive(true);
+        foreach (var weapon in _weapons)
+        {
+            weapon.SceneObject.SetActive(true);
+            weapon.Initialize(hero);
+        }
+        SetActiveWeapon(_noWeapon);
+    }
+
+    /// <summary>The object the weapons hang under, a child of the hero.</summary>
+    public SceneObject Holder => _holder;
+
     /// <summary>The weapon in hand; the empty weapon's template when none.</summary>
     public Weapon ActiveWeapon { get; private set; } = null!;
 

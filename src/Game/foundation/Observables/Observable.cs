@@ -30,6 +30,14 @@ public class Observable<T>
 
     public static implicit operator T(Observable<T> observable) => observable.Value;
 
+    /// <summary>Back to a new one's state: <paramref name="value"/>, heard by no one.</summary>
+    public void Reset(T value)
+    {
+        Changing = null;
+        Changed = null;
+        _value = value;
+    }
+
     protected virtual bool AreValuesEquals(T a, T b) => EqualityComparer<T>.Default.Equals(a, b);
 
     public override string ToString() => _value?.ToString() ?? "";

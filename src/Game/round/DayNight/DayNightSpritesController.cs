@@ -14,7 +14,8 @@ public class DayNightSpritesController : Behaviour
     private List<SpriteRenderer> _sprites = [];
     private List<ParticleSystem> _particleSystems = [];
     private List<TrailRenderer> _trailRenderers = [];
-    // What a look change finds is gathered here first and swapped in when there is any.
+    // What a look change finds is gathered here first and swapped in when there is any; the list
+    // swapped out is emptied, so it holds nothing of parts gone since.
     private List<SpriteRenderer> _foundSprites = [];
     private List<ParticleSystem> _foundParticleSystems = [];
     private List<TrailRenderer> _foundTrailRenderers = [];
@@ -44,18 +45,21 @@ public class DayNightSpritesController : Behaviour
             DayNightController.RemoveTintableSpriteRenderers(_sprites);
             DayNightController.AddTintableSpriteRenderers(_foundSprites);
             (_sprites, _foundSprites) = (_foundSprites, _sprites);
+            _foundSprites.Clear();
         }
         if (Collect(_foundParticleSystems) > 0)
         {
             DayNightController.RemoveTintableParticleSystems(_particleSystems);
             DayNightController.AddTintableParticleSystems(_foundParticleSystems);
             (_particleSystems, _foundParticleSystems) = (_foundParticleSystems, _particleSystems);
+            _foundParticleSystems.Clear();
         }
         if (Collect(_foundTrailRenderers) > 0)
         {
             DayNightController.RemoveTrailRenderers(_trailRenderers);
             DayNightController.AddTrailRenderers(_foundTrailRenderers);
             (_trailRenderers, _foundTrailRenderers) = (_foundTrailRenderers, _trailRenderers);
+            _foundTrailRenderers.Clear();
         }
     }
 
