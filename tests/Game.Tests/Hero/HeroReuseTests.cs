@@ -21,9 +21,10 @@ public sealed class HeroReuseTests
     }
 
     [Theory]
-    [InlineData("knight")]
-    [InlineData("piggy_bank_armor")]
-    public void A_hero_kept_over_a_played_round_is_like_a_new_one_with_the_next_rounds_level_and_spell(string character)
+    [InlineData("knight", true)]
+    [InlineData("piggy_bank_armor", true)]
+    [InlineData("viking_armor", false)]
+    public void A_hero_kept_over_a_played_round_is_like_a_new_one_with_the_next_rounds_level_and_spell(string character, bool weaponsKept)
     {
         using var round = Round(character);
         var hero = round.Hero;
@@ -53,8 +54,8 @@ public sealed class HeroReuseTests
         round.Step();
 
         Assert.Same(hero, round.Hero);
-        // The knight's sword is the same at either level and is kept; a set with a kind that has no reset is made again.
-        Assert.Equal(character == "knight", ReferenceEquals(sword, hero.WeaponsComponent!.First()));
+        // The same weapons at either level are kept; a set with a kind that has no reset is made again.
+        Assert.Equal(weaponsKept, ReferenceEquals(sword, hero.WeaponsComponent!.First()));
         // The companions it made in the played round went with the reset: one set, as the new hero has.
         Assert.Equal(round.Runtime.FindAll<PiggyCoinEffectScript>().Count(c => c.Character == fresh.GetComponent<CharacterController>()),
             round.Runtime.FindAll<PiggyCoinEffectScript>().Count(c => c.Character == hero));
