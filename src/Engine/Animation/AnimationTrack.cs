@@ -16,6 +16,7 @@ public sealed class AnimationTrack
     /// <summary>On/off and pictures hold each key until the next; numbers blend.</summary>
     public bool IsStepped => Property is TrackProperty.Active or TrackProperty.Sprite or TrackProperty.ColliderEnabled;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector4 Sample(float time)
     {
         var i = KeyBefore(time, out var t);

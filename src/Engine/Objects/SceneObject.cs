@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvane.Engine;
 
 /// <summary>
@@ -58,6 +60,9 @@ public sealed class SceneObject
     // A loop, not a recursion: routines, the layout pass and enabling read it on deep trees every frame.
     public bool ActiveInHierarchy
     {
+        // Every frame, from the layout, routines and hooks: optimized at its first call, not at the
+        // runtime's tier-up, which waits while new code keeps running.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             var o = this;

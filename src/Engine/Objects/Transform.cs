@@ -263,6 +263,7 @@ public sealed class Transform : Component
     /// world angle, as setting <see cref="Position"/> and <see cref="Angle"/> would, through the
     /// parent's <see cref="WorldToLocal"/> that the caller kept (unused at the root).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void SetWorldPose2D(float x, float y, bool rotate, float degrees, in Matrix4x4 parentWorldToLocal)
     {
         var parent = Parent;

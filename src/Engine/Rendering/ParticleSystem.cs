@@ -84,6 +84,7 @@ public sealed class ParticleSystem : Renderer
 
     public override (Vector2 Min, Vector2 Max) WorldBounds
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if (ParticleCount == 0)
@@ -350,6 +351,7 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RecomputeBounds()
     {
         if (ParticleCount == 0)

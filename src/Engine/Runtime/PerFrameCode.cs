@@ -19,7 +19,8 @@ public static class PerFrameCode
     /// <summary>The engine's types with marked methods (a test keeps the list whole).</summary>
     internal static readonly Type[] EngineTypes =
     [
-        typeof(Transform), typeof(Renderer), typeof(SpriteRenderer), typeof(VisibilitySystem), typeof(InterfaceSystem), typeof(Canvas),
+        typeof(Transform), typeof(SceneObject), typeof(Runtime), typeof(Renderer), typeof(SpriteRenderer), typeof(VisibilitySystem),
+        typeof(InterfaceSystem), typeof(Canvas), typeof(RectTransform), typeof(LayoutRebuilder),
         typeof(Animator), typeof(AnimationSystem), typeof(AnimationTrack), typeof(ParticleSimulation), typeof(ParticleSystem),
         .. PhysicsTypes,
     ];

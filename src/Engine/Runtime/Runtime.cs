@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Engine;
 
@@ -135,6 +136,9 @@ public sealed class Runtime
         FinishFrame();
     }
 
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FinishFrame()
     {
         // 2

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvane.Engine;
 
 /// <summary>
@@ -19,6 +21,9 @@ public static class LayoutRebuilder
         }
     }
 
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Calculate(RectTransform rect, int axis)
     {
         var o = rect.SceneObject;
@@ -75,6 +80,7 @@ public static class LayoutRebuilder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Apply(RectTransform rect, int axis)
     {
         var components = rect.SceneObject.Components;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Korvane.Engine;
 
@@ -103,6 +104,9 @@ public sealed class RectTransform : Component, ICloneHook
     /// moved it; the pass takes the move into the anchored position), or lay the canvas out whole (a
     /// layout group places it).
     /// </summary>
+    // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
+    // keeps running (most of a 36,000-frame game).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal MoveWork TakeMove(Canvas canvas)
     {
         _moveQueued = false;
@@ -247,6 +251,7 @@ public sealed class RectTransform : Component, ICloneHook
 
     public RectTransform? ParentRectTransform
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             var parent = Transform.Parent;
@@ -272,6 +277,7 @@ public sealed class RectTransform : Component, ICloneHook
     public static RectTransform Of(SceneObject o) => Find(o) ?? o.AddComponent<RectTransform>();
 
     /// <summary>The object's rectangle or null: what GetComponent finds, by an exact type test the layout passes can afford.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static RectTransform? Find(SceneObject o)
     {
         var components = o.Components;
