@@ -25,6 +25,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly SlotList<Collider> _colliders = new(static c => c.Slot, static (c, s) => c.Slot = s);
     private readonly List<Collider> _pendingAttach = [];
     private readonly List<Collider> _scratch = [];
+    private readonly List<Body> _bodiesAhead = [];
     private readonly List<Collider> _kinematic = [];
     private readonly List<Collider> _reparented = [];
     private readonly ShapeBuilder _builder = new();
@@ -329,6 +330,40 @@ public sealed class PhysicsSystem : EngineSystem
         spare.Awake = false;
         spare.Awake = true;
         return spare;
+    }
+
+    /// <summary>
+    /// A copy made ahead gets its Aether bodies and its boxes' and circles' fixtures now, among the
+    /// spares a destroyed object's go to: its placement then takes them instead of building them.
+    /// </summary>
+    public override void CopiedAhead(SceneObject copy)
+    {
+        copy.GetComponentsInChildren(_scratch, includeInactive: true);
+        foreach (var c in _scratch)
+        {
+            if (c.GetComponentInParent<Body>() is null)
+                AddSpare(_spareStatics);
+            switch (c)
+            {
+                case BoxCollider:
+                    _builder.AddSpareBox();
+                    break;
+                case CircleCollider:
+                    _builder.AddSpareCircle();
+                    break;
+            }
+        }
+        _scratch.Clear();
+        copy.GetComponentsInChildren(_bodiesAhead, includeInactive: true);
+        foreach (var _ in _bodiesAhead)
+            AddSpare(_spareBodies);
+        _bodiesAhead.Clear();
+    }
+
+    private static void AddSpare(Stack<AetherBody> spares)
+    {
+        if (spares.Count < SpareLimit)
+            spares.Push(new AetherBody());
     }
 
     /// <summary>A destroyed body's Aether body goes to the spares.</summary>

@@ -205,6 +205,19 @@ internal sealed class ShapeBuilder
         return true;
     }
 
+    /// <summary>A box's and a circle's fixture made before a collider needs it, refitted as a destroyed one's is.</summary>
+    public void AddSpareBox()
+    {
+        if (_spareBoxes.Count < PhysicsSystem.SpareLimit)
+            _spareBoxes.Push(new Fixture(new PolygonShape(new Vertices([new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)]), 1f)));
+    }
+
+    public void AddSpareCircle()
+    {
+        if (_spareCircles.Count < PhysicsSystem.SpareLimit)
+            _spareCircles.Push(new Fixture(new CircleShape(1f, 1f)));
+    }
+
     /// <summary>A loose fixture of a destroyed collider, kept when a new box or circle can take it.</summary>
     public void Recycle(Fixture fixture)
     {

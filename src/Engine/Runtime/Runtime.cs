@@ -239,6 +239,8 @@ public sealed class Runtime
             _copiesAhead[original] = kept = new Stack<SceneObject>();
         var copy = ObjectCloner.Clone(original);
         kept.Push(copy);
+        foreach (var s in _systems)
+            s.CopiedAhead(copy);
         CopiedAhead?.Invoke(copy);
     }
 
