@@ -1,5 +1,4 @@
 using System.Numerics;
-using YamlDotNet.RepresentationModel;
 
 namespace Korvane.Engine;
 
@@ -23,7 +22,7 @@ internal sealed class AnimationLoader : IAssetLoader
         return type == typeof(AnimationClip) ? ReadClip(yaml, root, assets) : ReadController(yaml, root, assets);
     }
 
-    private static AnimatorController ReadController(PresentationYaml yaml, YamlMappingNode root, AssetDatabase assets)
+    private static AnimatorController ReadController(PresentationYaml yaml, YamlMapping root, AssetDatabase assets)
     {
         yaml.CheckKeys(root, "parameters", "states", "transitions", "default");
         var parameters = new List<AnimatorParameter>();
@@ -48,7 +47,7 @@ internal sealed class AnimationLoader : IAssetLoader
             AnimationClip? clip = null;
             if (PresentationYaml.Get(map, "clip") is { } clipNode)
             {
-                clip = clipNode is YamlMappingNode inline
+                clip = clipNode is YamlMapping inline
                     ? ReadClip(yaml, inline, assets)
                     : assets.TryLoad<AnimationClip>(yaml.Text(clipNode, "clip")) ?? throw yaml.Error(clipNode, "clip", $"no clip '{yaml.Text(clipNode, "clip")}'");
                 if (clip.Name.Length == 0)
@@ -89,7 +88,7 @@ internal sealed class AnimationLoader : IAssetLoader
         }
     }
 
-    private static AnimatorCondition ReadCondition(PresentationYaml yaml, YamlNode node)
+    private static AnimatorCondition ReadCondition(PresentationYaml yaml, YamlValue node)
     {
         var text = yaml.Text(node, "when").Trim();
         if (text.StartsWith('!'))
@@ -112,7 +111,7 @@ internal sealed class AnimationLoader : IAssetLoader
         return new AnimatorCondition(parts[0], mode, threshold);
     }
 
-    private static AnimationClip ReadClip(PresentationYaml yaml, YamlMappingNode map, AssetDatabase assets)
+    private static AnimationClip ReadClip(PresentationYaml yaml, YamlMapping map, AssetDatabase assets)
     {
         yaml.CheckKeys(map, "length", "tracks", "events");
         var tracks = new List<AnimationTrack>();
@@ -149,10 +148,10 @@ internal sealed class AnimationLoader : IAssetLoader
         return new AnimationClip { Length = yaml.Float(map, "length", end), Tracks = tracks, Events = events };
     }
 
-    private static AnimationKey ReadKey(PresentationYaml yaml, YamlNode node, TrackProperty property, AssetDatabase assets)
+    private static AnimationKey ReadKey(PresentationYaml yaml, YamlValue node, TrackProperty property, AssetDatabase assets)
     {
         var items = yaml.Sequence(node, "keys").Children;
-        if (items.Count < 2)
+        if (items.Length < 2)
             throw yaml.Error(node, "keys", "a key is [time, value...]");
         var time = yaml.Float(items[0], "keys");
         switch (property)
@@ -167,7 +166,7 @@ internal sealed class AnimationLoader : IAssetLoader
                 var sprite = assets.TryLoad<Sprite>(path) ?? throw yaml.Error(items[1], "keys", $"no sprite '{path}'");
                 return new AnimationKey(time, Vector4.Zero, sprite);
         }
-        var count = items.Count - 1;
+        var count = items.Length - 1;
         var max = property is TrackProperty.Position or TrackProperty.Scale ? 3 : 1;
         if (count > max)
             throw yaml.Error(node, "keys", $"a {property} key has at most {max} value(s)");

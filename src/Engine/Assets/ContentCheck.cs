@@ -1,4 +1,3 @@
-using YamlDotNet.RepresentationModel;
 
 namespace Korvane.Engine;
 
@@ -9,16 +8,16 @@ namespace Korvane.Engine;
 public sealed class ContentCheck
 {
     private readonly ContentReader _reader;
-    private readonly YamlMappingNode _map;
+    private readonly YamlMapping _map;
 
-    internal ContentCheck(ContentReader reader, YamlMappingNode map)
+    internal ContentCheck(ContentReader reader, YamlMapping map)
     {
         _reader = reader;
         _map = map;
     }
 
     /// <summary>Whether the file gives the field at all (a file cut short lacks the fields after the cut).</summary>
-    public bool Has(string field) => _map.Children.ContainsKey(ContentYaml.Key(field));
+    public bool Has(string field) => _map.ContainsKey(field);
 
     /// <summary>Every one of these fields must be written in the file; those that are not are told in one line. True when all are.</summary>
     public bool RequireAll(IEnumerable<string> fields)
@@ -37,7 +36,7 @@ public sealed class ContentCheck
     {
         if (ok)
             return;
-        _map.Children.TryGetValue(ContentYaml.Key(field), out var node);
+        _map.TryGetValue(field, out var node);
         _reader.Error(node, new ContentWhere(null, field), message);
     }
 }

@@ -1,4 +1,3 @@
-using YamlDotNet.RepresentationModel;
 
 namespace Korvane.Engine;
 
@@ -8,33 +7,33 @@ public sealed class ContentNode
     private readonly ContentReader _reader;
     private readonly ContentWhere _where;
 
-    internal ContentNode(YamlNode node, ContentReader reader, ContentWhere where)
+    internal ContentNode(YamlValue node, ContentReader reader, ContentWhere where)
     {
         Node = node;
         _reader = reader;
         _where = where;
     }
 
-    internal YamlNode Node { get; }
+    internal YamlValue Node { get; }
 
-    public int Line => (int)Node.Start.Line;
-    public bool IsScalar => Node is YamlScalarNode;
-    public bool IsMapping => Node is YamlMappingNode;
-    public bool IsSequence => Node is YamlSequenceNode;
+    public int Line => (int)Node.Line;
+    public bool IsScalar => Node is YamlScalar;
+    public bool IsMapping => Node is YamlMapping;
+    public bool IsSequence => Node is YamlList;
 
     /// <summary>The text of a scalar, or null for a mapping or a list.</summary>
-    public string? Text => (Node as YamlScalarNode)?.Value;
+    public string? Text => (Node as YamlScalar)?.Value;
 
     public IReadOnlyList<string> Keys =>
-        Node is YamlMappingNode map ? [.. map.Children.Keys.Select(static k => ((YamlScalarNode)k).Value ?? "")] : [];
+        Node is YamlMapping map ? [.. map.Children.Select(static k => k.Key.Value)] : [];
 
     public ContentNode? Get(string key) =>
-        Node is YamlMappingNode map && map.Children.TryGetValue(ContentYaml.Key(key), out var value)
+        Node is YamlMapping map && map.TryGetValue(key, out var value)
             ? new ContentNode(value, _reader, _where.Child(key))
             : null;
 
     public IReadOnlyList<ContentNode> Items =>
-        Node is YamlSequenceNode seq ? [.. seq.Children.Select((n, i) => new ContentNode(n, _reader, _where.Item(i)))] : [];
+        Node is YamlList seq ? [.. seq.Children.Select((n, i) => new ContentNode(n, _reader, _where.Item(i)))] : [];
 
     /// <summary>Reads this value as <typeparamref name="T"/> with the usual rules.</summary>
     public T As<T>() =>

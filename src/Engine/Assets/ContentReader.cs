@@ -3,9 +3,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using System.Text.RegularExpressions;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Korvane.Engine;
 
@@ -13,10 +10,10 @@ namespace Korvane.Engine;
 /// Reads one content file: parses it and binds values into data fields, collecting every problem
 /// with its line so the file fails once with all of them.
 /// </summary>
-internal sealed partial class ContentReader
+internal sealed class ContentReader
 {
     private static readonly ConcurrentDictionary<(Type, bool), Dictionary<string, FieldInfo>> FieldMaps = new();
-    private readonly List<(long Line, string Text)> _errors = [];
+    private readonly List<(int Line, string Text)> _errors = [];
 
     public ContentReader(AssetDatabase assets, string fullPath)
     {
@@ -40,44 +37,35 @@ internal sealed partial class ContentReader
     internal sealed class AlreadyReported : Exception;
 
     /// <summary>The root mapping of the file (empty for an empty file), or null when it can't be parsed.</summary>
-    public YamlMappingNode? ReadRoot()
+    public YamlMapping? ReadRoot()
     {
-        YamlStream stream;
+        YamlValue? root;
         try
         {
-            stream = ContentYaml.Load(FullPath);
+            root = ContentYaml.Load(FullPath);
         }
-        catch (YamlException e)
+        catch (YamlSyntaxException e)
         {
-            _errors.Add((e.Start.Line, $"{File}:{e.Start.Line}: bad YAML: {CleanYamlMessage(e)}"));
+            _errors.Add((e.Line, $"{File}:{e.Line}: bad YAML: {e.Message}"));
             return null;
         }
-        if (stream.Documents.Count == 0)
-            return new YamlMappingNode();
-        if (stream.Documents.Count > 1)
-            Error(stream.Documents[1].RootNode, default, "one document per file");
-        // Keys are names everywhere, so the binders can take them as text.
-        foreach (var mapping in ContentYaml.MappingsOf(stream.Documents[0].RootNode))
-            for (var i = 0; i < mapping.Children.Count; i++)
-                if (mapping.Children[i].Key is not YamlScalarNode)
-                    Error(mapping.Children[i].Key, default, $"keys are names, got {Describe(mapping.Children[i].Key)}");
-        if (HasErrors)
-            return null;
-        switch (stream.Documents[0].RootNode)
+        switch (root)
         {
-            case YamlMappingNode map:
+            case null:
+                return YamlMapping.Empty(1);
+            case YamlMapping map:
                 return map;
-            case YamlScalarNode scalar when IsNull(scalar):
-                return new YamlMappingNode();
+            case YamlScalar scalar when IsNull(scalar):
+                return YamlMapping.Empty(scalar.Line);
             case var other:
                 Error(other, default, $"expected a mapping at the top of the file, got {Describe(other)}");
                 return null;
         }
     }
 
-    public void Error(YamlNode? node, ContentWhere where, string message)
+    public void Error(YamlValue? node, ContentWhere where, string message)
     {
-        var line = node?.Start.Line ?? 1;
+        var line = node?.Line ?? 1;
         var at = where.ToString();
         _errors.Add((line, at.Length == 0 ? $"{File}:{line}: {message}" : $"{File}:{line}: {at}: {message}"));
     }
@@ -93,12 +81,12 @@ internal sealed partial class ContentReader
     // ---- fields ----
 
     /// <summary>Binds every key of the mapping to a data field of the target (keys <paramref name="reserved"/> skips are left alone).</summary>
-    public void BindFields(object target, YamlMappingNode map, ContentWhere where, Func<string, bool>? reserved = null, bool publicFallback = false)
+    public void BindFields(object target, YamlMapping map, ContentWhere where, Func<string, bool>? reserved = null, bool publicFallback = false)
     {
         var fields = FieldMap(target.GetType(), publicFallback);
         foreach (var (keyNode, valueNode) in map.Children)
         {
-            var key = ((YamlScalarNode)keyNode).Value ?? "";
+            var key = keyNode.Value;
             if (reserved?.Invoke(key) == true)
                 continue;
             if (!fields.TryGetValue(key, out var field))
@@ -136,7 +124,7 @@ internal sealed partial class ContentReader
 
     /// <summary>Reads a value of the type; on failure the problem is recorded and false returned.</summary>
     /// <param name="current">The field's present value, which nested records are merged into.</param>
-    public bool TryRead(YamlNode node, Type type, object? current, ContentWhere where, out object? value)
+    public bool TryRead(YamlValue node, Type type, object? current, ContentWhere where, out object? value)
     {
         try
         {
@@ -154,7 +142,7 @@ internal sealed partial class ContentReader
         return false;
     }
 
-    private object? Read(YamlNode node, Type type, object? current, ContentWhere where)
+    private object? Read(YamlValue node, Type type, object? current, ContentWhere where)
     {
         if (Nullable.GetUnderlyingType(type) is { } underlying)
         {
@@ -218,10 +206,10 @@ internal sealed partial class ContentReader
         return ReadRecord(node, type, current, where);
     }
 
-    private static string Scalar(YamlNode node, string expected) =>
-        node is YamlScalarNode scalar ? scalar.Value ?? "" : throw Expected(expected, node);
+    private static string Scalar(YamlValue node, string expected) =>
+        node is YamlScalar scalar ? scalar.Value : throw Expected(expected, node);
 
-    private static object ReadNumber(YamlNode node, Type type)
+    private static object ReadNumber(YamlValue node, Type type)
     {
         var text = Scalar(node, "a number");
         var integral = type != typeof(float) && type != typeof(double) && type != typeof(decimal);
@@ -257,7 +245,7 @@ internal sealed partial class ContentReader
         }
     }
 
-    private static object ReadEnum(YamlNode node, Type type)
+    private static object ReadEnum(YamlValue node, Type type)
     {
         var text = Scalar(node, "a name of " + type.Name).Trim();
         var flags = type.IsDefined(typeof(FlagsAttribute), false);
@@ -274,14 +262,14 @@ internal sealed partial class ContentReader
         throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}, got '{text}'");
     }
 
-    private static float[] Numbers(YamlNode node, int min, int max, string expected)
+    private static float[] Numbers(YamlValue node, int min, int max, string expected)
     {
-        if (node is not YamlSequenceNode seq || seq.Children.Count < min || seq.Children.Count > max)
+        if (node is not YamlList seq || seq.Children.Length < min || seq.Children.Length > max)
             throw Expected(expected, node);
-        var result = new float[seq.Children.Count];
+        var result = new float[seq.Children.Length];
         for (var i = 0; i < result.Length; i++)
         {
-            if (seq.Children[i] is not YamlScalarNode { Value: { } text }
+            if (seq.Children[i] is not YamlScalar { Value: var text }
                 || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out result[i]))
                 throw Expected(expected, node);
             if (!float.IsFinite(result[i]))
@@ -291,42 +279,42 @@ internal sealed partial class ContentReader
     }
 
     /// <summary>Degrees about z, or [x, y, z] degrees applied z, x, y.</summary>
-    public static Quaternion ReadRotation(YamlNode node)
+    public static Quaternion ReadRotation(YamlValue node)
     {
-        if (node is YamlScalarNode { Value: { } text } && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var degrees))
+        if (node is YamlScalar { Value: var text } && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var degrees))
             return float.IsFinite(degrees) ? Transform.FromAngle(degrees) : throw new FormatException($"expected a finite number of degrees, got '{text}'");
-        if (node is not YamlSequenceNode)
+        if (node is not YamlList)
             throw Expected("degrees about z or [x, y, z] degrees", node);
         var v = Numbers(node, 3, 3, "degrees about z or [x, y, z] degrees");
         const float toRadians = MathF.PI / 180f;
         return Quaternion.CreateFromYawPitchRoll(v[1] * toRadians, v[0] * toRadians, v[2] * toRadians);
     }
 
-    private static Color ReadColor(YamlNode node)
+    private static Color ReadColor(YamlValue node)
     {
         const string expected = "a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)])";
-        if (node is YamlScalarNode { Value: { } text })
+        if (node is YamlScalar { Value: var text })
             return Color.TryParseHex(text, out var color) && text.StartsWith('#') ? color : throw Expected(expected, node);
         var v = Numbers(node, 3, 4, expected);
         return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
     }
 
     /// <summary>The path of a <c>{ref: ...}</c> or <c>{asset: ...}</c> mapping; IsRef tells which.</summary>
-    private static (string Path, bool IsRef) AssetPath(YamlNode node, bool allowRef)
+    private static (string Path, bool IsRef) AssetPath(YamlValue node, bool allowRef)
     {
         var expected = allowRef ? "{ref: path} or {asset: path}" : "{asset: path}";
-        if (node is not YamlMappingNode { Children.Count: 1 } map)
+        if (node is not YamlMapping { Children.Length: 1 } map)
             throw Expected(expected, node);
-        var (key, value) = map.Children.First();
-        var name = ((YamlScalarNode)key).Value;
+        var (key, value) = map.Children[0];
+        var name = key.Value;
         if (name != "asset" && !(allowRef && name == "ref"))
             throw Expected(expected, node);
-        if (value is not YamlScalarNode scalar)
+        if (value is not YamlScalar scalar)
             throw Expected(expected, node);
-        return (scalar.Value ?? "", name == "ref");
+        return (scalar.Value, name == "ref");
     }
 
-    private object? ReadObjectReference(YamlNode node, Type type)
+    private object? ReadObjectReference(YamlValue node, Type type)
     {
         var (path, isRef) = AssetPath(node, allowRef: true);
         if (!isRef)
@@ -357,24 +345,24 @@ internal sealed partial class ContentReader
         return type == typeof(Transform) ? ((SceneObject)asset).Transform : asset;
     }
 
-    private Array ReadArray(YamlNode node, Type elementType, ContentWhere where)
+    private Array ReadArray(YamlValue node, Type elementType, ContentWhere where)
     {
-        if (node is not YamlSequenceNode seq)
+        if (node is not YamlList seq)
             throw Expected("a list", node);
-        var array = Array.CreateInstance(elementType, seq.Children.Count);
-        for (var i = 0; i < seq.Children.Count; i++)
+        var array = Array.CreateInstance(elementType, seq.Children.Length);
+        for (var i = 0; i < seq.Children.Length; i++)
             if (TryRead(seq.Children[i], elementType, null, where.Item(i), out var item))
                 array.SetValue(item, i);
         return array;
     }
 
-    private object ReadList(YamlNode node, Type type, Type itemType, ContentWhere where)
+    private object ReadList(YamlValue node, Type type, Type itemType, ContentWhere where)
     {
-        if (node is not YamlSequenceNode seq)
+        if (node is not YamlList seq)
             throw Expected("a list", node);
         var plain = type.IsInterface || !typeof(IList).IsAssignableFrom(type);
         var list = (IList)Create(plain ? typeof(List<>).MakeGenericType(itemType) : type);
-        for (var i = 0; i < seq.Children.Count; i++)
+        for (var i = 0; i < seq.Children.Length; i++)
             if (TryRead(seq.Children[i], itemType, null, where.Item(i), out var item))
                 list.Add(item);
         // A list type of the game's own (only the generic list interface) is made around the items read.
@@ -383,14 +371,14 @@ internal sealed partial class ContentReader
         return list;
     }
 
-    private IDictionary ReadDictionary(YamlNode node, Type type, Type keyType, Type valueType, ContentWhere where)
+    private IDictionary ReadDictionary(YamlValue node, Type type, Type keyType, Type valueType, ContentWhere where)
     {
-        if (node is not YamlMappingNode map)
+        if (node is not YamlMapping map)
             throw Expected("a mapping", node);
         var dict = (IDictionary)Create(type.IsInterface ? typeof(Dictionary<,>).MakeGenericType(keyType, valueType) : type);
         foreach (var (keyNode, valueNode) in map.Children)
         {
-            var keyText = (keyNode as YamlScalarNode)?.Value ?? "";
+            var keyText = keyNode.Value;
             if (TryRead(keyNode, keyType, null, where.Key(keyText), out var key)
                 && TryRead(valueNode, valueType, null, where.Key(keyText), out var value))
                 dict[key!] = value;
@@ -398,14 +386,14 @@ internal sealed partial class ContentReader
         return dict;
     }
 
-    private object ReadRecord(YamlNode node, Type type, object? current, ContentWhere where)
+    private object ReadRecord(YamlValue node, Type type, object? current, ContentWhere where)
     {
-        if (node is not YamlMappingNode map)
+        if (node is not YamlMapping map)
             throw Expected($"a mapping of {type.Name} fields", node);
         var concrete = type;
-        YamlNode? typeNode = null;
+        YamlValue? typeNode = null;
         var typeKeyIsClass = !FieldMap(type, true).ContainsKey("type")
-            && map.Children.TryGetValue(ContentYaml.Key("type"), out typeNode);
+            && map.TryGetValue("type", out typeNode);
         if (typeKeyIsClass)
             concrete = ContentTypes.Find(Scalar(typeNode!, "a class name"), type);
         else if (type.IsAbstract || type.IsInterface)
@@ -448,21 +436,16 @@ internal sealed partial class ContentReader
         return null;
     }
 
-    public static bool IsNull(YamlNode node) =>
-        node is YamlScalarNode { Style: ScalarStyle.Plain or ScalarStyle.Any, Value: null or "" or "~" or "null" or "Null" or "NULL" };
+    public static bool IsNull(YamlValue node) =>
+        node is YamlScalar { IsPlain: true, Value: "" or "~" or "null" or "Null" or "NULL" };
 
-    public static string Describe(YamlNode node) => node switch
+    public static string Describe(YamlValue node) => node switch
     {
-        YamlScalarNode s => $"'{s.Value}'",
-        YamlSequenceNode seq => $"a list of {seq.Children.Count}",
-        YamlMappingNode => "a mapping",
+        YamlScalar s => $"'{s.Value}'",
+        YamlList seq => $"a list of {seq.Children.Length}",
+        YamlMapping => "a mapping",
         _ => "nothing",
     };
 
-    public static FormatException Expected(string what, YamlNode node) => new($"expected {what}, got {Describe(node)}");
-
-    private static string CleanYamlMessage(YamlException e) => YamlMarks().Replace(e.Message, "");
-
-    [GeneratedRegex(@"^\(Line: \d+, Col: \d+, Idx: \d+\) - \(Line: \d+, Col: \d+, Idx: \d+\): ")]
-    private static partial Regex YamlMarks();
+    public static FormatException Expected(string what, YamlValue node) => new($"expected {what}, got {Describe(node)}");
 }

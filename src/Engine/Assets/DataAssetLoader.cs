@@ -1,4 +1,3 @@
-using YamlDotNet.RepresentationModel;
 
 namespace Korvane.Engine;
 
@@ -18,14 +17,13 @@ internal sealed class DataAssetLoader : IAssetLoader
         var reader = new ContentReader(assets, file);
         var map = reader.ReadRoot();
         reader.ThrowIfErrors();
-        var typeKey = ContentYaml.Key("type");
-        var hasTypeKey = map!.Children.TryGetValue(typeKey, out var typeNode) && DataFields.Find(type, "type") is null;
+        var hasTypeKey = map!.TryGetValue("type", out var typeNode) && DataFields.Find(type, "type") is null;
         var concrete = type;
         if (hasTypeKey)
         {
             try
             {
-                concrete = ContentTypes.Find((typeNode as YamlScalarNode)?.Value ?? "", typeof(Asset));
+                concrete = ContentTypes.Find((typeNode as YamlScalar)?.Value ?? "", typeof(Asset));
             }
             catch (FormatException e)
             {
@@ -58,7 +56,7 @@ internal sealed class DataAssetLoader : IAssetLoader
             asset.CheckContent(new ContentCheck(reader, map));
         if (asset is Sprite { Image.Length: > 0 } sprite && !File.Exists(System.IO.Path.Combine(assets.Root, sprite.Image)))
         {
-            var imageNode = map.Children.FirstOrDefault(static kv => ((YamlScalarNode)kv.Key).Value is "image" or "Image").Value;
+            var imageNode = map.Children.FirstOrDefault(static kv => kv.Key.Value is "image" or "Image").Value;
             reader.Error(imageNode, new ContentWhere(null, "image"), $"no image file '{sprite.Image}' under the assets folder");
         }
         reader.ThrowIfErrors();

@@ -1,4 +1,3 @@
-using YamlDotNet.RepresentationModel;
 
 namespace Korvane.Engine;
 
@@ -11,9 +10,9 @@ internal sealed class TemplateBuilder(ContentReader reader)
     private static readonly HashSet<string> ChildKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template"];
     private static readonly HashSet<string> RootKeys = [.. ChildKeys.Where(static k => k != "template"), "base"];
 
-    private readonly List<(Component Component, YamlMappingNode Map, ContentWhere Where, RefScope Scope)> _bindings = [];
+    private readonly List<(Component Component, YamlMapping Map, ContentWhere Where, RefScope Scope)> _bindings = [];
 
-    public SceneObject BuildTemplate(YamlMappingNode root, string defaultName)
+    public SceneObject BuildTemplate(YamlMapping root, string defaultName)
     {
         SceneObject? obj = null;
         if (Value(root, "base") is { } baseNode && LoadTemplate(baseNode, new ContentWhere(defaultName, "base")) is { } template)
@@ -28,24 +27,24 @@ internal sealed class TemplateBuilder(ContentReader reader)
         return obj;
     }
 
-    public List<SceneObject> BuildScene(YamlMappingNode root)
+    public List<SceneObject> BuildScene(YamlMapping root)
     {
         var roots = new List<SceneObject>();
         var scope = new RefScope(roots, isScene: true);
         foreach (var (key, value) in root.Children)
         {
-            var name = ((YamlScalarNode)key).Value;
+            var name = key.Value;
             if (name != "objects")
             {
                 reader.Error(key, default, $"unknown key '{name}' (a scene file holds objects:)");
                 continue;
             }
-            if (value is not YamlSequenceNode list)
+            if (value is not YamlList list)
             {
                 reader.Error(value, new ContentWhere(null, "objects"), $"expected a list of objects, got {ContentReader.Describe(value)}");
                 continue;
             }
-            foreach (var entry in list)
+            foreach (var entry in list.Children)
                 if (BuildChild(entry, parent: null, scope, parentPath: null, claimed: null) is { } o)
                     roots.Add(o);
         }
@@ -53,15 +52,15 @@ internal sealed class TemplateBuilder(ContentReader reader)
         return roots;
     }
 
-    private void Apply(SceneObject obj, YamlMappingNode node, HashSet<string> allowed, RefScope scope, string? parentPath)
+    private void Apply(SceneObject obj, YamlMapping node, HashSet<string> allowed, RefScope scope, string? parentPath)
     {
-        if (Value(node, "name") is YamlScalarNode { Value: { Length: > 0 } name })
+        if (Value(node, "name") is YamlScalar { Value: { Length: > 0 } name })
             obj.Name = name;
         var path = parentPath is null ? obj.Name : $"{parentPath}/{obj.Name}";
         var where = new ContentWhere(path, null);
         foreach (var (keyNode, value) in node.Children)
         {
-            var key = ((YamlScalarNode)keyNode).Value ?? "";
+            var key = keyNode.Value;
             if (!allowed.Contains(key))
             {
                 reader.Error(keyNode, where, $"unknown key '{key}'");
@@ -90,7 +89,7 @@ internal sealed class TemplateBuilder(ContentReader reader)
                     break;
                 case "scale" when Read<System.Numerics.Vector3>(value, at, out var scale):
                     // A 2D scale leaves depth alone.
-                    obj.Transform.LocalScale = value is YamlSequenceNode { Children.Count: 2 } ? scale with { Z = 1f } : scale;
+                    obj.Transform.LocalScale = value is YamlList { Children.Length: 2 } ? scale with { Z = 1f } : scale;
                     break;
                 case "components":
                     AddComponents(obj, value, where, scope);
@@ -102,17 +101,17 @@ internal sealed class TemplateBuilder(ContentReader reader)
         }
     }
 
-    private void AddComponents(SceneObject obj, YamlNode value, ContentWhere where, RefScope scope)
+    private void AddComponents(SceneObject obj, YamlValue value, ContentWhere where, RefScope scope)
     {
-        if (value is not YamlSequenceNode list)
+        if (value is not YamlList list)
         {
             reader.Error(value, where.Child("components"), $"expected a list of components, got {ContentReader.Describe(value)}");
             return;
         }
         var seen = new Dictionary<Type, int>();
-        foreach (var entry in list)
+        foreach (var entry in list.Children)
         {
-            if (entry is not YamlMappingNode map || Value(map, "type") is not YamlScalarNode { Value: { Length: > 0 } typeName } typeNode)
+            if (entry is not YamlMapping map || Value(map, "type") is not YamlScalar { Value: { Length: > 0 } typeName } typeNode)
             {
                 reader.Error(entry, where.Child("components"), "a component is a mapping that starts with type: ClassName");
                 continue;
@@ -155,33 +154,33 @@ internal sealed class TemplateBuilder(ContentReader reader)
         }
     }
 
-    private void AddChildren(SceneObject obj, YamlNode value, ContentWhere where, RefScope scope, string path)
+    private void AddChildren(SceneObject obj, YamlValue value, ContentWhere where, RefScope scope, string path)
     {
-        if (value is not YamlSequenceNode list)
+        if (value is not YamlList list)
         {
             reader.Error(value, where, $"expected a list of objects, got {ContentReader.Describe(value)}");
             return;
         }
         var claimed = new HashSet<SceneObject>();
-        foreach (var entry in list)
+        foreach (var entry in list.Children)
             BuildChild(entry, obj, scope, path, claimed);
     }
 
     /// <summary>A child from its entry: a nested template, an override of a child matched by name, or a new object.</summary>
-    private SceneObject? BuildChild(YamlNode entry, SceneObject? parent, RefScope scope, string? parentPath, HashSet<SceneObject>? claimed)
+    private SceneObject? BuildChild(YamlValue entry, SceneObject? parent, RefScope scope, string? parentPath, HashSet<SceneObject>? claimed)
     {
-        if (entry is not YamlMappingNode map)
+        if (entry is not YamlMapping map)
         {
             reader.Error(entry, new ContentWhere(parentPath, null), $"expected an object mapping, got {ContentReader.Describe(entry)}");
             return null;
         }
-        var name = (Value(map, "name") as YamlScalarNode)?.Value;
+        var name = (Value(map, "name") as YamlScalar)?.Value;
         SceneObject? child = null;
         var isNew = true;
         if (Value(map, "template") is { } templateNode)
         {
             // Until the template is read, the child goes by its name or its template's file name.
-            var shown = name ?? (templateNode as YamlScalarNode)?.Value?.Split('/')[^1] ?? "Object";
+            var shown = name ?? (templateNode as YamlScalar)?.Value?.Split('/')[^1] ?? "Object";
             var at = new ContentWhere(parentPath is null ? shown : $"{parentPath}/{shown}", "template");
             if (LoadTemplate(templateNode, at) is not { } template)
                 return null;
@@ -209,9 +208,9 @@ internal sealed class TemplateBuilder(ContentReader reader)
         return child;
     }
 
-    private SceneObject? LoadTemplate(YamlNode pathNode, ContentWhere where)
+    private SceneObject? LoadTemplate(YamlValue pathNode, ContentWhere where)
     {
-        if (pathNode is not YamlScalarNode { Value: { Length: > 0 } path })
+        if (pathNode is not YamlScalar { Value: { Length: > 0 } path })
         {
             reader.Error(pathNode, where, $"expected a template path, got {ContentReader.Describe(pathNode)}");
             return null;
@@ -241,7 +240,7 @@ internal sealed class TemplateBuilder(ContentReader reader)
         _bindings.Clear();
     }
 
-    private bool Read<T>(YamlNode node, ContentWhere where, out T value)
+    private bool Read<T>(YamlValue node, ContentWhere where, out T value)
     {
         var ok = reader.TryRead(node, typeof(T), null, where, out var read);
         value = ok ? (T)read! : default!;
@@ -263,6 +262,5 @@ internal sealed class TemplateBuilder(ContentReader reader)
         return null;
     }
 
-    private static YamlNode? Value(YamlMappingNode map, string key) =>
-        map.Children.TryGetValue(ContentYaml.Key(key), out var value) ? value : null;
+    private static YamlValue? Value(YamlMapping map, string key) => map.Get(key);
 }

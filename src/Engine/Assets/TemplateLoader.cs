@@ -1,4 +1,3 @@
-using YamlDotNet.RepresentationModel;
 
 namespace Korvane.Engine;
 
@@ -48,7 +47,7 @@ internal sealed class TemplateLoader : IAssetLoader
             SceneObject? template = null;
             if (reader.ReadRoot() is { } map)
             {
-                if (map.Children.TryGetValue(ContentYaml.Key("type"), out var typeNode))
+                if (map.TryGetValue("type", out var typeNode))
                     reader.Error(typeNode, default, $"this file is a data asset ({ContentReader.Describe(typeNode)}), not a template");
                 else
                     template = new TemplateBuilder(reader).BuildTemplate(map, System.IO.Path.GetFileName(resourcePath));

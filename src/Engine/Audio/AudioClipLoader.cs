@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using YamlDotNet.RepresentationModel;
 
 namespace Korvane.Engine;
 
@@ -40,7 +39,7 @@ internal sealed class AudioClipLoader : IAssetLoader
         if (PresentationYaml.Get(root, "sound") is { } sound)
         {
             var voices = new List<SynthVoice>();
-            if (sound is YamlSequenceNode list)
+            if (sound is YamlList list)
                 foreach (var item in list.Children)
                     voices.Add(ReadVoice(yaml, yaml.Mapping(item, "sound")));
             else
@@ -90,7 +89,7 @@ internal sealed class AudioClipLoader : IAssetLoader
         return Rendered(assets, file, MusicSynth.SampleCount(loop), () => MusicSynth.Render(loop));
     }
 
-    private static SynthVoice ReadVoice(PresentationYaml yaml, YamlMappingNode map)
+    private static SynthVoice ReadVoice(PresentationYaml yaml, YamlMapping map)
     {
         yaml.CheckKeys(map, VoiceFields);
         var arpeggio = new List<float>();

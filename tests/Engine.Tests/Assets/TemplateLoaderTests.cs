@@ -172,7 +172,7 @@ public sealed class TemplateLoaderTests : IDisposable
 
     [Theory]
     // Its own file broken: the error is told, and told again, until the file is mended.
-    [InlineData("Resources/Blocks/Block.yaml", "name: Block\ncomponents: [", "Resources/Blocks/Block.yaml:3: bad YAML")]
+    [InlineData("Resources/Blocks/Block.yaml", "name: Block\ncomponents: [", "Resources/Blocks/Block.yaml:2: bad YAML")]
     // A template it was built from changed: the block is built again from it.
     [InlineData("Resources/Props/Island.yaml", "name: Island\nlayer: 3\nchildren: [{ name: Edge }]", null)]
     public void A_kept_or_held_template_whose_files_changed_is_read_again_after_an_unload(string file, string text, string? error)
