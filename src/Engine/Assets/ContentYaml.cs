@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Collections.Concurrent;
+using System.Text;
 
 namespace Korvane.Engine;
 
@@ -85,5 +87,32 @@ internal static class ContentYaml
         return Parse(path);
     }
 
-    private static YamlValue? Parse(string path) => YamlParser.Parse(File.ReadAllText(path));
+    private static YamlValue? Parse(string path) => YamlParser.Parse(ReadText(path));
+
+    /// <summary>
+    /// A UTF-8 file's text, read through a shared buffer: a reader made for each of a thousand small
+    /// files left kilobytes of buffers behind each.
+    /// </summary>
+    public static string ReadText(string path)
+    {
+        using var handle = File.OpenHandle(path);
+        var length = RandomAccess.GetLength(handle);
+        if (length > int.MaxValue / 2)
+            throw new ContentException($"{path}: too large for a content file");
+        var buffer = ArrayPool<byte>.Shared.Rent((int)length);
+        try
+        {
+            var read = 0;
+            while (read < length && RandomAccess.Read(handle, buffer.AsSpan(read, (int)length - read), read) is var n and > 0)
+                read += n;
+            var bytes = buffer.AsSpan(0, read);
+            if (bytes.StartsWith("\uFEFF"u8))
+                bytes = bytes[3..];
+            return Encoding.UTF8.GetString(bytes);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Korvane.Engine;
@@ -26,15 +27,58 @@ internal sealed class YamlParser
     private int _lineStart;
     private int _depth;
 
-    // Children of the collections being read, all levels on one stack; each node takes an exact array.
-    private readonly List<YamlValue> _items = [];
-    private readonly List<KeyValuePair<YamlScalar, YamlValue>> _pairs = [];
-    private StringBuilder? _text;
+    // Short texts (numbers, names, true and false) repeat across files: each is kept once. Bounded,
+    // so content that keeps changing can't grow it without end.
+    private const int SharedValueLength = 16;
+    private const int SharedValueCount = 50_000;
+    private static readonly ConcurrentDictionary<string, string> Values = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> ValuesBySpan =
+        Values.GetAlternateLookup<ReadOnlySpan<char>>();
 
-    private YamlParser(string text) => _s = text.Contains('\r', StringComparison.Ordinal) ? text.Replace("\r\n", "\n", StringComparison.Ordinal) : text;
+    // Children of the collections being read, all levels on one stack; each node takes an exact array.
+    // Kept by the thread for its next file.
+    [ThreadStatic]
+    private static Scratch? t_scratch;
+
+    private sealed class Scratch
+    {
+        public readonly List<YamlValue> Items = [];
+        public readonly List<KeyValuePair<YamlScalar, YamlValue>> Pairs = [];
+        public readonly StringBuilder Text = new();
+    }
+
+    private readonly List<YamlValue> _items;
+    private readonly List<KeyValuePair<YamlScalar, YamlValue>> _pairs;
+    private readonly StringBuilder _text;
+
+    private YamlParser(string text, Scratch scratch)
+    {
+        _s = text.Contains('\r', StringComparison.Ordinal) ? text.Replace("\r\n", "\n", StringComparison.Ordinal) : text;
+        _items = scratch.Items;
+        _pairs = scratch.Pairs;
+        _text = scratch.Text;
+    }
 
     /// <summary>The file's root value, or null when it holds none (empty, or only comments).</summary>
-    public static YamlValue? Parse(string text) => new YamlParser(text).Document();
+    public static YamlValue? Parse(string text)
+    {
+        var scratch = t_scratch ?? new Scratch();
+        t_scratch = null;
+        try
+        {
+            return new YamlParser(text, scratch).Document();
+        }
+        finally
+        {
+            scratch.Items.Clear();
+            scratch.Pairs.Clear();
+            // A file's long text is not worth keeping for the next.
+            if (scratch.Text.Capacity > 4096)
+                scratch.Text.Capacity = 4096;
+            scratch.Text.Clear();
+            t_scratch = scratch;
+        }
+    }
 
     private char Cur => _pos < _s.Length ? _s[_pos] : '\0';
 
@@ -228,7 +272,7 @@ internal sealed class YamlParser
             if (!IsKeyAhead())
                 throw Fail(Cur == '-' && IsBlank(At(1)) ? "a list item where a key was expected" : "expected a key");
         }
-        var children = _pairs.GetRange(start, _pairs.Count - start).ToArray();
+        var children = CollectionsMarshal.AsSpan(_pairs)[start..].ToArray();
         _pairs.RemoveRange(start, _pairs.Count - start);
         _depth--;
         return new YamlMapping(children, line);
@@ -253,7 +297,7 @@ internal sealed class YamlParser
             if (Cur != '-' || !IsBlank(At(1)))
                 break;
         }
-        var children = _items.GetRange(start, _items.Count - start).ToArray();
+        var children = CollectionsMarshal.AsSpan(_items)[start..].ToArray();
         _items.RemoveRange(start, _items.Count - start);
         _depth--;
         return new YamlList(children, line);
@@ -435,14 +479,20 @@ internal sealed class YamlParser
             if (c is not (' ' or '\t'))
                 end = _pos;
         }
-        return _s.Substring(start, end - start);
+        return Cut(_s.AsSpan(start, end - start));
     }
 
-    private StringBuilder Text()
+    private StringBuilder Text() => _text.Clear();
+
+    /// <summary>A plain text cut from the file: a short one shared with every file that has it.</summary>
+    private static string Cut(ReadOnlySpan<char> text)
     {
-        _text ??= new StringBuilder();
-        _text.Clear();
-        return _text;
+        if (text.Length > SharedValueLength)
+            return text.ToString();
+        if (ValuesBySpan.TryGetValue(text, out var shared))
+            return shared;
+        var made = text.ToString();
+        return Values.Count < SharedValueCount ? Values.GetOrAdd(made, made) : made;
     }
 
     // ---- block texts ----
@@ -612,7 +662,7 @@ internal sealed class YamlParser
             throw AtEnd ? new YamlSyntaxException(line, "this list's '[' is not closed with ']'") : Fail($"expected ',' or ']' in a list, got '{Cur}'");
         }
         _pos++;
-        var children = _items.GetRange(start, _items.Count - start).ToArray();
+        var children = CollectionsMarshal.AsSpan(_items)[start..].ToArray();
         _items.RemoveRange(start, _items.Count - start);
         _depth--;
         return new YamlList(children, line);
@@ -663,7 +713,7 @@ internal sealed class YamlParser
             throw AtEnd ? new YamlSyntaxException(line, "this mapping's '{' is not closed with '}'") : Fail($"expected ',' or '}}' in a mapping, got '{Cur}'");
         }
         _pos++;
-        var children = _pairs.GetRange(start, _pairs.Count - start).ToArray();
+        var children = CollectionsMarshal.AsSpan(_pairs)[start..].ToArray();
         _pairs.RemoveRange(start, _pairs.Count - start);
         _depth--;
         return new YamlMapping(children, line);
@@ -697,7 +747,7 @@ internal sealed class YamlParser
             if (Cur != '\n')
             {
                 if (text is null)
-                    return new YamlScalar(piece.ToString(), true, line);
+                    return new YamlScalar(Cut(piece), true, line);
                 text.Append(piece);
                 return new YamlScalar(text.ToString(), true, line);
             }
@@ -718,7 +768,7 @@ internal sealed class YamlParser
             {
                 (_pos, _line, _lineStart) = save;
                 if (text is null)
-                    return new YamlScalar(piece.ToString(), true, line);
+                    return new YamlScalar(Cut(piece), true, line);
                 text.Append(piece);
                 return new YamlScalar(text.ToString(), true, line);
             }
@@ -746,7 +796,7 @@ internal sealed class YamlParser
             if (c == quote && !(quote == '\'' && i + 1 < _s.Length && _s[i + 1] == '\''))
             {
                 _pos = i + 1;
-                return new YamlScalar(_s.Substring(start, i - start), false, line);
+                return new YamlScalar(Cut(_s.AsSpan(start, i - start)), false, line);
             }
             if (c == '\n' || (c == '\\' && quote == '"') || c == '\'')
                 break;

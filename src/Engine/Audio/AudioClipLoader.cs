@@ -22,7 +22,7 @@ internal sealed class AudioClipLoader : IAssetLoader
     // Without a sound device nothing reads a clip's samples: it renders only if they are read.
     private static AudioClip Rendered(AssetDatabase assets, string file, int sampleCount, Func<float[]> render)
     {
-        var text = File.ReadAllText(file);
+        var text = ContentYaml.ReadText(file);
         var shared = Renders.GetOrAdd(text, _ => new Lazy<Task<float[]>>(() => Task.Run(render)));
         if (assets.RendersSoundAhead)
             _ = shared.Value;
