@@ -24,6 +24,7 @@ public static class Autoplay
             + (round.Follower is { } follower ? string.Create(CultureInfo.InvariantCulture, $" follower {follower} kills {round.FollowerKills}") : "")
             + string.Create(CultureInfo.InvariantCulture, $" hero {round.Hero} spells {round.Spells}")
             + (round.Weapon is { } weapon ? string.Create(CultureInfo.InvariantCulture, $" weapon {weapon} kills {round.WeaponKills}") : ""));
+        _player.HeroesPreviewed += static count => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"heroes previewed {count}"));
         Korvane.UI.ScreensManager.ScreenChanged += static (previous, next) => Console.WriteLine($"screen {previous} -> {next}");
         Korvane.Objectives.Quests.QuestModel.Completed += static quest => Console.WriteLine($"quest {quest.Description?.Title} done");
         Korvane.Objectives.Tournaments.TournamentManager.ScoreReported += static (tournament, score) =>

@@ -39,7 +39,7 @@ public static class InterfaceTapTargets
             StartScreen when ChestSlotTap() is { } slot => slot,
             StartScreen start when GameData.NextGiftTime.Value < UnbiasedTime.UtcNow && Shown(start.ShopScreenButton) is { } shop => shop,
             ShopScreen when KingsGift() is { InView: true } gift => gift.At,
-            StartScreen start when start.TapToStart is { IsInteractive: true } => screenSize * new Vector2(0.5f, 0.45f),
+            StartScreen start when start.TapToStart is { IsInteractive: true } => TapToStartPoint(screenSize),
             GameScreen { ReviveOffer: { IsShown: true } offer } =>
                 Shown(offer.DiscardButton) ?? Shown(offer.DisabledAdButton) ?? screenSize * new Vector2(0.5f, 0.92f),
             GameOverScreen over => Shown(over.RestartButton),
@@ -51,6 +51,9 @@ public static class InterfaceTapTargets
             _ => null,
         };
     }
+
+    /// <summary>Where the start page is tapped to start a round: its middle, clear of the buttons around it.</summary>
+    public static Vector2 TapToStartPoint(Vector2 screenSize) => screenSize * new Vector2(0.5f, 0.45f);
 
     /// <summary>
     /// What a tutorial asks to press now: the element lifted above the veil while it is up, else the
@@ -119,7 +122,7 @@ public static class InterfaceTapTargets
         return null;
     }
 
-    private static Vector2? Shown(ButtonComponent? button) =>
+    internal static Vector2? Shown(ButtonComponent? button) =>
         button is not null && button.SceneObject.ActiveInHierarchy && button.IsInteractive && !button.IsHiding
             ? RectTransform.Of(button.SceneObject).WorldRect.Center
             : null;

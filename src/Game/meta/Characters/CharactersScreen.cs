@@ -45,6 +45,9 @@ public class CharactersScreen : Screen, ICopiesTemplates
 
     public CharacterItem? SelectedItem => _selectedCharacterItem;
 
+    /// <summary>The strip's visible part: a tile outside it takes no press.</summary>
+    public RectTransform? Viewport => _viewportRectTransform;
+
     protected override void OnCreated()
     {
         base.OnCreated();

@@ -12,7 +12,8 @@ namespace Korvane.Game;
 /// A simple automatic player for smoke runs, soak runs and benchmarks: it plays through the touch
 /// model alone. Near the top of each bounce it looks where a dash (or two) would set the hero down and
 /// taps when there is ground there; a taller island ahead gets an up swipe first, a long fall a down
-/// swipe. Taps also start rounds, take a revive and restart after a game over.
+/// swipe. Taps also start rounds, take a revive and restart after a game over; once a run, it looks
+/// through the heroes on the characters page.
 /// </summary>
 public sealed class AutoPlayer : IInputSource
 {
@@ -73,6 +74,7 @@ public sealed class AutoPlayer : IInputSource
     private Portal? _portalInside;
     private int _sledStopped;
     private int _adventureTrips;
+    private readonly Korvane.UI.CharactersBrowse _browse = new();
     private static readonly WorldName[] AdventureWorlds = [WorldName.Downhill, WorldName.Tropics, WorldName.Jotunheim, WorldName.Ghostland, WorldName.Volcano];
 
     /// <param name="characterId">The hero to play (unlocked and selected for the run); null plays the selection.</param>
@@ -93,6 +95,13 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>Raised once per finished round (a game over), with what the round came to.</summary>
     public event Action<AutoplayRound>? RoundFinished;
+
+    /// <summary>Raised once, after the look through the characters page, with how many heroes it previewed.</summary>
+    public event Action<int>? HeroesPreviewed
+    {
+        add => _browse.Finished += value;
+        remove => _browse.Finished -= value;
+    }
 
     public int Rounds { get; private set; }
 
@@ -284,6 +293,13 @@ public sealed class AutoPlayer : IInputSource
                 {
                     if (adventure is { } button)
                         Tap(button);
+                }
+                else if (MenuButton() is null && _browse.Next(_centre * 2f) is { } look)
+                {
+                    if (look.To is { } to)
+                        Drag(look.From, to);
+                    else
+                        Tap(look.From);
                 }
                 else if (MenuButton() is null && Korvane.UI.InterfaceTapTargets.MenuDrag() is { } drag)
                     Drag(drag.From, drag.To);

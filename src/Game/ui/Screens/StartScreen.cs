@@ -45,6 +45,8 @@ public class StartScreen : Screen
 
     public ButtonComponent? ShopScreenButton => _shopScreenButton;
 
+    public ButtonComponent? CharactersScreenButton => _charactersScreenButton;
+
     public static bool IsIntroductiveTutorialOver => GameSettings.GameSessionsAmount > 4 || GameData.LockedChests.GatheredChestsCount > 0;
 
     private IEnumerable<ButtonComponent?> FooterButtons =>
