@@ -7,10 +7,15 @@ namespace Korvane.Game.Tests.Followers;
 /// <summary>A round reset keeps the followers it can: each kept one is as a new one would be.</summary>
 public sealed class FollowerReuseTests
 {
+    // Every kind with a reset; the Angel is always there.
+    private static readonly FollowerType[] Kept =
+        [FollowerType.Princess, FollowerType.Falcon, FollowerType.Elf, FollowerType.Fay, FollowerType.Wizard, FollowerType.PirateMonkey, FollowerType.Reappy, FollowerType.AirBaloon];
+
     private static RoundHost Round()
     {
         var round = new RoundHost(sessions: 5);
-        GameData.Followers.SetWasFollowerSaved(FollowerType.Princess, true);
+        foreach (var type in Kept)
+            GameData.Followers.SetWasFollowerSaved(type, true);
         FollowersManager.Instance.ResetFollowers();
         round.Step();
         return round;
@@ -26,8 +31,16 @@ public sealed class FollowerReuseTests
 
     private static T Only<T>(RoundHost round) where T : Follower => Assert.Single(round.Runtime.FindAll<T>(true));
 
-    [Fact]
-    public void Followers_kept_over_a_played_round_are_like_new_ones_for_the_selection_of_the_next()
+    [Theory]
+    [InlineData(FollowerType.Princess)]
+    [InlineData(FollowerType.Falcon)]
+    [InlineData(FollowerType.Elf)]
+    [InlineData(FollowerType.Fay)]
+    [InlineData(FollowerType.Wizard)]
+    [InlineData(FollowerType.PirateMonkey)]
+    [InlineData(FollowerType.Reappy)]
+    [InlineData(FollowerType.AirBaloon)]
+    public void Followers_kept_over_a_round_one_of_them_played_are_like_new_ones_for_the_selection_of_the_next(FollowerType played)
     {
         string fresh;
         using (var round = Round())
@@ -46,14 +59,15 @@ public sealed class FollowerReuseTests
 
         using (var round = Round())
         {
-            GameData.Followers.SelectedFollowerType.Value = FollowerType.Princess;
+            GameData.Followers.SelectedFollowerType.Value = played;
             round.Step();
-            var princess = Only<Princess>(round);
-            var angel = Only<Angel>(round);
+            var before = FollowersManager.Instance.Followers.ToList();
+            Assert.Equal(Kept.Length + 1, before.Count);
             round.Controller.StartRound();
             round.Play();
-            round.RunSeconds(12);
-            Assert.True(princess.IsFollowing);
+            // Out with the hero, and some seconds of play before a side world could end its following.
+            round.RunSeconds(6);
+            Assert.True(before.Single(f => f.FollowerType == played).IsFollowing);
             round.Hero.DeathAhead();
             round.Step(3);
             round.Controller.OnGameOver();
@@ -62,8 +76,7 @@ public sealed class FollowerReuseTests
             // As the reset leaves them: the frames after it step the physics as the clock has it.
             round.Controller.GameReset();
 
-            Assert.Same(princess, Only<Princess>(round));
-            Assert.Same(angel, Only<Angel>(round));
+            Assert.Equal(before.OrderBy(f => f.FollowerType), FollowersManager.Instance.Followers.OrderBy(f => f.FollowerType));
             Assert.Equal(fresh, Followers());
             Assert.Empty(round.Errors);
         }
@@ -73,11 +86,11 @@ public sealed class FollowerReuseTests
     public void A_follower_missing_a_part_of_its_template_and_kinds_without_a_reset_are_made_again()
     {
         using var round = Round();
-        GameData.Followers.SetWasFollowerSaved(FollowerType.Elf, true);
+        GameData.Followers.SetWasFollowerSaved(FollowerType.MortalViking, true);
         FollowersManager.Instance.ResetFollowers();
         round.Step();
         var princess = Only<Princess>(round);
-        var elf = Only<Elf>(round);
+        var viking = Only<MortalVikingFollower>(round);
         SceneObject.Destroy(princess.Transform.GetChild(0).SceneObject);
         round.Step();
 
@@ -85,7 +98,7 @@ public sealed class FollowerReuseTests
         round.Step();
 
         Assert.NotSame(princess, Only<Princess>(round));
-        Assert.NotSame(elf, Only<Elf>(round));
-        Assert.Equal(3, FollowersManager.Instance.Followers.Count);
+        Assert.NotSame(viking, Only<MortalVikingFollower>(round));
+        Assert.Equal(Kept.Length + 2, FollowersManager.Instance.Followers.Count);
     }
 }

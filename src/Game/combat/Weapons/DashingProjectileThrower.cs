@@ -31,6 +31,14 @@ public class DashingProjectileThrower : Behaviour
         LevelController.CurrentWorldName.Changed += _onWorldChanged ??= OnWorldChanged;
     }
 
+    // Kept over a round reset: it joins again after what joined since, as a new one does.
+    protected override void OnRenewed()
+    {
+        Unsubscribe();
+        CharacterController.DashEnded += _onDashEnded;
+        LevelController.CurrentWorldName.Changed += _onWorldChanged;
+    }
+
     protected override void OnDestroyed() => Unsubscribe();
 
     private void Unsubscribe()

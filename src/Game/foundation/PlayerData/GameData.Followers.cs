@@ -87,7 +87,11 @@ public static partial class GameData
             return followerType == FollowerType.Angel || GetWasFollowerSaved(followerType);
         }
 
-        private static string SavedKey(FollowerType followerType) => $"Is{followerType}WasSaved";
+        // Asked for every kind at each round reset: the keys are made once.
+        private static readonly Dictionary<FollowerType, string> SavedKeys = _followerTypes.ToDictionary(t => t, t => $"Is{t}WasSaved");
+
+        private static string SavedKey(FollowerType followerType) =>
+            SavedKeys.TryGetValue(followerType, out var key) ? key : $"Is{followerType}WasSaved";
 
         internal static void ResetCaches() => _selectedFollowerType = null;
     }

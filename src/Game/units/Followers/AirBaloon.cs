@@ -37,6 +37,25 @@ public class AirBaloon : TeleportingFollower
         UpdateCharges();
     }
 
+    // Kept over a round reset: full again, and it joins the dashes after what joined since.
+    protected override void OnRenewed()
+    {
+        base.OnRenewed();
+        _currentChargesCount = _maxChargesCount;
+        CharacterController.Dashed -= _onDashed;
+        CharacterController.Dashed += _onDashed;
+        UpdateCharges();
+    }
+
+    public override bool IsReusable => true;
+
+    public override void ResetForRound()
+    {
+        DelayedCalls.Stop(ref _delayedCall);
+        _nextBombDropTime = 0f;
+        base.ResetForRound();
+    }
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();

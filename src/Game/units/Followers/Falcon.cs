@@ -27,6 +27,16 @@ public class Falcon : Follower
 
     public override void ResetPosition() => CachedTransform.Position = FollowerHome.NearHero(-2f, 0.5f);
 
+    public override bool IsReusable => true;
+
+    public override void ResetForRound()
+    {
+        _cooldown = 0;
+        Subscribe(false);
+        EndDiveNow();
+        base.ResetForRound();
+    }
+
     public override void MoveOut()
     {
         base.MoveOut();

@@ -15,6 +15,13 @@ public class Flyer : FlyingCompanionBehaviour
         GameController.RoundStarted += _onRoundStarted ??= OnRoundStarted;
     }
 
+    protected override void OnRenewed()
+    {
+        base.OnRenewed();
+        GameController.RoundStarted -= _onRoundStarted;
+        GameController.RoundStarted += _onRoundStarted;
+    }
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();

@@ -1,5 +1,6 @@
 using Korvane.Engine;
 using Korvane.Game;
+using Korvane.Entities;
 
 namespace Korvane.Units.Followers;
 
@@ -75,6 +76,8 @@ public class Follower : Unit, IPlayerOwnedEntity
     {
     }
 
+    private static readonly List<DashingProjectileThrower> Throwers = [];
+
     /// <summary>A kind whose every piece of round state <see cref="ResetForRound"/> undoes, so a reset may keep it instead of making it again.</summary>
     public virtual bool IsReusable => false;
 
@@ -96,6 +99,11 @@ public class Follower : Unit, IPlayerOwnedEntity
         }
         GetComponent<DashingFollowerBehaviour>()?.ResetForRound();
         GetComponent<CompanionMovementBehaviour>()?.TargetTransform = null;
+        Throwers.Clear();
+        SceneObject.GetComponentsInChildren(Throwers, includeInactive: true);
+        foreach (var thrower in Throwers)
+            thrower.RemainingDashes = 0;
+        Throwers.Clear();
         var template = SceneObject.Origin;
         if (template is not null)
         {

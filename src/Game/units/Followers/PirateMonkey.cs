@@ -14,6 +14,8 @@ public class PirateMonkey : TeleportingFollower
 
     public override void ResetPosition() => CachedTransform.Position = new Vector3(2.714f, 1f, FollowerHome.Depth);
 
+    public override bool IsReusable => true;
+
     public override void MoveOut()
     {
         base.MoveOut();

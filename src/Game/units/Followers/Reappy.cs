@@ -21,6 +21,15 @@ public class Reappy : TeleportingFollower
 
     public override void ResetPosition() => CachedTransform.Position = FollowerHome.NearHero(1.15f, 3f);
 
+    public override bool IsReusable => true;
+
+    public override void ResetForRound()
+    {
+        DelayedCalls.Stop(ref _delayedCall);
+        _isCoolingDown = false;
+        base.ResetForRound();
+    }
+
     protected override void OnTriggerBegin(Collider other) => TrySwing(other);
 
     protected override void OnDisabled()
