@@ -27,14 +27,30 @@ internal sealed class Accounts(ServerStore store)
 
     public static bool IsValidId(string? id) => !string.IsNullOrEmpty(id) && id.Length <= MaxIdLength && id != "-1";
 
+    // Accounts whose token was checked against the file, with their hash: a hash is set once, at the
+    // account's creation, so later requests are checked in memory. Bounded, for a server of many players.
+    private const int KnownLimit = 10_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> _known = new(StringComparer.Ordinal);
+
     /// <summary>Checks the request's token for the account, creating the account with that token on first contact.</summary>
     public Verdict Authorize(HttpContext context, string? id)
     {
         if (!IsValidId(id))
             return Verdict.BadId;
-        if (BearerToken(context) is not { } token)
+        if (!BearerToken(context, out var token))
             return Verdict.Refused;
-        var hash = Hash(token);
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        Hash(token, hash);
+        if (_known.TryGetValue(id!, out var known))
+            return CryptographicOperations.FixedTimeEquals(hash, known) ? Verdict.Allowed : Verdict.Refused;
+        var verdict = AuthorizeStored(id!, hash.ToArray());
+        if (verdict is (Verdict.Allowed or Verdict.Created) && _known.Count < KnownLimit)
+            _known.TryAdd(id!, hash.ToArray());
+        return verdict;
+    }
+
+    private Verdict AuthorizeStored(string id, byte[] hash)
+    {
         using var connection = store.Open();
         using (var insert = ServerStore.Command(connection, "INSERT OR IGNORE INTO accounts (id, secret_hash) VALUES ($id, $hash)", ("$id", id), ("$hash", hash)))
         {
@@ -47,15 +63,18 @@ internal sealed class Accounts(ServerStore store)
             : Verdict.Refused;
     }
 
-    private static string? BearerToken(HttpContext context)
+    private static bool BearerToken(HttpContext context, out ReadOnlySpan<char> token)
     {
         var header = context.Request.Headers.Authorization.ToString();
         const string prefix = "Bearer ";
-        if (!header.StartsWith(prefix, StringComparison.Ordinal))
-            return null;
-        var token = header[prefix.Length..];
-        return token.Length is >= MinSecretLength and <= MaxSecretLength ? token : null;
+        token = header.StartsWith(prefix, StringComparison.Ordinal) ? header.AsSpan(prefix.Length) : default;
+        return token.Length is >= MinSecretLength and <= MaxSecretLength;
     }
 
-    private static byte[] Hash(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));
+    private static void Hash(ReadOnlySpan<char> secret, Span<byte> hash)
+    {
+        Span<byte> utf8 = stackalloc byte[MaxSecretLength * 3];
+        var length = Encoding.UTF8.GetBytes(secret, utf8);
+        SHA256.HashData(utf8[..length], hash);
+    }
 }

@@ -13,21 +13,32 @@ internal sealed class Tournaments(ServerStore store, GameServerOptions options)
 
     private sealed record Row(int Id, int ObjectiveId, DateTime Start, DateTime Finish);
 
+    // The running tournament as last read: only this class starts and settles tournaments, and none
+    // ends before it, so until its finish a request needs neither the settling nor the lookup.
+    private Row? _running;
+
     /// <summary>The running tournament, started when none runs; ended ones are settled first.</summary>
     private Row Current(SqliteConnection connection, DateTime now)
     {
         lock (_rollLock)
         {
-            SettleEnded(connection, now);
-            var row = Read(connection, "SELECT id, objective_id, start_ticks, finish_ticks FROM tournaments WHERE finish_ticks > $now ORDER BY id DESC LIMIT 1", now);
-            if (row is not null)
-                return row;
-            var lastObjective = ServerStore.Scalar(connection, "SELECT objective_id FROM tournaments ORDER BY id DESC LIMIT 1") is long last ? (int)last : -1;
-            var objective = (lastObjective + 1) % Math.Max(1, options.ObjectivesCount);
-            ServerStore.Execute(connection, "INSERT INTO tournaments (objective_id, start_ticks, finish_ticks) VALUES ($o, $s, $f)",
-                ("$o", objective), ("$s", now.Ticks), ("$f", (now + options.TournamentLength).Ticks));
-            return Read(connection, "SELECT id, objective_id, start_ticks, finish_ticks FROM tournaments ORDER BY id DESC LIMIT 1", now)!;
+            if (_running is { } running && running.Start <= now && now < running.Finish)
+                return running;
+            return _running = ReadCurrent(connection, now);
         }
+    }
+
+    private Row ReadCurrent(SqliteConnection connection, DateTime now)
+    {
+        SettleEnded(connection, now);
+        var row = Read(connection, "SELECT id, objective_id, start_ticks, finish_ticks FROM tournaments WHERE finish_ticks > $now ORDER BY id DESC LIMIT 1", now);
+        if (row is not null)
+            return row;
+        var lastObjective = ServerStore.Scalar(connection, "SELECT objective_id FROM tournaments ORDER BY id DESC LIMIT 1") is long last ? (int)last : -1;
+        var objective = (lastObjective + 1) % Math.Max(1, options.ObjectivesCount);
+        ServerStore.Execute(connection, "INSERT INTO tournaments (objective_id, start_ticks, finish_ticks) VALUES ($o, $s, $f)",
+            ("$o", objective), ("$s", now.Ticks), ("$f", (now + options.TournamentLength).Ticks));
+        return Read(connection, "SELECT id, objective_id, start_ticks, finish_ticks FROM tournaments ORDER BY id DESC LIMIT 1", now)!;
     }
 
     private static Row? Read(SqliteConnection connection, string sql, DateTime now)
