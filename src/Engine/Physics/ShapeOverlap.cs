@@ -15,7 +15,8 @@ internal static class ShapeOverlap
 {
     private const int MaxVertices = 8;
 
-    // Run every step for the followed trigger pairs: compiled optimized at the first call (see PhysicsSystem.PhysicsStep).
+    // Run every step for the followed trigger pairs: compiled optimized at the first call (see PhysicsSystem.PhysicsStep),
+    // with the parts too large to be inlined into it.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Test(Shape a, int childA, ref AetherTransform xfA, Shape b, int childB, ref AetherTransform xfB)
     {
@@ -29,6 +30,7 @@ internal static class ShapeOverlap
     }
 
     /// <summary>Two convex point sets, each swept by a radius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Overlap(ReadOnlySpan<NVector2> a, float ra, ReadOnlySpan<NVector2> b, float rb)
     {
         var reach = ra + rb;
@@ -50,6 +52,7 @@ internal static class ShapeOverlap
 
     // The gap along the first edge normal of `edges` (or a segment's own direction) that parts the
     // two cores, or -1 when none does.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float PartingGap(ReadOnlySpan<NVector2> edges, ReadOnlySpan<NVector2> other)
     {
         var count = edges.Length == 2 ? 1 : edges.Length;
@@ -113,6 +116,7 @@ internal static class ShapeOverlap
         return NVector2.DistanceSquared(p, s + d * t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int WorldPoints(Shape shape, int child, ref AetherTransform xf, Span<NVector2> into, out float radius)
     {
         radius = shape.Radius;

@@ -55,7 +55,8 @@ public class Cloud : Behaviour
         var speed = (coef == 0f ? 0f : _baseSpeed / coef) + level.CurSpeed * coef;
         var p = t.Position;
         t.Position = p with { X = p.X + Runtime!.Clock.DeltaTime * speed };
-        if (!GameData.Tutorial.IsInitialTutorialComplete || _isVisible)
+        // The field first: the tutorial's flag is a preference lookup.
+        if (_isVisible || !GameData.Tutorial.IsInitialTutorialComplete)
             return;
         _delta = t.Position.X - _position.X;
         if (MathF.Abs(_delta) > _destroyDist)
