@@ -83,6 +83,7 @@ public static class WindowRunner
             ? new ScreenTour(runtime, folder, static size => Raylib.SetWindowSize((int)size.X, (int)size.Y), backend.RequestScreenshot)
             : null;
         tour?.Start();
+        DesktopPresentation.PrepareFirstFrame(runtime, backend);
 
         var frame = 0L;
         var minimized = false;

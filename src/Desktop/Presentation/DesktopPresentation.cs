@@ -24,4 +24,25 @@ public static class DesktopPresentation
             fonts.Require(label.Text);
         fonts.LoadRequired();
     }
+
+    /// <summary>
+    /// Before the first frame, while nothing is drawn: the launcher's labels that are off (a notice
+    /// shown after the logo) give the fonts the text they will be given in the player's language when
+    /// they first come on, and the window's drawing is warmed up. Other scenes leave those to the frame
+    /// that shows them: a scene's worth of extra glyphs in a face would make every later load of it
+    /// (a new character in play) rasterise them all again.
+    /// </summary>
+    public static void PrepareFirstFrame(Runtime runtime, RaylibRenderBackend backend)
+    {
+        if (runtime.Scenes.ActiveScene.Name == StartScene.LauncherName)
+        {
+            foreach (var localized in runtime.FindAll<Korvane.UI.TextLocalizator>(includeInactive: true))
+                if (localized.LocalizationKey is { Length: > 0 } key)
+                    backend.Fonts.Require(LocalizationText.GetText(key));
+            backend.Fonts.LoadRequired();
+        }
+        foreach (var root in runtime.Scenes.ActiveScene.Roots)
+            ShapesAhead.Tessellate(root, runtime);
+        backend.DrawWarmUp();
+    }
 }

@@ -89,6 +89,23 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         Clock?.EndPresent();
     }
 
+    /// <summary>
+    /// A frame of the window's background with a glyph and a triangle on it, before the first real one: the
+    /// graphics driver builds its drawing code at the first draw of each kind (a software renderer
+    /// compiles it then), which would otherwise fall in the first frame's work.
+    /// </summary>
+    public void DrawWarmUp()
+    {
+        Raylib.BeginDrawing();
+        Rlgl.DisableBackfaceCulling();
+        var background = Painter.ToRaylib(WindowBackground);
+        Raylib.ClearBackground(background);
+        Raylib.DrawTriangle(new Vector2(0, 0), new Vector2(0, 2), new Vector2(2, 0), background);
+        Fonts.DrawRun("a", Vector2.Zero, 2f, 2f, false, WindowBackground);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndDrawing();
+    }
+
     private void SortCameras(IReadOnlyList<Camera> cameras)
     {
         for (var i = 0; i < cameras.Count; i++)

@@ -35,6 +35,7 @@ public sealed class SceneManager
 
     // A scene built ahead coming in over frames: its roots activated a slice a frame, then its first-frame hooks.
     private SceneLoadOperation? _arriving;
+    private bool _arrivalBegun;
     private Scene? _arrivingScene;
     private SceneObject[] _arrivingRoots = [];
     private int _nextRoot;
@@ -335,10 +336,11 @@ public sealed class SceneManager
             if (_arriving is not null || !IsReady(op.SceneName))
                 continue;
             _pending.RemoveAt(i);
-            _arrivingScene = Replace(op.SceneName);
-            BeginArrivingRoots(_arrivingScene);
             _arriving = op;
-            ContinueArriving();
+            // What the workers built is collected in a frame of its own, before it comes in: the
+            // first collection after it would otherwise move it all inside a frame of play or of its
+            // arrival, making that frame twice as long. The next frame begins the arrival.
+            GC.Collect(1);
             return true;
         }
         return false;
@@ -355,6 +357,12 @@ public sealed class SceneManager
         if (_arriving is not { } op)
             return false;
         var deadline = Stopwatch.GetTimestamp() + (long)(SliceTime.TotalSeconds * Stopwatch.Frequency);
+        if (!_arrivalBegun)
+        {
+            _arrivalBegun = true;
+            _arrivingScene = Replace(op.SceneName);
+            BeginArrivingRoots(_arrivingScene);
+        }
         var activated = false;
         while (_nextRoot < _arrivingRoots.Length)
         {
@@ -370,10 +378,14 @@ public sealed class SceneManager
             _arrivingRoots = [];
             SceneLoaded?.Invoke(scene);
             op.Complete();
+            // What is told of the load (the window's fonts) may have spent the slice: the first-frame hooks wait for the next.
+            if (Stopwatch.GetTimestamp() >= deadline)
+                return true;
         }
         if (_runtime.Lifecycle.RunFirstFramesUntil(deadline))
             return true;
         _arriving = null;
+        _arrivalBegun = false;
         return true;
     }
 

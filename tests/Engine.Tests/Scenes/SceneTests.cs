@@ -124,6 +124,9 @@ public sealed class SceneTests
         var frame = _host.Runtime.Clock.FrameCount;
         _events.Clear();
 
+        // Its first frame collects what was built, and runs none of it.
+        _host.Step();
+        Assert.Empty(Gated());
         // Each created hook outlasts a frame's slice: one root a frame.
         _host.Step();
         Assert.Equal(["G0:created", "G0:enabled"], Gated());
