@@ -90,7 +90,7 @@ public sealed class GameBenchmark : IBenchmark
         yield return ("frames-over-50-ms", longFrames, "frames");
         yield return ("game-start-to-playable-ms", playableMs, playableMs < 0 ? "ms (the main scene never opened)" : "ms");
         using var self = Process.GetCurrentProcess();
-        yield return ("peak-rss-mb", self.PeakWorkingSet64 / (1024.0 * 1024.0), "MB");
+        yield return ("peak-rss-mb", memory?.PeakRssMb ?? self.PeakWorkingSet64 / (1024.0 * 1024.0), "MB (before the bench's own full collection at the end)");
         if (memory is { } m)
             foreach (var figure in m.Figures(""))
                 yield return figure;
