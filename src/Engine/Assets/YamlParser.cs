@@ -32,6 +32,7 @@ internal sealed class YamlParser
     private const int SharedValueLength = 16;
     private const int SharedValueCount = 50_000;
     private static readonly ConcurrentDictionary<string, string> Values = new(StringComparer.Ordinal);
+    private static int s_valueCount;
     private static readonly ConcurrentDictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> ValuesBySpan =
         Values.GetAlternateLookup<ReadOnlySpan<char>>();
 
@@ -489,10 +490,16 @@ internal sealed class YamlParser
     {
         if (text.Length > SharedValueLength)
             return text.ToString();
-        if (ValuesBySpan.TryGetValue(text, out var shared))
-            return shared;
+        if (ValuesBySpan.TryGetValue(text, out var found))
+            return found;
         var made = text.ToString();
-        return Values.Count < SharedValueCount ? Values.GetOrAdd(made, made) : made;
+        // The table's own count locks every part of it: a count of our own is kept instead.
+        if (Volatile.Read(ref s_valueCount) >= SharedValueCount)
+            return made;
+        var shared = Values.GetOrAdd(made, made);
+        if (ReferenceEquals(shared, made))
+            Interlocked.Increment(ref s_valueCount);
+        return shared;
     }
 
     // ---- block texts ----
