@@ -21,8 +21,14 @@ public sealed class HeroSetupTests : IDisposable
     private static Delegate? StaticEvent(Type type, string name) =>
         (Delegate?)type.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null);
 
-    private static Delegate? Changed<T>(Observable<T> observable) =>
-        (Delegate?)typeof(Observable<T>).GetField("Changed", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(observable);
+    private static int Listeners<T>(Observable<T> observable, object target)
+    {
+        var count = 0;
+        foreach (var handler in observable.ChangedHandlers)
+            if (ReferenceEquals(handler.Target, target))
+                count++;
+        return count;
+    }
 
     [Fact]
     public void The_weapons_of_a_level_are_upgraded_for_the_first_level_minus_one_slots()
@@ -128,8 +134,8 @@ public sealed class HeroSetupTests : IDisposable
     {
         var hero = _f.Hero;
         int Count() =>
-            Listeners(Changed(LevelController.CurrentWorldName), hero)
-            + Listeners(Changed(GameData.Tower.SelectedSpellType), hero)
+            Listeners(LevelController.CurrentWorldName, hero)
+            + Listeners(GameData.Tower.SelectedSpellType, hero)
             + Listeners(StaticEvent(typeof(GameController), "SpellLeveledUp"), hero)
             + Listeners(StaticEvent(typeof(GameController), "CharacterLeveledUp"), hero)
             + Listeners(StaticEvent(typeof(WeaponChest), "Opened"), hero)

@@ -114,7 +114,7 @@ public static class StateDump
                 if (Ignored.Contains(key) || field.Name.EndsWith("Slot", StringComparison.Ordinal) || field.Name.StartsWith("Probe", StringComparison.Ordinal))
                     continue;
                 var fieldValue = field.GetValue(value);
-                if (fieldValue is null && typeof(Delegate).IsAssignableFrom(field.FieldType))
+                if (fieldValue is null && (typeof(Delegate).IsAssignableFrom(field.FieldType) || HandlerList(field.FieldType) is not null))
                     s.Append(path).Append('.').Append(key).AppendLine(" calls 0");
                 else
                     Value(fieldValue, path + "." + key, paths, seen, s, depth + 1);
@@ -146,12 +146,16 @@ public static class StateDump
                 return;
             case Delegate d:
                 // Handlers of the tree's own (cached ones among them) say nothing of its state.
-                var outside = 0;
-                foreach (var call in d.GetInvocationList())
-                    if (call.Target is null || !paths.ContainsKey(call.Target))
-                        outside++;
-                s.Append(path).Append(" calls ").Append(outside).AppendLine();
+                s.Append(path).Append(" calls ").Append(Outside(d.GetInvocationList(), paths)).AppendLine();
                 return;
+        }
+        // A handler list is an event as a delegate is: its spare room says nothing either.
+        if (HandlerList(value.GetType()) is { } list)
+        {
+            var items = (Delegate[])list.GetField("_items", Fields)!.GetValue(value)!;
+            var count = (int)list.GetField("_count", Fields)!.GetValue(value)!;
+            s.Append(path).Append(" calls ").Append(Outside(items[..count], paths)).AppendLine();
+            return;
         }
         if (paths.TryGetValue(value, out var inTree))
         {
@@ -194,6 +198,18 @@ public static class StateDump
         if (type.IsValueType)
             s.Append(path).Append(" struct ").AppendLine(type.Name);
         Object(value, path, paths, seen, s, depth);
+    }
+
+    private static Type? HandlerList(Type type) =>
+        type.BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == typeof(SubscriberList<>) ? b : null;
+
+    private static int Outside(Delegate[] calls, Dictionary<object, string> paths)
+    {
+        var outside = 0;
+        foreach (var call in calls)
+            if (call.Target is null || !paths.ContainsKey(call.Target))
+                outside++;
+        return outside;
     }
 
     private static string Rounded(object vector) => vector switch

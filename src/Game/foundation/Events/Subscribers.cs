@@ -13,6 +13,9 @@ public abstract class SubscriberList<TDelegate> where TDelegate : Delegate
 
     public int Count => _count;
 
+    /// <summary>The handlers at this moment, in the order they joined.</summary>
+    public ReadOnlySpan<TDelegate> Handlers => _items.AsSpan(0, _count);
+
     public void Add(TDelegate? handler)
     {
         if (handler is null)
@@ -62,7 +65,11 @@ public abstract class SubscriberList<TDelegate> where TDelegate : Delegate
 
     public void Clear()
     {
-        _items = [];
+        // A run in progress keeps the handlers it began with; otherwise the array serves the next joins.
+        if (_running > 0)
+            _items = [];
+        else
+            Array.Clear(_items, 0, _count);
         _count = 0;
     }
 

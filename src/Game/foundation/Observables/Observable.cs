@@ -3,17 +3,27 @@ using Assets.Scripts.Extentions;
 /// <summary>
 /// A value that announces its changes: <see cref="Changing"/> before the new value is stored,
 /// <see cref="Changed"/> after. Setting a value the equality hook finds equal raises nothing.
+/// Its listeners come and go with the objects that follow it (a hero or follower at each round
+/// reset): they are kept in a list that joins and leaves without making garbage.
 /// </summary>
 public class Observable<T>
 {
     private T _value;
+    private Subscribers<T>? _changed;
 
     public Observable() => _value = default!;
 
     public Observable(T value) => _value = value;
 
     public event Action<T, T>? Changing;
-    public event Action<T>? Changed;
+    public event Action<T>? Changed
+    {
+        add => (_changed ??= new Subscribers<T>()).Add(value);
+        remove => _changed?.Remove(value);
+    }
+
+    /// <summary>The listeners of <see cref="Changed"/>, in the order they joined.</summary>
+    public ReadOnlySpan<Action<T>> ChangedHandlers => _changed is null ? default : _changed.Handlers;
 
     public T Value
     {
@@ -24,7 +34,7 @@ public class Observable<T>
                 return;
             Changing.SafeInvoke(_value, value);
             _value = value;
-            Changed.SafeInvoke(value);
+            _changed?.Invoke(value);
         }
     }
 
@@ -34,7 +44,7 @@ public class Observable<T>
     public void Reset(T value)
     {
         Changing = null;
-        Changed = null;
+        _changed?.Clear();
         _value = value;
     }
 
