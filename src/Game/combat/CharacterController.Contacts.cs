@@ -129,11 +129,11 @@ public partial class CharacterController
         if (IsBallistic)
         {
             monster?.ReceiveDamage(SceneObject, WeaponType.None, 0.1f * BodyVelocity.Length());
-            PerformedAttack?.Invoke(this, monster);
+            PerformedAttackSubscribers.Invoke(this, monster);
         }
         else if (IsDashing)
         {
-            PerformedAttack?.Invoke(this, monster);
+            PerformedAttackSubscribers.Invoke(this, monster);
         }
     }
 

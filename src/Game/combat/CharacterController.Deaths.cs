@@ -282,7 +282,7 @@ public partial class CharacterController
             UiAudioManager.Instance.PlayGreatImpactSound();
         });
         SceneObject.SetActive(false);
-        Revived?.Invoke(this);
+        RevivedSubscribers.Invoke(this);
     }
 
     public void TutorialRevive()
@@ -290,7 +290,7 @@ public partial class CharacterController
         IsDead = false;
         ResetBodyAfterDeath();
         ForgetGround();
-        Revived?.Invoke(this);
+        RevivedSubscribers.Invoke(this);
     }
 
     // A hero put somewhere new stands on nothing yet: its next contact from below is a real landing

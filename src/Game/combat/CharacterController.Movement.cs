@@ -140,7 +140,7 @@ public partial class CharacterController
         _dashSpeed = 0f;
         _prevSpeed = Vector2.Zero;
         _timeAfterDash = 0f;
-        DashEnded?.Invoke(this);
+        DashEndedSubscribers.Invoke(this);
         if (WeaponsComponent?.ActiveWeapon is { Type: WeaponType.Knives or WeaponType.Axe or WeaponType.ThrowingSpears
                 or WeaponType.Rockets or WeaponType.Shurikens or WeaponType.Pistol or WeaponType.Blunderbuss
                 or WeaponType.Cannon or WeaponType.StakeGun } dashEndWeapon)

@@ -20,15 +20,30 @@ public partial class CharacterController : Unit
     public const float ReviveDelay = 2.2f;
 
     public event Action<CharacterController>? Jumped;
-    public static event Action<CharacterController, Monster?>? PerformedAttack;
-    public static event Action<CharacterController>? Revived;
+    public static event Action<CharacterController, Monster?>? PerformedAttack
+    {
+        add => PerformedAttackSubscribers.Add(value);
+        remove => PerformedAttackSubscribers.Remove(value);
+    }
+    private static readonly Subscribers<CharacterController, Monster?> PerformedAttackSubscribers = new();
+    public static event Action<CharacterController>? Revived
+    {
+        add => RevivedSubscribers.Add(value);
+        remove => RevivedSubscribers.Remove(value);
+    }
+    private static readonly Subscribers<CharacterController> RevivedSubscribers = new();
     public static event Action<CharacterController>? Dashed
     {
         add => DashedSubscribers.Add(value);
         remove => DashedSubscribers.Remove(value);
     }
     public static event Action<CharacterController>? BumpEnded;
-    public static event Action<CharacterController>? DashEnded;
+    public static event Action<CharacterController>? DashEnded
+    {
+        add => DashEndedSubscribers.Add(value);
+        remove => DashEndedSubscribers.Remove(value);
+    }
+    private static readonly Subscribers<CharacterController> DashEndedSubscribers = new();
     public static event Action<CharacterController>? Died
     {
         add => DiedSubscribers.Add(value);
@@ -284,11 +299,11 @@ public partial class CharacterController : Unit
     /// <summary>Forgets the class-wide events (a fresh run of the game, a test).</summary>
     internal static void ResetState()
     {
-        PerformedAttack = null;
-        Revived = null;
+        PerformedAttackSubscribers.Clear();
+        RevivedSubscribers.Clear();
         DashedSubscribers.Clear();
         BumpEnded = null;
-        DashEnded = null;
+        DashEndedSubscribers.Clear();
         DiedSubscribers.Clear();
         Bumped = null;
         SpellUsed = null;

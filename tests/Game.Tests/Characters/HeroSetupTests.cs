@@ -18,8 +18,16 @@ public sealed class HeroSetupTests : IDisposable
     private static int Listeners(Delegate? handlers, object target) =>
         handlers?.GetInvocationList().Count(d => ReferenceEquals(d.Target, target)) ?? 0;
 
-    private static Delegate? StaticEvent(Type type, string name) =>
-        (Delegate?)type.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null);
+    // Events that many objects join keep their handlers in a list of their own.
+    private static Delegate? StaticEvent(Type type, string name)
+    {
+        if (type.GetField(name + "Subscribers", BindingFlags.Static | BindingFlags.NonPublic) is { } list)
+        {
+            var items = (Delegate[])list.FieldType.BaseType!.GetField("_items", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(list.GetValue(null))!;
+            return Delegate.Combine(items.Where(d => d is not null).ToArray());
+        }
+        return (Delegate?)type.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null);
+    }
 
     private static int Listeners<T>(Observable<T> observable, object target)
     {

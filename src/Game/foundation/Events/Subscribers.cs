@@ -136,3 +136,39 @@ public sealed class Subscribers<T> : SubscriberList<Action<T>>
         }
     }
 }
+
+/// <summary>Handlers of an event with two arguments.</summary>
+public sealed class Subscribers<T1, T2> : SubscriberList<Action<T1, T2>>
+{
+    public void Invoke(T1 first, T2 second)
+    {
+        var (items, count) = BeginRun();
+        try
+        {
+            for (var i = 0; i < count; i++)
+                items[i](first, second);
+        }
+        finally
+        {
+            EndRun();
+        }
+    }
+}
+
+/// <summary>Handlers of an event with three arguments.</summary>
+public sealed class Subscribers<T1, T2, T3> : SubscriberList<Action<T1, T2, T3>>
+{
+    public void Invoke(T1 first, T2 second, T3 third)
+    {
+        var (items, count) = BeginRun();
+        try
+        {
+            for (var i = 0; i < count; i++)
+                items[i](first, second, third);
+        }
+        finally
+        {
+            EndRun();
+        }
+    }
+}

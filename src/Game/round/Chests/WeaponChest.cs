@@ -6,7 +6,12 @@ namespace Korvane.Level.Chests;
 /// <summary>Spills coins and hands the hero one of its character's basic weapons.</summary>
 public class WeaponChest : Chest
 {
-    public static event Action<WeaponChest, CharacterController, WeaponType>? Opened;
+    public static event Action<WeaponChest, CharacterController, WeaponType>? Opened
+    {
+        add => OpenedSubscribers.Add(value);
+        remove => OpenedSubscribers.Remove(value);
+    }
+    private static readonly Subscribers<WeaponChest, CharacterController, WeaponType> OpenedSubscribers = new();
 
     [Data] private int _coins;
 
@@ -17,7 +22,7 @@ public class WeaponChest : Chest
         var hero = GameController.PlayerCharacter;
         if (hero is null)
             return;
-        Opened.SafeInvoke(this, hero, ChooseWeapon(hero));
+        OpenedSubscribers.Invoke(this, hero, ChooseWeapon(hero));
     }
 
     /// <summary>The sword during the first tutorial; otherwise any basic weapon (a repeated one weighs more).</summary>

@@ -17,15 +17,61 @@ public class InputManager : Behaviour
     [Data] private float _minSwipeMagnitude = 12f;
     [Data] private float _minSwipeSpeed = 600f;
 
-    public static event Action<bool>? TouchStarted;
-    public static event Action? TouchFinished;
-    public static event Action? TwinTouchStarted;
-    public static event Action<Vector2, Vector2>? TwinTouchUpdated;
-    public static event Action? TwinTouchFinished;
-    public static event Action? SwipeForward;
-    public static event Action? SwipeBackward;
-    public static event Action? SwipeUp;
-    public static event Action? SwipeDown;
+    // The hero joins these again at each round reset: handler lists join and leave without garbage.
+    public static event Action<bool>? TouchStarted
+    {
+        add => TouchStartedSubscribers.Add(value);
+        remove => TouchStartedSubscribers.Remove(value);
+    }
+    private static readonly Subscribers<bool> TouchStartedSubscribers = new();
+    public static event Action? TouchFinished
+    {
+        add => TouchFinishedSubscribers.Add(value);
+        remove => TouchFinishedSubscribers.Remove(value);
+    }
+    private static readonly Subscribers TouchFinishedSubscribers = new();
+    public static event Action? TwinTouchStarted
+    {
+        add => TwinTouchStartedSubscribers.Add(value);
+        remove => TwinTouchStartedSubscribers.Remove(value);
+    }
+    private static readonly Subscribers TwinTouchStartedSubscribers = new();
+    public static event Action<Vector2, Vector2>? TwinTouchUpdated
+    {
+        add => TwinTouchUpdatedSubscribers.Add(value);
+        remove => TwinTouchUpdatedSubscribers.Remove(value);
+    }
+    private static readonly Subscribers<Vector2, Vector2> TwinTouchUpdatedSubscribers = new();
+    public static event Action? TwinTouchFinished
+    {
+        add => TwinTouchFinishedSubscribers.Add(value);
+        remove => TwinTouchFinishedSubscribers.Remove(value);
+    }
+    private static readonly Subscribers TwinTouchFinishedSubscribers = new();
+    public static event Action? SwipeForward
+    {
+        add => SwipeForwardSubscribers.Add(value);
+        remove => SwipeForwardSubscribers.Remove(value);
+    }
+    private static readonly Subscribers SwipeForwardSubscribers = new();
+    public static event Action? SwipeBackward
+    {
+        add => SwipeBackwardSubscribers.Add(value);
+        remove => SwipeBackwardSubscribers.Remove(value);
+    }
+    private static readonly Subscribers SwipeBackwardSubscribers = new();
+    public static event Action? SwipeUp
+    {
+        add => SwipeUpSubscribers.Add(value);
+        remove => SwipeUpSubscribers.Remove(value);
+    }
+    private static readonly Subscribers SwipeUpSubscribers = new();
+    public static event Action? SwipeDown
+    {
+        add => SwipeDownSubscribers.Add(value);
+        remove => SwipeDownSubscribers.Remove(value);
+    }
+    private static readonly Subscribers SwipeDownSubscribers = new();
 
     private bool _isTwinTouch;
     private Vector2[] _touchPositions = null!;
@@ -51,11 +97,11 @@ public class InputManager : Behaviour
                 if (i != 0 && input.GetTouch(0).Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
                 {
                     _isTwinTouch = true;
-                    TwinTouchStarted?.Invoke();
+                    TwinTouchStartedSubscribers.Invoke();
                 }
                 else
                 {
-                    TouchStarted?.Invoke(InterfaceSystem.Current?.IsPointerOverInterface(touch.FingerId) ?? false);
+                    TouchStartedSubscribers.Invoke(InterfaceSystem.Current?.IsPointerOverInterface(touch.FingerId) ?? false);
                 }
                 break;
             case TouchPhase.Moved:
@@ -65,7 +111,7 @@ public class InputManager : Behaviour
                 {
                     // A cancelled finger can leave the gesture with one touch: there is nothing to aim with.
                     if (input.TouchCount >= 2)
-                        TwinTouchUpdated?.Invoke(input.GetTouch(0).Position - _touchPositions[0], input.GetTouch(1).Position - _touchPositions[1]);
+                        TwinTouchUpdatedSubscribers.Invoke(input.GetTouch(0).Position - _touchPositions[0], input.GetTouch(1).Position - _touchPositions[1]);
                 }
                 else
                 {
@@ -75,12 +121,12 @@ public class InputManager : Behaviour
             case TouchPhase.Ended:
                 if (_isTwinTouch)
                 {
-                    TwinTouchFinished?.Invoke();
+                    TwinTouchFinishedSubscribers.Invoke();
                     _isTwinTouch = false;
                 }
                 else
                 {
-                    TouchFinished?.Invoke();
+                    TouchFinishedSubscribers.Invoke();
                 }
                 break;
         }
@@ -95,17 +141,17 @@ public class InputManager : Behaviour
         if (MathF.Abs(delta.X) > MathF.Abs(delta.Y))
         {
             if (delta.X > 0f)
-                SwipeForward?.Invoke();
+                SwipeForwardSubscribers.Invoke();
             else
-                SwipeBackward?.Invoke();
+                SwipeBackwardSubscribers.Invoke();
         }
         else if (delta.Y > 0f)
         {
-            SwipeUp?.Invoke();
+            SwipeUpSubscribers.Invoke();
         }
         else
         {
-            SwipeDown?.Invoke();
+            SwipeDownSubscribers.Invoke();
         }
     }
 
@@ -113,14 +159,14 @@ public class InputManager : Behaviour
     internal static void ResetState()
     {
         EscapeButtonPressed = null;
-        TouchStarted = null;
-        TouchFinished = null;
-        TwinTouchStarted = null;
-        TwinTouchUpdated = null;
-        TwinTouchFinished = null;
-        SwipeForward = null;
-        SwipeBackward = null;
-        SwipeUp = null;
-        SwipeDown = null;
+        TouchStartedSubscribers.Clear();
+        TouchFinishedSubscribers.Clear();
+        TwinTouchStartedSubscribers.Clear();
+        TwinTouchUpdatedSubscribers.Clear();
+        TwinTouchFinishedSubscribers.Clear();
+        SwipeForwardSubscribers.Clear();
+        SwipeBackwardSubscribers.Clear();
+        SwipeUpSubscribers.Clear();
+        SwipeDownSubscribers.Clear();
     }
 }

@@ -26,7 +26,7 @@ public sealed partial class GameController
         if (level < GameSettings.MaxCharacterLevel)
         {
             GameData.Characters.SetCharacterLevel(characterId, level + 1);
-            CharacterLeveledUp.SafeInvoke(characterId, source);
+            CharacterLeveledUpSubscribers.Invoke(characterId, source);
         }
         _lastHelmetId = characterId;
     }
@@ -47,7 +47,7 @@ public sealed partial class GameController
         if (SpellsData.GetElementBySpellType(spellType) is not { } data || level >= data.MaxLevel)
             return;
         GameData.Tower.SetSpellLevel(spellType, level + 1);
-        SpellLeveledUp.SafeInvoke(spellType);
+        SpellLeveledUpSubscribers.Invoke(spellType);
     }
 
     /// <summary>Lends the character for a few rounds; the reset brings it in as the hero.</summary>

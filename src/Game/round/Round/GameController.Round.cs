@@ -25,7 +25,7 @@ public sealed partial class GameController
             }
         }
         ParticlesManager.Instance.GameStart();
-        RoundStarted.SafeInvoke();
+        RoundStartedSubscribers.Invoke();
         PlayerCharacter?.Dash();
     }
 

@@ -17,9 +17,19 @@ public sealed partial class GameController : SceneSingleton<GameController>
     public const float TutorialPointsResetDelay = 1.5f;
 
     public static event Action<string, string>? CharacterReceived;
-    public static event Action<string, string>? CharacterLeveledUp;
+    public static event Action<string, string>? CharacterLeveledUp
+    {
+        add => CharacterLeveledUpSubscribers.Add(value);
+        remove => CharacterLeveledUpSubscribers.Remove(value);
+    }
+    private static readonly Subscribers<string, string> CharacterLeveledUpSubscribers = new();
     public static event Action<CharacterController>? CharacterSelected;
-    public static event Action<SpellType>? SpellLeveledUp;
+    public static event Action<SpellType>? SpellLeveledUp
+    {
+        add => SpellLeveledUpSubscribers.Add(value);
+        remove => SpellLeveledUpSubscribers.Remove(value);
+    }
+    private static readonly Subscribers<SpellType> SpellLeveledUpSubscribers = new();
 
     /// <summary>Raised first when a finished round is reset, before anything returns to its start state.</summary>
     public static event Action? BeforeRoundReset;
@@ -78,7 +88,12 @@ public sealed partial class GameController : SceneSingleton<GameController>
     public InitialTutorialLevelBlock? LevelBlock_Tutorial;
     [Data] public InitialTutorialLevelBlock? LevelBlock_Tutorial_Template;
 
-    public static event Action? RoundStarted;
+    public static event Action? RoundStarted
+    {
+        add => RoundStartedSubscribers.Add(value);
+        remove => RoundStartedSubscribers.Remove(value);
+    }
+    private static readonly Subscribers RoundStartedSubscribers = new();
     public static event Action? RoundFinished;
 
     [Data] private CollectableResource? _coinTemplate;
@@ -139,15 +154,15 @@ public sealed partial class GameController : SceneSingleton<GameController>
     internal static void ResetState()
     {
         CharacterReceived = null;
-        CharacterLeveledUp = null;
+        CharacterLeveledUpSubscribers.Clear();
         CharacterSelected = null;
-        SpellLeveledUp = null;
+        SpellLeveledUpSubscribers.Clear();
         BeforeRoundReset = null;
         ResetSubscribers.Clear();
         InitialTutorialFinished = null;
         PhaseDataUpdated = null;
         RabbitRescued = null;
-        RoundStarted = null;
+        RoundStartedSubscribers.Clear();
         RoundFinished = null;
         _playerCharacter = null;
         isGameStarted = false;

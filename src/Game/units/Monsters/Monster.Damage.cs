@@ -110,7 +110,7 @@ public partial class Monster
         GameController.SpawnCoins(CachedTransform.Position, coins, -1f, 1);
         if (HealthComponent is { } health)
             health.CurrentHealthAmount = 0f;
-        Died.SafeInvoke(this, deathType == DeathType.TnT ? null : source, deathType);
+        DiedSubscribers.Invoke(this, deathType == DeathType.TnT ? null : source, deathType);
     }
 
     /// <summary>The template's own effect, else the playing armor's, else one of the three defaults.</summary>

@@ -31,7 +31,12 @@ public partial class Monster : Unit
         ["iron_armor"] = static m => m.TakeDeathEffect<RainbowDeathEffect>(),
     };
 
-    public static event Action<Monster, SceneObject?, DeathType>? Died;
+    public static event Action<Monster, SceneObject?, DeathType>? Died
+    {
+        add => DiedSubscribers.Add(value);
+        remove => DiedSubscribers.Remove(value);
+    }
+    private static readonly Subscribers<Monster, SceneObject?, DeathType> DiedSubscribers = new();
     public static event Action<Monster, CharacterController?, float>? ReceivedDamage;
 
     [Data] public int Coins;
@@ -130,7 +135,7 @@ public partial class Monster : Unit
     /// <summary>Forgets every subscriber of the monsters' game-wide events (a new main scene, tests).</summary>
     internal static void ResetState()
     {
-        Died = null;
+        DiedSubscribers.Clear();
         ReceivedDamage = null;
         JumpingMonster.ResetEvents();
         Tnt.ResetEvents();
