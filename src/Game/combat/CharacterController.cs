@@ -243,16 +243,17 @@ public partial class CharacterController : Unit
         if (_subscribed)
             return;
         _subscribed = true;
-        InputManager.TouchStarted += OnTouchStarted;
-        InputManager.TouchFinished += OnTouchFinished;
-        InputManager.SwipeForward += OnSwipeForward;
-        InputManager.SwipeBackward += OnSwipeBackward;
-        InputManager.SwipeUp += OnSwipeUp;
-        InputManager.SwipeDown += OnSwipeDown;
-        InputManager.TwinTouchStarted += OnTwinTouchStarted;
-        InputManager.TwinTouchUpdated += OnTwinTouchUpdated;
-        InputManager.TwinTouchFinished += OnTwinTouchFinished;
-        Monster.Died += OnMonsterDied;
+        var handlers = _handlers ??= new Handlers(this);
+        InputManager.TouchStarted += handlers.OnTouchStarted;
+        InputManager.TouchFinished += handlers.OnTouchFinished;
+        InputManager.SwipeForward += handlers.OnSwipeForward;
+        InputManager.SwipeBackward += handlers.OnSwipeBackward;
+        InputManager.SwipeUp += handlers.OnSwipeUp;
+        InputManager.SwipeDown += handlers.OnSwipeDown;
+        InputManager.TwinTouchStarted += handlers.OnTwinTouchStarted;
+        InputManager.TwinTouchUpdated += handlers.OnTwinTouchUpdated;
+        InputManager.TwinTouchFinished += handlers.OnTwinTouchFinished;
+        Monster.Died += handlers.OnMonsterDied;
     }
 
     private void Unsubscribe()
@@ -260,16 +261,34 @@ public partial class CharacterController : Unit
         if (!_subscribed)
             return;
         _subscribed = false;
-        InputManager.TouchStarted -= OnTouchStarted;
-        InputManager.TouchFinished -= OnTouchFinished;
-        InputManager.SwipeForward -= OnSwipeForward;
-        InputManager.SwipeBackward -= OnSwipeBackward;
-        InputManager.SwipeUp -= OnSwipeUp;
-        InputManager.SwipeDown -= OnSwipeDown;
-        InputManager.TwinTouchStarted -= OnTwinTouchStarted;
-        InputManager.TwinTouchUpdated -= OnTwinTouchUpdated;
-        InputManager.TwinTouchFinished -= OnTwinTouchFinished;
-        Monster.Died -= OnMonsterDied;
+        var handlers = _handlers!;
+        InputManager.TouchStarted -= handlers.OnTouchStarted;
+        InputManager.TouchFinished -= handlers.OnTouchFinished;
+        InputManager.SwipeForward -= handlers.OnSwipeForward;
+        InputManager.SwipeBackward -= handlers.OnSwipeBackward;
+        InputManager.SwipeUp -= handlers.OnSwipeUp;
+        InputManager.SwipeDown -= handlers.OnSwipeDown;
+        InputManager.TwinTouchStarted -= handlers.OnTwinTouchStarted;
+        InputManager.TwinTouchUpdated -= handlers.OnTwinTouchUpdated;
+        InputManager.TwinTouchFinished -= handlers.OnTwinTouchFinished;
+        Monster.Died -= handlers.OnMonsterDied;
+    }
+
+    // Made once: joining and leaving with new delegates at every round reset would make garbage.
+    private Handlers? _handlers;
+
+    private sealed class Handlers(CharacterController hero)
+    {
+        public readonly Action<bool> OnTouchStarted = hero.OnTouchStarted;
+        public readonly Action OnTouchFinished = hero.OnTouchFinished;
+        public readonly Action OnSwipeForward = hero.OnSwipeForward;
+        public readonly Action OnSwipeBackward = hero.OnSwipeBackward;
+        public readonly Action OnSwipeUp = hero.OnSwipeUp;
+        public readonly Action OnSwipeDown = hero.OnSwipeDown;
+        public readonly Action OnTwinTouchStarted = hero.OnTwinTouchStarted;
+        public readonly Action<Vector2, Vector2> OnTwinTouchUpdated = hero.OnTwinTouchUpdated;
+        public readonly Action OnTwinTouchFinished = hero.OnTwinTouchFinished;
+        public readonly Action<Monster, SceneObject?, DeathType> OnMonsterDied = hero.OnMonsterDied;
     }
 
     private Vector2 BodyVelocity
