@@ -34,6 +34,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly Stack<AetherBody> _spareStatics = new();
     private readonly Stack<AetherBody> _spareBodies = new();
     internal const int SpareLimit = 512;
+    internal const int SparesAheadLimit = 256;
     private readonly ListSpares<Fixture> _fixtureLists = new();
     private readonly ListSpares<ContactPair> _pairLists = new();
     private readonly ListSpares<Behaviour> _receiverLists = new();
@@ -335,6 +336,8 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>
     /// A copy made ahead gets its Aether bodies and its boxes' and circles' fixtures now, among the
     /// spares a destroyed object's go to: its placement then takes them instead of building them.
+    /// Up to <see cref="SparesAheadLimit"/> of each: copies of every world's blocks are made ahead,
+    /// and a run places only some of them.
     /// </summary>
     public override void CopiedAhead(SceneObject copy)
     {
@@ -362,7 +365,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     private static void AddSpare(Stack<AetherBody> spares)
     {
-        if (spares.Count < SpareLimit)
+        if (spares.Count < SparesAheadLimit)
             spares.Push(new AetherBody());
     }
 

@@ -208,13 +208,13 @@ internal sealed class ShapeBuilder
     /// <summary>A box's and a circle's fixture made before a collider needs it, refitted as a destroyed one's is.</summary>
     public void AddSpareBox()
     {
-        if (_spareBoxes.Count < PhysicsSystem.SpareLimit)
+        if (_spareBoxes.Count < PhysicsSystem.SparesAheadLimit)
             _spareBoxes.Push(new Fixture(new PolygonShape(new Vertices([new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)]), 1f)));
     }
 
     public void AddSpareCircle()
     {
-        if (_spareCircles.Count < PhysicsSystem.SpareLimit)
+        if (_spareCircles.Count < PhysicsSystem.SparesAheadLimit)
             _spareCircles.Push(new Fixture(new CircleShape(1f, 1f)));
     }
 
