@@ -138,10 +138,10 @@ internal sealed class TemplateBuilder(ContentReader reader)
             {
                 component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
                 obj.AddComponent(component);
-                // Which hooks a type overrides is looked up by reflection, garbage made once a type:
-                // with its template, not at the first enable of a copy in play.
-                if (component is Behaviour)
-                    _ = HookInfo.For(type);
+                // Which hooks a type overrides is found once a type, making garbage: with its template,
+                // not at the first enable of a copy in play.
+                if (component is Behaviour behaviour)
+                    _ = HookInfo.For(behaviour);
             }
             if (Value(map, "enabled") is { } enabledNode)
             {

@@ -21,7 +21,7 @@ public abstract class Behaviour : Component
     internal long RunOrder;
     private HookInfo? _hooks;
 
-    internal HookInfo Hooks => _hooks ??= HookInfo.For(GetType());
+    internal HookInfo Hooks => _hooks ??= HookInfo.For(this);
 
     public bool Enabled
     {

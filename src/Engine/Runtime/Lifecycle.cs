@@ -166,7 +166,7 @@ internal sealed class Lifecycle
 
     private void AddTicks(Behaviour b)
     {
-        var hooks = HookInfo.For(b.GetType());
+        var hooks = HookInfo.For(b);
         if (hooks.Frame) Frame.Add(b);
         if (hooks.LateFrame) LateFrame.Add(b);
         if (hooks.PhysicsStep) Physics.Add(b);
