@@ -145,6 +145,11 @@ public sealed class AssetDatabase
                     a.Name = System.IO.Path.GetFileName(path);
             }
             _cache[key] = asset;
+            // Its record for the unloads is made with it: the unload after a round then makes nothing.
+            if (_released.TryGetValue(key, out var record))
+                record.Weak.SetTarget(asset);
+            else
+                _released[key] = new Released(asset);
             _sources[key] = [.. read];
             NoteSources(key);
             return asset;
