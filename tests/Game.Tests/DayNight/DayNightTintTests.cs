@@ -142,6 +142,31 @@ public class DayNightTintTests
     }
 
     [Fact]
+    public void A_system_back_in_the_cycle_is_tinted_from_the_setting_it_has_then()
+    {
+        using var f = new DayNightFixture();
+        var sparks = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        sparks.StartColor = new ParticleColor(new Color(1f, 0.5f, 1f));
+        DayNightController.AddTintableParticleSystems([sparks]);
+        EnterSunset(f);
+        DayNightController.RemoveTintableParticleSystems([sparks]);
+
+        // Back unchanged, and back after its colour was changed while away.
+        foreach (var own in (Color[])[new Color(1f, 0.5f, 1f), new Color(0.25f, 1f, 0.5f)])
+        {
+            sparks.StartColor = new ParticleColor(own);
+            DayNightController.AddTintableParticleSystems([sparks]);
+            f.Frame(0.1f);
+            // The light moved on a little in that frame.
+            var tinted = DayNightController.GetMixedColor(own, SunsetSprites);
+            var now = sparks.StartColor.Color;
+            Assert.True(MathF.Abs(tinted.R - now.R) + MathF.Abs(tinted.G - now.G) + MathF.Abs(tinted.B - now.B) < 0.05f, $"{now} is not {own} tinted ({tinted})");
+            DayNightController.RemoveTintableParticleSystems([sparks]);
+            AssertColor(own, sparks.StartColor.Color);
+        }
+    }
+
+    [Fact]
     public void The_sprites_component_skips_ignored_and_nested_objects_and_seeks_new_children()
     {
         using var f = new DayNightFixture();

@@ -49,6 +49,8 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
     private readonly HashSet<SpriteRenderer> _nightBaloons = [];
     // Tinted every frame: a flat list walked without lookups, with each renderer's place in it.
     private readonly List<TintedSprite> _tintableSprites = [];
+    // Saved settings of systems that left the cycle, held no longer than the systems.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<ParticleSystem, GradientData> _leftParticleSystems = new();
     private readonly Dictionary<SpriteRenderer, int> _tintableSpriteSlots = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Material, (Material Instance, HashSet<SpriteRenderer> Renderers)> _flashMaterials = [];
     private readonly Dictionary<ParticleSystem, GradientData> _tintableParticleSystems = [];
@@ -395,8 +397,16 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
             var system = systems[i];
             if (system is null)
                 continue;
+            var setting = system.ColorOverLifetime.Enabled ? system.ColorOverLifetime.Color : system.StartColor;
+            // Back with the setting it left with (a kept hero or follower after a round reset, a pooled
+            // object out again): its saved copy serves again.
+            if (self._leftParticleSystems.TryGetValue(system, out var left) && left.Saves(setting))
+            {
+                self._tintableParticleSystems[system] = left;
+                continue;
+            }
             var saved = new ParticleColor();
-            saved.CopyFrom(system.ColorOverLifetime.Enabled ? system.ColorOverLifetime.Color : system.StartColor);
+            saved.CopyFrom(setting);
             self._tintableParticleSystems[system] = new GradientData(saved);
         }
     }
@@ -416,6 +426,7 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
                 system.ColorOverLifetime.Color = data.MinMaxGradient;
             else
                 system.StartColor = data.MinMaxGradient;
+            self._leftParticleSystems.AddOrUpdate(system, data);
         }
     }
 
@@ -540,5 +551,18 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
         public GradientColorKey[] GradientMinColorCurrentKeys { get; }
         public GradientAlphaKey[] GradientMinAlphaKeys { get; }
         public ParticleColor MinMaxGradient { get; }
+
+        /// <summary>Whether <paramref name="setting"/> is, value for value, the setting this was saved from.</summary>
+        public bool Saves(ParticleColor setting)
+        {
+            var saved = MinMaxGradient;
+            return saved.Mode == setting.Mode && saved.Color == setting.Color && saved.ColorMin == setting.ColorMin
+                && saved.ColorMax == setting.ColorMax && Same(saved.Gradient, setting.Gradient)
+                && Same(saved.GradientMin, setting.GradientMin) && Same(saved.GradientMax, setting.GradientMax);
+        }
+
+        private static bool Same(Gradient? a, Gradient? b) =>
+            a is null ? b is null : b is not null && a.Mode == b.Mode
+                && a.ColorKeys.AsSpan().SequenceEqual(b.ColorKeys) && a.AlphaKeys.AsSpan().SequenceEqual(b.AlphaKeys);
     }
 }
