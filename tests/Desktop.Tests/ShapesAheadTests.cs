@@ -46,4 +46,44 @@ public class ShapesAheadTests
         ShapeMeshCache.Get(fresh, pixelsPerUnit);
         Assert.True(GC.GetAllocatedBytesForCurrentThread() > start);
     }
+
+    [Fact]
+    public void A_loaded_sprite_is_tessellated_on_quiet_frames_at_the_coarsest_detail()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, "Odd.shapes"), "");
+        // Sizes met nowhere else, so no other test has built these meshes.
+        var sprite = new Sprite
+        {
+            Shapes =
+            [
+                new SpriteShape { Kind = ShapeKind.Rect, Size = new Vector2(0.7193f, 0.3137f) },
+                new SpriteShape { Kind = ShapeKind.Circle, Radius = 0.0517f },
+            ],
+        };
+        var assets = new AssetDatabase(folder.Path);
+        assets.AddLoader(new OneSprite(sprite));
+        Assert.Same(sprite, assets.Load<Sprite>("Odd"));
+
+        ShapesAhead.QueueLoaded(assets);
+        // Other tests may have queued more: the queue drains a few shapes a call.
+        for (var i = 0; i < 1000; i++)
+            ShapesAhead.Continue();
+
+        foreach (var shape in sprite.Shapes)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ShapeMeshCache.Get(shape, 1f);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+
+    private sealed class OneSprite(Sprite sprite) : IAssetLoader
+    {
+        public IReadOnlyList<string> Extensions { get; } = [".shapes"];
+
+        public bool CanLoad(Type type) => type == typeof(Sprite);
+
+        public object Load(AssetDatabase assets, string file, string resourcePath, Type type) => sprite;
+    }
 }

@@ -99,6 +99,7 @@ public static class WindowRunner
                 runtime.Pause(minimized);
             }
             runtime.Frame(Raylib.GetFrameTime());
+            ShapesAhead.Continue();
             tour?.Advance();
             frame++;
             clock.EndFrame();

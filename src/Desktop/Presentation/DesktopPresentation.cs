@@ -9,7 +9,11 @@ public static class DesktopPresentation
     {
         if (runtime.GetSystem<TextSystem>() is { } text)
             text.Metrics = backend.Fonts;
-        runtime.Scenes.SceneLoaded += _ => PrepareFonts(runtime, backend.Fonts);
+        runtime.Scenes.SceneLoaded += _ =>
+        {
+            PrepareFonts(runtime, backend.Fonts);
+            ShapesAhead.QueueLoaded(runtime.Assets);
+        };
         if (runtime.GetSystem<AudioSystem>() is { } audio && RaylibAudioBackend.TryOpen() is { } sound)
             audio.Backend = sound;
     }

@@ -10,7 +10,29 @@ namespace Korvane.Desktop;
 /// </summary>
 public static class ShapesAhead
 {
+    // Shapes met on a quiet frame a few at a time (see QueueLoaded).
+    private const int ShapesAFrame = 24;
     [ThreadStatic] private static List<SpriteRenderer>? _renderers;
+    private static readonly Queue<SpriteShape> Queued = [];
+
+    /// <summary>
+    /// Every loaded sprite's shapes, for <see cref="Continue"/> to tessellate at the coarsest detail,
+    /// the one most world and interface shapes are drawn at (rectangles and polygons have no other):
+    /// objects made from templates in play (pools, spawners) then find them built at their first draw.
+    /// </summary>
+    public static void QueueLoaded(AssetDatabase assets)
+    {
+        foreach (var sprite in assets.LoadedOf<Sprite>())
+            foreach (var shape in sprite.Shapes)
+                Queued.Enqueue(shape);
+    }
+
+    /// <summary>Tessellates a few of the queued shapes; a frame of the window calls it once.</summary>
+    public static void Continue()
+    {
+        for (var i = 0; i < ShapesAFrame && Queued.TryDequeue(out var shape); i++)
+            ShapeMeshCache.Get(shape, 0f);
+    }
 
     public static void Tessellate(SceneObject copy, Runtime runtime)
     {

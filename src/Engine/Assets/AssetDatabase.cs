@@ -316,6 +316,13 @@ public sealed class AssetDatabase
     /// <summary>Whether the asset is built and would be handed back without reading its file.</summary>
     public bool IsLoaded(string path, Type type) => IsCached(Normalize(path), type);
 
+    /// <summary>The loaded assets of a type, as they stand now.</summary>
+    public List<T> LoadedOf<T>() where T : class
+    {
+        lock (_gate)
+            return [.. _cache.Values.OfType<T>()];
+    }
+
     private bool IsCached(string path, Type type)
     {
         lock (_gate)
