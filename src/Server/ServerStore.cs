@@ -60,9 +60,19 @@ internal sealed class ServerStore
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        Execute(connection, _openPragmas);
+        // A pooled connection comes back with the settings its first opening gave it.
+        var handle = connection.Handle;
+        if (handle is null || !_set.TryGetValue(handle, out _))
+        {
+            Execute(connection, _openPragmas);
+            if (handle is not null)
+                _set.AddOrUpdate(handle, Set);
+        }
         return connection;
     }
+
+    private static readonly object Set = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SQLitePCL.sqlite3, object> _set = new();
 
     /// <summary>Runs the work as one transaction: all of it is kept, or none of it.</summary>
     public static T InTransaction<T>(SqliteConnection connection, Func<T> work)

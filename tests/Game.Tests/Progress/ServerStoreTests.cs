@@ -27,6 +27,9 @@ public sealed class ServerStoreTests : IDisposable
             Assert.Equal(level, ServerStore.Scalar(connection, "PRAGMA synchronous"));
             ServerStore.Execute(connection, "INSERT INTO highscores (account_id, world, score) VALUES ('a', 'w', 7)");
         }
+        // Opened again from the pool, a connection keeps the settings its first opening gave it.
+        using (var again = store.Open())
+            Assert.Equal((level, 30000L), (ServerStore.Scalar(again, "PRAGMA synchronous"), ServerStore.Scalar(again, "PRAGMA busy_timeout")));
         store.Close();
 
         using var reopened = new ServerStore(_folder, sync).Open();
