@@ -20,7 +20,7 @@ public sealed class SubscribersTests
         return (list, new List<string>(_log));
     }
 
-    public static TheoryData<string> Cases => ["order", "last-equal-leaves", "combined", "join-in-run", "leave-in-run", "nested", "leave-unknown"];
+    public static TheoryData<string> Cases => ["order", "last-equal-leaves", "combined", "join-in-run", "leave-in-run", "changes-in-run", "nested", "leave-unknown"];
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -53,6 +53,11 @@ public sealed class SubscribersTests
                 case "leave-in-run":
                     Action<int> leaver = v => { _log.Add("l" + v); remove(a); remove(b); };
                     add(leaver); add(a); add(b); run(1); run(2);
+                    break;
+                case "changes-in-run":
+                    // Several changes in one run: the run goes on over the handlers it began with.
+                    Action<int> changer = v => { _log.Add("x" + v); remove(a); add(c); remove(b); add(a); };
+                    add(a); add(changer); add(b); run(1); run(2);
                     break;
                 case "nested":
                     var depth = 0;

@@ -10,6 +10,9 @@ public abstract class SubscriberList<TDelegate> where TDelegate : Delegate
     private TDelegate[] _items = [];
     private int _count;
     private int _running;
+    // A run began on the current array: the first change during it copies the array, later ones
+    // change the copy, which no run holds.
+    private bool _shared;
 
     public int Count => _count;
 
@@ -66,8 +69,11 @@ public abstract class SubscriberList<TDelegate> where TDelegate : Delegate
     public void Clear()
     {
         // A run in progress keeps the handlers it began with; otherwise the array serves the next joins.
-        if (_running > 0)
+        if (IsShared)
+        {
             _items = [];
+            _shared = false;
+        }
         else
             Array.Clear(_items, 0, _count);
         _count = 0;
@@ -77,6 +83,7 @@ public abstract class SubscriberList<TDelegate> where TDelegate : Delegate
     protected (TDelegate[] Items, int Count) BeginRun()
     {
         _running++;
+        _shared = true;
         return (_items, _count);
     }
 
@@ -84,11 +91,12 @@ public abstract class SubscriberList<TDelegate> where TDelegate : Delegate
 
     private void Insert(TDelegate handler)
     {
-        if (_count == _items.Length || _running > 0)
+        if (_count == _items.Length || IsShared)
         {
             var grown = new TDelegate[_count == _items.Length ? Math.Max(4, _items.Length * 2) : _items.Length];
             Array.Copy(_items, grown, _count);
             _items = grown;
+            _shared = false;
         }
         _items[_count++] = handler;
     }
@@ -96,9 +104,13 @@ public abstract class SubscriberList<TDelegate> where TDelegate : Delegate
     // A run in progress keeps the array it began with.
     private void MakeWritable()
     {
-        if (_running > 0)
-            _items = (TDelegate[])_items.Clone();
+        if (!IsShared)
+            return;
+        _items = (TDelegate[])_items.Clone();
+        _shared = false;
     }
+
+    private bool IsShared => _running > 0 && _shared;
 }
 
 /// <summary>Handlers of an event without arguments.</summary>
