@@ -35,6 +35,7 @@ public sealed class HeroReuseTests
         // The sword in hand, a level up: it grew, and the interface's slot listens to it.
         var weapons = hero.WeaponsComponent!;
         var sword = weapons.First();
+        var coin = round.Runtime.FindAll<PiggyCoinEffectScript>().SingleOrDefault(c => c.Character == hero);
         weapons.SelectWeapon(WeaponType.Sword);
         weapons.ImproveWeapon(WeaponType.Sword);
         hero.ActivateSpell(SpellsData.GetElementBySpellType(SpellType.MagicSword)!);
@@ -57,8 +58,16 @@ public sealed class HeroReuseTests
         // The same weapons at either level are kept; a set with a kind that has no reset is made again.
         Assert.Equal(weaponsKept, ReferenceEquals(sword, hero.WeaponsComponent!.First()));
         // The companions it made in the played round went with the reset: one set, as the new hero has.
-        Assert.Equal(round.Runtime.FindAll<PiggyCoinEffectScript>().Count(c => c.Character == fresh.GetComponent<CharacterController>()),
-            round.Runtime.FindAll<PiggyCoinEffectScript>().Count(c => c.Character == hero));
+        var coins = round.Runtime.FindAll<PiggyCoinEffectScript>();
+        var freshCoins = coins.Where(c => c.Character == fresh.GetComponent<CharacterController>()).ToList();
+        var keptCoins = coins.Where(c => c.Character == hero).ToList();
+        Assert.Equal(freshCoins.Count, keptCoins.Count);
+        // A coin resets in full: it is kept, as the new hero's new one.
+        if (coin is not null)
+        {
+            Assert.Same(coin, Assert.Single(keptCoins));
+            Assert.Equal(StateDump.Of(freshCoins[0].SceneObject), StateDump.Of(coin.SceneObject));
+        }
         var kept = StateDump.Of(hero.SceneObject);
         Assert.Equal(StateDump.Of(fresh), kept);
         // The reset here comes while the round's end still shows the start screen.

@@ -22,6 +22,19 @@ public abstract class CompanionFollower : Behaviour
     protected float _newX;
     protected float _newY;
 
+    /// <summary>A kind whose every piece of round state <see cref="ResetForRound"/> undoes, so a kept hero may keep it.</summary>
+    public virtual bool IsReusable => false;
+
+    /// <summary>Back to a new one's state, out of play: its first frame comes again as a new one's.</summary>
+    public virtual void ResetForRound()
+    {
+        _transform = null;
+        _curPos = Vector3.Zero;
+        _curVertSpeed = 0f;
+        _newX = 0f;
+        _newY = 0f;
+    }
+
     protected void TakeTransform()
     {
         _transform = Transform;

@@ -18,6 +18,8 @@ public class EffectController : Behaviour
     private RomantikHeartScript? _newHeart;
     private TowerGuardScript? _newTowerGuard;
     private PiggyCoinEffectScript? _newPiggyCoin;
+    // Out of play between the renewal and the first frame that brings it back.
+    private PiggyCoinEffectScript? _keptPiggyCoin;
 
     public BlackCloudScript? NewBlackCloud => _newBlackCloud;
     public Crown? NewCrown => _newCrowm;
@@ -55,7 +57,8 @@ public class EffectController : Behaviour
         }
         if (PiggyCoin is not null)
         {
-            _newPiggyCoin = Make(PiggyCoin, new Vector3(0f, 1f, 0.1f));
+            _newPiggyCoin = _keptPiggyCoin is { } kept ? Bring(kept, new Vector3(0f, 1f, 0.1f)) : Make(PiggyCoin, new Vector3(0f, 1f, 0.1f));
+            _keptPiggyCoin = null;
             _newPiggyCoin.Character = Player;
         }
     }
@@ -63,8 +66,22 @@ public class EffectController : Behaviour
     private T Make<T>(T template, Vector3 offset) where T : Component =>
         SceneObject.Instantiate(template.SceneObject, Transform.Position + offset, Quaternion.Identity).GetComponent<T>()!;
 
+    // A kept companion comes back in where a new one would be made, placed as one.
+    private T Bring<T>(T kept, Vector3 offset) where T : CompanionFollower
+    {
+        var template = kept.SceneObject.Origin!;
+        kept.ResetForRound();
+        TemplateLook.Restore(kept.SceneObject, template);
+        kept.Transform.SetAsLastSibling();
+        kept.Transform.Position = Transform.Position + offset;
+        kept.Transform.Rotation = Quaternion.Identity;
+        kept.SceneObject.SetActive(template.ActiveSelf);
+        return kept;
+    }
+
     // A hero kept over a round reset makes its companions again on its renewed first frame: the old
-    // ones go, as they would with the hero they followed.
+    // ones go, as they would with the hero they followed. A kind that resets in full is kept instead,
+    // out of play until that first frame brings it back.
     protected override void OnRenewed()
     {
         base.OnRenewed();
@@ -73,7 +90,15 @@ public class EffectController : Behaviour
         Drop(ref _newBless);
         Drop(ref _newHeart);
         Drop(ref _newTowerGuard);
-        Drop(ref _newPiggyCoin);
+        if (PiggyCoin is not null && _newPiggyCoin.IsAlive() && _newPiggyCoin!.IsReusable
+            && ReferenceEquals(_newPiggyCoin.SceneObject.Origin, PiggyCoin.SceneObject) && TemplateLook.Fits(_newPiggyCoin.SceneObject, PiggyCoin.SceneObject))
+        {
+            _keptPiggyCoin = _newPiggyCoin;
+            _newPiggyCoin = null;
+            Runtime!.Renew(_keptPiggyCoin.SceneObject);
+        }
+        else
+            Drop(ref _newPiggyCoin);
     }
 
     private static void Drop<T>(ref T? companion) where T : Component
@@ -86,6 +111,9 @@ public class EffectController : Behaviour
     // Only the first companion still there goes with the controller; the rest notice on their next frame.
     protected override void OnDestroyed()
     {
+        // A kept one out of play has no frame of its own to notice in.
+        if (_keptPiggyCoin.IsAlive())
+            SceneObject.Destroy(_keptPiggyCoin!.SceneObject);
         if (_newCrowm.IsAlive())
             SceneObject.Destroy(_newCrowm!.SceneObject);
         else if (_newBless.IsAlive())

@@ -7,6 +7,14 @@ public class PiggyCoinEffectScript : CompanionFollower
 
     [Data] public CharacterController? Character;
 
+    public override bool IsReusable => true;
+
+    public override void ResetForRound()
+    {
+        base.ResetForRound();
+        Character = null;
+    }
+
     protected override void OnFirstFrame() => TakeTransform();
 
     protected override void OnFrame()
