@@ -87,32 +87,48 @@ internal static class ContentYaml
         return Parse(path);
     }
 
-    private static YamlValue? Parse(string path) => YamlParser.Parse(ReadText(path));
-
-    /// <summary>
-    /// A UTF-8 file's text, read through a shared buffer: a reader made for each of a thousand small
-    /// files left kilobytes of buffers behind each.
-    /// </summary>
-    public static string ReadText(string path)
+    private static YamlValue? Parse(string path)
     {
-        using var handle = File.OpenHandle(path);
-        var length = RandomAccess.GetLength(handle);
-        if (length > int.MaxValue / 2)
-            throw new ContentException($"{path}: too large for a content file");
-        var buffer = ArrayPool<byte>.Shared.Rent((int)length);
+        var bytes = Read(path, out var length);
         try
         {
-            var read = 0;
-            while (read < length && RandomAccess.Read(handle, buffer.AsSpan(read, (int)length - read), read) is var n and > 0)
-                read += n;
-            var bytes = buffer.AsSpan(0, read);
-            if (bytes.StartsWith("\uFEFF"u8))
-                bytes = bytes[3..];
-            return Encoding.UTF8.GetString(bytes);
+            return YamlParser.Parse(bytes, length);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            ArrayPool<byte>.Shared.Return(bytes);
         }
+    }
+
+    /// <summary>A UTF-8 file's text.</summary>
+    public static string ReadText(string path)
+    {
+        var bytes = Read(path, out var length);
+        try
+        {
+            var text = bytes.AsSpan(0, length);
+            return Encoding.UTF8.GetString(text.StartsWith("\uFEFF"u8) ? text[3..] : text);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
+
+    /// <summary>
+    /// The file's bytes in a pooled buffer, for the caller to give back: a reader made for each of a
+    /// thousand small files left kilobytes of buffers behind each, and the text itself is not kept.
+    /// </summary>
+    private static byte[] Read(string path, out int length)
+    {
+        using var handle = File.OpenHandle(path);
+        var size = RandomAccess.GetLength(handle);
+        if (size > int.MaxValue / 2)
+            throw new ContentException($"{path}: too large for a content file");
+        var buffer = ArrayPool<byte>.Shared.Rent((int)size);
+        length = 0;
+        while (length < size && RandomAccess.Read(handle, buffer.AsSpan(length, (int)size - length), length) is var n and > 0)
+            length += n;
+        return buffer;
     }
 }

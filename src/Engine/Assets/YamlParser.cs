@@ -5,7 +5,7 @@ using System.Text;
 namespace Korvane.Engine;
 
 /// <summary>
-/// Parses the YAML that content is written in, straight from the text into <see cref="YamlValue"/>s:
+/// Parses the YAML that content is written in, straight from the file's UTF-8 bytes into <see cref="YamlValue"/>s:
 /// block and flow mappings and lists, plain, quoted and block (| and >) texts, comments. The start
 /// reads over a thousand files, so nothing is made per token: a node is one object, a key's text is
 /// shared by every file, and a text without escapes is cut from the file once. Left out as content
@@ -21,7 +21,7 @@ internal sealed class YamlParser
     private static readonly ConcurrentDictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> NamesBySpan =
         Names.GetAlternateLookup<ReadOnlySpan<char>>();
 
-    private readonly string _s;
+    private readonly Utf8 _s;
     private int _pos;
     private int _line = 1;
     private int _lineStart;
@@ -52,22 +52,40 @@ internal sealed class YamlParser
     private readonly List<KeyValuePair<YamlScalar, YamlValue>> _pairs;
     private readonly StringBuilder _text;
 
-    private YamlParser(string text, Scratch scratch)
+    private YamlParser(Utf8 text, Scratch scratch)
     {
-        _s = text.Contains('\r', StringComparison.Ordinal) ? text.Replace("\r\n", "\n", StringComparison.Ordinal) : text;
+        _s = text;
         _items = scratch.Items;
         _pairs = scratch.Pairs;
         _text = scratch.Text;
     }
 
-    /// <summary>The file's root value, or null when it holds none (empty, or only comments).</summary>
+    /// <summary>The text's root value, or null when it holds none (empty, or only comments).</summary>
     public static YamlValue? Parse(string text)
     {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        return Parse(bytes, bytes.Length);
+    }
+
+    /// <summary>The root value of a file's first <paramref name="length"/> bytes of UTF-8 (a byte order mark is skipped).</summary>
+    public static YamlValue? Parse(byte[] bytes, int length)
+    {
+        var start = bytes.AsSpan(0, length).StartsWith("\uFEFF"u8) ? 3 : 0;
+        if (bytes.AsSpan(start, length - start).Contains((byte)'\r'))
+        {
+            // Windows line ends: parsed as plain breaks, from a copy without their returns.
+            var copy = new List<byte>(length);
+            for (var i = start; i < length; i++)
+                if (bytes[i] != '\r' || i + 1 >= length || bytes[i + 1] != '\n')
+                    copy.Add(bytes[i]);
+            bytes = [.. copy];
+            (start, length) = (0, bytes.Length);
+        }
         var scratch = t_scratch ?? new Scratch();
         t_scratch = null;
         try
         {
-            return new YamlParser(text, scratch).Document();
+            return new YamlParser(new Utf8(bytes, start, length), scratch).Document();
         }
         finally
         {
@@ -95,13 +113,41 @@ internal sealed class YamlParser
 
     private YamlSyntaxException Fail(string message) => new(_line, message);
 
+    /// <summary>The character at the cursor, for a message.</summary>
+    private string Shown() =>
+        AtEnd ? "the end" : System.Text.Rune.DecodeFromUtf8(_s.Bytes(_pos, Math.Min(4, _s.Length - _pos)), out var rune, out _) == System.Buffers.OperationStatus.Done ? rune.ToString() : "?";
+
+    /// <summary>
+    /// The file's bytes, read as characters: content's syntax is all ASCII, and no byte of a longer
+    /// UTF-8 character is one, so only the texts cut out are decoded.
+    /// </summary>
+    private readonly struct Utf8(byte[] bytes, int start, int end)
+    {
+        public int Start => start;
+
+        public int Length => end;
+
+        public char this[int i] => (char)bytes[i];
+
+        public ReadOnlySpan<byte> Bytes(int at, int count) => bytes.AsSpan(at, count);
+
+        public int IndexOf(char c, int from)
+        {
+            var i = bytes.AsSpan(from, end - from).IndexOf((byte)c);
+            return i < 0 ? -1 : from + i;
+        }
+
+        public bool Has(int at, ReadOnlySpan<byte> text) => at + text.Length <= end && bytes.AsSpan(at, text.Length).SequenceEqual(text);
+    }
+
     private YamlValue? Document()
     {
+        _pos = _lineStart = _s.Start;
         if (!SkipToContent())
             return null;
         if (Cur == '%')
             throw Fail("directives (%) are not used in content");
-        if (AtMarker("---"))
+        if (AtMarker("---"u8))
         {
             _pos += 3;
             SkipSpaces();
@@ -111,21 +157,20 @@ internal sealed class YamlParser
         var root = Node(-1, compact: true);
         if (SkipToContent())
         {
-            if (AtMarker("..."))
+            if (AtMarker("..."u8))
             {
                 _pos += 3;
                 if (!SkipToContent())
                     return root;
             }
-            if (AtMarker("---"))
+            if (AtMarker("---"u8))
                 throw Fail("one document per file");
-            throw Fail($"unexpected '{Cur}': the file's value ended above (is it indented as the lines before it?)");
+            throw Fail($"unexpected '{Shown()}': the file's value ended above (is it indented as the lines before it?)");
         }
         return root;
     }
 
-    private bool AtMarker(string marker) =>
-        Column == 0 && string.CompareOrdinal(_s, _pos, marker, 0, 3) == 0 && IsBlank(At(3));
+    private bool AtMarker(ReadOnlySpan<byte> marker) => Column == 0 && _s.Has(_pos, marker) && IsBlank(At(3));
 
     // ---- lines ----
 
@@ -165,8 +210,8 @@ internal sealed class YamlParser
                 continue;
             }
             // Indentation is spaces: a tab in it would read differently in every editor.
-            var before = _s.AsSpan(_lineStart, Column);
-            if (before.Contains('\t') && !before.ContainsAnyExcept(' ', '\t'))
+            var before = _s.Bytes(_lineStart, Column);
+            if (before.Contains((byte)'\t') && !before.ContainsAnyExcept((byte)' ', (byte)'\t'))
                 throw Fail("indent with spaces, not tabs");
             return true;
         }
@@ -177,7 +222,7 @@ internal sealed class YamlParser
     {
         SkipSpaces();
         if (!AtLineEnd())
-            throw Fail(Cur == ':' ? "keys are names: a list or mapping can't be one" : $"unexpected '{Cur}' after the value");
+            throw Fail(Cur == ':' ? "keys are names: a list or mapping can't be one" : $"unexpected '{Shown()}' after the value");
     }
 
     private void Enter()
@@ -239,7 +284,7 @@ internal sealed class YamlParser
     /// <summary>The value of a key or list item that is written on the lines below it (or is empty).</summary>
     private YamlValue ValueBelow(int parent, int line, bool sequenceAtParent)
     {
-        if (!SkipToContent() || AtMarker("---") || AtMarker("..."))
+        if (!SkipToContent() || AtMarker("---"u8) || AtMarker("..."u8))
             return Empty(line);
         if (Column > parent)
             return Node(parent, compact: true);
@@ -266,7 +311,7 @@ internal sealed class YamlParser
             SkipSpaces();
             var value = AtLineEnd() ? ValueBelow(indent, key.Line, sequenceAtParent: true) : Node(indent, compact: false);
             _pairs.Add(new(key, value));
-            if (!SkipToContent() || Column < indent || AtMarker("---") || AtMarker("..."))
+            if (!SkipToContent() || Column < indent || AtMarker("---"u8) || AtMarker("..."u8))
                 break;
             if (Column > indent)
                 throw Fail("bad indentation: deeper than the keys before it");
@@ -290,7 +335,7 @@ internal sealed class YamlParser
             _pos++;
             SkipSpaces();
             _items.Add(AtLineEnd() ? ValueBelow(indent, itemLine, sequenceAtParent: false) : Node(indent, compact: true));
-            if (!SkipToContent() || Column < indent || AtMarker("---") || AtMarker("..."))
+            if (!SkipToContent() || Column < indent || AtMarker("---"u8) || AtMarker("..."u8))
                 break;
             if (Column > indent)
                 throw Fail("bad indentation: deeper than the list's items");
@@ -360,23 +405,27 @@ internal sealed class YamlParser
         var start = _pos;
         while (!(Cur == ':' && IsBlank(At(1))))
             _pos++;
-        var name = Share(_s.AsSpan(start, _pos - start).TrimEnd(" \t"));
+        var name = Share(_s.Bytes(start, _pos - start).TrimEnd(" \t"u8));
         _pos++;
         return new YamlScalar(name, true, line);
     }
 
-    private static string Share(ReadOnlySpan<char> name)
+    private const int SharedNameLength = 48;
+
+    private static string Share(ReadOnlySpan<byte> utf8)
     {
+        // Long or odd keys (dictionary entries of data) are not worth keeping for every file.
+        if (utf8.Length > SharedNameLength)
+            return Encoding.UTF8.GetString(utf8);
+        Span<char> buffer = stackalloc char[SharedNameLength];
+        var name = buffer[..Encoding.UTF8.GetChars(utf8, buffer)];
         if (NamesBySpan.TryGetValue(name, out var shared))
             return shared;
-        // Long or odd keys (dictionary entries of data) are not worth keeping for every file.
-        if (name.Length > 48)
-            return name.ToString();
         var made = name.ToString();
         return Names.GetOrAdd(made, made);
     }
 
-    private static string Share(string name) => name.Length > 48 ? name : Names.GetOrAdd(name, name);
+    private static string Share(string name) => name.Length > SharedNameLength ? name : Names.GetOrAdd(name, name);
 
     private bool CanStartPlain()
     {
@@ -393,7 +442,7 @@ internal sealed class YamlParser
     private YamlScalar PlainText(int parent)
     {
         if (!CanStartPlain())
-            throw Fail($"a value can't start with '{Cur}'");
+            throw Fail($"a value can't start with '{Shown()}'");
         var line = _line;
         var first = PlainSegment();
         if (!ContinuesBelow(parent, out var resume))
@@ -456,7 +505,7 @@ internal sealed class YamlParser
             }
             if (_s[i] == '#' || i - lineStart <= parent)
                 return false;
-            if (i - lineStart == 0 && i + 3 <= _s.Length && (string.CompareOrdinal(_s, i, "---", 0, 3) == 0 || string.CompareOrdinal(_s, i, "...", 0, 3) == 0))
+            if (i - lineStart == 0 && (_s.Has(i, "---"u8) || _s.Has(i, "..."u8)))
                 return false;
             resume = new Resume(i);
             return true;
@@ -480,16 +529,18 @@ internal sealed class YamlParser
             if (c is not (' ' or '\t'))
                 end = _pos;
         }
-        return Cut(_s.AsSpan(start, end - start));
+        return Cut(_s.Bytes(start, end - start));
     }
 
     private StringBuilder Text() => _text.Clear();
 
-    /// <summary>A plain text cut from the file: a short one shared with every file that has it.</summary>
-    private static string Cut(ReadOnlySpan<char> text)
+    /// <summary>A text cut from the file: a short one shared with every file that has it.</summary>
+    private static string Cut(ReadOnlySpan<byte> utf8)
     {
-        if (text.Length > SharedValueLength)
-            return text.ToString();
+        if (utf8.Length > SharedValueLength)
+            return Encoding.UTF8.GetString(utf8);
+        Span<char> buffer = stackalloc char[SharedValueLength];
+        var text = buffer[..Encoding.UTF8.GetChars(utf8, buffer)];
         if (ValuesBySpan.TryGetValue(text, out var found))
             return found;
         var made = text.ToString();
@@ -520,10 +571,10 @@ internal sealed class YamlParser
                 explicitIndent = _s[_pos++] - '0';
         }
         if (!IsBlank(Cur) && Cur != '#')
-            throw Fail($"unexpected '{Cur}' after the block text's indicator");
+            throw Fail($"unexpected '{Shown()}' after the block text's indicator");
         SkipSpaces();
         if (!AtLineEnd())
-            throw Fail($"unexpected '{Cur}' after the block text's indicator");
+            throw Fail($"unexpected '{Shown()}' after the block text's indicator");
         NextLine();
 
         var indent = explicitIndent > 0 ? Math.Max(parent, 0) + explicitIndent : -1;
@@ -552,13 +603,13 @@ internal sealed class YamlParser
             }
             if (spaces < indent)
                 break;
-            if (_lineStart == _pos && spaces == 0 && (AtMarker("---") || AtMarker("...")))
+            if (_lineStart == _pos && spaces == 0 && (AtMarker("---"u8) || AtMarker("..."u8)))
                 break;
             var end = _s.IndexOf('\n', _pos);
             if (end < 0)
                 end = _s.Length;
-            var content = _s.AsSpan(_pos + indent, end - _pos - indent);
-            var moreIndented = content.Length > 0 && content[0] is ' ' or '\t';
+            var content = _s.Bytes(_pos + indent, end - _pos - indent);
+            var moreIndented = content.Length > 0 && content[0] is (byte)' ' or (byte)'\t';
             if (hasText)
             {
                 if (literal || moreIndented || lastWasMoreIndented)
@@ -572,7 +623,7 @@ internal sealed class YamlParser
             {
                 text.Append('\n', pendingBreaks);
             }
-            text.Append(content);
+            Append(text, content);
             hasText = true;
             pendingBreaks = 0;
             lastWasMoreIndented = moreIndented;
@@ -666,7 +717,7 @@ internal sealed class YamlParser
             }
             if (Cur == ']')
                 break;
-            throw AtEnd ? new YamlSyntaxException(line, "this list's '[' is not closed with ']'") : Fail($"expected ',' or ']' in a list, got '{Cur}'");
+            throw AtEnd ? new YamlSyntaxException(line, "this list's '[' is not closed with ']'") : Fail($"expected ',' or ']' in a list, got '{Shown()}'");
         }
         _pos++;
         var children = CollectionsMarshal.AsSpan(_items)[start..].ToArray();
@@ -717,7 +768,7 @@ internal sealed class YamlParser
             }
             if (Cur == '}')
                 break;
-            throw AtEnd ? new YamlSyntaxException(line, "this mapping's '{' is not closed with '}'") : Fail($"expected ',' or '}}' in a mapping, got '{Cur}'");
+            throw AtEnd ? new YamlSyntaxException(line, "this mapping's '{' is not closed with '}'") : Fail($"expected ',' or '}}' in a mapping, got '{Shown()}'");
         }
         _pos++;
         var children = CollectionsMarshal.AsSpan(_pairs)[start..].ToArray();
@@ -730,7 +781,7 @@ internal sealed class YamlParser
     private YamlScalar FlowPlainText()
     {
         if (!CanStartPlain())
-            throw Fail($"a value can't start with '{Cur}'");
+            throw Fail($"a value can't start with '{Shown()}'");
         var line = _line;
         StringBuilder? text = null;
         while (true)
@@ -750,12 +801,12 @@ internal sealed class YamlParser
                 if (c is not (' ' or '\t'))
                     end = _pos;
             }
-            var piece = _s.AsSpan(start, end - start);
+            var piece = _s.Bytes(start, end - start);
             if (Cur != '\n')
             {
                 if (text is null)
                     return new YamlScalar(Cut(piece), true, line);
-                text.Append(piece);
+                Append(text, piece);
                 return new YamlScalar(text.ToString(), true, line);
             }
             // A line break: the text goes on if the next content is more of it.
@@ -776,11 +827,11 @@ internal sealed class YamlParser
                 (_pos, _line, _lineStart) = save;
                 if (text is null)
                     return new YamlScalar(Cut(piece), true, line);
-                text.Append(piece);
+                Append(text, piece);
                 return new YamlScalar(text.ToString(), true, line);
             }
             text ??= Text();
-            text.Append(piece);
+            Append(text, piece);
             if (breaks == 1)
                 text.Append(' ');
             else
@@ -803,7 +854,7 @@ internal sealed class YamlParser
             if (c == quote && !(quote == '\'' && i + 1 < _s.Length && _s[i + 1] == '\''))
             {
                 _pos = i + 1;
-                return new YamlScalar(Cut(_s.AsSpan(start, i - start)), false, line);
+                return new YamlScalar(Cut(_s.Bytes(start, i - start)), false, line);
             }
             if (c == '\n' || (c == '\\' && quote == '"') || c == '\'')
                 break;
@@ -852,8 +903,26 @@ internal sealed class YamlParser
                     text.Append('\n', breaks - 1);
                 continue;
             }
-            text.Append(c);
-            _pos++;
+            // A run of plain characters, decoded at once (a character may be several bytes).
+            var run = _pos;
+            while (run < _s.Length && _s[run] is not ('\n' or '\\' or '\'' or '"'))
+                run++;
+            Append(text, _s.Bytes(_pos, Math.Max(run - _pos, 1)));
+            _pos = Math.Max(run, _pos + 1);
+        }
+    }
+
+    private static void Append(StringBuilder text, ReadOnlySpan<byte> utf8)
+    {
+        Span<char> buffer = stackalloc char[256];
+        while (utf8.Length > 0)
+        {
+            // Whole characters only: a cut never falls inside one.
+            var take = Math.Min(utf8.Length, buffer.Length);
+            while (take < utf8.Length && (utf8[take] & 0xC0) == 0x80)
+                take--;
+            text.Append(buffer[..Encoding.UTF8.GetChars(utf8[..take], buffer)]);
+            utf8 = utf8[take..];
         }
     }
 
@@ -900,7 +969,7 @@ internal sealed class YamlParser
 
     private int HexCode(int digits)
     {
-        if (_pos + digits > _s.Length || !int.TryParse(_s.AsSpan(_pos, digits), System.Globalization.NumberStyles.AllowHexSpecifier, null, out var code))
+        if (_pos + digits > _s.Length || !int.TryParse(_s.Bytes(_pos, digits), System.Globalization.NumberStyles.AllowHexSpecifier, null, out var code))
             throw Fail($"expected {digits} hexadecimal digits after the escape");
         _pos += digits;
         if (code > 0x10FFFF || (code is >= 0xD800 and <= 0xDFFF && digits == 8))
@@ -923,6 +992,6 @@ internal sealed class YamlParser
         var start = ++_pos;
         while (!IsBlank(Cur) && Cur is not (',' or '[' or ']' or '{' or '}'))
             _pos++;
-        return Fail($"aliases (*{_s[start.._pos]}) are not allowed in content; write the value out");
+        return Fail($"aliases (*{Encoding.UTF8.GetString(_s.Bytes(start, _pos - start))}) are not allowed in content; write the value out");
     }
 }
