@@ -48,7 +48,7 @@ public class ShapesAheadTests
     }
 
     [Fact]
-    public void A_loaded_sprite_is_tessellated_on_quiet_frames_at_the_coarsest_detail()
+    public void A_loaded_sprite_is_tessellated_on_quiet_frames_at_the_coarsest_details()
     {
         using var folder = new TempFolder();
         File.WriteAllText(Path.Combine(folder.Path, "Odd.shapes"), "");
@@ -70,10 +70,11 @@ public class ShapesAheadTests
         for (var i = 0; i < 1000; i++)
             ShapesAhead.Continue();
 
-        foreach (var shape in sprite.Shapes)
+        // The rectangle has one detail; the circle its coarsest two (30 pixels across wants the second).
+        foreach (var (shape, pixelsPerUnit) in new[] { (sprite.Shapes[0], 1f), (sprite.Shapes[1], 1f), (sprite.Shapes[1], 30f / 0.0517f) })
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            ShapeMeshCache.Get(shape, 1f);
+            ShapeMeshCache.Get(shape, pixelsPerUnit);
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }

@@ -19,9 +19,18 @@ public static class ShapeMeshCache
     private static readonly Dictionary<SpriteShape, ShapeMesh?[]> ByContent = new(SameContent.Instance);
 
     /// <param name="pixelsPerUnit">how many window pixels one sprite unit spans where it is drawn</param>
-    public static ShapeMesh Get(SpriteShape shape, float pixelsPerUnit)
+    public static ShapeMesh Get(SpriteShape shape, float pixelsPerUnit) => AtLevel(shape, Level(CurveRadius(shape) * pixelsPerUnit));
+
+    /// <summary>Builds ahead the two coarsest details, which most shapes are drawn at; shapes without curves have only one.</summary>
+    public static void BuildCoarse(SpriteShape shape)
     {
-        var level = Level(CurveRadius(shape) * pixelsPerUnit);
+        AtLevel(shape, 0);
+        if (CurveRadius(shape) > 0f)
+            AtLevel(shape, 1);
+    }
+
+    private static ShapeMesh AtLevel(SpriteShape shape, int level)
+    {
         if (!Meshes.TryGetValue(shape, out var levels))
         {
             ref var shared = ref CollectionsMarshal.GetValueRefOrAddDefault(ByContent, shape, out _);

@@ -16,9 +16,9 @@ public static class ShapesAhead
     private static readonly Queue<SpriteShape> Queued = [];
 
     /// <summary>
-    /// Every loaded sprite's shapes, for <see cref="Continue"/> to tessellate at the coarsest detail,
-    /// the one most world and interface shapes are drawn at (rectangles and polygons have no other):
-    /// objects made from templates in play (pools, spawners) then find them built at their first draw.
+    /// Every loaded sprite's shapes, for <see cref="Continue"/> to tessellate at the two coarsest
+    /// details, the ones most world and interface shapes are drawn at (rectangles and polygons have
+    /// only one): objects made from templates in play (pools, spawners) then find them built at their first draw.
     /// </summary>
     public static void QueueLoaded(AssetDatabase assets)
     {
@@ -31,7 +31,7 @@ public static class ShapesAhead
     public static void Continue()
     {
         for (var i = 0; i < ShapesAFrame && Queued.TryDequeue(out var shape); i++)
-            ShapeMeshCache.Get(shape, 0f);
+            ShapeMeshCache.BuildCoarse(shape);
     }
 
     public static void Tessellate(SceneObject copy, Runtime runtime)
