@@ -52,7 +52,20 @@ internal static class AnimationEvents
         return null;
     });
 
+    // An event sends the same argument to the same method every time it fires: read once, the
+    // parameters and the argument make no garbage at each call.
+    private static readonly ConcurrentDictionary<(MethodInfo, string?), object?[]?> Read = new();
+
     private static object?[]? Arguments(MethodInfo method, string? argument)
+    {
+        if (Read.TryGetValue((method, argument), out var known))
+            return known;
+        var arguments = Parse(method, argument);
+        Read.TryAdd((method, argument), arguments);
+        return arguments;
+    }
+
+    private static object?[]? Parse(MethodInfo method, string? argument)
     {
         var ps = method.GetParameters();
         if (ps.Length == 0)

@@ -20,8 +20,11 @@ public class ParticlesSoundCollisionHandler : Behaviour
     {
         if (_particles is null)
             return;
-        foreach (var hit in _particles.CollisionEvents)
+        // By index: a foreach over the interface would box its enumerator every frame.
+        var hits = _particles.CollisionEvents;
+        for (var i = 0; i < hits.Count; i++)
         {
+            var hit = hits[i];
             if (hit.Velocity.Length() <= _minVelocity || _timer > 0f)
                 continue;
             _timer = _cooldown;
