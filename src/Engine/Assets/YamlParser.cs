@@ -91,10 +91,10 @@ internal sealed class YamlParser
         {
             scratch.Items.Clear();
             scratch.Pairs.Clear();
+            scratch.Text.Clear();
             // A file's long text is not worth keeping for the next.
             if (scratch.Text.Capacity > 4096)
                 scratch.Text.Capacity = 4096;
-            scratch.Text.Clear();
             t_scratch = scratch;
         }
     }
@@ -739,10 +739,9 @@ internal sealed class YamlParser
                 throw new YamlSyntaxException(line, "this mapping's '{' is not closed with '}'");
             if (Cur == '}')
                 break;
-            if (Cur is '[' or '{')
-                throw Fail($"keys are names, got {(Cur == '[' ? "a list" : "a mapping")}");
-            var keyNode = FlowNode();
-            var keyText = (YamlScalar)keyNode;
+            var keyLine = _line;
+            if (FlowNode() is not YamlScalar keyText)
+                throw new YamlSyntaxException(keyLine, "keys are names, got a list or a mapping");
             var key = new YamlScalar(Share(keyText.Value), keyText.IsPlain, keyText.Line);
             for (var i = start; i < _pairs.Count; i++)
                 if (string.Equals(_pairs[i].Key.Value, key.Value, StringComparison.Ordinal))

@@ -35,7 +35,7 @@ public sealed class ContentErrorTests : IDisposable
         { typeof(SceneObject), "components: [{ type: AssetTestPlain }]\ncomponents: []\n",
             "Resources/Bad.yaml:2: bad YAML: duplicate key 'components'" },
         { typeof(AssetTestConfig), "Prices: { [a]: 1 }\n",
-            "Resources/Bad.yaml:1: bad YAML: keys are names, got a list" },
+            "Resources/Bad.yaml:1: bad YAML: keys are names, got a list or a mapping" },
         { typeof(SceneObject), "layer: 40\n",
             "Resources/Bad.yaml:1: object 'Bad', field 'layer': expected a layer 0..31, got 40" },
         { typeof(SceneObject), "colour: red\n",

@@ -25,6 +25,39 @@ public sealed class YamlParserTests
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
     }
 
+    [Fact]
+    public void A_content_file_cut_short_or_garbled_anywhere_reads_or_fails_with_a_line()
+    {
+        var root = AssetDatabase.FindDefaultRoot();
+        var problems = new List<string>();
+        var random = new Random(46);
+        foreach (var file in Directory.GetFiles(root, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var bytes = File.ReadAllBytes(file);
+            for (var n = 0; n < 6 && bytes.Length > 0; n++)
+            {
+                // Cut at a random byte (inside a character too), or a byte swapped for a syntax character.
+                var copy = (byte[])bytes.Clone();
+                var at = random.Next(copy.Length);
+                var length = n % 2 == 0 ? at : copy.Length;
+                if (n % 2 == 1)
+                    copy[at] = (byte)"[]{}:-#|>'\"\n\t&*!,"[random.Next(17)];
+                try
+                {
+                    YamlParser.Parse(copy, length);
+                }
+                catch (YamlSyntaxException e) when (e.Line >= 1)
+                {
+                }
+                catch (Exception e)
+                {
+                    problems.Add($"{Path.GetRelativePath(root, file)} ({(n % 2 == 0 ? "cut" : "changed")} at byte {at}): {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+    }
+
     public static TheoryData<string> Forms => new()
     {
         "",
@@ -42,6 +75,7 @@ public sealed class YamlParserTests
         "indented: |\n    deeper\n  base\n",
         "folded: >\n  one\n  two\n\n  three\n    more\n  four\n",
         "last: |\n  no break at the end",
+        "long: |\n" + string.Concat(Enumerable.Repeat("  a line of a long block text, longer than a parse keeps for the next file\n", 80)) + "next: [1]\n",
         "flow: [\n  a, b,   # a comment\n  { c: d,\n    e: [f] },\n]\n",
         "flow: { a: , b }\n",
         "urls: [http://x.y/z, a:b]\n",
