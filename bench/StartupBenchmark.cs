@@ -23,7 +23,9 @@ public sealed class StartupBenchmark : IBenchmark
         double playableMs = -1, worstMs = 0;
         try
         {
-            // As the game starts: what it needs first is read on workers while the store opens.
+            // As the game starts: the per-frame code compiles on a worker, and what it needs first is
+            // read on workers while the store opens.
+            _ = PerFrameCode.CompileAhead(Korvane.Game.PerFrameTypes.All);
             var assets = Korvane.Desktop.DesktopApp.ReadStartAhead(new Korvane.Desktop.DesktopOptions { DataFolder = folder });
             using (var store = SqlitePreferenceStore.Open(folder))
             {
