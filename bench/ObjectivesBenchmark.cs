@@ -37,8 +37,9 @@ public sealed class ObjectivesBenchmark : IBenchmark
         new SceneObject("Quests").AddComponent<QuestsManager>();
         new SceneObject("Tournaments").AddComponent<TournamentManager>();
         GameController.isGameStarted = true;
-        var started = typeof(GameController).GetField(nameof(GameController.RoundStarted), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-        ((Action?)started.GetValue(null))?.Invoke();
+        var started = typeof(GameController).GetField("RoundStartedSubscribers", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)
+            ?? throw new InvalidOperationException("GameController keeps no round-start subscribers");
+        ((Subscribers)started.GetValue(null)!).Invoke();
 
         var score = 0;
         void Step()
