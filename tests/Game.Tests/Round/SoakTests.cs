@@ -29,7 +29,10 @@ public sealed class SoakTests
             if (round.Number == SettledRound)
                 settled = Take(game, seen);
         };
-        Assert.True(game.Host.RunUntil(() => player.Rounds >= LastRound, LastRound * 6000), $"only {player.Rounds} rounds were played");
+        var played = game.Host.RunUntil(() => player.Rounds >= LastRound, LastRound * 6000);
+        // Where play stopped, for a run that stalls: the page it stands on and what it logged last.
+        Assert.True(played, $"only {player.Rounds} rounds were played; page {Korvane.UI.ScreensManager.CurrentScreen?.GetType().Name ?? "none"}; " +
+            $"game over {GameController.Instance.isGameOver}; last lines: {string.Join(" | ", game.LogSink.Entries.TakeLast(30).Select(e => $"[{e.Level}] {e.Message}"))}");
         // The last round's own objects go with its reset, as every earlier round's did.
         game.Host.RunUntil(() => GameController.Instance.isGameOver == false, 600);
         var end = Take(game, seen);
