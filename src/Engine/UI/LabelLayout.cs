@@ -10,74 +10,104 @@ namespace Korvane.Engine;
 /// </summary>
 internal sealed class LabelLayout
 {
-    private readonly StringBuilder _plain = new();
+    // Lines and glyphs are read only between a measure and the runs built from it, so every label of a
+    // thread breaks its lines in one layout: a label's first layout (a page's first visit) grows no lists
+    // of its own, and a label holds none.
+    [ThreadStatic] private static TextLayout? t_lines;
+    [ThreadStatic] private static StringBuilder? t_run;
+    [ThreadStatic] private static StringBuilder? t_plain;
+
     private readonly List<RichText.Style> _styles = [];
     private readonly InlineSpriteMetrics _metrics = new();
-    private readonly TextLayout _text = new();
-    private readonly TextLayout _measure = new();
-    private readonly StringBuilder _run = new();
     private string? _parsed;
     private InlineSpriteSet? _parsedSprites;
+    // A text with tags, read: its plain characters, each with its style in _styles. A text without
+    // any (most labels) is its own plain text, all in the plain style.
+    private bool _tagged;
     private char[] _chars = [];
+    private int _length;
 
-    public float Width => _text.Width;
-    public float Height => _text.Height;
-    public float LineHeight => _text.LineHeight;
+    /// <summary>Size of the last <see cref="Measure"/>.</summary>
+    public float Width { get; private set; }
+    public float Height { get; private set; }
+    public float LineHeight { get; private set; }
+
+    private static TextLayout Lines => t_lines ??= new TextLayout();
 
     /// <summary>Parses the text again when it or the sprite set changed; true when it did.</summary>
     public bool Parse(string text, InlineSpriteSet? sprites)
     {
         if (string.Equals(_parsed, text, StringComparison.Ordinal) && ReferenceEquals(_parsedSprites, sprites))
             return false;
-        RichText.Parse(text, sprites, _plain, _styles, _metrics.Sprites);
-        if (_chars.Length < _plain.Length)
-            _chars = new char[_plain.Length * 2];
-        _plain.CopyTo(0, _chars, _plain.Length);
         _parsed = text;
         _parsedSprites = sprites;
+        _tagged = text.Contains('<');
+        if (!_tagged)
+        {
+            _styles.Clear();
+            _metrics.Sprites.Clear();
+            return true;
+        }
+        var plain = t_plain ??= new StringBuilder();
+        RichText.Parse(text, sprites, plain, _styles, _metrics.Sprites);
+        if (_chars.Length < plain.Length)
+            _chars = new char[plain.Length * 2];
+        plain.CopyTo(0, _chars, plain.Length);
+        _length = plain.Length;
         return true;
     }
+
+    private ReadOnlySpan<char> Plain => _tagged ? _chars.AsSpan(0, _length) : _parsed.AsSpan();
+
+    private RichText.Style StyleAt(int index) => _tagged ? _styles[index] : default;
 
     public void Measure(IFontMetrics font, float fontSize, float maxWidth, bool rightToLeft)
     {
         _metrics.Font = font;
-        var text = _chars.AsSpan(0, _plain.Length);
+        var text = Plain;
         font.Require(text);
-        _text.Build(text, fontSize, _metrics, maxWidth, TextAlignment.Left, rightToLeft);
+        var lines = Lines;
+        lines.Build(text, fontSize, _metrics, maxWidth, TextAlignment.Left, rightToLeft);
+        Width = lines.Width;
+        Height = lines.Height;
+        LineHeight = lines.LineHeight;
     }
 
     /// <summary>Size of the text at a font size and wrap width, without touching the shown layout.</summary>
     public System.Numerics.Vector2 MeasureAside(IFontMetrics font, float fontSize, float maxWidth, bool rightToLeft)
     {
         _metrics.Font = font;
-        _measure.Build(_chars.AsSpan(0, _plain.Length), fontSize, _metrics, maxWidth, TextAlignment.Left, rightToLeft);
-        return new System.Numerics.Vector2(_measure.Width, _measure.Height);
+        var lines = Lines;
+        lines.Build(Plain, fontSize, _metrics, maxWidth, TextAlignment.Left, rightToLeft);
+        return new System.Numerics.Vector2(lines.Width, lines.Height);
     }
 
-    /// <summary>Runs of the last measure, aligned in <paramref name="rect"/> (local space, y up).</summary>
+    /// <summary>Runs of the last measure, aligned in <paramref name="rect"/> (local space, y up); called right after it.</summary>
     public void BuildRuns(float fontSize, UIRect rect, TextAnchor alignment, Color baseColor, List<LabelRun> runs)
     {
         runs.Clear();
+        var text = Lines;
+        var run = t_run ??= new StringBuilder();
         var column = (int)alignment % 3;
         var row = (int)alignment / 3;
         var top = rect.YMax - (rect.Height - Height) * row * 0.5f;
-        var glyphs = _text.Glyphs;
-        var lines = _text.Lines;
+        var glyphs = text.Glyphs;
+        var lines = text.Lines;
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
             var left = rect.X + (rect.Width - line.Width) * column * 0.5f;
-            var y = top - l * _text.LineHeight;
+            var y = top - l * text.LineHeight;
             var end = line.FirstGlyph + line.GlyphCount;
             var g = line.FirstGlyph;
             while (g < end)
             {
                 var first = glyphs[g];
-                var style = _styles[first.SourceIndex];
+                var style = StyleAt(first.SourceIndex);
                 var sprite = SpriteOf(first.Codepoint);
                 var x = first.X;
                 var width = 0f;
-                _run.Clear();
+                run.Clear();
                 if (sprite is not null)
                 {
                     width = first.Advance;
@@ -85,22 +115,22 @@ internal sealed class LabelLayout
                 }
                 else
                 {
-                    while (g < end && SpriteOf(glyphs[g].Codepoint) is null && _styles[glyphs[g].SourceIndex] == style)
+                    while (g < end && SpriteOf(glyphs[g].Codepoint) is null && StyleAt(glyphs[g].SourceIndex) == style)
                     {
-                        AppendCodepoint(_run, glyphs[g].Codepoint);
+                        AppendCodepoint(run, glyphs[g].Codepoint);
                         width += glyphs[g].Advance;
                         g++;
                     }
                 }
                 // Inline sprites keep their own colours; only the label's alpha reaches them.
                 var color = sprite is null ? style.Color ?? baseColor : Color.White.WithAlpha(baseColor.A);
-                runs.Add(new LabelRun(RunText(), sprite, new Vector2(left + x, y), width, fontSize, color, style.Bold, style.Link));
+                runs.Add(new LabelRun(RunText(run), sprite, new Vector2(left + x, y), width, fontSize, color, style.Bold, style.Link));
             }
         }
     }
 
     // A plain one-line label is one run of its whole text: it shares the text rather than copying it.
-    private string RunText() => _parsed is { } whole && _run.Equals(whole.AsSpan()) ? whole : _run.ToString();
+    private string RunText(StringBuilder run) => _parsed is { } whole && run.Equals(whole.AsSpan()) ? whole : run.ToString();
 
     private static void AppendCodepoint(StringBuilder b, int codepoint)
     {

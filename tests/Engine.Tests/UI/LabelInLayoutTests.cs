@@ -23,4 +23,37 @@ public sealed class LabelInLayoutTests
         ui.Host.Step();
         Assert.Equal("Coins 99", label.Runs[0].Text);
     }
+
+    [Fact]
+    public void Labels_laid_out_in_one_pass_each_keep_their_own_lines_sizes_and_styles()
+    {
+        // Every label breaks its lines in the same working layout: one label's measure must not leave
+        // its lines or its size in another's.
+        string[] texts = ["abc defgh ij klm", "<color=red>no</color> wrap", "x"];
+        static (Label Label, UiScene Ui) Laid(UiScene? ui, string text, float x)
+        {
+            ui ??= new UiScene();
+            var label = UiScene.Box(text, ui.Root, x, 0, 70, 200).SceneObject.AddComponent<Label>();
+            label.FontSize = 20;
+            label.Text = text;
+            return (label, ui);
+        }
+        static object Shown(Label l) => (l.RectTransform.LayoutPreferred, l.TextSize, string.Join("|", l.Runs.Select(r => r.Text + "@" + r.Position + r.Color)));
+
+        var together = new UiScene();
+        var labels = texts.Select((t, i) => Laid(together, t, i * 100).Label).ToArray();
+        together.Host.Step();
+        // As drawing does: each label's runs in turn, then its size read later.
+        foreach (var label in labels)
+            Assert.NotEmpty(label.Runs);
+        together.Host.Step();
+        var shown = labels.Select(Shown).ToArray();
+
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var (alone, ui) = Laid(null, texts[i], 0);
+            ui.Host.Step();
+            Assert.Equal(Shown(alone), shown[i]);
+        }
+    }
 }
