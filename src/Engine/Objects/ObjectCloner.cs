@@ -86,18 +86,7 @@ internal static class ObjectCloner
 
     private static void CopyData(object from, object to, Dictionary<object, object> map)
     {
-        var plan = Plans.GetOrAdd(from.GetType(), static t => new CopyPlan(t));
-        if (plan.Plain() is { } plain)
-        {
-            plain(from, to);
-            foreach (var field in plan.Others)
-                field.SetValue(to, CopyValue(field.GetValue(from), map));
-        }
-        else
-        {
-            foreach (var field in plan.All)
-                field.SetValue(to, CopyValue(field.GetValue(from), map));
-        }
+        CopyFields(PlanOf(from.GetType()), from, to, map);
         if (from is ICloneHook hook)
         {
             var outer = t_hookMap;
@@ -118,11 +107,47 @@ internal static class ObjectCloner
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CopyPlan> Plans = new();
 
+    private static CopyPlan PlanOf(Type type) => Plans.GetOrAdd(type, static t => new CopyPlan(t));
+
+    private static void CopyFields(CopyPlan plan, object from, object to, Dictionary<object, object> map)
+    {
+        if (plan.Plain() is { } plain)
+        {
+            plain(from, to);
+            foreach (var field in plan.Others)
+                CopyField(field, from, to, map);
+        }
+        else
+        {
+            foreach (var field in plan.All)
+                CopyField(field, from, to, map);
+        }
+    }
+
+    private static void CopyField(FieldInfo field, object from, object to, Dictionary<object, object> map)
+    {
+        var value = field.GetValue(from);
+        // A record its owner always makes for itself is filled where the copy's owner made its own.
+        if (value is not null && FilledInPlace(value.GetType()) && field.GetValue(to) is { } own
+            && own.GetType() == value.GetType() && !ReferenceEquals(own, value) && !map.ContainsKey(value))
+        {
+            map[value] = own;
+            CopyFields(PlanOf(own.GetType()), value, own, map);
+            return;
+        }
+        field.SetValue(to, CopyValue(value, map));
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> InPlace = new();
+
+    private static bool FilledInPlace(Type type) =>
+        InPlace.GetOrAdd(type, static t => !t.IsValueType && t.IsDefined(typeof(FilledInPlaceAttribute), false));
+
     /// <summary>How many copies of a type go through reflection before its copier is generated.</summary>
     internal const int CopiesBeforeCompiling = 8;
 
     /// <summary>
-    /// How a component type's data fields are copied. Through reflection every number, flag and vector
+    /// How a component's or a record's data fields are copied. Through reflection every number, flag and vector
     /// field is boxed on the way, most of a copy's garbage; a type copied again and again (pooled and
     /// block objects, not the start-up's one-offs, whose method would cost more than it saves) gets a
     /// generated method that moves its plain fields (those copied as they are) straight across.
@@ -137,6 +162,9 @@ internal static class ObjectCloner
         {
             _type = type;
             All = DataFields.Of(type);
+            // A plain class with no data fields (a record of settings) copies its public fields.
+            if (All.Length == 0 && !type.IsValueType && !typeof(Component).IsAssignableFrom(type))
+                All = type.GetFields(BindingFlags.Instance | BindingFlags.Public);
             var others = new List<FieldInfo>();
             foreach (var field in All)
                 if (!IsPlain(field))
@@ -173,10 +201,12 @@ internal static class ObjectCloner
             {
                 if (!IsPlain(field))
                     continue;
+                // A record of a value type comes boxed: its fields are written in the box.
+                var open = _type.IsValueType ? System.Reflection.Emit.OpCodes.Unbox : System.Reflection.Emit.OpCodes.Castclass;
                 il.Emit(System.Reflection.Emit.OpCodes.Ldarg_1);
-                il.Emit(System.Reflection.Emit.OpCodes.Castclass, _type);
+                il.Emit(open, _type);
                 il.Emit(System.Reflection.Emit.OpCodes.Ldarg_0);
-                il.Emit(System.Reflection.Emit.OpCodes.Castclass, _type);
+                il.Emit(open, _type);
                 il.Emit(System.Reflection.Emit.OpCodes.Ldfld, field);
                 il.Emit(System.Reflection.Emit.OpCodes.Stfld, field);
             }
@@ -205,6 +235,9 @@ internal static class ObjectCloner
             return DataFields.Of(type).Length == 0 ? value : CopyRecord(value, type, map);
         if (value is Array array)
         {
+            // Numbers, plain structs, texts and assets are copied or shared as they are: one block copy.
+            if (SharedAsIs(type.GetElementType()!))
+                return array.Clone();
             var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
             for (var i = 0; i < array.Length; i++)
                 copy.SetValue(CopyValue(array.GetValue(i), map), i);
@@ -212,6 +245,8 @@ internal static class ObjectCloner
         }
         if (value is IList list && type.IsGenericType)
         {
+            if (PlainListCopier(type) is { } copier)
+                return copier(value);
             var copy = (IList)Activator.CreateInstance(type)!;
             foreach (var item in list)
                 copy.Add(CopyValue(item, map));
@@ -234,17 +269,40 @@ internal static class ObjectCloner
         var copy = type.IsValueType ? Activator.CreateInstance(type)! : RuntimeHelpersNew(type);
         if (!type.IsValueType)
             map[value] = copy;
-        var fields = DataFields.Of(type);
-        if (fields.Length == 0 && !type.IsValueType)
-            fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public);
-        foreach (var f in fields)
-            f.SetValue(copy, CopyValue(f.GetValue(value), map));
+        CopyFields(PlanOf(type), value, copy, map);
         return copy;
     }
+
+    private static bool SharedAsIs(Type type)
+    {
+        var t = Nullable.GetUnderlyingType(type) ?? type;
+        return t.IsPrimitive || t.IsEnum || t == typeof(string) || typeof(Asset).IsAssignableFrom(t)
+            || (t.IsValueType && DataFields.Of(t).Length == 0);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<object, object>?> ListCopiers = new();
+
+    private static Func<object, object>? PlainListCopier(Type type) => ListCopiers.GetOrAdd(type, static t =>
+    {
+        if (t.GetGenericTypeDefinition() != typeof(List<>) || !SharedAsIs(t.GetGenericArguments()[0]))
+            return null;
+        return typeof(ObjectCloner).GetMethod(nameof(CopyPlainList), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<Func<object, object>>();
+    });
+
+    private static object CopyPlainList<T>(object list) => new List<T>((List<T>)list);
 
     private static object RuntimeHelpersNew(Type type) =>
         Activator.CreateInstance(type, nonPublic: true) ?? throw new InvalidOperationException($"{type.Name} can't be copied");
 }
+
+/// <summary>
+/// Marks a data record that its owner always makes for itself (in a field initialiser or its
+/// constructor, never an instance shared with others): a copy of the owner fills the one its own
+/// constructor made rather than making another.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class FilledInPlaceAttribute : Attribute;
 
 /// <summary>Lets a component copy state that its data fields alone don't carry.</summary>
 public interface ICloneHook

@@ -1,6 +1,7 @@
 namespace Korvane.Engine;
 
 /// <summary>Multiplies each particle's start colour by a colour taken at its age (0..1 of its life).</summary>
+[FilledInPlace]
 public sealed class ColorOverLifetimeModule
 {
     [Data] public bool Enabled;

@@ -1,6 +1,7 @@
 namespace Korvane.Engine;
 
 /// <summary>Continuous emission while playing, and bursts at set times of each cycle.</summary>
+[FilledInPlace]
 public sealed class EmissionModule
 {
     [Data] public bool Enabled = true;

@@ -1,6 +1,7 @@
 namespace Korvane.Engine;
 
 /// <summary>Where particles start and which way they fly: within a radius, inside a cone.</summary>
+[FilledInPlace]
 public sealed class EmitterShapeModule
 {
     [Data] public float Radius;

@@ -1,6 +1,7 @@
 namespace Korvane.Engine;
 
 /// <summary>Particles that meet colliders of the named layers bounce off them, and the hits are kept for the frame.</summary>
+[FilledInPlace]
 public sealed class ParticleCollisionModule
 {
     [Data] public bool Enabled;

@@ -5,6 +5,7 @@ namespace Korvane.Engine;
 /// Content writes "#colour", <c>{ gradient: [...] }</c>, <c>{ min: "#..", max: "#.." }</c>,
 /// <c>{ min: [gradient], max: [gradient] }</c> or <c>{ random: [gradient] }</c>.
 /// </summary>
+[FilledInPlace]
 public sealed class ParticleColor : IContentReadable
 {
     [Data] public ParticleColorMode Mode;

@@ -4,6 +4,7 @@ namespace Korvane.Engine;
 /// A particle value (lifetime, speed, size, velocity) in one of its modes, times a multiplier. Content
 /// writes a number, <c>[min, max]</c>, or <c>{ curve: [...], curveMin: [...], multiplier: 2 }</c>.
 /// </summary>
+[FilledInPlace]
 public sealed class ParticleCurve : IContentReadable
 {
     [Data] public ParticleCurveMode Mode;

@@ -1,6 +1,7 @@
 namespace Korvane.Engine;
 
 /// <summary>Multiplies each particle's start size by a value taken at its age.</summary>
+[FilledInPlace]
 public sealed class SizeOverLifetimeModule
 {
     [Data] public bool Enabled;

@@ -1,6 +1,7 @@
 namespace Korvane.Engine;
 
 /// <summary>Adds a velocity taken at each particle's age to the velocity it was emitted with.</summary>
+[FilledInPlace]
 public sealed class VelocityOverLifetimeModule
 {
     [Data] public bool Enabled;

@@ -50,6 +50,35 @@ public sealed class ClonerTests
         [Data] public string Label = "";
     }
 
+    [FilledInPlace]
+    private sealed class Module
+    {
+        [Data] public float Rate = 1f;
+        [Data] public Range Range;
+        [Data] public List<int> Layers = [];
+        [Data] public Settings? Extra;
+        public int Made = ++_modulesMade;
+    }
+
+    private static int _modulesMade;
+
+    private sealed class Level
+    {
+        [Data] public int Damage;
+        [Data] public string Name = "";
+    }
+
+    private sealed class Emitter : Behaviour
+    {
+        [Data] public Module Main = new();
+        [Data] public Module Other = new();
+        [Data] public Module? Missing;
+        [Data] public Range[] Ranges = [];
+        [Data] public Level[] Levels = [];
+        [Data] public List<float> Times = [];
+        [Data] public string[] Names = [];
+    }
+
     private readonly HeadlessHost _host = new();
 
     [Fact]
@@ -127,6 +156,48 @@ public sealed class ClonerTests
 
         h.Settings.Names.Add("b");
         Assert.Equal(["a"], holder.Settings.Names);
+    }
+
+    [Fact]
+    public void Records_collections_and_records_filled_in_place_copy_the_same_through_reflection_and_generated_copiers()
+    {
+        var template = SceneObject.CreateDetached("Emitter").AddComponent<Emitter>();
+        var shared = new Module();
+        template.Other = shared;
+        for (var i = 0; i < ObjectCloner.CopiesBeforeCompiling + 3; i++)
+        {
+            var main = template.Main;
+            (main.Rate, main.Range, main.Layers, main.Extra) = (i + 0.5f, new Range { Min = -i, Max = i }, [i, i + 1], i % 2 == 0 ? new Settings { Count = i } : null);
+            // Twice in one tree: the copy keeps it one record, as the template does.
+            template.Missing = i % 3 == 0 ? shared : null;
+            template.Ranges = [new Range { Min = i, Max = 2 * i }];
+            template.Levels = [new Level { Damage = i, Name = "l" + i }, new Level { Damage = 2 * i }];
+            template.Times = [i, i * 0.25f];
+            template.Names = ["n" + i];
+
+            var c = _host.Runtime.Instantiate(template.SceneObject).GetComponent<Emitter>()!;
+            Assert.NotSame(main, c.Main);
+            Assert.NotEqual(main.Made, c.Main.Made);
+            Assert.Equal((i + 0.5f, (float)-i, (float)i), (c.Main.Rate, c.Main.Range.Min, c.Main.Range.Max));
+            Assert.Equal([i, i + 1], c.Main.Layers);
+            Assert.NotSame(main.Layers, c.Main.Layers);
+            Assert.Equal(i % 2 == 0 ? i : null, c.Main.Extra?.Count);
+            Assert.NotSame(main.Extra ?? new Settings(), c.Main.Extra);
+            Assert.NotSame(shared, c.Other);
+            Assert.Equal(i % 3 == 0, ReferenceEquals(c.Other, c.Missing));
+            Assert.Equal(((float)i, 2f * i), (c.Ranges[0].Min, c.Ranges[0].Max));
+            Assert.Equal([(i, "l" + i), (2 * i, "")], c.Levels.Select(l => (l.Damage, l.Name)));
+            Assert.DoesNotContain(c.Levels, l => template.Levels.Contains(l));
+            Assert.Equal([i, i * 0.25f], c.Times);
+            Assert.Equal(["n" + i], c.Names);
+
+            c.Main.Layers.Add(9);
+            c.Times.Add(9);
+            c.Ranges[0].Max = 99;
+            c.Levels[0].Damage = 99;
+            Assert.Equal([i, i + 1], main.Layers);
+            Assert.Equal((2, 2f * i, i), (template.Times.Count, template.Ranges[0].Max, template.Levels[0].Damage));
+        }
     }
 
     [Fact]
