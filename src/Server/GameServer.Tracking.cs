@@ -28,7 +28,9 @@ public sealed partial class GameServer
             await result.ExecuteAsync(context).ConfigureAwait(false);
         });
 
-        _app.MapGet(Route(ServerRoutes.Tracking, ServerRoutes.GetReroute), () => Results.Text(NoReroute));
+        // A handler on the context, as every route here: a delegate with its own parameters would have its
+        // request binding compiled from expression trees at the first request.
+        _app.MapGet(Route(ServerRoutes.Tracking, ServerRoutes.GetReroute), context => Results.Text(NoReroute).ExecuteAsync(context));
     }
 
     /// <summary>Names show on other players' leaderboards: no control characters, trimmed, bounded.</summary>
