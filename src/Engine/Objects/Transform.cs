@@ -20,7 +20,7 @@ public sealed class Transform : Component
         set
         {
             _rect = value;
-            _state = (byte)((_state & Stale) | (value is null ? 0 : Watched));
+            _state = (byte)((_state & (Stale | CleanBelow)) | (value is null ? 0 : Watched));
         }
     }
 
@@ -46,10 +46,13 @@ public sealed class Transform : Component
     // World placement, kept until this transform or an ancestor changes. A dirty transform's
     // descendants are all dirty too, so marking stops at the first one already marked.
     // Stale: the world placement must be made again. Watched: a rectangle wants to hear of changes.
+    // CleanBelow: a child was made clean since this was last marked; without it every child is still
+    // stale and marking need not visit them (a body's pose written back each step under parts nobody read).
     // One compare on the path of every change: the common case is a stale transform nobody watches.
     private byte _state = Stale;
     private const byte Stale = 1;
     private const byte Watched = 2;
+    private const byte CleanBelow = 4;
     private Matrix4x4 _world;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
@@ -89,15 +92,17 @@ public sealed class Transform : Component
     {
         if ((_state & Stale) != 0)
             return;
-        _state |= Stale;
-        foreach (var child in _children)
-            child.MarkDirty();
+        var below = (_state & CleanBelow) != 0;
+        _state = (byte)((_state | Stale) & ~CleanBelow);
+        if (below)
+            foreach (var child in _children)
+                child.MarkDirty();
     }
 
     // After a change of parent the old cache says nothing: the whole subtree is marked, whatever it held.
     private void MarkSubtreeDirty()
     {
-        _state |= Stale;
+        _state = (byte)((_state | Stale) & ~CleanBelow);
         foreach (var child in _children)
             child.MarkSubtreeDirty();
     }
@@ -120,6 +125,7 @@ public sealed class Transform : Component
             _world = LocalMatrix * parent._world;
             _worldRotation = parent._worldRotation * _localRotation;
             _lossyScale = _localScale * parent._lossyScale;
+            parent._state |= CleanBelow;
         }
         // Stale only after a change of this transform, an ancestor or the parent: a count of the
         // placements made can't come back to a value it had, as a sum of versions can.

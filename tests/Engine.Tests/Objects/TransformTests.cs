@@ -166,6 +166,43 @@ public sealed class TransformVersionTests
     private readonly HeadlessHost _host = new();
 
     [Fact]
+    public void A_placement_read_after_reads_of_only_some_transforms_is_still_its_chains_product()
+    {
+        // Marking skips children that were not read since their parent was last marked: reads of a
+        // few transforms at a time, between moves high and low, must never leave a stale placement.
+        var random = new Random(11);
+        var nodes = new List<Transform>();
+        for (var i = 0; i < 8; i++)
+            nodes.Add(new SceneObject($"N{i}").Transform);
+        for (var i = 1; i < 6; i++)
+            nodes[i].SetParent(nodes[(i - 1) / 2], false);
+        nodes[7].SetParent(nodes[6], false);
+        var rect = new SceneObject("Rect").AddComponent<RectTransform>();
+        for (var op = 0; op < 20000; op++)
+        {
+            var t = nodes[random.Next(nodes.Count)];
+            switch (random.Next(5))
+            {
+                case 0: t.LocalPosition = new Vector3(random.Next(-2, 3), random.Next(-1, 2), 0); break;
+                case 1: t.LocalAngle = random.Next(8) * 45; break;
+                case 2:
+                    var parent = nodes[random.Next(nodes.Count)];
+                    if (!parent.IsChildOf(t))
+                        t.SetParent(random.Next(4) == 0 ? null : parent, worldPositionStays: random.Next(2) == 0);
+                    break;
+                // A rectangle coming and going changes the transform's flags, not its placement.
+                case 3: t.Rect = t.Rect is null ? rect : null; break;
+                default:
+                    var expected = Matrix4x4.Identity;
+                    for (var link = t; link is not null; link = link.Parent)
+                        expected *= link.LocalMatrix;
+                    Assert.True(Vector3.Distance(expected.Translation, t.Position) < 1e-3f, $"{t.Name} at op {op}: {t.Position}, its chain gives {expected.Translation}");
+                    break;
+            }
+        }
+    }
+
+    [Fact]
     public void A_version_read_again_is_the_same_only_while_the_world_placement_is()
     {
         // Two chains and a loose object; moves, turns and re-parents at random, versions read between.
