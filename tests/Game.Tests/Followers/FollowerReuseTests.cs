@@ -101,4 +101,30 @@ public sealed class FollowerReuseTests
         Assert.NotSame(viking, Only<MortalVikingFollower>(round));
         Assert.Equal(Kept.Length + 2, FollowersManager.Instance.Followers.Count);
     }
+
+    [Theory]
+    // A rescue block's captive: no instance of the kind is there, the reset makes one.
+    [InlineData(FollowerType.Fay, false, 1)]
+    // A cage's follower of a kept kind: the reset keeps it, nothing is copied.
+    [InlineData(FollowerType.Fay, true, 0)]
+    // A cage's follower of a kind without a reset: the reset makes a new one.
+    [InlineData(FollowerType.MortalViking, true, 1)]
+    public void A_kind_saved_in_play_is_copied_then_for_the_next_reset_to_take(FollowerType type, bool fromCage, int copies)
+    {
+        using var round = Round();
+        GameData.Followers.SetWasFollowerSaved(type, false);
+        FollowersManager.Instance.ResetFollowers();
+        round.Step();
+        var template = FollowersData.Data[type].Follower!.SceneObject;
+        if (fromCage)
+            FollowersManager.Instance.Rescue(SceneObject.Instantiate(template).GetComponent<Follower>()!);
+        else
+            FollowersManager.Instance.Saving(type);
+        Assert.Equal(copies, round.Runtime.CopiesAheadOf(template));
+        round.Step();
+        round.Controller.GameReset();
+
+        Assert.Equal(0, round.Runtime.CopiesAheadOf(template));
+        Assert.Single(FollowersManager.Instance.Followers, f => f.FollowerType == type);
+    }
 }

@@ -92,6 +92,7 @@ public sealed class FollowersManager : SceneSingleton<FollowersManager>
     {
         _followers.Add(follower);
         GameData.Followers.SetWasFollowerSaved(follower.FollowerType, true);
+        CopyAheadForReset(follower.FollowerType);
         Rescued.SafeInvoke(follower.FollowerType);
     }
 
@@ -118,11 +119,27 @@ public sealed class FollowersManager : SceneSingleton<FollowersManager>
         Log.Error("Unable to find follower data for phase: " + phase.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private static void MarkSaved(FollowerType type)
+    private void MarkSaved(FollowerType type)
     {
         GameData.Followers.SetWasFollowerSaved(type, true);
+        CopyAheadForReset(type);
         GameData.Common.NextIntroTime = UnbiasedTime.UtcNow;
         Rescued.SafeInvoke(type);
+    }
+
+    /// <summary>
+    /// A kind saved now is made from its template at the next reset unless a kept one of it is there: its
+    /// copy is made now, in a frame of play, not in the reset's.
+    /// </summary>
+    private void CopyAheadForReset(FollowerType type)
+    {
+        if (Runtime is not { } runtime || !FollowersData.Data.TryGetValue(type, out var data) || data.Follower is not { } template
+            || runtime.CopiesAheadOf(template.SceneObject) > 0)
+            return;
+        foreach (var follower in _followers)
+            if (ObjectExtensions.IsAlive(follower) && follower.FollowerType == type && follower.IsReusable && ReferenceEquals(follower.SceneObject.Origin, template.SceneObject))
+                return;
+        runtime.CopyAhead(template.SceneObject);
     }
 
     /// <summary>The first strict-phase kind not yet available, else the Princess's record.</summary>
