@@ -50,7 +50,8 @@ public sealed class SceneObject
     public Scene? Scene { get; private set; }
     public Runtime? Runtime => Scene?.Runtime;
     public bool IsDestroyed { get; internal set; }
-    internal bool DestroyQueued { get; set; }
+    // How its queued destroys end it (see Runtime.DestroyForReuse).
+    internal QueuedEnd QueuedEnd { get; set; }
 
     /// <summary>Where a copy of this object came from (its template), when it was instantiated.</summary>
     public SceneObject? Origin { get; internal set; }
@@ -275,4 +276,11 @@ public sealed class SceneObject
     public static SceneObject? Find(string name) => Current.Scenes.FindObject(name);
 
     private static Runtime Current => Runtime.Current ?? throw new InvalidOperationException("no runtime is running");
+}
+
+internal enum QueuedEnd : byte
+{
+    None,
+    Reuse,
+    Destroy,
 }

@@ -243,6 +243,30 @@ internal sealed class ContactTracker
     }
 
     /// <summary>
+    /// Receivers in a tree kept for reuse hear no end of what it touched as it left, as a destroyed
+    /// tree's would not: they are out of play as destroyed ones until it comes back as a new copy.
+    /// </summary>
+    public void ForgetReceiversIn(SceneObject root)
+    {
+        foreach (var pair in _ended)
+        {
+            Forget(pair.ToldA, root);
+            Forget(pair.ToldB, root);
+        }
+
+        static void Forget(List<Behaviour> told, SceneObject root)
+        {
+            for (var i = told.Count - 1; i >= 0; i--)
+                for (var t = told[i].Transform; t is not null; t = t.Parent)
+                    if (ReferenceEquals(t.SceneObject, root))
+                    {
+                        told.RemoveAt(i);
+                        break;
+                    }
+        }
+    }
+
+    /// <summary>
     /// Drops the trigger candidates of a renewed collider's old fixtures, in place, as the next test would
     /// drop a destroyed collider's.
     /// </summary>

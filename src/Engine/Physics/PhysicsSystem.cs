@@ -433,8 +433,8 @@ public sealed class PhysicsSystem : EngineSystem
             list = Given;
         }
 
-        /// <summary>Hands the list in use to the caller and puts an empty one in its place.</summary>
-        public void Swap(ref List<T> list) => list = _lists.TryPop(out var spare) ? spare : [];
+        /// <summary>Hands the list in use to the caller and puts an empty one in its place (the shared one until it plays again).</summary>
+        public void Swap(ref List<T> list) => list = _lists.TryPop(out var spare) ? spare : Given;
 
         public void Take(ref List<T> list)
         {

@@ -27,6 +27,9 @@ public sealed class Runtime
     private double _nextDestroyDue = double.PositiveInfinity;
     // Copies made ahead of their placing (see CopyAhead), by original.
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _copiesAhead = new(ReferenceEqualityComparer.Instance);
+    // Objects taken out of play by DestroyForReuse, by template, for its next Instantiate.
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> _kept = new(ReferenceEqualityComparer.Instance);
+    internal const int KeptLimit = 32;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -211,7 +214,7 @@ public sealed class Runtime
     /// <summary>Copies the component's object (with its children) and returns the copy of the component.</summary>
     public T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        if (_copiesAhead.Count > 0 && _copiesAhead.ContainsKey(original.SceneObject))
+        if ((_copiesAhead.Count > 0 && _copiesAhead.ContainsKey(original.SceneObject)) || IsKept(original.SceneObject))
         {
             var kept = TakeCopy(original.SceneObject);
             Place(kept, parent);
@@ -249,6 +252,8 @@ public sealed class Runtime
 
     private SceneObject TakeCopy(SceneObject original)
     {
+        if (_kept.Count > 0 && TakeKept(original) is { } reused)
+            return reused;
         if (_copiesAhead.Count == 0 || !_copiesAhead.TryGetValue(original, out var kept))
             return ObjectCloner.Clone(original);
         var copy = kept.Pop();
@@ -256,6 +261,30 @@ public sealed class Runtime
             _copiesAhead.Remove(original);
         return copy;
     }
+
+    private bool IsKept(SceneObject original) => _kept.Count > 0 && _kept.TryGetValue(original, out var kept) && kept.Count > 0;
+
+    // One destroyed while kept (something still held it) is skipped.
+    private SceneObject? TakeKept(SceneObject original)
+    {
+        if (!_kept.TryGetValue(original, out var kept))
+            return null;
+        while (kept.TryPop(out var o))
+        {
+            if (o.IsDestroyed)
+                continue;
+            // Where a new copy starts: the template's own place.
+            var from = original.Transform;
+            o.Transform.LocalPosition = from.LocalPosition;
+            o.Transform.LocalRotation = from.LocalRotation;
+            o.Transform.LocalScale = from.LocalScale;
+            return o;
+        }
+        return null;
+    }
+
+    /// <summary>Objects <see cref="DestroyForReuse"/> keeps for the next copies of <paramref name="original"/>.</summary>
+    public int KeptFor(SceneObject original) => _kept.TryGetValue(original, out var kept) ? kept.Count : 0;
 
     // The copy of a component of the copied object's root: copies hold its components in the same
     // order, less the removed ones.
@@ -299,7 +328,33 @@ public sealed class Runtime
             Lifecycle.ActivateTree(copy);
     }
 
-    public void Destroy(SceneObject? target, float delay = 0f) => QueueDestroy(target, delay);
+    public void Destroy(SceneObject? target, float delay = 0f)
+    {
+        // Destroying wins over keeping: whichever comes due first destroys it.
+        if (target is not null)
+            target.QueuedEnd = QueuedEnd.Destroy;
+        QueueDestroy(target, delay);
+    }
+
+    /// <summary>
+    /// As <see cref="Destroy(SceneObject?, float)"/>, but the copy is kept for the next <see cref="Instantiate(SceneObject, Vector3, Quaternion, Transform?)"/>
+    /// of the template it was copied from, which then places it instead of a new copy. At the destroy's
+    /// turn it leaves play as a destroyed object does: its disabled hooks run, and its bodies and
+    /// fixtures leave the world and go to the spares in that same turn. Placed again it comes in as a
+    /// new copy would: the last place among its siblings, new bodies and fixtures, new places in the run
+    /// order, its renewed hooks where the created ones would run, its first frame. Its destroyed hooks
+    /// never run; its own state is its renewed hooks' to reset. An object with no template, with a part
+    /// switched off at that turn, or whose template has enough kept, is destroyed; so is one that
+    /// <see cref="Destroy(SceneObject?, float)"/> was asked for too.
+    /// </summary>
+    public void DestroyForReuse(SceneObject target, float delay = 0f)
+    {
+        if (target.IsDestroyed)
+            return;
+        if (target.QueuedEnd != QueuedEnd.Destroy)
+            target.QueuedEnd = QueuedEnd.Reuse;
+        QueueDestroy(target, delay);
+    }
 
     public void Destroy(Component? target, float delay = 0f)
     {
@@ -378,7 +433,10 @@ public sealed class Runtime
                 }
                 destroyed = true;
                 if (target is SceneObject o)
-                    Lifecycle.DestroyObjectNow(o);
+                {
+                    if (o.QueuedEnd != QueuedEnd.Reuse || !Keep(o))
+                        Lifecycle.DestroyObjectNow(o);
+                }
                 else if (target is Component c)
                     Lifecycle.DestroyComponentNow(c);
                 else if (target is IDeferredRelease r)
@@ -386,6 +444,46 @@ public sealed class Runtime
             }
             _destroyBatch.Clear();
         }
+    }
+
+    // At a destroy's turn: out of play as renewed, its presence in the physics world released now, where
+    // the destroy would have taken it out, then out of its scene, waiting active for its next placing.
+    private bool Keep(SceneObject o)
+    {
+        o.QueuedEnd = QueuedEnd.None;
+        if (o.IsDestroyed || !o.IsInPlay || o.Origin is not { } origin || !AllActive(o))
+            return false;
+        if (!_kept.TryGetValue(origin, out var kept))
+            _kept[origin] = kept = new Stack<SceneObject>();
+        if (kept.Count >= KeptLimit)
+            return false;
+        var physics = GetSystem<PhysicsSystem>();
+        physics?.BeginRetire();
+        try
+        {
+            o.SetActive(false);
+        }
+        finally
+        {
+            physics?.EndRetire()?.Release();
+        }
+        physics?.Contacts.ForgetReceiversIn(o);
+        Lifecycle.ForgetPlay(o);
+        o.DetachFromParentOrScene();
+        o.SetSceneRecursive(null);
+        o.SetActive(true);
+        kept.Push(o);
+        return true;
+    }
+
+    private static bool AllActive(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy)
+            return false;
+        foreach (var child in o.Transform.Children)
+            if (!child.SceneObject.ActiveSelf || !AllActive(child.SceneObject))
+                return false;
+        return true;
     }
 
     /// <summary>Components of a type in the loaded scenes, in scene and hierarchy order.</summary>
@@ -449,6 +547,10 @@ public sealed class Runtime
         foreach (var scene in Scenes.Loaded.ToArray())
             foreach (var root in scene.Roots.ToArray())
                 DestroyImmediate(root);
+        foreach (var kept in _kept.Values)
+            foreach (var o in kept)
+                DestroyImmediate(o);
+        _kept.Clear();
         _destroyQueue.Clear();
         _nextDestroyDue = double.PositiveInfinity;
         // Destroyed, every component should have let go of the static events it joined.

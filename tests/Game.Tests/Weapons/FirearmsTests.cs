@@ -1,3 +1,4 @@
+using Assets.Scripts;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Game.Tests.Monsters;
@@ -177,6 +178,32 @@ public sealed class FirearmsTests : IDisposable
         rockets.Use();
         _f.M.Step(6);
         Assert.Equal(0, rockets.ProjectilesCount);
+    }
+
+    [Fact]
+    public void A_cannon_blast_kept_at_its_end_comes_back_as_a_new_copy_plays()
+    {
+        var cannon = _f.Carry<Cannon>("Characters/Weapons/Cannon");
+        var monster = _f.Still(new Vector2(1.6f, 9.6f));
+        var template = _f.M.Runtime.Assets.Load<SceneObject>("Characters/Weapons/Projectiles/CannonBlast");
+        cannon.Use();
+        _f.M.Step(90);
+        Assert.True(_f.DamageTo(monster) > 0f);
+        Assert.Equal(1, _f.M.Runtime.KeptFor(template));
+
+        // The kept blast and a new copy side by side, as a TNT box places one (with no source of its own).
+        var at = new Vector3(1.4f, 9.8f, 0f);
+        var again = _f.M.Runtime.Instantiate(template, at, Quaternion.Identity);
+        var fresh = _f.M.Runtime.Instantiate(template, at, Quaternion.Identity);
+        Assert.NotSame(again, fresh);
+        Assert.Equal(0, _f.M.Runtime.KeptFor(template));
+        for (var frame = 0; frame < 20 && fresh.IsInPlay; frame++)
+        {
+            Assert.Equal(Round.StateDump.Of(fresh), Round.StateDump.Of(again));
+            _f.M.Step();
+        }
+        _f.M.Step(30);
+        Assert.Equal(2, _f.M.Runtime.KeptFor(template));
     }
 
     [Fact]

@@ -6,8 +6,8 @@ using Korvane.Units.Monsters;
 namespace Assets.Scripts;
 
 /// <summary>
-/// A blast: it hurts every unit its trigger touches (the hero included) and sets off TNT; made and
-/// destroyed, not pooled.
+/// A blast: it hurts every unit its trigger touches (the hero included) and sets off TNT. Kept at its
+/// end for the next blast of its template, which comes in as a new one.
 /// </summary>
 public class Explosion : Behaviour
 {
@@ -31,9 +31,16 @@ public class Explosion : Behaviour
 
     public WeaponType DamageKind => _rocketExplosion ? WeaponType.Rockets : _cannonballExplosion ? WeaponType.Cannon : WeaponType.Bomb;
 
+    protected override void OnRenewed()
+    {
+        _curLifeTime = 0f;
+        _isParticlesPlayed = false;
+        Source = null;
+    }
+
     protected override void OnFirstFrame()
     {
-        SceneObject.Destroy(SceneObject, _lifetime);
+        Runtime!.DestroyForReuse(SceneObject, _lifetime);
         _audioSource ??= GetComponent<AudioSource>();
         UiAudioManager.Play(_audioSource);
         if (GameplayCamera.HasInstance)

@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace Korvane.Engine.Tests.Physics;
+
+/// <summary>
+/// A blast kept at its end for the next copy of its template must play as destroyed blasts and new
+/// copies do: the same Aether proxies and body order, contacts, hook order and places, while other
+/// objects leave in the same destroy pass right after it.
+/// </summary>
+public sealed class ReuseTests
+{
+    private sealed class Blast : Behaviour
+    {
+        [ThreadStatic] public static List<string>? Log;
+        [ThreadStatic] public static bool Keep;
+        [Data] public float Lifetime = 0.25f;
+        public int Made, Renewed, Destroyed;
+        public int Frames;
+        // Leaves in the same destroy pass, right after the blast.
+        public SceneObject? Debris;
+
+        protected internal override void OnCreated() => Made++;
+        protected internal override void OnRenewed()
+        {
+            Renewed++;
+            Frames = 0;
+        }
+
+        protected internal override void OnDestroyed() => Destroyed++;
+
+        protected internal override void OnFirstFrame()
+        {
+            Log?.Add($"first {Name} at {Transform.Position2D}");
+            if (Keep)
+                Runtime.Current!.DestroyForReuse(SceneObject, Lifetime);
+            else
+                Runtime.Current!.Destroy(SceneObject, Lifetime);
+            Runtime.Current!.Destroy(Debris, Lifetime);
+            Debris = null;
+        }
+
+        protected internal override void OnFrame() => Frames++;
+        protected internal override void OnTriggerBegin(Collider other) => Log?.Add($"blast {Frames} {other.Name}");
+        protected internal override void OnTriggerEnd(Collider other) => Log?.Add($"blast end {Frames} {other.Name}");
+    }
+
+    private sealed class Crate : Behaviour
+    {
+        private int _steps;
+
+        protected internal override void OnPhysicsStep()
+        {
+            if (++_steps % 11 == 0)
+                GetComponent<Body>()!.AddForce(new Vector2(_steps % 3 - 1, 20));
+        }
+
+        protected internal override void OnTriggerBegin(Collider other) => Blast.Log?.Add($"{Name} in {other.Name}");
+        protected internal override void OnTriggerEnd(Collider other) => Blast.Log?.Add($"{Name} out {other.Name}");
+    }
+
+    // Every few frames a blast goes off among the crates, with a bit of debris.
+    private sealed class Launcher : Behaviour
+    {
+        public SceneObject? Template;
+        public PhysicsScene? Scene;
+        public readonly List<SceneObject> Made = [];
+        private int _frame;
+
+        protected internal override void OnFrame()
+        {
+            if (++_frame % 9 != 0 || _frame > 180)
+                return;
+            var x = (_frame / 9 % 5) * 0.8f - 1.6f;
+            var blast = Runtime.Current!.Instantiate(Template!, new Vector3(x, 1.2f, 0f), Quaternion.Identity);
+            Made.Add(blast);
+            blast.GetComponent<Blast>()!.Debris = Scene!.Box("Debris", new(x + 0.3f, 3f), new(0.2f, 0.2f), BodyType.Dynamic);
+        }
+    }
+
+    private static SceneObject BlastTemplate()
+    {
+        var template = SceneObject.CreateDetached("Blast");
+        PhysicsScene.AddBody(template, BodyType.Kinematic);
+        template.AddComponent<Blast>();
+        var circle = template.AddComponent<CircleCollider>();
+        circle.Radius = 0.7f;
+        circle.IsTrigger = true;
+        var visual = SceneObject.CreateDetached("Visual");
+        visual.Transform.SetParent(template.Transform, false);
+        visual.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1f);
+        return template;
+    }
+
+    private static (List<string> Log, List<string> World, List<Vector2> Trace, List<SceneObject> Made) Play(bool keep)
+    {
+        var s = new PhysicsScene();
+        var log = new List<string>();
+        Blast.Log = log;
+        Blast.Keep = keep;
+        s.Box("Floor", new(0f, 0f), new(20f, 1f));
+        for (var i = 0; i < 6; i++)
+            s.Box($"Crate{i}", new(i * 0.7f - 2f, 1f + i * 0.4f), new(0.5f, 0.5f), BodyType.Dynamic).AddComponent<Crate>();
+        var launcher = new SceneObject("Launcher").AddComponent<Launcher>();
+        launcher.Template = BlastTemplate();
+        launcher.Scene = s;
+        var trace = new List<Vector2>();
+        var world = new List<string>();
+        for (var frame = 0; frame < 240; frame++)
+        {
+            s.Host.Step();
+            foreach (var b in s.Host.Runtime.FindAll<Body>())
+                trace.Add(b.Transform.Position2D);
+            foreach (var body in s.System.World.BodyList)
+                foreach (var f in body.FixtureList)
+                    world.Add($"{frame} {(f.Tag as Collider)?.Name} {f.Proxies[0].ProxyId}");
+        }
+        return (log, world, trace, launcher.Made);
+    }
+
+    [Fact]
+    public void Blasts_kept_for_reuse_play_as_blasts_destroyed_and_copied_anew()
+    {
+        var copied = Play(keep: false);
+        var kept = Play(keep: true);
+        Assert.Equal(copied.World, kept.World);
+        Assert.Equal(copied.Log, kept.Log);
+        Assert.Equal(copied.Trace, kept.Trace);
+        // The blasts met crates, and the kept run made only a few blasts for its twenty.
+        Assert.Contains(kept.Log, l => l.StartsWith("blast 0 Crate", StringComparison.Ordinal));
+        Assert.Equal(20, kept.Made.Count);
+        var distinct = kept.Made.Distinct().ToList();
+        Assert.InRange(distinct.Count, 2, 4);
+        Assert.All(distinct, o => Assert.Equal(1, o.GetComponent<Blast>()!.Made));
+        Assert.Equal(20 - distinct.Count, distinct.Sum(o => o.GetComponent<Blast>()!.Renewed));
+        Assert.Equal(20, copied.Made.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_kept_blast_waits_out_of_its_scene_and_the_next_copy_of_its_template_takes_it_as_the_template_places_it()
+    {
+        var s = new PhysicsScene();
+        Blast.Log = null;
+        Blast.Keep = true;
+        var template = BlastTemplate();
+        var runtime = s.Host.Runtime;
+        var first = runtime.Instantiate(template, new Vector3(3f, 2f, 0f), Quaternion.Identity);
+        first.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        var colliders = s.System.ColliderCount;
+        s.Run(30);
+
+        Assert.False(first.IsDestroyed);
+        Assert.False(first.IsInPlay);
+        Assert.Empty(runtime.FindAll<Blast>(includeInactive: true));
+        Assert.Equal(colliders - 1, s.System.ColliderCount);
+        Assert.Equal(1, runtime.KeptFor(template));
+        Assert.Equal(0, first.GetComponent<Blast>()!.Destroyed);
+
+        var second = runtime.Instantiate(template);
+        Assert.Same(first, second);
+        Assert.Equal(0, runtime.KeptFor(template));
+        Assert.Equal(Vector3.Zero, second.Transform.Position);
+        Assert.Equal(Vector3.One, second.Transform.LocalScale);
+        Assert.Same(second, runtime.Scenes.ActiveScene.Roots[^1]);
+        Assert.Equal((1, 1), (second.GetComponent<Blast>()!.Made, second.GetComponent<Blast>()!.Renewed));
+        Assert.Equal(colliders, s.System.ColliderCount);
+
+        // Destroying wins over keeping; a copy with no template is destroyed too.
+        runtime.Destroy(second, 1f);
+        var loose = new SceneObject("Loose");
+        loose.AddComponent<Blast>();
+        s.Run(90);
+        Assert.True(second.IsDestroyed);
+        Assert.True(loose.IsDestroyed);
+        Assert.Equal(0, runtime.KeptFor(template));
+        Assert.NotSame(second, runtime.Instantiate(template));
+    }
+
+    [Fact]
+    public void Closing_the_runtime_destroys_what_it_keeps()
+    {
+        var s = new PhysicsScene();
+        Blast.Log = null;
+        Blast.Keep = true;
+        var template = BlastTemplate();
+        var blast = s.Host.Runtime.Instantiate(template).GetComponent<Blast>()!;
+        s.Run(30);
+        Assert.Equal(1, s.Host.Runtime.KeptFor(template));
+
+        s.Host.Runtime.Close();
+        Assert.True(blast.SceneObject.IsDestroyed);
+        Assert.Equal(1, blast.Destroyed);
+    }
+}
