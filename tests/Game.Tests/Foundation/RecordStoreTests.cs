@@ -27,6 +27,11 @@ public sealed class RecordStoreTests : IDisposable
         GameData.Storage.Set("Date", utc);
         GameData.Storage.Set("Text", "");
         GameData.Storage.Set("Ключ_名", "значение");
+        // Records too long to build on the stack: a long key, a long text.
+        var longKey = new string('k', 300);
+        var longText = new string('ж', 300);
+        GameData.Storage.Set(longKey, 7);
+        GameData.Storage.Set("Long", longText);
 
         Assert.Equal(-123456, GameData.Storage.GetInt("Int", 0, false));
         Assert.True(GameData.Storage.GetBoolean("Flag", false, false));
@@ -35,6 +40,8 @@ public sealed class RecordStoreTests : IDisposable
         Assert.Equal("", GameData.Storage.GetString("Text", "default", false));
         Assert.Equal(24, _host.Preferences.GetString("Text").Length);
         Assert.Equal("значение", GameData.Storage.GetString("Ключ_名", "", false));
+        Assert.Equal(7, GameData.Storage.GetInt(longKey, 0, false));
+        Assert.Equal(longText, GameData.Storage.GetString("Long", "", false));
     }
 
     public static TheoryData<string, Func<string, string>> Damage => new()

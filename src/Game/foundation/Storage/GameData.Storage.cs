@@ -36,10 +36,30 @@ public static partial class GameData
 
         // ---- records ----
 
-        public static void Set(string key, byte[] byteRepresentation)
+        public static void Set(string key, byte[] byteRepresentation) => Set(key, (ReadOnlySpan<byte>)byteRepresentation);
+
+        // The same record, built on the stack for the short values that change in play (coins at every
+        // reset): only the stored text is new.
+        private static void Set(string key, ReadOnlySpan<byte> value)
         {
-            var record = Combine(Tag(key, byteRepresentation), byteRepresentation);
-            Swap(record, 0, record.Length - 1);
+            const int OnStack = 256;
+            var hashedLength = Encoding.UTF8.GetByteCount(key) + value.Length;
+            if (hashedLength > OnStack || TagLength + value.Length > OnStack)
+            {
+                var array = value.ToArray();
+                var whole = Combine(Tag(key, array), array);
+                Swap(whole, 0, whole.Length - 1);
+                PrefsStore.SetString(key, Convert.ToBase64String(whole));
+                return;
+            }
+            Span<byte> hashed = stackalloc byte[hashedLength];
+            var keyLength = Encoding.UTF8.GetBytes(key, hashed);
+            hashed[..keyLength].Reverse();
+            value.CopyTo(hashed[keyLength..]);
+            Span<byte> record = stackalloc byte[TagLength + value.Length];
+            MD5.HashData(hashed, record);
+            value.CopyTo(record[TagLength..]);
+            (record[0], record[^1]) = (record[^1], record[0]);
             PrefsStore.SetString(key, Convert.ToBase64String(record));
         }
 
@@ -83,7 +103,7 @@ public static partial class GameData
 
         public static void Set(string key, int value)
         {
-            var bytes = new byte[4];
+            Span<byte> bytes = stackalloc byte[4];
             BinaryPrimitives.WriteInt32LittleEndian(bytes, value);
             UpdateCached(_cachedIntegers, key, value);
             Set(key, bytes);
@@ -99,7 +119,8 @@ public static partial class GameData
         public static void Set(string key, bool value)
         {
             UpdateCached(_cachedBooleans, key, value);
-            Set(key, [value ? (byte)1 : (byte)0]);
+            Span<byte> bytes = [value ? (byte)1 : (byte)0];
+            Set(key, bytes);
         }
 
         public static bool GetBoolean(string key, bool defaultValue, bool useCachedValue) =>
@@ -111,7 +132,7 @@ public static partial class GameData
 
         public static void Set(string key, DateTime value)
         {
-            var bytes = new byte[8];
+            Span<byte> bytes = stackalloc byte[8];
             BinaryPrimitives.WriteInt64LittleEndian(bytes, value.ToBinary());
             UpdateCached(_cachedDateTimes, key, value);
             Set(key, bytes);
