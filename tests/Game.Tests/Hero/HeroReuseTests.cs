@@ -23,7 +23,20 @@ public sealed class HeroReuseTests
     [Theory]
     [InlineData("knight", true)]
     [InlineData("piggy_bank_armor", true)]
-    [InlineData("viking_armor", false)]
+    // One hero for each other kind of weapon.
+    [InlineData("viking_armor", true)]
+    [InlineData("dark_knight", true)]
+    [InlineData("gladiator_armor", true)]
+    [InlineData("iron_armor", true)]
+    [InlineData("maniac", true)]
+    [InlineData("pac_armor", true)]
+    [InlineData("penguin_armor", true)]
+    [InlineData("prince_armor", true)]
+    [InlineData("samurai_armor", true)]
+    [InlineData("santa_armor", true)]
+    [InlineData("shepherd_armor", true)]
+    [InlineData("soldier_armor", true)]
+    [InlineData("sun_knight", true)]
     public void A_hero_kept_over_a_played_round_is_like_a_new_one_with_the_next_rounds_level_and_spell(string character, bool weaponsKept)
     {
         using var round = Round(character);
@@ -36,8 +49,14 @@ public sealed class HeroReuseTests
         var weapons = hero.WeaponsComponent!;
         var sword = weapons.First();
         var coin = round.Runtime.FindAll<PiggyCoinEffectScript>().SingleOrDefault(c => c.Character == hero);
-        weapons.SelectWeapon(WeaponType.Sword);
-        weapons.ImproveWeapon(WeaponType.Sword);
+        // Every weapon of the set taken in hand, levelled up and used, the sword last.
+        foreach (var weapon in weapons.Reverse())
+        {
+            weapons.SelectWeapon(weapon.Type);
+            weapons.ImproveWeapon(weapon.Type);
+            weapon.Use();
+            round.Step();
+        }
         hero.ActivateSpell(SpellsData.GetElementBySpellType(SpellType.MagicSword)!);
         hero.ShowBigEyes(false);
         hero.DeathAhead();
@@ -70,6 +89,7 @@ public sealed class HeroReuseTests
         }
         var kept = StateDump.Of(hero.SceneObject);
         Assert.Equal(StateDump.Of(fresh), kept);
+        Assert.Equal(StateDump.Listeners(fresh), StateDump.Listeners(hero.SceneObject));
         // The reset here comes while the round's end still shows the start screen.
         Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
     }

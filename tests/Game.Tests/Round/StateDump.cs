@@ -32,6 +32,50 @@ public static class StateDump
         return s.ToString();
     }
 
+    /// <summary>
+    /// The tree's own handlers of every event that outlives it (a type's static events, its components'
+    /// own events), one line per handler: a tree kept over a reset listens as many times as a new one.
+    /// </summary>
+    public static string Listeners(SceneObject root)
+    {
+        var paths = new Dictionary<object, string>(ReferenceEqualityComparer.Instance);
+        Index(root, root.Name, paths);
+        var lines = new List<string>();
+        void Add(string name, object? value)
+        {
+            Delegate[] calls = value switch
+            {
+                Delegate d => d.GetInvocationList(),
+                not null when HandlerList(value.GetType()) is { } list =>
+                    ((Delegate[])list.GetField("_items", Fields)!.GetValue(value)!)[..(int)list.GetField("_count", Fields)!.GetValue(value)!],
+                _ => [],
+            };
+            foreach (var call in calls)
+                if (call.Target is { } target && paths.TryGetValue(target, out var at))
+                    lines.Add(name + " -> " + at + "." + call.Method.Name);
+        }
+        const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var type in typeof(GameController).Assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters || type.GetEvents(Statics).Length == 0)
+                continue;
+            foreach (var field in type.GetFields(Statics))
+                if (typeof(Delegate).IsAssignableFrom(field.FieldType) || HandlerList(field.FieldType) is not null)
+                    Add(type.Name + "." + field.Name, field.GetValue(null));
+        }
+        foreach (var (owner, path) in paths)
+        {
+            if (owner is not Component c || c.GetType().Assembly == typeof(Component).Assembly)
+                continue;
+            for (var type = c.GetType(); type is not null && type != typeof(Behaviour); type = type.BaseType)
+                foreach (var e in type.GetEvents(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (type.GetField(e.Name, Fields) is { } field)
+                        Add(path + "." + e.Name, field.GetValue(c));
+        }
+        lines.Sort(StringComparer.Ordinal);
+        return string.Join("\n", lines);
+    }
+
     private static void Index(SceneObject o, string path, Dictionary<object, string> paths)
     {
         paths[o] = path;

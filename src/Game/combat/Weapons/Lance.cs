@@ -34,6 +34,15 @@ public sealed class Lance : MeleeWeapon
             Strike(monster);
     }
 
+    public override bool IsReusable => true;
+
+    // Initialize joins again as the renewed set is given to the hero.
+    protected override void ResetOwnState(Weapon template)
+    {
+        if (_onDashed is not null)
+            CharacterController.Dashed -= _onDashed;
+    }
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();

@@ -9,6 +9,8 @@ public sealed class NoWeapon : Weapon
 
     public override WeaponType Type => WeaponType.None;
 
+    public override bool IsReusable => true;
+
     public override void Use()
     {
     }

@@ -43,6 +43,15 @@ public sealed class ScytheWeapon : MeleeWeapon
             Strike(monster);
     }
 
+    public override bool IsReusable => true;
+
+    // Initialize joins again as the renewed set is given to the hero.
+    protected override void ResetOwnState(Weapon template)
+    {
+        if (_onPerformedAttack is not null)
+            CharacterController.PerformedAttack -= _onPerformedAttack;
+    }
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();

@@ -26,6 +26,9 @@ public sealed class Pistol : Weapon
 
     public override WeaponType Type => WeaponType.Pistol;
 
+    // Its bullets fly on their own; it keeps no round state.
+    public override bool IsReusable => true;
+
     public override void Use()
     {
         if (Owner is not null && AtLevel(_levelParameters) is { } entry && TakeProjectile(_projectileTemplate) is { } bullet)

@@ -31,5 +31,10 @@ public sealed class Rockets : Weapon
         UiAudioManager.Play(AudioSource);
     }
 
+    public override bool IsReusable => true;
+
+    // The round's rockets went back to their pool with the reset, and call back no more.
+    protected override void ResetOwnState(Weapon template) => _projectilesCount = 0;
+
     private void OnDetonated() => _projectilesCount = Math.Max(0, _projectilesCount - 1);
 }

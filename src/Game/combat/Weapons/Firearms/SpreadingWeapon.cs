@@ -34,6 +34,9 @@ public abstract class SpreadingWeapon : Weapon
 
     public override int MaxLevel => _levelParameters.Length;
 
+    // Its projectiles fly on their own; it keeps no round state.
+    public override bool IsReusable => true;
+
     public override void Use() => Shoot();
 
     public virtual void Shoot()

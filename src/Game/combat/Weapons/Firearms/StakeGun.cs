@@ -36,6 +36,16 @@ public sealed class StakeGun : Weapon
         CharacterController.Dashed += _onDashed ??= OwnerOnDashed;
     }
 
+    public override bool IsReusable => true;
+
+    // Initialize joins again as the renewed set is given to the hero; a burst under way ends with the round.
+    protected override void ResetOwnState(Weapon template)
+    {
+        if (_onDashed is not null)
+            CharacterController.Dashed -= _onDashed;
+        StopBurst();
+    }
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();

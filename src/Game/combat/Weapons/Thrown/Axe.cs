@@ -41,6 +41,15 @@ public sealed class Axe : Weapon
         _nextProjectileIndex++;
     }
 
+    public override bool IsReusable => true;
+
+    // The round's axes went back to their pool with the reset, and call back no more.
+    protected override void ResetOwnState(Weapon template)
+    {
+        _projectilesCount = 0;
+        _nextProjectileIndex = 0;
+    }
+
     private void OnReturned()
     {
         _projectilesCount = Math.Max(0, _projectilesCount - 1);

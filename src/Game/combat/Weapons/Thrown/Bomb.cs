@@ -28,6 +28,19 @@ public sealed class Bomb : Weapon
         CharacterController.PerformedAttack += _onPerformedAttack ??= OwnerOnPerformedAttack;
     }
 
+    public override bool IsReusable => true;
+
+    // Initialize joins again as the renewed set is given to the hero.
+    protected override void ResetOwnState(Weapon template)
+    {
+        if (_subscribedOwner is not null && _onJumped is not null)
+            _subscribedOwner.Jumped -= _onJumped;
+        _subscribedOwner = null;
+        if (_onPerformedAttack is not null)
+            CharacterController.PerformedAttack -= _onPerformedAttack;
+        _isDroppableBombOnCooldown = false;
+    }
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();

@@ -31,6 +31,9 @@ public sealed class Knives : Weapon
 
     public override WeaponType Type => WeaponType.Knives;
 
+    // Its knives fly on their own; it keeps no round state.
+    public override bool IsReusable => true;
+
     public override void Use()
     {
         if (Owner is null || _levelParameters.Length == 0)

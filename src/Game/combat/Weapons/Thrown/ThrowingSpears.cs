@@ -34,6 +34,15 @@ public sealed class ThrowingSpears : Weapon
         CharacterController.BumpEnded += _onBumpEnded ??= OnBumpEnded;
     }
 
+    public override bool IsReusable => true;
+
+    // The renewed spears' first frame joins again.
+    protected override void ResetOwnState(Weapon template)
+    {
+        if (_onBumpEnded is not null)
+            CharacterController.BumpEnded -= _onBumpEnded;
+    }
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
