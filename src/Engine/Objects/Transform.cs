@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Korvane.Engine;
 
@@ -187,7 +188,42 @@ public sealed class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Refresh();
+            return (t_inverses ??= new InverseCache()).Of(in _world);
+        }
+    }
+
+    // Objects placed in world terms every frame (clouds, scenery, bodies' poses) mostly sit under a
+    // few still parents: their inverses, kept by the matrix bit for bit, are not made again.
+    [ThreadStatic] private static InverseCache? t_inverses;
+
+    internal sealed class InverseCache
+    {
+        private const int Size = 4;
+        private readonly Matrix4x4[] _of = new Matrix4x4[Size];
+        private readonly Matrix4x4[] _inverse = new Matrix4x4[Size];
+        private int _count;
+        private int _next;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public Matrix4x4 Of(in Matrix4x4 world)
+        {
+            var bits = MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in world));
+            for (var i = 0; i < _count; i++)
+                if (bits.SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in _of[i]))))
+                    return _inverse[i];
+            var inverse = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
+            _of[_next] = world;
+            _inverse[_next] = inverse;
+            _next = (_next + 1) % Size;
+            _count = Math.Min(_count + 1, Size);
+            return inverse;
+        }
+    }
 
     public Vector3 Position
     {

@@ -19,7 +19,7 @@ public static class PerFrameCode
     /// <summary>The engine's types with marked methods (a test keeps the list whole).</summary>
     internal static readonly Type[] EngineTypes =
     [
-        typeof(Transform), typeof(SceneObject), typeof(Runtime), typeof(Renderer), typeof(SpriteRenderer), typeof(VisibilitySystem),
+        typeof(Transform), typeof(Transform.InverseCache), typeof(SceneObject), typeof(Runtime), typeof(Renderer), typeof(SpriteRenderer), typeof(VisibilitySystem),
         typeof(InterfaceSystem), typeof(Canvas), typeof(RectTransform), typeof(LayoutRebuilder),
         typeof(Animator), typeof(AnimationSystem), typeof(AnimationTrack), typeof(ParticleSimulation), typeof(ParticleSystem),
         .. PhysicsTypes,

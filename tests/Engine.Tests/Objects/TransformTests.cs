@@ -191,7 +191,13 @@ public sealed class TransformVersionTests
                         t.SetParent(random.Next(4) == 0 ? null : parent, worldPositionStays: random.Next(2) == 0);
                     break;
                 // A rectangle coming and going changes the transform's flags, not its placement.
-                case 3: t.Rect = t.Rect is null ? rect : null; break;
+                case 3 when random.Next(2) == 0: t.Rect = t.Rect is null ? rect : null; break;
+                // Placed in world terms, through its parent's inverse (kept for a few parents).
+                case 3:
+                    var at = new Vector3(random.Next(-3, 4), random.Next(-3, 4), 0);
+                    t.Position = at;
+                    Assert.True(Vector3.Distance(at, t.Position) < 1e-3f, $"{t.Name} at op {op}: placed at {at}, reads {t.Position}");
+                    break;
                 default:
                     var expected = Matrix4x4.Identity;
                     for (var link = t; link is not null; link = link.Parent)
