@@ -35,7 +35,7 @@ public sealed partial class GameServer
         {
             // A late report for an ended tournament is answered too, so the client stops resending it.
             var taken = tournaments.ReportScore(request.Id!, request.TournamentId, request.CharacterId, request.Score);
-            return Results.Text(taken ? "OK" : "closed");
+            return taken ? Answer.Ok : Answer.Closed;
         });
 
         MapAccountPost(accounts, Route(ServerRoutes.Tournaments, ServerRoutes.ActivateBooster), Wire.DoubleRewardRequestModel, static request => request.PlayerId, request =>

@@ -18,7 +18,7 @@ public sealed partial class GameServer
             var name = CleanName(request.Username);
             using (var connection = Store.Open())
                 ServerStore.Execute(connection, "UPDATE accounts SET username = $n WHERE id = $id", ("$n", name), ("$id", request.Id));
-            return Results.Text("OK");
+            return Answer.Ok;
         });
 
         _app.MapPost(Route(ServerRoutes.Tracking, ServerRoutes.CheckVersion), async context =>
@@ -30,7 +30,7 @@ public sealed partial class GameServer
 
         // A handler on the context, as every route here: a delegate with its own parameters would have its
         // request binding compiled from expression trees at the first request.
-        _app.MapGet(Route(ServerRoutes.Tracking, ServerRoutes.GetReroute), context => Results.Text(NoReroute).ExecuteAsync(context));
+        _app.MapGet(Route(ServerRoutes.Tracking, ServerRoutes.GetReroute), context => Answer.NoReroute.ExecuteAsync(context));
     }
 
     /// <summary>Names show on other players' leaderboards: no control characters, trimmed, bounded.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -82,14 +83,32 @@ public sealed partial class GameServer : IAsyncDisposable
     /// The request record, or the refusal to answer with: 415 for a body that is not JSON, 400 for one
     /// that is not exactly the record.
     /// </summary>
-    private static async Task<(T? Request, IResult? Refusal)> ReadBody<T>(HttpContext context, JsonTypeInfo<T> info) where T : class
+    private static async ValueTask<(T? Request, IResult? Refusal)> ReadBody<T>(HttpContext context, JsonTypeInfo<T> info) where T : class
     {
-        if (!context.Request.HasJsonContentType())
+        if (!IsJson(context.Request))
             return (null, Results.StatusCode(StatusCodes.Status415UnsupportedMediaType));
         try
         {
-            var request = await JsonSerializer.DeserializeAsync(context.Request.Body, info, context.RequestAborted).ConfigureAwait(false);
-            return request is null ? (null, Results.BadRequest()) : (request, null);
+            // The whole body (Kestrel bounds it), read from the request's own buffers and parsed in one go.
+            var reader = context.Request.BodyReader;
+            while (true)
+            {
+                var read = await reader.ReadAsync().ConfigureAwait(false);
+                if (!read.IsCompleted)
+                {
+                    reader.AdvanceTo(read.Buffer.Start, read.Buffer.End);
+                    continue;
+                }
+                try
+                {
+                    var request = Parse(read.Buffer, info);
+                    return request is null ? (null, Results.BadRequest()) : (request, null);
+                }
+                finally
+                {
+                    reader.AdvanceTo(read.Buffer.End);
+                }
+            }
         }
         catch (JsonException)
         {
@@ -100,6 +119,30 @@ public sealed partial class GameServer : IAsyncDisposable
             return (null, Results.BadRequest());
         }
     }
+
+    /// <summary>The game's own content type is matched as text; any other is parsed as the framework does.</summary>
+    private static bool IsJson(HttpRequest request) =>
+        string.Equals(request.ContentType, Answer.JsonType, StringComparison.OrdinalIgnoreCase) || request.HasJsonContentType();
+
+    /// <summary>Exactly one record: nothing may follow it. A byte order mark is skipped, as a stream's reader does.</summary>
+    private static T? Parse<T>(ReadOnlySequence<byte> body, JsonTypeInfo<T> info)
+    {
+        if (body.IsSingleSegment)
+            return JsonSerializer.Deserialize(WithoutMark(body.FirstSpan), info);
+        var length = checked((int)body.Length);
+        var copy = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            body.CopyTo(copy);
+            return JsonSerializer.Deserialize(WithoutMark(copy.AsSpan(0, length)), info);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(copy);
+        }
+    }
+
+    private static ReadOnlySpan<byte> WithoutMark(ReadOnlySpan<byte> utf8) => utf8.StartsWith("\uFEFF"u8) ? utf8[3..] : utf8;
 
     /// <summary>
     /// A route that acts for one account: a body that is not exactly the record (or fails
@@ -126,7 +169,7 @@ public sealed partial class GameServer : IAsyncDisposable
         Func<T, IResult> handle) where T : class =>
         MapAccountPost(accounts, route, info, accountId, null, handle);
 
-    private static IResult Json<T>(T value, JsonTypeInfo<T> info) => Results.Bytes(JsonSerializer.SerializeToUtf8Bytes(value, info), "application/json");
+    private static IResult Json<T>(T value, JsonTypeInfo<T> info) => Answer.Json(value, info);
 
     private static IResult Refusal(Accounts.Verdict verdict) =>
         verdict == Accounts.Verdict.BadId ? Results.BadRequest("bad account id") : Results.Unauthorized();

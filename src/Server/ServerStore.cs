@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Korvane.Server;
 
@@ -43,6 +44,10 @@ internal sealed class ServerStore
     /// <summary>Folds the write-ahead log into the file and lets go of the pooled connections.</summary>
     public void Close()
     {
+        // Statements left open would keep the file open past the pool's clearing.
+        foreach (var (_, prepared) in _prepared)
+            prepared.Dispose();
+        _prepared.Clear();
         using var connection = new SqliteConnection(_connectionString);
         try
         {
@@ -62,17 +67,73 @@ internal sealed class ServerStore
         connection.Open();
         // A pooled connection comes back with the settings its first opening gave it.
         var handle = connection.Handle;
-        if (handle is null || !_set.TryGetValue(handle, out _))
+        if (handle is null || !_prepared.TryGetValue(handle, out _))
         {
             Execute(connection, _openPragmas);
             if (handle is not null)
-                _set.AddOrUpdate(handle, Set);
+                _prepared.AddOrUpdate(handle, new Prepared(handle));
         }
         return connection;
     }
 
-    private static readonly object Set = new();
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SQLitePCL.sqlite3, object> _set = new();
+    // Each pooled connection's statements, prepared at their first use and kept while it stays open:
+    // a request then makes no command, parameters or binder, nor prepares its statement again.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<sqlite3, Prepared> _prepared = new();
+
+    /// <summary>The statement prepared on this connection for the text (parameters bound by number), reset and unbound.</summary>
+    public sqlite3_stmt Statement(SqliteConnection connection, string sql)
+    {
+        var handle = connection.Handle!;
+        if (!_prepared.TryGetValue(handle, out var prepared))
+            _prepared.AddOrUpdate(handle, prepared = new Prepared(handle));
+        return prepared.Get(sql);
+    }
+
+    /// <summary>Steps a statement of <see cref="Statement"/> to its end, then resets and unbinds it for the next use.</summary>
+    public static void Run(SqliteConnection connection, sqlite3_stmt statement)
+    {
+        var rc = raw.sqlite3_step(statement);
+        try
+        {
+            // The message is read before the reset.
+            if (rc != raw.SQLITE_DONE)
+                SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+        }
+        finally
+        {
+            raw.sqlite3_reset(statement);
+            raw.sqlite3_clear_bindings(statement);
+        }
+    }
+
+    public static void Check(SqliteConnection connection, int rc)
+    {
+        if (rc != raw.SQLITE_OK)
+            SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+    }
+
+    private sealed class Prepared(sqlite3 db)
+    {
+        private readonly Dictionary<string, sqlite3_stmt> _statements = new(StringComparer.Ordinal);
+
+        public sqlite3_stmt Get(string sql)
+        {
+            if (_statements.TryGetValue(sql, out var statement))
+                return statement;
+            var rc = raw.sqlite3_prepare_v2(db, sql, out statement);
+            if (rc != raw.SQLITE_OK)
+                SqliteException.ThrowExceptionForRC(rc, db);
+            _statements.Add(sql, statement);
+            return statement;
+        }
+
+        public void Dispose()
+        {
+            foreach (var statement in _statements.Values)
+                statement.Dispose();
+            _statements.Clear();
+        }
+    }
 
     /// <summary>Runs the work as one transaction: all of it is kept, or none of it.</summary>
     public static T InTransaction<T>(SqliteConnection connection, Func<T> work)

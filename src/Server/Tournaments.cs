@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using ServerSharedCode.Tournaments;
 
 namespace Korvane.Server;
@@ -100,11 +101,16 @@ internal sealed class Tournaments(ServerStore store, GameServerOptions options)
         if (Current(connection, now).Id != tournamentId)
             return false;
         var clamped = Math.Clamp((int)score, 0, short.MaxValue);
-        ServerStore.Execute(connection, """
-            INSERT INTO entries (tournament_id, account_id, character_id, score) VALUES ($t, $a, $c, $s)
+        var upsert = store.Statement(connection, """
+            INSERT INTO entries (tournament_id, account_id, character_id, score) VALUES (?1, ?2, ?3, ?4)
             ON CONFLICT (tournament_id, account_id) DO UPDATE SET
                 score = MAX(score, excluded.score), character_id = excluded.character_id
-            """, ("$t", tournamentId), ("$a", accountId), ("$c", (int)characterId), ("$s", clamped));
+            """);
+        ServerStore.Check(connection, raw.sqlite3_bind_int(upsert, 1, tournamentId));
+        ServerStore.Check(connection, raw.sqlite3_bind_text16(upsert, 2, accountId.AsSpan()));
+        ServerStore.Check(connection, raw.sqlite3_bind_int(upsert, 3, characterId));
+        ServerStore.Check(connection, raw.sqlite3_bind_int(upsert, 4, clamped));
+        ServerStore.Run(connection, upsert);
         return true;
     }
 

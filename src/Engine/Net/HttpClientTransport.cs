@@ -1,15 +1,29 @@
+using System.Buffers;
+using System.Collections.Concurrent;
 using System.Net.Http.Headers;
+using System.Text;
 
 namespace Korvane.Engine;
 
-/// <summary>Exchanges over <see cref="HttpClient"/>, off the main thread, with a time-out of its own.</summary>
+/// <summary>Exchanges over .NET's HTTP stack, off the main thread, with a time-out of its own.</summary>
 public sealed class HttpClientTransport : IHttpTransport, IDisposable
 {
-    private readonly HttpClient _client;
+    private const int MaxKeptAddresses = 64;
+
+    private readonly HttpMessageInvoker _invoker;
+    private readonly TimeSpan _timeout;
+
+    // The game asks a handful of addresses again and again: each is parsed once.
+    private readonly ConcurrentDictionary<string, Uri> _addresses = new(StringComparer.Ordinal);
+
+    // Time-outs: a source that never fired is reset and serves the next exchange (its timer and
+    // registrations with it); one that fired is dropped.
+    private readonly Stack<CancellationTokenSource> _timers = new();
 
     public HttpClientTransport(TimeSpan? timeout = null)
     {
-        _client = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(15) };
+        _timeout = timeout ?? TimeSpan.FromSeconds(15);
+        _invoker = new HttpMessageInvoker(new SocketsHttpHandler(), disposeHandler: true);
     }
 
     /// <summary>
@@ -30,43 +44,139 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
 
     public async Task<HttpExchange> SendAsync(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (Address(url) is not { } uri)
             return HttpExchange.Failed("not an http address");
         using var request = new HttpRequestMessage(body is null ? HttpMethod.Get : HttpMethod.Post, uri);
         if (body is not null)
             request.Content = new ByteArrayContent(body);
-        foreach (var (name, value) in headers)
+        for (var i = 0; i < headers.Count; i++)
         {
+            var (name, value) = headers[i];
             if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
-            {
-                if (request.Content is not null)
-                    request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
-            }
+                request.Content?.Headers.TryAddWithoutValidation("Content-Type", value);
             else
-            {
                 request.Headers.TryAddWithoutValidation(name, value);
-            }
         }
+        CancellationTokenSource? timer;
+        lock (_timers)
+            _timers.TryPop(out timer);
+        timer ??= new CancellationTokenSource();
+        timer.CancelAfter(_timeout);
         try
         {
-            using var response = await _client.SendAsync(request).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            var received = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-            foreach (var header in response.Headers)
-                received[header.Key] = string.Join(",", header.Value);
+            using var response = await _invoker.SendAsync(request, timer.Token).ConfigureAwait(false);
+            var text = await ReadText(response.Content, timer.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
-                return new HttpExchange($"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}", text, received, (int)response.StatusCode);
-            return new HttpExchange(null, text, received, (int)response.StatusCode);
+                return new HttpExchange($"HTTP/1.1 {status} {response.ReasonPhrase}", text, response.Headers, status);
+            return new HttpExchange(null, text, response.Headers, status);
         }
         catch (HttpRequestException e)
         {
             return HttpExchange.Failed(e.Message);
         }
-        catch (TaskCanceledException)
+        catch (OperationCanceledException)
         {
             return HttpExchange.Failed("timed out");
         }
+        finally
+        {
+            if (timer.TryReset())
+            {
+                lock (_timers)
+                    _timers.Push(timer);
+            }
+            else
+            {
+                timer.Dispose();
+            }
+        }
     }
 
-    public void Dispose() => _client.Dispose();
+    private Uri? Address(string url)
+    {
+        if (_addresses.TryGetValue(url, out var known))
+            return known;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return null;
+        if (_addresses.Count < MaxKeptAddresses)
+            _addresses.TryAdd(url, uri);
+        return uri;
+    }
+
+    /// <summary>
+    /// The body as text, read into a pooled buffer when it is UTF-8 (no charset, or utf-8: what the game
+    /// server sends), a leading byte order mark dropped as the stack's own reading does; other charsets
+    /// are read by the stack.
+    /// </summary>
+    private static async ValueTask<string> ReadText(HttpContent content, CancellationToken cancel)
+    {
+        if (!IsUtf8(content))
+            return await content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+        var length = content.Headers.NonValidated.TryGetValues("Content-Length", out var lengths) && lengths.Count == 1
+            && int.TryParse(lengths.ToString(), out var declared) && declared is > 0 and < 1 << 20 ? declared : 4096;
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            // The handler's answer stream is there already: asking for it never waits.
+            var stream = content.ReadAsStream(cancel);
+            await using (stream.ConfigureAwait(false))
+            {
+                var count = 0;
+                while (true)
+                {
+                    if (count == buffer.Length)
+                    {
+                        var larger = ArrayPool<byte>.Shared.Rent(checked(buffer.Length * 2));
+                        buffer.AsSpan(0, count).CopyTo(larger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = larger;
+                    }
+                    var read = await stream.ReadAsync(buffer.AsMemory(count), cancel).ConfigureAwait(false);
+                    if (read == 0)
+                        break;
+                    count += read;
+                }
+                var text = buffer.AsSpan(0, count);
+                if (text.StartsWith(Encoding.UTF8.Preamble))
+                    text = text[Encoding.UTF8.Preamble.Length..];
+                return text.IsEmpty ? "" : Encoding.UTF8.GetString(text);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static bool IsUtf8(HttpContent content)
+    {
+        if (!content.Headers.NonValidated.TryGetValues("Content-Type", out var values))
+            return true;
+        if (values.Count != 1)
+            return false;
+        foreach (var value in values)
+        {
+            var charset = value.AsSpan();
+            var at = charset.IndexOf("charset=", StringComparison.OrdinalIgnoreCase);
+            if (at < 0)
+                return true;
+            charset = charset[(at + "charset=".Length)..].Trim().Trim('"');
+            var end = charset.IndexOf(';');
+            if (end >= 0)
+                charset = charset[..end].TrimEnd().Trim('"');
+            return charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase) || charset.Equals("utf8", StringComparison.OrdinalIgnoreCase);
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _invoker.Dispose();
+        lock (_timers)
+        {
+            while (_timers.TryPop(out var timer))
+                timer.Dispose();
+        }
+    }
 }

@@ -1,3 +1,5 @@
+using System.Net.Http.Headers;
+
 namespace Korvane.Engine;
 
 /// <summary>
@@ -6,11 +8,23 @@ namespace Korvane.Engine;
 /// </summary>
 public sealed class HttpExchange
 {
+    private IReadOnlyDictionary<string, string>? _headers;
+    // An answer's headers as received: copied out only when asked for (the game never reads them).
+    private readonly HttpResponseHeaders? _received;
+
     public HttpExchange(string? error, string text, IReadOnlyDictionary<string, string>? headers = null, int statusCode = 0)
     {
         Error = error;
         Text = text;
-        Headers = headers ?? new Dictionary<string, string>();
+        _headers = headers ?? new Dictionary<string, string>();
+        StatusCode = statusCode;
+    }
+
+    internal HttpExchange(string? error, string text, HttpResponseHeaders received, int statusCode)
+    {
+        Error = error;
+        Text = text;
+        _received = received;
         StatusCode = statusCode;
     }
 
@@ -22,7 +36,15 @@ public sealed class HttpExchange
     public string Text { get; }
 
     /// <summary>Response headers by name, compared without case.</summary>
-    public IReadOnlyDictionary<string, string> Headers { get; }
+    public IReadOnlyDictionary<string, string> Headers => _headers ??= Copy(_received!);
+
+    private static Dictionary<string, string> Copy(HttpResponseHeaders received)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var header in received)
+            headers[header.Key] = string.Join(",", header.Value);
+        return headers;
+    }
 
     public static HttpExchange Failed(string error) => new(error, "");
 }

@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using Assets.Scripts.Services.ProgressSavingSystem;
 using Korvane.Engine;
+using Korvane.Server;
 using Microsoft.Data.Sqlite;
 using ServerSharedCode;
 using ServerSharedCode.Highscores;
@@ -196,6 +197,9 @@ public sealed class ClientAndServerTests : IDisposable
     [InlineData("""{"Id":"","GameProgress":[1]}""", HttpStatusCode.BadRequest)]
     [InlineData("not json", HttpStatusCode.BadRequest)]
     [InlineData("""{"Id":"new-one","GameProgress":[1,0,255]}""", HttpStatusCode.OK)]
+    [InlineData("""{"Id":"player-1"} {"Id":"player-2"}""", HttpStatusCode.BadRequest)]
+    [InlineData("\uFEFF{\"Id\":\"player-1\"}", HttpStatusCode.OK)]
+    [InlineData("", HttpStatusCode.BadRequest)]
     public async Task The_server_reads_only_exact_records(string body, HttpStatusCode expected)
     {
         using var http = new HttpClient();
@@ -207,6 +211,49 @@ public sealed class ClientAndServerTests : IDisposable
         using var response = await http.SendAsync(request);
 
         Assert.Equal(expected, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_record_that_arrives_in_pieces_is_read_whole()
+    {
+        var progress = Enumerable.Range(0, 6000).Select(i => (byte)i).ToArray();
+        var json = Encoding.UTF8.GetBytes($$"""{"Id":"pieces","GameProgress":[{{string.Join(",", progress)}}]}""");
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, _host.Server!.Address + ServerRoutes.ProgressSaving + ServerRoutes.SetGameProgress)
+        {
+            Content = new PiecesContent(json),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", NewSecret());
+
+        Assert.Equal(HttpStatusCode.OK, (await http.SendAsync(request)).StatusCode);
+        using var connection = _host.Server.Store.Open();
+        Assert.Equal(progress, ServerStore.Scalar(connection, "SELECT progress FROM accounts WHERE id = 'pieces'"));
+    }
+
+    /// <summary>A JSON body sent in two writes with a pause, with no length ahead.</summary>
+    private sealed class PiecesContent : HttpContent
+    {
+        private readonly byte[] _body;
+
+        public PiecesContent(byte[] body)
+        {
+            _body = body;
+            Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        }
+
+        protected override async Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context)
+        {
+            await stream.WriteAsync(_body.AsMemory(0, _body.Length / 3));
+            await stream.FlushAsync();
+            await Task.Delay(50);
+            await stream.WriteAsync(_body.AsMemory(_body.Length / 3));
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = 0;
+            return false;
+        }
     }
 
     [Theory]

@@ -35,4 +35,24 @@ public sealed class ServerStoreTests : IDisposable
         using var reopened = new ServerStore(_folder, sync).Open();
         Assert.Equal(7L, ServerStore.Scalar(reopened, "SELECT score FROM highscores WHERE account_id = 'a'"));
     }
+
+    [Fact]
+    public void Statements_kept_on_pooled_connections_let_the_file_close_whole()
+    {
+        var store = new ServerStore(_folder, syncEveryCommit: false);
+        for (var i = 0; i < 3; i++)
+        {
+            using var connection = store.Open();
+            var insert = store.Statement(connection, "INSERT OR REPLACE INTO highscores (account_id, world, score) VALUES ('a', 'w', ?1)");
+            ServerStore.Check(connection, SQLitePCL.raw.sqlite3_bind_int(insert, 1, i));
+            ServerStore.Run(connection, insert);
+            Assert.Same(insert, store.Statement(connection, "INSERT OR REPLACE INTO highscores (account_id, world, score) VALUES ('a', 'w', ?1)"));
+        }
+        store.Close();
+
+        // The last connection to close folds the log in and removes it: a statement left open keeps it.
+        Assert.False(File.Exists(store.FilePath + "-wal"));
+        using var reopened = new ServerStore(_folder).Open();
+        Assert.Equal(2L, ServerStore.Scalar(reopened, "SELECT score FROM highscores WHERE account_id = 'a'"));
+    }
 }

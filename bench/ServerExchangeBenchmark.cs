@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Korvane.Engine;
+using Korvane.Server;
+using ServerSharedCode;
+using ServerSharedCode.Json;
+using ServerSharedCode.Tournaments;
+
+namespace Korvane.Bench;
+
+/// <summary>
+/// One exchange with the embedded server as the game makes it most (a tournament score report, every
+/// ten seconds of play): our own server on loopback with its SQLite file, the game's transport, the
+/// same headers and body. Bytes are every thread's (client and server), per exchange; the time is a
+/// whole round trip, one exchange after another.
+/// </summary>
+public sealed class ServerExchangeBenchmark : IBenchmark
+{
+    private const int WarmUp = 300;
+    private const int Measured = 2000;
+
+    public string Name => "server-exchange";
+    public IReadOnlyList<string> Figures => ["server-exchange-bytes", "server-exchange-us", "server-info-bytes"];
+
+    public IEnumerable<(string Name, double Value, string Unit)> Run()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "korvane-bench-exchange-" + Guid.NewGuid().ToString("N"));
+        var figures = new List<(string, double, string)>();
+        try
+        {
+            var server = GameServer.StartAsync(new GameServerOptions { Address = "http://127.0.0.1:0", DataFolder = folder, SyncEveryCommit = false })
+                .GetAwaiter().GetResult();
+            using var transport = new HttpClientTransport();
+            var account = "bench-account";
+            var secret = new string('s', 43);
+            KeyValuePair<string, string>[] headers =
+                [new("Content-Type", "application/json"), new(ServerRoutes.AccountHeader, account), new("Authorization", "Bearer " + secret)];
+            var infoUrl = server.Address + ServerRoutes.Tournaments + ServerRoutes.GetTournamentsInfo;
+            var infoBody = JsonSerializer.SerializeToUtf8Bytes(new GetTournamentInfoRequestModel { Id = account, Full = true }, KorvaneJsonContext.Default.GetTournamentInfoRequestModel);
+            var info = transport.SendAsync(infoUrl, infoBody, headers).GetAwaiter().GetResult();
+            var tournament = JsonSerializer.Deserialize(info.Text, KorvaneJsonContext.Default.GetTournamentInfoResponseModel)!.CurrentTournament!.TournamentId;
+            var scoreUrl = server.Address + ServerRoutes.Tournaments + ServerRoutes.SetTournamentScore;
+            short score = 0;
+            HttpExchange Report()
+            {
+                var body = JsonSerializer.SerializeToUtf8Bytes(new SetTournamentScoreRequestModel { Id = account, TournamentId = tournament, CharacterId = 3, Score = ++score },
+                    KorvaneJsonContext.Default.SetTournamentScoreRequestModel);
+                return transport.SendAsync(scoreUrl, body, headers).GetAwaiter().GetResult();
+            }
+            for (var i = 0; i < WarmUp; i++)
+                Report();
+            var sampler = Environment.GetEnvironmentVariable("KORVANE_BENCH_ALLOCATIONS") is not null ? new AllocationSampler() : null;
+            var times = new double[Measured];
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            for (var i = 0; i < Measured; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                if (Report().Error is { } error)
+                    throw new InvalidOperationException("a score report failed: " + error);
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            }
+            var bytes = (double)(GC.GetTotalAllocatedBytes(precise: true) - before) / Measured;
+            sampler?.Print(30);
+            sampler?.Dispose();
+            Array.Sort(times);
+            figures.Add(("server-exchange-bytes", bytes, "B a score report, client and server"));
+            figures.Add(("server-exchange-us", times[Measured / 2], $"us a score report's round trip (median; fastest {times[0]:0} us, 95th {times[Measured * 95 / 100]:0} us)"));
+            for (var i = 0; i < WarmUp; i++)
+                transport.SendAsync(infoUrl, infoBody, headers).GetAwaiter().GetResult();
+            before = GC.GetTotalAllocatedBytes(precise: true);
+            for (var i = 0; i < Measured / 4; i++)
+                transport.SendAsync(infoUrl, infoBody, headers).GetAwaiter().GetResult();
+            figures.Add(("server-info-bytes", (double)(GC.GetTotalAllocatedBytes(precise: true) - before) / (Measured / 4), "B a tournament information exchange, client and server"));
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+        return figures;
+    }
+}
