@@ -20,7 +20,7 @@ public sealed class GameBenchmark : IBenchmark
 
     public string Name => "game";
 
-    public IReadOnlyList<string> Figures => ["game-frame-us", "game-frame-cpu-us", "game-frame-main-cpu-us", "game-frame-after-start-us", "worst-frame-ms", "frames-over-50-ms", "game-start-to-playable-ms", "peak-rss-mb", "gc-committed-mb", "gc-live-mb", "gc-collections"];
+    public IReadOnlyList<string> Figures => ["game-frame-us", "game-frame-cpu-us", "game-frame-main-cpu-us", "game-frame-after-start-us", "game-answer-wait-ms", "worst-frame-ms", "frames-over-50-ms", "game-start-to-playable-ms", "peak-rss-mb", "gc-committed-mb", "gc-live-mb", "gc-collections"];
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
@@ -30,6 +30,8 @@ public sealed class GameBenchmark : IBenchmark
         var playableFrame = 0;
         TimeSpan cpuStart = default, cpuEnd = default;
         double mainStart = 0, mainEnd = 0;
+        TimeSpan waitedStart = default, waitedEnd = default;
+        int waitsStart = 0, waitsEnd = 0;
         double worstMs = 0, playableMs = -1;
         var worstAt = 0;
         var longFrames = 0;
@@ -45,6 +47,7 @@ public sealed class GameBenchmark : IBenchmark
                 firstStart = start;
                 cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
                 mainStart = ThreadCpuUs();
+                (waitedStart, waitsStart) = (Http.AnswerWaited, Http.AnswerWaits);
             }
             host.Step();
             var end = Stopwatch.GetTimestamp();
@@ -58,6 +61,7 @@ public sealed class GameBenchmark : IBenchmark
                 shortEnd = end;
                 cpuEnd = Process.GetCurrentProcess().TotalProcessorTime;
                 mainEnd = ThreadCpuUs();
+                (waitedEnd, waitsEnd) = (Http.AnswerWaited, Http.AnswerWaits);
             }
             // Playable once a whole frame of the main scene has run: its first-frame hooks and its
             // first update, which may follow the frame that made it.
@@ -86,6 +90,9 @@ public sealed class GameBenchmark : IBenchmark
         var played = ShortRun - playableFrame;
         yield return ("game-frame-after-start-us", played > 0 && playableAt > 0 ? (shortEnd - playableAt) * 1e6 / Stopwatch.Frequency / played : double.NaN,
             $"us (frames {playableFrame + 1}-{ShortRun})");
+        // Headless answers are handed over on a set frame: one not yet in holds its frame up.
+        yield return ("game-answer-wait-ms", (waitedEnd - waitedStart).TotalMilliseconds,
+            $"ms the game's thread waited for the game server's answers in the first {ShortRun} frames ({waitsEnd - waitsStart} frames held up)");
         yield return ("worst-frame-ms", worstMs, $"ms (frame {worstAt + 1} of {Frames})");
         yield return ("frames-over-50-ms", longFrames, "frames");
         yield return ("game-start-to-playable-ms", playableMs, playableMs < 0 ? "ms (the main scene never opened)" : "ms");

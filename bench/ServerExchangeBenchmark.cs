@@ -20,7 +20,12 @@ public sealed class ServerExchangeBenchmark : IBenchmark
     private const int Measured = 2000;
 
     public string Name => "server-exchange";
-    public IReadOnlyList<string> Figures => ["server-exchange-bytes", "server-exchange-us", "server-info-bytes"];
+    public IReadOnlyList<string> Figures => ["server-exchange-bytes", "server-exchange-us", "server-exchange-idle-us", "server-info-bytes"];
+
+    // The game reports every ten seconds of play, a few tens of milliseconds headless: between two,
+    // both sides' threads fall idle.
+    private const int IdleExchanges = 200;
+    private static readonly TimeSpan Idle = TimeSpan.FromMilliseconds(20);
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
@@ -65,6 +70,17 @@ public sealed class ServerExchangeBenchmark : IBenchmark
             Array.Sort(times);
             figures.Add(("server-exchange-bytes", bytes, "B a score report, client and server"));
             figures.Add(("server-exchange-us", times[Measured / 2], $"us a score report's round trip (median; fastest {times[0]:0} us, 95th {times[Measured * 95 / 100]:0} us)"));
+            var idle = new double[IdleExchanges];
+            for (var i = 0; i < IdleExchanges; i++)
+            {
+                Thread.Sleep(Idle);
+                var start = Stopwatch.GetTimestamp();
+                Report();
+                idle[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            }
+            Array.Sort(idle);
+            figures.Add(("server-exchange-idle-us", idle[IdleExchanges / 2],
+                $"us a score report's round trip after {Idle.TotalMilliseconds:0} ms idle (median; fastest {idle[0]:0} us, 90th {idle[IdleExchanges * 9 / 10]:0} us)"));
             for (var i = 0; i < WarmUp; i++)
                 transport.SendAsync(infoUrl, infoBody, headers).GetAwaiter().GetResult();
             before = GC.GetTotalAllocatedBytes(precise: true);

@@ -31,6 +31,14 @@ public static class Http
         }
     }
 
+    /// <summary>The time frames were held up by counted answers not yet in, and how many were (for the bench).</summary>
+    public static TimeSpan AnswerWaited => Stopwatch.GetElapsedTime(0, _waitedTicks);
+
+    public static int AnswerWaits => _waits;
+
+    private static long _waitedTicks;
+    private static int _waits;
+
     /// <summary>How long after its request a counted answer that is due but not yet in may hold up its frame.</summary>
     public static TimeSpan AnswerWait { get; set; } = TimeSpan.FromSeconds(2);
 
@@ -51,7 +59,11 @@ public static class Http
         if (_serverBehind)
             return false;
         var left = AnswerWait - Stopwatch.GetElapsedTime(sentTimestamp);
-        if (left > TimeSpan.Zero && ((IAsyncResult)exchange).AsyncWaitHandle.WaitOne(left))
+        var waitStart = Stopwatch.GetTimestamp();
+        var answered = left > TimeSpan.Zero && ((IAsyncResult)exchange).AsyncWaitHandle.WaitOne(left);
+        _waitedTicks += Stopwatch.GetTimestamp() - waitStart;
+        _waits++;
+        if (answered)
             return true;
         _serverBehind = true;
         return false;

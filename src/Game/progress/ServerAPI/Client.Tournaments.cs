@@ -30,10 +30,23 @@ public sealed partial class Client
             callback.SafeInvoke(false);
             return;
         }
-        var route = _tournamentsProcessor + _setTournamentScore;
-        var request = new SetTournamentScoreRequestModel { Id = id, TournamentId = tournamentId, CharacterId = characterId, Score = score };
-        Send(route, request, KorvaneJsonContext.Default.SetTournamentScoreRequestModel, id, text => callback.SafeInvoke(text is not null));
+        var route = _scoreRoute ??= _tournamentsProcessor + _setTournamentScore;
+        // Reports come every few seconds of play: the record is serialized at once, so one serves them all,
+        // and the caller's callback keeps its answer handler.
+        var request = _scoreRequest ??= new SetTournamentScoreRequestModel();
+        (request.Id, request.TournamentId, request.CharacterId, request.Score) = (id, tournamentId, characterId, score);
+        if (_scoreCallback != callback || _onScoreAnswer is null)
+        {
+            _scoreCallback = callback;
+            _onScoreAnswer = text => callback.SafeInvoke(text is not null);
+        }
+        Send(route, request, KorvaneJsonContext.Default.SetTournamentScoreRequestModel, id, _onScoreAnswer);
     }
+
+    private string? _scoreRoute;
+    private SetTournamentScoreRequestModel? _scoreRequest;
+    private Action<bool>? _scoreCallback;
+    private Action<string?>? _onScoreAnswer;
 
     public void DoubleReward(int tournamentId, Action<DoubleRewardResponseModel?>? callback)
     {

@@ -104,10 +104,8 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
 
     private IEnumerator RunRequest(string route, byte[]? body, string? accountId, Action<string?> onResponse)
     {
-        var url = ServerAddress + route;
-        var headers = new List<KeyValuePair<string, string>>();
-        if (body is not null)
-            headers.Add(new("Content-Type", "application/json"));
+        var url = UrlOf(route);
+        var headers = body is null ? NoHeaders : JsonHeaders;
         var account = !string.IsNullOrEmpty(accountId) && accountId != "-1" ? accountId : null;
         if (account is not null)
         {
@@ -118,8 +116,7 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
                 onResponse.SafeInvoke(null);
                 yield break;
             }
-            headers.Add(new(ServerRoutes.AccountHeader, account));
-            headers.Add(new("Authorization", "Bearer " + secret));
+            headers = AccountHeaders(account, secret, body is not null);
         }
         var sentAt = Stopwatch.GetTimestamp();
         var exchange = Http.Transport.SendAsync(url, body, headers);
@@ -160,6 +157,44 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
         if (account is not null)
             Refused.Remove(account);
         onResponse.SafeInvoke(result.Text);
+    }
+
+    private static readonly KeyValuePair<string, string>[] NoHeaders = [];
+    private static readonly KeyValuePair<string, string>[] JsonHeaders = [new("Content-Type", "application/json")];
+
+    // The last account's headers, with and without a body: made again only when the account or its
+    // secret changes. Never changed once made, as a transport may keep what it was given.
+    private string? _headersAccount, _headersSecret;
+    private KeyValuePair<string, string>[] _accountHeaders = [], _accountJsonHeaders = [];
+
+    private KeyValuePair<string, string>[] AccountHeaders(string account, string secret, bool json)
+    {
+        if (account != _headersAccount || secret != _headersSecret)
+        {
+            var authorization = new KeyValuePair<string, string>("Authorization", "Bearer " + secret);
+            var id = new KeyValuePair<string, string>(ServerRoutes.AccountHeader, account);
+            _accountHeaders = [id, authorization];
+            _accountJsonHeaders = [JsonHeaders[0], id, authorization];
+            (_headersAccount, _headersSecret) = (account, secret);
+        }
+        return json ? _accountJsonHeaders : _accountHeaders;
+    }
+
+    // Each route's address on the server in use, made once for as long as that server stays.
+    private string _urlsBase = "";
+    private readonly Dictionary<string, string> _urls = new(StringComparer.Ordinal);
+
+    private string UrlOf(string route)
+    {
+        var address = ServerAddress;
+        if (address != _urlsBase)
+        {
+            _urls.Clear();
+            _urlsBase = address;
+        }
+        if (!_urls.TryGetValue(route, out var url))
+            _urls[route] = url = address + route;
+        return url;
     }
 
     private void OnRefused(string account)
