@@ -109,4 +109,45 @@ public sealed class HeroReuseTests
         Assert.Equal("piggy_bank_armor", round.Hero.Id);
         Assert.False(knight.IsAlive());
     }
+
+    [Theory]
+    [InlineData("gladiator_armor")]
+    [InlineData("piggy_bank_armor")]
+    public void A_hero_put_in_place_of_another_takes_the_sword_it_gave_up_as_a_new_one_would_have_it(string character)
+    {
+        using var round = Round("knight");
+        var knight = round.Hero;
+        round.Controller.StartRound();
+        round.Play();
+        round.RunSeconds(6);
+        var sword = knight.WeaponsComponent!.First();
+        knight.WeaponsComponent!.SelectWeapon(WeaponType.Sword);
+        knight.WeaponsComponent!.ImproveWeapon(WeaponType.Sword);
+        round.Step(2);
+        round.Game.Host.Script = null;
+        GameData.Characters.SetCharacterLevel(character, 2);
+
+        // As a tile of the characters page previews it.
+        round.Controller.SetCharacter(character, false);
+        var hero = round.Hero;
+        // A new one beside it, made in the same frame after it took the sword.
+        var fresh = round.Runtime.Instantiate(hero.SceneObject.Origin!, hero.Transform.Position, Quaternion.Identity);
+        round.Step(2);
+
+        Assert.False(knight.IsAlive());
+        Assert.Equal(character, hero.Id);
+        var weapons = hero.WeaponsComponent!.ToList();
+        Assert.Same(sword, weapons[0]);
+        Assert.DoesNotContain(fresh.GetComponent<CharacterController>()!.WeaponsComponent!, w => weapons.Contains(w));
+        Assert.Equal(StateDump.Of(fresh), StateDump.Of(hero.SceneObject));
+
+        // And back: the sword goes along again; the other weapon waits for a hero that carries it
+        // (the cannon resets in full) or goes with its hero.
+        var other = weapons[1];
+        round.Controller.SetCharacter("knight", false);
+        round.Step(2);
+        Assert.Same(sword, round.Hero.WeaponsComponent!.First());
+        Assert.Equal(other.IsReusable, other.IsAlive());
+        Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Korvane.Engine;
 
 namespace Korvane.Player.Weapons;
@@ -11,6 +12,10 @@ namespace Korvane.Player.Weapons;
 public sealed class WeaponsComponent : IEnumerable<Weapon>, IDisposable
 {
     public event Action<Weapon>? WeaponSelected;
+
+    // Weapons a hero gave up as it went (each hero previewed in turn on the characters page): one of a
+    // template, out of play, until the next hero's set takes it. Per runtime, gone with it.
+    private static readonly ConditionalWeakTable<Runtime, Dictionary<SceneObject, Weapon>> Spares = new();
 
     private readonly List<Weapon> _weapons = [];
     private readonly Weapon _noWeapon;
@@ -25,7 +30,7 @@ public sealed class WeaponsComponent : IEnumerable<Weapon>, IDisposable
         var level = GameData.Characters.GetCharacterLevel(hero.Id);
         foreach (var template in hero.GetCharacterLevelWeapons(level))
         {
-            var weapon = SceneObject.Instantiate(template, _holder.Transform);
+            var weapon = TakeSpare(hero, template) ?? SceneObject.Instantiate(template, _holder.Transform);
             weapon.Initialize(hero);
             _weapons.Add(weapon);
         }
@@ -79,6 +84,38 @@ public sealed class WeaponsComponent : IEnumerable<Weapon>, IDisposable
             weapon.Initialize(hero);
         }
         SetActiveWeapon(_noWeapon);
+    }
+
+    /// <summary>
+    /// The hero is going: each weapon of a kind that resets in full leaves it, reset and out of play as a
+    /// destroyed one would be, for the next hero's set; the others go with the hero.
+    /// </summary>
+    public void GiveUp(Runtime runtime)
+    {
+        var spares = Spares.GetOrCreateValue(runtime);
+        for (var i = _weapons.Count - 1; i >= 0; i--)
+        {
+            var weapon = _weapons[i];
+            if (!weapon.IsAlive() || !weapon.IsReusable || weapon.SceneObject.Origin is not { } template
+                || spares.TryGetValue(template, out var kept) && kept.IsAlive() || !TemplateLook.Fits(weapon.SceneObject, template))
+                continue;
+            runtime.Renew(weapon.SceneObject);
+            weapon.ResetForRound();
+            weapon.Transform.SetParent(null, worldPositionStays: false);
+            spares[template] = weapon;
+            _weapons.RemoveAt(i);
+        }
+    }
+
+    // A weapon the last hero gave up comes in where a new one would be made, as a renewed object does.
+    private Weapon? TakeSpare(CharacterController hero, Weapon template)
+    {
+        if (hero.SceneObject.Runtime is not { } runtime || !Spares.TryGetValue(runtime, out var spares)
+            || !spares.Remove(template.SceneObject, out var spare) || !spare.IsAlive())
+            return null;
+        spare.Transform.SetParent(_holder.Transform, worldPositionStays: false);
+        spare.SceneObject.SetActive(true);
+        return spare;
     }
 
     /// <summary>The object the weapons hang under, a child of the hero.</summary>
