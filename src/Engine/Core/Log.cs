@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korvane.Engine;
 
 // Debug lines (calls to the native part, each kill) are for chasing a fault: sinks drop them unless asked.
@@ -8,6 +10,9 @@ public readonly record struct LogEntry(LogLevel Level, string Message, string? C
 public interface ILogSink
 {
     void Write(in LogEntry entry);
+
+    /// <summary>The lowest level it writes; read once, as it is added.</summary>
+    LogLevel MinimumLevel => LogLevel.Debug;
 }
 
 /// <summary>The engine log: every message goes to all registered sinks.</summary>
@@ -18,15 +23,33 @@ public static class Log
 
     public static void AddSink(ILogSink sink)
     {
-        lock (SinksLock) Sinks.Add(sink);
+        lock (SinksLock)
+        {
+            Sinks.Add(sink);
+            WantsDebug = Sinks.Exists(static s => s.MinimumLevel <= LogLevel.Debug);
+        }
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (SinksLock) Sinks.Remove(sink);
+        lock (SinksLock)
+        {
+            Sinks.Remove(sink);
+            WantsDebug = Sinks.Exists(static s => s.MinimumLevel <= LogLevel.Debug);
+        }
     }
 
+    /// <summary>Whether some sink writes debug lines; while none does, a debug line's text is never built.</summary>
+    public static bool WantsDebug { get; private set; }
+
     public static void Debug(string message, object? context = null) => Write(LogLevel.Debug, message, context);
+
+    /// <summary>A debug line built only while some sink writes debug lines (native calls and kills come many a frame).</summary>
+    public static void Debug([InterpolatedStringHandlerArgument] ref DebugLine message, object? context = null)
+    {
+        if (message.Wanted)
+            Write(LogLevel.Debug, message.ToStringAndClear(), context);
+    }
     public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
     public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
     public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
@@ -57,6 +80,31 @@ public static class Log
         Component c => c.SceneObject.Name,
         _ => context.ToString(),
     };
+}
+
+[InterpolatedStringHandler]
+public ref struct DebugLine
+{
+    private DefaultInterpolatedStringHandler _text;
+
+    public DebugLine(int literalLength, int formattedCount, out bool wanted)
+    {
+        Wanted = wanted = Log.WantsDebug;
+        if (wanted)
+            _text = new DefaultInterpolatedStringHandler(literalLength, formattedCount);
+    }
+
+    public bool Wanted { get; }
+
+    public void AppendLiteral(string value) => _text.AppendLiteral(value);
+
+    public void AppendFormatted<T>(T value) => _text.AppendFormatted(value);
+
+    public void AppendFormatted<T>(T value, string? format) => _text.AppendFormatted(value, format);
+
+    public void AppendFormatted(string? value) => _text.AppendFormatted(value);
+
+    public string ToStringAndClear() => _text.ToStringAndClear();
 }
 
 public sealed class ConsoleLogSink : ILogSink

@@ -37,6 +37,24 @@ public sealed class LogTests
     }
 
     [Fact]
+    public void A_debug_line_built_from_parts_reaches_a_sink_that_writes_debug_lines()
+    {
+        var sink = new CapturingLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var count = 3;
+            string[] arguments = ["a", "b"];
+            Log.Debug($"log-test native call {count:00} ({string.Join(", ", arguments)})");
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+        Assert.True(sink.Contains(LogLevel.Debug, "log-test native call 03 (a, b)"));
+    }
+
+    [Fact]
     public void The_file_sink_appends_whole_lines()
     {
         var path = Path.Combine(Path.GetTempPath(), "korvane-log-" + Guid.NewGuid().ToString("N"), "game.log");

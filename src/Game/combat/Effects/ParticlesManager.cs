@@ -58,7 +58,7 @@ public sealed class ParticlesManager : SceneSingleton<ParticlesManager>
     public void Shot(Vector3 position, int count, int bloodType)
     {
         MoveTo(new Vector2(position.X, position.Y));
-        Log.Debug("类型：" + bloodType.ToString(CultureInfo.InvariantCulture));
+        Log.Debug($"类型：{bloodType.ToString(CultureInfo.InvariantCulture)}");
         ParticleSystem? system;
         switch (bloodType)
         {

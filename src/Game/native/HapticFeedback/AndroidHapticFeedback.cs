@@ -20,6 +20,11 @@ public sealed class AndroidHapticFeedback : Behaviour
     private NativeClass? _vibrator;
     private NativeClass? _vibrationEffectClass;
     private int _defaultAmplitude = -1;
+    // A pulse's arguments, by length and amplitude (the legacy call's under Legacy): the game uses a
+    // few, on every blow and blast, and the native part only reads them.
+    private const int Legacy = int.MinValue;
+    private const int OneShotsKept = 32;
+    private readonly Dictionary<(long Milliseconds, int Amplitude), string[]> _oneShots = [];
     private static AndroidHapticFeedback? _instance;
 
     /// <summary>Reads the platform's API level; throws where there is none. Null means no build record.</summary>
@@ -98,13 +103,8 @@ public sealed class AndroidHapticFeedback : Behaviour
 
     public void CreateOneShot(long milliseconds) => CreateOneShot(milliseconds, _defaultAmplitude);
 
-    public void CreateOneShot(long milliseconds, int amplitude)
-    {
-        if (SDKVersion >= EffectsApiLevel)
-            VibrateWithEffect("createOneShot", Text(milliseconds), Text(amplitude));
-        else
-            OldVibrate(milliseconds);
-    }
+    public void CreateOneShot(long milliseconds, int amplitude) =>
+        Vibrator.CallStatic("vibrate", OneShot(milliseconds, SDKVersion >= EffectsApiLevel ? amplitude : Legacy));
 
     public void CreateWaveform(long[] timings, int repeat)
     {
@@ -114,16 +114,27 @@ public sealed class AndroidHapticFeedback : Behaviour
             OldVibrate(timings, repeat);
     }
 
-    public void OldVibrate(long milliseconds) => Vibrator.CallStatic("vibrate", Text(milliseconds));
+    public void OldVibrate(long milliseconds) => Vibrator.CallStatic("vibrate", OneShot(milliseconds, Legacy));
 
     public void OldVibrate(long[] pattern, int repeat) => Vibrator.CallStatic("vibrate", Timings(pattern), Text(repeat));
 
     // The bridge passes no object handles, so the effect travels as its factory method and arguments.
-    private void VibrateWithEffect(string factory, string first, string second)
+    private void VibrateWithEffect(string factory, string first, string second) =>
+        Vibrator.CallStatic("vibrate", EffectName(factory), first, second);
+
+    private string[] OneShot(long milliseconds, int amplitude)
     {
-        var effectClass = _vibrationEffectClass?.ClassName ?? VibrationEffectClassName;
-        Vibrator.CallStatic("vibrate", effectClass + "." + factory, first, second);
+        if (_oneShots.TryGetValue((milliseconds, amplitude), out var arguments))
+            return arguments;
+        arguments = amplitude == Legacy
+            ? [Text(milliseconds)]
+            : [EffectName("createOneShot"), Text(milliseconds), Text(amplitude)];
+        if (_oneShots.Count < OneShotsKept)
+            _oneShots[(milliseconds, amplitude)] = arguments;
+        return arguments;
     }
+
+    private string EffectName(string factory) => (_vibrationEffectClass?.ClassName ?? VibrationEffectClassName) + "." + factory;
 
     private NativeClass Vibrator => _vibrator ??= new NativeClass((Runtime ?? Runtime.Current!).Native, VibratorClassName);
 
