@@ -289,22 +289,24 @@ public sealed class AutoPlayer : IInputSource
             if (_menuTime >= MenuTapDelay)
             {
                 _menuTime = 0f;
-                if (MenuButton() is null && PickAdventure(out var adventure))
+                // Looked for once: finding the launcher walks every object in play.
+                var menu = MenuButton();
+                if (menu is null && PickAdventure(out var adventure))
                 {
                     if (adventure is { } button)
                         Tap(button);
                 }
-                else if (MenuButton() is null && _browse.Next(_centre * 2f) is { } look)
+                else if (menu is null && _browse.Next(_centre * 2f) is { } look)
                 {
                     if (look.To is { } to)
                         Drag(look.From, to);
                     else
                         Tap(look.From);
                 }
-                else if (MenuButton() is null && Korvane.UI.InterfaceTapTargets.MenuDrag() is { } drag)
+                else if (menu is null && Korvane.UI.InterfaceTapTargets.MenuDrag() is { } drag)
                     Drag(drag.From, drag.To);
                 else
-                    Tap(MenuButton() ?? Korvane.UI.InterfaceTapTargets.MenuTap(_centre * 2f) ?? _centre);
+                    Tap(menu ?? Korvane.UI.InterfaceTapTargets.MenuTap(_centre * 2f) ?? _centre);
             }
             return;
         }
