@@ -44,6 +44,10 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
 
     public async Task<HttpExchange> SendAsync(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
     {
+        // The stack's own part of a send (the request built, the connection taken, the bytes written)
+        // takes about half a millisecond after a few seconds idle: it runs on a worker, never inside
+        // the caller's frame.
+        await Task.CompletedTask.ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
         if (Address(url) is not { } uri)
             return HttpExchange.Failed("not an http address");
         using var request = new HttpRequestMessage(body is null ? HttpMethod.Get : HttpMethod.Post, uri);
