@@ -9,7 +9,7 @@ public sealed class FollowerReuseTests
 {
     // Every kind with a reset; the Angel is always there.
     private static readonly FollowerType[] Kept =
-        [FollowerType.Princess, FollowerType.Falcon, FollowerType.Elf, FollowerType.Fay, FollowerType.Wizard, FollowerType.PirateMonkey, FollowerType.Reappy, FollowerType.AirBaloon];
+        [FollowerType.Princess, FollowerType.Falcon, FollowerType.Elf, FollowerType.Fay, FollowerType.Wizard, FollowerType.PirateMonkey, FollowerType.Reappy, FollowerType.AirBaloon, FollowerType.Vikings];
 
     private static RoundHost Round()
     {
@@ -25,7 +25,12 @@ public sealed class FollowerReuseTests
     {
         var s = "";
         foreach (var f in FollowersManager.Instance.Followers)
+        {
             s += StateDump.Of(f.SceneObject);
+            // The viking leader's pair stands apart from it.
+            if (f is VikingFollower { Companion1: { } first, Companion2: { } second })
+                s += StateDump.Of(first.SceneObject) + StateDump.Of(second.SceneObject);
+        }
         return s;
     }
 
@@ -40,6 +45,7 @@ public sealed class FollowerReuseTests
     [InlineData(FollowerType.PirateMonkey)]
     [InlineData(FollowerType.Reappy)]
     [InlineData(FollowerType.AirBaloon)]
+    [InlineData(FollowerType.Vikings)]
     public void Followers_kept_over_a_round_one_of_them_played_are_like_new_ones_for_the_selection_of_the_next(FollowerType played)
     {
         string fresh;
@@ -92,6 +98,10 @@ public sealed class FollowerReuseTests
         var princess = Only<Princess>(round);
         var viking = Only<MortalVikingFollower>(round);
         SceneObject.Destroy(princess.Transform.GetChild(0).SceneObject);
+        // The viking leader is kept; its pair, one of them missing a part, is made again.
+        var leader = (VikingFollower)FollowersManager.Instance.Followers.Single(f => f.FollowerType == FollowerType.Vikings);
+        var pair = leader.Companion1!;
+        SceneObject.Destroy(leader.Companion2!.Transform.GetChild(0).SceneObject);
         round.Step();
 
         round.Controller.GameReset();
@@ -99,7 +109,12 @@ public sealed class FollowerReuseTests
 
         Assert.NotSame(princess, Only<Princess>(round));
         Assert.NotSame(viking, Only<MortalVikingFollower>(round));
+        Assert.Same(leader, FollowersManager.Instance.Followers.Single(f => f.FollowerType == FollowerType.Vikings));
+        Assert.NotSame(pair, leader.Companion1);
+        Assert.False(pair.IsAlive());
         Assert.Equal(Kept.Length + 2, FollowersManager.Instance.Followers.Count);
+        // One pair, the new one: none is left over.
+        Assert.Equal(3, round.Runtime.FindAll<VikingFollower>(true).Count(v => v.IsAlive()));
     }
 
     [Theory]

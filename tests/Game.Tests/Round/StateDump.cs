@@ -15,11 +15,12 @@ public static class StateDump
 {
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    // Engine bookkeeping that differs between any two objects (slots, versions, the physics engine's own body).
+    // Engine bookkeeping that differs between any two objects (slots, versions, the physics engine's own body),
+    // and an entity's own transform, cached at its first use.
     private static readonly HashSet<string> Ignored =
     [
         "Body.Aether", "Body.SpareAether", "Body.System", "Body.WrittenVersion", "Body.PosedFrom",
-        "Body.WrittenPosition", "Body.WrittenRotation", "Collider.Id",
+        "Body.WrittenPosition", "Body.WrittenRotation", "Collider.Id", "Entity._cachedTransform",
     ];
 
     public static string Of(SceneObject root)

@@ -6,7 +6,7 @@ namespace Korvane.Units.Followers;
 
 /// <summary>
 /// The viking leader: runs with the hero and brings two companions of its own, made and removed with
-/// it. Only the leader is in the manager's list; every reset of it makes the pair anew.
+/// it. Only the leader is in the manager's list; a reset keeps the pair with a kept leader, as new ones.
 /// </summary>
 public class VikingFollower : TeleportingFollower
 {
@@ -21,6 +21,8 @@ public class VikingFollower : TeleportingFollower
     private VikingFollower? _viking2;
     private Action? _onJumping;
     private Action? _onBumped;
+    // Set by a reset that kept the pair, for the placing that follows it.
+    private bool _companionsKept;
 
     public VikingFollower? Companion1 => _viking1;
     public VikingFollower? Companion2 => _viking2;
@@ -48,11 +50,43 @@ public class VikingFollower : TeleportingFollower
         }
     }
 
+    public override bool IsReusable => true;
+
+    /// <summary>
+    /// The leader and its pair as new ones: the pair goes out of play with it, as the leader's destruction
+    /// would take it, and comes back in after it, where a new leader's pair would be made. A pair missing a
+    /// part is made again.
+    /// </summary>
+    public override void ResetForRound()
+    {
+        base.ResetForRound();
+        _companionsKept = IsKept(_viking1, _viking2Template) && IsKept(_viking2, _viking3Template);
+        if (!_companionsKept)
+            return;
+        foreach (var companion in (ReadOnlySpan<VikingFollower>)[_viking1!, _viking2!])
+        {
+            Runtime!.Renew(companion.SceneObject);
+            companion.ResetForRound();
+        }
+    }
+
+    private static bool IsKept(VikingFollower? companion, VikingFollower? template) =>
+        ObjectExtensions.IsAlive(companion) && template is not null && ReferenceEquals(companion!.SceneObject.Origin, template.SceneObject)
+        && TemplateLook.Fits(companion.SceneObject, template.SceneObject);
+
     public override void ResetPosition()
     {
         CachedTransform.Position = new Vector3(4f, -3f, FollowerHome.Depth);
         if (_viking2Template is null)
             return;
+        if (_companionsKept)
+        {
+            _companionsKept = false;
+            var at = CachedTransform.Position;
+            _viking1!.Transform.Position = at + FirstOffset;
+            _viking2!.Transform.Position = at + SecondOffset;
+            return;
+        }
         DestroyCompanions();
         SpawnCompanions();
     }
