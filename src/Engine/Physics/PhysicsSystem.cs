@@ -35,6 +35,8 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly Stack<AetherBody> _spareBodies = new();
     internal const int SpareLimit = 512;
     internal const int SparesAheadLimit = 256;
+    // Blocks hold boxes above all: a long run's placed blocks held some 300 at once.
+    internal const int SpareBoxesAheadLimit = 320;
     private readonly ListSpares<Fixture> _fixtureLists = new();
     private readonly ListSpares<ContactPair> _pairLists = new();
     private readonly ListSpares<Behaviour> _receiverLists = new();
@@ -336,7 +338,7 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>
     /// A copy made ahead gets its Aether bodies and its boxes' and circles' fixtures now, among the
     /// spares a destroyed object's go to: its placement then takes them instead of building them.
-    /// Up to <see cref="SparesAheadLimit"/> of each: copies of every world's blocks are made ahead,
+    /// Up to <see cref="SparesAheadLimit"/> of each (<see cref="SpareBoxesAheadLimit"/> boxes): copies of every world's blocks are made ahead,
     /// and a run places only some of them.
     /// </summary>
     public override void CopiedAhead(SceneObject copy)

@@ -208,7 +208,7 @@ internal sealed class ShapeBuilder
     /// <summary>A box's and a circle's fixture made before a collider needs it, refitted as a destroyed one's is.</summary>
     public void AddSpareBox()
     {
-        if (_spareBoxes.Count < PhysicsSystem.SparesAheadLimit)
+        if (_spareBoxes.Count < PhysicsSystem.SpareBoxesAheadLimit)
             _spareBoxes.Push(new Fixture(new PolygonShape(new Vertices([new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)]), 1f)));
     }
 
