@@ -43,8 +43,8 @@ public static class ContentTypes
     {
         lock (Gate)
         {
-            var count = AppDomain.CurrentDomain.GetAssemblies().Length;
-            if (_assemblyCount < 0 || (rescan && count != _assemblyCount))
+            // Only a rescan asks for the loaded assemblies: the list is made anew at each call.
+            if (_assemblyCount < 0 || (rescan && AppDomain.CurrentDomain.GetAssemblies().Length != _assemblyCount))
                 Index();
             var result = new List<Type>();
             if (_byName.TryGetValue(name, out var types))
