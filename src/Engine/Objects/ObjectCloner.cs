@@ -56,7 +56,7 @@ internal static class ObjectCloner
 
     private static SceneObject CopyTree(SceneObject original, Dictionary<object, object> map)
     {
-        var copy = SceneObject.CreateDetached(original.Name);
+        var copy = SceneObject.CreateDetached(original.Name, original.Components.Count);
         copy.Tag = original.Tag;
         copy.Layer = original.Layer;
         if (!original.ActiveSelf)

@@ -7,7 +7,7 @@ namespace Korvane.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> _components = [];
+    private readonly List<Component> _components;
     private bool _activeSelf = true;
     private int _layer;
 
@@ -16,8 +16,9 @@ public sealed class SceneObject
     {
     }
 
-    private SceneObject(string name, Scene? scene)
+    private SceneObject(string name, Scene? scene, int components = 4)
     {
+        _components = new List<Component>(components);
         Name = name;
         Transform = new Transform();
         Transform.Attach(this);
@@ -31,6 +32,13 @@ public sealed class SceneObject
 
     /// <summary>An object outside every scene: a template. Nothing runs on it.</summary>
     public static SceneObject CreateDetached(string name) => new(name, null);
+
+    /// <summary>
+    /// A detached object with room for <paramref name="components"/> components, its transform included: a
+    /// copy's list starts at the size adding them one by one would have grown it to, without the steps.
+    /// </summary>
+    internal static SceneObject CreateDetached(string name, int components) =>
+        new(name, null, components <= 4 ? 4 : (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)components));
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
