@@ -56,6 +56,19 @@ public sealed class ScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_second_switch_while_the_page_left_still_hides_is_the_one_that_completes()
+    {
+        ScreensManager.OpenScreen(ScreenName.Shop, false);
+        ScreensManager.OpenScreen(ScreenName.Tower, false);
+        _main.Step(30);
+
+        Assert.Equal(["changing Start -> Shop", "changing Start -> Tower", "changed Start -> Tower"], _changes);
+        Assert.Equal(ScreenName.Tower, ScreensManager.CurrentScreen!.ScreenName);
+        Assert.Same(ScreensManager.FindScreen(ScreenName.Start), ScreensManager.PreviousScreen);
+        Assert.False(ScreensManager.FindScreen(ScreenName.Shop)!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_page_opened_by_a_change_handler_is_announced_after_the_change_that_led_to_it()
     {
         ScreensManager.ScreenChanged += static (_, to) =>

@@ -18,6 +18,9 @@ public abstract class Screen : Behaviour
     private DelayedCallHandle _hideContentDelayedCall;
     private Action<ButtonComponent>? _onCloseClick;
     private Func<bool>? _anyElementVisible;
+    // What the hide under way calls once its elements are hidden: one hide at a time, as a new one stops the last.
+    private Action? _afterHidden;
+    private Action? _onContentHidden;
 
     public abstract ScreenName ScreenName { get; }
 
@@ -58,6 +61,7 @@ public abstract class Screen : Behaviour
     {
         SceneObject.SetActive(true);
         DelayedCalls.Stop(ref _hideContentDelayedCall);
+        _afterHidden = null;
         if (_playSounds)
             UiAudioManager.Instance.PlayWindowAppear();
         foreach (var element in _displayableComponents)
@@ -70,11 +74,17 @@ public abstract class Screen : Behaviour
             UiAudioManager.Instance.PlayWindowDisappear();
         foreach (var element in _displayableComponents)
             element.Hide(immediate, null);
-        DelayedCalls.AfterConditionInvalid(ref _hideContentDelayedCall, _anyElementVisible ??= AnyElementVisible, () =>
-        {
-            SceneObject.SetActive(false);
-            callback?.Invoke();
-        });
+        DelayedCalls.Stop(ref _hideContentDelayedCall);
+        _afterHidden = callback;
+        DelayedCalls.AfterConditionInvalid(ref _hideContentDelayedCall, _anyElementVisible ??= AnyElementVisible, _onContentHidden ??= OnContentHidden);
+    }
+
+    private void OnContentHidden()
+    {
+        var callback = _afterHidden;
+        _afterHidden = null;
+        SceneObject.SetActive(false);
+        callback?.Invoke();
     }
 
     /// <summary>Pages override this to hide differently depending on the page that comes next.</summary>

@@ -140,25 +140,36 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
         }
         var previous = CurrentScreen;
         var previousName = previous?.ScreenName ?? ScreenName.None;
-        void Complete()
-        {
-            PreviousScreen = previous;
-            CurrentScreen = next;
-            next.Show();
-            RaiseScreenChanged(previousName, next.ScreenName);
-        }
+        _leaving = previous;
+        _opening = next;
         if (previous is not null)
         {
             _screensStack.Push(previous);
             ScreenChanging?.Invoke(previousName, next.ScreenName);
-            previous.Hide(next, immediate, Complete);
+            previous.Hide(next, immediate, CompleteOpening);
         }
         else
         {
             ScreenChanging?.Invoke(ScreenName.None, next.ScreenName);
-            Complete();
+            CompleteOpening();
         }
     }
+
+    // The open whose page left is still hiding. The current page hides for one open at a time (a new
+    // hide stops the last), so one open waits at a time.
+    private static Screen? _leaving;
+    private static Screen? _opening;
+    private static readonly Action CompleteOpening = static () =>
+    {
+        if (_opening is not { } next)
+            return;
+        var previous = _leaving;
+        _leaving = _opening = null;
+        PreviousScreen = previous;
+        CurrentScreen = next;
+        next.Show();
+        RaiseScreenChanged(previous?.ScreenName ?? ScreenName.None, next.ScreenName);
+    };
 
     public static void OpenPreviousScreen()
     {
@@ -274,6 +285,7 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
 
     internal static void ResetState()
     {
+        _leaving = _opening = null;
         CurrentScreen = null;
         PreviousScreen = null;
         _screensStack.Clear();
