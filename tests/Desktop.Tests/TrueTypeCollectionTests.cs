@@ -73,4 +73,54 @@ public sealed class TrueTypeCollectionTests
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void A_mapped_collection_is_its_first_face_in_place_and_the_file_is_left_as_it_was()
+    {
+        var collection = Collection(out var glyf, out var head);
+        var path = Path.Combine(Path.GetTempPath(), $"korvane-ttc-{Guid.NewGuid():N}.ttc");
+        File.WriteAllBytes(path, collection);
+        try
+        {
+            using (var font = MappedFontFile.TryOpen(path)!)
+            {
+                // Again after its pages were let go: the face is made standalone anew.
+                for (var load = 0; load < 2; load++)
+                {
+                    if (load > 0)
+                    {
+                        font.Release();
+                        font.Prepare();
+                    }
+                    var bytes = font.Span;
+                    Assert.Equal(collection.Length, bytes.Length);
+                    Assert.Equal(0x00010000u, BinaryPrimitives.ReadUInt32BigEndian(bytes));
+                    Assert.Equal(2, BinaryPrimitives.ReadUInt16BigEndian(bytes[4..]));
+                    foreach (var (record, expected) in new[] { (12, glyf), (28, head) })
+                    {
+                        var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes[(record + 8)..]);
+                        var length = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes[(record + 12)..]);
+                        Assert.Equal(expected, bytes.Slice(offset, length).ToArray());
+                    }
+                }
+            }
+            Assert.Equal(collection, File.ReadAllBytes(path));
+
+            // A table where the face's directory would be written: the face is read instead.
+            BinaryPrimitives.WriteUInt32BigEndian(collection.AsSpan(32 + 8), 40);
+            File.WriteAllBytes(path, collection);
+            Assert.Null(MappedFontFile.TryOpen(path));
+            File.WriteAllBytes(path, collection[..30]);
+            Assert.Throws<InvalidDataException>(() => MappedFontFile.TryOpen(path));
+
+            var single = new byte[] { 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 7 };
+            File.WriteAllBytes(path, single);
+            using (var font = MappedFontFile.TryOpen(path)!)
+                Assert.Equal(single, font.Span.ToArray());
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

@@ -121,9 +121,9 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
         if (!face.Tried)
         {
             face.Tried = true;
-            var (path, bytes, problem) = face.Reading!.GetAwaiter().GetResult();
+            var (path, file, problem) = face.Reading!.GetAwaiter().GetResult();
             face.Path = path;
-            face.Bytes = bytes;
+            face.File = file;
             if (path is null)
                 Log.Warning($"No system font for {face.Script} text; the built-in font stands in");
             else
@@ -134,11 +134,11 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
                 face.Path = null;
             }
         }
-        if (face.Path is null || face.Bytes is null)
+        if (face.Path is null || face.File is null)
             return;
         var codepoints = face.Codepoints.ToArray();
-        var extension = Path.GetExtension(face.Path).ToLowerInvariant() is ".otf" or ".otc" ? ".otf" : ".ttf";
-        var font = Raylib.LoadFontFromMemory(extension, face.Bytes, BaseSize, codepoints, codepoints.Length);
+        var otf = Path.GetExtension(face.Path).ToLowerInvariant() is ".otf" or ".otc";
+        var font = face.File.Load(otf, BaseSize, codepoints);
         if (!Raylib.IsFontValid(font))
         {
             Log.Warning($"Could not load the font {face.Path}; the built-in font stands in");
@@ -154,8 +154,47 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
     public void Dispose()
     {
         foreach (var face in _faces)
+        {
             if (face.Font is { } font)
                 Raylib.UnloadFont(font);
+            face.File?.Dispose();
+        }
+    }
+
+    /// <summary>A face's file, mapped where it can be (see <see cref="MappedFontFile"/>), else read.</summary>
+    private sealed class FontFile : IDisposable
+    {
+        private readonly MappedFontFile? _mapped;
+        private readonly byte[]? _bytes;
+
+        private FontFile(MappedFontFile? mapped, byte[]? bytes) => (_mapped, _bytes) = (mapped, bytes);
+
+        public static FontFile Open(string path) =>
+            MappedFontFile.TryOpen(path) is { } mapped ? new FontFile(mapped, null) : new FontFile(null, TrueTypeCollection.ReadFile(path));
+
+        public unsafe Font Load(bool otf, int size, int[] codepoints)
+        {
+            // UTF-8 literals end in a zero byte, as the loader's file type must.
+            _mapped?.Prepare();
+            try
+            {
+                fixed (byte* type = otf ? ".otf"u8 : ".ttf"u8)
+                fixed (byte* bytes = _bytes)
+                fixed (int* points = codepoints)
+                {
+                    var data = _mapped is { } m ? m.Data : bytes;
+                    var length = _mapped?.Length ?? _bytes!.Length;
+                    return Raylib.LoadFontFromMemory((sbyte*)type, data, length, size, points, codepoints.Length);
+                }
+            }
+            finally
+            {
+                // The glyphs are in the atlas now; the next load reads the file again.
+                _mapped?.Release();
+            }
+        }
+
+        public void Dispose() => _mapped?.Dispose();
     }
 
     private sealed class Face(TextScript script)
@@ -163,21 +202,21 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
         public TextScript Script { get; } = script;
         public HashSet<int> Codepoints { get; } = [];
         public string? Path { get; set; }
-        public byte[]? Bytes { get; set; }
-        public Task<(string? Path, byte[]? Bytes, string? Problem)>? Reading { get; set; }
+        public FontFile? File { get; set; }
+        public Task<(string? Path, FontFile? File, string? Problem)>? Reading { get; set; }
         public Font? Font { get; set; }
         public bool Tried { get; set; }
         public bool Stale { get; set; }
 
         // On a worker thread: fontconfig runs a process, and a collection's face is read from disk.
-        public (string? Path, byte[]? Bytes, string? Problem) Read()
+        public (string? Path, FontFile? File, string? Problem) Read()
         {
             var path = SystemFonts.Find(Script);
             if (path is null)
                 return (null, null, null);
             try
             {
-                return (path, TrueTypeCollection.ReadFile(path), null);
+                return (path, FontFile.Open(path), null);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {

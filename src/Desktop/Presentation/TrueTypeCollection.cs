@@ -31,14 +31,42 @@ public static class TrueTypeCollection
         return ReadFirstFace(stream);
     }
 
-    private static bool IsCollection(byte[] data) => data.Length >= 4 && data[0] == 't' && data[1] == 't' && data[2] == 'c' && data[3] == 'f';
+    internal static bool IsCollection(byte[] data) => data.Length >= 4 && data[0] == 't' && data[1] == 't' && data[2] == 'c' && data[3] == 'f';
 
-    private static byte[] ReadFirstFace(Stream stream)
+    /// <summary>
+    /// The first face's table directory as the collection stores it (its tables' offsets count from
+    /// the collection's start), each table checked to lie inside the file.
+    /// </summary>
+    /// <exception cref="InvalidDataException">the collection is damaged</exception>
+    internal static byte[] FirstFaceDirectory(Stream stream)
     {
         var faceOffset = (int)ReadUInt(Read(stream, 12, 4), 0);
         var tableCount = ReadUShort(Read(stream, faceOffset + 4, 2), 0);
-        var headerLength = 12 + tableCount * 16;
-        var directory = Read(stream, faceOffset, headerLength);
+        var directory = Read(stream, faceOffset, 12 + tableCount * 16);
+        for (var i = 0; i < tableCount; i++)
+        {
+            var offset = (int)ReadUInt(directory, 12 + i * 16 + 8);
+            var length = (int)ReadUInt(directory, 12 + i * 16 + 12);
+            if (offset < 0 || length < 0 || (long)offset + length > stream.Length)
+                throw new InvalidDataException("a table of the font collection lies outside the file");
+        }
+        return directory;
+    }
+
+    /// <summary>Where the first of a directory's tables begins, from the collection's start.</summary>
+    internal static long FirstTableOffset(byte[] directory)
+    {
+        var first = long.MaxValue;
+        for (var record = 12; record + 16 <= directory.Length; record += 16)
+            first = Math.Min(first, ReadUInt(directory, record + 8));
+        return first;
+    }
+
+    private static byte[] ReadFirstFace(Stream stream)
+    {
+        var directory = FirstFaceDirectory(stream);
+        var headerLength = directory.Length;
+        var tableCount = (headerLength - 12) / 16;
         var total = (long)headerLength;
         for (var i = 0; i < tableCount; i++)
             total += Align4((int)ReadUInt(directory, 12 + i * 16 + 12));
@@ -53,8 +81,6 @@ public static class TrueTypeCollection
             var record = 12 + i * 16;
             var offset = (int)ReadUInt(directory, record + 8);
             var length = (int)ReadUInt(directory, record + 12);
-            if (offset < 0 || length < 0 || (long)offset + length > stream.Length)
-                throw new InvalidDataException("a table of the font collection lies outside the file");
             BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(record + 8), (uint)write);
             stream.Position = offset;
             stream.ReadExactly(font, write, length);
