@@ -74,7 +74,7 @@ public sealed class FramesRecorder : SceneSingleton<FramesRecorder>
     {
         foreach (var root in _disableableGraphicRoots)
             if (root.IsAlive())
-                _graphicComponents.AddRange(root.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true));
+                root.SceneObject.GetComponentsInChildren(_graphicComponents, includeInactive: true);
         for (var i = _graphicComponents.Count - 1; i >= 0; i--)
             if (!_graphicComponents[i].Enabled)
                 _graphicComponents.RemoveAt(i);
