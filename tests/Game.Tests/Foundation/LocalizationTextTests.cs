@@ -1,4 +1,3 @@
-using System.Xml;
 using Korvane.Engine;
 
 namespace Korvane.Game.Tests.Foundation;
@@ -91,9 +90,7 @@ public sealed class LocalizationTextTests : IDisposable
         LocalizationText.Language.Value = SystemLanguage.English;
         var heard = "";
         LocalizationText.Language.Changed += _ => heard = LocalizationText.GetText("hello");
-        var extra = new XmlDocument();
-        extra.LoadXml("<r><TextKey name=\"extra\"><English>Extra</English></TextKey></r>");
-        LocalizationText.AddContent(extra.DocumentElement!);
+        LocalizationText.AddContent(TextTableXml.Parse("<r><TextKey name=\"extra\"><English>Extra</English></TextKey></r>"));
 
         LocalizationText.Language.Value = SystemLanguage.English;
         Assert.Equal("Extra", LocalizationText.GetText("extra"));

@@ -1,4 +1,3 @@
-using System.Xml;
 using Assets.Scripts.Extentions;
 using Korvane.Engine;
 
@@ -72,15 +71,15 @@ public static class LocalizationText
             AddContent(root);
     }
 
-    public static void AddContent(XmlNode root)
+    public static void AddContent(TextTableXml.Element root)
     {
         var languageName = ElementName(Language.Value);
         var words = new List<string>();
-        foreach (XmlNode child in root.ChildNodes)
+        foreach (var child in root.Children)
         {
-            if (child.Name == WordsElement && child.Attributes?["language"]?.Value == languageName)
+            if (child.Name == WordsElement && child.Attribute("language") == languageName)
                 words.AddRange(child.InnerText.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
-            if (child.Name != TextKeyElement || child.Attributes?["name"]?.Value is not { } key)
+            if (child.Name != TextKeyElement || child.Attribute("name") is not { } key)
                 continue;
             if (FirstChild(child, languageName) is not { } element)
                 continue;
@@ -115,15 +114,15 @@ public static class LocalizationText
     private static string ElementName(SystemLanguage language) =>
         language == SystemLanguage.Chinese ? nameof(SystemLanguage.ChineseSimplified) : language.ToString();
 
-    private static XmlNode? FirstChild(XmlNode parent, string name)
+    private static TextTableXml.Element? FirstChild(TextTableXml.Element parent, string name)
     {
-        foreach (XmlNode node in parent.ChildNodes)
+        foreach (var node in parent.Children)
             if (node.Name == name)
                 return node;
         return null;
     }
 
-    private static XmlNode? LoadRoot()
+    private static TextTableXml.Element? LoadRoot()
     {
         var asset = Runtime.Current?.Assets.TryLoad<TextAsset>(ResourceName);
         if (asset is null)
@@ -133,14 +132,9 @@ public static class LocalizationText
         }
         try
         {
-            var document = new XmlDocument { XmlResolver = null };
-            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-            using (var reader = XmlReader.Create(new StringReader(asset.Text), settings))
-                document.Load(reader);
-            // The root element follows the XML declaration.
-            return document.ChildNodes.Count > 1 ? document.ChildNodes[1] : document.DocumentElement;
+            return TextTableXml.Parse(asset.Text);
         }
-        catch (XmlException e)
+        catch (FormatException e)
         {
             Log.Error($"Text table {ResourceName} can't be read: {e.Message}");
             return null;
