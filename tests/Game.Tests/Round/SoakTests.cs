@@ -53,7 +53,8 @@ public sealed class SoakTests
         Assert.True(end.PoolRecords <= start.PoolRecords + 20, grew);
         Assert.True(end.DeadInPools == 0, grew);
         Assert.True(end.PooledInstances <= start.PooledInstances + 100, grew);
-        Assert.True(end.Heap <= start.Heap + (LastRound - SettledRound) * 8 * 1024, grew);
+        // Each instance a pool gained holds its objects too, some kilobytes for a level object.
+        Assert.True(end.Heap <= start.Heap + (LastRound - SettledRound) * 8 * 1024 + poolGrowth * 8 * 1024, grew);
         Assert.Empty(game.Errors);
     }
 
