@@ -141,13 +141,13 @@ public sealed class HeroReuseTests
         Assert.DoesNotContain(fresh.GetComponent<CharacterController>()!.WeaponsComponent!, w => weapons.Contains(w));
         Assert.Equal(StateDump.Of(fresh), StateDump.Of(hero.SceneObject));
 
-        // And back: the sword goes along again; the other weapon waits for a hero that carries it
-        // (the cannon resets in full) or goes with its hero.
+        // And back: the sword goes along again; the other weapon, carried by no other hero, goes with its
+        // hero rather than wait all game.
         var other = weapons[1];
         round.Controller.SetCharacter("knight", false);
         round.Step(2);
         Assert.Same(sword, round.Hero.WeaponsComponent!.First());
-        Assert.Equal(other.IsReusable, other.IsAlive());
+        Assert.False(other.IsAlive());
         Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
     }
 }

@@ -87,17 +87,19 @@ public sealed class WeaponsComponent : IEnumerable<Weapon>, IDisposable
     }
 
     /// <summary>
-    /// The hero is going: each weapon of a kind that resets in full leaves it, reset and out of play as a
-    /// destroyed one would be, for the next hero's set; the others go with the hero.
+    /// The hero is going: each weapon of a kind that resets in full and that another character carries
+    /// leaves it, reset and out of play as a destroyed one would be, for the next hero's set; the others
+    /// go with the hero.
     /// </summary>
-    public void GiveUp(Runtime runtime)
+    public void GiveUp(CharacterController hero, Runtime runtime)
     {
         var spares = Spares.GetOrCreateValue(runtime);
         for (var i = _weapons.Count - 1; i >= 0; i--)
         {
             var weapon = _weapons[i];
             if (!weapon.IsAlive() || !weapon.IsReusable || weapon.SceneObject.Origin is not { } template
-                || spares.TryGetValue(template, out var kept) && kept.IsAlive() || !TemplateLook.Fits(weapon.SceneObject, template))
+                || spares.TryGetValue(template, out var kept) && kept.IsAlive() || !CarriedByAnother(hero, template)
+                || !TemplateLook.Fits(weapon.SceneObject, template))
                 continue;
             runtime.Renew(weapon.SceneObject);
             weapon.ResetForRound();
@@ -105,6 +107,22 @@ public sealed class WeaponsComponent : IEnumerable<Weapon>, IDisposable
             spares[template] = weapon;
             _weapons.RemoveAt(i);
         }
+    }
+
+    // A spare lives as long as the game: only a weapon some other hero would take is kept (every hero's
+    // sword; most other kinds belong to one character).
+    private static bool CarriedByAnother(CharacterController hero, SceneObject template)
+    {
+        foreach (var character in GameSettings.CharactersList)
+        {
+            if (character.Id == hero.Id)
+                continue;
+            for (var slot = 0; slot < character.WeaponSlotCount; slot++)
+                if (ReferenceEquals(character.LevelWeapon(slot, 1)?.SceneObject, template)
+                    || ReferenceEquals(character.LevelWeapon(slot, int.MaxValue)?.SceneObject, template))
+                    return true;
+        }
+        return false;
     }
 
     // A weapon the last hero gave up comes in where a new one would be made, as a renewed object does.

@@ -104,7 +104,7 @@ public sealed partial class GameController
         {
             if (PlayerCharacter!.Id == template.Id && !forceDestroyPrevious)
                 return;
-            PlayerCharacter.WeaponsComponent?.GiveUp(Runtime!);
+            PlayerCharacter.WeaponsComponent?.GiveUp(PlayerCharacter, Runtime!);
             Runtime!.Destroy(PlayerCharacter.SceneObject);
         }
         var hero = Runtime!.Instantiate(template.SceneObject, GetHeroStartPosition(), Quaternion.Identity);
