@@ -12,8 +12,9 @@ namespace Korvane.Game;
 /// A simple automatic player for smoke runs, soak runs and benchmarks: it plays through the touch
 /// model alone. Near the top of each bounce it looks where a dash (or two) would set the hero down and
 /// taps when there is ground there; a taller island ahead gets an up swipe first, a long fall a down
-/// swipe. Taps also start rounds, take a revive and restart after a game over; once a run, it looks
-/// through the heroes on the characters page.
+/// swipe, and a hero that keeps bouncing on one spot climbs out with a tap as each bounce tops out.
+/// Taps also start rounds, take a revive and restart after a game over; once a run, it looks through
+/// the heroes on the characters page.
 /// </summary>
 public sealed class AutoPlayer : IInputSource
 {
@@ -22,6 +23,11 @@ public sealed class AutoPlayer : IInputSource
     private const float ApexSpeed = 2.5f;
     private const float LandingMargin = 0.3f;
     private const float StuckBounces = 4;
+    // Bounces on the same spot after which the usual choices are taken to have failed (a ledge's edge
+    // at the top of the bounce turns every dash into a wall slide): the hero then climbs as a player
+    // would, with a tap each time it starts to fall.
+    private const int StuckInPlaceBounces = 8;
+    private const float SameSpot = 0.01f;
     private const float MenuTapDelay = 0.6f;
     private const float RayDepth = 40f;
     private const int MaxChainedDashes = 4;
@@ -50,6 +56,9 @@ public sealed class AutoPlayer : IInputSource
     private int _activationsSeen;
     private bool _tapAfterVertDash;
     private int _bouncesWithoutDash;
+    private int _bouncesInPlace;
+    private float _lastBounceX = float.NaN;
+    private bool _climbRising;
     private bool _wasPushing;
     private float _menuTime;
     private bool _roundRunning;
@@ -163,6 +172,8 @@ public sealed class AutoPlayer : IInputSource
             _spells = 0;
             _blocks = 0;
             _lastBlock = null;
+            _bouncesInPlace = 0;
+            _lastBounceX = float.NaN;
         }
     }
 
@@ -325,6 +336,9 @@ public sealed class AutoPlayer : IInputSource
             _castThisAir = false;
             _tapAfterVertDash = false;
             _bouncesWithoutDash++;
+            var x = hero.Transform.Position.X;
+            _bouncesInPlace = MathF.Abs(x - _lastBounceX) < SameSpot ? _bouncesInPlace + 1 : 0;
+            _lastBounceX = x;
         }
         // A cast (the player's swipe or the spell's own) holds the hero and lets it drop where it was: a
         // player looks again after one, and dashes on from over a gap rather than fall into it.
@@ -344,6 +358,14 @@ public sealed class AutoPlayer : IInputSource
         if (hero.IsDashing || hero.IsPushing)
             return;
         var v = body.Velocity;
+        if (_bouncesInPlace >= StuckInPlaceBounces && !WaitsInPortal())
+        {
+            _tapAfterVertDash = false;
+            if (_climbRising && v.Y <= 0f)
+                Tap();
+            _climbRising = v.Y > 0f;
+            return;
+        }
         if (_tapAfterVertDash)
         {
             if (v.Y < ApexSpeed)
@@ -366,7 +388,7 @@ public sealed class AutoPlayer : IInputSource
         }
         var reach = DashReach();
         // A portal: the hero waits inside it, and dashes so that it lands in one it sees ahead.
-        if (_portalInside.IsAlive() && _portalInside!.SceneObject.ActiveInHierarchy && WorthEntering(_portalInside))
+        if (WaitsInPortal())
             return;
         if (PortalAhead(at.X) is { } portalX)
         {
@@ -452,6 +474,8 @@ public sealed class AutoPlayer : IInputSource
             Tap();
         }
     }
+
+    private bool WaitsInPortal() => _portalInside.IsAlive() && _portalInside!.SceneObject.ActiveInHierarchy && WorthEntering(_portalInside);
 
     // The adventures portal only leads somewhere with energy to spend; without it the hero passes by.
     private static bool WorthEntering(Portal portal) => portal is not AdventuresPortal || (int)GameData.Resources.Energy.Value > 0;
