@@ -67,7 +67,9 @@ public partial class CharacterController
     // would with the hero; the template's own parts and what the creation added stay.
     private void DropRoundParts(SceneObject template)
     {
-        // The spells and a weapons' holder not kept are among the added children.
+        // The spells and a weapons' holder not kept are among the added children. The spell the next
+        // round carries too (the same kind at the same level) is kept, reset, for the first frame to bring back.
+        _keptSpell = KeepableSpell();
         _acquiredSpells.Clear();
         var keptWeapons = WeaponsComponent?.Holder;
         // Off the hero at once, so what looks for its parts (the day/night tint) finds only its own.
@@ -77,6 +79,12 @@ public partial class CharacterController
             var part = Transform.GetChild(i).SceneObject;
             if (ReferenceEquals(part, keptWeapons))
                 continue;
+            if (ReferenceEquals(part, _keptSpell?.SceneObject))
+            {
+                part.SetActive(false);
+                _keptSpell!.ResetForRound();
+                continue;
+            }
             part.SetActive(false);
             part.Transform.SetParent(null, worldPositionStays: false);
             SceneObject.Destroy(part);
@@ -89,6 +97,29 @@ public partial class CharacterController
         foreach (var part in ExtraParts)
             SceneObject.Destroy(part);
         ExtraParts.Clear();
+    }
+
+    // Out of play between the reset and the first frame that brings it back.
+    private Spell? _keptSpell;
+
+    private Spell? KeepableSpell()
+    {
+        if (_acquiredSpells.Count != 1 || _acquiredSpells[0] is not { IsReusable: true } spell || !spell.IsAlive()
+            || !ReferenceEquals(spell.Transform.Parent, Transform) || spell.SceneObject.Origin is not { } origin
+            || GameData.Tower.SelectedSpellType.Value is not { } type || SpellsData.GetElementBySpellType(type)?.Spell is not { } template
+            || !ReferenceEquals(origin, template.SceneObject) || !TemplateLook.Fits(spell.SceneObject, origin))
+            return null;
+        return spell;
+    }
+
+    // The kept spell the first frame did not take goes, as it would have with the reset.
+    private void DropKeptSpell()
+    {
+        if (_keptSpell is not { } left)
+            return;
+        _keptSpell = null;
+        left.SceneObject.Transform.SetParent(null, worldPositionStays: false);
+        SceneObject.Destroy(left.SceneObject);
     }
 
     private void RestoreBody(Body? template)

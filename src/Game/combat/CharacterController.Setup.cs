@@ -36,13 +36,18 @@ public partial class CharacterController
         _acquiredSpells.Clear();
         ActiveSpell = null;
         if (spellType is not { } type)
+        {
+            DropKeptSpell();
             return;
+        }
         if (SpellsData.GetElementBySpellType(type) is not { } data)
         {
+            DropKeptSpell();
             Log.Error(MissingSpellDataMessage + type, this);
             return;
         }
         ActivateSpell(data);
+        DropKeptSpell();
         if (data.IsPassive)
             return;
         DeactivateSpell(true);
@@ -57,8 +62,22 @@ public partial class CharacterController
             Log.Error(MissingSpellDataMessage + spellData.SpellType, this);
             return;
         }
-        var spellObject = SceneObject.Instantiate(template.SceneObject, Transform.Position, Quaternion.Identity);
-        spellObject.Transform.SetParent(Transform, true);
+        SceneObject spellObject;
+        if (_keptSpell is { } kept && ReferenceEquals(kept.SceneObject.Origin, template.SceneObject))
+        {
+            // Back in where a new one is placed: the hero's last part, at the hero.
+            _keptSpell = null;
+            spellObject = kept.SceneObject;
+            spellObject.Transform.SetAsLastSibling();
+            spellObject.Transform.Position = Transform.Position;
+            spellObject.Transform.Rotation = Quaternion.Identity;
+            spellObject.SetActive(template.SceneObject.ActiveSelf);
+        }
+        else
+        {
+            spellObject = SceneObject.Instantiate(template.SceneObject, Transform.Position, Quaternion.Identity);
+            spellObject.Transform.SetParent(Transform, true);
+        }
         spellObject.Transform.LocalScale = Vector3.One;
         var spell = spellObject.GetComponent<Spell>()!;
         // Copies of a spell on the object's children (more shots of one level) ride for the hero too.

@@ -94,6 +94,44 @@ public sealed class HeroReuseTests
         Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(SpellType.FireStrike, true)]
+    [InlineData(SpellType.Discharge, true)]
+    // Kinds with objects of their own, and the active spells, have no reset: a new one comes.
+    [InlineData(SpellType.IceThorn, false)]
+    [InlineData(SpellType.MagicSword, false)]
+    public void A_kept_hero_keeps_the_spell_the_next_round_carries_too_when_its_kind_resets_in_full(SpellType type, bool kept)
+    {
+        using var round = Round("knight");
+        GameData.Tower.SelectedSpellType.Value = type;
+        round.Step(2);
+        var hero = round.Hero;
+        var spell = Assert.Single(hero.AcquiredSpells);
+        round.Controller.StartRound();
+        round.Play();
+        // Dashes and their shots, and a dash counted towards the next shot as the round ends.
+        round.RunSeconds(10);
+        var throwers = new List<Korvane.Entities.DashingProjectileThrower>();
+        spell.SceneObject.GetComponentsInChildren(throwers, includeInactive: true);
+        foreach (var thrower in throwers)
+            thrower.RemainingDashes = 1;
+        hero.DeathAhead();
+        hero.SetInvulnerability(30f);
+        round.Step(2);
+        round.Game.Host.Script = null;
+
+        round.Controller.GameReset();
+        var fresh = round.Runtime.Instantiate(hero.SceneObject.Origin!, hero.Transform.Position, Quaternion.Identity);
+        round.Step();
+
+        Assert.Same(hero, round.Hero);
+        Assert.Equal(kept, ReferenceEquals(spell, Assert.Single(hero.AcquiredSpells)));
+        Assert.Equal(kept, spell.IsAlive());
+        Assert.Equal(StateDump.Of(fresh), StateDump.Of(hero.SceneObject));
+        Assert.Equal(StateDump.Listeners(fresh), StateDump.Listeners(hero.SceneObject));
+        Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_hero_of_another_character_comes_in_new_at_the_reset()
     {

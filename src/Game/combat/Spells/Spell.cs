@@ -12,6 +12,17 @@ public abstract class Spell : Entity
 
     public virtual CharacterController? Owner { get; set; }
 
+    /// <summary>A kind whose every piece of round state <see cref="ResetForRound"/> undoes, so a kept hero may keep it.</summary>
+    public virtual bool IsReusable => false;
+
+    /// <summary>Back to the state its template makes, unowned; the hero brings it back in where a new one would be made.</summary>
+    public virtual void ResetForRound()
+    {
+        Owner = null;
+        if (SceneObject.Origin is { } template)
+            TemplateLook.Restore(SceneObject, template);
+    }
+
     /// <summary>This spell's row of the table; null (logged) when the table lacks it.</summary>
     public SpellsData.SpellData? SpellData { get; private set; }
 

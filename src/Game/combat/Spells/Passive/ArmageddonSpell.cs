@@ -3,6 +3,9 @@ using Korvane.Engine;
 /// <summary>Meteors from the sky: a companion rides above the hero while the thrower drops meteors at dash ends.</summary>
 public sealed class ArmageddonSpell : PassiveSpell
 {
+    // Its own objects are not kept over a reset yet: a kept hero is given a new one.
+    public override bool IsReusable => false;
+
     [Data] private ArmageddonCompanion? _companionTemplate;
     private ArmageddonCompanion? _companion;
     private Action? _makeCompanion;

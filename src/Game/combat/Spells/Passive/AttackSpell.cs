@@ -7,6 +7,9 @@ using Korvane.Units.Monsters;
 /// </summary>
 public sealed class AttackSpell : PassiveSpell
 {
+    // Its own objects are not kept over a reset yet: a kept hero is given a new one.
+    public override bool IsReusable => false;
+
     public const float ShotRechargeTime = 1f;
 
     [Data] private PassiveSpellProjectile? _projectile;

@@ -3,6 +3,9 @@ using Korvane.Engine;
 /// <summary>Fireflies circling the hero, each starting at its own angle; they hide and show with the spell.</summary>
 public sealed class FireflySpell : PassiveSpell
 {
+    // Its own objects are not kept over a reset yet: a kept hero is given a new one.
+    public override bool IsReusable => false;
+
     [Data] private FireflyProjectile? _template;
     [Data] private float[] _spawnAngles = [];
     private readonly List<FireflyProjectile> _fireflies = [];

@@ -9,6 +9,22 @@ public class PassiveSpell : Spell, IPlayerOwnedEntity
 
     public override float Damage => SpellData?.Damage ?? 0f;
 
+    // Its throwers shoot pooled projectiles, back in the pool with the reset; kinds that make objects of
+    // their own (fireflies, the meteors' cloud, attacks) say so.
+    public override bool IsReusable => true;
+
+    public override void ResetForRound()
+    {
+        Throwers.Clear();
+        SceneObject.GetComponentsInChildren(Throwers, includeInactive: true);
+        foreach (var thrower in Throwers)
+            thrower.ResetForRound();
+        Throwers.Clear();
+        base.ResetForRound();
+    }
+
+    private static readonly List<SpellProjectileThrower> Throwers = [];
+
     public Entity SceneEntity => this;
 
     Transform IPlayerOwnedEntity.CachedTransform => CachedTransform;

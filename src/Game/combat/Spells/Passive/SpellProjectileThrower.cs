@@ -29,6 +29,13 @@ public class SpellProjectileThrower : DashingProjectileThrower
         DelayedCalls.Stop(ref _rechargeDelayedCall);
     }
 
+    /// <summary>As a new one: no dash counted, no recharge under way.</summary>
+    public void ResetForRound()
+    {
+        DelayedCalls.Stop(ref _rechargeDelayedCall);
+        RemainingDashes = 0;
+    }
+
     public override void Shoot()
     {
         Recharge();
