@@ -5,6 +5,8 @@ using Korvane.Game.Tests.Foundation;
 namespace Korvane.Game.Tests.Round;
 
 /// <summary>Many rounds played by the automatic player: a round reset must leave nothing behind.</summary>
+// The heap it weighs is the whole process's: other tests running beside it would move it by megabytes.
+[Collection(SoakCollection.Name)]
 public sealed class SoakTests
 {
     private const int SettledRound = 50;
@@ -166,4 +168,11 @@ public sealed class SoakTests
 
         public bool CallBool(string className, string method, params string[] arguments) => true;
     }
+}
+
+/// <summary>Runs alone, after the tests that run side by side.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SoakCollection
+{
+    public const string Name = "Soak";
 }
