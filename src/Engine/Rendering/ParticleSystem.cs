@@ -32,9 +32,17 @@ public sealed class ParticleSystem : Renderer
     [Data] public EmissionModule Emission = new();
     [Data] public EmitterShapeModule Shape = new();
     [Data] public ColorOverLifetimeModule ColorOverLifetime = new();
-    [Data] public VelocityOverLifetimeModule VelocityOverLifetime = new();
-    [Data] public SizeOverLifetimeModule SizeOverLifetime = new();
-    [Data] public ParticleCollisionModule Collision = new();
+    // Modules most systems leave off are made when content or code first asks for them: a copy of a
+    // system without them makes none.
+    [Data("VelocityOverLifetime")] private VelocityOverLifetimeModule? _velocityOverLifetime;
+    [Data("SizeOverLifetime")] private SizeOverLifetimeModule? _sizeOverLifetime;
+    [Data("Collision")] private ParticleCollisionModule? _collision;
+
+    public VelocityOverLifetimeModule VelocityOverLifetime => _velocityOverLifetime ??= new();
+
+    public SizeOverLifetimeModule SizeOverLifetime => _sizeOverLifetime ??= new();
+
+    public ParticleCollisionModule Collision => _collision ??= new();
 
     /// <summary>Drawn for each particle at its size (the sprite's height); without one, <see cref="Look"/>.</summary>
     [Data] public Sprite? ParticleSprite;
@@ -133,7 +141,7 @@ public sealed class ParticleSystem : Renderer
         ColorOverLifetime.Enabled ? p.StartColor * ColorOverLifetime.Color.Evaluate(p.NormalizedAge, p.Random) : p.StartColor;
 
     public float SizeOf(in Particle p) =>
-        SizeOverLifetime.Enabled ? p.StartSize * SizeOverLifetime.Size.Evaluate(p.NormalizedAge, p.Random) : p.StartSize;
+        _sizeOverLifetime is { Enabled: true } size ? p.StartSize * size.Size.Evaluate(p.NormalizedAge, p.Random) : p.StartSize;
 
     protected internal override void OnCreated() => _random = RandomSeed != 0 ? (uint)RandomSeed : Hash(SceneObject.Name);
 
@@ -174,11 +182,12 @@ public sealed class ParticleSystem : Renderer
     private void Age(float dt)
     {
         var gravity = new Vector2(0f, -Gravity * GravityModifier * dt);
-        var vol = VelocityOverLifetime;
-        var volToWorld = vol.Enabled && vol.Space != SimulationSpace && SimulationSpace == SimulationSpace.World;
+        var vol = _velocityOverLifetime;
+        var volEnabled = vol is { Enabled: true };
+        var volToWorld = volEnabled && vol!.Space != SimulationSpace && SimulationSpace == SimulationSpace.World;
         var rotation = Transform.Rotation;
-        var collide = Collision.Enabled && SimulationSpace == SimulationSpace.World;
-        var mask = collide ? Collision.Mask : 0;
+        var collide = _collision is { Enabled: true } && SimulationSpace == SimulationSpace.World;
+        var mask = collide ? _collision!.Mask : 0;
         for (var i = 0; i < ParticleCount; i++)
         {
             ref var p = ref _particles[i];
@@ -190,10 +199,10 @@ public sealed class ParticleSystem : Renderer
             }
             p.Velocity += gravity;
             var v = p.Velocity;
-            if (vol.Enabled)
+            if (volEnabled)
             {
                 var t = p.NormalizedAge;
-                var extra = new Vector2(vol.X.Evaluate(t, p.Random), vol.Y.Evaluate(t, p.Random));
+                var extra = new Vector2(vol!.X.Evaluate(t, p.Random), vol.Y.Evaluate(t, p.Random));
                 // Local extra velocity of a world-space system turns with the emitter.
                 if (volToWorld)
                     extra = Rotate(extra, rotation);
@@ -224,7 +233,7 @@ public sealed class ParticleSystem : Renderer
         }
         _collisionEvents.Add(new ParticleCollisionEvent(hit.Point, hit.Normal, v, hit.Collider));
         var reflected = v - 2f * Vector2.Dot(v, hit.Normal) * hit.Normal;
-        p.Velocity = reflected * Collision.Bounce;
+        p.Velocity = reflected * _collision!.Bounce;
         p.Position = hit.Point + hit.Normal * 0.01f;
     }
 

@@ -101,8 +101,14 @@ public sealed class ParticleSystemTests
         Assert.True(p.WorldBounds.Min.X < (space == SimulationSpace.World ? 2.1f : 5.1f));
     }
 
-    [Fact]
-    public void Colour_size_and_velocity_follow_the_particle_life()
+    // A copy carries the modules set on its template; a system made without them makes them when asked.
+    private static ParticleSystem CopyIf(bool copied, HeadlessHost host, ParticleSystem p) =>
+        copied ? host.Runtime.Instantiate(p.SceneObject).GetComponent<ParticleSystem>()! : p;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Colour_size_and_velocity_follow_the_particle_life(bool copied)
     {
         var (host, p) = Setup(p =>
         {
@@ -114,6 +120,7 @@ public sealed class ParticleSystemTests
             p.VelocityOverLifetime.Enabled = true;
             p.VelocityOverLifetime.X = new ParticleCurve(Curve.Line(0f, 0f, 1f, 2f));
         });
+        p = CopyIf(copied, host, p);
         p.Emit(1);
         host.RunSeconds(0.5f);
         var particle = p.Particles[0];
@@ -124,8 +131,10 @@ public sealed class ParticleSystemTests
         Assert.InRange(particle.Position.X, 0.24f, 0.27f);
     }
 
-    [Fact]
-    public void Colliding_particles_bounce_off_the_named_layers_only_and_report_each_hit_for_the_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Colliding_particles_bounce_off_the_named_layers_only_and_report_each_hit_for_the_frame(bool copied)
     {
         var (host, p) = Setup(p =>
         {
@@ -138,6 +147,7 @@ public sealed class ParticleSystemTests
             p.Collision.CollidesWith = [8];
             p.Collision.Bounce = 0.5f;
         });
+        p = CopyIf(copied, host, p);
         p.Transform.Position = new Vector3(0, 2, 0);
         var floor = new SceneObject("Floor") { Layer = 8 };
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
