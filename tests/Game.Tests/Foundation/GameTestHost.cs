@@ -16,6 +16,7 @@ public sealed class GameTestHost : IDisposable
         RoundState.ResetState();
         UnbiasedTime.TestShift = TimeSpan.Zero;
         UnbiasedTime.DeviceTestShift = TimeSpan.Zero;
+        UnbiasedTime.StopFollowingFrames();
         Korvane.UI.UiState.ResetState();
         Log.AddSink(LogSink);
         Host = new HeadlessHost(new RuntimeOptions { AssetsRoot = assetsRoot, Native = native, Preferences = preferences, PersistentDataPath = dataFolder });

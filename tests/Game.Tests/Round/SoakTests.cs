@@ -11,6 +11,7 @@ public sealed class SoakTests
 {
     private const int SettledRound = 50;
     private const int LastRound = 300;
+    private static readonly DateTime Start = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
     private readonly record struct Census(int Behaviours, Dictionary<Type, int> ByType, int Destroyed, Dictionary<Type, int> DestroyedByType, int PoolRecords, int PooledInstances, int DeadInPools, long Heap);
 
@@ -18,6 +19,11 @@ public sealed class SoakTests
     public void Hundreds_of_rounds_leave_no_behaviour_alive_and_the_heap_where_it_settled()
     {
         using var game = new GameTestHost(seed: 7, native: new ForgetfulNative());
+        // The game's clock follows the frames from a fixed day, as in a headless run: its timers (chest
+        // unlocks, energy, gifts) last the play time they last a player whatever the machine's speed or
+        // load, so every run plays the same rounds.
+        UnbiasedTime.FollowFrames(game.Runtime);
+        UnbiasedTime.TestShift = Start - UnbiasedTime.DeviceUtcNow;
         game.Runtime.Scenes.Load("Launcher");
         game.Step();
         var player = new AutoPlayer(game.Runtime.ScreenSize);

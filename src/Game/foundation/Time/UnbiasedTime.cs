@@ -47,6 +47,9 @@ public sealed class UnbiasedTime : SceneSingleton<UnbiasedTime>
         _framesRuntime = runtime;
     }
 
+    /// <summary>Back to the device's own clock, and the runtime followed let go (a test host starting anew).</summary>
+    internal static void StopFollowingFrames() => _framesRuntime = null;
+
     // The one place the game reads the device clock. The device's own times are only for what the
     // device itself keeps to its clock (local notifications, the pause timer); everything else takes
     // the corrected ones.
