@@ -82,7 +82,11 @@ public partial class CharacterController
             if (ReferenceEquals(part, _keptSpell?.SceneObject))
             {
                 part.SetActive(false);
-                _keptSpell!.ResetForRound();
+                SpellsBuffer.Clear();
+                part.GetComponentsInChildren(SpellsBuffer, includeInactive: true);
+                foreach (var spell in SpellsBuffer)
+                    spell.ResetForRound();
+                SpellsBuffer.Clear();
                 continue;
             }
             part.SetActive(false);
@@ -109,7 +113,14 @@ public partial class CharacterController
             || GameData.Tower.SelectedSpellType.Value is not { } type || SpellsData.GetElementBySpellType(type)?.Spell is not { } template
             || !ReferenceEquals(origin, template.SceneObject) || !TemplateLook.Fits(spell.SceneObject, origin))
             return null;
-        return spell;
+        // Its copies (more shots of one level) reset too.
+        SpellsBuffer.Clear();
+        spell.SceneObject.GetComponentsInChildren(SpellsBuffer, includeInactive: true);
+        var all = true;
+        foreach (var part in SpellsBuffer)
+            all &= part.IsReusable;
+        SpellsBuffer.Clear();
+        return all ? spell : null;
     }
 
     // The kept spell the first frame did not take goes, as it would have with the reset.

@@ -95,14 +95,17 @@ public sealed class HeroReuseTests
     }
 
     [Theory]
-    [InlineData(SpellType.FireStrike, true)]
-    [InlineData(SpellType.Discharge, true)]
-    // Kinds with objects of their own, and the active spells, have no reset: a new one comes.
-    [InlineData(SpellType.IceThorn, false)]
-    [InlineData(SpellType.MagicSword, false)]
-    public void A_kept_hero_keeps_the_spell_the_next_round_carries_too_when_its_kind_resets_in_full(SpellType type, bool kept)
+    [InlineData(SpellType.FireStrike, 1, true)]
+    [InlineData(SpellType.Discharge, 2, true)]
+    [InlineData(SpellType.IceThorn, 1, true)]
+    // Two shots a level: the copy on the spell's object resets too.
+    [InlineData(SpellType.IceThorn, 3, true)]
+    // The active spells (and the kinds with objects of their own) have no reset: a new one comes.
+    [InlineData(SpellType.MagicSword, 1, false)]
+    public void A_kept_hero_keeps_the_spell_the_next_round_carries_too_when_its_kind_resets_in_full(SpellType type, int level, bool kept)
     {
         using var round = Round("knight");
+        GameData.Tower.SetSpellLevel(type, level);
         GameData.Tower.SelectedSpellType.Value = type;
         round.Step(2);
         var hero = round.Hero;

@@ -7,9 +7,6 @@ using Korvane.Units.Monsters;
 /// </summary>
 public sealed class AttackSpell : PassiveSpell
 {
-    // Its own objects are not kept over a reset yet: a kept hero is given a new one.
-    public override bool IsReusable => false;
-
     public const float ShotRechargeTime = 1f;
 
     [Data] private PassiveSpellProjectile? _projectile;
@@ -38,7 +35,24 @@ public sealed class AttackSpell : PassiveSpell
         DelayedCalls.NextFrame(Setup);
     }
 
-    protected override void OnDestroyed()
+    // Kept over a round reset: set up again the frame after it comes back, as a new one the frame after its creation.
+    protected override void OnRenewed()
+    {
+        base.OnRenewed();
+        DelayedCalls.NextFrame(Setup);
+    }
+
+    protected override void OnDestroyed() => Stop();
+
+    public override void ResetForRound()
+    {
+        Stop();
+        _shotDelay = 0f;
+        _remainingDashesCooldown = 0;
+        base.ResetForRound();
+    }
+
+    private void Stop()
     {
         if (_subscribed)
         {
