@@ -37,7 +37,9 @@ public sealed partial class GameServer : IAsyncDisposable
 
     public static async Task<GameServer> StartAsync(GameServerOptions options)
     {
-        var builder = WebApplication.CreateSlimBuilder();
+        // Configuration files are read once, not watched: a watch of the content root (the current
+        // folder) takes a watch on every folder under it, a thread, and memory, and nothing here changes them.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = ["--hostBuilder:reloadConfigOnChange=false"] });
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls(options.Address);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = MaxBodyBytes);
