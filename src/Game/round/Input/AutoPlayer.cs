@@ -12,7 +12,7 @@ namespace Korvane.Game;
 /// A simple automatic player for smoke runs, soak runs and benchmarks: it plays through the touch
 /// model alone. Near the top of each bounce it looks where a dash (or two) would set the hero down and
 /// taps when there is ground there; a taller island ahead gets an up swipe first, a long fall a down
-/// swipe, and a hero that keeps bouncing on one spot climbs out with a tap as each bounce tops out.
+/// swipe, and a hero held on one spot climbs out with taps as it starts to fall, or backs off.
 /// Taps also start rounds, take a revive and restart after a game over; once a run, it looks through
 /// the heroes on the characters page.
 /// </summary>
@@ -23,10 +23,13 @@ public sealed class AutoPlayer : IInputSource
     private const float ApexSpeed = 2.5f;
     private const float LandingMargin = 0.3f;
     private const float StuckBounces = 4;
-    // Bounces on the same spot after which the usual choices are taken to have failed (a ledge's edge
-    // at the top of the bounce turns every dash into a wall slide): the hero then climbs as a player
-    // would, with a tap each time it starts to fall.
+    // Bounces on the same spot, or frames held still in the air, after which the usual choices are
+    // taken to have failed (a ledge's edge at the top of the bounce turns every dash into a wall slide;
+    // a platform's corner holds the hero down; a monster pins it to a wall): the hero then climbs as a
+    // player would, with a tap each time it starts to fall or once a second while it does not rise,
+    // and every other spell of that length it swipes back to try another way.
     private const int StuckInPlaceBounces = 8;
+    private const int StuckFrames = 480;
     private const float SameSpot = 0.01f;
     private const float MenuTapDelay = 0.6f;
     private const float RayDepth = 40f;
@@ -58,6 +61,9 @@ public sealed class AutoPlayer : IInputSource
     private int _bouncesWithoutDash;
     private int _bouncesInPlace;
     private float _lastBounceX = float.NaN;
+    private int _framesHeld;
+    private Vector2 _heldAt;
+    private int _framesStuck;
     private bool _climbRising;
     private bool _wasPushing;
     private float _menuTime;
@@ -174,6 +180,7 @@ public sealed class AutoPlayer : IInputSource
             _lastBlock = null;
             _bouncesInPlace = 0;
             _lastBounceX = float.NaN;
+            _framesHeld = 0;
         }
     }
 
@@ -355,17 +362,11 @@ public sealed class AutoPlayer : IInputSource
             Sled(hero, body);
             return;
         }
+        if (Stuck(hero, body))
+            return;
         if (hero.IsDashing || hero.IsPushing)
             return;
         var v = body.Velocity;
-        if (_bouncesInPlace >= StuckInPlaceBounces && !WaitsInPortal())
-        {
-            _tapAfterVertDash = false;
-            if (_climbRising && v.Y <= 0f)
-                Tap();
-            _climbRising = v.Y > 0f;
-            return;
-        }
         if (_tapAfterVertDash)
         {
             if (v.Y < ApexSpeed)
@@ -473,6 +474,32 @@ public sealed class AutoPlayer : IInputSource
             _sledStopped = 0;
             Tap();
         }
+    }
+
+    // Past the limits above, plays the way out: true while it does.
+    private bool Stuck(CharacterController hero, Body body)
+    {
+        var at = hero.Transform.Position2D;
+        if (!hero.IsPushing && at == _heldAt)
+            _framesHeld++;
+        else
+        {
+            _framesHeld = 0;
+            _heldAt = at;
+        }
+        if ((_bouncesInPlace < StuckInPlaceBounces && _framesHeld < StuckFrames) || WaitsInPortal() || hero.IsJustStanding)
+        {
+            _framesStuck = 0;
+            return false;
+        }
+        _tapAfterVertDash = false;
+        var vy = body.Velocity.Y;
+        if (++_framesStuck % (2 * StuckFrames) == StuckFrames)
+            Swipe(new Vector2(-SwipePixels, 0f));
+        else if (!hero.IsDashing && vy <= 0f && (_climbRising || _framesStuck % 60 == 0))
+            Tap();
+        _climbRising = vy > 0f;
+        return true;
     }
 
     private bool WaitsInPortal() => _portalInside.IsAlive() && _portalInside!.SceneObject.ActiveInHierarchy && WorthEntering(_portalInside);
