@@ -136,8 +136,9 @@ public sealed class UnbiasedTime : SceneSingleton<UnbiasedTime>
     private void StartQuery(string host, int chain, int attempt)
     {
         var thread = new Thread(() => NtpImpl(host, chain, attempt)) { IsBackground = true, Name = "Network time" };
-        _socketThread = thread;
+        // Published once started: a waiter must never join a thread that has not begun.
         thread.Start();
+        _socketThread = thread;
     }
 
     private void NtpImpl(string host, int chain, int attempt)
