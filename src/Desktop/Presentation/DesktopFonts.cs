@@ -164,37 +164,48 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
     /// <summary>A face's file, mapped where it can be (see <see cref="MappedFontFile"/>), else read.</summary>
     private sealed class FontFile : IDisposable
     {
+        private readonly SparseFontFace? _sparse;
         private readonly MappedFontFile? _mapped;
         private readonly byte[]? _bytes;
 
-        private FontFile(MappedFontFile? mapped, byte[]? bytes) => (_mapped, _bytes) = (mapped, bytes);
+        private FontFile(SparseFontFace? sparse, MappedFontFile? mapped, byte[]? bytes) => (_sparse, _mapped, _bytes) = (sparse, mapped, bytes);
 
-        public static FontFile Open(string path) =>
-            MappedFontFile.TryOpen(path) is { } mapped ? new FontFile(mapped, null) : new FontFile(null, TrueTypeCollection.ReadFile(path));
+        public static FontFile Open(string path)
+        {
+            if (OperatingSystem.IsLinux() && SparseFontFace.TryOpen(path) is { } sparse)
+                return new FontFile(sparse, null, null);
+            return MappedFontFile.TryOpen(path) is { } mapped ? new FontFile(null, mapped, null) : new FontFile(null, null, TrueTypeCollection.ReadFile(path));
+        }
 
         public unsafe Font Load(bool otf, int size, int[] codepoints)
         {
-            // UTF-8 literals end in a zero byte, as the loader's file type must.
+            _sparse?.Prepare(codepoints);
             _mapped?.Prepare();
             try
             {
+                // UTF-8 literals end in a zero byte, as the loader's file type must.
                 fixed (byte* type = otf ? ".otf"u8 : ".ttf"u8)
                 fixed (byte* bytes = _bytes)
                 fixed (int* points = codepoints)
                 {
-                    var data = _mapped is { } m ? m.Data : bytes;
-                    var length = _mapped?.Length ?? _bytes!.Length;
+                    var data = _sparse is { } s ? s.Data : _mapped is { } m ? m.Data : bytes;
+                    var length = _sparse?.Length ?? _mapped?.Length ?? _bytes!.Length;
                     return Raylib.LoadFontFromMemory((sbyte*)type, data, length, size, points, codepoints.Length);
                 }
             }
             finally
             {
                 // The glyphs are in the atlas now; the next load reads the file again.
+                _sparse?.Release();
                 _mapped?.Release();
             }
         }
 
-        public void Dispose() => _mapped?.Dispose();
+        public void Dispose()
+        {
+            _sparse?.Dispose();
+            _mapped?.Dispose();
+        }
     }
 
     private sealed class Face(TextScript script)
