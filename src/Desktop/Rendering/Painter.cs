@@ -15,29 +15,14 @@ public sealed class Painter
     public static Color ToRaylib(EngineColor c) =>
         new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    // Raylib draws a lone triangle as a quad with a corner repeated, which the renderer sets up as two;
-    // a run of triangles goes in as triangles, one vertex each corner. A run that would overflow the
-    // batch is cut at a triangle's end, after which the batch is flushed and starts again.
-    private const int RunVertices = 3 * 1024;
-
     /// <summary>Fills triangles given three points each, after mapping them through <paramref name="toWindow"/>.</summary>
     public void Triangles(ReadOnlySpan<Vector2> points, in Matrix3x2 toWindow, EngineColor color)
     {
         if (color.A <= 0f || points.Length < 3)
             return;
         var c = ToRaylib(color);
-        var count = points.Length - points.Length % 3;
-        for (var start = 0; start < count; start += RunVertices)
-        {
-            var end = Math.Min(count, start + RunVertices);
-            BeginRun(end - start, c);
-            for (var i = start; i < end; i++)
-            {
-                var p = Vector2.Transform(points[i], toWindow);
-                Rlgl.Vertex2f(p.X, p.Y);
-            }
-            Rlgl.End();
-        }
+        for (var i = 0; i + 2 < points.Length; i += 3)
+            Raylib.DrawTriangle(Vector2.Transform(points[i], toWindow), Vector2.Transform(points[i + 1], toWindow), Vector2.Transform(points[i + 2], toWindow), c);
     }
 
     /// <summary>Fills triangles already in window pixels.</summary>
@@ -46,24 +31,8 @@ public sealed class Painter
         if (color.A <= 0f)
             return;
         var c = ToRaylib(color);
-        var count = windowPoints.Length - windowPoints.Length % 3;
-        for (var start = 0; start < count; start += RunVertices)
-        {
-            var end = Math.Min(count, start + RunVertices);
-            BeginRun(end - start, c);
-            for (var i = start; i < end; i++)
-                Rlgl.Vertex2f(windowPoints[i].X, windowPoints[i].Y);
-            Rlgl.End();
-        }
-    }
-
-    // The shapes' texture (a white pixel), as Raylib's own shapes use.
-    private static void BeginRun(int vertices, Color c)
-    {
-        Rlgl.CheckRenderBatchLimit(vertices);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 0; i + 2 < windowPoints.Length; i += 3)
+            Raylib.DrawTriangle(windowPoints[i], windowPoints[i + 1], windowPoints[i + 2], c);
     }
 
     /// <summary>One triangle with a colour per corner (gradients such as the sky).</summary>
