@@ -17,29 +17,4 @@ public class FrameClockTests
     [MemberData(nameof(Beats))]
     public void Frames_are_due_on_a_fixed_beat_and_a_long_debt_is_let_go(string name, long previous, long now, long due) =>
         Assert.True(FrameClock.NextDue(previous, now, Period) == due, name);
-
-    [Fact]
-    public void Idle_work_runs_only_in_a_wait_of_a_third_of_a_frame_and_is_not_timed_as_work()
-    {
-        var idles = 0;
-        // 50 ms a frame; the first frame is due at once, the next two wait nearly a whole frame.
-        var clock = new FrameClock(20) { Idle = () => { idles++; Thread.Sleep(10); }, WaitSeconds = static _ => { } };
-        clock.Record(0, 3);
-        for (var i = 0; i < 3; i++)
-        {
-            clock.BeginFrame();
-            clock.EndFrame();
-        }
-        Assert.Equal(2, idles);
-        Assert.True(clock.Summary()!.WorkMs < 10);
-
-        // A frame that leaves less than a third of its time to wait runs none.
-        var busy = new FrameClock(20) { Idle = () => idles++, WaitSeconds = static _ => { } };
-        busy.BeginFrame();
-        busy.EndFrame();
-        busy.BeginFrame();
-        Thread.Sleep(45);
-        busy.EndFrame();
-        Assert.Equal(2, idles);
-    }
 }

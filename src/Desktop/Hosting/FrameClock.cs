@@ -32,15 +32,6 @@ public sealed class FrameClock
     public FrameClock(int framesPerSecond) =>
         _period = framesPerSecond > 0 ? Stopwatch.Frequency / framesPerSecond : 0;
 
-    /// <summary>
-    /// Work that may run while a frame waits for its turn, when a third of a frame or more is left to
-    /// wait; it is timed neither as the frame's work nor as its present.
-    /// </summary>
-    public Action? Idle { get; set; }
-
-    /// <summary>How the wait is spent: Raylib's, which needs the window open (tests give their own).</summary>
-    internal Action<double> WaitSeconds { get; init; } = Raylib_cs.Raylib.WaitTime;
-
     /// <summary>Frames recorded so far (see <see cref="Record"/>).</summary>
     public int Recorded { get; private set; }
 
@@ -97,14 +88,8 @@ public sealed class FrameClock
         var now = Stopwatch.GetTimestamp();
         _due = NextDue(_due, now, _period);
         var wait = _due - now;
-        if (Idle is { } idle && wait > _period / 3)
-        {
-            idle();
-            now = Stopwatch.GetTimestamp();
-            wait = _due - now;
-        }
         if (wait > 0)
-            WaitSeconds((double)wait / Stopwatch.Frequency);
+            Raylib_cs.Raylib.WaitTime((double)wait / Stopwatch.Frequency);
         // The wait belongs to the stretch: frames per second count it.
         if (Recorded == _work.Length && _work.Length > 0 && _recordEnd == 0)
         {

@@ -69,8 +69,6 @@ public static class WindowRunner
         using var backend = new RaylibRenderBackend();
         var clock = options.FrameClock ?? new FrameClock(FramesPerSecond);
         backend.Clock = clock;
-        var heap = new NativeHeap();
-        clock.Idle = heap.TrimIfDue;
         var input = new DesktopInput(new RaylibInputDevice());
         var runtime = new Runtime(runtimeOptions) { ScreenSize = WindowSize(), RenderBackend = backend, ScreenCapture = backend, InputSource = input };
         DesktopPresentation.Attach(runtime, backend);
@@ -107,7 +105,6 @@ public static class WindowRunner
             clock.EndFrame();
         }
         backend.Clock = null;
-        clock.Idle = null;
 
         var saved = true;
         if (options.Screenshot is { } path)
