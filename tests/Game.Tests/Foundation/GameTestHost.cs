@@ -41,6 +41,10 @@ public sealed class GameTestHost : IDisposable
         finally
         {
             Log.RemoveSink(LogSink);
+            // The clock is the process's: a shift or a frame clock left here would move every later test's dates.
+            UnbiasedTime.TestShift = TimeSpan.Zero;
+            UnbiasedTime.DeviceTestShift = TimeSpan.Zero;
+            UnbiasedTime.StopFollowingFrames();
         }
     }
 

@@ -181,3 +181,25 @@ public sealed class UnbiasedTimeTests : IDisposable
         Assert.Equal(milliseconds, SntpExchange.TransmitMilliseconds(packet));
     }
 }
+
+/// <summary>The clock is the process's: what one test sets must not move a later test's dates.</summary>
+public sealed class TestHostClockTests
+{
+    private static void Near(DateTime expected, DateTime actual) =>
+        Assert.InRange((actual - expected).TotalSeconds, -2, 2);
+
+    [Fact]
+    public void A_test_host_leaves_the_device_clock_as_it_found_it()
+    {
+        using (var other = new GameTestHost())
+        {
+            UnbiasedTime.FollowFrames(other.Runtime);
+            UnbiasedTime.TestShift = TimeSpan.FromDays(-200);
+            UnbiasedTime.DeviceTestShift = TimeSpan.FromDays(3);
+            other.Step(60);
+        }
+
+        Near(DateTime.UtcNow, UnbiasedTime.UtcNow);
+        Near(DateTime.UtcNow, UnbiasedTime.DeviceUtcNow);
+    }
+}
