@@ -56,12 +56,12 @@ public sealed class LevelObjectsPool : ObjectsPool<LevelObjectsPool, PooledLevel
     }
 
     /// <summary>Destroys the waiting instances of every template whose settings meet the condition.</summary>
-    public void TryRemoveInstances(Func<PoolableObjectSettings, bool> condition)
+    public void TryRemoveInstances<TState>(Func<PoolableObjectSettings, TState, bool> condition, TState state)
     {
         for (var i = 0; i < TemplateCount; i++)
         {
             var record = RecordAt(i);
-            if (!condition(SettingsOf(TemplateAt(i), record)))
+            if (!condition(SettingsOf(TemplateAt(i), record), state))
                 continue;
             while (record.InactiveInstances.Count > 0)
             {
@@ -121,7 +121,7 @@ public sealed class LevelObjectsPool : ObjectsPool<LevelObjectsPool, PooledLevel
     private void OnRoundReset()
     {
         ForgetDestroyed();
-        TryRemoveInstances(static s => s.RemoveOnRestart);
+        TryRemoveInstances(static (s, _) => s.RemoveOnRestart, 0);
     }
 
     private void OnWorldChanged(WorldName world)
@@ -129,7 +129,8 @@ public sealed class LevelObjectsPool : ObjectsPool<LevelObjectsPool, PooledLevel
         // The world is process-wide: a pool left over from an ended run of the game has nothing to do with it.
         if (!ReferenceEquals(Runtime, Korvane.Engine.Runtime.Current))
             return;
-        TryRemoveInstances(s => s.RemoveOnWorldChange && !Contains(s.Worlds, world));
+        // The world goes as the condition's state: a closure over it would be made at every change.
+        TryRemoveInstances(static (s, w) => s.RemoveOnWorldChange && !Contains(s.Worlds, w), world);
         PreloadInstances(world);
     }
 
@@ -150,10 +151,11 @@ public sealed class LevelObjectsPool : ObjectsPool<LevelObjectsPool, PooledLevel
         return record.Settings;
     }
 
+    // Indexed: a foreach over the interface would box the list's enumerator for every template.
     private static bool Contains(IReadOnlyList<WorldName> worlds, WorldName world)
     {
-        foreach (var w in worlds)
-            if (w == world)
+        for (var i = 0; i < worlds.Count; i++)
+            if (worlds[i] == world)
                 return true;
         return false;
     }
