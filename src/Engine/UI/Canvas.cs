@@ -126,6 +126,34 @@ public sealed class Canvas : Behaviour
 
     internal List<UIDrawItem> DrawListBuffer => _drawList;
 
+    // Room for every graphic the tree holds at the canvas's first pass, shown or not, up to a limit (the
+    // game's interface holds over a thousand, few of them shown at once): a page first shown later (at
+    // a round's reset) draws into room made at the start instead of growing the list then.
+    private const int DrawRoomLimit = 512;
+    private bool _drawRoomReserved;
+
+    internal void ReserveDrawRoom()
+    {
+        if (_drawRoomReserved)
+            return;
+        _drawRoomReserved = true;
+        var graphics = Math.Min(DrawRoomLimit, CountGraphics(Transform));
+        if (_drawList.Capacity < graphics)
+            _drawList.Capacity = graphics;
+    }
+
+    private static int CountGraphics(Transform t)
+    {
+        var count = 0;
+        var components = t.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic)
+                count++;
+        for (var i = 0; i < t.ChildCount; i++)
+            count += CountGraphics(t.GetChild(i));
+        return count;
+    }
+
     internal void PlaceRoot(RectTransform rect)
     {
         var screen = ScreenSize;

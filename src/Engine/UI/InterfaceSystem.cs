@@ -121,7 +121,10 @@ public sealed class InterfaceSystem : EngineSystem
             var list = canvas.DrawListBuffer;
             list.Clear();
             if (canvas.RectTransform.IsCanvasRoot)
+            {
+                canvas.ReserveDrawRoom();
                 Collect(canvas.RectTransform, list, 1f, true, true, UIRect.Infinite, false);
+            }
         }
     }
 
