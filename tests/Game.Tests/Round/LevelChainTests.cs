@@ -428,6 +428,49 @@ public sealed class LevelChainTests
         return (pool.ToString(), kept, volcano.Sum(round.Runtime.CopiesAheadOf));
     }
 
+    [Fact]
+    public void A_blocks_spawners_place_entities_copied_ahead_as_they_place_new_ones()
+    {
+        var built = PlaceSpawnerBlock(copiesAhead: false);
+        var ahead = PlaceSpawnerBlock(copiesAhead: true);
+
+        Assert.Equal(built.Block, ahead.Block);
+        Assert.NotEmpty(built.Entities);
+        Assert.Equal(built.Entities, ahead.Entities);
+        Assert.Equal(0, built.Taken);
+        Assert.Equal(ahead.Entities.Count, ahead.Taken);
+    }
+
+    // The Summerland block whose spawners place the most templates of their own for certain, placed past the
+    // round's start: its block and the state of each entity its spawners placed, and how many of those
+    // came from copies made ahead.
+    private static (string Block, List<string> Entities, int Taken) PlaceSpawnerBlock(bool copiesAhead)
+    {
+        using var round = new RoundHost();
+        if (!copiesAhead)
+            UI.UiFixture.SetData(round.Level, "_blockCopiesAheadPerFrame", 0);
+        round.Step(600);
+        static Entity? Certain(IEntitySpawner s) => s.CertainTemplate is { } t && t.Transform.Parent is null ? t : null;
+        var template = round.Level.Data[WorldName.Summerland].LevelBlockReferences
+            .Select(r => (LevelBlock)round.Runtime.Assets.Load(r.Path, r.AssetType)!)
+            .MaxBy(b => b.SceneObject.GetComponentsInChildren<IEntitySpawner>(includeInactive: true).Count(s => Certain(s) is not null))!;
+        var certain = template.SceneObject.GetComponentsInChildren<IEntitySpawner>(includeInactive: true)
+            .Select(Certain).OfType<Entity>().Distinct().ToList();
+        var before = certain.Sum(e => round.Runtime.CopiesAheadOf(e.SceneObject));
+
+        var block = round.Runtime.Instantiate(template.SceneObject, new Vector3(400f, 0f, 0f), Quaternion.Identity);
+        round.Step(2);
+
+        var entities = new List<string>();
+        foreach (var spawner in block.GetComponentsInChildren<IEntitySpawner>(includeInactive: true))
+            if (Certain(spawner) is not null && spawner.GetType().GetProperty("Instance")!.GetValue(spawner) is Entity placed)
+                entities.Add(StateDump.Of(placed.SceneObject));
+        Assert.Empty(round.Errors);
+        var dump = new System.Text.StringBuilder();
+        Describe(block, "", dump);
+        return (dump.ToString(), entities, before - certain.Sum(e => round.Runtime.CopiesAheadOf(e.SceneObject)));
+    }
+
     private static void Describe(SceneObject o, string indent, System.Text.StringBuilder into)
     {
         into.Append(indent).Append(o.Name).Append(o.ActiveSelf ? " on " : " off ").Append(o.Transform.Position).Append(o.Layer);

@@ -30,6 +30,10 @@ public abstract class ObjectsPool<TObjectPool, TPooledObjectData> : SceneSinglet
     protected IPoolableObject TemplateAt(int index) => _templates[index];
     protected TPooledObjectData RecordAt(int index) => _records[_templates[index]];
 
+    /// <summary>The template's instances the pool made, in play and waiting.</summary>
+    public static int InstancesOf(IPoolableObject template) =>
+        HasInstance && Instance._records.TryGetValue(template, out var record) ? record.ActiveInstances.Count + record.InactiveInstances.Count : 0;
+
     public static T GetObjectsPoolInstance<T>(T template, bool activateInstance) where T : class
     {
         var pool = Instance;

@@ -17,6 +17,8 @@ public abstract class EntitySpawner<TEntity> : Behaviour, IEntitySpawner where T
 
     public TEntity? Template => _template;
 
+    public virtual Entity? CertainTemplate => _template;
+
     public virtual void Spawn()
     {
         DelayedCalls.Stop(ref _releaseDelayedCall);

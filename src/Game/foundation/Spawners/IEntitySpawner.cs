@@ -8,4 +8,7 @@ public interface IEntitySpawner
 
     /// <summary>Clears one given entity (the pool calls this whenever a registered entity is released).</summary>
     void Clear(IPoolableObject entity, bool force);
+
+    /// <summary>The template its block's every pass places, if it is known before (none when drawn at random or placed on a condition).</summary>
+    Entity? CertainTemplate { get; }
 }

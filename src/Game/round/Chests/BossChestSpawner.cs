@@ -10,6 +10,8 @@ public sealed class BossChestSpawner : ChestSpawner
 
     internal void SetCage(FollowerCage? cage) => _followerCage = cage;
 
+    public override Entity? CertainTemplate => null;
+
     protected override void PlaceObject()
     {
         if (_followerCage is { } cage && FollowersManager.AreFollowersAvailable

@@ -27,6 +27,8 @@ public sealed class DownhillChestSpawner : Korvane.Level.Chests.ChestSpawner
         Korvane.Level.Chests.HelmetChest.Opened -= _onChestOpened;
     }
 
+    public override Entity? CertainTemplate => null;
+
     protected override void PlaceObject()
     {
         if (LockedChestsSpawner.Instance.RequestChest() is { } chest)

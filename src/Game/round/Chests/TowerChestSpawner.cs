@@ -19,6 +19,8 @@ public sealed class TowerChestSpawner : ChestSpawner
         SetTemplate(plainChest);
     }
 
+    public override Entity? CertainTemplate => null;
+
     protected override void PlaceObject()
     {
         if (_helmetChest is not null && !GameData.IsTowerGiftChestOpened && IsAnyCharacterLocked())

@@ -13,6 +13,8 @@ public sealed class CollectableResourceSpawner : EntitySpawner<CollectableResour
         _spawnProbability = spawnProbability;
     }
 
+    public override Entity? CertainTemplate => null;
+
     protected override void PlaceObject()
     {
         if (GameRandom.Range(0f, 1f) < _spawnProbability)

@@ -206,6 +206,7 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         var assets = runtime.Assets;
         var made = 0;
         var next = 0;
+        var entities = new List<(Entity Template, int Count)>();
         while (next < _blocksToCopy.Count)
         {
             var reference = _blocksToCopy[next];
@@ -225,10 +226,19 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
                 || IsCached(template.SceneObject))
                 continue;
             runtime.CopyAhead(template.SceneObject);
+            NoteCertainEntities(template.SceneObject, entities);
             if (++made % _blockCopiesAheadPerFrame == 0)
                 yield return null;
         }
         _blocksToCopy.Clear();
+        // What the blocks' own spawners place on their first pass is made from the pool: copied the same way.
+        foreach (var (entity, count) in entities)
+            for (var n = runtime.CopiesAheadOf(entity.SceneObject) + EntitiesPool.InstancesOf(entity); n < count; n++)
+            {
+                runtime.CopyAhead(entity.SceneObject);
+                if (++made % _blockCopiesAheadPerFrame == 0)
+                    yield return null;
+            }
         // The scenery a first trip to a world makes ready in the pool, copied the same way.
         if (!LevelObjectsPool.HasInstance)
             yield break;
@@ -241,6 +251,35 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
                 if (++made % _blockCopiesAheadPerFrame == 0)
                     yield return null;
             }
+    }
+
+    // The most of each template one block's spawners place for certain: a second block of the same
+    // goes on taking them from the pool, where the first block's wait once it leaves.
+    private static void NoteCertainEntities(SceneObject block, List<(Entity Template, int Count)> needs)
+    {
+        var spawners = block.GetComponentsInChildren<IEntitySpawner>(includeInactive: true);
+        for (var s = 0; s < spawners.Length; s++)
+        {
+            // One inside the block is copied with it: only templates of their own are the pool's to share.
+            if (spawners[s].CertainTemplate is not { } template || template.Transform.Parent is not null || template.SceneObject.IsInPlay
+                || CountOf(spawners, template, 0, s) > 0)
+                continue;
+            var inBlock = CountOf(spawners, template, s, spawners.Length);
+            var i = needs.FindIndex(n => ReferenceEquals(n.Template, template));
+            if (i < 0)
+                needs.Add((template, inBlock));
+            else if (inBlock > needs[i].Count)
+                needs[i] = (template, inBlock);
+        }
+    }
+
+    private static int CountOf(IEntitySpawner[] spawners, Entity template, int from, int to)
+    {
+        var count = 0;
+        for (var i = from; i < to; i++)
+            if (ReferenceEquals(spawners[i].CertainTemplate, template))
+                count++;
+        return count;
     }
 
     // A standard block placed already stays cached: it needs no copy of its own.

@@ -7,6 +7,8 @@ public class RandomEntitySpawner : EntitySpawner<Entity>
 {
     [Data] protected List<Entity> _entities = [];
 
+    public override Entity? CertainTemplate => null;
+
     protected override void OnCreated()
     {
         if (_entities.Count == 0)
