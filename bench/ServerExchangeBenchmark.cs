@@ -20,7 +20,7 @@ public sealed class ServerExchangeBenchmark : IBenchmark
     private const int Measured = 2000;
 
     public string Name => "server-exchange";
-    public IReadOnlyList<string> Figures => ["server-exchange-bytes", "server-exchange-us", "server-exchange-idle-us", "server-info-bytes"];
+    public IReadOnlyList<string> Figures => ["server-exchange-bytes", "server-exchange-us", "server-exchange-idle-us", "server-exchange-server-bytes", "server-info-bytes"];
 
     // The game reports every ten seconds of play, a few tens of milliseconds headless: between two,
     // both sides' threads fall idle.
@@ -81,6 +81,9 @@ public sealed class ServerExchangeBenchmark : IBenchmark
             Array.Sort(idle);
             figures.Add(("server-exchange-idle-us", idle[IdleExchanges / 2],
                 $"us a score report's round trip after {Idle.TotalMilliseconds:0} ms idle (median; fastest {idle[0]:0} us, 90th {idle[IdleExchanges * 9 / 10]:0} us)"));
+            figures.Add(("server-exchange-server-bytes", ServerBytes(server, scoreUrl, headers, i => JsonSerializer.SerializeToUtf8Bytes(
+                new SetTournamentScoreRequestModel { Id = account, TournamentId = tournament, CharacterId = 3, Score = (short)(i % 30000) },
+                KorvaneJsonContext.Default.SetTournamentScoreRequestModel)), "B a score report, the server's part (requests made ahead, sent on a bare socket)"));
             for (var i = 0; i < WarmUp; i++)
                 transport.SendAsync(infoUrl, infoBody, headers).GetAwaiter().GetResult();
             before = GC.GetTotalAllocatedBytes(precise: true);
@@ -95,5 +98,55 @@ public sealed class ServerExchangeBenchmark : IBenchmark
                 Directory.Delete(folder, recursive: true);
         }
         return figures;
+    }
+
+    /// <summary>
+    /// The server's part of a report alone: the requests' bytes are made before counting and sent on one
+    /// kept socket, blocking, each answer read whole into one buffer.
+    /// </summary>
+    private static double ServerBytes(GameServer server, string url, KeyValuePair<string, string>[] headers, Func<int, byte[]> body)
+    {
+        var uri = new Uri(url);
+        var requests = new byte[WarmUp + Measured][];
+        for (var i = 0; i < requests.Length; i++)
+        {
+            var json = body(i);
+            var head = new System.Text.StringBuilder($"POST {uri.PathAndQuery} HTTP/1.1\r\nHost: {uri.Authority}\r\n");
+            foreach (var (name, value) in headers)
+                if (name != "Content-Type")
+                    head.Append(name).Append(": ").Append(value).Append("\r\n");
+            head.Append("Content-Type: application/json\r\nContent-Length: ").Append(json.Length).Append("\r\n\r\n");
+            requests[i] = [.. System.Text.Encoding.ASCII.GetBytes(head.ToString()), .. json];
+        }
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+        socket.Connect(uri.Host, uri.Port);
+        var answer = new byte[4096];
+        void Exchange(byte[] request)
+        {
+            socket.Send(request);
+            var have = 0;
+            while (true)
+            {
+                var read = socket.Receive(answer, have, answer.Length - have, System.Net.Sockets.SocketFlags.None);
+                if (read == 0)
+                    throw new InvalidOperationException("the server closed the connection");
+                have += read;
+                var text = answer.AsSpan(0, have);
+                var end = text.IndexOf("\r\n\r\n"u8);
+                if (end < 0)
+                    continue;
+                var at = text.IndexOf("Content-Length: "u8);
+                var line = text[(at + 16)..];
+                var length = int.Parse(System.Text.Encoding.ASCII.GetString(line[..line.IndexOf("\r"u8)]));
+                if (have >= end + 4 + length)
+                    return;
+            }
+        }
+        for (var i = 0; i < WarmUp; i++)
+            Exchange(requests[i]);
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        for (var i = WarmUp; i < requests.Length; i++)
+            Exchange(requests[i]);
+        return (double)(GC.GetTotalAllocatedBytes(precise: true) - before) / Measured;
     }
 }

@@ -5,16 +5,20 @@ using System.Text;
 
 namespace Korvane.Engine;
 
-/// <summary>Exchanges over .NET's HTTP stack, off the main thread, with a time-out of its own.</summary>
+/// <summary>
+/// Exchanges off the main thread, with a time-out of its own: with a loopback server (our own beside the
+/// game) over <see cref="LoopbackHttp"/>, with any other over .NET's HTTP stack.
+/// </summary>
 public sealed class HttpClientTransport : IHttpTransport, IDisposable
 {
     private const int MaxKeptAddresses = 64;
 
     private readonly HttpMessageInvoker _invoker;
+    private readonly LoopbackHttp _loopback = new();
     private readonly TimeSpan _timeout;
 
     // The game asks a handful of addresses again and again: each is parsed once.
-    private readonly ConcurrentDictionary<string, Uri> _addresses = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (Uri Uri, LoopbackHttp.Target? Loopback)> _addresses = new(StringComparer.Ordinal);
 
     // Time-outs: a source that never fired is reset and serves the next exchange (its timer and
     // registrations with it); one that fired is dropped.
@@ -48,8 +52,29 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
         // takes about half a millisecond after a few seconds idle: it runs on a worker, never inside
         // the caller's frame.
         await Task.CompletedTask.ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
-        if (Address(url) is not { } uri)
+        if (Address(url) is not ({ } uri, var loopback))
             return HttpExchange.Failed("not an http address");
+        if (loopback is not null && LoopbackHttp.Speaks(headers))
+        {
+            var timer = Timer();
+            try
+            {
+                return await _loopback.SendAsync(loopback, body, headers, timer.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return HttpExchange.Failed("timed out");
+            }
+            finally
+            {
+                Keep(timer);
+            }
+        }
+        return await SendWithStack(uri, body, headers).ConfigureAwait(false);
+    }
+
+    private async Task<HttpExchange> SendWithStack(Uri uri, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
+    {
         using var request = new HttpRequestMessage(body is null ? HttpMethod.Get : HttpMethod.Post, uri);
         if (body is not null)
             request.Content = new ByteArrayContent(body);
@@ -61,11 +86,7 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
             else
                 request.Headers.TryAddWithoutValidation(name, value);
         }
-        CancellationTokenSource? timer;
-        lock (_timers)
-            _timers.TryPop(out timer);
-        timer ??= new CancellationTokenSource();
-        timer.CancelAfter(_timeout);
+        var timer = Timer();
         try
         {
             using var response = await _invoker.SendAsync(request, timer.Token).ConfigureAwait(false);
@@ -85,27 +106,43 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
         }
         finally
         {
-            if (timer.TryReset())
-            {
-                lock (_timers)
-                    _timers.Push(timer);
-            }
-            else
-            {
-                timer.Dispose();
-            }
+            Keep(timer);
         }
     }
 
-    private Uri? Address(string url)
+    private CancellationTokenSource Timer()
+    {
+        CancellationTokenSource? timer;
+        lock (_timers)
+            _timers.TryPop(out timer);
+        timer ??= new CancellationTokenSource();
+        timer.CancelAfter(_timeout);
+        return timer;
+    }
+
+    private void Keep(CancellationTokenSource timer)
+    {
+        if (timer.TryReset())
+        {
+            lock (_timers)
+                _timers.Push(timer);
+        }
+        else
+        {
+            timer.Dispose();
+        }
+    }
+
+    private (Uri, LoopbackHttp.Target?)? Address(string url)
     {
         if (_addresses.TryGetValue(url, out var known))
             return known;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return null;
+        var address = (uri, LoopbackHttp.Target.For(uri));
         if (_addresses.Count < MaxKeptAddresses)
-            _addresses.TryAdd(url, uri);
-        return uri;
+            _addresses.TryAdd(url, address);
+        return address;
     }
 
     /// <summary>
@@ -177,6 +214,7 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
     public void Dispose()
     {
         _invoker.Dispose();
+        _loopback.Dispose();
         lock (_timers)
         {
             while (_timers.TryPop(out var timer))

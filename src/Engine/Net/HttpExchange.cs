@@ -11,6 +11,7 @@ public sealed class HttpExchange
     private IReadOnlyDictionary<string, string>? _headers;
     // An answer's headers as received: copied out only when asked for (the game never reads them).
     private readonly HttpResponseHeaders? _received;
+    private readonly string? _head;
 
     public HttpExchange(string? error, string text, IReadOnlyDictionary<string, string>? headers = null, int statusCode = 0)
     {
@@ -28,6 +29,15 @@ public sealed class HttpExchange
         StatusCode = statusCode;
     }
 
+    /// <summary>An answer read by our own client: its head as it came, status line first.</summary>
+    internal HttpExchange(string? error, string text, string head, int statusCode)
+    {
+        Error = error;
+        Text = text;
+        _head = head;
+        StatusCode = statusCode;
+    }
+
     public string? Error { get; }
 
     /// <summary>The HTTP status, or 0 when no answer came.</summary>
@@ -36,7 +46,28 @@ public sealed class HttpExchange
     public string Text { get; }
 
     /// <summary>Response headers by name, compared without case.</summary>
-    public IReadOnlyDictionary<string, string> Headers => _headers ??= Copy(_received!);
+    public IReadOnlyDictionary<string, string> Headers => _headers ??= _head is null ? Copy(_received!) : Parse(_head);
+
+    // The body's own headers, which the stack keeps apart from the answer's.
+    private static readonly HashSet<string> ContentHeaders = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "Allow", "Content-Disposition", "Content-Encoding", "Content-Language", "Content-Length", "Content-Location",
+        "Content-MD5", "Content-Range", "Content-Type", "Expires", "Last-Modified",
+    };
+
+    /// <summary>The answer's headers, as the stack gives them: the body's own left out, a repeated one's values joined.</summary>
+    private static Dictionary<string, string> Parse(string head)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var line in head.Split("\r\n").Skip(1))
+        {
+            var colon = line.IndexOf(':', StringComparison.Ordinal);
+            var (name, value) = (line[..colon], line[(colon + 1)..].Trim(' ', '\t'));
+            if (!ContentHeaders.Contains(name))
+                headers[name] = headers.TryGetValue(name, out var earlier) ? earlier + "," + value : value;
+        }
+        return headers;
+    }
 
     private static Dictionary<string, string> Copy(HttpResponseHeaders received)
     {

@@ -9,7 +9,8 @@ namespace Korvane.Engine.Tests.Net;
 public sealed class HttpClientTransportTests : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly Queue<byte[]?> _answers = new();
+    private readonly Queue<Step> _answers = new();
+    private readonly List<(int Connection, string Text)> _requests = [];
     private readonly Thread _peer;
 
     public HttpClientTransportTests()
@@ -19,11 +20,19 @@ public sealed class HttpClientTransportTests : IDisposable
         _peer.Start();
     }
 
-    private string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/route";
+    // What the peer does with the next request: sends the bytes (none: never answers), then closes the
+    // connection when asked to.
+    private sealed record Step(byte[]? Bytes, bool Close = false);
+
+    private int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+    private string Url => $"http://127.0.0.1:{Port}/route";
 
     public void Dispose() => _listener.Stop();
 
     private static byte[] Answer(string head, byte[] body) => [.. Encoding.ASCII.GetBytes(head.ReplaceLineEndings("\r\n") + "\r\n\r\n"), .. body];
+
+    private static byte[] Ok(string text) => Answer($"HTTP/1.1 200 OK\nContent-Length: {text.Length}", Encoding.ASCII.GetBytes(text));
 
     private static byte[] Chunked(byte[] body)
     {
@@ -36,13 +45,13 @@ public sealed class HttpClientTransportTests : IDisposable
         ];
     }
 
-    // Reads each request (headers and a Content-Length body) and sends the next scripted answer; a null
-    // answer never comes.
+    // Reads each request (headers and a Content-Length body), notes it with its connection's number and
+    // takes the next scripted step.
     private void Serve()
     {
         try
         {
-            while (true)
+            for (var connection = 0; ; connection++)
             {
                 using var socket = _listener.AcceptSocket();
                 var buffer = new byte[1 << 16];
@@ -62,15 +71,20 @@ public sealed class HttpClientTransportTests : IDisposable
                     if (have < end + 4 + length)
                         continue;
                     have = 0;
-                    byte[]? answer;
+                    Step step;
                     lock (_answers)
-                        answer = _answers.Dequeue();
-                    if (answer is not null)
-                        socket.Send(answer);
+                    {
+                        _requests.Add((connection, text));
+                        step = _answers.TryDequeue(out var next) ? next : new Step(null, Close: true);
+                    }
+                    if (step.Bytes is not null)
+                        socket.Send(step.Bytes);
+                    if (step.Close)
+                        break;
                 }
             }
         }
-        catch (SocketException)
+        catch (Exception e) when (e is SocketException or InvalidOperationException)
         {
             // The listener stopped.
         }
@@ -80,7 +94,20 @@ public sealed class HttpClientTransportTests : IDisposable
     {
         lock (_answers)
             foreach (var answer in answers)
-                _answers.Enqueue(answer);
+                _answers.Enqueue(new Step(answer));
+    }
+
+    private void Script(params Step[] steps)
+    {
+        lock (_answers)
+            foreach (var step in steps)
+                _answers.Enqueue(step);
+    }
+
+    private (int Connection, string Text)[] Requests()
+    {
+        lock (_answers)
+            return [.. _requests];
     }
 
     [Fact]
@@ -123,5 +150,88 @@ public sealed class HttpClientTransportTests : IDisposable
         Assert.Equal((null, "OK"), (next.Error, next.Text));
         Assert.Equal((null, "yes"), (third.Error, third.Text));
         Assert.Equal("not an http address", (await transport.SendAsync("ftp://127.0.0.1/x", null, [])).Error);
+    }
+
+    [Fact]
+    public async Task Requests_go_out_byte_for_byte_and_one_kept_connection_serves_them_in_turn()
+    {
+        Script(Ok("one"), Ok("two"), Ok("three"));
+        using var transport = new HttpClientTransport();
+        KeyValuePair<string, string>[] headers = [new("Content-Type", "application/json"), new("X-Account", "player-1"), new("Authorization", "Bearer s3cret")];
+
+        var post = await transport.SendAsync(Url + "?a=1", "{\"Id\":\"é\"}"u8.ToArray(), headers);
+        var get = await transport.SendAsync(Url, null, headers[1..]);
+        var bare = await transport.SendAsync(Url, null, []);
+
+        Assert.Equal(("one", "two", "three"), (post.Text, get.Text, bare.Text));
+        Assert.Equal(
+        [
+            (0, $"POST /route?a=1 HTTP/1.1\r\nHost: 127.0.0.1:{Port}\r\nX-Account: player-1\r\nAuthorization: Bearer s3cret\r\nContent-Type: application/json\r\nContent-Length: 11\r\n\r\n{{\"Id\":\"??\"}}"),
+            (0, $"GET /route HTTP/1.1\r\nHost: 127.0.0.1:{Port}\r\nX-Account: player-1\r\nAuthorization: Bearer s3cret\r\n\r\n"),
+            (0, $"GET /route HTTP/1.1\r\nHost: 127.0.0.1:{Port}\r\n\r\n"),
+        ], Requests());
+    }
+
+    // A connection closed before any byte of its answer is tried again on a new one, three times at most
+    // (the server may have closed it between two requests); a cut answer is not.
+    public static TheoryData<string, byte[], int, string> CutAnswers() => new()
+    {
+        { "closed with no answer", [], 4, "An error occurred while sending the request." },
+        { "half a head", "HTTP/1.1 200 OK\r\nContent-Len"u8.ToArray(), 1, "An error occurred while sending the request." },
+        { "not a status line", "SPDY/1 200 OK\r\n\r\n"u8.ToArray(), 1, "Received an invalid status line: 'SPDY/1 200 OK'." },
+        { "half a body", "HTTP/1.1 200 OK\r\nContent-Length: 10\r\n\r\nhello"u8.ToArray(), 1, "The response ended prematurely, with at least 5 additional bytes expected. (ResponseEnded)" },
+        { "half a chunk", "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\na\r\nhello"u8.ToArray(), 1, "The response ended prematurely. (ResponseEnded)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutAnswers))]
+    public async Task A_cut_answer_fails_with_the_stacks_text_and_the_next_exchange_takes_a_new_connection(string what, byte[] cut, int connections, string error)
+    {
+        Script([.. Enumerable.Repeat(new Step(cut, Close: true), connections), new Step(Ok("next"))]);
+        using var transport = new HttpClientTransport();
+
+        var failed = await Outcome(transport.SendAsync(Url, null, []));
+        var next = await transport.SendAsync(Url, null, []);
+
+        Assert.Equal((error, 0), (failed.Error, failed.StatusCode));
+        Assert.Equal((null, "next"), (next.Error, next.Text));
+        Assert.Equal(Enumerable.Range(0, connections + 1), Requests().Select(r => r.Connection));
+        Assert.False(string.IsNullOrEmpty(what));
+    }
+
+    // As the game reads an exchange: a faulted one by its innermost message.
+    private static async Task<HttpExchange> Outcome(Task<HttpExchange> exchange)
+    {
+        try
+        {
+            return await exchange;
+        }
+        catch (Exception e)
+        {
+            return HttpExchange.Failed(e.GetBaseException().Message);
+        }
+    }
+
+    [Fact]
+    public async Task A_kept_connection_the_server_let_go_is_replaced_and_a_refused_one_is_said()
+    {
+        // Closed after an answer (a server stopping, an idle limit), and closed on the next request
+        // before any answer: both are sent again on a new connection. An answer that says close is
+        // followed.
+        Script(new Step(Ok("one"), Close: true), new Step(Ok("two")), new Step(null, Close: true), new Step(Ok("three")),
+            new Step(Answer("HTTP/1.1 200 OK\nConnection: close\nContent-Length: 4", "four"u8.ToArray())), new Step(Ok("five")));
+        using var transport = new HttpClientTransport();
+
+        string[] texts = [(await transport.SendAsync(Url, null, [])).Text];
+        await Task.Delay(50);
+        for (var i = 0; i < 4; i++)
+            texts = [.. texts, (await transport.SendAsync(Url, null, [])).Text];
+
+        Assert.Equal(["one", "two", "three", "four", "five"], texts);
+        Assert.Equal([0, 1, 1, 2, 2, 3], Requests().Select(r => r.Connection));
+        var (url, port) = (Url, Port);
+        _listener.Stop();
+        var refused = await transport.SendAsync(url, null, []);
+        Assert.Equal(($"Connection refused (127.0.0.1:{port})", 0), (refused.Error, refused.StatusCode));
     }
 }

@@ -1,0 +1,590 @@
+using System.Buffers.Text;
+using System.Net;
+using System.Net.Sockets;
+using System.Runtime.CompilerServices;
+using System.Text;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// HTTP/1.1 to a loopback address (our own server beside the game) on kept-alive sockets: each request
+/// is written from a buffer its connection keeps and the answer is read in place. It writes the bytes
+/// .NET's stack writes for the game's requests and ends as the stack does (its texts, its retries);
+/// what it does not speak (https, named hosts, unusual headers) the transport leaves to the stack.
+/// </summary>
+internal sealed class LoopbackHttp : IDisposable
+{
+    // As the stack: a request whose connection closed before any byte of its answer is sent again on a
+    // new one (the server may have let the connection go between two requests), three times at most.
+    private const int MaxRetries = 3;
+    private const int MaxHeadBytes = 64 * 1024;
+    private const int MaxBodyBytes = 16 << 20;
+    private const int MaxIdlePerServer = 16;
+    // The stack lets a connection idle for a minute go; the server's own limit is longer.
+    private static readonly TimeSpan IdleLimit = TimeSpan.FromMinutes(1);
+
+    private const string SendFailed = "An error occurred while sending the request.";
+
+    private readonly Dictionary<IPEndPoint, Stack<Connection>> _idle = [];
+    private bool _disposed;
+
+    /// <summary>Where a loopback address's requests go, and their first lines as the stack writes them.</summary>
+    internal sealed class Target
+    {
+        private Target(Uri uri, IPAddress address)
+        {
+            EndPoint = new IPEndPoint(address, uri.Port);
+            Server = $"{uri.IdnHost}:{uri.Port}";
+            var head = $" {uri.PathAndQuery} HTTP/1.1\r\nHost: {uri.Authority}\r\n";
+            Get = Encoding.ASCII.GetBytes("GET" + head);
+            Post = Encoding.ASCII.GetBytes("POST" + head);
+        }
+
+        public IPEndPoint EndPoint { get; }
+
+        /// <summary>The server as a failed connection names it.</summary>
+        public string Server { get; }
+
+        public byte[] Get { get; }
+
+        public byte[] Post { get; }
+
+        /// <summary>A target for plain http to a loopback address given by number, else null.</summary>
+        public static Target? For(Uri uri) =>
+            uri.Scheme == Uri.UriSchemeHttp && uri.HostNameType is UriHostNameType.IPv4 or UriHostNameType.IPv6
+            && IPAddress.TryParse(uri.DnsSafeHost, out var address) && IPAddress.IsLoopback(address)
+                ? new Target(uri, address)
+                : null;
+    }
+
+    /// <summary>
+    /// Headers this client writes as the stack does: distinct names that are plain tokens (none the
+    /// framing's own), values of visible ASCII with no space at either end.
+    /// </summary>
+    public static bool Speaks(IReadOnlyList<KeyValuePair<string, string>> headers)
+    {
+        for (var i = 0; i < headers.Count; i++)
+        {
+            var (name, value) = headers[i];
+            if (name.Length == 0 || !IsToken(name) || value.Length == 0 || value[0] == ' ' || value[^1] == ' '
+                || name.Equals("Host", StringComparison.OrdinalIgnoreCase) || name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase)
+                || name.Equals("Transfer-Encoding", StringComparison.OrdinalIgnoreCase) || name.Equals("Connection", StringComparison.OrdinalIgnoreCase))
+                return false;
+            foreach (var c in value)
+                if (c is < ' ' or > '~')
+                    return false;
+            for (var j = 0; j < i; j++)
+                if (headers[j].Key.Equals(name, StringComparison.OrdinalIgnoreCase))
+                    return false;
+        }
+        return true;
+    }
+
+    private static bool IsToken(string name)
+    {
+        foreach (var c in name)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '-' && c != '_')
+                return false;
+        return true;
+    }
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    public async ValueTask<HttpExchange> SendAsync(Target target, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers, CancellationToken cancel)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            Connection? connection = TakeIdle(target.EndPoint);
+            if (connection is null)
+            {
+                var socket = new Socket(target.EndPoint.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    await socket.ConnectAsync(target.EndPoint, cancel).ConfigureAwait(false);
+                }
+                catch (SocketException e)
+                {
+                    socket.Dispose();
+                    return HttpExchange.Failed($"{e.Message} ({target.Server})");
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+                connection = new Connection(socket, target.EndPoint);
+            }
+            var (kept, answered) = (false, false);
+            try
+            {
+                var length = connection.WriteRequest(body is null ? target.Get : target.Post, body, headers);
+                for (var sent = 0; sent < length;)
+                    sent += await connection.Socket.SendAsync(connection.Request.AsMemory(sent, length - sent), SocketFlags.None, cancel).ConfigureAwait(false);
+                Head head;
+                while (true)
+                {
+                    // The head, whole in the buffer; an interim answer (1xx) is passed over.
+                    while (!connection.TryReadHead(out head))
+                    {
+                        var read = await connection.Receive(cancel).ConfigureAwait(false);
+                        if (read == 0)
+                            throw new Broken(SendFailed, retry: !answered);
+                        answered = true;
+                    }
+                    if (head.Status is < 100 or >= 200 or 101)
+                        break;
+                    connection.Start = head.End;
+                }
+                var utf8 = connection.Note(head);
+                connection.Start = head.End;
+                int bodyStart, bodyLength;
+                if (head.Chunked)
+                {
+                    connection.Body.Clear();
+                    while (!connection.TryReadChunks())
+                    {
+                        if (await connection.Receive(cancel).ConfigureAwait(false) == 0)
+                            throw new Broken("The response ended prematurely. (ResponseEnded)");
+                    }
+                    (bodyStart, bodyLength) = (-1, connection.Body.Count);
+                }
+                else if (head.Length >= 0)
+                {
+                    if (head.Length > MaxBodyBytes)
+                        throw new Broken(TooLarge);
+                    var want = (int)head.Length;
+                    while (connection.End - connection.Start < want)
+                    {
+                        if (await connection.Receive(cancel, want).ConfigureAwait(false) == 0)
+                            throw new Broken($"The response ended prematurely, with at least {want - (connection.End - connection.Start)} additional bytes expected. (ResponseEnded)");
+                    }
+                    (bodyStart, bodyLength) = (connection.Start, want);
+                }
+                else
+                {
+                    // No length: the body runs to the end of the connection.
+                    connection.Body.Clear();
+                    connection.Body.AddRange(connection.Buffer.AsSpan(connection.Start, connection.End - connection.Start));
+                    connection.Start = connection.End;
+                    int read;
+                    while ((read = await connection.Receive(cancel).ConfigureAwait(false)) > 0)
+                    {
+                        connection.Body.AddRange(connection.Buffer.AsSpan(connection.Start, read));
+                        connection.Start = connection.End;
+                        if (connection.Body.Count > MaxBodyBytes)
+                            throw new Broken(TooLarge);
+                    }
+                    (bodyStart, bodyLength) = (-1, connection.Body.Count);
+                }
+                var bytes = bodyStart >= 0 ? connection.Buffer.AsSpan(bodyStart, bodyLength) : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(connection.Body);
+                HttpExchange exchange;
+                if (utf8)
+                {
+                    exchange = connection.Exchange(connection.Text(bytes));
+                }
+                else
+                {
+                    var copy = bytes.ToArray();
+                    exchange = await StackText(connection, copy, cancel).ConfigureAwait(false);
+                }
+                if (bodyStart >= 0)
+                    connection.Start += bodyLength;
+                // Kept only when the answer was framed and ended where the bytes did.
+                kept = head.KeepAlive && (head.Chunked || head.Length >= 0) && connection.Start == connection.End && Return(connection);
+                return exchange;
+            }
+            catch (Broken e) when (e.Retry && attempt < MaxRetries)
+            {
+                // Sent again on a new connection.
+            }
+            catch (Broken e)
+            {
+                return HttpExchange.Failed(e.Message);
+            }
+            catch (SocketException e)
+            {
+                // A connection reset: before any answer it is one the server let go.
+                if (attempt < MaxRetries && !answered)
+                    continue;
+                return HttpExchange.Failed($"Unable to read data from the transport connection: {e.Message}.");
+            }
+            finally
+            {
+                if (!kept)
+                    connection.Dispose();
+            }
+        }
+    }
+
+    private const string TooLarge = "The response is larger than 16 MB.";
+
+    /// <summary>A body in another charset, decoded by the stack as it decodes its own answers.</summary>
+    private static async Task<HttpExchange> StackText(Connection connection, byte[] bytes, CancellationToken cancel)
+    {
+        using var content = new ByteArrayContent(bytes);
+        content.Headers.TryAddWithoutValidation("Content-Type", connection.LastContentType);
+        var text = await content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+        return connection.Exchange(text);
+    }
+
+    private Connection? TakeIdle(IPEndPoint server)
+    {
+        while (true)
+        {
+            Connection? connection;
+            lock (_idle)
+            {
+                if (!_idle.TryGetValue(server, out var idle) || !idle.TryPop(out connection))
+                    return null;
+            }
+            // One the server closed (or that holds bytes nobody asked for), or idle too long, is let go.
+            if (!connection.Socket.Poll(0, SelectMode.SelectRead) && Environment.TickCount64 - connection.IdleSince < IdleLimit.TotalMilliseconds)
+                return connection;
+            connection.Dispose();
+        }
+    }
+
+    private bool Return(Connection connection)
+    {
+        connection.IdleSince = Environment.TickCount64;
+        connection.Start = connection.End = 0;
+        lock (_idle)
+        {
+            if (_disposed)
+                return false;
+            if (!_idle.TryGetValue(connection.Server, out var idle))
+                _idle[connection.Server] = idle = new Stack<Connection>();
+            if (idle.Count >= MaxIdlePerServer)
+                return false;
+            idle.Push(connection);
+            return true;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_idle)
+        {
+            _disposed = true;
+            foreach (var idle in _idle.Values)
+                while (idle.TryPop(out var connection))
+                    connection.Dispose();
+        }
+    }
+
+    /// <summary>A failure as the stack would say it; one with no answer yet may be sent again.</summary>
+    private sealed class Broken(string message, bool retry = false) : Exception(message)
+    {
+        public bool Retry { get; } = retry;
+    }
+
+    /// <summary>An answer's head, as offsets into its connection's buffer.</summary>
+    private struct Head
+    {
+        public int Begin, End, Status, ReasonStart, ReasonEnd, TypeStart, TypeEnd;
+        // -1: no length given.
+        public long Length;
+        public bool Chunked, KeepAlive;
+    }
+
+    private sealed class Connection(Socket socket, IPEndPoint server) : IDisposable
+    {
+        public readonly Socket Socket = socket;
+        public readonly IPEndPoint Server = server;
+        public byte[] Request = new byte[1024];
+        // Received bytes not yet read are [Start, End).
+        public byte[] Buffer = new byte[4096];
+        public int Start, End;
+        // A body that came in chunks or with no length, put together.
+        public readonly List<byte> Body = [];
+        public long IdleSince;
+
+        // The last answer's head and text, and the exchange made of them: handed out again while the
+        // server repeats itself (its date changes once a second).
+        private byte[] _lastHead = [];
+        private string _lastHeadText = "";
+        private string? _lastError;
+        private int _lastStatus;
+        private byte[] _lastBody = [];
+        private string _lastText = "";
+        private HttpExchange? _lastExchange;
+        private const int MaxKeptBody = 256;
+
+        public int WriteRequest(byte[] firstLines, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
+        {
+            string? contentType = null;
+            var size = firstLines.Length + 2 + (body is null ? 0 : body.Length + 40);
+            for (var i = 0; i < headers.Count; i++)
+                size += headers[i].Key.Length + headers[i].Value.Length + 4;
+            if (Request.Length < size)
+                Request = new byte[Math.Max(size, Request.Length * 2)];
+            var span = Request.AsSpan();
+            firstLines.CopyTo(span);
+            var at = firstLines.Length;
+            for (var i = 0; i < headers.Count; i++)
+            {
+                var (name, value) = headers[i];
+                // The stack writes a body's type among the body's own headers, after the request's.
+                if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+                {
+                    contentType = value;
+                    continue;
+                }
+                at += Line(span[at..], name, value);
+            }
+            if (body is not null)
+            {
+                if (contentType is not null)
+                    at += Line(span[at..], "Content-Type", contentType);
+                at += Encoding.ASCII.GetBytes("Content-Length: ", span[at..]);
+                Utf8Formatter.TryFormat(body.Length, span[at..], out var digits);
+                at += digits;
+                "\r\n"u8.CopyTo(span[at..]);
+                at += 2;
+            }
+            "\r\n"u8.CopyTo(span[at..]);
+            at += 2;
+            if (body is not null)
+            {
+                body.CopyTo(span[at..]);
+                at += body.Length;
+            }
+            return at;
+        }
+
+        private static int Line(Span<byte> to, string name, string value)
+        {
+            var at = Encoding.ASCII.GetBytes(name, to);
+            ": "u8.CopyTo(to[at..]);
+            at += 2;
+            at += Encoding.ASCII.GetBytes(value, to[at..]);
+            "\r\n"u8.CopyTo(to[at..]);
+            return at + 2;
+        }
+
+        /// <summary>Reads what the socket has into the buffer (room made for <paramref name="want"/> bytes); 0 at its end.</summary>
+        public ValueTask<int> Receive(CancellationToken cancel, int want = 0)
+        {
+            if (Start == End)
+                Start = End = 0;
+            if (End == Buffer.Length || Buffer.Length - Start < want)
+            {
+                var held = End - Start;
+                var needed = Math.Max(held + 1, want);
+                var to = needed <= Buffer.Length ? Buffer : new byte[Math.Max(needed, Buffer.Length * 2)];
+                Buffer.AsSpan(Start, held).CopyTo(to);
+                (Buffer, Start, End) = (to, 0, held);
+            }
+            return ReceiveMore(cancel);
+        }
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        private async ValueTask<int> ReceiveMore(CancellationToken cancel)
+        {
+            var read = await Socket.ReceiveAsync(Buffer.AsMemory(End), SocketFlags.None, cancel).ConfigureAwait(false);
+            End += read;
+            return read;
+        }
+
+        public bool TryReadHead(out Head head)
+        {
+            head = default;
+            var bytes = Buffer.AsSpan(Start, End - Start);
+            var end = bytes.IndexOf("\r\n\r\n"u8);
+            if (end < 0)
+            {
+                if (bytes.Length > MaxHeadBytes)
+                    throw new Broken($"The HTTP response headers length exceeded the set limit of {MaxHeadBytes} bytes.");
+                return false;
+            }
+            var lineEnd = bytes.IndexOf("\r\n"u8);
+            var line = bytes[..lineEnd];
+            if (line.Length < 12 || !line.StartsWith("HTTP/1."u8) || !char.IsAsciiDigit((char)line[7]) || line[8] != ' '
+                || !char.IsAsciiDigit((char)line[9]) || !char.IsAsciiDigit((char)line[10]) || !char.IsAsciiDigit((char)line[11])
+                || (line.Length > 12 && line[12] != ' '))
+                throw new Broken($"Received an invalid status line: '{Encoding.ASCII.GetString(line)}'.");
+            head.Begin = Start;
+            head.End = Start + end + 4;
+            head.Status = (line[9] - '0') * 100 + (line[10] - '0') * 10 + (line[11] - '0');
+            head.ReasonStart = Start + Math.Min(13, line.Length);
+            head.ReasonEnd = Start + line.Length;
+            head.Length = -1;
+            head.KeepAlive = line[7] == '1';
+            var headers = bytes[(lineEnd + 2)..(end + 2)];
+            var offset = Start + lineEnd + 2;
+            while (!headers.IsEmpty)
+            {
+                var next = headers.IndexOf("\r\n"u8);
+                var header = headers[..next];
+                var colon = header.IndexOf((byte)':');
+                if (colon <= 0)
+                    throw new Broken($"Received an invalid header line: '{Encoding.ASCII.GetString(header)}'.");
+                var name = header[..colon];
+                var value = header[(colon + 1)..].Trim(" \t"u8);
+                if (Ascii.EqualsIgnoreCase(name, "Content-Length"u8))
+                {
+                    if (!Utf8Parser.TryParse(value, out long length, out var used) || used != value.Length || length < 0)
+                        throw new Broken("The server returned an invalid or unrecognized response.");
+                    head.Length = length;
+                }
+                else if (Ascii.EqualsIgnoreCase(name, "Transfer-Encoding"u8))
+                {
+                    head.Chunked = LastToken(value, "chunked"u8);
+                    if (!head.Chunked)
+                        head.KeepAlive = false;
+                }
+                else if (Ascii.EqualsIgnoreCase(name, "Connection"u8))
+                {
+                    if (HasToken(value, "close"u8))
+                        head.KeepAlive = false;
+                }
+                else if (Ascii.EqualsIgnoreCase(name, "Content-Type"u8))
+                {
+                    var at = offset + colon + 1 + (header[(colon + 1)..].Length - header[(colon + 1)..].TrimStart(" \t"u8).Length);
+                    (head.TypeStart, head.TypeEnd) = (at, at + value.Length);
+                }
+                offset += next + 2;
+                headers = headers[(next + 2)..];
+            }
+            if (head.Chunked)
+                head.Length = -1;
+            else if (head.Length < 0 && head.Status is 204 or 304)
+                head.Length = 0;
+            return true;
+        }
+
+        private static bool HasToken(ReadOnlySpan<byte> value, ReadOnlySpan<byte> token)
+        {
+            foreach (var range in value.Split((byte)','))
+                if (Ascii.EqualsIgnoreCase(value[range].Trim(" \t"u8), token))
+                    return true;
+            return false;
+        }
+
+        private static bool LastToken(ReadOnlySpan<byte> value, ReadOnlySpan<byte> token)
+        {
+            var comma = value.LastIndexOf((byte)',');
+            return Ascii.EqualsIgnoreCase(value[(comma + 1)..].Trim(" \t"u8), token);
+        }
+
+        /// <summary>Takes whole chunks out of the buffer into <see cref="Body"/>; true once the last chunk and its trailers are in.</summary>
+        public bool TryReadChunks()
+        {
+            while (true)
+            {
+                var bytes = Buffer.AsSpan(Start, End - Start);
+                var lineEnd = bytes.IndexOf("\r\n"u8);
+                if (lineEnd < 0)
+                {
+                    if (bytes.Length > 1024)
+                        throw new Broken("The server returned an invalid or unrecognized response.");
+                    return false;
+                }
+                var sizeText = bytes[..lineEnd];
+                var extension = sizeText.IndexOf((byte)';');
+                if (extension >= 0)
+                    sizeText = sizeText[..extension];
+                sizeText = sizeText.Trim(" \t"u8);
+                if (!Utf8Parser.TryParse(sizeText, out ulong chunk, out var used, 'x') || used != sizeText.Length || chunk > MaxBodyBytes)
+                    throw new Broken(chunk > MaxBodyBytes ? TooLarge : "The server returned an invalid or unrecognized response.");
+                var size = (int)chunk;
+                if (size == 0)
+                {
+                    // Trailers, then the empty line.
+                    var trailers = bytes[(lineEnd + 2)..];
+                    var end = trailers.StartsWith("\r\n"u8) ? 0 : trailers.IndexOf("\r\n\r\n"u8) is var at and >= 0 ? at + 2 : -1;
+                    if (end < 0)
+                        return false;
+                    Start += lineEnd + 2 + end + 2;
+                    return true;
+                }
+                if (Body.Count + size > MaxBodyBytes)
+                    throw new Broken(TooLarge);
+                if (bytes.Length < lineEnd + 2 + size + 2)
+                {
+                    // Room for the whole chunk, so the next read can complete it.
+                    if (Buffer.Length - Start < lineEnd + 2 + size + 2)
+                    {
+                        var larger = new byte[Math.Max(Buffer.Length * 2, lineEnd + 4 + size)];
+                        bytes.CopyTo(larger);
+                        (Buffer, Start, End) = (larger, 0, bytes.Length);
+                    }
+                    return false;
+                }
+                var data = bytes.Slice(lineEnd + 2, size);
+                if (!bytes[(lineEnd + 2 + size)..].StartsWith("\r\n"u8))
+                    throw new Broken("The server returned an invalid or unrecognized response.");
+                Body.AddRange(data);
+                Start += lineEnd + 2 + size + 2;
+            }
+        }
+
+        /// <summary>The answer's content type, when it is not UTF-8.</summary>
+        public string LastContentType { get; private set; } = "";
+
+        /// <summary>
+        /// Notes the answer's head (its text, status and error made only when it differs from the last);
+        /// true when the body is UTF-8 (no charset, or utf-8: what the game server sends).
+        /// </summary>
+        public bool Note(Head head)
+        {
+            var headBytes = Buffer.AsSpan(head.Begin, head.End - 4 - head.Begin);
+            if (!headBytes.SequenceEqual(_lastHead))
+            {
+                _lastHead = headBytes.ToArray();
+                _lastHeadText = Encoding.Latin1.GetString(headBytes);
+                _lastStatus = head.Status;
+                _lastError = head.Status is >= 200 and < 300 ? null : $"HTTP/1.1 {head.Status} {Encoding.Latin1.GetString(Buffer, head.ReasonStart, head.ReasonEnd - head.ReasonStart)}";
+                _lastExchange = null;
+            }
+            var type = Buffer.AsSpan(head.TypeStart, head.TypeEnd - head.TypeStart);
+            if (IsUtf8(type))
+                return true;
+            LastContentType = Encoding.Latin1.GetString(type);
+            return false;
+        }
+
+        /// <summary>A UTF-8 body as text, a leading byte order mark dropped as the stack does.</summary>
+        public string Text(ReadOnlySpan<byte> body)
+        {
+            if (body.StartsWith(Encoding.UTF8.Preamble))
+                body = body[Encoding.UTF8.Preamble.Length..];
+            if (body.Length > MaxKeptBody)
+                return Encoding.UTF8.GetString(body);
+            if (!body.SequenceEqual(_lastBody))
+            {
+                _lastBody = body.ToArray();
+                _lastText = body.IsEmpty ? "" : Encoding.UTF8.GetString(body);
+                _lastExchange = null;
+            }
+            return _lastText;
+        }
+
+        /// <summary>The exchange of the noted head and this text; the last one again when both are the same.</summary>
+        public HttpExchange Exchange(string text)
+        {
+            if (_lastExchange is { } last && ReferenceEquals(last.Text, text))
+                return last;
+            var exchange = new HttpExchange(_lastError, text, _lastHeadText, _lastStatus);
+            if (ReferenceEquals(text, _lastText))
+                _lastExchange = exchange;
+            return exchange;
+        }
+
+        private static bool IsUtf8(ReadOnlySpan<byte> type)
+        {
+            var at = -1;
+            for (var i = 0; i + 8 <= type.Length && at < 0; i++)
+                if (Ascii.EqualsIgnoreCase(type.Slice(i, 8), "charset="u8))
+                    at = i;
+            if (at < 0)
+                return true;
+            var charset = type[(at + "charset=".Length)..].Trim(" \t"u8).Trim((byte)'"');
+            var end = charset.IndexOf((byte)';');
+            if (end >= 0)
+                charset = charset[..end].TrimEnd(" \t"u8).Trim((byte)'"');
+            return Ascii.EqualsIgnoreCase(charset, "utf-8"u8) || Ascii.EqualsIgnoreCase(charset, "utf8"u8);
+        }
+
+        public void Dispose() => Socket.Dispose();
+    }
+}
