@@ -15,7 +15,8 @@ public interface IAssetLoader
 /// <summary>
 /// Content loaded by path. "Resources" paths are relative to assets/Resources; other asset paths are
 /// tried there first and then relative to assets/. Loaded assets are cached by path and type. Loads
-/// may come from worker threads (see <see cref="LoadAhead"/>): one load runs at a time.
+/// may come from worker threads (see <see cref="LoadAhead"/>) and run side by side: an asset asked
+/// for while another thread builds it is waited for, so every thread gets the one instance, whole.
 /// </summary>
 public sealed class AssetDatabase
 {
@@ -33,8 +34,11 @@ public sealed class AssetDatabase
     private readonly HashSet<(string, Type)> _kept = [];
     // The files each asset was built from, as they were then: a released asset whose files changed is read again.
     private readonly Dictionary<(string, Type), FileStamp[]> _sources = [];
-    // The files read by each load under way, innermost last.
-    private readonly List<List<FileStamp>> _reading = [];
+    // Loads under way, and what each waiting thread (by id) waits for.
+    private readonly Dictionary<(string, Type), Building> _building = [];
+    private readonly Dictionary<int, Building> _waitingFor = [];
+    // The files read by each load under way on this thread, innermost last.
+    [ThreadStatic] private static List<(AssetDatabase Assets, List<FileStamp> Read)>? t_reading;
     private readonly List<AssetRequest> _pending = [];
     // Waiting preloads from _preloadHead on; those before _preloadsRead have had their parse started.
     private readonly List<(string Path, Type Type, int Frame)> _preloads = [];
@@ -97,17 +101,52 @@ public sealed class AssetDatabase
     public object? Load(string path, Type type)
     {
         path = Normalize(path);
-        lock (_gate)
-            return LoadLocked(path, type);
+        var key = (path, type);
+        var thread = Environment.CurrentManagedThreadId;
+        Building? mine = null;
+        while (true)
+        {
+            Building? other;
+            lock (_gate)
+            {
+                if (TryCached(key, out var found))
+                    return found;
+                // The same thread asking again is a template nested in itself, which its loader tells;
+                // a wait that would close a circle of threads is content nested in itself too.
+                if (!_building.TryGetValue(key, out other) || other.Thread == thread || WouldCircle(other, thread))
+                {
+                    if (other is null)
+                        _building[key] = mine = new Building(thread);
+                    break;
+                }
+                _waitingFor[thread] = other;
+            }
+            other.WaitDone();
+            lock (_gate)
+                _waitingFor.Remove(thread);
+            // Built (in the cache now) or failed, in which case it is built here and meets its fault itself.
+        }
+        try
+        {
+            return Build(key);
+        }
+        finally
+        {
+            if (mine is not null)
+            {
+                lock (_gate)
+                    _building.Remove(key);
+                mine.SetDone();
+            }
+        }
     }
 
-    private object? LoadLocked(string path, Type type)
+    private bool TryCached((string, Type) key, out object? asset)
     {
-        var key = (path, type);
-        if (_cache.TryGetValue(key, out var cached))
+        if (_cache.TryGetValue(key, out asset))
         {
             NoteSources(key);
-            return cached;
+            return true;
         }
         if (_released.TryGetValue(key, out var released) && released.Target is { } held)
         {
@@ -116,10 +155,31 @@ public sealed class AssetDatabase
             {
                 _cache[key] = held;
                 NoteSources(key);
-                return held;
+                asset = held;
+                return true;
             }
             _released.Remove(key);
         }
+        return false;
+    }
+
+    private bool WouldCircle(Building other, int thread)
+    {
+        // Each waiting thread waits for one load; the chain of owners ends where a thread is not waiting.
+        for (var hops = 0; hops <= _waitingFor.Count; hops++)
+        {
+            if (other.Thread == thread)
+                return true;
+            if (!_waitingFor.TryGetValue(other.Thread, out other!))
+                return false;
+        }
+        return true;
+    }
+
+    // Outside the gate: other assets load side by side; this one is asked for by this thread alone.
+    private object? Build((string Path, Type Type) key)
+    {
+        var (path, type) = key;
         foreach (var loader in _loaders)
         {
             if (!loader.CanLoad(type))
@@ -127,8 +187,9 @@ public sealed class AssetDatabase
             var file = FindFile(path, loader.Extensions);
             if (file is null)
                 continue;
+            var reading = t_reading ??= [];
             var read = new List<FileStamp> { FileStamp.Of(file) };
-            _reading.Add(read);
+            reading.Add((this, read));
             object asset;
             try
             {
@@ -136,7 +197,7 @@ public sealed class AssetDatabase
             }
             finally
             {
-                _reading.RemoveAt(_reading.Count - 1);
+                reading.RemoveAt(reading.Count - 1);
             }
             if (asset is Asset a)
             {
@@ -144,25 +205,51 @@ public sealed class AssetDatabase
                 if (string.IsNullOrEmpty(a.Name))
                     a.Name = System.IO.Path.GetFileName(path);
             }
-            _cache[key] = asset;
-            // Its record for the unloads is made with it: the unload after a round then makes nothing.
-            if (_released.TryGetValue(key, out var record))
-                record.Weak.SetTarget(asset);
-            else
-                _released[key] = new Released(asset);
-            _sources[key] = [.. read];
-            NoteSources(key);
+            lock (_gate)
+            {
+                _cache[key] = asset;
+                // Its record for the unloads is made with it: the unload after a round then makes nothing.
+                if (_released.TryGetValue(key, out var record))
+                    record.Weak.SetTarget(asset);
+                else
+                    _released[key] = new Released(asset);
+                _sources[key] = [.. read];
+                NoteSources(key);
+            }
             return asset;
         }
         return null;
     }
 
-    // The asset's files count as read by every load under way that asked for it.
+    /// <summary>A load under way, by the thread building it: others asking for the asset wait for it.</summary>
+    private sealed class Building(int thread)
+    {
+        public readonly int Thread = thread;
+        private bool _done;
+
+        public void WaitDone()
+        {
+            lock (this)
+                while (!_done)
+                    Monitor.Wait(this);
+        }
+
+        public void SetDone()
+        {
+            lock (this)
+            {
+                _done = true;
+                Monitor.PulseAll(this);
+            }
+        }
+    }
+
+    // The asset's files count as read by every load under way that asked for it (on this thread).
     private void NoteSources((string, Type) key)
     {
-        if (_reading.Count == 0 || !_sources.TryGetValue(key, out var files))
+        if (t_reading is not { Count: > 0 } reading || reading[^1].Assets != this || !_sources.TryGetValue(key, out var files))
             return;
-        var read = _reading[^1];
+        var read = reading[^1].Read;
         foreach (var file in files)
             if (!read.Contains(file))
                 read.Add(file);
@@ -315,6 +402,14 @@ public sealed class AssetDatabase
 
     /// <summary>Whether the asset is built and would be handed back without reading its file.</summary>
     public bool IsLoaded(string path, Type type) => IsCached(Normalize(path), type);
+
+    /// <summary>Whether the asset is built, or being built on some thread.</summary>
+    internal bool IsLoadedOrBuilding(string path, Type type)
+    {
+        path = Normalize(path);
+        lock (_gate)
+            return _building.ContainsKey((path, type)) || IsCached(path, type);
+    }
 
     /// <summary>The loaded assets of a type, as they stand now.</summary>
     public List<T> LoadedOf<T>() where T : class

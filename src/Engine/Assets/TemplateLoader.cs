@@ -24,7 +24,8 @@ namespace Korvane.Engine;
 /// </summary>
 internal sealed class TemplateLoader : IAssetLoader
 {
-    private readonly List<string> _loading = [];
+    // The templates this thread is building, outermost first: loads on other threads have their own.
+    [ThreadStatic] private static List<string>? t_loading;
 
     public IReadOnlyList<string> Extensions { get; } = [".yaml"];
 
@@ -39,14 +40,16 @@ internal sealed class TemplateLoader : IAssetLoader
             return root.GetComponent(type)
                 ?? throw new ContentReferenceException(reader.File, $"the root object '{root.Name}' of '{resourcePath}' has no {type.Name}");
         }
-        if (_loading.Contains(resourcePath))
-            throw new ContentReferenceException(reader.File, $"template '{resourcePath}' contains itself ({string.Join(" -> ", _loading)} -> {resourcePath})");
-        _loading.Add(resourcePath);
+        var loading = t_loading ??= [];
+        if (loading.Contains(resourcePath))
+            throw new ContentReferenceException(reader.File, $"template '{resourcePath}' contains itself ({string.Join(" -> ", loading)} -> {resourcePath})");
+        loading.Add(resourcePath);
         try
         {
             SceneObject? template = null;
             if (reader.ReadRoot() is { } map)
             {
+                SideLoads.Add(assets, map);
                 if (map.TryGetValue("type", out var typeNode))
                     reader.Error(typeNode, default, $"this file is a data asset ({ContentReader.Describe(typeNode)}), not a template");
                 else
@@ -57,7 +60,7 @@ internal sealed class TemplateLoader : IAssetLoader
         }
         finally
         {
-            _loading.Remove(resourcePath);
+            loading.RemoveAt(loading.Count - 1);
         }
     }
 }

@@ -40,7 +40,12 @@ internal sealed class YamlSceneSource(AssetDatabase assets) : ISceneSource
     {
         var file = FileOf(name) ?? throw new ContentException($"'{name}' is not a scene name");
         var reader = new ContentReader(assets, file);
-        var roots = reader.ReadRoot() is { } map ? new TemplateBuilder(reader).BuildScene(map) : [];
+        List<SceneObject> roots = [];
+        if (reader.ReadRoot() is { } map)
+        {
+            using var side = SideLoads.Begin(assets, map);
+            roots = new TemplateBuilder(reader).BuildScene(map);
+        }
         reader.ThrowIfErrors();
         return roots;
     }
