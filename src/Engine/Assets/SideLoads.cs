@@ -14,7 +14,7 @@ internal sealed class SideLoads : IDisposable
     private static readonly int Workers = Math.Clamp(Environment.ProcessorCount - 2, 0, 3);
 
     private readonly AssetDatabase _assets;
-    // A stack: the references of the template begun last come first, as its build will need them soonest.
+    // A stack: the references of the template begun last come first, as its build needs them soonest.
     private readonly List<string> _waiting = [];
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     private int _running;
@@ -47,12 +47,18 @@ internal sealed class SideLoads : IDisposable
 
     private void Add(YamlMapping root)
     {
-        var found = References(root);
+        var references = References(root);
         lock (_waiting)
         {
-            for (var i = found.Count - 1; i >= 0; i--)
-                if (_seen.Add(found[i]))
-                    _waiting.Add(found[i]);
+            var found = new List<(long Size, string Path)>();
+            foreach (var path in references)
+                if (_seen.Add(path) && _assets.ResolveContentFile(path) is { } file)
+                    found.Add((new FileInfo(file).Length, path));
+            // Largest last, so on top: a long build begun early is done before the build waits for it,
+            // and the small ones left are what the build's own thread gets to first.
+            found.Sort(static (a, b) => a.Size.CompareTo(b.Size));
+            foreach (var (_, path) in found)
+                _waiting.Add(path);
             for (; _running < Workers && _waiting.Count > 0; _running++)
                 Task.Run(Work);
         }
