@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 public static partial class GameData
 {
     /// <summary>The player's characters (helmets): ownership, levels, selection and test drives.</summary>
@@ -109,9 +111,15 @@ public static partial class GameData
 
         private static bool IsTrue(SecureBoolean value) => (int)value == (int)SecureBoolean.True;
 
-        private static string UnlockKey(string characterId) => "helmet." + characterId;
+        // Built once a character: the start page and the round's end ask for every character's, each time.
+        private static readonly ConcurrentDictionary<string, string> UnlockKeys = new(StringComparer.Ordinal);
+        private static readonly ConcurrentDictionary<string, string> LevelKeys = new(StringComparer.Ordinal);
+        private static readonly Func<string, string> MakeUnlockKey = static id => "helmet." + id;
+        private static readonly Func<string, string> MakeLevelKey = static id => "Character_" + id + "_Level";
 
-        private static string LevelKey(string characterId) => "Character_" + characterId + "_Level";
+        private static string UnlockKey(string characterId) => UnlockKeys.GetOrAdd(characterId, MakeUnlockKey);
+
+        private static string LevelKey(string characterId) => LevelKeys.GetOrAdd(characterId, MakeLevelKey);
 
         private static string AdsKey(string characterId) => "Character_" + characterId + "_Ads";
     }

@@ -49,8 +49,11 @@ public class StartScreen : Screen
 
     public static bool IsIntroductiveTutorialOver => GameSettings.GameSessionsAmount > 4 || GameData.LockedChests.GatheredChestsCount > 0;
 
-    private IEnumerable<ButtonComponent?> FooterButtons =>
-        [_shopScreenButton, _charactersScreenButton, _tournamentsButton, _towerScreenButton, _questsScreenButton];
+    // An array, not a collection made at each read: the page is shown at every round's reset.
+    private ButtonComponent?[] FooterButtons =>
+        _footerButtons ??= [_shopScreenButton, _charactersScreenButton, _tournamentsButton, _towerScreenButton, _questsScreenButton];
+
+    private ButtonComponent?[]? _footerButtons;
 
     protected override void OnCreated()
     {
