@@ -424,7 +424,9 @@ public sealed class PhysicsSystem : EngineSystem
     private sealed class ListSpares<T>
     {
         private static readonly List<T> Given = [];
-        private readonly Stack<List<T>> _lists = new();
+        // Room made with the system: a round's reset destroys the level's blocks at once, and the stack
+        // would grow in that frame.
+        private readonly Stack<List<T>> _lists = new(SparesAheadLimit);
 
         public void Give(ref List<T> list)
         {
@@ -806,9 +808,8 @@ public sealed class PhysicsSystem : EngineSystem
                 f.IsSensor = c.IsTrigger;
                 f.Friction = c.Friction;
                 owner.Add(f);
-                c.Fixtures.Add(f);
             }
-            c.SpareFixtures.Clear();
+            TakeBackSpares(c);
             c.OwnerBody?.ApplyMass();
             return;
         }
@@ -842,12 +843,23 @@ public sealed class PhysicsSystem : EngineSystem
         // Off and on again: contacts are judged afresh, as for new fixtures, and the broad phase takes the new boxes.
         c.SpareFixtures.Clear();
         foreach (var f in c.Fixtures)
-        {
             owner.Remove(f);
-            c.SpareFixtures.Add(f);
-        }
-        c.Fixtures.Clear();
+        SetFixturesAside(c);
         Build(c, matrix);
+    }
+
+    // The two lists trade places instead of the fixtures moving from one to the other: the list
+    // holding them keeps its room, and the other never grows (a block's colliders leave play at
+    // every round's reset, each first time growing a list of its own).
+    private static void SetFixturesAside(Collider c) => (c.Fixtures, c.SpareFixtures) = (c.SpareFixtures, c.Fixtures);
+
+    private static void TakeBackSpares(Collider c)
+    {
+        if (c.Fixtures.Count == 0)
+            (c.Fixtures, c.SpareFixtures) = (c.SpareFixtures, c.Fixtures);
+        else
+            c.Fixtures.AddRange(c.SpareFixtures);
+        c.SpareFixtures.Clear();
     }
 
     private void DetachFixtures(Collider c)
@@ -859,11 +871,8 @@ public sealed class PhysicsSystem : EngineSystem
             StillVersion++;
         c.SpareFixtures.Clear();
         foreach (var f in c.Fixtures)
-        {
             owner.Remove(f);
-            c.SpareFixtures.Add(f);
-        }
-        c.Fixtures.Clear();
+        SetFixturesAside(c);
         if (c.OwnerBody is null)
         {
             World.Remove(owner);
