@@ -105,6 +105,41 @@ public sealed class PortalsAndTeleportTests
         Assert.Empty(round.Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_entrance_of_an_earlier_visit_comes_back_as_a_new_one_unless_a_part_of_it_is_gone(bool partGone)
+    {
+        using var round = new RoundHost();
+        round.Controller.StartRound();
+        round.Step();
+        var level = round.Level;
+        level.PrepareWorld(WorldName.Summerland);
+        var first = Assert.IsAssignableFrom<WorldEntranceLevelBlock>(level.CurrentBlock);
+        var template = first.SceneObject.Origin!;
+        // Its coin placed every time, so the two copies compared hold one each.
+        var coins = first.GetComponentInChildren<CollectableResourceSpawner>(includeInactive: true)!;
+        UI.UiFixture.SetData(template.GetComponentInChildren<CollectableResourceSpawner>(includeInactive: true)!, "_spawnProbability", 1f);
+        UI.UiFixture.SetData(coins, "_spawnProbability", 1f);
+        round.Hero.SceneObject.SetActive(true);
+        round.Step(30);
+        if (partGone)
+            round.Runtime.Destroy(first.Transform.Find("Islands/Island2")!.SceneObject);
+        // Left behind as the chain leaves a block, then the same world again.
+        first.SceneObject.SetActive(false);
+        round.Step(2);
+
+        level.PrepareWorld(WorldName.Summerland);
+        var again = Assert.IsAssignableFrom<WorldEntranceLevelBlock>(level.CurrentBlock);
+        var fresh = round.Runtime.Instantiate(template, again.Transform.Position, Quaternion.Identity);
+        round.Step(3);
+
+        Assert.Equal(!partGone, ReferenceEquals(first, again));
+        Assert.Equal(partGone, first.IsDestroyed);
+        Assert.Equal(StateDump.Of(fresh), StateDump.Of(again.SceneObject));
+        Assert.Empty(round.Errors);
+    }
+
     [Fact]
     public void A_reset_during_a_teleport_cancels_its_world_switch_and_a_game_over_skips_it()
     {

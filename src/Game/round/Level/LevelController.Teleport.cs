@@ -1,6 +1,7 @@
 using System.Numerics;
 using Assets.Scripts.Extentions;
 using Korvane.Engine;
+using Korvane.Enviroment;
 using Korvane.Game;
 using Korvane.Level;
 
@@ -139,19 +140,27 @@ public sealed partial class LevelController
         var hero = GameController.PlayerCharacter;
         var heroPosition = hero?.Transform.Position ?? Vector3.Zero;
         var cache = _levelBlocks[targetWorldName];
-        // An entrance of an earlier visit in this round would stay behind, deactivated, for ever.
+        var at = new Vector3(heroPosition.X, EntranceHeight, 0f);
+        // An entrance of an earlier visit in this round comes back as a new one where nothing of it
+        // outlasts its renewal; any other would stay behind, deactivated, for ever.
+        WorldEntranceLevelBlock? entrance = null;
         if (cache.TryGetValue(InitialLevelBlocksId, out var old) && old.IsAlive())
-            Runtime!.Destroy(old.SceneObject);
+        {
+            if (reference is not null && old is WorldEntranceLevelBlock again && ComesBackAsNew(again, LoadTemplate<WorldEntranceLevelBlock>(reference)))
+                entrance = Renewed(again, at);
+            else
+                Runtime!.Destroy(old.SceneObject);
+        }
         cache.Remove(InitialLevelBlocksId);
-        var entrance = reference is null ? null : Instantiate(reference, new Vector3(heroPosition.X, EntranceHeight, 0f));
+        entrance ??= reference is null ? null : Instantiate(reference, at);
         if (entrance is not null)
         {
             CurrentBlock = entrance;
             entrance.SceneObject.SetActive(true);
             cache[InitialLevelBlocksId] = entrance;
-            var at = entrance.Transform.Position;
+            var placed = entrance.Transform.Position;
             if (hero is not null)
-                hero.Transform.Position = new Vector3(at.X + entrance.CharacterPositionOffset.X, at.Y + entrance.CharacterPositionOffset.Y, heroPosition.Z);
+                hero.Transform.Position = new Vector3(placed.X + entrance.CharacterPositionOffset.X, placed.Y + entrance.CharacterPositionOffset.Y, heroPosition.Z);
         }
         else
         {
@@ -169,6 +178,48 @@ public sealed partial class LevelController
             _levelAttachedObject = Runtime!.Instantiate(attached.SceneObject, CurrentBlock.Transform.Position, Quaternion.Identity)
                 .GetComponent<LevelAttachedObject>();
         SetSky(targetWorldName);
+    }
+
+    // Parts whose whole state a renewal and their enable start again: a block of nothing else, with every
+    // part its template has, comes back as a new copy of it would.
+    private static readonly HashSet<Type> RenewableParts =
+    [
+        typeof(Transform), typeof(WorldEntranceLevelBlock), typeof(BoxCollider), typeof(SpriteRenderer),
+        typeof(DayNightSpritesController), typeof(CollectableResourceSpawner),
+    ];
+
+    private static bool ComesBackAsNew(LevelBlock block, LevelBlock? template) =>
+        template is not null && ReferenceEquals(block.SceneObject.Origin, template.SceneObject) && SameParts(block.SceneObject, template.SceneObject);
+
+    private static bool SameParts(SceneObject kept, SceneObject template)
+    {
+        var components = kept.Components;
+        var own = template.Components;
+        var n = 0;
+        foreach (var c in components)
+        {
+            if (c.IsDestroyed || !RenewableParts.Contains(c.GetType()))
+                return false;
+            // The block adds its tint at its first frame.
+            if (c is DayNightSpritesController && c.SceneObject.GetComponent<LevelBlock>() is not null)
+                continue;
+            if (n >= own.Count || own[n++].GetType() != c.GetType())
+                return false;
+        }
+        if (n != own.Count || kept.Transform.ChildCount != template.Transform.ChildCount)
+            return false;
+        for (var i = 0; i < kept.Transform.ChildCount; i++)
+            if (!SameParts(kept.Transform.GetChild(i).SceneObject, template.Transform.GetChild(i).SceneObject))
+                return false;
+        return true;
+    }
+
+    private WorldEntranceLevelBlock Renewed(WorldEntranceLevelBlock entrance, Vector3 at)
+    {
+        Runtime!.Renew(entrance.SceneObject);
+        entrance.Transform.Position = at;
+        entrance.Transform.Rotation = Quaternion.Identity;
+        return entrance;
     }
 
     /// <summary>Loads the templates the world will need, so the chain does not wait for them later.</summary>

@@ -29,7 +29,17 @@ public class LevelBlock : Behaviour
     {
         _blockDefPos = Transform.Position;
         _hasDefPos = true;
-        SceneObject.AddComponent<DayNightSpritesController>();
+        if (SceneObject.GetComponent<DayNightSpritesController>() is { } kept)
+            kept.Enabled = true;
+        else
+            SceneObject.AddComponent<DayNightSpritesController>();
+    }
+
+    // Back as a new block: its tint starts at its first frame, as a new block's is added then.
+    protected override void OnRenewed()
+    {
+        if (SceneObject.GetComponent<DayNightSpritesController>() is { } kept)
+            kept.Enabled = false;
     }
 
     protected override void OnDisabled()
