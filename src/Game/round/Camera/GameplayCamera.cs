@@ -19,7 +19,14 @@ public sealed class GameplayCamera : SceneSingleton<GameplayCamera>
     private const float DefaultShakeDuration = 0.05f;
     private const float DefaultShakeAmount = 0.25f;
 
-    public static event Action? OrientationChanged;
+    public static event Action? OrientationChanged
+    {
+        add => OrientationSubscribers.Add(value);
+        remove => OrientationSubscribers.Remove(value);
+    }
+
+    // Page elements join and leave as their pages show and hide (every round's reset shows the start page).
+    private static readonly Subscribers OrientationSubscribers = new();
 
     [Data] private Camera? _camera;
     [Data] private float _portraitMaxSize = 9f;
@@ -130,7 +137,7 @@ public sealed class GameplayCamera : SceneSingleton<GameplayCamera>
                 CameraOffset = wanted.OffsetIn(world);
             }
             if (changed)
-                OrientationChanged?.Invoke();
+                OrientationSubscribers.Invoke();
         }
         var dt = Runtime?.Clock.DeltaTime ?? 0f;
         if (GameController.isGameStarted)
@@ -244,5 +251,5 @@ public sealed class GameplayCamera : SceneSingleton<GameplayCamera>
         }
     }
 
-    internal static void ResetState() => OrientationChanged = null;
+    internal static void ResetState() => OrientationSubscribers.Clear();
 }
