@@ -15,18 +15,15 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
 
     private readonly HttpMessageInvoker _invoker;
     private readonly LoopbackHttp _loopback = new();
-    private readonly TimeSpan _timeout;
 
     // The game asks a handful of addresses again and again: each is parsed once.
     private readonly ConcurrentDictionary<string, (Uri Uri, LoopbackHttp.Target? Loopback)> _addresses = new(StringComparer.Ordinal);
 
-    // Time-outs: a source that never fired is reset and serves the next exchange (its timer and
-    // registrations with it); one that fired is dropped.
-    private readonly Stack<CancellationTokenSource> _timers = new();
+    private readonly ExchangeTimers _timers;
 
     public HttpClientTransport(TimeSpan? timeout = null)
     {
-        _timeout = timeout ?? TimeSpan.FromSeconds(15);
+        _timers = new ExchangeTimers(timeout ?? TimeSpan.FromSeconds(15));
         _invoker = new HttpMessageInvoker(new SocketsHttpHandler(), disposeHandler: true);
     }
 
@@ -46,35 +43,22 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
             return answers;
         });
 
-    public async Task<HttpExchange> SendAsync(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
+    public Task<HttpExchange> SendAsync(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
+    {
+        var address = Address(url);
+        return address is (_, { } loopback) && LoopbackHttp.Speaks(headers)
+            ? _loopback.SendAsync(loopback, body, headers, _timers)
+            : SendWithStack(address?.Uri, body, headers);
+    }
+
+    private async Task<HttpExchange> SendWithStack(Uri? uri, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
     {
         // The stack's own part of a send (the request built, the connection taken, the bytes written)
         // takes about half a millisecond after a few seconds idle: it runs on a worker, never inside
         // the caller's frame.
         await Task.CompletedTask.ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
-        if (Address(url) is not ({ } uri, var loopback))
+        if (uri is null)
             return HttpExchange.Failed("not an http address");
-        if (loopback is not null && LoopbackHttp.Speaks(headers))
-        {
-            var timer = Timer();
-            try
-            {
-                return await _loopback.SendAsync(loopback, body, headers, timer.Token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                return HttpExchange.Failed("timed out");
-            }
-            finally
-            {
-                Keep(timer);
-            }
-        }
-        return await SendWithStack(uri, body, headers).ConfigureAwait(false);
-    }
-
-    private async Task<HttpExchange> SendWithStack(Uri uri, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
-    {
         using var request = new HttpRequestMessage(body is null ? HttpMethod.Get : HttpMethod.Post, uri);
         if (body is not null)
             request.Content = new ByteArrayContent(body);
@@ -86,7 +70,7 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
             else
                 request.Headers.TryAddWithoutValidation(name, value);
         }
-        var timer = Timer();
+        var timer = _timers.Take();
         try
         {
             using var response = await _invoker.SendAsync(request, timer.Token).ConfigureAwait(false);
@@ -106,34 +90,11 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
         }
         finally
         {
-            Keep(timer);
+            _timers.Keep(timer);
         }
     }
 
-    private CancellationTokenSource Timer()
-    {
-        CancellationTokenSource? timer;
-        lock (_timers)
-            _timers.TryPop(out timer);
-        timer ??= new CancellationTokenSource();
-        timer.CancelAfter(_timeout);
-        return timer;
-    }
-
-    private void Keep(CancellationTokenSource timer)
-    {
-        if (timer.TryReset())
-        {
-            lock (_timers)
-                _timers.Push(timer);
-        }
-        else
-        {
-            timer.Dispose();
-        }
-    }
-
-    private (Uri, LoopbackHttp.Target?)? Address(string url)
+    private (Uri Uri, LoopbackHttp.Target? Loopback)? Address(string url)
     {
         if (_addresses.TryGetValue(url, out var known))
             return known;
@@ -215,10 +176,6 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
     {
         _invoker.Dispose();
         _loopback.Dispose();
-        lock (_timers)
-        {
-            while (_timers.TryPop(out var timer))
-                timer.Dispose();
-        }
+        _timers.Dispose();
     }
 }

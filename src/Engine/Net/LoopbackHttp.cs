@@ -88,8 +88,28 @@ internal sealed class LoopbackHttp : IDisposable
         return true;
     }
 
+    /// <summary>The exchange on a worker, never inside the caller's frame, timed by one of <paramref name="timers"/>.</summary>
+    public async Task<HttpExchange> SendAsync(Target target, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers, ExchangeTimers timers)
+    {
+        await Task.CompletedTask.ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
+        var timer = timers.Take();
+        try
+        {
+            return await Exchange(target, body, headers, timer.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return HttpExchange.Failed("timed out");
+        }
+        finally
+        {
+            timers.Keep(timer);
+        }
+    }
+
+    // Its state is a pooled box: an exchange then makes only the caller's task.
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
-    public async ValueTask<HttpExchange> SendAsync(Target target, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers, CancellationToken cancel)
+    private async ValueTask<HttpExchange> Exchange(Target target, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers, CancellationToken cancel)
     {
         for (var attempt = 0; ; attempt++)
         {
@@ -125,7 +145,7 @@ internal sealed class LoopbackHttp : IDisposable
                     // The head, whole in the buffer; an interim answer (1xx) is passed over.
                     while (!connection.TryReadHead(out head))
                     {
-                        var read = await connection.Receive(cancel).ConfigureAwait(false);
+                        var read = connection.Received(await connection.Socket.ReceiveAsync(connection.Room(), SocketFlags.None, cancel).ConfigureAwait(false));
                         if (read == 0)
                             throw new Broken(SendFailed, retry: !answered);
                         answered = true;
@@ -142,7 +162,7 @@ internal sealed class LoopbackHttp : IDisposable
                     connection.Body.Clear();
                     while (!connection.TryReadChunks())
                     {
-                        if (await connection.Receive(cancel).ConfigureAwait(false) == 0)
+                        if (connection.Received(await connection.Socket.ReceiveAsync(connection.Room(), SocketFlags.None, cancel).ConfigureAwait(false)) == 0)
                             throw new Broken("The response ended prematurely. (ResponseEnded)");
                     }
                     (bodyStart, bodyLength) = (-1, connection.Body.Count);
@@ -154,7 +174,7 @@ internal sealed class LoopbackHttp : IDisposable
                     var want = (int)head.Length;
                     while (connection.End - connection.Start < want)
                     {
-                        if (await connection.Receive(cancel, want).ConfigureAwait(false) == 0)
+                        if (connection.Received(await connection.Socket.ReceiveAsync(connection.Room(want), SocketFlags.None, cancel).ConfigureAwait(false)) == 0)
                             throw new Broken($"The response ended prematurely, with at least {want - (connection.End - connection.Start)} additional bytes expected. (ResponseEnded)");
                     }
                     (bodyStart, bodyLength) = (connection.Start, want);
@@ -166,7 +186,7 @@ internal sealed class LoopbackHttp : IDisposable
                     connection.Body.AddRange(connection.Buffer.AsSpan(connection.Start, connection.End - connection.Start));
                     connection.Start = connection.End;
                     int read;
-                    while ((read = await connection.Receive(cancel).ConfigureAwait(false)) > 0)
+                    while ((read = connection.Received(await connection.Socket.ReceiveAsync(connection.Room(), SocketFlags.None, cancel).ConfigureAwait(false))) > 0)
                     {
                         connection.Body.AddRange(connection.Buffer.AsSpan(connection.Start, read));
                         connection.Start = connection.End;
@@ -361,8 +381,8 @@ internal sealed class LoopbackHttp : IDisposable
             return at + 2;
         }
 
-        /// <summary>Reads what the socket has into the buffer (room made for <paramref name="want"/> bytes); 0 at its end.</summary>
-        public ValueTask<int> Receive(CancellationToken cancel, int want = 0)
+        /// <summary>Where the socket's next bytes go, with room made for <paramref name="want"/> bytes from <see cref="Start"/>.</summary>
+        public Memory<byte> Room(int want = 0)
         {
             if (Start == End)
                 Start = End = 0;
@@ -374,13 +394,12 @@ internal sealed class LoopbackHttp : IDisposable
                 Buffer.AsSpan(Start, held).CopyTo(to);
                 (Buffer, Start, End) = (to, 0, held);
             }
-            return ReceiveMore(cancel);
+            return Buffer.AsMemory(End);
         }
 
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
-        private async ValueTask<int> ReceiveMore(CancellationToken cancel)
+        /// <summary>Notes bytes read into <see cref="Room"/>; 0 is the end of the connection.</summary>
+        public int Received(int read)
         {
-            var read = await Socket.ReceiveAsync(Buffer.AsMemory(End), SocketFlags.None, cancel).ConfigureAwait(false);
             End += read;
             return read;
         }
