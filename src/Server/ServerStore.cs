@@ -1,3 +1,4 @@
+using System.Data;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -5,7 +6,8 @@ namespace Korvane.Server;
 
 /// <summary>
 /// The server's SQLite file (WAL): accounts with their secret's hash, name, progress bytes and
-/// trophies, tournaments, players' entries and highscores. Every call opens its own pooled connection.
+/// trophies, tournaments, players' entries and highscores. Every call takes its own connection, open,
+/// from those the store keeps between calls.
 /// </summary>
 internal sealed class ServerStore
 {
@@ -48,6 +50,12 @@ internal sealed class ServerStore
         foreach (var (_, prepared) in _prepared)
             prepared.Dispose();
         _prepared.Clear();
+        lock (_kept)
+        {
+            _closed = true;
+            while (_kept.TryPop(out var kept))
+                kept.Release();
+        }
         using var connection = new SqliteConnection(_connectionString);
         try
         {
@@ -63,7 +71,16 @@ internal sealed class ServerStore
 
     public SqliteConnection Open()
     {
-        var connection = new SqliteConnection(_connectionString);
+        lock (_kept)
+        {
+            while (_kept.TryPop(out var kept))
+            {
+                if (kept.State == ConnectionState.Open)
+                    return kept;
+                kept.Release();
+            }
+        }
+        var connection = new KeptConnection(this, _connectionString);
         connection.Open();
         // A pooled connection comes back with the settings its first opening gave it.
         var handle = connection.Handle;
@@ -74,6 +91,47 @@ internal sealed class ServerStore
                 _prepared.AddOrUpdate(handle, new Prepared(handle));
         }
         return connection;
+    }
+
+    // Open connections handed back: taking one makes no connection object (nor its list of commands)
+    // and does not open it again.
+    private readonly Stack<KeptConnection> _kept = new();
+    private const int MaxKept = 8;
+    private bool _closed;
+
+    /// <summary>
+    /// Keeps a connection handed back open for the next call. One left in a transaction is rolled back
+    /// and closed: the driver's own pool would hand it out again with the transaction still open.
+    /// </summary>
+    private bool TakeBack(KeptConnection connection)
+    {
+        if (connection.State != ConnectionState.Open || connection.Handle is not { } handle)
+            return false;
+        if (raw.sqlite3_get_autocommit(handle) == 0)
+        {
+            raw.sqlite3_exec(handle, "ROLLBACK");
+            return false;
+        }
+        lock (_kept)
+        {
+            if (_closed || _kept.Count >= MaxKept)
+                return false;
+            _kept.Push(connection);
+            return true;
+        }
+    }
+
+    /// <summary>A connection whose disposal hands it back to its store, open.</summary>
+    private sealed class KeptConnection(ServerStore store, string connectionString) : SqliteConnection(connectionString)
+    {
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing && store.TakeBack(this))
+                return;
+            base.Dispose(disposing);
+        }
+
+        public void Release() => base.Dispose(true);
     }
 
     // Each pooled connection's statements, prepared at their first use and kept while it stays open:

@@ -1,3 +1,4 @@
+using System.Data;
 using Korvane.Server;
 using Microsoft.Data.Sqlite;
 
@@ -54,5 +55,33 @@ public sealed class ServerStoreTests : IDisposable
         Assert.False(File.Exists(store.FilePath + "-wal"));
         using var reopened = new ServerStore(_folder).Open();
         Assert.Equal(2L, ServerStore.Scalar(reopened, "SELECT score FROM highscores WHERE account_id = 'a'"));
+    }
+
+    [Fact]
+    public void A_connection_handed_back_is_lent_again_open_but_one_left_in_a_transaction_is_closed_and_rolled_back()
+    {
+        var store = new ServerStore(_folder, syncEveryCommit: false);
+        SqliteConnection first;
+        using (first = store.Open())
+            ServerStore.Execute(first, "INSERT INTO highscores (account_id, world, score) VALUES ('a', 'w', 1)");
+        using (var again = store.Open())
+        {
+            Assert.Same(first, again);
+            Assert.Equal(1L, ServerStore.Scalar(again, "SELECT score FROM highscores WHERE account_id = 'a'"));
+            ServerStore.Execute(again, "BEGIN IMMEDIATE");
+            ServerStore.Execute(again, "UPDATE highscores SET score = 2");
+        }
+        using (var fresh = store.Open())
+        {
+            Assert.NotSame(first, fresh);
+            Assert.Equal(1L, ServerStore.Scalar(fresh, "SELECT score FROM highscores WHERE account_id = 'a'"));
+            // One closed while lent is not lent again.
+            fresh.Close();
+        }
+        using (var last = store.Open())
+            Assert.Equal(ConnectionState.Open, last.State);
+        store.Close();
+
+        Assert.False(File.Exists(store.FilePath + "-wal"));
     }
 }
