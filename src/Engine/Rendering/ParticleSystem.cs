@@ -168,7 +168,18 @@ public sealed class ParticleSystem : Renderer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Simulate(float dt)
     {
-        if (!IsAlive || dt <= 0f)
+        if (!IsAlive)
+        {
+            // Idle: its buffer waits for the next emission of any system of its size, so the buffers
+            // made are as many as play at once, not as many systems as ever played.
+            if (_particles.Length > 0)
+            {
+                ReturnBuffer(_particles);
+                _particles = [];
+            }
+            return;
+        }
+        if (dt <= 0f)
             return;
         EnsurePool();
         _collisionEvents.Clear();
@@ -329,7 +340,7 @@ public sealed class ParticleSystem : Renderer
         ParticleCount = 0;
     }
 
-    // Systems come and go with their objects (a round's hero is made anew): a destroyed system's
+    // Systems come and go with their objects (a round's hero is made anew): a destroyed or idle system's
     // buffer waits for the next system of its size, so steady play allocates no particle buffers.
     private const int SpareBuffersPerSize = 32;
     private static readonly Dictionary<int, Stack<Particle[]>> SpareBuffers = [];

@@ -213,4 +213,44 @@ public sealed class ParticleSystemTests
         Assert.Equal(fresh, Played(host, reused));
         Assert.Equal(37, beside.ParticleCount);
     }
+
+    // A system whose particles all died hands its buffer on (an odd size again, no other test's):
+    // the next emission of that size takes it, and the idle system, playing again beside the one
+    // that took it, gets a buffer of its own.
+    [Fact]
+    public void An_idle_system_s_buffer_goes_to_the_next_emission_and_is_shared_with_no_other()
+    {
+        static ParticleSystem Make(string name)
+        {
+            var o = new SceneObject(name);
+            o.SetActive(false);
+            var p = o.AddComponent<ParticleSystem>();
+            p.PlayOnAwake = false;
+            p.MaxParticles = 41;
+            p.StartLifetime = new ParticleCurve(1f);
+            p.StartSpeed = new ParticleCurve(2f, 5f);
+            o.SetActive(true);
+            return p;
+        }
+
+        var first = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
+        var freshB = Make("Embers");
+        freshB.Emit(12);
+        first.RunSeconds(0.5f);
+
+        var host = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
+        var a = Make("Sparks");
+        a.Emit(41);
+        host.RunSeconds(1.5f);
+        Assert.False(a.IsAlive);
+        var b = Make("Embers");
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        b.Emit(12);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        a.Emit(12);
+        host.RunSeconds(0.5f);
+        Assert.Equal(freshB.Particles.ToArray(), b.Particles.ToArray());
+        Assert.Equal(12, a.ParticleCount);
+        Assert.All(a.Particles.ToArray(), q => Assert.Equal(b.Particles[0].Age, q.Age));
+    }
 }
