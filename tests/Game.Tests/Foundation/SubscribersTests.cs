@@ -20,7 +20,7 @@ public sealed class SubscribersTests
         return (list, new List<string>(_log));
     }
 
-    public static TheoryData<string> Cases => ["order", "last-equal-leaves", "combined", "join-in-run", "leave-in-run", "changes-in-run", "nested", "leave-unknown"];
+    public static TheoryData<string> Cases => ["order", "last-equal-leaves", "combined", "join-in-run", "leave-in-run", "changes-in-run", "nested", "changes-run-after-run", "leave-unknown"];
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -63,6 +63,20 @@ public sealed class SubscribersTests
                     var depth = 0;
                     Action<int> again = v => { _log.Add("n" + v); if (depth++ == 0) { add(b); run(v + 10); } };
                     add(a); add(again); add(c); run(1); run(2);
+                    break;
+                case "changes-run-after-run":
+                    // Copies made in one run are written over in later ones, nested runs among them:
+                    // each run still goes over the handlers it began with.
+                    var level = 0;
+                    Action<int> churn = v =>
+                    {
+                        _log.Add("r" + v);
+                        remove(a); add(b);
+                        if (level++ % 2 == 0)
+                            run(v + 10);
+                        remove(b); add(a); remove(c); add(c);
+                    };
+                    add(a); add(churn); add(c); run(1); run(2); run(3); add(b); run(4);
                     break;
                 default:
                     add(a); remove(b); remove(null!); add(null!); run(1);
