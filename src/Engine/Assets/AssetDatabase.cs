@@ -403,14 +403,6 @@ public sealed class AssetDatabase
     /// <summary>Whether the asset is built and would be handed back without reading its file.</summary>
     public bool IsLoaded(string path, Type type) => IsCached(Normalize(path), type);
 
-    /// <summary>Whether the asset is built, or being built on some thread.</summary>
-    internal bool IsLoadedOrBuilding(string path, Type type)
-    {
-        path = Normalize(path);
-        lock (_gate)
-            return _building.ContainsKey((path, type)) || IsCached(path, type);
-    }
-
     /// <summary>The loaded assets of a type, as they stand now.</summary>
     public List<T> LoadedOf<T>() where T : class
     {

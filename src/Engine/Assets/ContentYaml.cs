@@ -87,13 +87,6 @@ internal static class ContentYaml
         return Parse(path);
     }
 
-    /// <summary>
-    /// The parsed root of a file whose parse was started ahead and not yet taken (waiting for it if need
-    /// be), left for its load; null when there is none.
-    /// </summary>
-    public static YamlValue? Peek(string path) =>
-        Prefetched.TryGetValue(Path.GetFullPath(path), out var parse) ? parse.GetAwaiter().GetResult() : null;
-
     private static YamlValue? Parse(string path)
     {
         var bytes = Read(path, out var length);

@@ -49,7 +49,6 @@ internal sealed class TemplateLoader : IAssetLoader
             SceneObject? template = null;
             if (reader.ReadRoot() is { } map)
             {
-                SideLoads.Add(assets, map);
                 if (map.TryGetValue("type", out var typeNode))
                     reader.Error(typeNode, default, $"this file is a data asset ({ContentReader.Describe(typeNode)}), not a template");
                 else

@@ -40,12 +40,7 @@ internal sealed class YamlSceneSource(AssetDatabase assets) : ISceneSource
     {
         var file = FileOf(name) ?? throw new ContentException($"'{name}' is not a scene name");
         var reader = new ContentReader(assets, file);
-        List<SceneObject> roots = [];
-        if (reader.ReadRoot() is { } map)
-        {
-            using var side = SideLoads.Begin(assets, map);
-            roots = new TemplateBuilder(reader).BuildScene(map);
-        }
+        var roots = reader.ReadRoot() is { } map ? new TemplateBuilder(reader).BuildScene(map) : [];
         reader.ThrowIfErrors();
         return roots;
     }

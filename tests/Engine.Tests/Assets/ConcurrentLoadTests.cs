@@ -109,55 +109,6 @@ public sealed class ConcurrentLoadTests : IDisposable
         Assert.Equal(2, _loader.Calls("Flaky"));
     }
 
-    [Fact]
-    public async Task A_scene_built_ahead_with_its_templates_loaded_beside_it_is_the_scene_built_on_one_thread()
-    {
-        _assets
-            .With("Resources/Props/Leaf.yaml", "components: [{ type: AssetTestMouth, Bite: 3 }]\n")
-            .With("Resources/Props/Branch.yaml", """
-                components: [{ type: AssetTestBlock, Decoration: {asset: Props/Leaf} }]
-                children:
-                  - { name: L1, template: Props/Leaf }
-                  - { name: L2, template: Props/Leaf, position: [1, 0] }
-                """)
-            .With("Resources/Props/Tree.yaml", "base: Props/Branch\nchildren: [{ name: Top, template: Props/Branch }]\n")
-            .With("Resources/Props/Unused.yaml", "name: Unused\n")
-            .With("Scenes/Forest.yaml", """
-                objects:
-                  - { name: A, template: Props/Tree }
-                  - { name: B, template: Props/Branch, components: [{ type: AssetTestNamed, template: Props/Unused }] }
-                  - name: C
-                    children: [{ name: Leaf, template: Props/Leaf }]
-                """);
-        string Shape(List<SceneObject> roots) => string.Join(";", roots.Select(static r => Describe(r)));
-
-        var alone = new TempAssets();
-        foreach (var file in Directory.EnumerateFiles(_assets.Root, "*.yaml", SearchOption.AllDirectories))
-            alone.With(Path.GetRelativePath(_assets.Root, file), File.ReadAllText(file));
-        try
-        {
-            var onOne = Shape(new YamlSceneSource(alone.Database).Build("Forest"));
-            // As a scene switch finds them: every file parsed ahead, so the side loads see which are templates.
-            var source = new YamlSceneSource(_assets.Database);
-            source.Prefetch("Forest", build: false);
-            foreach (var file in Directory.EnumerateFiles(_assets.Root, "*.yaml", SearchOption.AllDirectories))
-                Assert.True(SpinWait.SpinUntil(() => ContentYaml.Peek(file) is not null, Patience), file);
-            var ahead = await Task.Run(() => WorkerBuild.Run(() => source.Build("Forest"))).WaitAsync(Patience);
-
-            Assert.Equal(onOne, Shape(ahead));
-            // Only what the build itself loads is in the cache: a data field named like a reference is no reference.
-            Assert.Equal(alone.Database.LoadedOf<SceneObject>().Select(static o => o.Name).Order(), _assets.Database.LoadedOf<SceneObject>().Select(static o => o.Name).Order());
-            Assert.False(_assets.Database.IsLoaded("Props/Unused", typeof(SceneObject)));
-        }
-        finally
-        {
-            alone.Dispose();
-        }
-    }
-
-    private static string Describe(SceneObject o) =>
-        $"{o.Name}{o.Transform.LocalPosition}[{string.Join(",", o.Components.Select(static c => c.GetType().Name))}]({string.Join(",", o.Transform.Children.Select(static c => Describe(c.SceneObject)))})";
-
     private sealed class Probe : Asset
     {
         public Probe? Held;
@@ -208,9 +159,4 @@ public sealed class ConcurrentLoadTests : IDisposable
             }
         }
     }
-}
-
-internal sealed class AssetTestNamed : Component
-{
-    [Data] public string template = "";
 }
