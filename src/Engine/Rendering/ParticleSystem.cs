@@ -51,6 +51,8 @@ public sealed class ParticleSystem : Renderer
     internal int SimulationSlot = -1;
 
     private Particle[] _particles = [];
+    // Its own pool's size: the buffer it holds may be a larger idle one.
+    private int _capacity;
     private readonly List<ParticleCollisionEvent> _collisionEvents = [];
     private uint _random;
     private float _emitCarry;
@@ -131,7 +133,7 @@ public sealed class ParticleSystem : Renderer
         EnsurePool();
         var origin = Transform.Position2D;
         var angle = Transform.Angle;
-        for (var i = 0; i < count && ParticleCount < _particles.Length; i++)
+        for (var i = 0; i < count && ParticleCount < _capacity; i++)
             Spawn(origin, angle);
         RecomputeBounds();
     }
@@ -170,13 +172,10 @@ public sealed class ParticleSystem : Renderer
     {
         if (!IsAlive)
         {
-            // Idle: its buffer waits for the next emission of any system of its size, so the buffers
-            // made are as many as play at once, not as many systems as ever played.
+            // Idle: its buffer waits for the next emission of a system that fits in it, so the buffers
+            // made are as many as play at once, not as many as systems ever played.
             if (_particles.Length > 0)
-            {
-                ReturnBuffer(_particles);
-                _particles = [];
-            }
+                GiveBackBuffer();
             return;
         }
         if (dt <= 0f)
@@ -294,7 +293,7 @@ public sealed class ParticleSystem : Renderer
 
     private void Spawn(Vector2 origin, float emitterAngle)
     {
-        if (ParticleCount >= _particles.Length)
+        if (ParticleCount >= _capacity)
             return;
         var systemTime = Duration > 0f ? Math.Clamp(Time / Duration, 0f, 1f) : 0f;
         var direction = (Shape.Direction + (NextFloat() - 0.5f) * Shape.Spread) * (MathF.PI / 180f);
@@ -324,33 +323,52 @@ public sealed class ParticleSystem : Renderer
     private void EnsurePool()
     {
         var size = Math.Max(0, MaxParticles);
-        if (_particles.Length == size)
+        if (_capacity == size && _particles.Length >= size)
             return;
-        var pool = TakeBuffer(size);
         ParticleCount = Math.Min(ParticleCount, size);
-        Array.Copy(_particles, pool, ParticleCount);
-        ReturnBuffer(_particles);
-        _particles = pool;
+        if (_particles.Length < size)
+        {
+            var pool = TakeBuffer(size);
+            Array.Copy(_particles, pool, ParticleCount);
+            ReturnBuffer(_particles);
+            _particles = pool;
+        }
+        _capacity = size;
     }
 
-    protected internal override void OnDestroyed()
+    private void GiveBackBuffer()
     {
         ReturnBuffer(_particles);
         _particles = [];
+        _capacity = 0;
         ParticleCount = 0;
     }
 
+    protected internal override void OnDestroyed() => GiveBackBuffer();
+
     // Systems come and go with their objects (a round's hero is made anew): a destroyed or idle system's
-    // buffer waits for the next system of its size, so steady play allocates no particle buffers.
+    // buffer waits for the next system that fits in it, so steady play allocates no particle buffers.
     private const int SpareBuffersPerSize = 32;
     private static readonly Dictionary<int, Stack<Particle[]>> SpareBuffers = [];
 
+    // Its own size first, else the smallest larger one idle.
     private static Particle[] TakeBuffer(int size)
     {
         lock (SpareBuffers)
         {
-            if (SpareBuffers.TryGetValue(size, out var spares) && spares.TryPop(out var buffer))
+            Stack<Particle[]>? best = null;
+            var bestSize = int.MaxValue;
+            foreach (var (length, spares) in SpareBuffers)
             {
+                if (length >= size && length < bestSize && spares.Count > 0)
+                {
+                    best = spares;
+                    bestSize = length;
+                }
+            }
+            if (best is not null)
+            {
+                var buffer = best.Pop();
                 Array.Clear(buffer);
                 return buffer;
             }

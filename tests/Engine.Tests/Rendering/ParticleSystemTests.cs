@@ -214,19 +214,19 @@ public sealed class ParticleSystemTests
         Assert.Equal(37, beside.ParticleCount);
     }
 
-    // A system whose particles all died hands its buffer on (an odd size again, no other test's):
-    // the next emission of that size takes it, and the idle system, playing again beside the one
-    // that took it, gets a buffer of its own.
+    // A system whose particles all died hands its buffer on (odd sizes again, no other test's): the
+    // next emission that fits takes it, and the idle system, playing again beside the one that took
+    // it, gets a buffer of its own. A smaller system in a larger buffer keeps to its own count.
     [Fact]
     public void An_idle_system_s_buffer_goes_to_the_next_emission_and_is_shared_with_no_other()
     {
-        static ParticleSystem Make(string name)
+        static ParticleSystem Make(string name, int size = 41)
         {
             var o = new SceneObject(name);
             o.SetActive(false);
             var p = o.AddComponent<ParticleSystem>();
             p.PlayOnAwake = false;
-            p.MaxParticles = 41;
+            p.MaxParticles = size;
             p.StartLifetime = new ParticleCurve(1f);
             p.StartSpeed = new ParticleCurve(2f, 5f);
             o.SetActive(true);
@@ -252,5 +252,12 @@ public sealed class ParticleSystemTests
         Assert.Equal(freshB.Particles.ToArray(), b.Particles.ToArray());
         Assert.Equal(12, a.ParticleCount);
         Assert.All(a.Particles.ToArray(), q => Assert.Equal(b.Particles[0].Age, q.Age));
+
+        host.RunSeconds(1f);
+        var small = Make("Motes", 29);
+        allocated = GC.GetAllocatedBytesForCurrentThread();
+        small.Emit(40);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Assert.Equal(29, small.ParticleCount);
     }
 }
