@@ -116,7 +116,7 @@ public sealed class ConsoleLogSink : ILogSink
         if (entry.Level < MinimumLevel)
             return;
         var writer = entry.Level == LogLevel.Error ? Console.Error : Console.Out;
-        writer.WriteLine(LogFormat.Line(entry));
+        LogFormat.WriteLine(writer, entry);
     }
 }
 
@@ -152,7 +152,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             return;
         try
         {
-            _writer.WriteLine(LogFormat.Line(entry));
+            LogFormat.WriteLine(_writer, entry);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
@@ -214,6 +214,43 @@ public sealed class CapturingLogSink : ILogSink
 
 internal static class LogFormat
 {
+    private static readonly string[] Levels = ["[Debug] ", "[Info] ", "[Warning] ", "[Error] "];
+
     public static string Line(in LogEntry e) =>
         e.Context is null ? $"[{e.Level}] {e.Message}" : $"[{e.Level}] {e.Message} ({e.Context})";
+
+    /// <summary>
+    /// As <see cref="Line"/>, put together in a pooled buffer and written as one line: every sink
+    /// wrote a string of its own for every line the game logs.
+    /// </summary>
+    public static void WriteLine(TextWriter writer, in LogEntry e)
+    {
+        if ((uint)e.Level >= (uint)Levels.Length)
+        {
+            writer.WriteLine(Line(e));
+            return;
+        }
+        var level = Levels[(int)e.Level];
+        var length = level.Length + e.Message.Length + (e.Context is null ? 0 : e.Context.Length + 3);
+        var buffer = System.Buffers.ArrayPool<char>.Shared.Rent(length);
+        try
+        {
+            var line = buffer.AsSpan(0, length);
+            level.CopyTo(line);
+            var at = level.Length;
+            e.Message.CopyTo(line[at..]);
+            at += e.Message.Length;
+            if (e.Context is { } context)
+            {
+                " (".CopyTo(line[at..]);
+                context.CopyTo(line[(at + 2)..]);
+                line[^1] = ')';
+            }
+            writer.WriteLine(line);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<char>.Shared.Return(buffer);
+        }
+    }
 }
