@@ -60,12 +60,35 @@ public static class Http
             return false;
         var left = AnswerWait - Stopwatch.GetElapsedTime(sentTimestamp);
         var waitStart = Stopwatch.GetTimestamp();
-        var answered = left > TimeSpan.Zero && ((IAsyncResult)exchange).AsyncWaitHandle.WaitOne(left);
+        var answered = left > TimeSpan.Zero && Wait(exchange, left);
         _waitedTicks += Stopwatch.GetTimestamp() - waitStart;
         _waits++;
         if (answered)
             return true;
         _serverBehind = true;
         return false;
+    }
+
+    // One event a waiting thread, set by the exchange's completion: a wait makes no handle of its own.
+    [ThreadStatic] private static ManualResetEventSlim? _answered;
+    [ThreadStatic] private static Action? _setAnswered;
+
+    /// <summary>Blocks until the exchange is complete or the time is up; true when it is complete.</summary>
+    private static bool Wait(Task exchange, TimeSpan left)
+    {
+        var answered = _answered ??= new ManualResetEventSlim();
+        var setAnswered = _setAnswered ??= answered.Set;
+        var until = Stopwatch.GetTimestamp() + (long)(left.TotalSeconds * Stopwatch.Frequency);
+        while (!exchange.IsCompleted)
+        {
+            answered.Reset();
+            // A wait that ran out leaves its setter behind on that exchange: set late, it wakes a later
+            // wait, which finds its own exchange not yet in and waits on.
+            exchange.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(setAnswered);
+            var remaining = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), until);
+            if (remaining <= TimeSpan.Zero || !answered.Wait(remaining))
+                return exchange.IsCompleted;
+        }
+        return true;
     }
 }

@@ -75,7 +75,7 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
     /// </summary>
     private static string? AccountSecret(string accountId)
     {
-        var key = SecretKeyPrefix + accountId;
+        var key = SecretKey(accountId);
         var stored = PrefsStore.GetString(key, "");
         if (!string.IsNullOrEmpty(stored) && !SecretUncommitted.Contains(accountId))
             return stored;
@@ -89,6 +89,17 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
         if (SecretUncommitted.Add(accountId))
             Log.Warning($"The secret of account '{accountId}' could not be stored: its server requests wait until the store can write again");
         return null;
+    }
+
+    // The last account's key in the store (every request asks for it): one reference, read whole by any thread.
+    private static string _secretKey = "";
+
+    private static string SecretKey(string accountId)
+    {
+        var key = _secretKey;
+        if (key.Length != SecretKeyPrefix.Length + accountId.Length || !key.AsSpan(SecretKeyPrefix.Length).SequenceEqual(accountId))
+            _secretKey = key = SecretKeyPrefix + accountId;
+        return key;
     }
 
     private static double Now => Runtime.Current?.Clock.UnscaledTime ?? 0;
