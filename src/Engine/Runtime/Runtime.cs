@@ -21,8 +21,11 @@ public sealed class Runtime
     [ThreadStatic] private static Runtime? _current;
 
     private readonly List<EngineSystem> _systems = [];
-    private readonly List<(object Target, double Due)> _destroyQueue = [];
-    private readonly List<(object Target, double Due)> _destroyBatch = [];
+    // Room made with the runtime: a round's reset asks for its destroys in one frame, and the lists
+    // would grow in it.
+    private const int DestroysAhead = 64;
+    private readonly List<(object Target, double Due)> _destroyQueue = new(DestroysAhead);
+    private readonly List<(object Target, double Due)> _destroyBatch = new(DestroysAhead);
     private double _physicsAccumulator;
     private double _nextDestroyDue = double.PositiveInfinity;
     // Copies made ahead of their placing (see CopyAhead), by original.
