@@ -54,6 +54,117 @@ internal static class ObjectCloner
         return copy;
     }
 
+    /// <summary>The two objects have the same components, by type and order (any after the template's aside).</summary>
+    public static bool SameParts(SceneObject instance, SceneObject template, bool extrasAfter)
+    {
+        var a = instance.Components;
+        var b = template.Components;
+        var i = 0;
+        foreach (var c in b)
+        {
+            if (c is Transform || c.IsDestroyed)
+                continue;
+            while (i < a.Count && (a[i] is Transform || a[i].IsDestroyed))
+                i++;
+            if (i == a.Count || a[i].GetType() != c.GetType())
+                return false;
+            i++;
+        }
+        while (i < a.Count && (a[i] is Transform || a[i].IsDestroyed))
+            i++;
+        return extrasAfter || i == a.Count;
+    }
+
+    /// <summary>
+    /// Below the roots, the two templates have the same parts, each one a refit may keep (see <see cref="Keepable"/>).
+    /// </summary>
+    public static bool SameTree(SceneObject from, SceneObject template)
+    {
+        var a = from.Transform;
+        var b = template.Transform;
+        if (a.ChildCount != b.ChildCount)
+            return false;
+        for (var i = 0; i < b.ChildCount; i++)
+        {
+            var x = a.GetChild(i).SceneObject;
+            var y = b.GetChild(i).SceneObject;
+            if (x.IsDestroyed || y.IsDestroyed || !SameParts(x, y, extrasAfter: false) || !Keepable(y) || !SameTree(x, y))
+                return false;
+        }
+        return true;
+    }
+
+    // A part below the root is kept only if all its state is the engine's or its data: the engine's
+    // components go back to a new one's state with their data, a game's only if it says so.
+    private static bool Keepable(SceneObject part)
+    {
+        foreach (var c in part.Components)
+            if (c.GetType().Assembly != typeof(Component).Assembly && !c.GetType().IsDefined(typeof(DataOnlyAttribute), inherit: false))
+                return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="instance"/> (out of play), a copy of a template of the same tree (see
+    /// <see cref="SameTree"/>), a copy of <paramref name="template"/>: each part takes the template's data, as
+    /// a new copy's would. Children and components past its template's own are left as they are. Only the
+    /// data is the template's: the components' other state is the caller's to reset.
+    /// </summary>
+    public static void Refit(SceneObject instance, SceneObject template)
+    {
+        var map = t_map ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        t_map = null;
+        var components = t_components ?? [];
+        t_components = null;
+        try
+        {
+            Pair(instance, template, map, root: true);
+            foreach (var (original, copy) in map)
+                if (original is Component fromComponent && fromComponent is not Transform)
+                    components.Add((fromComponent, (Component)copy));
+            foreach (var (original, copy) in components)
+                CopyData(original, copy, map);
+            instance.Origin = template.Origin ?? template;
+        }
+        finally
+        {
+            map.Clear();
+            t_map = map;
+            components.Clear();
+            t_components = components;
+        }
+    }
+
+    private static void Pair(SceneObject instance, SceneObject template, Dictionary<object, object> map, bool root)
+    {
+        map[template] = instance;
+        map[template.Transform] = instance.Transform;
+        instance.Name = template.Name;
+        instance.Tag = template.Tag;
+        instance.Layer = template.Layer;
+        // The root's place and on/off state are the caller's.
+        if (!root)
+        {
+            instance.Transform.CopyLocalFrom(template.Transform);
+            instance.SetActive(template.ActiveSelf);
+        }
+        var own = instance.Components;
+        var i = 0;
+        foreach (var c in template.Components)
+        {
+            if (c is Transform || c.IsDestroyed)
+                continue;
+            while (own[i] is Transform || own[i].IsDestroyed)
+                i++;
+            var kept = own[i++];
+            map[c] = kept;
+            if (c is Behaviour b)
+                ((Behaviour)kept).Enabled = b.Enabled;
+        }
+        for (var child = 0; child < template.Transform.ChildCount; child++)
+            Pair(instance.Transform.GetChild(child).SceneObject, template.Transform.GetChild(child).SceneObject, map, root: false);
+    }
+
     private static SceneObject CopyTree(SceneObject original, Dictionary<object, object> map)
     {
         var copy = SceneObject.CreateDetached(original.Name, original.Components.Count);
@@ -309,3 +420,10 @@ public interface ICloneHook
 {
     void AfterCopy(object copy, Func<object?, object?> copyValue);
 }
+
+/// <summary>
+/// Marks a component whose whole state is its data fields: an object refitted to another template
+/// (see <see cref="Runtime.Refit"/>) keeps it and gives it the template's data.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class DataOnlyAttribute : Attribute;

@@ -66,6 +66,10 @@ internal sealed class ContactTracker
     {
         if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
             return true;
+        // A renewed collider's old fixtures, left in the world until the frame's destroys, are no longer
+        // its own: what they touch is not told to it, back in play as a new one.
+        if (!ReferenceEquals(contact.FixtureA.Body, a.Owner) || !ReferenceEquals(contact.FixtureB.Body, b.Owner))
+            return true;
         var pair = GetOrAdd(a, b);
         pair.Contacts.Add(contact);
         return true;

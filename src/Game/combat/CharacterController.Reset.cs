@@ -19,9 +19,23 @@ public partial class CharacterController
     private bool _started;
 
     /// <summary>Back to a new hero's state at <paramref name="position"/>; the template is the one it was made from.</summary>
-    public void ResetTo(Vector3 position)
+    public void ResetTo(Vector3 position) => Reset(SceneObject.Origin!, position);
+
+    /// <summary>The kept hero may be made another character's in place of a new one of it.</summary>
+    public bool CanRefitTo(CharacterController template) =>
+        _started && SceneObject.Origin is { } origin && !ReferenceEquals(origin, template.SceneObject)
+        && TemplateLook.Fits(SceneObject, origin) && Korvane.Engine.Runtime.CanRefit(SceneObject, template.SceneObject);
+
+    /// <summary>
+    /// Made as a new hero of <paramref name="template"/> at <paramref name="position"/> would be: its parts
+    /// (the same in both characters) are kept and take the new one's data.
+    /// </summary>
+    public void RefitTo(CharacterController template, Vector3 position) => Reset(template.SceneObject, position);
+
+    private void Reset(SceneObject template, Vector3 position)
     {
-        var template = SceneObject.Origin!;
+        var from = SceneObject.Origin!;
+        var same = ReferenceEquals(template, from);
         // Out where its destruction would have taken it: it comes back in as a new hero, first frame included.
         Runtime!.Renew(SceneObject);
         ResetObject();
@@ -30,11 +44,13 @@ public partial class CharacterController
         Unsubscribe();
         UnsubscribeProgress();
         // The same weapons at the same level are kept, reset; others are made again.
-        if (WeaponsComponent is { } weapons && weapons.Fits(this))
+        if (same && WeaponsComponent is { } weapons && weapons.Fits(this))
             weapons.ResetForRound();
         else
             WeaponsComponent = null;
-        DropRoundParts(template);
+        DropRoundParts(from);
+        if (!same)
+            Runtime.Refit(SceneObject, template);
         ResetFields();
         TemplateLook.Restore(SceneObject, template);
         RestoreBody(template.GetComponent<Body>());

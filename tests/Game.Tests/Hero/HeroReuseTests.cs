@@ -191,4 +191,44 @@ public sealed class HeroReuseTests
         Assert.False(other.IsAlive());
         Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
     }
+
+    // Every hero in turn, as the characters page's tiles preview them: one made of the last is as a new one.
+    [Fact]
+    public void A_hero_previewed_after_another_is_made_of_it_and_is_like_a_new_one_frame_by_frame()
+    {
+        using var round = Round("knight");
+        round.Step(2);
+        var refitted = new List<string>();
+        var differs = new List<string>();
+        // Forwards and back: each hero made of two others (the last of the list of the one before it and of the first).
+        var list = GameSettings.CharactersList;
+        foreach (var character in list.Skip(1).Concat(list.Reverse<CharacterController>().Skip(1)).Append(list[^1]))
+        {
+            var last = round.Hero;
+            round.Controller.SetCharacter(character.Id, false);
+            var hero = round.Hero;
+            Assert.Equal(character.Id, hero.Id);
+            if (ReferenceEquals(last, hero))
+                refitted.Add(character.Id);
+            var fresh = round.Runtime.Instantiate(character.SceneObject, hero.Transform.Position, Quaternion.Identity);
+            for (var frame = 0; frame < 3; frame++)
+            {
+                round.Step();
+                if (StateDump.Of(fresh) != StateDump.Of(hero.SceneObject) || StateDump.Listeners(fresh) != StateDump.Listeners(hero.SceneObject))
+                {
+                    differs.Add(character.Id + " frame " + frame);
+                    break;
+                }
+            }
+            round.Runtime.Destroy(fresh);
+            round.Step();
+        }
+        Assert.Empty(differs);
+        // Made of the last where both have the same parts (the eagle's and the black dragon's are the knight's;
+        // the santa's and pac's a second weapon slot); one with a part of its own (the unicorn's confetti) is new.
+        Assert.Contains("black_dragon", refitted);
+        Assert.Contains("pac_armor", refitted);
+        Assert.DoesNotContain("unicorn_armor", refitted);
+        Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
+    }
 }

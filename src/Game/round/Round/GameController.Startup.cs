@@ -104,8 +104,16 @@ public sealed partial class GameController
         {
             if (PlayerCharacter!.Id == template.Id && !forceDestroyPrevious)
                 return;
-            PlayerCharacter.WeaponsComponent?.GiveUp(PlayerCharacter, Runtime!);
-            Runtime!.Destroy(PlayerCharacter.SceneObject);
+            var last = PlayerCharacter;
+            last.WeaponsComponent?.GiveUp(last, Runtime!);
+            // A preview of another character: the last hero is made into it.
+            if (!forceDestroyPrevious && last.CanRefitTo(template))
+            {
+                last.RefitTo(template, GetHeroStartPosition());
+                PlayerCharacter = last;
+                return;
+            }
+            Runtime!.Destroy(last.SceneObject);
         }
         var hero = Runtime!.Instantiate(template.SceneObject, GetHeroStartPosition(), Quaternion.Identity);
         PlayerCharacter = hero.GetComponent<CharacterController>();
