@@ -15,25 +15,75 @@ public sealed class Painter
     public static Color ToRaylib(EngineColor c) =>
         new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
+    // Raylib sends a lone triangle as a quad with a corner repeated: four corners shaded and two
+    // triangles set up for one drawn. Two triangles in a row that share their first and last corners
+    // as a fan or a stroke's band makes them, (a, b, c) then (a, c, d), are exactly the quad (a, b, c, d)
+    // the batch draws as those two: half the corners for the renderer and no empty triangle.
+    private const int QuadsAChunk = 256;
+    private Vector2[] _quads = new Vector2[256];
+
     /// <summary>Fills triangles given three points each, after mapping them through <paramref name="toWindow"/>.</summary>
     public void Triangles(ReadOnlySpan<Vector2> points, in Matrix3x2 toWindow, EngineColor color)
     {
         if (color.A <= 0f || points.Length < 3)
             return;
+        var most = points.Length / 3 * 4;
+        if (_quads.Length < most)
+            _quads = new Vector2[Math.Max(most, _quads.Length * 2)];
+        var corners = _quads.AsSpan(0, Quads(points, _quads));
         var c = ToRaylib(color);
-        for (var i = 0; i + 2 < points.Length; i += 3)
-            Raylib.DrawTriangle(Vector2.Transform(points[i], toWindow), Vector2.Transform(points[i + 1], toWindow), Vector2.Transform(points[i + 2], toWindow), c);
+        for (var start = 0; start < corners.Length; start += 4 * QuadsAChunk)
+        {
+            var chunk = corners[start..Math.Min(corners.Length, start + 4 * QuadsAChunk)];
+            // Room for the chunk is made before it begins, so the batch is never cut inside a quad.
+            Rlgl.CheckRenderBatchLimit(chunk.Length);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(0f, 0f);
+            foreach (var p in chunk)
+            {
+                var w = Vector2.Transform(p, toWindow);
+                Rlgl.Vertex2f(w.X, w.Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    /// <summary>
+    /// The corners of the quads that draw these triangles in order, four a quad, as the batch cuts a quad
+    /// (0, 1, 2) and (0, 2, 3); a triangle that pairs with neither neighbour goes alone as (a, b, b, c).
+    /// </summary>
+    internal static int Quads(ReadOnlySpan<Vector2> triangles, Span<Vector2> corners)
+    {
+        var count = triangles.Length - triangles.Length % 3;
+        var n = 0;
+        var i = 0;
+        while (i < count)
+        {
+            var (a, b, c) = (triangles[i], triangles[i + 1], triangles[i + 2]);
+            corners[n++] = a;
+            if (i + 5 < count && triangles[i + 3] == a && triangles[i + 4] == c)
+            {
+                corners[n++] = b;
+                corners[n++] = c;
+                corners[n++] = triangles[i + 5];
+                i += 6;
+            }
+            else
+            {
+                corners[n++] = b;
+                corners[n++] = b;
+                corners[n++] = c;
+                i += 3;
+            }
+        }
+        return n;
     }
 
     /// <summary>Fills triangles already in window pixels.</summary>
-    public void Triangles(ReadOnlySpan<Vector2> windowPoints, EngineColor color)
-    {
-        if (color.A <= 0f)
-            return;
-        var c = ToRaylib(color);
-        for (var i = 0; i + 2 < windowPoints.Length; i += 3)
-            Raylib.DrawTriangle(windowPoints[i], windowPoints[i + 1], windowPoints[i + 2], c);
-    }
+    public void Triangles(ReadOnlySpan<Vector2> windowPoints, EngineColor color) => Triangles(windowPoints, Matrix3x2.Identity, color);
 
     /// <summary>One triangle with a colour per corner (gradients such as the sky).</summary>
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, EngineColor ca, EngineColor cb, EngineColor cc)
