@@ -9,7 +9,17 @@ public sealed class AnimationSystem : EngineSystem
 
     public int AnimatorCount => _animators.Count;
 
+    private readonly List<Animator> _ahead = [];
+
     internal void Add(Animator a) => _animators.Add(a);
+
+    public override void CopiedAhead(SceneObject copy)
+    {
+        copy.GetComponentsInChildren(_ahead, includeInactive: true);
+        foreach (var a in _ahead)
+            a.SizeBindings();
+        _ahead.Clear();
+    }
     internal void Remove(Animator a) => _animators.Remove(a);
 
     // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code

@@ -360,6 +360,20 @@ public sealed class Animator : Behaviour
         return true;
     }
 
+    /// <summary>A copy made ahead gets its binding arrays now: its first enable, at placement, then only clears and fills them.</summary>
+    internal int BindingRoom => _targets.Length;
+
+    internal void SizeBindings()
+    {
+        if (Controller is not { } controller || _targets.Length == controller.Bindings.Count)
+            return;
+        var count = controller.Bindings.Count;
+        _targets = new object?[count];
+        _sampled = new Vector4[count];
+        _sampledSprites = new Sprite?[count];
+        _sampledMark = new int[count];
+    }
+
     private void Bind(bool reset)
     {
         var controller = Controller!;

@@ -45,6 +45,42 @@ public sealed class AnimatorTests
         return (fx, fx.Animate(o, "Animations/Test"), body);
     }
 
+    // A copy made ahead (a block's, on a quiet frame) has its animator's bindings sized with it; placed,
+    // it plays as a copy made at its placing.
+    [Fact]
+    public void A_copy_made_ahead_comes_with_its_bindings_sized_and_plays_as_a_copy_made_when_placed()
+    {
+        using var fx = new AnimationFixture(("Animations/Test", Controller));
+        var template = new SceneObject("Hero");
+        template.SetActive(false);
+        var part = new SceneObject("Body");
+        part.AddComponent<SpriteRenderer>();
+        part.Transform.SetParent(template.Transform);
+        template.AddComponent<Animator>().Controller = fx.Runtime.Assets.Load<AnimatorController>("Animations/Test");
+        fx.Runtime.CopyAhead(template);
+
+        var ahead = fx.Runtime.Instantiate(template);
+        var fresh = fx.Runtime.Instantiate(template);
+        // Position, scale, the part's colour and its active state.
+        Assert.Equal(0, fresh.GetComponent<Animator>()!.BindingRoom);
+        Assert.Equal(4, ahead.GetComponent<Animator>()!.BindingRoom);
+        ahead.SetActive(true);
+        fresh.SetActive(true);
+        var animators = (ahead.GetComponent<Animator>()!, fresh.GetComponent<Animator>()!);
+        for (var frame = 0; frame < 90; frame++)
+        {
+            if (frame == 20)
+            {
+                animators.Item1.SetTrigger("Flash");
+                animators.Item2.SetTrigger("Flash");
+            }
+            fx.Host.Step();
+            Assert.Equal(fresh.Transform.LocalPosition, ahead.Transform.LocalPosition);
+            Assert.Equal(fresh.Transform.Find("Body")!.SceneObject.GetComponent<SpriteRenderer>()!.Color, ahead.Transform.Find("Body")!.SceneObject.GetComponent<SpriteRenderer>()!.Color);
+            Assert.Equal(animators.Item2.CurrentState.Name, animators.Item1.CurrentState.Name);
+        }
+    }
+
     [Fact]
     public void Trigger_plays_its_state_from_any_state_and_exit_time_returns_to_idle()
     {
