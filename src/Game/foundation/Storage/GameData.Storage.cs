@@ -10,13 +10,13 @@ public static partial class GameData
     /// value, with the first and last bytes exchanged. A record that fails any check reads as absent.
     /// One read cache per type keeps hot values decoded once per process.
     /// </summary>
-    public static class Storage
+    public static partial class Storage
     {
         private const int TagLength = 16;
 
-        private static readonly Regex Base64Pattern = new(
-            "^(?:[A-Za-z0-9+/]{4})*(?:[A-Za-z0-9+/]{2}==|[A-Za-z0-9+/]{3}=)?$",
-            RegexOptions.CultureInvariant | RegexOptions.Compiled);
+        // Generated with the build: a compiled one was emitted and compiled on the game's thread at the first read.
+        [GeneratedRegex("^(?:[A-Za-z0-9+/]{4})*(?:[A-Za-z0-9+/]{2}==|[A-Za-z0-9+/]{3}=)?$", RegexOptions.CultureInvariant)]
+        private static partial Regex Base64Pattern { get; }
 
         private static readonly Dictionary<string, bool> _cachedBooleans = new(StringComparer.Ordinal);
         private static readonly Dictionary<string, int> _cachedIntegers = new(StringComparer.Ordinal);
