@@ -118,28 +118,32 @@ public sealed class LevelChainTests
     }
 
     [Fact]
-    public void Boss_blocks_follow_the_list_repeat_the_last_and_are_destroyed_when_left()
+    public void Boss_blocks_follow_the_list_repeat_the_last_and_are_kept_out_of_play_when_left_for_their_next_placing()
     {
         using var round = new RoundHost();
         WithoutUnlockables(round);
         round.Controller.PhaseBorders = [];
-        var names = new List<string>();
+        var blocks = new List<LevelBlock>();
         for (var boss = 0; boss < 3; boss++)
         {
             round.Level.IsBossTime = true;
             var (block, _, _) = NextBlock(round);
-            names.Add(block.SceneObject.Name);
+            blocks.Add(block);
             Assert.Same(block, round.Level.BossBlock);
             Assert.False(round.Level.IsBossTime);
             var coin = PooledCoinIn(block);
             NextBlock(round);
             NextBlock(round);
             round.Step();
-            Assert.False(block.IsAlive());
+            Assert.False(block.SceneObject.ActiveSelf);
+            Assert.NotSame(block, round.Level.PreviousBlock);
+            Assert.NotSame(block, round.Level.CurrentBlock);
             AssertBackInPool(coin);
         }
 
-        Assert.Equal(["BossArena01", "BossArena02", "BossArena02"], names);
+        Assert.Equal(["BossArena01", "BossArena02", "BossArena02"], blocks.Select(static b => b.SceneObject.Name));
+        Assert.Same(blocks[1], blocks[2]);
+        Assert.Empty(round.Errors);
     }
 
     [Fact]
@@ -469,6 +473,45 @@ public sealed class LevelChainTests
         var dump = new System.Text.StringBuilder();
         Describe(block, "", dump);
         return (dump.ToString(), entities, before - certain.Sum(e => round.Runtime.CopiesAheadOf(e.SceneObject)));
+    }
+
+    [Theory]
+    [InlineData("Summerland/Blocks/BossArena01", true)]
+    [InlineData("Summerland/Blocks/BossArena02", true)]
+    [InlineData("Summerland/Blocks/Meadow01", false)]
+    public void A_block_kept_as_it_leaves_comes_back_as_a_new_copy_of_it_would(string path, bool keptWhole)
+    {
+        var copied = PlaceAgain(path, keep: false);
+        var kept = PlaceAgain(path, keep: true);
+
+        Assert.False(copied.Same);
+        Assert.Equal(keptWhole, kept.Same);
+        Assert.Equal(copied.Dump, kept.Dump);
+    }
+
+    // A block placed, played a second and taken out (as it leaves the chain, or destroyed), then placed again: its state.
+    private static (string Dump, bool Same) PlaceAgain(string path, bool keep)
+    {
+        using var round = new RoundHost();
+        round.Controller.StartRound();
+        round.Step();
+        var reference = new LevelBlockReference(path);
+        LevelBlock? first = null;
+        LevelController.InstantiateAsync(reference, new Vector3(300f, 0f, 0f), b => first = b);
+        Assert.True(round.RunUntil(() => first is not null, 10));
+        round.Step(60);
+        if (keep)
+            round.Level.Retire(first!);
+        else
+            Assets.Scripts.Extentions.ExtentionMethods.SafeDestroy(first!.SceneObject);
+        round.Step(2);
+
+        LevelBlock? again = null;
+        LevelController.InstantiateAsync(reference, new Vector3(400f, 0f, 0f), b => again = b);
+        Assert.True(round.RunUntil(() => again is not null, 10));
+        round.Step(3);
+        Assert.Empty(round.Errors);
+        return (StateDump.Of(again!.SceneObject), ReferenceEquals(first, again));
     }
 
     private static void Describe(SceneObject o, string indent, System.Text.StringBuilder into)

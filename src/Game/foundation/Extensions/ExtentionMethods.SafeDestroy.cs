@@ -14,6 +14,13 @@ public static partial class ExtentionMethods
     /// </summary>
     public static void SafeDestroy(this SceneObject sceneObject)
     {
+        sceneObject.ReleasePooled();
+        SceneObject.Destroy(sceneObject);
+    }
+
+    /// <summary>Switches a level piece off and hands every pooled object inside it back to its pool.</summary>
+    public static void ReleasePooled(this SceneObject sceneObject)
+    {
         sceneObject.SetActive(false);
         ProjectilesBuffer.Clear();
         sceneObject.GetComponentsInChildren(ProjectilesBuffer, includeInactive: true);
@@ -26,8 +33,6 @@ public static partial class ExtentionMethods
         foreach (var entity in EntitiesBuffer)
             entity.TryDespawn(true);
         EntitiesBuffer.Clear();
-
-        SceneObject.Destroy(sceneObject);
     }
 
     /// <summary>The same after some seconds of game time; cannot be cancelled.</summary>

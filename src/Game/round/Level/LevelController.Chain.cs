@@ -40,7 +40,7 @@ public sealed partial class LevelController
                     _replacedBlock = null;
                 _uncachedBlocks.Remove(PreviousBlock!);
                 ForgetCached(PreviousBlock!);
-                PreviousBlock!.SceneObject.SafeDestroy();
+                Retire(PreviousBlock!);
             }
             else
             {
@@ -312,8 +312,10 @@ public sealed partial class LevelController
             }
             if (callback is null)
                 return;
-            var copy = runtime.Instantiate(template.SceneObject, position ?? template.Transform.Position, Quaternion.Identity);
-            callback(copy.GetComponent<LevelBlock>()!);
+            var at = position ?? template.Transform.Position;
+            var block = (HasInstance ? Instance.TakeRetired(template.SceneObject, at) : null)
+                ?? runtime.Instantiate(template.SceneObject, at, Quaternion.Identity).GetComponent<LevelBlock>()!;
+            callback(block);
         });
     }
 

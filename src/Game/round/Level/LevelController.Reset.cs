@@ -46,27 +46,27 @@ public sealed partial class LevelController
             PreviousBlock!.SceneObject.SetActive(false);
         _remainingBlocksTillUnlockable = 0;
         if (_replacedBlock.IsAlive())
-            _replacedBlock!.SceneObject.SafeDestroy();
+            Retire(_replacedBlock!);
         _replacedBlock = null;
         if (_unlockaleBlockInstance.IsAlive())
-            _unlockaleBlockInstance!.SceneObject.SafeDestroy();
+            Retire(_unlockaleBlockInstance!);
         _unlockaleBlockInstance = null;
         SetSky(WorldName.Summerland);
         if (!GameData.Tutorial.IsInitialTutorialComplete)
             return;
         IsBossTime = false;
         if (BossBlock.IsAlive())
-            BossBlock!.SceneObject.SafeDestroy();
+            Retire(BossBlock!);
         BossBlock = null;
         ReleaseBackgroundObjects();
         foreach (var cloud in _clouds)
             if (cloud.IsAlive())
                 cloud.ResetCloud();
         if (_followerSaveBlock.IsAlive())
-            _followerSaveBlock!.SceneObject.SafeDestroy();
+            Retire(_followerSaveBlock!);
         _followerSaveBlock = null;
         foreach (var block in _uncachedBlocks)
-            if (block.IsAlive())
+            if (block.IsAlive() && !IsRetired(block))
                 Runtime!.Destroy(block.SceneObject);
         _uncachedBlocks.Clear();
         PreviousBlock = null;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Assets.Scripts.Extentions;
 using Korvane.Engine;
-using Korvane.Enviroment;
 using Korvane.Game;
 using Korvane.Level;
 
@@ -146,7 +145,7 @@ public sealed partial class LevelController
         WorldEntranceLevelBlock? entrance = null;
         if (cache.TryGetValue(InitialLevelBlocksId, out var old) && old.IsAlive())
         {
-            if (reference is not null && old is WorldEntranceLevelBlock again && ComesBackAsNew(again, LoadTemplate<WorldEntranceLevelBlock>(reference)))
+            if (reference is not null && old is WorldEntranceLevelBlock again && ComesBackAsNew(again, LoadTemplate<WorldEntranceLevelBlock>(reference)?.SceneObject))
                 entrance = Renewed(again, at);
             else
                 Runtime!.Destroy(old.SceneObject);
@@ -178,48 +177,6 @@ public sealed partial class LevelController
             _levelAttachedObject = Runtime!.Instantiate(attached.SceneObject, CurrentBlock.Transform.Position, Quaternion.Identity)
                 .GetComponent<LevelAttachedObject>();
         SetSky(targetWorldName);
-    }
-
-    // Parts whose whole state a renewal and their enable start again: a block of nothing else, with every
-    // part its template has, comes back as a new copy of it would.
-    private static readonly HashSet<Type> RenewableParts =
-    [
-        typeof(Transform), typeof(WorldEntranceLevelBlock), typeof(BoxCollider), typeof(SpriteRenderer),
-        typeof(DayNightSpritesController), typeof(CollectableResourceSpawner),
-    ];
-
-    private static bool ComesBackAsNew(LevelBlock block, LevelBlock? template) =>
-        template is not null && ReferenceEquals(block.SceneObject.Origin, template.SceneObject) && SameParts(block.SceneObject, template.SceneObject);
-
-    private static bool SameParts(SceneObject kept, SceneObject template)
-    {
-        var components = kept.Components;
-        var own = template.Components;
-        var n = 0;
-        foreach (var c in components)
-        {
-            if (c.IsDestroyed || !RenewableParts.Contains(c.GetType()))
-                return false;
-            // The block adds its tint at its first frame.
-            if (c is DayNightSpritesController && c.SceneObject.GetComponent<LevelBlock>() is not null)
-                continue;
-            if (n >= own.Count || own[n++].GetType() != c.GetType())
-                return false;
-        }
-        if (n != own.Count || kept.Transform.ChildCount != template.Transform.ChildCount)
-            return false;
-        for (var i = 0; i < kept.Transform.ChildCount; i++)
-            if (!SameParts(kept.Transform.GetChild(i).SceneObject, template.Transform.GetChild(i).SceneObject))
-                return false;
-        return true;
-    }
-
-    private WorldEntranceLevelBlock Renewed(WorldEntranceLevelBlock entrance, Vector3 at)
-    {
-        Runtime!.Renew(entrance.SceneObject);
-        entrance.Transform.Position = at;
-        entrance.Transform.Rotation = Quaternion.Identity;
-        return entrance;
     }
 
     /// <summary>Loads the templates the world will need, so the chain does not wait for them later.</summary>

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Assets.Scripts.Extentions;
+using Korvane.Engine;
+using Korvane.Enviroment;
+using Korvane.Game;
+using Korvane.Level;
+using Korvane.Level.Chests;
+using Korvane.Units.Monsters.Spawners;
+
+// Blocks leaving the level: one a template is kept for its next placing where it comes back as a new
+// copy of it would, instead of being destroyed and copied again.
+public sealed partial class LevelController
+{
+    // Parts whose whole state a renewal and their enable start again: a block of nothing else, with every
+    // part its template has, comes back as a new copy of it would.
+    private static readonly HashSet<Type> RenewableParts =
+    [
+        typeof(Transform), typeof(LevelBlock), typeof(WorldEntranceLevelBlock), typeof(BoxCollider), typeof(SpriteRenderer),
+        typeof(DayNightSpritesController), typeof(CollectableResourceSpawner), typeof(DefaultEntitySpawner),
+        typeof(JumpingMonsterSpawner), typeof(BossChestSpawner),
+    ];
+
+    private readonly Dictionary<SceneObject, LevelBlock> _retired = new(ReferenceEqualityComparer.Instance);
+
+    private static bool ComesBackAsNew(LevelBlock block, SceneObject? template) =>
+        template is not null && ReferenceEquals(block.SceneObject.Origin, template) && SameParts(block.SceneObject, template, root: true);
+
+    // Every part of the template, switched on or off and placed as there; the root's place is the chain's.
+    private static bool SameParts(SceneObject kept, SceneObject template, bool root)
+    {
+        if (!root && (kept.ActiveSelf != template.ActiveSelf || kept.Transform.LocalPosition != template.Transform.LocalPosition
+            || kept.Transform.LocalRotation != template.Transform.LocalRotation || kept.Transform.LocalScale != template.Transform.LocalScale))
+            return false;
+        var components = kept.Components;
+        var own = template.Components;
+        var n = 0;
+        foreach (var c in components)
+        {
+            if (c.IsDestroyed || !RenewableParts.Contains(c.GetType()))
+                return false;
+            // The block adds its tint at its first frame.
+            if (c is DayNightSpritesController && c.SceneObject.GetComponent<LevelBlock>() is not null)
+                continue;
+            if (n >= own.Count || own[n].GetType() != c.GetType() || (c is Behaviour b && b.Enabled != ((Behaviour)own[n]).Enabled))
+                return false;
+            n++;
+        }
+        if (n != own.Count || kept.Transform.ChildCount != template.Transform.ChildCount)
+            return false;
+        for (var i = 0; i < kept.Transform.ChildCount; i++)
+            if (!SameParts(kept.Transform.GetChild(i).SceneObject, template.Transform.GetChild(i).SceneObject, root: false))
+                return false;
+        return true;
+    }
+
+    private T Renewed<T>(T block, Vector3 at) where T : LevelBlock
+    {
+        Runtime!.Renew(block.SceneObject);
+        block.Transform.Position = at;
+        block.Transform.Rotation = Quaternion.Identity;
+        return block;
+    }
+
+    /// <summary>
+    /// Takes a block out of the level as destroying it safely does; a Summerland one that comes back as new
+    /// is kept for its template instead. Every round plays in Summerland (its boss arenas come in the same
+    /// order each round): what other worlds leave is rarely met again, and is not kept.
+    /// </summary>
+    internal void Retire(LevelBlock block)
+    {
+        var o = block.SceneObject;
+        o.ReleasePooled();
+        // An entrance comes back through its world's cache instead.
+        if (_currentWorldName.Value == WorldName.Summerland && _customAdventure is null && block is not WorldEntranceLevelBlock && o.Origin is { } template
+            && !_retired.ContainsKey(template) && ComesBackAsNew(block, template))
+            _retired[template] = block;
+        else
+            SceneObject.Destroy(o);
+    }
+
+    private bool IsRetired(LevelBlock block) =>
+        block.SceneObject.Origin is { } template && _retired.TryGetValue(template, out var kept) && ReferenceEquals(kept, block);
+
+    /// <summary>The block kept for the template, placed as a new copy of it is; none when none is kept.</summary>
+    private LevelBlock? TakeRetired(SceneObject template, Vector3 at)
+    {
+        // One the chain still names (a current block left as a reset found it) is not placed twice.
+        if (!_retired.TryGetValue(template, out var block) || ReferenceEquals(block, CurrentBlock) || ReferenceEquals(block, PreviousBlock))
+            return null;
+        _retired.Remove(template);
+        if (!block.IsAlive())
+            return null;
+        Renewed(block, at);
+        block.SceneObject.SetActive(template.ActiveSelf);
+        return block;
+    }
+}
