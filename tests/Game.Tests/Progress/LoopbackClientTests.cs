@@ -12,13 +12,15 @@ namespace Korvane.Game.Tests.Progress;
 public sealed class LoopbackClientTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "korvane-loopback-" + Guid.NewGuid().ToString("N"));
-    private readonly GameServer _server;
+    private GameServer _server;
     private readonly HttpClientTransport _transport = new(TimeSpan.FromSeconds(10));
 
-    public LoopbackClientTests() =>
-        _server = GameServer.StartAsync(new GameServerOptions
+    public LoopbackClientTests() => _server = Start("http://127.0.0.1:0");
+
+    private GameServer Start(string address) =>
+        GameServer.StartAsync(new GameServerOptions
         {
-            Address = "http://127.0.0.1:0",
+            Address = address,
             DataFolder = _folder,
             UtcNow = () => new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc),
         }).GetAwaiter().GetResult();
@@ -81,4 +83,22 @@ public sealed class LoopbackClientTests : IDisposable
 
     private static string Seen(HttpExchange exchange) =>
         $"{exchange.StatusCode} {exchange.Error} [{exchange.Text}] " + string.Join("; ", exchange.Headers.Where(h => h.Key != "Date").OrderBy(h => h.Key).Select(h => $"{h.Key}={h.Value}"));
+
+    [Fact]
+    public async Task A_server_stopped_is_refused_and_one_started_again_on_its_folder_and_port_is_reached_on_a_new_connection()
+    {
+        var address = _server.Address;
+        var score = address + ServerRoutes.Tournaments + ServerRoutes.SetTournamentScore;
+        var report = Encoding.UTF8.GetBytes("""{"Id":"acc","TournamentId":1,"CharacterId":3,"Score":50}""");
+        Assert.Equal("OK", (await _transport.SendAsync(score, report, Account(Secret))).Text);
+
+        await _server.DisposeAsync();
+        var refused = await _transport.SendAsync(score, report, Account(Secret));
+        _server = Start(address);
+        var again = await _transport.SendAsync(score, report, Account(Secret));
+
+        Assert.StartsWith("Connection refused (127.0.0.1:", refused.Error);
+        // The account and its secret were kept by the first.
+        Assert.Equal((null, "OK"), (again.Error, again.Text));
+    }
 }
