@@ -103,6 +103,8 @@ public partial class CharacterController
                 foreach (var spell in SpellsBuffer)
                     spell.ResetForRound();
                 SpellsBuffer.Clear();
+                // Off the hero too until it comes back, as a new one is not there yet.
+                part.Transform.SetParent(null, worldPositionStays: false);
                 continue;
             }
             part.SetActive(false);
@@ -119,7 +121,7 @@ public partial class CharacterController
         ExtraParts.Clear();
     }
 
-    // Out of play between the reset and the first frame that brings it back.
+    // Out of play, and off the hero, between the reset and the first frame that brings it back.
     private Spell? _keptSpell;
 
     private Spell? KeepableSpell()

@@ -65,13 +65,13 @@ public partial class CharacterController
         SceneObject spellObject;
         if (_keptSpell is { } kept && ReferenceEquals(kept.SceneObject.Origin, template.SceneObject))
         {
-            // Back in where a new one is placed: the hero's last part, at the hero.
+            // Back in where a new one is placed: at the hero, then the hero's last part.
             _keptSpell = null;
             spellObject = kept.SceneObject;
-            spellObject.Transform.SetAsLastSibling();
             spellObject.Transform.Position = Transform.Position;
             spellObject.Transform.Rotation = Quaternion.Identity;
             spellObject.SetActive(template.SceneObject.ActiveSelf);
+            spellObject.Transform.SetParent(Transform, true);
         }
         else
         {

@@ -236,6 +236,8 @@ public partial class CharacterController : Unit
         Unsubscribe();
         UnsubscribeProgress();
         StopOwnCalls();
+        // Off the hero while kept: it would outlive it.
+        DropKeptSpell();
     }
 
     private void Subscribe()

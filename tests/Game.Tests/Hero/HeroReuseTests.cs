@@ -100,8 +100,12 @@ public sealed class HeroReuseTests
     [InlineData(SpellType.IceThorn, 1, true)]
     // Two shots a level: the copy on the spell's object resets too.
     [InlineData(SpellType.IceThorn, 3, true)]
-    // The active spells (and the kinds with objects of their own) have no reset: a new one comes.
-    [InlineData(SpellType.MagicSword, 1, false)]
+    [InlineData(SpellType.MagicSword, 1, true)]
+    [InlineData(SpellType.Carnage, 1, true)]
+    [InlineData(SpellType.MagicSpear, 1, true)]
+    // The kinds with objects of their own that hold the spell (hammers, dragons, bolts, ghost axes) are made again.
+    [InlineData(SpellType.GreatHammer, 1, false)]
+    [InlineData(SpellType.Dive, 1, false)]
     public void A_kept_hero_keeps_the_spell_the_next_round_carries_too_when_its_kind_resets_in_full(SpellType type, int level, bool kept)
     {
         using var round = Round("knight");

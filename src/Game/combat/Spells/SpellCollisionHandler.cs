@@ -14,6 +14,12 @@ public abstract class SpellCollisionHandler<T> : Behaviour where T : Spell
 
     protected override void OnCreated() => AudioSource = GetComponent<AudioSource>();
 
+    // A kept spell's trigger comes back as a new one's: what its creation sets waits for its next activation.
+    protected override void OnRenewed() => OnCreated();
+
+    /// <summary>Back to the state of one never activated (a spell's triggers wait switched off).</summary>
+    public virtual void ResetForRound() => AudioSource = null;
+
     public virtual void HandleMonsterCollision(Monster monster)
     {
         monster.ReceiveDamage(Spell?.SceneObject, WeaponType.Spell, Spell?.Damage ?? 0f);

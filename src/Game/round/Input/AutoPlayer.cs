@@ -234,12 +234,13 @@ public sealed class AutoPlayer : IInputSource
     }
 
     // Every activation of the hero's castable spell, by the player's swipe or by itself; most kinds
-    // finish inside their activation, so the spell's own count is read.
+    // finish inside their activation, so the spell's own count is read (a spell kept over a reset
+    // counts from 0 again).
     private void CountSpells()
     {
         var spell = GameController.PlayerCharacter?.ActiveSpell;
         var count = spell?.Activations ?? 0;
-        if (!ReferenceEquals(spell, _countedSpell))
+        if (!ReferenceEquals(spell, _countedSpell) || count < _countedActivations)
         {
             _countedSpell = spell;
             _countedActivations = 0;

@@ -53,7 +53,7 @@ public abstract class ActiveSpell : Spell
 
     public bool IsActive => _isActive;
 
-    /// <summary>Activations since the spell object was made, by the player or by itself.</summary>
+    /// <summary>Activations since the spell object was made or kept over a reset, by the player or by itself.</summary>
     public int Activations { get; private set; }
 
     public int TargetActivationAttempts => _targetActivationAttempts;
@@ -81,6 +81,45 @@ public abstract class ActiveSpell : Spell
     {
         base.OnCreated();
         Animator = GetComponent<Animator>();
+        SetUp();
+    }
+
+    // Kept over a round reset: set up again where a new one is created, in the same order of events.
+    protected override void OnRenewed()
+    {
+        base.OnRenewed();
+        SetUp();
+    }
+
+    protected override void OnDestroyed() => Stop();
+
+    // The kinds whose objects outlive a use (hammers, dragons, bolts, ghost axes) say no: those hold the spell.
+    public override bool IsReusable => true;
+
+    public override void ResetForRound()
+    {
+        Stop();
+        IsReady = false;
+        KillCounter = 0;
+        Activations = 0;
+        _targetActivationAttempts = 0;
+        _isAutoactivationReady = false;
+        _isBumped = false;
+        _isActive = false;
+        _rearmedCollider = null;
+        _rearmPeriod = 0f;
+        Handlers.Clear();
+        SceneObject.GetComponentsInChildren(Handlers, includeInactive: true);
+        foreach (var handler in Handlers)
+            handler.ResetForRound();
+        Handlers.Clear();
+        base.ResetForRound();
+    }
+
+    private static readonly List<ActiveSpellCollisionHandler> Handlers = [];
+
+    private void SetUp()
+    {
         if (SpellData is null)
             return;
         Energy = new Observable<int>(EnergyCapacity);
@@ -90,9 +129,19 @@ public abstract class ActiveSpell : Spell
         CharacterController.Dashed += _onDashed ??= OnDashed;
         GameController.RoundScore.Changing += _onScoreChanging ??= RoundScoreOnChanging;
         _subscribed = true;
+        JoinRound();
     }
 
-    protected override void OnDestroyed()
+    /// <summary>Events a kind joins at its creation besides these (and leaves at its destruction or reset).</summary>
+    protected virtual void JoinRound()
+    {
+    }
+
+    protected virtual void LeaveRound()
+    {
+    }
+
+    private void Stop()
     {
         if (_subscribed)
         {
@@ -100,6 +149,7 @@ public abstract class ActiveSpell : Spell
             CharacterController.Bumped -= _onBumped;
             CharacterController.Dashed -= _onDashed;
             GameController.RoundScore.Changing -= _onScoreChanging;
+            LeaveRound();
         }
         DelayedCalls.Stop(ref _passiveActivationCheckPointer);
         DelayedCalls.Stop(ref _castObjectDeactivationPointer);

@@ -19,6 +19,12 @@ public sealed class CarnageSpell : ActiveSpell
         DelayedCalls.Stop(ref _finishDelayedCall);
     }
 
+    public override void ResetForRound()
+    {
+        DelayedCalls.Stop(ref _finishDelayedCall);
+        base.ResetForRound();
+    }
+
     public override void Activate()
     {
         base.Activate();

@@ -10,4 +10,10 @@ public sealed class DefaultSpellCollisionHandler : ActiveSpellCollisionHandler
         base.OnCreated();
         Spell = _activeSpell;
     }
+
+    public override void ResetForRound()
+    {
+        base.ResetForRound();
+        Spell = null;
+    }
 }

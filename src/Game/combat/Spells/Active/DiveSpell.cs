@@ -17,6 +17,8 @@ public sealed class DiveSpell : ActiveSpell
 
     public override bool IsDive => true;
 
+    public override bool IsReusable => false;
+
     public override float CastObjectDeactivationTimeout => 0f;
 
     protected override void OnDestroyed()

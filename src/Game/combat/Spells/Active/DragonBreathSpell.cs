@@ -19,6 +19,9 @@ public sealed class DragonBreathSpell : ActiveSpell
         DelayedCalls.Stop(ref _finishDelayedCall);
     }
 
+    // Not kept until a kept hero can be shown to play as a new one with it (a hero beside it drifts apart).
+    public override bool IsReusable => false;
+
     public override void Cast()
     {
         DelayedCalls.Stop(ref _finishDelayedCall);

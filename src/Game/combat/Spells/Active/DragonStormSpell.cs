@@ -17,6 +17,8 @@ public sealed class DragonStormSpell : ActiveSpell
 
     public override float CastObjectDeactivationTimeout => 0f;
 
+    public override bool IsReusable => false;
+
     protected override void OnCreated()
     {
         base.OnCreated();

@@ -15,6 +15,8 @@ public sealed class GreatHammerSpell : ActiveSpell
 
     public override float CastObjectDeactivationTimeout => 0f;
 
+    public override bool IsReusable => false;
+
     public override void Activate()
     {
         base.Activate();

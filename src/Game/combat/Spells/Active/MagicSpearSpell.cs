@@ -16,19 +16,28 @@ public sealed class MagicSpearSpell : ActiveSpell
 
     public override float CastObjectDeactivationTimeout => 0.39f;
 
-    protected override void OnCreated()
+    protected override void JoinRound()
     {
-        base.OnCreated();
         CharacterController.BumpEnded += _onMoveEnded ??= OnMoveEnded;
         CharacterController.DashEnded += _onMoveEnded;
+    }
+
+    protected override void LeaveRound()
+    {
+        CharacterController.BumpEnded -= _onMoveEnded;
+        CharacterController.DashEnded -= _onMoveEnded;
     }
 
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        CharacterController.BumpEnded -= _onMoveEnded;
-        CharacterController.DashEnded -= _onMoveEnded;
         DelayedCalls.Stop(ref _finishDelayedCall);
+    }
+
+    public override void ResetForRound()
+    {
+        DelayedCalls.Stop(ref _finishDelayedCall);
+        base.ResetForRound();
     }
 
     public override void Cast()

@@ -16,6 +16,8 @@ public sealed class MjolnirSpell : ActiveSpell
 
     public override float CastObjectDeactivationTimeout => 0f;
 
+    public override bool IsReusable => false;
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
