@@ -76,41 +76,13 @@ internal static class ObjectCloner
     }
 
     /// <summary>
-    /// Below the roots, the two templates have the same parts, each one a refit may keep (see <see cref="Keepable"/>).
+    /// Makes <paramref name="instance"/>, a copy of <paramref name="from"/> (out of play), a copy of
+    /// <paramref name="template"/>: a part whose components match keeps its objects and takes the
+    /// template's data, as a new copy's would; the others go into <paramref name="dropped"/>, off the
+    /// tree, and the template's are copied in their place. Children past <paramref name="from"/>'s own
+    /// stay after the template's. Only the data is the template's: the components' other state is the caller's to reset.
     /// </summary>
-    public static bool SameTree(SceneObject from, SceneObject template)
-    {
-        var a = from.Transform;
-        var b = template.Transform;
-        if (a.ChildCount != b.ChildCount)
-            return false;
-        for (var i = 0; i < b.ChildCount; i++)
-        {
-            var x = a.GetChild(i).SceneObject;
-            var y = b.GetChild(i).SceneObject;
-            if (x.IsDestroyed || y.IsDestroyed || !SameParts(x, y, extrasAfter: false) || !Keepable(y) || !SameTree(x, y))
-                return false;
-        }
-        return true;
-    }
-
-    // A part below the root is kept only if all its state is the engine's or its data: the engine's
-    // components go back to a new one's state with their data, a game's only if it says so.
-    private static bool Keepable(SceneObject part)
-    {
-        foreach (var c in part.Components)
-            if (c.GetType().Assembly != typeof(Component).Assembly && !c.GetType().IsDefined(typeof(DataOnlyAttribute), inherit: false))
-                return false;
-        return true;
-    }
-
-    /// <summary>
-    /// Makes <paramref name="instance"/> (out of play), a copy of a template of the same tree (see
-    /// <see cref="SameTree"/>), a copy of <paramref name="template"/>: each part takes the template's data, as
-    /// a new copy's would. Children and components past its template's own are left as they are. Only the
-    /// data is the template's: the components' other state is the caller's to reset.
-    /// </summary>
-    public static void Refit(SceneObject instance, SceneObject template)
+    public static void Refit(SceneObject instance, SceneObject from, SceneObject template, List<SceneObject> dropped)
     {
         var map = t_map ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         t_map = null;
@@ -118,12 +90,18 @@ internal static class ObjectCloner
         t_components = null;
         try
         {
-            Pair(instance, template, map, root: true);
+            map[template] = instance;
+            map[template.Transform] = instance.Transform;
+            PairParts(instance, template, map);
+            RefitChildren(instance, from, template, map, dropped);
             foreach (var (original, copy) in map)
                 if (original is Component fromComponent && fromComponent is not Transform)
                     components.Add((fromComponent, (Component)copy));
             foreach (var (original, copy) in components)
                 CopyData(original, copy, map);
+            instance.Name = template.Name;
+            instance.Tag = template.Tag;
+            instance.Layer = template.Layer;
             instance.Origin = template.Origin ?? template;
         }
         finally
@@ -135,19 +113,8 @@ internal static class ObjectCloner
         }
     }
 
-    private static void Pair(SceneObject instance, SceneObject template, Dictionary<object, object> map, bool root)
+    private static void PairParts(SceneObject instance, SceneObject template, Dictionary<object, object> map)
     {
-        map[template] = instance;
-        map[template.Transform] = instance.Transform;
-        instance.Name = template.Name;
-        instance.Tag = template.Tag;
-        instance.Layer = template.Layer;
-        // The root's place and on/off state are the caller's.
-        if (!root)
-        {
-            instance.Transform.CopyLocalFrom(template.Transform);
-            instance.SetActive(template.ActiveSelf);
-        }
         var own = instance.Components;
         var i = 0;
         foreach (var c in template.Components)
@@ -161,8 +128,69 @@ internal static class ObjectCloner
             if (c is Behaviour b)
                 ((Behaviour)kept).Enabled = b.Enabled;
         }
-        for (var child = 0; child < template.Transform.ChildCount; child++)
-            Pair(instance.Transform.GetChild(child).SceneObject, template.Transform.GetChild(child).SceneObject, map, root: false);
+    }
+
+    // A part below the root is kept only if all its state is the engine's or its data: the engine's
+    // components go back to a new one's state with their data, a game's only if it says so.
+    private static bool Keepable(SceneObject part)
+    {
+        foreach (var c in part.Components)
+            if (c.GetType().Assembly != typeof(Component).Assembly && !c.GetType().IsDefined(typeof(DataOnlyAttribute), inherit: false))
+                return false;
+        return true;
+    }
+
+    [ThreadStatic] private static List<Transform>? t_children;
+
+    private static void RefitChildren(SceneObject instance, SceneObject from, SceneObject template, Dictionary<object, object> map, List<SceneObject> dropped)
+    {
+        var own = from.Transform.ChildCount;
+        var count = template.Transform.ChildCount;
+        var children = t_children ?? [];
+        t_children = null;
+        try
+        {
+            for (var i = 0; i < own; i++)
+                children.Add(instance.Transform.GetChild(i));
+            for (var i = 0; i < Math.Max(own, count); i++)
+            {
+                var kept = i < own ? children[i].SceneObject : null;
+                var original = i < count ? template.Transform.GetChild(i).SceneObject : null;
+                if (kept is not null && original is not null && SameParts(kept, original, extrasAfter: false)
+                    && SameParts(from.Transform.GetChild(i).SceneObject, original, extrasAfter: false) && Keepable(original))
+                {
+                    map[original] = kept;
+                    map[original.Transform] = kept.Transform;
+                    kept.Name = original.Name;
+                    kept.Tag = original.Tag;
+                    kept.Layer = original.Layer;
+                    kept.Transform.CopyLocalFrom(original.Transform);
+                    kept.SetActive(original.ActiveSelf);
+                    PairParts(kept, original, map);
+                    RefitChildren(kept, from.Transform.GetChild(i).SceneObject, original, map, dropped);
+                    continue;
+                }
+                if (kept is not null)
+                {
+                    // Off before it leaves the tree: out on its own it would come back in play.
+                    kept.SetActive(false);
+                    kept.Transform.SetParent(null, worldPositionStays: false);
+                    dropped.Add(kept);
+                }
+                if (original is not null && !original.IsDestroyed)
+                {
+                    var copy = CopyTree(original, map);
+                    instance.Transform.AddChildInternal(copy.Transform);
+                    copy.SetSceneRecursive(instance.Scene);
+                    copy.Transform.SiblingIndex = i;
+                }
+            }
+        }
+        finally
+        {
+            children.Clear();
+            t_children = children;
+        }
     }
 
     private static SceneObject CopyTree(SceneObject original, Dictionary<object, object> map)

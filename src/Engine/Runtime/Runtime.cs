@@ -411,25 +411,29 @@ public sealed class Runtime
 
     /// <summary>
     /// Whether <see cref="Refit"/> can make <paramref name="target"/> a copy of <paramref name="template"/>:
-    /// the template it was copied from has the same parts as <paramref name="template"/> (the same components
-    /// on the root, the same tree below it, made of parts a refit keeps), and it still has them (any it
-    /// added after them aside).
+    /// its root and the root of the template it was copied from have the template's components (any the
+    /// copy added after them aside).
     /// </summary>
     public static bool CanRefit(SceneObject target, SceneObject template) =>
-        target.Origin is { } from && ObjectCloner.SameParts(from, template, extrasAfter: false)
-        && ObjectCloner.SameParts(target, template, extrasAfter: true) && ObjectCloner.SameTree(from, template);
+        target.Origin is { } from && ObjectCloner.SameParts(from, template, extrasAfter: false) && ObjectCloner.SameParts(target, template, extrasAfter: true);
 
     /// <summary>
     /// Makes <paramref name="target"/>, renewed (see <see cref="Renew"/>) and still off, a copy of
-    /// <paramref name="template"/> in place of copying it anew: every part keeps its objects and takes the
-    /// template's data. The parts' other state is the caller's to reset, as after a renewal.
+    /// <paramref name="template"/> in place of copying it anew: the parts that match keep their objects and
+    /// take the template's data, the others are destroyed and the template's copied in their place.
+    /// Parts added after its template's own stay. The parts' other state is the caller's to reset, as after a renewal.
     /// </summary>
     public void Refit(SceneObject target, SceneObject template)
     {
-        if (target.ActiveSelf || !CanRefit(target, template))
+        if (target.ActiveSelf || !CanRefit(target, template) || target.Origin is not { } from)
             throw new InvalidOperationException($"'{target.Name}' can't be refitted to '{template.Name}'");
-        ObjectCloner.Refit(target, template);
+        ObjectCloner.Refit(target, from, template, _refitDropped);
+        foreach (var part in _refitDropped)
+            Destroy(part);
+        _refitDropped.Clear();
     }
+
+    private readonly List<SceneObject> _refitDropped = [];
 
     /// <summary>Destroys at once, running the disabled and destroyed hooks now.</summary>
     public void DestroyImmediate(SceneObject target) => Lifecycle.DestroyObjectNow(target);

@@ -27,8 +27,8 @@ public partial class CharacterController
         && TemplateLook.Fits(SceneObject, origin) && Korvane.Engine.Runtime.CanRefit(SceneObject, template.SceneObject);
 
     /// <summary>
-    /// Made as a new hero of <paramref name="template"/> at <paramref name="position"/> would be: its parts
-    /// (the same in both characters) are kept and take the new one's data.
+    /// Made as a new hero of <paramref name="template"/> at <paramref name="position"/> would be: the parts
+    /// both characters have are kept and take the new one's data, the others are made anew.
     /// </summary>
     public void RefitTo(CharacterController template, Vector3 position) => Reset(template.SceneObject, position);
 

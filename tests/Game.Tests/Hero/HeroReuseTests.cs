@@ -179,7 +179,8 @@ public sealed class HeroReuseTests
         var fresh = round.Runtime.Instantiate(hero.SceneObject.Origin!, hero.Transform.Position, Quaternion.Identity);
         round.Step(2);
 
-        Assert.False(knight.IsAlive());
+        // Made of the knight it was.
+        Assert.Same(knight, hero);
         Assert.Equal(character, hero.Id);
         var weapons = hero.WeaponsComponent!.ToList();
         Assert.Same(sword, weapons[0]);
@@ -196,7 +197,7 @@ public sealed class HeroReuseTests
         Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
     }
 
-    // Every hero in turn, as the characters page's tiles preview them: one made of the last is as a new one.
+    // Every hero in turn, as the characters page's tiles preview them, each made of the last.
     [Fact]
     public void A_hero_previewed_after_another_is_made_of_it_and_is_like_a_new_one_frame_by_frame()
     {
@@ -204,6 +205,15 @@ public sealed class HeroReuseTests
         round.Step(2);
         var refitted = new List<string>();
         var differs = new List<string>();
+        // A part dropped from a refitted hero plays no more: its companions' maker makes none as it goes.
+        var guards = 0;
+        var created = round.Runtime.ComponentCreated;
+        round.Runtime.ComponentCreated = c =>
+        {
+            created?.Invoke(c);
+            if (c is TowerGuardScript)
+                guards++;
+        };
         // Forwards and back: each hero made of two others (the last of the list of the one before it and of the first).
         var list = GameSettings.CharactersList;
         foreach (var character in list.Skip(1).Concat(list.Reverse<CharacterController>().Skip(1)).Append(list[^1]))
@@ -227,12 +237,12 @@ public sealed class HeroReuseTests
             round.Runtime.Destroy(fresh);
             round.Step();
         }
+        round.Runtime.ComponentCreated = created;
         Assert.Empty(differs);
-        // Made of the last where both have the same parts (the eagle's and the black dragon's are the knight's;
-        // the santa's and pac's a second weapon slot); one with a part of its own (the unicorn's confetti) is new.
-        Assert.Contains("black_dragon", refitted);
-        Assert.Contains("pac_armor", refitted);
-        Assert.DoesNotContain("unicorn_armor", refitted);
+        // The sun knight's guard: one for each of its two previews and one for the new copy beside each.
+        Assert.Equal(4, guards);
+        // Every hero is made of the last one but where either has a part of its own on its root (the shepherd).
+        Assert.Equal(list.Select(c => c.Id).Where(id => id != "shepherd_armor").Order(), refitted.Distinct().Order());
         Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
     }
 }
