@@ -103,17 +103,19 @@ internal sealed class ContentReader
     private static Dictionary<string, FieldInfo> FieldMap(Type type, bool publicFallback) => FieldMaps.GetOrAdd((type, publicFallback), static key =>
     {
         var (t, fallback) = key;
-        IEnumerable<FieldInfo> fields = DataFields.Of(t);
-        if (fallback && DataFields.Of(t).Length == 0)
+        var fields = DataFields.Of(t);
+        if (fallback && fields.Length == 0)
             fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public);
+        // Each name once: reading a field's attribute makes the attribute anew, and a scene's build reads thousands.
+        var names = new string[fields.Length];
         var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-        foreach (var f in fields)
-            map[ContentName(f)] = f;
-        foreach (var f in fields)
+        for (var i = 0; i < fields.Length; i++)
+            map[names[i] = ContentName(fields[i])] = fields[i];
+        for (var i = 0; i < fields.Length; i++)
         {
-            var name = ContentName(f);
+            var name = names[i];
             if (name.Length > 0 && char.IsUpper(name[0]))
-                map.TryAdd(char.ToLowerInvariant(name[0]) + name[1..], f);
+                map.TryAdd(char.ToLowerInvariant(name[0]) + name[1..], fields[i]);
         }
         return map;
     });
