@@ -63,18 +63,31 @@ public class DayNightSpritesController : Behaviour
         }
     }
 
+    // Gathered in a list shared by every controller and copied in at their count: a new copy's first
+    // enable makes each list once at its size instead of growing it step by step.
     private int Collect<T>(List<T> into) where T : Component
     {
-        into.Clear();
-        SceneObject.GetComponentsInChildren(into, includeInactive: true);
+        var found = Found<T>.List;
+        SceneObject.GetComponentsInChildren(found, includeInactive: true);
         var kept = 0;
-        for (var i = 0; i < into.Count; i++)
+        for (var i = 0; i < found.Count; i++)
         {
-            if (Belongs(into[i]))
-                into[kept++] = into[i];
+            if (Belongs(found[i]))
+                found[kept++] = found[i];
         }
-        into.RemoveRange(kept, into.Count - kept);
+        into.Clear();
+        into.EnsureCapacity(kept);
+        for (var i = 0; i < kept; i++)
+            into.Add(found[i]);
+        found.Clear();
         return kept;
+    }
+
+    private static class Found<T>
+    {
+        [ThreadStatic] private static List<T>? t_list;
+
+        public static List<T> List => t_list ??= [];
     }
 
     private bool Belongs(Component component)
