@@ -141,6 +141,15 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
         task.Start(Instance, routineFactory());
     }
 
+    /// <summary>Starts a routine already made (no factory for it to be made by); the handle refers to it before its first step runs.</summary>
+    public static void Run(ref DelayedCallHandle handle, IEnumerator routine)
+    {
+        Stop(ref handle);
+        var task = DelayedCallTask.ForBody();
+        handle = new DelayedCallHandle(task);
+        task.Start(Instance, routine);
+    }
+
     public const string DownloadErrorPrefix = "WWW Error: ";
     public const string UnreadableImageMessage = "Unable to create sprite for image at url {0}";
     private static readonly System.Text.CompositeFormat UnreadableImageFormat = System.Text.CompositeFormat.Parse(UnreadableImageMessage);

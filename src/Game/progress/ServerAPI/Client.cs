@@ -110,7 +110,8 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
     {
         var body = request is null ? null : JsonSerializer.SerializeToUtf8Bytes(request, requestInfo);
         var handle = default(DelayedCallHandle);
-        DelayedCalls.Run(ref handle, () => RunRequest(route, body, accountId, onResponse));
+        // Made here rather than by a factory: a request then makes no closure for it.
+        DelayedCalls.Run(ref handle, RunRequest(route, body, accountId, onResponse));
     }
 
     private IEnumerator RunRequest(string route, byte[]? body, string? accountId, Action<string?> onResponse)
