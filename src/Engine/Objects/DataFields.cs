@@ -8,17 +8,18 @@ public static class DataFields
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
 
+    // Base types first, as the type's own table is built on its base's: the engine's base classes are
+    // looked at once, not again for each of the hundreds of types made from them.
     public static FieldInfo[] Of(Type type) => Cache.GetOrAdd(type, static t =>
     {
-        var fields = new List<FieldInfo>();
-        for (var current = t; current is not null && current != typeof(object); current = current.BaseType)
-        {
-            foreach (var f in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (f.IsDefined(typeof(DataAttribute), false))
-                    fields.Add(f);
-        }
-        fields.Reverse();
-        return [.. fields];
+        var inherited = t.BaseType is { } parent && parent != typeof(object) ? Of(parent) : [];
+        var own = new List<FieldInfo>();
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            if (f.IsDefined(typeof(DataAttribute), false))
+                own.Add(f);
+        // In the order a walk up from the type reversed gives: its base's, then its own last to first.
+        own.Reverse();
+        return own.Count == 0 ? inherited : [.. inherited, .. own];
     });
 
     public static FieldInfo? Find(Type type, string name)
