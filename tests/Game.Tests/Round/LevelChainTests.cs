@@ -147,7 +147,29 @@ public sealed class LevelChainTests
     }
 
     [Fact]
-    public void The_entrance_that_stands_in_for_an_unlockable_leaves_its_cache_when_it_is_destroyed()
+    public void A_boss_block_kept_as_it_left_is_the_next_rounds_first_boss_block()
+    {
+        using var round = new RoundHost();
+        WithoutUnlockables(round);
+        round.Controller.PhaseBorders = [];
+        round.Level.IsBossTime = true;
+        var first = NextBlock(round).Block;
+        NextBlock(round);
+        NextBlock(round);
+        round.Step();
+
+        // The reset lets the boss block go a second time: the kept one stays kept.
+        round.Controller.GameReset();
+        round.Step(30);
+        round.Level.IsBossTime = true;
+        var again = NextBlock(round).Block;
+
+        Assert.Equal("BossArena01", again.SceneObject.Name);
+        Assert.Same(first, again);
+    }
+
+    [Fact]
+    public void The_entrance_that_stands_in_for_an_unlockable_leaves_its_cache_when_left_and_is_the_next_visits_entrance()
     {
         using var round = new RoundHost();
         round.Controller.StartRound();
@@ -161,8 +183,13 @@ public sealed class LevelChainTests
         NextBlock(round);
         round.Step();
 
-        Assert.False(entrance.IsAlive());
-        Assert.All(round.Level.CachedBlocks(WorldName.Summerland).Values, static b => Assert.True(b.IsAlive()));
+        Assert.False(entrance.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(entrance, round.Level.CachedBlocks(WorldName.Summerland).Values);
+        round.Level.WorldTeleport(WorldName.Summerland);
+        round.Step();
+        Assert.Same(entrance, round.Level.CurrentBlock);
+        Assert.True(entrance.SceneObject.ActiveSelf);
+        Assert.Empty(round.Errors);
     }
 
     [Fact]

@@ -68,10 +68,12 @@ public sealed partial class LevelController
     /// </summary>
     internal void Retire(LevelBlock block)
     {
+        // Kept already (the boss block left the chain before the reset that lets it go).
+        if (IsRetired(block))
+            return;
         var o = block.SceneObject;
         o.ReleasePooled();
-        // An entrance comes back through its world's cache instead.
-        if (_currentWorldName.Value == WorldName.Summerland && _customAdventure is null && block is not WorldEntranceLevelBlock && o.Origin is { } template
+        if (_currentWorldName.Value == WorldName.Summerland && _customAdventure is null && o.Origin is { } template
             && !_retired.ContainsKey(template) && ComesBackAsNew(block, template))
             _retired[template] = block;
         else

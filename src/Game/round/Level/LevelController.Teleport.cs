@@ -151,7 +151,10 @@ public sealed partial class LevelController
                 Runtime!.Destroy(old.SceneObject);
         }
         cache.Remove(InitialLevelBlocksId);
-        entrance ??= reference is null ? null : Instantiate(reference, at);
+        // One left behind (it stood in for an unlockable) was kept instead.
+        if (entrance is null && reference is not null)
+            entrance = (LoadTemplate<WorldEntranceLevelBlock>(reference) is { } template ? TakeRetired(template.SceneObject, at) as WorldEntranceLevelBlock : null)
+                ?? Instantiate(reference, at);
         if (entrance is not null)
         {
             CurrentBlock = entrance;
