@@ -13,7 +13,14 @@ public class HelmetChest : Chest
 {
     private const float FullSlotsGravityScale = 2f;
 
-    public static event Action<HelmetChest>? Opened;
+    public static event Action<HelmetChest>? Opened
+    {
+        add => OpenedSubscribers.Add(value);
+        remove => OpenedSubscribers.Remove(value);
+    }
+
+    // The tower's chest spawner joins at every round's reset and leaves at the next.
+    private static readonly Subscribers<HelmetChest> OpenedSubscribers = new();
 
     [Data] private LockedChestRarity _rarity;
     [Data] private LightPillar? _lightPillarTemplate;
@@ -51,7 +58,7 @@ public class HelmetChest : Chest
         if (_lightPillar.IsAlive())
             _lightPillar!.Disappear();
         _lightPillar = null;
-        Opened.SafeInvoke(this);
+        OpenedSubscribers.Invoke(this);
         EntitiesPool.ReleaseInstance(this, suppressError: false);
     }
 

@@ -17,7 +17,7 @@ public sealed partial class GameController
         _lastHelmetId = characterId;
         // Raised once the unlock is stored: listeners (the pack on offer) ask whether it is collected.
         if (GameData.Tutorial.IsInitialTutorialComplete)
-            CharacterReceived.SafeInvoke(characterId, source);
+            CharacterReceivedSubscribers.Invoke(characterId, source);
     }
 
     public void LevelUpCharacter(string characterId, string source)

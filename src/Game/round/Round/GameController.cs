@@ -16,7 +16,14 @@ public sealed partial class GameController : SceneSingleton<GameController>
     public const float TutorialRestartDelay = 0.7f;
     public const float TutorialPointsResetDelay = 1.5f;
 
-    public static event Action<string, string>? CharacterReceived;
+    public static event Action<string, string>? CharacterReceived
+    {
+        add => CharacterReceivedSubscribers.Add(value);
+        remove => CharacterReceivedSubscribers.Remove(value);
+    }
+
+    // The tower's chest spawner joins at every round's reset and leaves at the next.
+    private static readonly Subscribers<string, string> CharacterReceivedSubscribers = new();
     public static event Action<string, string>? CharacterLeveledUp
     {
         add => CharacterLeveledUpSubscribers.Add(value);
@@ -153,7 +160,7 @@ public sealed partial class GameController : SceneSingleton<GameController>
     /// <summary>Forgets the process-wide round state (a fresh run of the game, a test).</summary>
     internal static void ResetState()
     {
-        CharacterReceived = null;
+        CharacterReceivedSubscribers.Clear();
         CharacterLeveledUpSubscribers.Clear();
         CharacterSelected = null;
         SpellLeveledUpSubscribers.Clear();

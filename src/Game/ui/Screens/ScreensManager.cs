@@ -33,7 +33,14 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
     [Data] private int _copiesAheadPerFrame = 4;
     private DelayedCallHandle _copiesAheadCall;
 
-    public static event Action<ScreenName, ScreenName>? ScreenChanged;
+    public static event Action<ScreenName, ScreenName>? ScreenChanged
+    {
+        add => ScreenChangedSubscribers.Add(value);
+        remove => ScreenChangedSubscribers.Remove(value);
+    }
+
+    // The start page's chest slots and the tutorial's stages join and leave as pages show and hide.
+    private static readonly Subscribers<ScreenName, ScreenName> ScreenChangedSubscribers = new();
     public static event Action<ScreenName, ScreenName>? ScreenChanging;
 
     public static bool IsShopScreenMandatoryAfterReset { get; set; }
@@ -272,9 +279,9 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
         _raisingScreenChanged = true;
         try
         {
-            ScreenChanged?.Invoke(previous, next);
+            ScreenChangedSubscribers.Invoke(previous, next);
             while (PendingChanges.TryDequeue(out var change))
-                ScreenChanged?.Invoke(change.Previous, change.Next);
+                ScreenChangedSubscribers.Invoke(change.Previous, change.Next);
         }
         finally
         {
@@ -290,7 +297,7 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
         PreviousScreen = null;
         _screensStack.Clear();
         IsShopScreenMandatoryAfterReset = false;
-        ScreenChanged = null;
+        ScreenChangedSubscribers.Clear();
         ScreenChanging = null;
     }
 }
