@@ -34,6 +34,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly Stack<AetherBody> _spareStatics = new();
     private readonly Stack<AetherBody> _spareBodies = new();
     internal const int SpareLimit = 512;
+    private const int IslandRoom = 128;
     internal const int SparesAheadLimit = 256;
     // Blocks hold boxes above all: a long run's placed blocks held some 300 at once.
     internal const int SpareBoxesAheadLimit = 320;
@@ -254,6 +255,9 @@ public sealed class PhysicsSystem : EngineSystem
         manager.BeginContact = Contacts.OnBeginContact;
         manager.EndContact = Contacts.OnEndContact;
         manager.ContactFilter = Contacts.ShouldCollide;
+        // The solver's arrays, sized by the world's whole body and contact counts, are made with room
+        // for a busy level rather than grown as a round reaches new highs (their sizes change nothing else).
+        world.Island.Reset(IslandRoom, IslandRoom, 0, manager);
         return world;
     }
 
