@@ -135,7 +135,10 @@ public sealed class AssetDatabase
             if (mine is not null)
             {
                 lock (_gate)
+                {
                     _building.Remove(key);
+                    mine.Finished = true;
+                }
                 mine.SetDone();
             }
         }
@@ -165,12 +168,13 @@ public sealed class AssetDatabase
 
     private bool WouldCircle(Building other, int thread)
     {
-        // Each waiting thread waits for one load; the chain of owners ends where a thread is not waiting.
+        // Each waiting thread waits for one load; the chain of owners ends where a thread is not waiting,
+        // or waits for a load already over (it is about to wake).
         for (var hops = 0; hops <= _waitingFor.Count; hops++)
         {
             if (other.Thread == thread)
                 return true;
-            if (!_waitingFor.TryGetValue(other.Thread, out other!))
+            if (!_waitingFor.TryGetValue(other.Thread, out other!) || other.Finished)
                 return false;
         }
         return true;
@@ -226,6 +230,9 @@ public sealed class AssetDatabase
     {
         public readonly int Thread = thread;
         private bool _done;
+
+        // Set under the database's gate, as the load leaves the loads under way.
+        public bool Finished;
 
         public void WaitDone()
         {
