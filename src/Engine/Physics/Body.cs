@@ -32,6 +32,9 @@ public sealed class Body : Behaviour
     // The world's body kept from the last time this one left play, so a pooled object switched off and
     // on again costs no new one.
     internal AetherBody? SpareAether;
+    // The world's body its last renewal left, given back once that renewal's presence left the world:
+    // the next renewal comes back in on it (the spares are often all taken by then, at a round's reset).
+    internal AetherBody? RenewalAether;
     internal PhysicsSystem? System;
     internal int Slot = -1;
     internal int WrittenVersion;

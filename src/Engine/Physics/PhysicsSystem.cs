@@ -391,6 +391,9 @@ public sealed class PhysicsSystem : EngineSystem
             _spareBodies.Push(spare);
         }
         body.SpareAether = null;
+        if (body.RenewalAether is { World: null } kept && kept.FixtureList.Count == 0 && _spareBodies.Count < SpareLimit)
+            _spareBodies.Push(kept);
+        body.RenewalAether = null;
     }
 
     /// <summary>A destroyed collider's static body and fixtures go to the spares.</summary>
@@ -516,12 +519,14 @@ public sealed class PhysicsSystem : EngineSystem
         for (var i = 0; i < _colliders.Span; i++)
             if (_colliders[i] is { } c && ReferenceEquals(c.OwnerBody, body))
                 RetireFixtures(c, ghost);
-        ghost.Pieces.Add(new Piece(null, 0, aether, null, false));
+        ghost.Pieces.Add(new Piece(null, 0, aether, null, false, body));
         if (body.Continuous)
             _continuousCount--;
         body.ReleaseAether();
-        // Back into play it takes a spare, as a new body does; its old one is recycled with the presence.
-        body.SpareAether = null;
+        // Back into play it takes the one its last renewal left, or a spare, as a new body does; its old
+        // one goes with the presence.
+        body.SpareAether = body.RenewalAether;
+        body.RenewalAether = null;
         _bodies.Remove(body);
         body.System = null;
     }
@@ -531,7 +536,7 @@ public sealed class PhysicsSystem : EngineSystem
         if (c.Owner is not { } owner)
             return;
         // Its pairs stay with it until then (what it meets meanwhile has its new id), so either side may end them first.
-        ghost.Pieces.Add(new Piece(c, c.Id, owner, c.Fixtures, c.OwnerBody is null));
+        ghost.Pieces.Add(new Piece(c, c.Id, owner, c.Fixtures, c.OwnerBody is null, null));
         _fixtureLists.Swap(ref c.Fixtures);
         c.Owner = null;
         c.OwnerBody = null;
@@ -541,7 +546,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.MustProbe = false;
     }
 
-    private readonly record struct Piece(Collider? Collider, int Id, AetherBody Owner, List<Fixture>? Fixtures, bool OwnStatic);
+    private readonly record struct Piece(Collider? Collider, int Id, AetherBody Owner, List<Fixture>? Fixtures, bool OwnStatic, Body? Body);
 
     /// <summary>What a renewed object had in the world, taken out where its destruction would have taken it out.</summary>
     private sealed class Presence(PhysicsSystem system) : IDeferredRelease
@@ -580,10 +585,13 @@ public sealed class PhysicsSystem : EngineSystem
         {
             if (piece.Collider is null)
             {
-                if (piece.Owner is { World: null } spare && spare.FixtureList.Count == 0 && _spareBodies.Count < SpareLimit)
+                if (piece.Owner is { World: null } spare && spare.FixtureList.Count == 0)
                 {
                     spare.Tag = null;
-                    _spareBodies.Push(spare);
+                    if (piece.Body is { RenewalAether: null, IsDestroyed: false } renewed)
+                        renewed.RenewalAether = spare;
+                    else if (_spareBodies.Count < SpareLimit)
+                        _spareBodies.Push(spare);
                 }
                 continue;
             }

@@ -159,4 +159,28 @@ public sealed class RenewTests
         mover.SetActive(true);
         Assert.Equal(1, mover.GetComponent<Hooks>()!.Renewed);
     }
+
+    [Fact]
+    public void A_body_renewed_again_comes_back_on_the_world_body_its_last_renewal_left_though_new_bodies_took_the_spares()
+    {
+        var s = new PhysicsScene();
+        var mover = Mover(s, []);
+        s.Box("Floor", new(0f, 0f), new(20f, 1f));
+        s.Run(5);
+        var body = mover.GetComponent<Body>()!;
+        var first = body.Aether;
+
+        s.Host.Runtime.Renew(mover);
+        mover.SetActive(true);
+        s.Run(1);
+        Assert.NotSame(first, body.Aether);
+        // A body new to play takes whatever spare there is.
+        s.Box("Newcomer", new(3f, 2f), new(0.5f, 0.5f), BodyType.Dynamic);
+        s.Run(1);
+
+        s.Host.Runtime.Renew(mover);
+        mover.SetActive(true);
+        Assert.Same(first, body.Aether);
+        s.Run(2);
+    }
 }
