@@ -70,6 +70,9 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     // scene comes in then finds its objects settled instead of moving them with the copies.
     [Data] private int _blockCopiesAheadDelayFrames = 240;
     private readonly List<AssetReference> _blocksToCopy = [];
+    // Blocks a round in Summerland places (every round plays there): what their spawners place is copied
+    // ahead too; other worlds' are met only on a trip there.
+    private readonly HashSet<string> _summerlandBlocks = [];
     private DelayedCallHandle _blockCopiesCall;
 
     public LevelController()
@@ -188,10 +191,12 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
             Runtime!.Assets.Preload(reference.Path, reference.AssetType);
     }
 
-    private void PreloadBlock(AssetReference reference)
+    private void PreloadBlock(AssetReference reference, bool elsewhere = false)
     {
         if (!reference.IsEmpty && !_keptTemplates.Contains((reference.Path, reference.AssetType)))
             _blocksToCopy.Add(reference);
+        if (!elsewhere && !reference.IsEmpty)
+            _summerlandBlocks.Add(reference.Path);
         Preload(reference);
     }
 
@@ -226,12 +231,13 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
                 || IsCached(template.SceneObject))
                 continue;
             runtime.CopyAhead(template.SceneObject);
-            NoteCertainEntities(template.SceneObject, entities);
+            if (_summerlandBlocks.Contains(reference.Path))
+                NoteCertainEntities(template.SceneObject, entities);
             if (++made % _blockCopiesAheadPerFrame == 0)
                 yield return null;
         }
         _blocksToCopy.Clear();
-        // What the blocks' own spawners place on their first pass is made from the pool: copied the same way.
+        // What Summerland blocks' own spawners place on their first pass is made from the pool: copied the same way.
         foreach (var (entity, count) in entities)
             for (var n = runtime.CopiesAheadOf(entity.SceneObject) + EntitiesPool.InstancesOf(entity); n < count; n++)
             {
@@ -309,21 +315,22 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         {
             if (_data.GetValueOrDefault(world) is not { } data)
                 continue;
-            PreloadBlock(data.InitialLevelBlockReference);
+            var elsewhere = world != WorldName.Summerland;
+            PreloadBlock(data.InitialLevelBlockReference, elsewhere);
             foreach (var block in data.LevelBlockReferences)
-                PreloadBlock(block);
+                PreloadBlock(block, elsewhere);
             foreach (var boss in data.BossLevelBlockReferences)
-                PreloadBlock(boss);
+                PreloadBlock(boss, elsewhere);
             foreach (var background in data.BackgroundObjectReferences)
                 Preload(background);
         }
         if (CustomAdventures.Instance is { } adventures)
             foreach (var adventure in adventures.All)
             {
-                PreloadBlock(adventure.InitiaLevelBlockReference);
+                PreloadBlock(adventure.InitiaLevelBlockReference, elsewhere: true);
                 foreach (var part in adventure.Parts)
                     foreach (var block in part)
-                        PreloadBlock(block);
+                        PreloadBlock(block, elsewhere: true);
             }
         foreach (var unlockable in _unlockables)
             PreloadBlock(unlockable.LevelBlock);
