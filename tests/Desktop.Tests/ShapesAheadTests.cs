@@ -48,7 +48,7 @@ public class ShapesAheadTests
     }
 
     [Fact]
-    public void A_loaded_sprite_is_tessellated_on_quiet_frames_at_the_coarsest_details()
+    public void A_loaded_sprite_is_tessellated_on_quiet_frames_at_the_coarsest_details_and_the_main_cameras()
     {
         using var folder = new TempFolder();
         File.WriteAllText(Path.Combine(folder.Path, "Odd.shapes"), "");
@@ -59,19 +59,23 @@ public class ShapesAheadTests
             [
                 new SpriteShape { Kind = ShapeKind.Rect, Size = new Vector2(0.7193f, 0.3137f) },
                 new SpriteShape { Kind = ShapeKind.Circle, Radius = 0.0517f },
+                new SpriteShape { Kind = ShapeKind.Circle, Radius = 3.7311f },
             ],
         };
         var assets = new AssetDatabase(folder.Path);
         assets.AddLoader(new OneSprite(sprite));
         Assert.Same(sprite, assets.Load<Sprite>("Odd"));
 
-        ShapesAhead.QueueLoaded(assets);
+        const float cameraPixelsPerUnit = 72f;
+        ShapesAhead.QueueLoaded(assets, cameraPixelsPerUnit);
         // Other tests may have queued more: the queue drains a few shapes a call.
         for (var i = 0; i < 1000; i++)
             ShapesAhead.Continue();
 
-        // The rectangle has one detail; the circle its coarsest two (30 pixels across wants the second).
-        foreach (var (shape, pixelsPerUnit) in new[] { (sprite.Shapes[0], 1f), (sprite.Shapes[1], 1f), (sprite.Shapes[1], 30f / 0.0517f) })
+        // The rectangle has one detail; the circle its coarsest two (30 pixels across wants the second);
+        // the large circle, 537 pixels across at the camera's scale, a finer one than those.
+        Assert.True(ShapeMeshCache.Level(3.7311f * cameraPixelsPerUnit) > 1);
+        foreach (var (shape, pixelsPerUnit) in new[] { (sprite.Shapes[0], 1f), (sprite.Shapes[1], 1f), (sprite.Shapes[1], 30f / 0.0517f), (sprite.Shapes[2], cameraPixelsPerUnit) })
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             ShapeMeshCache.Get(shape, pixelsPerUnit);

@@ -12,7 +12,7 @@ public static class DesktopPresentation
         runtime.Scenes.SceneLoaded += _ =>
         {
             PrepareFonts(runtime, backend.Fonts);
-            ShapesAhead.QueueLoaded(runtime.Assets);
+            ShapesAhead.QueueLoaded(runtime.Assets, ShapesAhead.MainCameraPixelsPerUnit(runtime));
         };
         if (runtime.GetSystem<AudioSystem>() is { } audio && RaylibAudioBackend.TryOpen() is { } sound)
             audio.Backend = sound;
