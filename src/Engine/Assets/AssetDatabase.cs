@@ -258,8 +258,18 @@ public sealed class AssetDatabase
             return;
         var read = reading[^1].Read;
         foreach (var file in files)
-            if (!read.Contains(file))
+            if (!Holds(read, file))
                 read.Add(file);
+    }
+
+    // A scan of our own: the list's search goes through the default comparer of a struct of ours, code no
+    // precompiled image holds, and a large template's build runs it tens of thousands of times.
+    private static bool Holds(List<FileStamp> files, FileStamp file)
+    {
+        foreach (var held in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(files))
+            if (held.Written == file.Written && string.Equals(held.File, file.File, StringComparison.Ordinal))
+                return true;
+        return false;
     }
 
     private bool Unchanged((string, Type) key)
