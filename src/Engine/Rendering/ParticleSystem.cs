@@ -173,9 +173,13 @@ public sealed class ParticleSystem : Renderer
         if (!IsAlive)
         {
             // Idle: its buffer waits for the next emission of a system that fits in it, so the buffers
-            // made are as many as play at once, not as many as systems ever played.
-            if (_particles.Length > 0)
-                GiveBackBuffer();
+            // made are as many as play at once, not as many as systems ever played. With the spares
+            // of its size full it keeps it: dropped, it would be made again at its next emission.
+            if (_particles.Length > 0 && ReturnBuffer(_particles))
+            {
+                _particles = [];
+                _capacity = 0;
+            }
             return;
         }
         if (dt <= 0f)
@@ -336,15 +340,13 @@ public sealed class ParticleSystem : Renderer
         _capacity = size;
     }
 
-    private void GiveBackBuffer()
+    protected internal override void OnDestroyed()
     {
         ReturnBuffer(_particles);
         _particles = [];
         _capacity = 0;
         ParticleCount = 0;
     }
-
-    protected internal override void OnDestroyed() => GiveBackBuffer();
 
     // Systems come and go with their objects (a round's hero is made anew): a destroyed or idle system's
     // buffer waits for the next system that fits in it, so steady play allocates no particle buffers.
@@ -376,16 +378,19 @@ public sealed class ParticleSystem : Renderer
         return new Particle[size];
     }
 
-    private static void ReturnBuffer(Particle[] buffer)
+    // Whether the spares took it.
+    private static bool ReturnBuffer(Particle[] buffer)
     {
         if (buffer.Length == 0)
-            return;
+            return false;
         lock (SpareBuffers)
         {
             if (!SpareBuffers.TryGetValue(buffer.Length, out var spares))
-                SpareBuffers[buffer.Length] = spares = new Stack<Particle[]>();
-            if (spares.Count < SpareBuffersPerSize)
-                spares.Push(buffer);
+                SpareBuffers[buffer.Length] = spares = new Stack<Particle[]>(SpareBuffersPerSize);
+            if (spares.Count >= SpareBuffersPerSize)
+                return false;
+            spares.Push(buffer);
+            return true;
         }
     }
 

@@ -260,4 +260,34 @@ public sealed class ParticleSystemTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
         Assert.Equal(29, small.ParticleCount);
     }
+
+    // More systems of one size go idle at once than the spares hold (an odd size, no other test's):
+    // those over keep their buffers, so all of them playing again make none.
+    [Fact]
+    public void Systems_idle_beyond_the_spares_keep_their_buffers_for_their_next_emission()
+    {
+        var host = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
+        var systems = new List<ParticleSystem>();
+        for (var i = 0; i < 40; i++)
+        {
+            var o = new SceneObject("Sparks" + i);
+            o.SetActive(false);
+            var p = o.AddComponent<ParticleSystem>();
+            p.PlayOnAwake = false;
+            p.MaxParticles = 43;
+            p.StartLifetime = new ParticleCurve(0.2f);
+            o.SetActive(true);
+            systems.Add(p);
+        }
+        foreach (var p in systems)
+            p.Emit(5);
+        host.RunSeconds(0.5f);
+        Assert.All(systems, p => Assert.False(p.IsAlive));
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var p in systems)
+            p.Emit(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Assert.All(systems, p => Assert.Equal(5, p.ParticleCount));
+    }
 }
