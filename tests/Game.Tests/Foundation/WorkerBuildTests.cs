@@ -20,6 +20,9 @@ public sealed class WorkerBuildTests
         // The first build fills the caches behind locks (parsed files, copy plans, the templates).
         BuildAhead(scenes, scene);
         scenes.Load(scene);
+        // A scene can start the next one's build as it loads (the launcher, the main scene's): it must
+        // end before the snapshot, or its parsing moves the statics between the two.
+        WaitForBuildsAhead(scenes);
         var before = Snapshot();
         BuildAhead(scenes, scene);
         var after = Snapshot();
@@ -40,11 +43,19 @@ public sealed class WorkerBuildTests
     private static void BuildAhead(SceneManager scenes, string scene)
     {
         scenes.Prefetch(scene);
+        WaitForBuildsAhead(scenes);
+    }
+
+    private static void WaitForBuildsAhead(SceneManager scenes)
+    {
         var until = DateTime.UtcNow.AddSeconds(60);
-        while (!scenes.IsReady(scene))
+        foreach (var scene in Scenes)
         {
-            Assert.True(DateTime.UtcNow < until, $"'{scene}' was not built in a minute");
-            Thread.Sleep(5);
+            while (!scenes.IsReady(scene))
+            {
+                Assert.True(DateTime.UtcNow < until, $"'{scene}' was not built in a minute");
+                Thread.Sleep(5);
+            }
         }
     }
 
