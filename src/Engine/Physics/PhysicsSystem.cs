@@ -501,7 +501,11 @@ public sealed class PhysicsSystem : EngineSystem
     /// and pairs to a presence that stays in the world, as a destroyed object's would until the end of
     /// the frame; they come back into play with new ones, as a new object's would.
     /// </summary>
-    internal void BeginRetire() => _retiring = _presences.TryPop(out var spare) ? spare : new Presence(this);
+    internal void BeginRetire(bool renewal = false)
+    {
+        _retiring = _presences.TryPop(out var spare) ? spare : new Presence(this);
+        _retiring.Renewal = renewal;
+    }
 
     /// <summary>The presence gathered since <see cref="BeginRetire"/>, or null when nothing was in the world.</summary>
     internal IDeferredRelease? EndRetire()
@@ -552,6 +556,9 @@ public sealed class PhysicsSystem : EngineSystem
     private sealed class Presence(PhysicsSystem system) : IDeferredRelease
     {
         public readonly List<Piece> Pieces = [];
+        // A renewal's bodies keep their world bodies for their next one; a kept copy's go to the spares,
+        // for what comes new meanwhile (copies kept out of play are many).
+        public bool Renewal;
 
         public void Release() => system.Release(this);
     }
@@ -588,7 +595,7 @@ public sealed class PhysicsSystem : EngineSystem
                 if (piece.Owner is { World: null } spare && spare.FixtureList.Count == 0)
                 {
                     spare.Tag = null;
-                    if (piece.Body is { RenewalAether: null, IsDestroyed: false } renewed)
+                    if (ghost.Renewal && piece.Body is { RenewalAether: null, IsDestroyed: false } renewed)
                         renewed.RenewalAether = spare;
                     else if (_spareBodies.Count < SpareLimit)
                         _spareBodies.Push(spare);

@@ -394,7 +394,7 @@ public sealed class Runtime
     public void Renew(SceneObject target)
     {
         var physics = GetSystem<PhysicsSystem>();
-        physics?.BeginRetire();
+        physics?.BeginRetire(renewal: true);
         try
         {
             target.SetActive(false);
