@@ -129,7 +129,7 @@ public sealed class Canvas : Behaviour
     // Room for every graphic the tree holds at the canvas's first pass, shown or not, up to a limit (the
     // game's interface holds over a thousand, few of them shown at once): a page first shown later (at
     // a round's reset) draws into room made at the start instead of growing the list then.
-    private const int DrawRoomLimit = 512;
+    private const int DrawRoomLimit = 128;
     private bool _drawRoomReserved;
 
     internal void ReserveDrawRoom()
