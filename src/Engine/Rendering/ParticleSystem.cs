@@ -368,12 +368,10 @@ public sealed class ParticleSystem : Renderer
                     bestSize = length;
                 }
             }
+            // Not cleared: a spawn writes every field of its particle, and nothing reads past the count
+            // (an idle system's buffer is taken again at most emissions, inside contact hooks too).
             if (best is not null)
-            {
-                var buffer = best.Pop();
-                Array.Clear(buffer);
-                return buffer;
-            }
+                return best.Pop();
         }
         return new Particle[size];
     }
