@@ -10,7 +10,9 @@ namespace Korvane.Desktop;
 /// </summary>
 public sealed class Painter
 {
-    private Vector2[] _scratch = new Vector2[256];
+    // Both buffers have room for a ring at the finest detail from the start: grown in play, they
+    // would allocate on the frame a larger shape first comes into view.
+    private Vector2[] _scratch = new Vector2[4096];
 
     public static Color ToRaylib(EngineColor c) =>
         new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
@@ -20,7 +22,7 @@ public sealed class Painter
     // as a fan or a stroke's band makes them, (a, b, c) then (a, c, d), are exactly the quad (a, b, c, d)
     // the batch draws as those two: half the corners for the renderer and no empty triangle.
     private const int QuadsAChunk = 256;
-    private Vector2[] _quads = new Vector2[256];
+    private Vector2[] _quads = new Vector2[4096];
 
     /// <summary>Fills triangles given three points each, after mapping them through <paramref name="toWindow"/>.</summary>
     public void Triangles(ReadOnlySpan<Vector2> points, in Matrix3x2 toWindow, EngineColor color)
