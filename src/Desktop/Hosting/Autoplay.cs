@@ -15,6 +15,17 @@ public static class Autoplay
     private static AutoPlayer? _player;
     private static readonly Stopwatch Clock = new();
 
+    // Put together in one buffer, not as a new text: the start page, and a page it opens, come at every round's reset.
+    private static readonly char[] ScreenLine = new char[96];
+
+    private static void WriteScreenLine(ScreenName previous, ScreenName next)
+    {
+        if (ScreenLine.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"screen {previous} -> {next}", out var length))
+            Console.Out.WriteLine(ScreenLine.AsSpan(0, length));
+        else
+            Console.WriteLine($"screen {previous} -> {next}");
+    }
+
     /// <summary>The player for this runtime.</summary>
     public static IInputSource? Create(Runtime runtime, string? characterId = null, SpellType? spellType = null, WeaponType? weaponType = null)
     {
@@ -25,7 +36,7 @@ public static class Autoplay
             + string.Create(CultureInfo.InvariantCulture, $" hero {round.Hero} spells {round.Spells}")
             + (round.Weapon is { } weapon ? string.Create(CultureInfo.InvariantCulture, $" weapon {weapon} kills {round.WeaponKills}") : ""));
         _player.HeroesPreviewed += static count => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"heroes previewed {count}"));
-        Korvane.UI.ScreensManager.ScreenChanged += static (previous, next) => Console.WriteLine($"screen {previous} -> {next}");
+        Korvane.UI.ScreensManager.ScreenChanged += static (previous, next) => WriteScreenLine(previous, next);
         Korvane.Objectives.Quests.QuestModel.Completed += static quest => Console.WriteLine($"quest {quest.Description?.Title} done");
         Korvane.Objectives.Tournaments.TournamentManager.ScoreReported += static (tournament, score) =>
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tournament {tournament} score {score} kept"));
