@@ -27,7 +27,7 @@ internal sealed class RoundStretch(string prefix)
     private const int CopyEvery = 10;
 
     private static readonly string[] Names =
-        ["frame-us", "frame-ms", "frame-bytes", "physics-bytes", "zero-byte-frames", "worst-frame-ms", "physics-ratio", "physics-engine-ratio", "reset-ms", "reset-bytes"];
+        ["frame-us", "frame-ms", "frame-bytes", "physics-bytes", "zero-byte-frames", "worst-frame-ms", "physics-ratio", "physics-engine-ratio", "physics-median-ratio", "reset-ms", "reset-bytes"];
 
     private readonly string _prefix = prefix;
     private int _resets;
@@ -43,6 +43,11 @@ internal sealed class RoundStretch(string prefix)
     private readonly int[] _oursSteps = new int[2];
     private readonly int[] _bareSteps = new int[2];
     private double _hookTicks;
+    // Per frame of the untimed-hooks points: each side's ticks a step, for the typical step apart
+    // from the few a game event makes long (made with room for every such frame of the stretch).
+    private readonly double[] _oursFrameSteps = new double[(LastFrame - FirstFrame) / SampleEvery * SampleFrames + SampleFrames];
+    private readonly double[] _bareFrameSteps = new double[(LastFrame - FirstFrame) / SampleEvery * SampleFrames + SampleFrames];
+    private int _frameSteps;
     private BareWorld? _bare;
     private int _countedFrames;
     private int _frame;
@@ -126,14 +131,21 @@ internal sealed class RoundStretch(string prefix)
         if (sampled)
         {
             var steps = physics.StepCount - stepCount;
-            _oursTicks[point] += physics.StepTicks - stepTicks;
+            var ours = physics.StepTicks - stepTicks;
+            _oursTicks[point] += ours;
             _oursSteps[point] += steps;
             _hookTicks += physics.HookTicks - hooksBefore;
             var start = Stopwatch.GetTimestamp();
             for (var s = 0; s < steps; s++)
                 _bare!.Step(Clock.FixedStep);
-            _bareTicks[point] += Stopwatch.GetTimestamp() - start;
+            var bare = Stopwatch.GetTimestamp() - start;
+            _bareTicks[point] += bare;
             _bareSteps[point] += steps;
+            if (point == 0 && steps > 0 && _frameSteps < _oursFrameSteps.Length)
+            {
+                _oursFrameSteps[_frameSteps] = (double)ours / steps;
+                _bareFrameSteps[_frameSteps++] = (double)bare / steps;
+            }
         }
         else
         {
@@ -151,6 +163,14 @@ internal sealed class RoundStretch(string prefix)
         _resetMs += ms;
         _worstResetMs = Math.Max(_worstResetMs, ms);
         _resetBytes += allocated;
+    }
+
+    private static double Median(Span<double> values)
+    {
+        if (values.Length == 0)
+            return 0;
+        values.Sort();
+        return values.Length % 2 == 1 ? values[values.Length / 2] : (values[values.Length / 2 - 1] + values[values.Length / 2]) / 2;
     }
 
     public IEnumerable<(string Name, double Value, string Unit)> Figures()
@@ -176,6 +196,10 @@ internal sealed class RoundStretch(string prefix)
         var bareTimed = PerStep(_bareTicks[1], _bareSteps[1]);
         yield return (_prefix + "-physics-engine-ratio", bareTimed == 0 ? 0 : (timed - hooks) / bareTimed,
             $"(ours {timed - hooks:0.##} us without the {hooks:0.##} us of contact hooks, bare {bareTimed:0.##} us a step)");
+        var oursMedian = Median(_oursFrameSteps.AsSpan(0, _frameSteps)) / Stopwatch.Frequency * 1e6;
+        var bareMedian = Median(_bareFrameSteps.AsSpan(0, _frameSteps)) / Stopwatch.Frequency * 1e6;
+        yield return (_prefix + "-physics-median-ratio", bareMedian == 0 ? 0 : oursMedian / bareMedian,
+            $"(the frames of the ratio's: median step ours {oursMedian:0.##} us, bare {bareMedian:0.##} us)");
         yield return (_prefix + "-reset-ms", _resetFrames == 0 ? 0 : _resetMs / _resetFrames, $"ms (worst {_worstResetMs:0.##} ms, {_resetFrames} resets)");
         yield return (_prefix + "-reset-bytes", _resetFrames == 0 ? 0 : (double)_resetBytes / _resetFrames, "B");
     }
