@@ -126,10 +126,12 @@ public sealed class Canvas : Behaviour
 
     internal List<UIDrawItem> DrawListBuffer => _drawList;
 
-    // Room for every graphic the tree holds at the canvas's first pass, shown or not, up to a limit (the
-    // game's interface holds over a thousand, few of them shown at once): a page first shown later (at
-    // a round's reset) draws into room made at the start instead of growing the list then.
-    private const int DrawRoomLimit = 128;
+    // A canvas holding a tree of pages (far more graphics than it shows at once) gets room at its first
+    // pass for a page's worth: a page first shown later (at a round's reset) draws into room made at the
+    // start instead of growing the list then. A window's canvas, which shows most of what it holds,
+    // grows its list as it shows it.
+    private const int PageRoom = 128;
+    private const int PagesTree = 4 * PageRoom;
     private bool _drawRoomReserved;
 
     internal void ReserveDrawRoom()
@@ -137,9 +139,8 @@ public sealed class Canvas : Behaviour
         if (_drawRoomReserved)
             return;
         _drawRoomReserved = true;
-        var graphics = Math.Min(DrawRoomLimit, CountGraphics(Transform));
-        if (_drawList.Capacity < graphics)
-            _drawList.Capacity = graphics;
+        if (_drawList.Capacity < PageRoom && CountGraphics(Transform) > PagesTree)
+            _drawList.Capacity = PageRoom;
     }
 
     private static int CountGraphics(Transform t)
