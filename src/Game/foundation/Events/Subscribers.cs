@@ -10,9 +10,6 @@ public abstract class SubscriberList<TDelegate> where TDelegate : Delegate
     private TDelegate[] _items = [];
     private int _count;
     private int _running;
-    // The array a change during a run replaced (a run still holds it), and the one free to copy into.
-    private TDelegate[]? _retired;
-    private TDelegate[]? _spare;
     // A run began on the current array: the first change during it copies the array, later ones
     // change the copy, which no run holds.
     private bool _shared;
@@ -90,44 +87,26 @@ public abstract class SubscriberList<TDelegate> where TDelegate : Delegate
         return (_items, _count);
     }
 
-    protected void EndRun()
-    {
-        if (--_running > 0 || _retired is null)
-            return;
-        Array.Clear(_retired);
-        _spare = _retired;
-        _retired = null;
-    }
+    protected void EndRun() => _running--;
 
     private void Insert(TDelegate handler)
     {
-        if (_count == _items.Length)
+        if (_count == _items.Length || IsShared)
         {
-            var grown = new TDelegate[Math.Max(4, _items.Length * 2)];
+            var grown = new TDelegate[_count == _items.Length ? Math.Max(4, _items.Length * 2) : _items.Length];
             Array.Copy(_items, grown, _count);
-            if (IsShared)
-                _retired = _items;
             _items = grown;
             _shared = false;
         }
-        else
-            MakeWritable();
         _items[_count++] = handler;
     }
 
-    // A run in progress keeps the array it began with. The copy goes into the array the last such
-    // change set aside, once no run holds it: events that run every round (the reset) see handlers
-    // leave during the run each time, and would make a new copy each time.
+    // A run in progress keeps the array it began with.
     private void MakeWritable()
     {
         if (!IsShared)
             return;
-        var copy = _spare is { } spare && spare.Length >= _items.Length ? spare : new TDelegate[_items.Length];
-        if (ReferenceEquals(copy, _spare))
-            _spare = null;
-        Array.Copy(_items, copy, _count);
-        _retired = _items;
-        _items = copy;
+        _items = (TDelegate[])_items.Clone();
         _shared = false;
     }
 
