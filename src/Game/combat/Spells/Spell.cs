@@ -23,6 +23,16 @@ public abstract class Spell : Entity
             TemplateLook.Restore(SceneObject, template);
     }
 
+    /// <summary>Resets each of the spell's parts of one kind, found in a list the kind keeps for it.</summary>
+    protected void ResetParts<T>(List<T> scratch, Action<T> reset) where T : class
+    {
+        scratch.Clear();
+        SceneObject.GetComponentsInChildren(scratch, includeInactive: true);
+        foreach (var part in scratch)
+            reset(part);
+        scratch.Clear();
+    }
+
     /// <summary>This spell's row of the table; null (logged) when the table lacks it.</summary>
     public SpellsData.SpellData? SpellData { get; private set; }
 

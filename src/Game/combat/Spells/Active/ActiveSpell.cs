@@ -108,11 +108,7 @@ public abstract class ActiveSpell : Spell
         _isActive = false;
         _rearmedCollider = null;
         _rearmPeriod = 0f;
-        Handlers.Clear();
-        SceneObject.GetComponentsInChildren(Handlers, includeInactive: true);
-        foreach (var handler in Handlers)
-            handler.ResetForRound();
-        Handlers.Clear();
+        ResetParts(Handlers, static handler => handler.ResetForRound());
         base.ResetForRound();
     }
 

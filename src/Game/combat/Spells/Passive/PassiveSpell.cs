@@ -15,11 +15,7 @@ public class PassiveSpell : Spell, IPlayerOwnedEntity
 
     public override void ResetForRound()
     {
-        Throwers.Clear();
-        SceneObject.GetComponentsInChildren(Throwers, includeInactive: true);
-        foreach (var thrower in Throwers)
-            thrower.ResetForRound();
-        Throwers.Clear();
+        ResetParts(Throwers, static thrower => thrower.ResetForRound());
         base.ResetForRound();
     }
 
