@@ -365,7 +365,11 @@ public sealed class Animator : Behaviour
 
     internal void SizeBindings()
     {
-        if (Controller is not { } controller || _targets.Length == controller.Bindings.Count)
+        if (Controller is not { } controller)
+            return;
+        if (_values.Length != controller.Parameters.Count)
+            _values = new float[controller.Parameters.Count];
+        if (_targets.Length == controller.Bindings.Count)
             return;
         var count = controller.Bindings.Count;
         _targets = new object?[count];

@@ -23,7 +23,7 @@ public abstract class EngineSystem
     /// <summary>At the end of the frame, after end-of-frame waits and deferred destroys.</summary>
     public virtual void EndOfFrame() { }
 
-    /// <summary>A copy was made ahead of its placement (<see cref="Runtime.CopyAhead"/>): what its coming into play will need can be made now.</summary>
+    /// <summary>A copy was made ahead of its placement (<see cref="Runtime.CopyAhead"/>), or an object out of play is prepared (<see cref="Runtime.PrepareAhead"/>): what its coming into play will need can be made now.</summary>
     public virtual void CopiedAhead(SceneObject copy) { }
 
     /// <summary>When the runtime shuts down.</summary>

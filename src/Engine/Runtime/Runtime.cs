@@ -250,6 +250,20 @@ public sealed class Runtime
         CopiedAhead?.Invoke(copy);
     }
 
+    /// <summary>
+    /// Makes now what an object of the scene that has never been in play will need when it first comes
+    /// in (an animator's bindings, a sprite's shapes), running none of its hooks: a page first shown
+    /// inside a busy frame (a round's reset) then finds them made.
+    /// </summary>
+    public void PrepareAhead(SceneObject target)
+    {
+        if (target.ActiveInHierarchy)
+            return;
+        foreach (var s in _systems)
+            s.CopiedAhead(target);
+        CopiedAhead?.Invoke(target);
+    }
+
     /// <summary>Copies of <paramref name="original"/> made by <see cref="CopyAhead"/> and not placed yet.</summary>
     public int CopiesAheadOf(SceneObject original) => _copiesAhead.TryGetValue(original, out var kept) ? kept.Count : 0;
 

@@ -7,12 +7,22 @@ namespace Korvane.Engine;
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<PlacedGlyph> _glyphs = [];
-    private readonly List<TextLine> _lines = [];
-    private readonly List<(int Codepoint, int Source)> _chars = [];
-    private readonly List<(int Codepoint, int Source)> _visual = [];
+    private readonly List<PlacedGlyph> _glyphs;
+    private readonly List<TextLine> _lines;
+    private readonly List<(int Codepoint, int Source)> _chars;
+    private readonly List<(int Codepoint, int Source)> _visual;
     // Per character: no line break between it and the next one (inside a word, at punctuation).
-    private readonly List<bool> _joined = [];
+    private readonly List<bool> _joined;
+
+    /// <param name="room">Characters the lists hold before they first grow.</param>
+    public TextLayout(int room = 0)
+    {
+        _glyphs = new(room);
+        _lines = new(room / 16);
+        _chars = new(room);
+        _visual = new(room);
+        _joined = new(room);
+    }
 
     public IReadOnlyList<PlacedGlyph> Glyphs => _glyphs;
     public IReadOnlyList<TextLine> Lines => _lines;

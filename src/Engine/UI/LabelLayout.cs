@@ -32,7 +32,8 @@ internal sealed class LabelLayout
     public float Height { get; private set; }
     public float LineHeight { get; private set; }
 
-    private static TextLayout Lines => t_lines ??= new TextLayout();
+    // Room for a page's longer texts: growing to them would fall in the frame a page is first shown.
+    private static TextLayout Lines => t_lines ??= new TextLayout(room: 128);
 
     /// <summary>Parses the text again when it or the sprite set changed; true when it did.</summary>
     public bool Parse(string text, InlineSpriteSet? sprites)

@@ -64,6 +64,47 @@ public sealed class AnimatorTests
         // Position, scale, the part's colour and its active state.
         Assert.Equal(0, fresh.GetComponent<Animator>()!.BindingRoom);
         Assert.Equal(4, ahead.GetComponent<Animator>()!.BindingRoom);
+        PlaysAlike(fx, ahead, fresh);
+    }
+
+    // A page of the scene never shown yet, prepared ahead on a quiet frame: its animators' bindings are
+    // made without any of its hooks running; shown, it plays as a page shown without it.
+    [Fact]
+    public void An_object_out_of_play_prepared_ahead_runs_no_hook_and_plays_as_one_not_prepared()
+    {
+        using var fx = new AnimationFixture(("Animations/Test", Controller));
+        SceneObject Page()
+        {
+            var page = new SceneObject("Page");
+            page.SetActive(false);
+            var part = new SceneObject("Body");
+            part.AddComponent<SpriteRenderer>();
+            part.Transform.SetParent(page.Transform);
+            page.AddComponent<Animator>().Controller = fx.Runtime.Assets.Load<AnimatorController>("Animations/Test");
+            page.AddComponent<HookCounter>();
+            return page;
+        }
+        var ahead = Page();
+        var fresh = Page();
+        fx.Host.Step();
+        fx.Runtime.PrepareAhead(ahead);
+
+        Assert.Equal(4, ahead.GetComponent<Animator>()!.BindingRoom);
+        Assert.Equal(0, fresh.GetComponent<Animator>()!.BindingRoom);
+        Assert.Equal(0, ahead.GetComponent<HookCounter>()!.Runs);
+        PlaysAlike(fx, ahead, fresh);
+        Assert.Equal(fresh.GetComponent<HookCounter>()!.Runs, ahead.GetComponent<HookCounter>()!.Runs);
+    }
+
+    private sealed class HookCounter : Behaviour
+    {
+        public int Runs;
+        protected internal override void OnCreated() => Runs++;
+        protected internal override void OnEnabled() => Runs++;
+    }
+
+    private static void PlaysAlike(AnimationFixture fx, SceneObject ahead, SceneObject fresh)
+    {
         ahead.SetActive(true);
         fresh.SetActive(true);
         var animators = (ahead.GetComponent<Animator>()!, fresh.GetComponent<Animator>()!);

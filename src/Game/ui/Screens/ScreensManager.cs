@@ -96,11 +96,18 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
             OpenScreen(ScreenName.Start, false);
     }
 
+    // Pages a round's end or reset opens, the first time inside that frame.
+    private static readonly ScreenName[] OpenedByRounds =
+        [ScreenName.GameOver, ScreenName.Start, ScreenName.DailyRewards, ScreenName.PremiumPacks, ScreenName.Quests];
+
     private IEnumerator CopyTemplatesAhead()
     {
         for (var i = 0; i < _copiesAheadDelayFrames; i++)
             yield return null;
         var runtime = Runtime!;
+        foreach (var name in OpenedByRounds)
+            if (FindScreen(name) is { } page)
+                runtime.PrepareAhead(page.SceneObject);
         var templates = new List<SceneObject>();
         var made = 0;
         foreach (var owner in SceneObject.GetComponentsInChildren<ICopiesTemplates>(includeInactive: true))
