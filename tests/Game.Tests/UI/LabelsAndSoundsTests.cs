@@ -46,11 +46,16 @@ public sealed class LabelsAndSoundsTests : IDisposable
         LocalizationText.Language.Value = SystemLanguage.English;
         var title = Label("GameOverTitle");
         var best = Label("BestScore");
+        var gone = Label("GameOverTitle");
         best.GetComponent<TextLocalizator>()!.SetParams(42);
         Assert.Equal("GAME OVER", title.Text);
         Assert.Equal("Best: 42", best.Text);
+        _game.Runtime.Destroy(gone.SceneObject);
+        _game.Step();
 
         LocalizationText.Language.Value = SystemLanguage.ChineseSimplified;
+        // A destroyed label's localizer follows the language no more.
+        Assert.Equal("GAME OVER", gone.Text);
         Assert.Equal("游戏结束", title.Text);
         Assert.Equal("最高分：42", best.Text);
         Assert.False(best.RightToLeft);

@@ -17,7 +17,16 @@ public class TextLocalizator : Behaviour
     [Data] private string _localizationKey = "";
 
     private object?[]? _params;
-    private Action<SystemLanguage>? _onLanguageChanged;
+
+    // Created localizers, redrawn in that order when the language changes: one handler on the language
+    // for all, rather than one made and joined by each (a page shown the first time creates dozens).
+    private static readonly List<TextLocalizator> Created = new(256);
+    private static Observable<SystemLanguage>? _heard;
+    private static readonly Action<SystemLanguage> RedrawAll = static _ =>
+    {
+        for (var i = 0; i < Created.Count; i++)
+            Created[i].Draw();
+    };
 
     public Label? TextComponent => _textComponent ??= GetComponent<Label>();
 
@@ -27,14 +36,23 @@ public class TextLocalizator : Behaviour
     {
         if (string.IsNullOrEmpty(_localizationKey))
             _localizationKey = TextComponent?.Text ?? "";
-        LocalizationText.Language.Changed += _onLanguageChanged = _ => Draw();
+        var language = LocalizationText.Language;
+        if (!ReferenceEquals(_heard, language))
+        {
+            // A language begun anew (a fresh store) is heard from here on; the old one's localizers no longer.
+            Created.Clear();
+            language.Changed += RedrawAll;
+            _heard = language;
+        }
+        Created.Add(this);
         Draw();
     }
 
     protected override void OnDestroyed()
     {
-        if (_onLanguageChanged is not null)
-            LocalizationText.Language.Changed -= _onLanguageChanged;
+        var i = Created.LastIndexOf(this);
+        if (i >= 0)
+            Created.RemoveAt(i);
     }
 
     public void SetLocalizationKey(string key)
