@@ -17,7 +17,9 @@ internal sealed class Lifecycle
 
     public Lifecycle(Runtime runtime) => _runtime = runtime;
 
-    public TickList Frame { get; } = new(static b => b.FrameSlot, static (b, s) => b.FrameSlot = s);
+    // Room for a reset's frame, where the hooks of what goes back to the pools leave holes until the
+    // frame's end while a page shown the first time adds its own.
+    public TickList Frame { get; } = new(static b => b.FrameSlot, static (b, s) => b.FrameSlot = s, room: 128);
     public TickList LateFrame { get; } = new(static b => b.LateFrameSlot, static (b, s) => b.LateFrameSlot = s);
     public TickList Physics { get; } = new(static b => b.PhysicsSlot, static (b, s) => b.PhysicsSlot = s);
 

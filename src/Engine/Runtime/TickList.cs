@@ -9,12 +9,12 @@ namespace Korvane.Engine;
 /// the frame; one added during a pass over the list waits until the pass ends, so iterating while
 /// hooks add or remove is safe.
 /// </summary>
-internal sealed class TickList(Func<Behaviour, int> getSlot, Action<Behaviour, int> setSlot)
+internal sealed class TickList(Func<Behaviour, int> getSlot, Action<Behaviour, int> setSlot, int room = 0)
 {
     // Slot of a behaviour waiting to be put in place after a pass.
     private const int Waiting = -2;
 
-    private readonly List<Behaviour?> _items = [];
+    private readonly List<Behaviour?> _items = new(room);
     private readonly List<Behaviour> _waiting = [];
     private int _holes;
     private bool _running;
