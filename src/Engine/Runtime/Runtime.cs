@@ -224,11 +224,12 @@ public sealed class Runtime
             Activate(kept);
             return (T)CopyOf(original, kept);
         }
-        var copies = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = ObjectCloner.Clone(original.SceneObject, copies);
+        var copy = ObjectCloner.Clone(original.SceneObject);
+        // Found before the copy's hooks run: they may add or remove components.
+        var component = (T)CopyOf(original, copy);
         Place(copy, parent);
         Activate(copy);
-        return (T)copies[original];
+        return component;
     }
 
     /// <summary>
