@@ -43,9 +43,11 @@ public partial class CharacterController
         // The first frame subscribes again, after what subscribed meanwhile, as a new hero's does.
         Unsubscribe();
         UnsubscribeProgress();
-        // The same weapons at the same level are kept, reset; others are made again.
+        // The same weapons at the same level are kept, reset; others are made again, in the same holder.
         if (same && WeaponsComponent is { } weapons && weapons.Fits(this))
             weapons.ResetForRound();
+        else if (WeaponsComponent is { } set && set.HeldBy(this))
+            set.Disarm();
         else
             WeaponsComponent = null;
         DropRoundParts(from);

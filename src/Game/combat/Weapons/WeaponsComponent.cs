@@ -27,9 +27,20 @@ public sealed class WeaponsComponent : IEnumerable<Weapon>, IDisposable
         _holder = new SceneObject("Weapons");
         _holder.Transform.SetParent(hero.Transform, false);
         _holder.Transform.LocalPosition = Vector3.Zero;
+        Arm(hero);
+    }
+
+    // Out of play and empty, between Disarm and the renewal that arms it again.
+    private bool _disarmed;
+
+    // The weapons of the hero's stored level, in slot order, none in hand.
+    private void Arm(CharacterController hero)
+    {
         var level = GameData.Characters.GetCharacterLevel(hero.Id);
-        foreach (var template in hero.GetCharacterLevelWeapons(level))
+        for (var slot = 0; slot < hero.WeaponSlotCount; slot++)
         {
+            if (hero.LevelWeapon(slot, level) is not { } template)
+                continue;
             var weapon = TakeSpare(hero, template) ?? SceneObject.Instantiate(template, _holder.Transform);
             weapon.Initialize(hero);
             _weapons.Add(weapon);
@@ -73,11 +84,44 @@ public sealed class WeaponsComponent : IEnumerable<Weapon>, IDisposable
             weapon.ResetForRound();
     }
 
+    /// <summary>Whether the set's holder is still the hero's, so <see cref="Disarm"/> may keep it.</summary>
+    public bool HeldBy(CharacterController hero) => !_holder.IsDestroyed && ReferenceEquals(_holder.Transform.Parent, hero.Transform);
+
+    /// <summary>
+    /// The hero is made anew, as another character or at another level: its weapons go (as they would
+    /// with a new set; those given up have left already), and the holder stays, empty and out of play,
+    /// for <see cref="Renew"/> to arm as a new set would be.
+    /// </summary>
+    public void Disarm()
+    {
+        WeaponSelected = null;
+        IsWeaponLocked = false;
+        ActiveWeapon = null!;
+        _holder.SetActive(false);
+        _holder.Transform.LocalPosition = Vector3.Zero;
+        foreach (var weapon in _weapons)
+        {
+            // Off before it leaves the holder: on its own it would come back in play.
+            var part = weapon.SceneObject;
+            part.SetActive(false);
+            part.Transform.SetParent(null, worldPositionStays: false);
+            SceneObject.Destroy(part);
+        }
+        _weapons.Clear();
+        _disarmed = true;
+    }
+
     /// <summary>The kept set comes back in where a new one would be made: each weapon in turn comes in and is given to the hero.</summary>
     public void Renew(CharacterController hero)
     {
         _holder.Transform.SetAsLastSibling();
         _holder.SetActive(true);
+        if (_disarmed)
+        {
+            _disarmed = false;
+            Arm(hero);
+            return;
+        }
         foreach (var weapon in _weapons)
         {
             weapon.SceneObject.SetActive(true);

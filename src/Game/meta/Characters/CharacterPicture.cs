@@ -23,10 +23,11 @@ public static class CharacterPicture
     public static void ApplyWeapons(IReadOnlyList<Image> icons, CharacterController character, int level)
     {
         var i = 0;
-        foreach (var weapon in character.GetCharacterLevelWeapons(level))
+        // Slot by slot rather than through the weapons' iterator: each tile tap runs it.
+        for (var slot = 0; slot < character.WeaponSlotCount && i < icons.Count; slot++)
         {
-            if (i >= icons.Count)
-                break;
+            if (character.LevelWeapon(slot, level) is not { } weapon)
+                continue;
             icons[i].Sprite = weapon.WeaponPaletteIcon;
             Slot(icons[i]).SetActive(true);
             i++;
