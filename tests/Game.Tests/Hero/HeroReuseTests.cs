@@ -197,6 +197,37 @@ public sealed class HeroReuseTests
         Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_selected_hero_s_own_weapon_waits_for_the_stand_to_come_back_and_no_longer_once_another_is_selected()
+    {
+        using var round = Round("gladiator_armor");
+        var spears = round.Hero.WeaponsComponent!.Single(w => w.Type != WeaponType.Sword);
+
+        // The characters page previews another hero, and shows the selected one again as it closes.
+        round.Controller.SetCharacter("knight", false);
+        round.Step(2);
+        Assert.DoesNotContain(spears, round.Hero.WeaponsComponent!);
+        round.Controller.SetCharacter("gladiator_armor", false);
+        var hero = round.Hero;
+        var fresh = round.Runtime.Instantiate(hero.SceneObject.Origin!, hero.Transform.Position, Quaternion.Identity);
+        round.Step(2);
+        Assert.Same(spears, hero.WeaponsComponent!.Single(w => w.Type != WeaponType.Sword));
+        Assert.Equal(StateDump.Of(fresh), StateDump.Of(hero.SceneObject));
+        Assert.Equal(StateDump.Listeners(fresh), StateDump.Listeners(hero.SceneObject));
+        round.Runtime.Destroy(fresh);
+
+        // Given up again, then the knight is chosen on the page: the spears are not kept for a hero not coming back.
+        round.Controller.SetCharacter("knight", false);
+        round.Controller.SelectCharacter("knight");
+        round.Step();
+        Assert.True(spears.IsAlive());
+        GameData.Characters.Unlock("viking_armor");
+        round.Controller.SetCharacter("viking_armor", false);
+        round.Step();
+        Assert.False(spears.IsAlive());
+        Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
+    }
+
     // Every hero in turn, as the characters page's tiles preview them, each made of the last.
     [Fact]
     public void A_hero_previewed_after_another_is_made_of_it_and_is_like_a_new_one_frame_by_frame()

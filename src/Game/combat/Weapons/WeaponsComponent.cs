@@ -131,18 +131,28 @@ public sealed class WeaponsComponent : IEnumerable<Weapon>, IDisposable
     }
 
     /// <summary>
-    /// The hero is going: each weapon of a kind that resets in full and that another character carries
-    /// leaves it, reset and out of play as a destroyed one would be, for the next hero's set; the others
-    /// go with the hero.
+    /// The hero is going: each weapon of a kind that resets in full and that another character or the
+    /// selected one carries leaves it, reset and out of play as a destroyed one would be, for the next
+    /// hero's set; the others go with the hero.
     /// </summary>
     public void GiveUp(CharacterController hero, Runtime runtime)
     {
         var spares = Spares.GetOrCreateValue(runtime);
+        var selected = Selected();
+        // A spare kept for a hero no longer selected would wait all game.
+        foreach (var (template, spare) in spares)
+        {
+            if (Shared(template) || Carries(selected, template))
+                continue;
+            spares.Remove(template);
+            if (spare.IsAlive())
+                SceneObject.Destroy(spare.SceneObject);
+        }
         for (var i = _weapons.Count - 1; i >= 0; i--)
         {
             var weapon = _weapons[i];
             if (!weapon.IsAlive() || !weapon.IsReusable || weapon.SceneObject.Origin is not { } template
-                || spares.TryGetValue(template, out var kept) && kept.IsAlive() || !CarriedByAnother(hero, template)
+                || spares.TryGetValue(template, out var kept) && kept.IsAlive() || !(Shared(template) || Carries(selected, template))
                 || !TemplateLook.Fits(weapon.SceneObject, template))
                 continue;
             runtime.Renew(weapon.SceneObject);
@@ -153,20 +163,36 @@ public sealed class WeaponsComponent : IEnumerable<Weapon>, IDisposable
         }
     }
 
-    // A spare lives as long as the game: only a weapon some other hero would take is kept (every hero's
-    // sword; most other kinds belong to one character).
-    private static bool CarriedByAnother(CharacterController hero, SceneObject template)
+    // A spare may live as long as the game: only a weapon more than one character carries (every
+    // hero's sword; most other kinds belong to one) is kept, and the selected hero's own, which the
+    // stand comes back to when the characters page closes.
+    private static bool Shared(SceneObject template)
     {
+        var carriers = 0;
         foreach (var character in GameSettings.CharactersList)
-        {
-            if (character.Id == hero.Id)
-                continue;
-            for (var slot = 0; slot < character.WeaponSlotCount; slot++)
-                if (ReferenceEquals(character.LevelWeapon(slot, 1)?.SceneObject, template)
-                    || ReferenceEquals(character.LevelWeapon(slot, int.MaxValue)?.SceneObject, template))
-                    return true;
-        }
+            if (Carries(character, template) && ++carriers > 1)
+                return true;
         return false;
+    }
+
+    private static bool Carries(CharacterController? character, SceneObject template)
+    {
+        if (character is null)
+            return false;
+        for (var slot = 0; slot < character.WeaponSlotCount; slot++)
+            if (ReferenceEquals(character.LevelWeapon(slot, 1)?.SceneObject, template)
+                || ReferenceEquals(character.LevelWeapon(slot, int.MaxValue)?.SceneObject, template))
+                return true;
+        return false;
+    }
+
+    private static CharacterController? Selected()
+    {
+        var id = GameData.Characters.SelectedCharacterId;
+        foreach (var character in GameSettings.CharactersList)
+            if (character.Id == id)
+                return character;
+        return null;
     }
 
     // A weapon the last hero gave up comes in where a new one would be made, as a renewed object does.
