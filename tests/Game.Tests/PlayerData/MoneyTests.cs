@@ -21,6 +21,8 @@ public class MoneyTests
     [InlineData(25, ResourceType.Crowns, "25<sprite name=\"Crowns\">")]
     [InlineData(-4, ResourceType.Trophies, "-4<sprite name=\"Trophies\">")]
     [InlineData(0, ResourceType.Coins, "0<sprite name=\"Coins\">")]
+    [InlineData(int.MinValue, ResourceType.Stars, "-2147483648<sprite name=\"Stars\">")]
+    [InlineData(7, (ResourceType)9, "7<sprite name=\"9\">")]
     public void Text_form_is_the_amount_followed_by_the_icon_tag(int value, ResourceType type, string expected)
     {
         Assert.Equal(expected, new Money(value, type).ToString());

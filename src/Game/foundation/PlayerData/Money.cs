@@ -28,9 +28,30 @@ public class Money
     public override string ToString() => ToString(_value, _resourceType);
 
     // Shown to the player in every language alike: never the device's regional digits or minus sign.
-    public static string ToString(int value, ResourceType resourceType) =>
-        string.Concat(value.ToString(System.Globalization.CultureInfo.InvariantCulture), GetTextIcon(resourceType));
+    public static string ToString(int value, ResourceType resourceType) => ToString(value, "", resourceType);
+
+    /// <summary>The amount, <paramref name="unit"/> and the icon tag, made as one text (balances change at every reset).</summary>
+    public static string ToString(int value, string unit, ResourceType resourceType)
+    {
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out var length, provider: System.Globalization.CultureInfo.InvariantCulture);
+        return string.Concat(digits[..length], unit, GetTextIcon(resourceType));
+    }
+
+    // Made once a type: prices and balances are shown many times a round.
+    private static readonly string[] Icons = MakeIcons();
+
+    private static string[] MakeIcons()
+    {
+        var icons = new string[(int)Enum.GetValues<ResourceType>().Max() + 1];
+        for (var i = 0; i < icons.Length; i++)
+            icons[i] = Icon((ResourceType)i);
+        return icons;
+    }
+
+    private static string Icon(ResourceType resourceType) => $"<sprite name=\"{resourceType}\">";
 
     /// <summary>The inline icon tag that the interface's labels replace by the resource's icon.</summary>
-    public static string GetTextIcon(ResourceType resourceType) => $"<sprite name=\"{resourceType}\">";
+    public static string GetTextIcon(ResourceType resourceType) =>
+        (uint)resourceType < (uint)Icons.Length ? Icons[(int)resourceType] : Icon(resourceType);
 }

@@ -45,7 +45,7 @@ public class Header : Behaviour
     public static string CoinsText(int value) =>
         value < ShortenedCoinsFrom
             ? Money.ToString(value, ResourceType.Coins)
-            : string.Concat((value / 1000).ToString(System.Globalization.CultureInfo.InvariantCulture), " K", Money.GetTextIcon(ResourceType.Coins));
+            : Money.ToString(value / 1000, " K", ResourceType.Coins);
 
     public void SetResourcesAnimatorState(State state)
     {
