@@ -82,7 +82,7 @@ internal static class ObjectCloner
     /// tree, and the template's are copied in their place. Children past <paramref name="from"/>'s own
     /// stay after the template's. Only the data is the template's: the components' other state is the caller's to reset.
     /// </summary>
-    public static void Refit(SceneObject instance, SceneObject from, SceneObject template, List<SceneObject> dropped)
+    public static void Refit(SceneObject instance, SceneObject from, SceneObject template, List<SceneObject> dropped, List<Component> droppedComponents)
     {
         var map = t_map ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         t_map = null;
@@ -92,7 +92,7 @@ internal static class ObjectCloner
         {
             map[template] = instance;
             map[template.Transform] = instance.Transform;
-            PairParts(instance, template, map);
+            RefitRoot(instance, from, template, map, droppedComponents);
             RefitChildren(instance, from, template, map, dropped);
             foreach (var (original, copy) in map)
                 if (original is Component fromComponent && fromComponent is not Transform)
@@ -110,6 +110,77 @@ internal static class ObjectCloner
             t_map = map;
             components.Clear();
             t_components = components;
+        }
+    }
+
+    /// <summary>
+    /// Whether a copy of <paramref name="from"/> can be refitted to <paramref name="template"/> at its root: the
+    /// same components, or the same up to a tail of the game's behaviours either may have, which a refit drops
+    /// or adds in their place.
+    /// </summary>
+    public static bool RootRefittable(SceneObject from, SceneObject template)
+    {
+        var a = from.Components;
+        var b = template.Components;
+        var i = NextPart(a, 0);
+        var j = NextPart(b, 0);
+        while (i < a.Count && j < b.Count && a[i].GetType() == b[j].GetType())
+        {
+            i = NextPart(a, i + 1);
+            j = NextPart(b, j + 1);
+        }
+        for (; i < a.Count; i = NextPart(a, i + 1))
+            if (!IsGameBehaviour(a[i]))
+                return false;
+        for (; j < b.Count; j = NextPart(b, j + 1))
+            if (!IsGameBehaviour(b[j]))
+                return false;
+        return true;
+    }
+
+    private static int NextPart(ListView<Component> components, int i)
+    {
+        while (i < components.Count && (components[i] is Transform || components[i].IsDestroyed))
+            i++;
+        return i;
+    }
+
+    private static bool IsGameBehaviour(Component c) => c is Behaviour && c.GetType().Assembly != typeof(Component).Assembly;
+
+    // The root's parts both templates have keep their components; the tail only the old one has goes into
+    // droppedComponents, and the new one's tail is made where a copy has it: after the shared parts, before
+    // any component play added.
+    private static void RefitRoot(SceneObject instance, SceneObject from, SceneObject template, Dictionary<object, object> map, List<Component> droppedComponents)
+    {
+        var own = instance.Components;
+        var before = from.Components;
+        var parts = template.Components;
+        var i = NextPart(own, 0);
+        var f = NextPart(before, 0);
+        var j = NextPart(parts, 0);
+        while (f < before.Count && j < parts.Count && before[f].GetType() == parts[j].GetType())
+        {
+            var kept = own[i];
+            map[parts[j]] = kept;
+            if (parts[j] is Behaviour b)
+                ((Behaviour)kept).Enabled = b.Enabled;
+            i = NextPart(own, i + 1);
+            f = NextPart(before, f + 1);
+            j = NextPart(parts, j + 1);
+        }
+        for (; f < before.Count; f = NextPart(before, f + 1))
+        {
+            droppedComponents.Add(own[i]);
+            i = NextPart(own, i + 1);
+        }
+        for (; j < parts.Count; j = NextPart(parts, j + 1))
+        {
+            var c = parts[j];
+            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            instance.InsertComponentInternal(i++, cc);
+            if (c is Behaviour b && !b.Enabled)
+                ((Behaviour)cc).Enabled = false;
+            map[c] = cc;
         }
     }
 

@@ -129,6 +129,15 @@ public sealed class SceneObject
 
     internal void RemoveComponentInternal(Component component) => _components.Remove(component);
 
+    /// <summary>Puts a new component at <paramref name="index"/> of an object out of play (its hooks come with its activation).</summary>
+    internal void InsertComponentInternal(int index, Component component)
+    {
+        if (IsInPlay && ActiveInHierarchy)
+            throw new InvalidOperationException($"'{Name}' is in play: a component goes in at its place only while it is off");
+        component.Attach(this);
+        _components.Insert(index, component);
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)

@@ -426,29 +426,35 @@ public sealed class Runtime
 
     /// <summary>
     /// Whether <see cref="Refit"/> can make <paramref name="target"/> a copy of <paramref name="template"/>:
-    /// its root and the root of the template it was copied from have the template's components (any the
-    /// copy added after them aside).
+    /// its root has the components of the template it was copied from (any the copy added after them
+    /// aside), and that template's root has the new one's, but for a tail of the game's behaviours either may have.
     /// </summary>
     public static bool CanRefit(SceneObject target, SceneObject template) =>
-        target.Origin is { } from && ObjectCloner.SameParts(from, template, extrasAfter: false) && ObjectCloner.SameParts(target, template, extrasAfter: true);
+        target.Origin is { } from && ObjectCloner.RootRefittable(from, template) && ObjectCloner.SameParts(target, from, extrasAfter: true);
 
     /// <summary>
     /// Makes <paramref name="target"/>, renewed (see <see cref="Renew"/>) and still off, a copy of
     /// <paramref name="template"/> in place of copying it anew: the parts that match keep their objects and
-    /// take the template's data, the others are destroyed and the template's copied in their place.
+    /// take the template's data, the others are destroyed and the template's copied in their place. The
+    /// root's behaviours only the old template has are destroyed at once (they must not come back in play
+    /// with it), and the new one's are made in their place, to be created as a copy's are.
     /// Parts added after its template's own stay. The parts' other state is the caller's to reset, as after a renewal.
     /// </summary>
     public void Refit(SceneObject target, SceneObject template)
     {
         if (target.ActiveSelf || !CanRefit(target, template) || target.Origin is not { } from)
             throw new InvalidOperationException($"'{target.Name}' can't be refitted to '{template.Name}'");
-        ObjectCloner.Refit(target, from, template, _refitDropped);
+        ObjectCloner.Refit(target, from, template, _refitDropped, _refitDroppedComponents);
         foreach (var part in _refitDropped)
             Destroy(part);
         _refitDropped.Clear();
+        foreach (var component in _refitDroppedComponents)
+            Lifecycle.DestroyComponentNow(component);
+        _refitDroppedComponents.Clear();
     }
 
     private readonly List<SceneObject> _refitDropped = [];
+    private readonly List<Component> _refitDroppedComponents = [];
 
     /// <summary>Destroys at once, running the disabled and destroyed hooks now.</summary>
     public void DestroyImmediate(SceneObject target) => Lifecycle.DestroyObjectNow(target);

@@ -373,4 +373,49 @@ public sealed class LifecycleTests
         Assert.Null(copy.Transform.Parent);
         Assert.Equal("Grandchild", copy.Transform.GetChild(0).SceneObject.Name);
     }
+
+    // A behaviour of a template's own root, logged apart from the probes.
+    private sealed class Tail : Behaviour
+    {
+        protected internal override void OnCreated() => Probe.Events.Add("tail:created");
+        protected internal override void OnRenewed() => Probe.Events.Add("tail:renewed");
+        protected internal override void OnEnabled() => Probe.Events.Add("tail:enabled");
+        protected internal override void OnFirstFrame() => Probe.Events.Add("tail:first");
+        protected internal override void OnDisabled() => Probe.Events.Add("tail:disabled");
+        protected internal override void OnDestroyed() => Probe.Events.Add("tail:destroyed");
+    }
+
+    [Fact]
+    public void A_refit_makes_the_new_template_s_own_root_behaviours_where_a_copy_has_them_and_drops_the_old_one_s_at_once()
+    {
+        var stage = new Stage();
+        var plain = Stage.Template("Plain").SceneObject;
+        var extra = Stage.Template("Extra").SceneObject;
+        extra.AddComponent<Tail>();
+        var withBody = Stage.Template("WithBody").SceneObject;
+        withBody.AddComponent<Body>();
+        var o = stage.Runtime.Instantiate(plain);
+        // A part play added after the template's own.
+        o.AddComponent<Probe>();
+        stage.Step();
+        // Only the game's behaviours may differ.
+        Assert.False(Runtime.CanRefit(o, withBody));
+
+        stage.Runtime.Renew(o);
+        stage.Runtime.Refit(o, extra);
+        o.SetActive(true);
+        stage.Step();
+        Assert.Equal([typeof(Transform), typeof(Probe), typeof(Tail), typeof(Probe)], o.Components.Select(c => c.GetType()));
+        Assert.Equal(["tail:created", "tail:enabled", "tail:first"], stage.Events.Where(e => e.StartsWith("tail", StringComparison.Ordinal)));
+
+        stage.Events.Clear();
+        stage.Runtime.Renew(o);
+        stage.Runtime.Refit(o, plain);
+        // Gone before the object comes back in play: it neither comes back nor waits for the frame's end.
+        Assert.Equal(["tail:disabled", "tail:destroyed"], stage.Events.Where(e => e.StartsWith("tail", StringComparison.Ordinal)));
+        o.SetActive(true);
+        stage.Step();
+        Assert.Equal([typeof(Transform), typeof(Probe), typeof(Probe)], o.Components.Select(c => c.GetType()));
+        Assert.Equal(2, stage.Events.Count(e => e.StartsWith("tail", StringComparison.Ordinal)));
+    }
 }

@@ -272,8 +272,8 @@ public sealed class HeroReuseTests
         Assert.Empty(differs);
         // The sun knight's guard: one for each of its two previews and one for the new copy beside each.
         Assert.Equal(4, guards);
-        // Every hero is made of the last one but where either has a part of its own on its root (the shepherd).
-        Assert.Equal(list.Select(c => c.Id).Where(id => id != "shepherd_armor").Order(), refitted.Distinct().Order());
+        // Every hero is made of the last one, the shepherd too, whose root has a part of its own.
+        Assert.Equal(list.Select(c => c.Id).Order(), refitted.Distinct().Order());
         Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
     }
 }
