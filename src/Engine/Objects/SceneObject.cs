@@ -299,5 +299,6 @@ internal enum QueuedEnd : byte
 {
     None,
     Reuse,
+    Renew,
     Destroy,
 }

@@ -374,6 +374,22 @@ public sealed class Runtime
         QueueDestroy(target, delay);
     }
 
+    /// <summary>
+    /// As <see cref="Destroy(SceneObject?, float)"/>, but at the destroy's turn <paramref name="target"/> is
+    /// renewed (see <see cref="Renew"/>) and left off where it is, for its owner to switch on again as a new
+    /// copy: until then it plays on as a destroyed object does, and in that turn it runs its disabled hooks
+    /// and its bodies and fixtures leave the world and go to the spares, as a destroyed object's do. Its
+    /// destroyed hooks never run. A destroy asked before or after wins.
+    /// </summary>
+    public void RenewAtDestroyTurn(SceneObject target, float delay = 0f)
+    {
+        if (target.IsDestroyed)
+            return;
+        if (target.QueuedEnd != QueuedEnd.Destroy)
+            target.QueuedEnd = QueuedEnd.Renew;
+        QueueDestroy(target, delay);
+    }
+
     public void Destroy(Component? target, float delay = 0f)
     {
         if (target is Transform t)
@@ -484,7 +500,9 @@ public sealed class Runtime
                 destroyed = true;
                 if (target is SceneObject o)
                 {
-                    if (o.QueuedEnd != QueuedEnd.Reuse || !Keep(o))
+                    if (o.QueuedEnd == QueuedEnd.Renew)
+                        RenewNow(o);
+                    else if (o.QueuedEnd != QueuedEnd.Reuse || !Keep(o))
                         Lifecycle.DestroyObjectNow(o);
                 }
                 else if (target is Component c)
@@ -524,6 +542,27 @@ public sealed class Runtime
         o.SetActive(true);
         kept.Push(o);
         return true;
+    }
+
+    // At a destroy's turn: out of play as a destroyed object leaves it, kept where it is, off.
+    private void RenewNow(SceneObject o)
+    {
+        o.QueuedEnd = QueuedEnd.None;
+        if (o.IsDestroyed || !o.IsInPlay)
+            return;
+        var physics = GetSystem<PhysicsSystem>();
+        physics?.BeginRetire();
+        try
+        {
+            o.SetActive(false);
+        }
+        finally
+        {
+            physics?.EndRetire()?.Release();
+        }
+        physics?.Contacts.ForgetReceiversIn(o);
+        o.Transform.SetAsLastSibling();
+        Lifecycle.ForgetPlay(o);
     }
 
     private static bool AllActive(SceneObject o)

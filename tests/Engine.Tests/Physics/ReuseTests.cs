@@ -13,6 +13,8 @@ public sealed class ReuseTests
     {
         [ThreadStatic] public static List<string>? Log;
         [ThreadStatic] public static bool Keep;
+        // Renewed at its destroy's turn and switched on again by the launcher.
+        [ThreadStatic] public static bool Renew;
         [Data] public float Lifetime = 0.25f;
         public int Made, Renewed, Destroyed;
         public int Frames;
@@ -31,7 +33,9 @@ public sealed class ReuseTests
         protected internal override void OnFirstFrame()
         {
             Log?.Add($"first {Name} at {Transform.Position2D}");
-            if (Keep)
+            if (Renew)
+                Runtime.Current!.RenewAtDestroyTurn(SceneObject, Lifetime);
+            else if (Keep)
                 Runtime.Current!.DestroyForReuse(SceneObject, Lifetime);
             else
                 Runtime.Current!.Destroy(SceneObject, Lifetime);
@@ -71,7 +75,15 @@ public sealed class ReuseTests
             if (++_frame % 9 != 0 || _frame > 180)
                 return;
             var x = (_frame / 9 % 5) * 0.8f - 1.6f;
-            var blast = Runtime.Current!.Instantiate(Template!, new Vector3(x, 1.2f, 0f), Quaternion.Identity);
+            var blast = Blast.Renew ? Made.Find(static b => !b.ActiveSelf && !b.IsDestroyed) : null;
+            if (blast is null)
+                blast = Runtime.Current!.Instantiate(Template!, new Vector3(x, 1.2f, 0f), Quaternion.Identity);
+            else
+            {
+                blast.Transform.Position = new Vector3(x, 1.2f, 0f);
+                blast.Transform.SetAsLastSibling();
+                blast.SetActive(true);
+            }
             Made.Add(blast);
             blast.GetComponent<Blast>()!.Debris = Scene!.Box("Debris", new(x + 0.3f, 3f), new(0.2f, 0.2f), BodyType.Dynamic);
         }
@@ -91,12 +103,13 @@ public sealed class ReuseTests
         return template;
     }
 
-    private static (List<string> Log, List<string> World, List<Vector2> Trace, List<SceneObject> Made) Play(bool keep)
+    private static (List<string> Log, List<string> World, List<Vector2> Trace, List<SceneObject> Made) Play(bool keep, bool renew = false)
     {
         var s = new PhysicsScene();
         var log = new List<string>();
         Blast.Log = log;
         Blast.Keep = keep;
+        Blast.Renew = renew;
         s.Box("Floor", new(0f, 0f), new(20f, 1f));
         for (var i = 0; i < 6; i++)
             s.Box($"Crate{i}", new(i * 0.7f - 2f, 1f + i * 0.4f), new(0.5f, 0.5f), BodyType.Dynamic).AddComponent<Crate>();
@@ -133,6 +146,51 @@ public sealed class ReuseTests
         Assert.All(distinct, o => Assert.Equal(1, o.GetComponent<Blast>()!.Made));
         Assert.Equal(20 - distinct.Count, distinct.Sum(o => o.GetComponent<Blast>()!.Renewed));
         Assert.Equal(20, copied.Made.Distinct().Count());
+    }
+
+    [Fact]
+    public void Blasts_renewed_at_their_destroys_turn_and_switched_on_again_play_as_blasts_destroyed_and_copied_anew()
+    {
+        var copied = Play(keep: false);
+        var renewed = Play(keep: false, renew: true);
+        Blast.Renew = false;
+        Assert.Equal(copied.World, renewed.World);
+        Assert.Equal(copied.Log, renewed.Log);
+        Assert.Equal(copied.Trace, renewed.Trace);
+        var distinct = renewed.Made.Distinct().ToList();
+        Assert.InRange(distinct.Count, 2, 4);
+        Assert.All(distinct, o => Assert.Equal((1, 0), (o.GetComponent<Blast>()!.Made, o.GetComponent<Blast>()!.Destroyed)));
+        Assert.Equal(20 - distinct.Count, distinct.Sum(o => o.GetComponent<Blast>()!.Renewed));
+    }
+
+    [Fact]
+    public void A_blast_renewed_at_its_destroys_turn_plays_until_then_and_a_destroy_asked_too_wins()
+    {
+        var s = new PhysicsScene();
+        Blast.Log = null;
+        Blast.Renew = true;
+        var runtime = s.Host.Runtime;
+        var blast = runtime.Instantiate(BlastTemplate(), new Vector3(3f, 2f, 0f), Quaternion.Identity).GetComponent<Blast>()!;
+        var colliders = s.System.ColliderCount;
+        s.Run(5);
+        Assert.True(blast.SceneObject.ActiveSelf && blast.Frames > 0);
+        s.Run(30);
+        Blast.Renew = false;
+        Assert.False(blast.SceneObject.ActiveSelf);
+        Assert.True(blast.SceneObject.IsInPlay);
+        Assert.Same(blast.SceneObject, runtime.Scenes.ActiveScene.Roots[^1]);
+        Assert.Equal(colliders - 1, s.System.ColliderCount);
+        Assert.Equal(0, blast.Destroyed);
+
+        blast.SceneObject.SetActive(true);
+        Assert.Equal((1, 1), (blast.Made, blast.Renewed));
+        Assert.Equal(colliders, s.System.ColliderCount);
+        s.Run(2);
+        runtime.RenewAtDestroyTurn(blast.SceneObject);
+        runtime.Destroy(blast.SceneObject);
+        s.Run(1);
+        Assert.True(blast.SceneObject.IsDestroyed);
+        Assert.Equal(1, blast.Destroyed);
     }
 
     [Fact]

@@ -130,7 +130,8 @@ public sealed class CaptivesAndVikingsTests : IDisposable
 
         EntitiesPool.ReleaseInstance(cage);
         round.Step();
-        Assert.False(inside.IsAlive());
+        Assert.False(inside.SceneObject.IsInPlay && inside.SceneObject.ActiveInHierarchy);
+        Assert.DoesNotContain(inside, FollowersManager.Instance.Followers);
         Assert.False(GameData.Followers.GetWasFollowerSaved(FollowerType.Reappy));
 
         cage = EntitiesPool.GetInstance(template, new Vector3(300f, 40f, 0f), Quaternion.Identity, true);
@@ -142,5 +143,50 @@ public sealed class CaptivesAndVikingsTests : IDisposable
         Assert.True(GameData.Followers.GetWasFollowerSaved(FollowerType.Reappy));
         Assert.Contains(inside, FollowersManager.Instance.Followers);
         Assert.False(cage.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_cage_placed_again_takes_the_follower_its_last_stay_left_which_plays_as_a_new_copy()
+    {
+        var copied = CageAgain(keep: false);
+        var kept = CageAgain(keep: true);
+
+        Assert.False(copied.Same);
+        Assert.True(kept.Same);
+        Assert.Equal(copied.Frames, kept.Frames);
+    }
+
+    // A cage placed, played a second and released unopened, then placed elsewhere: its follower's state
+    // and listeners over its first frames, with the follower it left kept or destroyed before.
+    private static (List<string> Frames, bool Same) CageAgain(bool keep)
+    {
+        using var round = new RoundHost();
+        var template = round.Runtime.Assets.Load<SceneObject>("Followers/CageReappy").GetComponent<FollowerCage>()!;
+        var cage = EntitiesPool.GetInstance(template, new Vector3(300f, 40f, 0f), Quaternion.Identity, true);
+        round.RunSeconds(1f);
+        EntitiesPool.ReleaseInstance(cage);
+        round.Step();
+        // The cage's followers so far, none of them the manager's.
+        var made = round.Runtime.FindAll<Follower>(true).Where(f => !FollowersManager.Instance.Followers.Contains(f)).ToList();
+        Assert.NotEmpty(made);
+        if (!keep)
+        {
+            foreach (var f in made)
+                SceneObject.Destroy(f.SceneObject);
+            round.Step();
+        }
+
+        GameRandom.Seed(3);
+        cage = EntitiesPool.GetInstance(template, new Vector3(330f, 42f, 0f), Quaternion.Identity, true);
+        var follower = cage.Follower!;
+        // As many random draws as a new copy's: what is drawn next is the same.
+        var frames = new List<string> { "next draw " + GameRandom.NextUInt() };
+        for (var i = 0; i < 4; i++)
+        {
+            frames.Add(StateDump.Of(follower.SceneObject) + StateDump.Listeners(follower.SceneObject));
+            round.Step();
+        }
+        Assert.Empty(round.Errors);
+        return (frames, made.Contains(follower));
     }
 }

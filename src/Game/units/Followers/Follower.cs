@@ -110,7 +110,28 @@ public class Follower : Unit, IPlayerOwnedEntity
             TemplateLook.Restore(SceneObject, template);
             Transform.LocalPosition = template.Transform.LocalPosition;
         }
+        if (_resetAt is { } at)
+        {
+            Transform.Position = at;
+            Transform.Rotation = System.Numerics.Quaternion.Identity;
+        }
         SceneObject.SetActive(template?.ActiveSelf ?? true);
+    }
+
+    private System.Numerics.Vector3? _resetAt;
+
+    /// <summary>As <see cref="ResetForRound"/>, placed and unturned as a new copy made at <paramref name="position"/> would be.</summary>
+    public void ResetForRoundAt(System.Numerics.Vector3 position)
+    {
+        _resetAt = position;
+        try
+        {
+            ResetForRound();
+        }
+        finally
+        {
+            _resetAt = null;
+        }
     }
 
     private void OnRoundStarted()

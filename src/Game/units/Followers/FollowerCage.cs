@@ -13,6 +13,8 @@ public class FollowerCage : Chest
     [Data] private FollowerType _followerType;
 
     private Follower? _follower;
+    // A follower of an earlier stay: it leaves play as a destroyed one would, then waits off for a stay.
+    private Follower? _kept;
 
     public FollowerType FollowerType => _followerType;
 
@@ -26,14 +28,55 @@ public class FollowerCage : Chest
             Log.Warning("No follower template for the cage of " + _followerType.ToString());
             return;
         }
-        _follower = SceneObject.Instantiate(data.Follower.SceneObject, CachedTransform.Position, Quaternion.Identity).GetComponent<Follower>();
+        var template = data.Follower.SceneObject;
+        if (TakeKept(template) is { } kept)
+        {
+            _follower = kept;
+            // Last among the roots and placed as a new copy would be, then back in play as one.
+            kept.Transform.SetAsLastSibling();
+            kept.ResetForRoundAt(CachedTransform.Position);
+            return;
+        }
+        _follower = SceneObject.Instantiate(template, CachedTransform.Position, Quaternion.Identity).GetComponent<Follower>();
     }
 
     protected override void OnDisabled()
     {
         if (_follower.IsAlive())
-            SceneObject.Destroy(_follower!.SceneObject);
+        {
+            // A kind whose reset starts its whole state again is kept rather than destroyed.
+            if (_follower!.IsReusable && !_kept.IsAlive() && Runtime is { } runtime)
+            {
+                runtime.RenewAtDestroyTurn(_follower.SceneObject);
+                _kept = _follower;
+            }
+            else
+            {
+                SceneObject.Destroy(_follower.SceneObject);
+            }
+        }
         _follower = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (_kept.IsAlive())
+            SceneObject.Destroy(_kept!.SceneObject);
+        _kept = null;
+    }
+
+    // The kept one once out of play: one left this frame plays on until the frame's destroys.
+    private Follower? TakeKept(SceneObject template)
+    {
+        if (!_kept.IsAlive() || _kept!.SceneObject.ActiveSelf)
+            return null;
+        var kept = _kept;
+        _kept = null;
+        if (ReferenceEquals(kept.SceneObject.Origin, template) && TemplateLook.Fits(kept.SceneObject, template))
+            return kept;
+        SceneObject.Destroy(kept.SceneObject);
+        return null;
     }
 
     public override void Open(bool onlyDisableInteraction)
