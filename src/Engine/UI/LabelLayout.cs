@@ -16,12 +16,16 @@ internal sealed class LabelLayout
     [ThreadStatic] private static TextLayout? t_lines;
     [ThreadStatic] private static StringBuilder? t_run;
     [ThreadStatic] private static StringBuilder? t_plain;
+    [ThreadStatic] private static List<RichText.Style>? t_styles;
 
-    private readonly List<RichText.Style> _styles = [];
+    // The styles of a tagged text by runs, where each begins in the plain text; a text in one style
+    // (an amount with its icon, most tagged labels) keeps it in a field, with no list at all.
+    private readonly List<(int Start, RichText.Style Style)> _styles = [];
+    private RichText.Style _onlyStyle;
     private readonly InlineSpriteMetrics _metrics = new();
     private string? _parsed;
     private InlineSpriteSet? _parsedSprites;
-    // A text with tags, read: its plain characters, each with its style in _styles. A text without
+    // A text with tags, read: its plain characters, styled by the runs of _styles. A text without
     // any (most labels) is its own plain text, all in the plain style.
     private bool _tagged;
     private char[] _chars = [];
@@ -50,7 +54,23 @@ internal sealed class LabelLayout
             return true;
         }
         var plain = t_plain ??= new StringBuilder();
-        RichText.Parse(text, sprites, plain, _styles, _metrics.Sprites);
+        var styles = t_styles ??= new List<RichText.Style>(128);
+        RichText.Parse(text, sprites, plain, styles, _metrics.Sprites);
+        _styles.Clear();
+        _onlyStyle = styles.Count > 0 ? styles[0] : default;
+        var runs = 0;
+        for (var i = 0; i < styles.Count; i++)
+            if (i == 0 || styles[i] != styles[i - 1])
+                runs++;
+        if (runs > 1)
+        {
+            if (_styles.Capacity < runs)
+                _styles.Capacity = Math.Max(runs, _styles.Capacity * 2);
+            for (var i = 0; i < styles.Count; i++)
+                if (i == 0 || styles[i] != styles[i - 1])
+                    _styles.Add((i, styles[i]));
+        }
+        styles.Clear();
         if (_chars.Length < plain.Length)
             _chars = new char[plain.Length * 2];
         plain.CopyTo(0, _chars, plain.Length);
@@ -60,7 +80,24 @@ internal sealed class LabelLayout
 
     private ReadOnlySpan<char> Plain => _tagged ? _chars.AsSpan(0, _length) : _parsed.AsSpan();
 
-    private RichText.Style StyleAt(int index) => _tagged ? _styles[index] : default;
+    private RichText.Style StyleAt(int index)
+    {
+        if (!_tagged)
+            return default;
+        if (_styles.Count == 0)
+            return _onlyStyle;
+        // The last run that begins at or before the index.
+        int low = 0, high = _styles.Count - 1;
+        while (low < high)
+        {
+            var mid = (low + high + 1) / 2;
+            if (_styles[mid].Start <= index)
+                low = mid;
+            else
+                high = mid - 1;
+        }
+        return _styles[low].Style;
+    }
 
     public void Measure(IFontMetrics font, float fontSize, float maxWidth, bool rightToLeft)
     {

@@ -21,9 +21,11 @@ internal static class RichText
         plain.Clear();
         styles.Clear();
         inline.Clear();
-        // Made at the first tag that needs them: most labels are plain, and relaid out as numbers change.
-        Stack<Color>? colors = null;
-        Stack<string>? links = null;
+        // Made at the first tag that needs them (most labels are plain), then kept for the thread's next texts.
+        var colors = t_colors;
+        var links = t_links;
+        colors?.Clear();
+        links?.Clear();
         var bold = 0;
         var i = 0;
         while (i < text.Length)
@@ -48,7 +50,13 @@ internal static class RichText
             styles.Add(new Style(colors is { Count: > 0 } ? colors.Peek() : null, bold > 0, links is { Count: > 0 } ? links.Peek() : null));
             i++;
         }
+        t_colors = colors;
+        t_links = links;
+        links?.Clear();
     }
+
+    [ThreadStatic] private static Stack<Color>? t_colors;
+    [ThreadStatic] private static Stack<string>? t_links;
 
     private static bool TryTag(ReadOnlySpan<char> tag, InlineSpriteSet? sprites, ref Stack<Color>? colors, ref Stack<string>? links, ref int bold, out Sprite? sprite)
     {
