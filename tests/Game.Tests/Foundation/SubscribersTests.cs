@@ -4,7 +4,7 @@ namespace Korvane.Game.Tests.Foundation;
 public sealed class SubscribersTests
 {
     private readonly List<string> _log = [];
-    private readonly Subscribers<int> _event = new();
+    private Subscribers<int> _event = new();
 
     private Action<int> Note(string name) => v => _log.Add(name + v);
 
@@ -20,12 +20,21 @@ public sealed class SubscribersTests
         return (list, new List<string>(_log));
     }
 
-    public static TheoryData<string> Cases => ["order", "last-equal-leaves", "combined", "join-in-run", "leave-in-run", "changes-in-run", "nested", "changes-run-after-run", "leave-unknown"];
+    public static TheoryData<string, bool> Cases()
+    {
+        var cases = new TheoryData<string, bool>();
+        foreach (var name in new[] { "order", "last-equal-leaves", "combined", "join-in-run", "leave-in-run", "changes-in-run", "nested", "changes-run-after-run", "leave-unknown" })
+            foreach (var keepsSpare in new[] { false, true })
+                cases.Add(name, keepsSpare);
+        return cases;
+    }
 
+    // A list keeping a spare for its copies made during runs behaves the same.
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Runs_like_a_multicast_delegate(string name)
+    public void Runs_like_a_multicast_delegate(string name, bool keepsSpare)
     {
+        _event = new Subscribers<int>(keepsSpare);
         var a = Note("a");
         var b = Note("b");
         var c = Note("c");

@@ -5,11 +5,17 @@
 /// Otherwise it behaves as the delegate did: handlers run in the order they joined, a leave drops the
 /// last equal one, and a run sees the handlers there were when it began.
 /// </summary>
-public abstract class SubscriberList<TDelegate> where TDelegate : Delegate
+public abstract class SubscriberList<TDelegate>(bool keepsSpare) where TDelegate : Delegate
 {
     private TDelegate[] _items = [];
     private int _count;
     private int _running;
+    // With keepsSpare (an event whose handlers leave during its run every time it runs: the round's
+    // reset), the array a change during a run replaced is kept, once no run holds it, for the next
+    // such copy. Only there: a spare on every list held more memory than the copies it saved.
+    private readonly bool _keepsSpare = keepsSpare;
+    private TDelegate[]? _retired;
+    private TDelegate[]? _spare;
     // A run began on the current array: the first change during it copies the array, later ones
     // change the copy, which no run holds.
     private bool _shared;
@@ -87,17 +93,27 @@ public abstract class SubscriberList<TDelegate> where TDelegate : Delegate
         return (_items, _count);
     }
 
-    protected void EndRun() => _running--;
+    protected void EndRun()
+    {
+        if (--_running > 0 || _retired is null)
+            return;
+        Array.Clear(_retired);
+        _spare = _retired;
+        _retired = null;
+    }
 
     private void Insert(TDelegate handler)
     {
-        if (_count == _items.Length || IsShared)
+        if (_count == _items.Length)
         {
-            var grown = new TDelegate[_count == _items.Length ? Math.Max(4, _items.Length * 2) : _items.Length];
+            var grown = new TDelegate[Math.Max(4, _items.Length * 2)];
             Array.Copy(_items, grown, _count);
+            Retire();
             _items = grown;
             _shared = false;
         }
+        else
+            MakeWritable();
         _items[_count++] = handler;
     }
 
@@ -106,15 +122,27 @@ public abstract class SubscriberList<TDelegate> where TDelegate : Delegate
     {
         if (!IsShared)
             return;
-        _items = (TDelegate[])_items.Clone();
+        var copy = _spare is { } spare && spare.Length >= _items.Length ? spare : new TDelegate[_items.Length];
+        if (ReferenceEquals(copy, _spare))
+            _spare = null;
+        Array.Copy(_items, copy, _count);
+        Retire();
+        _items = copy;
         _shared = false;
+    }
+
+    // The current array is replaced: one a run holds becomes the spare once no run does.
+    private void Retire()
+    {
+        if (_keepsSpare && IsShared)
+            _retired = _items;
     }
 
     private bool IsShared => _running > 0 && _shared;
 }
 
 /// <summary>Handlers of an event without arguments.</summary>
-public sealed class Subscribers : SubscriberList<Action>
+public sealed class Subscribers(bool keepsSpare = false) : SubscriberList<Action>(keepsSpare)
 {
     public void Invoke()
     {
@@ -132,7 +160,7 @@ public sealed class Subscribers : SubscriberList<Action>
 }
 
 /// <summary>Handlers of an event with one argument.</summary>
-public sealed class Subscribers<T> : SubscriberList<Action<T>>
+public sealed class Subscribers<T>(bool keepsSpare = false) : SubscriberList<Action<T>>(keepsSpare)
 {
     public void Invoke(T argument)
     {
@@ -150,7 +178,7 @@ public sealed class Subscribers<T> : SubscriberList<Action<T>>
 }
 
 /// <summary>Handlers of an event with two arguments.</summary>
-public sealed class Subscribers<T1, T2> : SubscriberList<Action<T1, T2>>
+public sealed class Subscribers<T1, T2>(bool keepsSpare = false) : SubscriberList<Action<T1, T2>>(keepsSpare)
 {
     public void Invoke(T1 first, T2 second)
     {
@@ -168,7 +196,7 @@ public sealed class Subscribers<T1, T2> : SubscriberList<Action<T1, T2>>
 }
 
 /// <summary>Handlers of an event with three arguments.</summary>
-public sealed class Subscribers<T1, T2, T3> : SubscriberList<Action<T1, T2, T3>>
+public sealed class Subscribers<T1, T2, T3>(bool keepsSpare = false) : SubscriberList<Action<T1, T2, T3>>(keepsSpare)
 {
     public void Invoke(T1 first, T2 second, T3 third)
     {

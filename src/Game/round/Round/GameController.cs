@@ -48,8 +48,8 @@ public sealed partial class GameController : SceneSingleton<GameController>
         remove => ResetSubscribers.Remove(value);
     }
 
-    // Every monster joins the reset while it is out of the pool.
-    private static readonly Subscribers ResetSubscribers = new();
+    // Every monster joins the reset while it is out of the pool, and those the level sends back leave during it.
+    private static readonly Subscribers ResetSubscribers = new(keepsSpare: true);
 
     public static event Action? InitialTutorialFinished;
     public static event Action? PhaseDataUpdated;
