@@ -55,7 +55,7 @@ public sealed class Body : Behaviour
             if (Aether is not null)
             {
                 Aether.BodyType = ToAether(value);
-                System?.StillWorldChanged();
+                System?.BodyChanged(this);
                 ApplyMass();
             }
         }
@@ -129,7 +129,7 @@ public sealed class Body : Behaviour
             if (Aether is not null)
             {
                 Aether.Enabled = value;
-                System?.StillWorldChanged();
+                System?.BodyChanged(this);
             }
         }
     }

@@ -27,7 +27,10 @@ internal sealed class ContactTracker
     private readonly List<ContactPair> _ended = [];
     private readonly Stack<ContactPair> _pool = new();
     private readonly List<Collider> _fresh = [];
-    private readonly List<Collider> _movedStatics = [];
+    // Still colliders moved, built or changed since the last kinematic probes, up to a limit past which
+    // every probe looks again (a level's blocks built at a reset).
+    private const int ChangedLimit = 32;
+    private readonly List<Collider> _movedStatics = new(ChangedLimit);
     // Room for a crowd's worth from the start: growing the list in play would allocate.
     private readonly List<Candidate> _candidates = new(256);
     private readonly HashSet<long> _candidateKeys = [];
@@ -346,7 +349,24 @@ internal sealed class ContactTracker
     }
 
     /// <summary>A collider with no body was moved to its transform: kinematic probes near it look again.</summary>
-    public void StaticMoved(Collider c) => _movedStatics.Add(c);
+    public void StillMoved(Collider c)
+    {
+        if (_movedStatics.Count < ChangedLimit)
+            _movedStatics.Add(c);
+        else
+            _system.StillWorldChanged();
+    }
+
+    /// <summary>
+    /// The collider's fixtures were built, or its body changed type or was switched on or off: kinematic
+    /// probes near it look again, and its own probes afresh (its last one may be from before a spell as
+    /// another kind of body).
+    /// </summary>
+    public void StillChanged(Collider c)
+    {
+        c.ProbedVersion = -1;
+        StillMoved(c);
+    }
 
     // A moved static collider that it met, or that now lies within its box.
     private bool NearMovedStatic(Collider c)

@@ -66,12 +66,28 @@ public sealed class PhysicsSystem : EngineSystem
 
     /// <summary>
     /// Bumped on every change a kinematic overlap probe could see other than kinematic bodies and
-    /// lone static colliders moving: fixtures of a static or kinematic body built or taken off,
-    /// static bodies placed, bodies switched on or off or changing type, layer pairs.
+    /// lone static colliders moving, fixtures built and bodies switched on or off or changing type:
+    /// fixtures of a static or kinematic body taken off, static bodies placed, layer pairs. Those
+    /// others are told to the probes one collider at a time (<see cref="ContactTracker.StillChanged"/>):
+    /// only probes near them look again.
     /// </summary>
     internal int StillVersion { get; private set; }
 
     internal void StillWorldChanged() => StillVersion++;
+
+    /// <summary>
+    /// The body changed type or was switched on or off: kinematic probes that met its colliders, or
+    /// whose boxes meet them, look again at the next step, and its own colliders probe afresh.
+    /// </summary>
+    internal void BodyChanged(Body body)
+    {
+        for (var i = 0; i < _colliders.Span; i++)
+        {
+            var c = _colliders[i];
+            if (c is not null && ReferenceEquals(c.OwnerBody, body))
+                Contacts.StillChanged(c);
+        }
+    }
 
     // ---- queries ----
 
@@ -810,8 +826,10 @@ public sealed class PhysicsSystem : EngineSystem
     {
         var owner = c.Owner!;
         c.ShapeStamp++;
+        // Probes that met it or whose boxes meet its new fixtures look again; a coin dropped by a
+        // monster costs no new probe of every other coin.
         if (owner.BodyType != AetherBodyType.Dynamic)
-            StillVersion++;
+            Contacts.StillChanged(c);
         // Fixtures taken off go back as they are, or refitted when only a box's or a circle's size or
         // place changed; new ones are built only for what can't be refitted.
         if (c.SpareFixtures.Count > 0
@@ -949,7 +967,7 @@ public sealed class PhysicsSystem : EngineSystem
                 if (owner.Position.X != p.X || owner.Position.Y != p.Y || owner.Rotation != angle)
                 {
                     owner.SetTransform(new AetherVector2(p.X, p.Y), angle);
-                    Contacts.StaticMoved(c);
+                    Contacts.StillMoved(c);
                 }
             }
             var matrix = ShapeMatrix(c);

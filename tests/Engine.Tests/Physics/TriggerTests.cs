@@ -114,6 +114,72 @@ public sealed class TriggerTests
     }
 
     [Theory]
+    // Changes told to the probes near them alone (a still collider elsewhere keeps changing as well):
+    // what each brings to a kinematic trigger at rest, told as with a probe of every trigger.
+    [InlineData("body switched on over it", new[] { "trigger-begin Other", "trigger-stay Other" })]
+    [InlineData("collider made over it", new[] { "trigger-begin Other", "trigger-stay Other" })]
+    [InlineData("kinematic body it rests on turned dynamic and moved off", new[] { "trigger-begin Other", "trigger-stay Other", "trigger-end Other" })]
+    [InlineData("its own body turned dynamic and back, at rest", new[] { "trigger-begin Other", "trigger-stay Other" })]
+    [InlineData("its own body switched off and on, at rest", new[] { "trigger-begin Other", "trigger-stay Other", "trigger-end Other", "trigger-begin Other", "trigger-stay Other" })]
+    public void A_kinematic_trigger_at_rest_hears_a_change_of_a_body_s_kind_or_presence_near_it(string change, string[] expected)
+    {
+        var s = new PhysicsScene();
+        var coin = s.Circle("Coin", new(0, 0), 0.5f, BodyType.Kinematic);
+        coin.GetComponent<CircleCollider>()!.IsTrigger = true;
+        var coinBody = coin.GetComponent<Body>()!;
+        var log = coin.AddComponent<ContactLog>();
+        SceneObject? other = change == "collider made over it" ? null : s.Box("Other", new(0.8f, 0), new(1, 1), change.StartsWith("body", StringComparison.Ordinal) ? BodyType.Static : BodyType.Kinematic);
+        var otherBody = other?.GetComponent<Body>();
+        if (change.StartsWith("body", StringComparison.Ordinal))
+            otherBody!.Simulated = false;
+        // Far off, a coin of its own kind turns dynamic and back and a block is rebuilt every few frames.
+        var far = s.Circle("Far", new(20, 0), 0.5f, BodyType.Kinematic);
+        far.GetComponent<Body>()!.GravityScale = 0;
+        var block = s.Box("Block", new(30, 0), new(1, 1));
+        var frame = 0;
+        void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                frame++;
+                far.GetComponent<Body>()!.BodyType = frame % 2 == 0 ? BodyType.Dynamic : BodyType.Kinematic;
+                block.GetComponent<BoxCollider>()!.Size = new(frame % 3 == 0 ? 1.5f : 1f, 1f);
+                s.Host.Step();
+            }
+        }
+        Run(10);
+
+        switch (change)
+        {
+            case "body switched on over it":
+                otherBody!.Simulated = true;
+                break;
+            case "collider made over it":
+                s.Box("Other", new(0.8f, 0), new(1, 1));
+                break;
+            case "kinematic body it rests on turned dynamic and moved off":
+                otherBody!.BodyType = BodyType.Dynamic;
+                otherBody.GravityScale = 0;
+                Run(3);
+                other!.Transform.Position = new Vector3(5, 0, 0);
+                break;
+            case "its own body turned dynamic and back, at rest":
+                coinBody.BodyType = BodyType.Dynamic;
+                coinBody.GravityScale = 0;
+                Run(3);
+                coinBody.BodyType = BodyType.Kinematic;
+                break;
+            default:
+                coinBody.Simulated = false;
+                Run(3);
+                coinBody.Simulated = true;
+                break;
+        }
+        Run(10);
+        Assert.Equal(expected, log.Summary("Other"));
+    }
+
+    [Theory]
     // Nothing moves: the trigger's shape alone reaches the body and draws back, rebuilt or reshaped in place.
     [InlineData("static trigger resized")]
     [InlineData("static trigger's offset moved")]
