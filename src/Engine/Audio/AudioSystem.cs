@@ -6,8 +6,11 @@ namespace Korvane.Engine;
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
-    private readonly List<AudioVoice> _playing = [];
-    private readonly Stack<AudioVoice> _spare = new();
+    // Voices made with the system: a crowd's landings and hits play a few dozen at once, and each new
+    // high would make one in play.
+    private const int VoicesAhead = 32;
+    private readonly List<AudioVoice> _playing = new(VoicesAhead);
+    private readonly Stack<AudioVoice> _spare = SparesAhead();
     private IAudioBackend _backend = new SilentAudioBackend();
 
     public IAudioBackend Backend
@@ -26,6 +29,14 @@ public sealed class AudioSystem : EngineSystem
     }
 
     public IReadOnlyList<AudioVoice> Playing => _playing;
+
+    private static Stack<AudioVoice> SparesAhead()
+    {
+        var spares = new Stack<AudioVoice>(VoicesAhead);
+        for (var i = 0; i < VoicesAhead; i++)
+            spares.Push(new AudioVoice());
+        return spares;
+    }
 
     /// <summary>The listener's volume over every voice (0 to 1).</summary>
     public float Volume { get; set; } = 1f;
