@@ -14,6 +14,7 @@ public sealed class CreaturesBenchmark : IBenchmark
     private const int Each = 8;
     private const int Frames = 1200;
     private const float Spacing = 10f;
+    private const int Seed = 1;
 
     public string Name => "creatures";
 
@@ -21,6 +22,9 @@ public sealed class CreaturesBenchmark : IBenchmark
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
+        // Seeded: the monsters' draws (jumps, skeletons raised) decide how many touch at once, and each
+        // new high of touching pairs makes a pair; unseeded, every run played and counted another game.
+        GameRandom.Seed(Seed);
         var host = new HeadlessHost();
         var floor = new SceneObject("Island") { Layer = (int)Layer.Ground };
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);

@@ -14,6 +14,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     private const float Step = 0.02f;
     private const int Rounds = 21;
     private const int StepsPerRound = 40;
+    private const int PileFormed = 1500;
 
     public string Name => "physics";
     public IReadOnlyList<string> Figures => ["physics-overhead-ratio", "physics-step-bytes", "physics-step-us", "physics-bare-step-us"];
@@ -46,11 +47,18 @@ public sealed class PhysicsBenchmark : IBenchmark
         BareWorld.KeepAwake(system);
         var bare = BareWorld.CopyOf(system);
 
-        WarmUp.For(WarmUp.Default, () =>
+        // The pile makes its last new pairs (a body's first touch of a peg) at step 1,225: a warm-up of
+        // the time alone ends before that on a busy machine, and counted them as steady bytes.
+        var warmed = WarmUp.For(WarmUp.Default, _ =>
         {
             system.PhysicsStep(Step);
             bare.Step(Step);
         });
+        for (; warmed < PileFormed; warmed++)
+        {
+            system.PhysicsStep(Step);
+            bare.Step(Step);
+        }
 
         // Rounds alternate which world goes first; the medians of the rounds keep a busy machine's
         // stray pauses out of the ratio.
