@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using ServerSharedCode;
@@ -47,6 +48,7 @@ public sealed partial class GameServer : IAsyncDisposable
         // the host's own signal handling would stop a server in-process under a game still saving.
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
+        builder.Services.AddSingleton<IMemoryPoolFactory<byte>, KeptBlockPoolFactory>();
         var app = builder.Build();
         var store = new ServerStore(options.DataFolder, options.SyncEveryCommit);
         var server = new GameServer(app, store);
