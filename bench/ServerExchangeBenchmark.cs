@@ -20,12 +20,18 @@ public sealed class ServerExchangeBenchmark : IBenchmark
     private const int Measured = 2000;
 
     public string Name => "server-exchange";
-    public IReadOnlyList<string> Figures => ["server-exchange-bytes", "server-exchange-us", "server-exchange-idle-us", "server-exchange-server-bytes", "server-info-bytes"];
+    public IReadOnlyList<string> Figures => ["server-exchange-bytes", "server-exchange-us", "server-exchange-idle-us", "server-exchange-spaced-bytes", "server-exchange-server-bytes", "server-info-bytes"];
 
     // The game reports every ten seconds of play, a few tens of milliseconds headless: between two,
     // both sides' threads fall idle.
     private const int IdleExchanges = 200;
     private static readonly TimeSpan Idle = TimeSpan.FromMilliseconds(20);
+
+    // As in play: a report every ten seconds. Its bytes are counted from the send until a little after the
+    // answer (the server's part ends after the client has it), apart from what the idle server makes meanwhile.
+    private const int SpacedExchanges = 5;
+    private static readonly TimeSpan Spacing = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(5);
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
@@ -81,6 +87,17 @@ public sealed class ServerExchangeBenchmark : IBenchmark
             Array.Sort(idle);
             figures.Add(("server-exchange-idle-us", idle[IdleExchanges / 2],
                 $"us a score report's round trip after {Idle.TotalMilliseconds:0} ms idle (median; fastest {idle[0]:0} us, 90th {idle[IdleExchanges * 9 / 10]:0} us)"));
+            var spaced = new long[SpacedExchanges];
+            for (var i = 0; i < SpacedExchanges; i++)
+            {
+                Thread.Sleep(Spacing);
+                before = GC.GetTotalAllocatedBytes(precise: true);
+                Report();
+                Thread.Sleep(Settle);
+                spaced[i] = GC.GetTotalAllocatedBytes(precise: true) - before;
+            }
+            figures.Add(("server-exchange-spaced-bytes", spaced.Average(),
+                $"B a score report {Spacing.TotalSeconds:0} s after the last, client and server (mean of {SpacedExchanges}: {string.Join(", ", spaced)})"));
             figures.Add(("server-exchange-server-bytes", ServerBytes(server, scoreUrl, headers, i => JsonSerializer.SerializeToUtf8Bytes(
                 new SetTournamentScoreRequestModel { Id = account, TournamentId = tournament, CharacterId = 3, Score = (short)(i % 30000) },
                 KorvaneJsonContext.Default.SetTournamentScoreRequestModel)), "B a score report, the server's part (requests made ahead, sent on a bare socket)"));
