@@ -12,6 +12,8 @@ public sealed class HttpExchange
     // An answer's headers as received: copied out only when asked for (the game never reads them).
     private readonly HttpResponseHeaders? _received;
     private readonly string? _head;
+    // The answer's date when it is not the one its head's text holds (a head kept from an earlier answer).
+    private readonly DateTime? _date;
 
     public HttpExchange(string? error, string text, IReadOnlyDictionary<string, string>? headers = null, int statusCode = 0)
     {
@@ -29,12 +31,13 @@ public sealed class HttpExchange
         StatusCode = statusCode;
     }
 
-    /// <summary>An answer read by our own client: its head as it came, status line first.</summary>
-    internal HttpExchange(string? error, string text, string head, int statusCode)
+    /// <summary>An answer read by our own client: its head as it came, status line first, or an earlier one that differed only in <paramref name="date"/>.</summary>
+    internal HttpExchange(string? error, string text, string head, int statusCode, DateTime? date = null)
     {
         Error = error;
         Text = text;
         _head = head;
+        _date = date;
         StatusCode = statusCode;
     }
 
@@ -46,7 +49,7 @@ public sealed class HttpExchange
     public string Text { get; }
 
     /// <summary>Response headers by name, compared without case.</summary>
-    public IReadOnlyDictionary<string, string> Headers => _headers ??= _head is null ? Copy(_received!) : Parse(_head);
+    public IReadOnlyDictionary<string, string> Headers => _headers ??= _head is null ? Copy(_received!) : Parse(_head, _date);
 
     // The body's own headers, which the stack keeps apart from the answer's.
     private static readonly HashSet<string> ContentHeaders = new(StringComparer.OrdinalIgnoreCase)
@@ -56,7 +59,7 @@ public sealed class HttpExchange
     };
 
     /// <summary>The answer's headers, as the stack gives them: the body's own left out, a repeated one's values joined.</summary>
-    private static Dictionary<string, string> Parse(string head)
+    private static Dictionary<string, string> Parse(string head, DateTime? date)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var line in head.Split("\r\n").Skip(1))
@@ -66,6 +69,8 @@ public sealed class HttpExchange
             if (!ContentHeaders.Contains(name))
                 headers[name] = headers.TryGetValue(name, out var earlier) ? earlier + "," + value : value;
         }
+        if (date is { } when)
+            headers["Date"] = when.ToString("r", System.Globalization.CultureInfo.InvariantCulture);
         return headers;
     }
 

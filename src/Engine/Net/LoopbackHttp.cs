@@ -301,6 +301,8 @@ internal sealed class LoopbackHttp : IDisposable
     private struct Head
     {
         public int Begin, End, Status, ReasonStart, ReasonEnd, TypeStart, TypeEnd;
+        // The one Date header's value; DateStart -1 when there is none or more than one.
+        public int DateStart, DateEnd;
         // -1: no length given.
         public long Length;
         public bool Chunked, KeepAlive;
@@ -319,9 +321,12 @@ internal sealed class LoopbackHttp : IDisposable
         public long IdleSince;
 
         // The last answer's head and text, and the exchange made of them: handed out again while the
-        // server repeats itself (its date changes once a second).
+        // server repeats itself. Its date changes once a second: a head that differs from the last only
+        // there keeps the last head's text, and its exchange carries the new date apart.
         private byte[] _lastHead = [];
         private string _lastHeadText = "";
+        private int _lastDateAt = -1, _lastDateLength;
+        private DateTime? _lastDate;
         private string? _lastError;
         private int _lastStatus;
         private byte[] _lastBody = [];
@@ -427,6 +432,8 @@ internal sealed class LoopbackHttp : IDisposable
             head.ReasonStart = Start + Math.Min(13, line.Length);
             head.ReasonEnd = Start + line.Length;
             head.Length = -1;
+            head.DateStart = -1;
+            var dates = 0;
             head.KeepAlive = line[7] == '1';
             var headers = bytes[(lineEnd + 2)..(end + 2)];
             var offset = Start + lineEnd + 2;
@@ -458,8 +465,13 @@ internal sealed class LoopbackHttp : IDisposable
                 }
                 else if (Ascii.EqualsIgnoreCase(name, "Content-Type"u8))
                 {
-                    var at = offset + colon + 1 + (header[(colon + 1)..].Length - header[(colon + 1)..].TrimStart(" \t"u8).Length);
+                    var at = ValueAt(offset, colon, header);
                     (head.TypeStart, head.TypeEnd) = (at, at + value.Length);
+                }
+                else if (Ascii.EqualsIgnoreCase(name, "Date"u8))
+                {
+                    var at = ValueAt(offset, colon, header);
+                    (head.DateStart, head.DateEnd) = ++dates == 1 ? (at, at + value.Length) : (-1, -1);
                 }
                 offset += next + 2;
                 headers = headers[(next + 2)..];
@@ -470,6 +482,10 @@ internal sealed class LoopbackHttp : IDisposable
                 head.Length = 0;
             return true;
         }
+
+        // Where a header's value starts in the buffer, past the blanks after its colon.
+        private static int ValueAt(int offset, int colon, ReadOnlySpan<byte> header) =>
+            offset + colon + 1 + (header[(colon + 1)..].Length - header[(colon + 1)..].TrimStart(" \t"u8).Length);
 
         private static bool HasToken(ReadOnlySpan<byte> value, ReadOnlySpan<byte> token)
         {
@@ -549,10 +565,15 @@ internal sealed class LoopbackHttp : IDisposable
             var headBytes = Buffer.AsSpan(head.Begin, head.End - 4 - head.Begin);
             if (!headBytes.SequenceEqual(_lastHead))
             {
-                _lastHead = headBytes.ToArray();
-                _lastHeadText = Encoding.Latin1.GetString(headBytes);
-                _lastStatus = head.Status;
-                _lastError = head.Status is >= 200 and < 300 ? null : $"HTTP/1.1 {head.Status} {Encoding.Latin1.GetString(Buffer, head.ReasonStart, head.ReasonEnd - head.ReasonStart)}";
+                if (!TakeNewDate(head, headBytes))
+                {
+                    _lastHead = headBytes.ToArray();
+                    _lastHeadText = Encoding.Latin1.GetString(headBytes);
+                    _lastStatus = head.Status;
+                    _lastError = head.Status is >= 200 and < 300 ? null : $"HTTP/1.1 {head.Status} {Encoding.Latin1.GetString(Buffer, head.ReasonStart, head.ReasonEnd - head.ReasonStart)}";
+                    (_lastDateAt, _lastDateLength) = head.DateStart >= 0 ? (head.DateStart - head.Begin, head.DateEnd - head.DateStart) : (-1, 0);
+                    _lastDate = null;
+                }
                 _lastExchange = null;
             }
             var type = Buffer.AsSpan(head.TypeStart, head.TypeEnd - head.TypeStart);
@@ -560,6 +581,26 @@ internal sealed class LoopbackHttp : IDisposable
                 return true;
             LastContentType = Encoding.Latin1.GetString(type);
             return false;
+        }
+
+        /// <summary>
+        /// True when the head is the last one but for its date, in the fixed form that reads back the same
+        /// (the server's); the date is then noted apart and the kept head takes it in place.
+        /// </summary>
+        private bool TakeNewDate(Head head, ReadOnlySpan<byte> headBytes)
+        {
+            var (at, length) = (_lastDateAt, _lastDateLength);
+            if (at < 0 || headBytes.Length != _lastHead.Length || head.DateStart - head.Begin != at || head.DateEnd - head.DateStart != length
+                || !headBytes[..at].SequenceEqual(_lastHead.AsSpan(0, at)) || !headBytes[(at + length)..].SequenceEqual(_lastHead.AsSpan(at + length)))
+                return false;
+            var value = headBytes.Slice(at, length);
+            Span<byte> again = stackalloc byte[32];
+            if (!Utf8Parser.TryParse(value, out DateTime date, out var used, 'R') || used != value.Length
+                || !Utf8Formatter.TryFormat(date, again, out var written, new System.Buffers.StandardFormat('R')) || !again[..written].SequenceEqual(value))
+                return false;
+            value.CopyTo(_lastHead.AsSpan(at));
+            _lastDate = date;
+            return true;
         }
 
         /// <summary>A UTF-8 body as text, a leading byte order mark dropped as the stack does.</summary>
@@ -583,7 +624,7 @@ internal sealed class LoopbackHttp : IDisposable
         {
             if (_lastExchange is { } last && ReferenceEquals(last.Text, text))
                 return last;
-            var exchange = new HttpExchange(_lastError, text, _lastHeadText, _lastStatus);
+            var exchange = new HttpExchange(_lastError, text, _lastHeadText, _lastStatus, _lastDate);
             if (ReferenceEquals(text, _lastText))
                 _lastExchange = exchange;
             return exchange;

@@ -134,6 +134,23 @@ public sealed class HttpClientTransportTests : IDisposable
     }
 
     [Fact]
+    public async Task Each_answer_keeps_its_own_date_when_only_the_date_changes_from_the_last()
+    {
+        // The server's form once, a second later, a day later; forms that don't read back the same.
+        string[] dates = ["Sun, 27 Dec 2026 23:28:49 GMT", "Sun, 27 Dec 2026 23:28:50 GMT", "Mon, 28 Dec 2026 00:00:00 GMT",
+            "Mon, 28 Dec 2026 00:00:00 UTC", "Mon, 28 Dec 2026 00:00:01 GMT", "Mon, 28 Dec 2026 0:00:02 GMT", "Monday, 28-Dec-26 00:00:03 GMT", "Mon, 28 Dec 2026 00:00:04 GMT"];
+        Script([.. dates.Select(d => Answer($"HTTP/1.1 404 Not Found\nDate: {d}\nServer: Kestrel\nContent-Length: 4", "gone"u8.ToArray()))]);
+        using var transport = new HttpClientTransport();
+        var exchanges = new List<HttpExchange>();
+        foreach (var _ in dates)
+            exchanges.Add(await transport.SendAsync(Url, null, []));
+
+        // Read only once all have come: an earlier answer's headers are its own.
+        Assert.Equal(dates, exchanges.Select(e => e.Headers["date"]));
+        Assert.All(exchanges, e => Assert.Equal(("HTTP/1.1 404 Not Found", "gone", 404, "Kestrel", 2), (e.Error, e.Text, e.StatusCode, e.Headers["Server"], e.Headers.Count)));
+    }
+
+    [Fact]
     public async Task An_answer_that_never_comes_times_out_and_the_next_exchange_is_timed_afresh()
     {
         Script(null, Answer("HTTP/1.1 200 OK\nContent-Length: 2", "OK"u8.ToArray()), Answer("HTTP/1.1 200 OK\nContent-Length: 3", "yes"u8.ToArray()));
