@@ -342,7 +342,10 @@ internal static class ObjectCloner
             && own.GetType() == value.GetType() && !ReferenceEquals(own, value) && !map.ContainsKey(value))
         {
             map[value] = own;
-            CopyFields(PlanOf(own.GetType()), value, own, map);
+            if (own is IFillsInPlace filler)
+                filler.FillFrom(value);
+            else
+                CopyFields(PlanOf(own.GetType()), value, own, map);
             return;
         }
         field.SetValue(to, CopyValue(value, map));
@@ -513,6 +516,16 @@ internal static class ObjectCloner
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class FilledInPlaceAttribute : Attribute;
+
+/// <summary>
+/// A record filled in place that takes a template's data itself, into the instances it holds (a
+/// refitted object's keep theirs), instead of field by field with new ones. It holds no reference into
+/// the copied tree.
+/// </summary>
+internal interface IFillsInPlace
+{
+    void FillFrom(object template);
+}
 
 /// <summary>Lets a component copy state that its data fields alone don't carry.</summary>
 public interface ICloneHook

@@ -6,7 +6,7 @@ namespace Korvane.Engine;
 /// <c>{ min: [gradient], max: [gradient] }</c> or <c>{ random: [gradient] }</c>.
 /// </summary>
 [FilledInPlace]
-public sealed class ParticleColor : IContentReadable
+public sealed class ParticleColor : IContentReadable, IFillsInPlace
 {
     [Data] public ParticleColorMode Mode;
     [Data] public Color Color = Color.White;
@@ -86,6 +86,9 @@ public sealed class ParticleColor : IContentReadable
         GradientMin = CopyGradient(GradientMin, other.GradientMin);
         GradientMax = CopyGradient(GradientMax, other.GradientMax);
     }
+
+    // Its own gradients are its own: the setters of its systems copy into them.
+    void IFillsInPlace.FillFrom(object template) => CopyFrom((ParticleColor)template);
 
     private static Gradient? CopyGradient(Gradient? own, Gradient? source)
     {

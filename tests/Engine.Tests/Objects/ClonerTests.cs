@@ -1,3 +1,4 @@
+using System.Reflection;
 using Korvane.Engine;
 
 namespace Korvane.Engine.Tests.Objects;
@@ -275,4 +276,64 @@ public sealed class ClonerTests
         _host.Runtime.CopyAhead(live);
         Assert.Equal(1, _host.Runtime.CopiesAheadOf(live));
     }
+
+    // Each data field of a record that fills itself is set apart from its default, so a field the fill
+    // leaves out shows; a type of field the sample does not know fails, for the fill to be looked at.
+    [Fact]
+    public void Records_that_fill_themselves_in_place_take_every_data_field_into_the_instances_they_hold()
+    {
+        var types = typeof(Component).Assembly.GetTypes().Where(t => typeof(IFillsInPlace).IsAssignableFrom(t) && !t.IsInterface).ToList();
+        Assert.NotEmpty(types);
+        foreach (var type in types)
+        {
+            var template = Activator.CreateInstance(type)!;
+            var own = Activator.CreateInstance(type)!;
+            var held = new List<(FieldInfo Field, object Value)>();
+            foreach (var field in DataFields.Of(type))
+            {
+                field.SetValue(template, Sample(field.FieldType, field.GetValue(template), 2));
+                // Instances the filled record holds already, of the template's size.
+                if (!field.FieldType.IsValueType && Sample(field.FieldType, null, 2) is { } mine)
+                {
+                    field.SetValue(own, mine);
+                    held.Add((field, mine));
+                }
+            }
+
+            ((IFillsInPlace)own).FillFrom(template);
+
+            foreach (var field in DataFields.Of(type))
+                Assert.True(Describe(field.GetValue(template)) == Describe(field.GetValue(own)), $"{type.Name}.{field.Name}");
+            foreach (var (field, mine) in held)
+                Assert.Same(mine, field.GetValue(own));
+        }
+    }
+
+    private static object? Sample(Type type, object? current, int count)
+    {
+        if (type == typeof(bool))
+            return !(bool)(current ?? false);
+        if (type == typeof(float))
+            return 0.37f + count;
+        if (type == typeof(int))
+            return 7 + count;
+        if (type.IsEnum)
+            return Enum.GetValues(type).GetValue(Enum.GetValues(type).Length - 1);
+        if (type == typeof(Color))
+            return new Color(0.1f, 0.2f, 0.3f, 0.4f + count / 10f);
+        if (type == typeof(Gradient))
+            return new Gradient(new Color(0.5f, 0f, count / 4f), new Color(0f, 1f, 0f, 0.25f));
+        if (type == typeof(List<ParticleBurst>))
+            return Enumerable.Range(0, count).Select(i => new ParticleBurst { Time = 0.25f * i, Count = 3 + i }).ToList();
+        throw new InvalidOperationException($"no sample of {type.Name}: check the fill takes it");
+    }
+
+    private static string Describe(object? value) => value switch
+    {
+        null => "null",
+        string or bool or float or int or Enum or Color => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)!,
+        GradientColorKey or GradientAlphaKey => value.ToString()!,
+        System.Collections.IEnumerable items => "[" + string.Join(", ", items.Cast<object?>().Select(Describe)) + "]",
+        _ => "{" + string.Join(", ", DataFields.Of(value.GetType()).Select(f => f.Name + "=" + Describe(f.GetValue(value)))) + "}",
+    };
 }
