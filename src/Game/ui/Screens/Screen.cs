@@ -16,11 +16,19 @@ public abstract class Screen : Behaviour
     [Data] protected DisplayableComponent[] _displayableComponents = [];
 
     private DelayedCallHandle _hideContentDelayedCall;
-    private Action<ButtonComponent>? _onCloseClick;
-    private Func<bool>? _anyElementVisible;
+    private readonly Action<ButtonComponent> _onCloseClick;
+    private readonly Func<bool> _anyElementVisible;
     // What the hide under way calls once its elements are hidden: one hide at a time, as a new one stops the last.
     private Action? _afterHidden;
-    private Action? _onContentHidden;
+    private readonly Action _onContentHidden;
+
+    // Made with the page: pages are first shown and hidden inside a round's end or reset.
+    protected Screen()
+    {
+        _onCloseClick = _ => TryCloseCurrentScreen();
+        _anyElementVisible = AnyElementVisible;
+        _onContentHidden = OnContentHidden;
+    }
 
     public abstract ScreenName ScreenName { get; }
 
@@ -48,12 +56,12 @@ public abstract class Screen : Behaviour
     protected override void OnEnabled()
     {
         if (_closeButton is not null)
-            _closeButton.Click += _onCloseClick ??= _ => TryCloseCurrentScreen();
+            _closeButton.Click += _onCloseClick;
     }
 
     protected override void OnDisabled()
     {
-        if (_closeButton is not null && _onCloseClick is not null)
+        if (_closeButton is not null)
             _closeButton.Click -= _onCloseClick;
     }
 
@@ -76,7 +84,7 @@ public abstract class Screen : Behaviour
             element.Hide(immediate, null);
         DelayedCalls.Stop(ref _hideContentDelayedCall);
         _afterHidden = callback;
-        DelayedCalls.AfterConditionInvalid(ref _hideContentDelayedCall, _anyElementVisible ??= AnyElementVisible, _onContentHidden ??= OnContentHidden);
+        DelayedCalls.AfterConditionInvalid(ref _hideContentDelayedCall, _anyElementVisible, _onContentHidden);
     }
 
     private void OnContentHidden()

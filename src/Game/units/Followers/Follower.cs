@@ -13,8 +13,15 @@ public class Follower : Unit, IPlayerOwnedEntity
 {
     [Data] private FollowerType _followerType;
 
-    private Action? _onRoundStarted;
-    private Action<WorldName>? _onWorldChanged;
+    private readonly Action _onRoundStarted;
+    private readonly Action<WorldName> _onWorldChanged;
+
+    // Made with the copy: a follower first comes into play at a round's reset.
+    public Follower()
+    {
+        _onRoundStarted = OnRoundStarted;
+        _onWorldChanged = CurrentWorldNameOnChanged;
+    }
 
     public CharacterController? Owner { get; set; }
 
@@ -33,8 +40,8 @@ public class Follower : Unit, IPlayerOwnedEntity
         base.OnCreated();
         AudioSource = GetComponent<AudioSource>();
         Enabled = false;
-        GameController.RoundStarted += _onRoundStarted ??= OnRoundStarted;
-        LevelController.CurrentWorldName.Changed += _onWorldChanged ??= CurrentWorldNameOnChanged;
+        GameController.RoundStarted += _onRoundStarted;
+        LevelController.CurrentWorldName.Changed += _onWorldChanged;
     }
 
     protected override void OnRenewed()
@@ -49,10 +56,8 @@ public class Follower : Unit, IPlayerOwnedEntity
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        if (_onRoundStarted is not null)
-            GameController.RoundStarted -= _onRoundStarted;
-        if (_onWorldChanged is not null)
-            LevelController.CurrentWorldName.Changed -= _onWorldChanged;
+        GameController.RoundStarted -= _onRoundStarted;
+        LevelController.CurrentWorldName.Changed -= _onWorldChanged;
     }
 
     public virtual void MoveOut()

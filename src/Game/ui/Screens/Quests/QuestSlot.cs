@@ -32,11 +32,19 @@ public class QuestSlot : Behaviour
     [Data] private int _dataIndex;
 
     private GameData.Quests.DataElement? _questData;
-    private Action<ButtonComponent>? _onClick;
+    private readonly Action<ButtonComponent> _onClick;
+    private readonly Action _onRenewAdFinished;
     private Action? _onFlashHalfDone;
     private Action? _finalize;
     private DelayedCallHandle _flashCall;
     private int _shownPrice = -1;
+
+    // Made with the page: the quests page may first show inside a round's reset.
+    public QuestSlot()
+    {
+        _onClick = OnClick;
+        _onRenewAdFinished = OnRenewAdFinished;
+    }
 
     public int DataIndex => _dataIndex;
 
@@ -58,13 +66,13 @@ public class QuestSlot : Behaviour
         {
             _adButton.AdTag = AdTagPrefix + _dataIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _adButton.OnBeforeAdShown = AdButtonComponent.DoNothing;
-            _adButton.OnAdFinished = OnRenewAdFinished;
+            _adButton.OnAdFinished = _onRenewAdFinished;
         }
     }
 
     protected override void OnEnabled()
     {
-        ButtonComponent.Subscribe(_button, _onClick ??= OnClick);
+        ButtonComponent.Subscribe(_button, _onClick);
         UpdateState();
         _buttonsRoot?.SetActive(ScreensManager.PreviousScreen?.ScreenName != ScreenName.GameOver);
     }
