@@ -36,10 +36,37 @@ public sealed class DecoyTests : IDisposable
         SceneObject.Destroy(boss);
         // Five seconds of game time, stretched by the slow motion of the hit.
         _round.RunSeconds(8f);
-        Assert.False(decoy.IsAlive());
+        Assert.False(decoy.SceneObject.ActiveSelf);
         Assert.Equal(1f, _round.Runtime.Clock.TimeScale);
-        // Gone from the pool's books too: nothing destroyed is left there to be handed out again.
-        Assert.DoesNotContain(EntitiesPool.Instance.PooledInstances, r => r.Value.ActiveInstances.Contains(decoy) || r.Value.InactiveInstances.Contains(decoy));
+        // Out of play as a destroyed one, still on the pool's books for the block to give back.
+        Assert.True(decoy.IsAlive());
+        Assert.Contains(EntitiesPool.Instance.PooledInstances, r => r.Value.ActiveInstances.Contains(decoy));
+    }
+
+    [Theory]
+    [InlineData("Level/Decoys/FallenWarriors")]
+    [InlineData("Level/Decoys/PrincessDecoy")]
+    public void A_decoy_smashed_for_good_and_given_back_comes_back_in_the_next_arena_as_a_new_one(string path)
+    {
+        var decoy = Place<BossDecoy>(path, new Vector3(300, 40, 0));
+        var boss = _round.Runtime.Instantiate(_round.Runtime.Assets.Load<SceneObject>("Monsters/Bosses/OrkKing"), new Vector3(300, 40.2f, 0), Quaternion.Identity);
+        _round.Step(3);
+        SceneObject.Destroy(boss);
+        _round.RunSeconds(8f);
+        EntitiesPool.ReleaseInstance(decoy, suppressError: false);
+
+        var at = new Vector3(500, 40, 0);
+        var again = Place<BossDecoy>(path, at);
+        var fresh = Place<BossDecoy>(path, at);
+        Assert.Same(decoy, again);
+        Assert.NotSame(decoy, fresh);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(StateDump.Of(fresh.SceneObject), StateDump.Of(again.SceneObject));
+            Assert.Equal(StateDump.Listeners(fresh.SceneObject), StateDump.Listeners(again.SceneObject));
+            _round.Step();
+        }
+        Assert.Empty(_round.Errors);
     }
 
     [Fact]

@@ -48,11 +48,12 @@ public class BossDecoy : Entity
             particles.SceneObject.SetActive(true);
     }
 
-    // Smashed for good: it leaves the pool's books as it goes, so no destroyed decoy waits there to be handed out.
+    // Smashed for good: out of play as a destroyed one would be, it stays on the pool's books, and the
+    // block leaving the chain gives it back, whole again, for the next arena.
     private void DestroySmashed()
     {
-        EntitiesPool.Forget(this);
-        Runtime?.Destroy(SceneObject);
+        if (Runtime is { } runtime)
+            runtime.RenewAtDestroyTurn(SceneObject);
     }
 
     // Taken back before its time (the block left the chain): it must not be destroyed in the pool, and
