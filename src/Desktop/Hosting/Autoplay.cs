@@ -15,7 +15,8 @@ public static class Autoplay
     private static AutoPlayer? _player;
     private static readonly Stopwatch Clock = new();
 
-    // Put together in one buffer, not as a new text: the start page, and a page it opens, come at every round's reset.
+    // Put together in one buffer, not as a new text: the start page, and a page it opens, come at every
+    // round's reset, and a kept tournament score every few seconds of play.
     private static readonly char[] ScreenLine = new char[96];
 
     private static void WriteScreenLine(ScreenName previous, ScreenName next)
@@ -24,6 +25,14 @@ public static class Autoplay
             Console.Out.WriteLine(ScreenLine.AsSpan(0, length));
         else
             Console.WriteLine($"screen {previous} -> {next}");
+    }
+
+    private static void WriteScoreLine(int tournament, short score)
+    {
+        if (ScreenLine.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"tournament {tournament} score {score} kept", out var length))
+            Console.Out.WriteLine(ScreenLine.AsSpan(0, length));
+        else
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tournament {tournament} score {score} kept"));
     }
 
     /// <summary>The player for this runtime.</summary>
@@ -38,8 +47,7 @@ public static class Autoplay
         _player.HeroesPreviewed += static count => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"heroes previewed {count}"));
         Korvane.UI.ScreensManager.ScreenChanged += static (previous, next) => WriteScreenLine(previous, next);
         Korvane.Objectives.Quests.QuestModel.Completed += static quest => Console.WriteLine($"quest {quest.Description?.Title} done");
-        Korvane.Objectives.Tournaments.TournamentManager.ScoreReported += static (tournament, score) =>
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tournament {tournament} score {score} kept"));
+        Korvane.Objectives.Tournaments.TournamentManager.ScoreReported += static (tournament, score) => WriteScoreLine(tournament, score);
         Korvane.UI.DailyRewardsScreen.RewardCollected += static _ => Console.WriteLine("reward DailyReward");
         Korvane.UI.Windows.ChestWindow.ChestOpened += static _ => Console.WriteLine("reward LockedChest");
         Korvane.Tutorial.TutorialStage.Done += static stage => Console.WriteLine("tutorial " + stage.GetType().Name + " done");
