@@ -49,6 +49,7 @@ public sealed partial class GameServer : IAsyncDisposable
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
         builder.Services.AddSingleton<IMemoryPoolFactory<byte>, KeptBlockPoolFactory>();
+        DropIdlePoolsHeartbeat(builder.Services);
         var app = builder.Build();
         var store = new ServerStore(options.DataFolder, options.SyncEveryCommit);
         var server = new GameServer(app, store);
@@ -74,6 +75,22 @@ public sealed partial class GameServer : IAsyncDisposable
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         Store.Close();
+    }
+
+    /// <summary>
+    /// Kestrel's own pool factory, no longer asked for pools, still looked every second for idle blocks in
+    /// its pools (64 B a look): its heartbeat goes. Matched by name, as both are Kestrel's own; should they
+    /// change, nothing is taken and the server runs as before.
+    /// </summary>
+    private static void DropIdlePoolsHeartbeat(IServiceCollection services)
+    {
+        for (var i = services.Count - 1; i >= 0; i--)
+        {
+            var service = services[i];
+            if (service.ServiceType.Name == "IHeartbeatHandler" && !service.IsKeyedService
+                && service.ImplementationFactory?.Method.ReturnType.Name == "PinnedBlockMemoryPoolFactory")
+                services.RemoveAt(i);
+        }
     }
 
     private sealed class OwnerLifetime : IHostLifetime
