@@ -60,7 +60,9 @@ public static class NativeAnalyticsHelper
 
     private static void Call(string wrapper, string method, params string[] arguments)
     {
-        PlindorLogger.Log($"{wrapper} {arguments.FirstOrDefault()} {arguments.Length} == Android");
+        // The line is put together only when it is written: analytics events come in play and at every reset.
+        if (PlindorLogger.bDebug)
+            PlindorLogger.Log($"{wrapper} {arguments.FirstOrDefault()} {arguments.Length} == Android");
         NativeBridgeCalls.SendAndroidSDKFactory.CallStatic(method, arguments);
     }
 }

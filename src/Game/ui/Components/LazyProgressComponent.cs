@@ -75,6 +75,6 @@ public class LazyProgressComponent : Behaviour
             return;
         _shownValue = shown;
         _shownMax = MaxValue;
-        _progressLabel.Text = string.Format(CultureInfo.InvariantCulture, _format, shown, MaxValue);
+        _progressLabel.Text = string.Format(CultureInfo.InvariantCulture, LabelFormats.Parsed(_format), shown, MaxValue);
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Korvane.Engine;
 
 namespace Korvane.UI.Components;
@@ -22,11 +21,6 @@ public class TimeoutLabel : TimeoutComponent
         if (_shown == fields)
             return;
         _shown = fields;
-        _label.Text = string.Format(CultureInfo.InvariantCulture, Parsed(Format), fields.Hours, fields.Minutes, fields.Seconds);
+        _label.Text = string.Format(CultureInfo.InvariantCulture, LabelFormats.Parsed(Format), fields.Hours, fields.Minutes, fields.Seconds);
     }
-
-    // Formats read once each, so a countdown's text is made without boxing its three numbers every second.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, CompositeFormat> Formats = new(StringComparer.Ordinal);
-
-    private static CompositeFormat Parsed(string format) => Formats.GetOrAdd(format, static f => CompositeFormat.Parse(f));
 }
