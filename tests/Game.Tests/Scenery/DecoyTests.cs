@@ -38,22 +38,21 @@ public sealed class DecoyTests : IDisposable
         _round.RunSeconds(8f);
         Assert.False(decoy.SceneObject.ActiveSelf);
         Assert.Equal(1f, _round.Runtime.Clock.TimeScale);
-        // Out of play as a destroyed one, still on the pool's books for the block to give back.
+        // Out of play as a destroyed one, and back in the pool for the next arena.
         Assert.True(decoy.IsAlive());
-        Assert.Contains(EntitiesPool.Instance.PooledInstances, r => r.Value.ActiveInstances.Contains(decoy));
+        Assert.Contains(EntitiesPool.Instance.PooledInstances, r => r.Value.InactiveInstances.Contains(decoy));
     }
 
     [Theory]
     [InlineData("Level/Decoys/FallenWarriors")]
     [InlineData("Level/Decoys/PrincessDecoy")]
-    public void A_decoy_smashed_for_good_and_given_back_comes_back_in_the_next_arena_as_a_new_one(string path)
+    public void A_decoy_smashed_for_good_comes_back_in_the_next_arena_as_a_new_one(string path)
     {
         var decoy = Place<BossDecoy>(path, new Vector3(300, 40, 0));
         var boss = _round.Runtime.Instantiate(_round.Runtime.Assets.Load<SceneObject>("Monsters/Bosses/OrkKing"), new Vector3(300, 40.2f, 0), Quaternion.Identity);
         _round.Step(3);
         SceneObject.Destroy(boss);
         _round.RunSeconds(8f);
-        EntitiesPool.ReleaseInstance(decoy, suppressError: false);
 
         var at = new Vector3(500, 40, 0);
         var again = Place<BossDecoy>(path, at);

@@ -19,6 +19,9 @@ public class BossDecoy : Entity
     [Data] private ParticleSystem[] _particleSystems = [];
     private DelayedCallHandle _destroyCall;
     private Action? _destroySmashed;
+    private DelayedCallHandle _giveBackCall;
+    private Action? _giveBack;
+    private bool _smashedForGood;
 
     protected override void OnTriggerBegin(Collider other)
     {
@@ -48,19 +51,34 @@ public class BossDecoy : Entity
             particles.SceneObject.SetActive(true);
     }
 
-    // Smashed for good: out of play as a destroyed one would be, it stays on the pool's books, and the
-    // block leaving the chain gives it back, whole again, for the next arena.
+    // Smashed for good: out of play as a destroyed one would be, then back to the pool, whole again,
+    // for the next arena.
     private void DestroySmashed()
     {
-        if (Runtime is { } runtime)
-            runtime.RenewAtDestroyTurn(SceneObject);
+        if (Runtime is not { } runtime)
+            return;
+        _smashedForGood = true;
+        runtime.RenewAtDestroyTurn(SceneObject);
     }
+
+    // Its renewal switches it off in the frame's destroys: the pool takes it in the next frame.
+    protected override void OnDisabled()
+    {
+        if (!_smashedForGood)
+            return;
+        _smashedForGood = false;
+        DelayedCalls.NextFrame(ref _giveBackCall, _giveBack ??= GiveBack);
+    }
+
+    private void GiveBack() => EntitiesPool.ReleaseInstance(this, suppressError: true);
 
     // Taken back before its time (the block left the chain): it must not be destroyed in the pool, and
     // a smashed one must be smashable again in the next arena.
     public override void ResetObject()
     {
         DelayedCalls.Stop(ref _destroyCall);
+        DelayedCalls.Stop(ref _giveBackCall);
+        _smashedForGood = false;
         base.ResetObject();
         if (_collider is not null)
             _collider.Enabled = true;
