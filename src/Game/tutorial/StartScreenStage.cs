@@ -14,6 +14,12 @@ public abstract class StartScreenStage : TutorialStage
     private readonly List<Window> _waitedWindows = [];
     private Action<Window>? _onWindowClosed;
 
+    // Made with the stage: stages launch as the start page comes back at a round's reset.
+    protected StartScreenStage() => LaunchLine = TutorialManager.LaunchingStageMessage + GetType().Name;
+
+    /// <summary>What the log says when the stage is launched.</summary>
+    internal string LaunchLine { get; }
+
     public bool IsActive { get; set; }
 
     public virtual bool IsAvailable => ScreensManager.CurrentScreen is { ScreenName: ScreenName.Start };

@@ -92,7 +92,7 @@ public sealed partial class TutorialManager : Behaviour
             if (stage!.IsAvailable && stage.TryStart())
             {
                 _currentStartScreenStage = stage;
-                Log.Info(LaunchingStageMessage + stage.GetType().Name, this);
+                Log.Info(stage.LaunchLine, this);
                 return;
             }
             i++;

@@ -77,6 +77,11 @@ public sealed class StartAndGameOverTests
         GameData.SetWorldHighscore(WorldName.Summerland, 77);
 
         Assert.Equal("Best: 77", label.Text);
+        // Shown again with the same best, in the language of then.
+        LocalizationText.Language.Value = SystemLanguage.ChineseSimplified;
+        ScreensManager.OpenScreen(ScreenName.Game, true);
+        ScreensManager.OpenScreen(ScreenName.Start, true);
+        Assert.Equal("最高分：77", label.Text);
     }
 
     private static GameOverScreen OpenGameOver(MainSceneHost main)

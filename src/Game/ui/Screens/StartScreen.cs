@@ -18,6 +18,7 @@ public class StartScreen : Screen
     public const string IsDisabledParameter = "IsDisabled";
 
     [Data] private TextLocalizator? _highscoreLabel;
+    private int? _shownHighscore;
     [Data] private TapToStartComponent? _tapToStartButton;
     [Data] private ButtonComponent? _shopScreenButton;
     [Data] private ButtonComponent? _charactersScreenButton;
@@ -117,7 +118,7 @@ public class StartScreen : Screen
         ShowFooterButtons();
         if (_highscoreLabel is not null)
         {
-            _highscoreLabel.SetParams(GameData.GetWorldHighscore(WorldName.Summerland));
+            ShowHighscore(GameData.GetWorldHighscore(WorldName.Summerland));
             _highscoreLabel.SceneObject.SetActive(true);
         }
         ShowPremiumPackButtons();
@@ -236,7 +237,16 @@ public class StartScreen : Screen
             ScreensManager.OpenPremiumPackScreen(pack);
     }
 
-    private void OnWorldHighscoreUpdated(WorldName world, int previousValue, int currentValue) => _highscoreLabel?.SetParams(currentValue);
+    private void OnWorldHighscoreUpdated(WorldName world, int previousValue, int currentValue) => ShowHighscore(currentValue);
+
+    // The page comes back at every reset: the text is made again only for a new best (the label follows the language itself).
+    private void ShowHighscore(int value)
+    {
+        if (_highscoreLabel is null || value == _shownHighscore)
+            return;
+        _shownHighscore = value;
+        _highscoreLabel.SetParams(value);
+    }
 
     private static bool HasUnplayedCharacter()
     {
