@@ -21,8 +21,11 @@ public class PremiumPackView : DisplayableComponent, IPointerClickHandler
     [Data] private LazyProgressComponent? _adsProgress;
 
     private PremiumPackDescription? _description;
-    private Action<string?>? _onAdFinished;
+    private readonly Action<string?> _onAdFinished;
     private Action? _refresh;
+
+    // Made with the page: the premium packs page may first show inside a round's reset.
+    public PremiumPackView() => _onAdFinished = _ => DelayedCalls.NextFrame(_refresh ??= RefreshProgress);
 
     public string ProductId => _productId;
 
@@ -35,7 +38,7 @@ public class PremiumPackView : DisplayableComponent, IPointerClickHandler
         if (_description is null && !FindDescription())
             return;
         RefreshProgress();
-        AdManager.AdFinished += _onAdFinished ??= _ => DelayedCalls.NextFrame(_refresh ??= RefreshProgress);
+        AdManager.AdFinished += _onAdFinished;
     }
 
     protected override void OnDisabled() => AdManager.AdFinished -= _onAdFinished;

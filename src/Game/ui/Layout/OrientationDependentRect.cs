@@ -18,12 +18,15 @@ public class OrientationDependentRect : Behaviour
     [Data] private Vector2 _landscapePosition;
     [Data] private Vector2 _landscapeSize;
 
-    private Action? _onOrientationChanged;
+    private readonly Action _onOrientationChanged;
+
+    // Made with the page: pages are first shown inside a round's end or reset.
+    public OrientationDependentRect() => _onOrientationChanged = Place;
 
     protected override void OnEnabled()
     {
         Place();
-        GameplayCamera.OrientationChanged += _onOrientationChanged ??= Place;
+        GameplayCamera.OrientationChanged += _onOrientationChanged;
     }
 
     protected override void OnDisabled() => GameplayCamera.OrientationChanged -= _onOrientationChanged;
