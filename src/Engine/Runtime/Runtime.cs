@@ -525,18 +525,7 @@ public sealed class Runtime
             _kept[origin] = kept = new Stack<SceneObject>();
         if (kept.Count >= KeptLimit)
             return false;
-        var physics = GetSystem<PhysicsSystem>();
-        physics?.BeginRetire();
-        try
-        {
-            o.SetActive(false);
-        }
-        finally
-        {
-            physics?.EndRetire()?.Release();
-        }
-        physics?.Contacts.ForgetReceiversIn(o);
-        Lifecycle.ForgetPlay(o);
+        LeavePlayAsDestroyed(o);
         o.DetachFromParentOrScene();
         o.SetSceneRecursive(null);
         o.SetActive(true);
@@ -550,6 +539,14 @@ public sealed class Runtime
         o.QueuedEnd = QueuedEnd.None;
         if (o.IsDestroyed || !o.IsInPlay)
             return;
+        LeavePlayAsDestroyed(o);
+        o.Transform.SetAsLastSibling();
+    }
+
+    // Off, its presence in the physics world released now, where the destroy would take it out; its
+    // receivers hear no end of what it touched, as a destroyed one's would not; back in play it comes as new.
+    private void LeavePlayAsDestroyed(SceneObject o)
+    {
         var physics = GetSystem<PhysicsSystem>();
         physics?.BeginRetire();
         try
@@ -561,7 +558,6 @@ public sealed class Runtime
             physics?.EndRetire()?.Release();
         }
         physics?.Contacts.ForgetReceiversIn(o);
-        o.Transform.SetAsLastSibling();
         Lifecycle.ForgetPlay(o);
     }
 
