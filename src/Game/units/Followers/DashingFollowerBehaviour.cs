@@ -40,8 +40,8 @@ public class DashingFollowerBehaviour : Behaviour
     private bool _isOverBalloon;
     private Action? _jumpAfterLanding;
     private Action? _land;
-    private Action<TeleportingFollower>? _onTeleported;
-    private Action<FollowerType?>? _onSelectionChanged;
+    private readonly Action<TeleportingFollower> _onTeleported;
+    private readonly Action<FollowerType?> _onSelectionChanged;
 
     public enum JumpState
     {
@@ -64,6 +64,13 @@ public class DashingFollowerBehaviour : Behaviour
     public Vector2 NextJumpForce => _jumpForce;
     public float NextPushTime => _pushTime;
 
+    // Made with the copy: a follower first comes into play at a round's reset.
+    public DashingFollowerBehaviour()
+    {
+        _onTeleported = OnTeleported;
+        _onSelectionChanged = ApplySelection;
+    }
+
     protected override void OnCreated()
     {
         _rigidbody = GetComponent<Body>();
@@ -71,8 +78,8 @@ public class DashingFollowerBehaviour : Behaviour
         _dashAction = new DashAction(_animator, _rigidbody, _audioSource, _dashSound);
         ApplySelection(GameData.Followers.SelectedFollowerType.Value);
         if (_teleportingFollower is not null)
-            _teleportingFollower.Teleported += _onTeleported ??= OnTeleported;
-        GameData.Followers.SelectedFollowerType.Changed += _onSelectionChanged ??= ApplySelection;
+            _teleportingFollower.Teleported += _onTeleported;
+        GameData.Followers.SelectedFollowerType.Changed += _onSelectionChanged;
     }
 
     protected override void OnRenewed()
@@ -89,10 +96,9 @@ public class DashingFollowerBehaviour : Behaviour
     protected override void OnDestroyed()
     {
         DelayedCalls.Stop(ref _jumpDelayedCall);
-        if (_teleportingFollower is not null && _onTeleported is not null)
+        if (_teleportingFollower is not null)
             _teleportingFollower.Teleported -= _onTeleported;
-        if (_onSelectionChanged is not null)
-            GameData.Followers.SelectedFollowerType.Changed -= _onSelectionChanged;
+        GameData.Followers.SelectedFollowerType.Changed -= _onSelectionChanged;
     }
 
     protected override void OnDisabled() => DelayedCalls.Stop(ref _jumpDelayedCall);

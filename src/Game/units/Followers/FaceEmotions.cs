@@ -15,14 +15,21 @@ public class FaceEmotions : Behaviour
     private Follower? _follower;
     private DelayedCallHandle _switchEmotionDelayedCall;
     private Action? _step;
-    private Action<CharacterController>? _onDied;
-    private Action<CharacterController>? _onRevived;
+    private readonly Action<CharacterController> _onDied;
+    private readonly Action<CharacterController> _onRevived;
+
+    // Made with the copy: a follower first comes into play at a round's reset.
+    public FaceEmotions()
+    {
+        _onDied = OnHeroDied;
+        _onRevived = OnHeroRevived;
+    }
 
     protected override void OnCreated()
     {
         _follower = GetComponentInParent<Follower>();
-        CharacterController.Died += _onDied ??= OnHeroDied;
-        CharacterController.Revived += _onRevived ??= OnHeroRevived;
+        CharacterController.Died += _onDied;
+        CharacterController.Revived += _onRevived;
     }
 
     protected override void OnRenewed()
@@ -39,10 +46,8 @@ public class FaceEmotions : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_onDied is not null)
-            CharacterController.Died -= _onDied;
-        if (_onRevived is not null)
-            CharacterController.Revived -= _onRevived;
+        CharacterController.Died -= _onDied;
+        CharacterController.Revived -= _onRevived;
         DelayedCalls.Stop(ref _switchEmotionDelayedCall);
     }
 
