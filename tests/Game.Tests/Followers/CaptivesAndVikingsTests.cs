@@ -129,6 +129,8 @@ public sealed class CaptivesAndVikingsTests : IDisposable
         Assert.False(inside.Enabled);
 
         EntitiesPool.ReleaseInstance(cage);
+        // The rest of the frame it plays on, as a destroyed one would (a revive later in it reaches its face).
+        Assert.True(inside.SceneObject.ActiveInHierarchy);
         round.Step();
         Assert.False(inside.SceneObject.IsInPlay && inside.SceneObject.ActiveInHierarchy);
         Assert.DoesNotContain(inside, FollowersManager.Instance.Followers);
