@@ -39,6 +39,9 @@ public sealed partial class TutorialManager : Behaviour
     protected override void OnCreated()
     {
         Current = this;
+        // The blocker is first shown by a stage the start page launches as it comes back at a round's reset.
+        if (_blocker is not null)
+            Runtime?.PrepareAhead(_blocker.SceneObject);
         var animator = _blocker?.Animator;
         foreach (var stage in _startScreenStages)
             if (stage.IsAlive())
