@@ -348,7 +348,10 @@ internal sealed class ContactTracker
         }
     }
 
-    /// <summary>A collider with no body was moved to its transform: kinematic probes near it look again.</summary>
+    /// <summary>
+    /// A collider with no body was moved to its transform, or fixtures of a still body were taken off:
+    /// kinematic probes that met it, or whose boxes meet it now, look again.
+    /// </summary>
     public void StillMoved(Collider c)
     {
         if (_movedStatics.Count < ChangedLimit)

@@ -65,11 +65,11 @@ public sealed class PhysicsSystem : EngineSystem
     internal int EnabledVersion => Runtime.Lifecycle.EnabledVersion;
 
     /// <summary>
-    /// Bumped on every change a kinematic overlap probe could see other than kinematic bodies and
-    /// lone static colliders moving, fixtures built and bodies switched on or off or changing type:
-    /// fixtures of a static or kinematic body taken off, static bodies placed, layer pairs. Those
-    /// others are told to the probes one collider at a time (<see cref="ContactTracker.StillChanged"/>):
-    /// only probes near them look again.
+    /// Bumped on every change a kinematic overlap probe could see that is not told to the probes one
+    /// collider at a time (<see cref="ContactTracker.StillChanged"/>, after which only probes near it
+    /// look again): static bodies placed, layer pairs, and more such changes between two steps than
+    /// are kept. Kinematic bodies and lone static colliders moving, fixtures built or taken off, and
+    /// bodies switched on or off or changing type are told one at a time.
     /// </summary>
     internal int StillVersion { get; private set; }
 
@@ -595,7 +595,7 @@ public sealed class PhysicsSystem : EngineSystem
             c.Id = piece.Id;
             c.ShapeStamp++;
             if (piece.Owner.BodyType != AetherBodyType.Dynamic)
-                StillVersion++;
+                Contacts.StillMoved(c);
             foreach (var f in piece.Fixtures!)
                 piece.Owner.Remove(f);
             if (piece.OwnStatic)
@@ -904,8 +904,10 @@ public sealed class PhysicsSystem : EngineSystem
         if (c.Owner is not { } owner)
             return;
         c.ShapeStamp++;
+        // Probes that met it look again (its pairs stay when it only changes body); pairs ended with
+        // it leaving play need no probe.
         if (owner.BodyType != AetherBodyType.Dynamic)
-            StillVersion++;
+            Contacts.StillMoved(c);
         c.SpareFixtures.Clear();
         foreach (var f in c.Fixtures)
             owner.Remove(f);
