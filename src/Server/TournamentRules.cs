@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using ServerSharedCode.Tournaments;
 
 namespace Korvane.Server;
@@ -54,19 +57,58 @@ internal static class TournamentRules
     /// <summary>The rivals of a tournament, the same for every request, their scores as far as the tournament has run.</summary>
     public static List<TournamentPlayerResult> Rivals(int tournamentId, double runFraction)
     {
-        var random = new Random(tournamentId * 7919);
-        var rivals = new List<TournamentPlayerResult>(RivalsCount);
+        var kept = RivalsOf.TryGetValue(tournamentId, out var known) ? known : Keep(tournamentId);
+        // With room for the players the caller adds (the game's own server has one).
+        var rivals = new List<TournamentPlayerResult>(RivalsCount + PlayersRoom);
         // Rivals come with a head start, so a tournament that just began already has its leagues.
         var fraction = HeadStart + (1 - HeadStart) * Math.Clamp(runFraction, 0, 1);
+        foreach (var rival in kept)
+            rivals.Add(new TournamentPlayerResult { Username = rival.Name, CharacterId = rival.Character, Score = (short)(rival.FinalScore * fraction) });
+        return rivals;
+    }
+
+    private readonly record struct Rival(string Name, byte Character, int FinalScore);
+
+    // Every information request names the running and the last tournament's rivals: they are drawn once.
+    private static readonly ConcurrentDictionary<int, Rival[]> RivalsOf = new();
+    private const int MaxKeptTournaments = 8;
+    private const int PlayersRoom = 4;
+
+    private static Rival[] Keep(int tournamentId)
+    {
+        var random = new Random(tournamentId * 7919);
+        var rivals = new Rival[RivalsCount];
         for (var i = 0; i < RivalsCount; i++)
         {
             var name = NameStarts[random.Next(NameStarts.Length)] + NameEnds[random.Next(NameEnds.Length)] + random.Next(10, 100);
             var character = (byte)random.Next(0, 4);
             // Most rivals stay low; a few reach the top league.
             var finalScore = (int)(Math.Pow(random.NextDouble(), 2.2) * 110);
-            rivals.Add(new TournamentPlayerResult { Username = name, CharacterId = character, Score = (short)(finalScore * fraction) });
+            rivals[i] = new Rival(name, character, finalScore);
         }
+        if (RivalsOf.Count >= MaxKeptTournaments)
+            RivalsOf.Clear();
+        RivalsOf.TryAdd(tournamentId, rivals);
         return rivals;
+    }
+
+    /// <summary>Best first; an equal score keeps the earlier entry ahead (a stable sort, with nothing made for it).</summary>
+    public static void SortBestFirst(List<TournamentPlayerResult> results)
+    {
+        var count = results.Count;
+        var keys = ArrayPool<long>.Shared.Rent(count);
+        try
+        {
+            var items = CollectionsMarshal.AsSpan(results);
+            // A higher score first, then the earlier place: every key differs, so the order is the stable one.
+            for (var i = 0; i < count; i++)
+                keys[i] = ((long)(short.MaxValue - items[i].Score) << 32) | (uint)i;
+            keys.AsSpan(0, count).Sort(items);
+        }
+        finally
+        {
+            ArrayPool<long>.Shared.Return(keys);
+        }
     }
 
     /// <summary>

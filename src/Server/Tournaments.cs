@@ -196,8 +196,8 @@ internal sealed class Tournaments(ServerStore store, GameServerOptions options)
             }
         }
         // Stable: an equal score keeps the earlier entry (rivals first) ahead.
-        var sorted = results.Select((r, i) => (r, i)).OrderByDescending(p => p.r.Score).ThenBy(p => p.i).Select(p => p.r).ToList();
-        return (sorted, player is null ? -1 : sorted.IndexOf(player));
+        TournamentRules.SortBestFirst(results);
+        return (results, player is null ? -1 : results.IndexOf(player));
     }
 
     private void SettleEnded(SqliteConnection connection, DateTime now)
