@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Korvane.Engine;
 using Raylib_cs;
 using EngineColor = Korvane.Engine.Color;
@@ -15,6 +17,8 @@ namespace Korvane.Desktop;
 public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposable
 {
     private const int BaseSize = 64;
+    // Each larger size is built when the glyphs so far no longer fit.
+    private static readonly (int Width, int Height)[] AtlasSizes = [(512, 512), (1024, 512), (1024, 1024), (2048, 1024), (2048, 2048)];
     private readonly Face[] _faces;
 
     public DesktopFonts()
@@ -24,12 +28,10 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
         {
             _faces[i] = new Face((TextScript)i);
             _faces[i].Reading = Task.Run(_faces[i].Read);
-            // Raylib sizes a font's atlas from its glyph count and fails to pack a handful of large
-            // glyphs; the printable ASCII set in every face keeps the atlas roomy.
-            for (var c = 32; c < 127; c++)
-                _faces[i].Codepoints.Add(c);
         }
         // Everything a Latin or Cyrillic interface shows is there from the start.
+        for (var c = 32; c < 127; c++)
+            _faces[(int)TextScript.Latin].Codepoints.Add(c);
         for (var c = 160; c < 256; c++)
             _faces[(int)TextScript.Latin].Codepoints.Add(c);
         foreach (var c in "–—‘’“”«»…•€№")
@@ -40,9 +42,11 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
 
     public float Advance(int codepoint, float fontSize)
     {
-        var (font, missing) = FontFor(codepoint);
-        var glyph = Raylib.GetGlyphInfo(font, missing ? '?' : codepoint);
-        var advance = glyph.AdvanceX > 0 ? glyph.AdvanceX : Raylib.GetGlyphAtlasRec(font, missing ? '?' : codepoint).Width;
+        if (TryGlyph(codepoint, out var atlas, out var glyph))
+            return atlas.Advance(glyph, fontSize);
+        var font = Raylib.GetFontDefault();
+        var fallback = Raylib.GetGlyphInfo(font, codepoint < 128 ? codepoint : '?');
+        var advance = fallback.AdvanceX > 0 ? fallback.AdvanceX : Raylib.GetGlyphAtlasRec(font, codepoint < 128 ? codepoint : '?').Width;
         return advance * fontSize / Math.Max(1, font.BaseSize);
     }
 
@@ -58,14 +62,16 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
             var face = _faces[(int)TextScripts.Of(c)];
             if (c >= 32 && face.Codepoints.Add(c))
             {
-                face.Stale = true;
+                face.Pending.Add(c);
                 // The layout draws Arabic in its joined forms: load the letters and all their forms at once.
                 if (face.Script == TextScript.Arabic && !face.Codepoints.Contains(0xFEFB))
                 {
                     for (var a = 0x0600; a < 0x0700; a++)
-                        face.Codepoints.Add(a);
+                        if (face.Codepoints.Add(a))
+                            face.Pending.Add(a);
                     for (var a = 0xFE70; a < 0xFEFF; a++)
-                        face.Codepoints.Add(a);
+                        if (face.Codepoints.Add(a))
+                            face.Pending.Add(a);
                 }
             }
         }
@@ -75,7 +81,7 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
     public void LoadRequired()
     {
         foreach (var face in _faces)
-            if (face.Stale || (!face.Tried && face.Script == TextScript.Latin))
+            if (face.Pending.Count > 0 || (!face.Tried && face.Script == TextScript.Latin))
                 Load(face);
     }
 
@@ -84,8 +90,10 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
     {
         if (codepoint == ' ')
             return;
-        var (font, missing) = FontFor(codepoint);
-        Raylib.DrawTextCodepoint(font, missing ? '?' : codepoint, upperLeft, pixelSize, Painter.ToRaylib(color));
+        if (TryGlyph(codepoint, out var atlas, out var glyph))
+            atlas.Draw(glyph, upperLeft, pixelSize, Painter.ToRaylib(color));
+        else
+            Raylib.DrawTextCodepoint(Raylib.GetFontDefault(), codepoint < 128 ? codepoint : '?', upperLeft, pixelSize, Painter.ToRaylib(color));
     }
 
     public void DrawRun(string text, Vector2 upperLeft, float fontSize, float width, bool bold, EngineColor color)
@@ -104,20 +112,20 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
         }
     }
 
-    private (Font Font, bool Missing) FontFor(int codepoint)
+    /// <summary>The glyph in its face's atlas; false where the built-in font stands in.</summary>
+    private bool TryGlyph(int codepoint, [NotNullWhen(true)] out GlyphAtlas? atlas, out GlyphAtlas.Glyph glyph)
     {
         var face = _faces[(int)TextScripts.Of(codepoint)];
-        if (face.Stale || !face.Tried)
+        if (face.Pending.Count > 0 || !face.Tried)
             Load(face);
-        if (face.Font is { } font && (face.Codepoints.Contains(codepoint) || codepoint < 128))
-            return (font, false);
-        var fallback = Raylib.GetFontDefault();
-        return (fallback, codepoint >= 128);
+        atlas = face.Atlas;
+        glyph = default;
+        // A character under 128 the face was not given (a control character) shows its '?'.
+        return atlas is not null && (atlas.TryGet(codepoint, out glyph) || (codepoint < 128 && atlas.TryGet('?', out glyph)));
     }
 
     private void Load(Face face)
     {
-        face.Stale = false;
         if (!face.Tried)
         {
             face.Tried = true;
@@ -134,29 +142,42 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
                 face.Path = null;
             }
         }
-        if (face.Path is null || face.File is null)
-            return;
-        var codepoints = face.Codepoints.ToArray();
-        var otf = Path.GetExtension(face.Path).ToLowerInvariant() is ".otf" or ".otc";
-        var font = face.File.Load(otf, BaseSize, codepoints);
-        if (!Raylib.IsFontValid(font))
+        if (face.Path is null || face.File is null || face.Codepoints.Count == 0)
         {
-            Log.Warning($"Could not load the font {face.Path}; the built-in font stands in");
-            face.Path = null;
+            face.Pending.Clear();
             return;
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        if (face.Font is { } old)
-            Raylib.UnloadFont(old);
-        face.Font = font;
+        if (face.Atlas is { } atlas && face.File.AddTo(atlas, CollectionsMarshal.AsSpan(face.Pending)))
+        {
+            face.Pending.Clear();
+            return;
+        }
+        // The first glyphs, or no room left: an atlas large enough for every glyph so far.
+        var larger = face.File.Build(BaseSize, face.Codepoints.ToArray(), face.Atlas);
+        face.Pending.Clear();
+        if (larger is null)
+        {
+            if (face.Atlas is null)
+            {
+                Log.Warning($"Could not load the font {face.Path}; the built-in font stands in");
+                face.Path = null;
+            }
+            else if (!face.Full)
+            {
+                face.Full = true;
+                Log.Warning($"The {face.Script} glyph atlas is full; new characters show as '?'");
+            }
+            return;
+        }
+        face.Atlas?.Dispose();
+        face.Atlas = larger;
     }
 
     public void Dispose()
     {
         foreach (var face in _faces)
         {
-            if (face.Font is { } font)
-                Raylib.UnloadFont(font);
+            face.Atlas?.Dispose();
             face.File?.Dispose();
         }
     }
@@ -177,25 +198,79 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
             return MappedFontFile.TryOpen(path) is { } mapped ? new FontFile(null, mapped, null) : new FontFile(null, null, TrueTypeCollection.ReadFile(path));
         }
 
-        public unsafe Font Load(bool otf, int size, int[] codepoints)
+        /// <summary>Rasterises the glyphs and adds them; false when one found no room.</summary>
+        public unsafe bool AddTo(GlyphAtlas atlas, ReadOnlySpan<int> codepoints)
         {
+            var glyphs = Rasterise(atlas.BaseSize, codepoints);
+            if (glyphs == null)
+                return false;
+            try
+            {
+                for (var i = 0; i < codepoints.Length; i++)
+                    if (!atlas.TryAdd(glyphs[i]))
+                        return false;
+                return true;
+            }
+            finally
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+            }
+        }
+
+        /// <summary>
+        /// An atlas of the first size larger than <paramref name="old"/> that holds every glyph, or
+        /// null when none does or the face can't be read.
+        /// </summary>
+        public unsafe GlyphAtlas? Build(int size, ReadOnlySpan<int> codepoints, GlyphAtlas? old)
+        {
+            var glyphs = Rasterise(size, codepoints);
+            if (glyphs == null)
+                return null;
+            try
+            {
+                foreach (var (width, height) in AtlasSizes)
+                {
+                    if (old is not null && width * height <= old.Texture.Width * old.Texture.Height)
+                        continue;
+                    var shelves = new GlyphShelves(width, height, GlyphAtlas.Padding, size);
+                    var fits = true;
+                    for (var i = 0; i < codepoints.Length && fits; i++)
+                        fits = glyphs[i].Image.Data == null || shelves.TryPlace(glyphs[i].Image.Width, glyphs[i].Image.Height, out _, out _);
+                    if (!fits)
+                        continue;
+                    var atlas = new GlyphAtlas(width, height, size);
+                    for (var i = 0; i < codepoints.Length; i++)
+                        atlas.TryAdd(glyphs[i]);
+                    return atlas;
+                }
+                return null;
+            }
+            finally
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+            }
+        }
+
+        private unsafe GlyphInfo* Rasterise(int size, ReadOnlySpan<int> codepoints)
+        {
+            // An empty list would have the loader read the printable ASCII set from it.
+            if (codepoints.IsEmpty)
+                return null;
             _sparse?.Prepare(codepoints);
             _mapped?.Prepare();
             try
             {
-                // UTF-8 literals end in a zero byte, as the loader's file type must.
-                fixed (byte* type = otf ? ".otf"u8 : ".ttf"u8)
                 fixed (byte* bytes = _bytes)
                 fixed (int* points = codepoints)
                 {
                     var data = _sparse is { } s ? s.Data : _mapped is { } m ? m.Data : bytes;
                     var length = _sparse?.Length ?? _mapped?.Length ?? _bytes!.Length;
-                    return Raylib.LoadFontFromMemory((sbyte*)type, data, length, size, points, codepoints.Length);
+                    return Raylib.LoadFontData(data, length, size, points, codepoints.Length, FontType.Default);
                 }
             }
             finally
             {
-                // The glyphs are in the atlas now; the next load reads the file again.
+                // The glyphs are rasterised now; the next load reads the file again.
                 _sparse?.Release();
                 _mapped?.Release();
             }
@@ -215,9 +290,11 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
         public string? Path { get; set; }
         public FontFile? File { get; set; }
         public Task<(string? Path, FontFile? File, string? Problem)>? Reading { get; set; }
-        public Font? Font { get; set; }
+        /// <summary>Characters asked for since the last load.</summary>
+        public List<int> Pending { get; } = [];
+        public GlyphAtlas? Atlas { get; set; }
         public bool Tried { get; set; }
-        public bool Stale { get; set; }
+        public bool Full { get; set; }
 
         // On a worker thread: fontconfig runs a process, and a collection's face is read from disk.
         public (string? Path, FontFile? File, string? Problem) Read()

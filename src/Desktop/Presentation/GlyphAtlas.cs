@@ -1,0 +1,137 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Korvane.Desktop;
+
+/// <summary>
+/// One face's glyphs in one texture, each rasterised once, when a text first needs it, and copied into
+/// free room: a face loaded again with a longer list of characters rasterised all its glyphs again and
+/// made a new atlas each time (two atlas images and a texture a load, freed into the C heap).
+/// Drawn as Raylib draws a font's glyph, so text looks the same.
+/// </summary>
+public sealed unsafe class GlyphAtlas : IDisposable
+{
+    /// <summary>Empty room around each glyph, as Raylib leaves it, so filtering reads nothing of a neighbour.</summary>
+    public const int Padding = 4;
+
+    private readonly Dictionary<int, Glyph> _glyphs = [];
+    private readonly GlyphShelves _shelves;
+    private byte[] _pixels = new byte[2 * 64 * 64];
+
+    public GlyphAtlas(int width, int height, int baseSize)
+    {
+        BaseSize = baseSize;
+        _shelves = new GlyphShelves(width, height, Padding, baseSize);
+        Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayAlpha, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+        };
+        // White throughout with no cover, as Raylib's atlases are: filtering at a glyph's edge then
+        // blends towards white, not black. Filled a band at a time to keep no full-size copy.
+        const int band = 32;
+        var row = new byte[2 * width * band];
+        for (var i = 0; i < row.Length; i += 2)
+            row[i] = 255;
+        fixed (byte* data = row)
+            for (var y = 0; y < height; y += band)
+                Raylib.UpdateTextureRec(Texture, new Rectangle(0, y, width, Math.Min(band, height - y)), data);
+        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+    }
+
+    public Texture2D Texture { get; }
+
+    public int BaseSize { get; }
+
+    public int Count => _glyphs.Count;
+
+    public bool TryGet(int codepoint, out Glyph glyph) => _glyphs.TryGetValue(codepoint, out glyph);
+
+    /// <summary>Copies a rasterised glyph in; false when there is no room left for it.</summary>
+    public bool TryAdd(in GlyphInfo info)
+    {
+        var (width, height) = info.Image.Data == null ? (0, 0) : (info.Image.Width, info.Image.Height);
+        var x = 0;
+        var y = 0;
+        // A face without the character gives an empty glyph: nothing drawn, no advance.
+        if (width > 0 && height > 0)
+        {
+            if (!_shelves.TryPlace(width, height, out x, out y))
+                return false;
+            var size = 2 * width * height;
+            if (_pixels.Length < size)
+                _pixels = new byte[size];
+            var cover = (byte*)info.Image.Data;
+            for (var i = 0; i < width * height; i++)
+            {
+                _pixels[2 * i] = 255;
+                _pixels[2 * i + 1] = cover[i];
+            }
+            fixed (byte* data = _pixels)
+                Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, width, height), data);
+        }
+        _glyphs[info.Value] = new Glyph(info.OffsetX, info.OffsetY, info.AdvanceX, x, y, width, height);
+        return true;
+    }
+
+    /// <summary>A glyph's advance at a size: its own, or its width where the face gives none.</summary>
+    public float Advance(in Glyph glyph, float fontSize) =>
+        (glyph.AdvanceX > 0 ? glyph.AdvanceX : glyph.Width) * fontSize / Math.Max(1, BaseSize);
+
+    /// <summary>The glyph with the top-left of its line at <paramref name="upperLeft"/>, the sums as Raylib does them.</summary>
+    public void Draw(in Glyph glyph, Vector2 upperLeft, float pixelSize, Raylib_cs.Color tint)
+    {
+        if (glyph.Width == 0)
+            return;
+        var scale = pixelSize / BaseSize;
+        var target = new Rectangle(
+            upperLeft.X + glyph.OffsetX * scale - Padding * scale,
+            upperLeft.Y + glyph.OffsetY * scale - Padding * scale,
+            (glyph.Width + 2f * Padding) * scale,
+            (glyph.Height + 2f * Padding) * scale);
+        var source = new Rectangle(glyph.X - (float)Padding, glyph.Y - (float)Padding, glyph.Width + 2f * Padding, glyph.Height + 2f * Padding);
+        Raylib.DrawTexturePro(Texture, source, target, Vector2.Zero, 0f, tint);
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(Texture);
+
+    public readonly record struct Glyph(int OffsetX, int OffsetY, int AdvanceX, int X, int Y, int Width, int Height);
+}
+
+/// <summary>
+/// Room in an atlas handed out in rows ("shelves") at least a line high, first fit, with
+/// <c>padding</c> empty pixels around every glyph and the atlas's edges.
+/// </summary>
+public sealed class GlyphShelves(int width, int height, int padding, int rowHeight)
+{
+    private readonly List<Shelf> _shelves = [];
+
+    public bool TryPlace(int glyphWidth, int glyphHeight, out int x, out int y)
+    {
+        for (var i = 0; i < _shelves.Count; i++)
+        {
+            var shelf = _shelves[i];
+            if (glyphHeight <= shelf.Height && shelf.NextX + glyphWidth + padding <= width)
+            {
+                (x, y) = (shelf.NextX, shelf.Y);
+                _shelves[i] = shelf with { NextX = shelf.NextX + glyphWidth + 2 * padding };
+                return true;
+            }
+        }
+        var top = _shelves.Count == 0 ? padding : _shelves[^1].Y + _shelves[^1].Height + 2 * padding;
+        var rowTall = Math.Max(rowHeight, glyphHeight);
+        if (padding + glyphWidth + padding > width || top + rowTall + padding > height)
+        {
+            (x, y) = (0, 0);
+            return false;
+        }
+        _shelves.Add(new Shelf(top, rowTall, padding + glyphWidth + 2 * padding));
+        (x, y) = (padding, top);
+        return true;
+    }
+
+    private readonly record struct Shelf(int Y, int Height, int NextX);
+}
