@@ -8,9 +8,9 @@ using EngineColor = Korvane.Engine.Color;
 namespace Korvane.Desktop;
 
 /// <summary>
-/// The window's fonts: one system face per script (found through fontconfig), each loaded with the
-/// glyphs of the characters in use so far and loaded again when new ones turn up; Raylib's built-in
-/// font stands in where no face was found. Gives the layout its advances and draws glyphs and label runs.
+/// The window's fonts: one system face per script (found through fontconfig), whose glyphs are
+/// rasterised into the face's atlas as characters first turn up; Raylib's built-in font stands in
+/// where no face was found. Gives the layout its advances and draws glyphs and label runs.
 /// Needs the window (fonts live on the graphics card). Each script's face is found and read on a
 /// worker thread from the start, so the first text of a script only rasterises its glyphs.
 /// </summary>
@@ -169,7 +169,12 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
             }
             return;
         }
-        face.Atlas?.Dispose();
+        if (face.Atlas is { } old)
+        {
+            // Draws of this frame still queued in the batch may read the old texture.
+            Rlgl.DrawRenderBatchActive();
+            old.Dispose();
+        }
         face.Atlas = larger;
     }
 

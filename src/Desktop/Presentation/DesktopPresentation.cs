@@ -20,7 +20,7 @@ public static class DesktopPresentation
 
     /// <summary>
     /// Gives the fonts every character the loaded labels hold (shown or not yet) and loads them once:
-    /// a face loaded again for each label with new characters rasterises all its glyphs each time.
+    /// each load reads the face's tables again, so one for all the labels beats one for each.
     /// </summary>
     private static void PrepareFonts(Runtime runtime, DesktopFonts fonts)
     {
@@ -33,8 +33,7 @@ public static class DesktopPresentation
     /// Before the first frame, while nothing is drawn: the launcher's labels that are off (a notice
     /// shown after the logo) give the fonts the text they will be given in the player's language when
     /// they first come on, and the window's drawing is warmed up. Other scenes leave those to the frame
-    /// that shows them: a scene's worth of extra glyphs in a face would make every later load of it
-    /// (a new character in play) rasterise them all again.
+    /// that shows them: a scene's worth of glyphs never shown would take room in the face's atlas.
     /// </summary>
     public static void PrepareFirstFrame(Runtime runtime, RaylibRenderBackend backend)
     {
