@@ -353,7 +353,8 @@ public sealed class ParticleSystem : Renderer
     private const int SpareBuffersPerSize = 32;
     private static readonly Dictionary<int, Stack<Particle[]>> SpareBuffers = [];
 
-    // Its own size first, else the smallest larger one idle.
+    // Its own size first, else the smallest larger one idle, up to twice its size: a small system
+    // holding a far larger buffer leaves the system of that size, coming next, to make one again.
     private static Particle[] TakeBuffer(int size)
     {
         lock (SpareBuffers)
@@ -362,7 +363,7 @@ public sealed class ParticleSystem : Renderer
             var bestSize = int.MaxValue;
             foreach (var (length, spares) in SpareBuffers)
             {
-                if (length >= size && length < bestSize && spares.Count > 0)
+                if (length >= size && length <= size * 2 && length < bestSize && spares.Count > 0)
                 {
                     best = spares;
                     bestSize = length;

@@ -217,22 +217,22 @@ public sealed class ParticleSystemTests
     // A system whose particles all died hands its buffer on (odd sizes again, no other test's): the
     // next emission that fits takes it, and the idle system, playing again beside the one that took
     // it, gets a buffer of its own. A smaller system in a larger buffer keeps to its own count.
+    private static ParticleSystem Make(string name, int size = 41)
+    {
+        var o = new SceneObject(name);
+        o.SetActive(false);
+        var p = o.AddComponent<ParticleSystem>();
+        p.PlayOnAwake = false;
+        p.MaxParticles = size;
+        p.StartLifetime = new ParticleCurve(1f);
+        p.StartSpeed = new ParticleCurve(2f, 5f);
+        o.SetActive(true);
+        return p;
+    }
+
     [Fact]
     public void An_idle_system_s_buffer_goes_to_the_next_emission_and_is_shared_with_no_other()
     {
-        static ParticleSystem Make(string name, int size = 41)
-        {
-            var o = new SceneObject(name);
-            o.SetActive(false);
-            var p = o.AddComponent<ParticleSystem>();
-            p.PlayOnAwake = false;
-            p.MaxParticles = size;
-            p.StartLifetime = new ParticleCurve(1f);
-            p.StartSpeed = new ParticleCurve(2f, 5f);
-            o.SetActive(true);
-            return p;
-        }
-
         var first = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
         var freshB = Make("Embers");
         freshB.Emit(12);
@@ -259,6 +259,25 @@ public sealed class ParticleSystemTests
         small.Emit(40);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
         Assert.Equal(29, small.ParticleCount);
+    }
+
+    // A small system takes no idle buffer over twice its size (odd sizes, no other test's): it would hold
+    // it while a system of that size, coming next, made one again.
+    [Fact]
+    public void A_small_system_leaves_a_far_larger_idle_buffer_to_the_system_it_fits()
+    {
+        var host = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
+        var gusts = Make("Gusts", 149);
+        gusts.Emit(10);
+        host.RunSeconds(1.5f);
+        Assert.False(gusts.IsAlive);
+
+        Make("Drops", 47).Emit(5);
+        var next = Make("Gusts", 149);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        next.Emit(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Assert.Equal(10, next.ParticleCount);
     }
 
     // More systems of one size go idle at once than the spares hold (an odd size, no other test's):
