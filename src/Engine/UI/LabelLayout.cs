@@ -18,10 +18,9 @@ internal sealed class LabelLayout
     [ThreadStatic] private static StringBuilder? t_plain;
     [ThreadStatic] private static List<RichText.Style>? t_styles;
 
-    // The styles of a tagged text by runs, where each begins in the plain text; a text in one style
-    // (an amount with its icon, most tagged labels) keeps it in a field, with no list at all.
+    // The styles of a tagged text by runs, where each begins in the plain text; a text all in the plain
+    // style (an amount with its icon, most tagged labels) keeps none.
     private readonly List<(int Start, RichText.Style Style)> _styles = [];
-    private RichText.Style _onlyStyle;
     private readonly InlineSpriteMetrics _metrics = new();
     private string? _parsed;
     private InlineSpriteSet? _parsedSprites;
@@ -57,12 +56,11 @@ internal sealed class LabelLayout
         var styles = t_styles ??= new List<RichText.Style>(128);
         RichText.Parse(text, sprites, plain, styles, _metrics.Sprites);
         _styles.Clear();
-        _onlyStyle = styles.Count > 0 ? styles[0] : default;
         var runs = 0;
         for (var i = 0; i < styles.Count; i++)
             if (i == 0 || styles[i] != styles[i - 1])
                 runs++;
-        if (runs > 1)
+        if (runs > 1 || (runs == 1 && styles[0] != default))
         {
             if (_styles.Capacity < runs)
                 _styles.Capacity = Math.Max(runs, _styles.Capacity * 2);
@@ -85,7 +83,7 @@ internal sealed class LabelLayout
         if (!_tagged)
             return default;
         if (_styles.Count == 0)
-            return _onlyStyle;
+            return default;
         // The last run that begins at or before the index.
         int low = 0, high = _styles.Count - 1;
         while (low < high)
