@@ -35,8 +35,9 @@ internal sealed class LabelLayout
     public float Height { get; private set; }
     public float LineHeight { get; private set; }
 
-    // Room for a page's longer texts: growing to them would fall in the frame a page is first shown.
-    private static TextLayout Lines => t_lines ??= new TextLayout(room: 128);
+    // The game's thread gets room for a page's longer texts (growing to them would fall in the frame a page
+    // is first shown); the workers that build scenes ahead, each with a layout of its own, get none.
+    private static TextLayout Lines => t_lines ??= new TextLayout(room: Runtime.Current is null ? 0 : 128);
 
     /// <summary>Parses the text again when it or the sprite set changed; true when it did.</summary>
     public bool Parse(string text, InlineSpriteSet? sprites)
@@ -53,7 +54,7 @@ internal sealed class LabelLayout
             return true;
         }
         var plain = t_plain ??= new StringBuilder();
-        var styles = t_styles ??= new List<RichText.Style>(128);
+        var styles = t_styles ??= [];
         RichText.Parse(text, sprites, plain, styles, _metrics.Sprites);
         _styles.Clear();
         var runs = 0;
