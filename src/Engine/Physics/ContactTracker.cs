@@ -31,6 +31,9 @@ internal sealed class ContactTracker
     // every probe looks again (a level's blocks built at a reset).
     private const int ChangedLimit = 32;
     private readonly List<Collider> _movedStatics = new(ChangedLimit);
+    // Their boxes at the probes (none for one out of the world), worked out once for every probe.
+    private readonly AABB[] _changedBoxes = new AABB[ChangedLimit];
+    private readonly bool[] _changedPlaced = new bool[ChangedLimit];
     // Room for a crowd's worth from the start: growing the list in play would allocate.
     private readonly List<Candidate> _candidates = new(256);
     private readonly HashSet<long> _candidateKeys = [];
@@ -321,6 +324,13 @@ internal sealed class ContactTracker
     {
         _stamp++;
         var version = _system.StillVersion;
+        for (var i = 0; i < _movedStatics.Count; i++)
+        {
+            var moved = _movedStatics[i];
+            _changedPlaced[i] = moved.Owner is not null;
+            if (_changedPlaced[i])
+                _changedBoxes[i] = BoxOf(moved);
+        }
         foreach (var c in colliders)
         {
             if (c.Owner is not { } owner)
@@ -362,7 +372,7 @@ internal sealed class ContactTracker
 
     /// <summary>
     /// The collider's fixtures were built, or its body changed type or was switched on or off: kinematic
-    /// probes near it look again, and its own probes afresh (its last one may be from before a spell as
+    /// probes near it look again, and its own probes afresh (its last probe may be from when it was
     /// another kind of body).
     /// </summary>
     public void StillChanged(Collider c)
@@ -371,18 +381,15 @@ internal sealed class ContactTracker
         StillMoved(c);
     }
 
-    // A moved static collider that it met, or that now lies within its box.
+    // A moved or changed still collider that it met, or that now lies within its box.
     private bool NearMovedStatic(Collider c)
     {
         var box = BoxOf(c);
-        foreach (var moved in _movedStatics)
+        for (var i = 0; i < _movedStatics.Count; i++)
         {
-            if (_pairs.TryGetValue(ContactPair.KeyOf(c, moved), out var met) && met.ProbedBy(c) == c.ProbeStamp)
+            if (_pairs.TryGetValue(ContactPair.KeyOf(c, _movedStatics[i]), out var met) && met.ProbedBy(c) == c.ProbeStamp)
                 return true;
-            if (moved.Owner is null)
-                continue;
-            var other = BoxOf(moved);
-            if (AABB.TestOverlap(ref box, ref other))
+            if (_changedPlaced[i] && AABB.TestOverlap(ref box, ref _changedBoxes[i]))
                 return true;
         }
         return false;
