@@ -89,21 +89,105 @@ internal sealed class LoopbackHttp : IDisposable
     }
 
     /// <summary>The exchange on a worker, never inside the caller's frame, timed by one of <paramref name="timers"/>.</summary>
-    public async Task<HttpExchange> SendAsync(Target target, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers, ExchangeTimers timers)
+    public Task<HttpExchange> SendAsync(Target target, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers, ExchangeTimers timers)
     {
-        await Task.CompletedTask.ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
-        var timer = timers.Take();
-        try
+        var send = Sending.Start(this, target, body, headers, timers);
+        var task = send.Task;
+        ThreadPool.UnsafeQueueUserWorkItem(send, preferLocal: false);
+        return task;
+    }
+
+    /// <summary>
+    /// One send: the worker's item that runs the exchange and the task the caller holds. Kept for a later
+    /// send once it has handed its task its answer, so a send makes only that task (an async method
+    /// made its state's box as well).
+    /// </summary>
+    private sealed class Sending : IThreadPoolWorkItem
+    {
+        private const int MaxSpare = 16;
+        private static readonly Stack<Sending> Spare = new();
+
+        private readonly Action _onExchanged;
+        private LoopbackHttp? _client;
+        private Target? _target;
+        private byte[]? _body;
+        private IReadOnlyList<KeyValuePair<string, string>>? _headers;
+        private ExchangeTimers? _timers;
+        private CancellationTokenSource? _timer;
+        private AsyncTaskMethodBuilder<HttpExchange> _answer;
+        private ConfiguredValueTaskAwaitable<HttpExchange>.ConfiguredValueTaskAwaiter _exchange;
+
+        private Sending() => _onExchanged = OnExchanged;
+
+        public Task<HttpExchange> Task => _answer.Task;
+
+        public static Sending Start(LoopbackHttp client, Target target, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers, ExchangeTimers timers)
         {
-            return await Exchange(target, body, headers, timer.Token).ConfigureAwait(false);
+            Sending? send;
+            lock (Spare)
+                Spare.TryPop(out send);
+            send ??= new Sending();
+            (send._client, send._target, send._body, send._headers, send._timers) = (client, target, body, headers, timers);
+            send._answer = AsyncTaskMethodBuilder<HttpExchange>.Create();
+            // Made now, before a worker can complete it.
+            _ = send._answer.Task;
+            return send;
         }
-        catch (OperationCanceledException)
+
+        public void Execute()
         {
-            return HttpExchange.Failed("timed out");
+            try
+            {
+                _timer = _timers!.Take();
+                // Its awaiter is read once, in OnExchanged, as an await would.
+#pragma warning disable CA2012
+                _exchange = _client!.Exchange(_target!, _body, _headers!, _timer.Token).ConfigureAwait(false).GetAwaiter();
+#pragma warning restore CA2012
+            }
+            catch (Exception e)
+            {
+                Finish(null, e);
+                return;
+            }
+            if (_exchange.IsCompleted)
+                OnExchanged();
+            else
+                _exchange.UnsafeOnCompleted(_onExchanged);
         }
-        finally
+
+        private void OnExchanged()
         {
-            timers.Keep(timer);
+            HttpExchange? answer = null;
+            Exception? failure = null;
+            try
+            {
+                answer = _exchange.GetResult();
+            }
+            catch (OperationCanceledException)
+            {
+                answer = HttpExchange.Failed("timed out");
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            Finish(answer, failure);
+        }
+
+        private void Finish(HttpExchange? answer, Exception? failure)
+        {
+            if (_timer is { } timer)
+                _timers!.Keep(timer);
+            var task = _answer;
+            (_client, _target, _body, _headers, _timers, _timer, _exchange, _answer) = (null, null, null, null, null, null, default, default);
+            // Kept before the task completes: a continuation run by it may send again.
+            lock (Spare)
+                if (Spare.Count < MaxSpare)
+                    Spare.Push(this);
+            if (failure is null)
+                task.SetResult(answer!);
+            else
+                task.SetException(failure);
         }
     }
 
