@@ -365,14 +365,7 @@ public sealed class Runtime
     /// switched off at that turn, or whose template has enough kept, is destroyed; so is one that
     /// <see cref="Destroy(SceneObject?, float)"/> was asked for too.
     /// </summary>
-    public void DestroyForReuse(SceneObject target, float delay = 0f)
-    {
-        if (target.IsDestroyed)
-            return;
-        if (target.QueuedEnd != QueuedEnd.Destroy)
-            target.QueuedEnd = QueuedEnd.Reuse;
-        QueueDestroy(target, delay);
-    }
+    public void DestroyForReuse(SceneObject target, float delay = 0f) => QueueEnd(target, QueuedEnd.Reuse, delay);
 
     /// <summary>
     /// As <see cref="Destroy(SceneObject?, float)"/>, but at the destroy's turn <paramref name="target"/> is
@@ -381,12 +374,15 @@ public sealed class Runtime
     /// and its bodies and fixtures leave the world and go to the spares, as a destroyed object's do. Its
     /// destroyed hooks never run. A destroy asked before or after wins.
     /// </summary>
-    public void RenewAtDestroyTurn(SceneObject target, float delay = 0f)
+    public void RenewAtDestroyTurn(SceneObject target, float delay = 0f) => QueueEnd(target, QueuedEnd.Renew, delay);
+
+    // A plain destroy asked before or after wins over keeping or renewing.
+    private void QueueEnd(SceneObject target, QueuedEnd end, float delay)
     {
         if (target.IsDestroyed)
             return;
         if (target.QueuedEnd != QueuedEnd.Destroy)
-            target.QueuedEnd = QueuedEnd.Renew;
+            target.QueuedEnd = end;
         QueueDestroy(target, delay);
     }
 

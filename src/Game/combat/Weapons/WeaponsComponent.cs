@@ -75,13 +75,19 @@ public sealed class WeaponsComponent : IEnumerable<Weapon>, IDisposable
     /// <summary>Back to a new set's state, out of play until <see cref="Renew"/>: every weapon as its template made it, none in hand.</summary>
     public void ResetForRound()
     {
+        PutAway();
+        foreach (var weapon in _weapons)
+            weapon.ResetForRound();
+    }
+
+    /// <summary>No weapon in hand or chosen, the holder off and back at the hero.</summary>
+    private void PutAway()
+    {
         WeaponSelected = null;
         IsWeaponLocked = false;
         ActiveWeapon = null!;
         _holder.SetActive(false);
         _holder.Transform.LocalPosition = Vector3.Zero;
-        foreach (var weapon in _weapons)
-            weapon.ResetForRound();
     }
 
     /// <summary>Whether the set's holder is still the hero's, so <see cref="Disarm"/> may keep it.</summary>
@@ -94,11 +100,7 @@ public sealed class WeaponsComponent : IEnumerable<Weapon>, IDisposable
     /// </summary>
     public void Disarm()
     {
-        WeaponSelected = null;
-        IsWeaponLocked = false;
-        ActiveWeapon = null!;
-        _holder.SetActive(false);
-        _holder.Transform.LocalPosition = Vector3.Zero;
+        PutAway();
         foreach (var weapon in _weapons)
         {
             // Off before it leaves the holder: on its own it would come back in play.
