@@ -11,61 +11,65 @@ public class DayNightSpritesController : Behaviour
     public const string IgnoreDayCycleTag = "IgnoreDayCycle";
 
     // Filled again on every enable (pooled scenery comes and goes), in place, so that makes no garbage.
-    private List<SpriteRenderer> _sprites = [];
-    private List<ParticleSystem> _particleSystems = [];
-    private List<TrailRenderer> _trailRenderers = [];
+    // A list is made the first time its kind is found: every unit's creation adds a controller, and
+    // most have no particle systems or trails (heroes alone change looks).
+    private List<SpriteRenderer>? _sprites;
+    private List<ParticleSystem>? _particleSystems;
+    private List<TrailRenderer>? _trailRenderers;
     // What a look change finds is gathered here first and swapped in when there is any; the list
     // swapped out is emptied, so it holds nothing of parts gone since.
-    private List<SpriteRenderer> _foundSprites = [];
-    private List<ParticleSystem> _foundParticleSystems = [];
-    private List<TrailRenderer> _foundTrailRenderers = [];
+    private List<SpriteRenderer>? _foundSprites;
+    private List<ParticleSystem>? _foundParticleSystems;
+    private List<TrailRenderer>? _foundTrailRenderers;
 
     protected override void OnEnabled()
     {
-        Collect(_sprites);
-        Collect(_particleSystems);
-        Collect(_trailRenderers);
-        DayNightController.AddTintableSpriteRenderers(_sprites);
-        DayNightController.AddTintableParticleSystems(_particleSystems);
-        DayNightController.AddTrailRenderers(_trailRenderers);
+        Collect(ref _sprites);
+        Collect(ref _particleSystems);
+        Collect(ref _trailRenderers);
+        DayNightController.AddTintableSpriteRenderers(Of(_sprites));
+        DayNightController.AddTintableParticleSystems(Of(_particleSystems));
+        DayNightController.AddTrailRenderers(Of(_trailRenderers));
     }
 
     protected override void OnDisabled()
     {
-        DayNightController.RemoveTintableSpriteRenderers(_sprites);
-        DayNightController.RemoveTintableParticleSystems(_particleSystems);
-        DayNightController.RemoveTrailRenderers(_trailRenderers);
+        DayNightController.RemoveTintableSpriteRenderers(Of(_sprites));
+        DayNightController.RemoveTintableParticleSystems(Of(_particleSystems));
+        DayNightController.RemoveTrailRenderers(Of(_trailRenderers));
     }
 
     /// <summary>Collects again after the object's look changed; a kind with none found keeps its old list.</summary>
     public void SeekNewChilds()
     {
-        if (Collect(_foundSprites) > 0)
+        if (Collect(ref _foundSprites) > 0)
         {
-            DayNightController.RemoveTintableSpriteRenderers(_sprites);
-            DayNightController.AddTintableSpriteRenderers(_foundSprites);
+            DayNightController.RemoveTintableSpriteRenderers(Of(_sprites));
+            DayNightController.AddTintableSpriteRenderers(Of(_foundSprites));
             (_sprites, _foundSprites) = (_foundSprites, _sprites);
-            _foundSprites.Clear();
+            _foundSprites?.Clear();
         }
-        if (Collect(_foundParticleSystems) > 0)
+        if (Collect(ref _foundParticleSystems) > 0)
         {
-            DayNightController.RemoveTintableParticleSystems(_particleSystems);
-            DayNightController.AddTintableParticleSystems(_foundParticleSystems);
+            DayNightController.RemoveTintableParticleSystems(Of(_particleSystems));
+            DayNightController.AddTintableParticleSystems(Of(_foundParticleSystems));
             (_particleSystems, _foundParticleSystems) = (_foundParticleSystems, _particleSystems);
-            _foundParticleSystems.Clear();
+            _foundParticleSystems?.Clear();
         }
-        if (Collect(_foundTrailRenderers) > 0)
+        if (Collect(ref _foundTrailRenderers) > 0)
         {
-            DayNightController.RemoveTrailRenderers(_trailRenderers);
-            DayNightController.AddTrailRenderers(_foundTrailRenderers);
+            DayNightController.RemoveTrailRenderers(Of(_trailRenderers));
+            DayNightController.AddTrailRenderers(Of(_foundTrailRenderers));
             (_trailRenderers, _foundTrailRenderers) = (_foundTrailRenderers, _trailRenderers);
-            _foundTrailRenderers.Clear();
+            _foundTrailRenderers?.Clear();
         }
     }
 
+    private static IReadOnlyList<T> Of<T>(List<T>? list) => list is null ? Array.Empty<T>() : list;
+
     // Gathered in a list shared by every controller and copied in at their count: a new copy's first
     // enable makes each list once at its size instead of growing it step by step.
-    private int Collect<T>(List<T> into) where T : Component
+    private int Collect<T>(ref List<T>? into) where T : Component
     {
         var found = Found<T>.List;
         SceneObject.GetComponentsInChildren(found, includeInactive: true);
@@ -75,10 +79,14 @@ public class DayNightSpritesController : Behaviour
             if (Belongs(found[i]))
                 found[kept++] = found[i];
         }
-        into.Clear();
-        into.EnsureCapacity(kept);
-        for (var i = 0; i < kept; i++)
-            into.Add(found[i]);
+        into?.Clear();
+        if (kept > 0)
+        {
+            into ??= new List<T>(kept);
+            into.EnsureCapacity(kept);
+            for (var i = 0; i < kept; i++)
+                into.Add(found[i]);
+        }
         found.Clear();
         return kept;
     }
