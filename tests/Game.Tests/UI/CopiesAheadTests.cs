@@ -39,6 +39,41 @@ public sealed partial class CopiesAheadTests
         Assert.True(KeptFor(main, (ICopiesTemplates)ScreensManager.FindScreen(ScreenName.Characters)!) > 0);
     }
 
+    [Fact]
+    public void A_pack_offered_after_the_shops_visit_takes_the_card_copied_ahead_for_it_and_is_the_card_built_then()
+    {
+        var built = OfferAfterShopVisit(copiesAhead: false);
+        var ahead = OfferAfterShopVisit(copiesAhead: true);
+
+        Assert.Equal(built.Tree, ahead.Tree);
+        Assert.Contains("limited_time_offer on", ahead.Tree);
+        Assert.Equal((0, 0), (built.KeptBefore, built.KeptAfter));
+        Assert.Equal((1, 0), (ahead.KeptBefore, ahead.KeptAfter));
+    }
+
+    private static (string Tree, int KeptBefore, int KeptAfter) OfferAfterShopVisit(bool copiesAhead)
+    {
+        using var main = new MainSceneHost(sessions: 8);
+        main.Game.Runtime.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        if (!copiesAhead)
+            UiFixture.SetData(main.Game.Runtime.FindFirst<ScreensManager>()!, "_copiesAheadDelayFrames", int.MaxValue);
+        Assert.Null(PremiumPackManager.ActivePremiumPackDescription);
+        main.Step(FramesToCopy);
+        var shop = ScreensManager.FindScreen(ScreenName.Shop)!;
+        ScreensManager.OpenScreen(shop, true);
+        main.Step(60);
+        var carousel = shop.GetComponentInChildren<ShopPremiumPacksList>()!;
+        Assert.Empty(carousel.Cards);
+        var kept = KeptFor(main, carousel);
+        // The sequence begins with the second locked chest.
+        GameData.LockedChests.SetGatheredLockedChestsCountByRarity(LockedChestRarity.Common, 1);
+        GameData.LockedChests.TryAddChest(LockedChestRarity.Common);
+        main.Step(60);
+        var tree = new StringBuilder();
+        Describe(carousel.SceneObject, "", tree);
+        return (tree.ToString(), kept, KeptFor(main, carousel));
+    }
+
     private static (string Tree, int KeptBefore, int KeptAfter) Visit(string page, bool copiesAhead)
     {
         using var main = new MainSceneHost(sessions: 8);

@@ -169,6 +169,27 @@ public sealed class PremiumPackManager : SceneSingleton<PremiumPackManager>
         GameData.PremiumPacks.NextPackId = "";
     }
 
+    /// <summary>The pack on offer, else the one the sequence offers next; null once nothing more is known to come.</summary>
+    public static PremiumPackDescription? UpcomingPack
+    {
+        get
+        {
+            if (ActivePremiumPackDescription is { } active)
+                return active;
+            if (!HasInstance)
+                return null;
+            var manager = Instance;
+            var nextId = GameData.PremiumPacks.NextPackId;
+            if (!string.IsNullOrEmpty(nextId))
+                return manager.Find(nextId);
+            // Not begun: the sequence starts with its first pack while that one is still to be offered.
+            if (manager._currentPremiumPacksSequence.Count == 0)
+                return null;
+            var first = manager._currentPremiumPacksSequence[0];
+            return GameData.PremiumPacks.GetData(first.ProductId).IsAvailable is null or true ? first : null;
+        }
+    }
+
     private static void OnAdFinished(string? tag)
     {
         if (ActivePremiumPackDescription is { } pack)

@@ -8,7 +8,7 @@ namespace Korvane.UI;
 /// nobody drags it, with a page mark when it holds more than one card. Drags also reach the shop's own
 /// vertical scroll, so the page still scrolls over the carousel.
 /// </summary>
-public class ShopPremiumPacksList : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ShopPremiumPacksList : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, ICopiesTemplates
 {
     private const float FlingSpeed = 100f;
 
@@ -29,6 +29,13 @@ public class ShopPremiumPacksList : Behaviour, IBeginDragHandler, IDragHandler, 
     private float _height;
 
     public IReadOnlyList<PremiumPackView> Cards => _premiumPackViews;
+
+    // The card of the pack offered next, copied ahead: an offer often begins in play (a chest gathered).
+    public void AddCopiedTemplates(List<SceneObject> templates)
+    {
+        if (PremiumPackManager.UpcomingPack is { } pack && FindTemplate(pack.ProductId) is { } template)
+            templates.Add(template.SceneObject);
+    }
 
     protected override void OnCreated()
     {

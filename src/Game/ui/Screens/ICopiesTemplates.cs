@@ -4,7 +4,8 @@ namespace Korvane.UI;
 
 /// <summary>
 /// A page or window whose created hook fills it with copies of templates (a row per level, per
-/// character, per day): it names them so that they can be copied ahead, before its first visit.
+/// character, per day), or that copies one later in play: it names them so that they can be copied
+/// ahead, before its first visit.
 /// </summary>
 public interface ICopiesTemplates
 {
