@@ -502,6 +502,44 @@ public sealed class LevelChainTests
         return (dump.ToString(), entities, before - certain.Sum(e => round.Runtime.CopiesAheadOf(e.SceneObject)));
     }
 
+    [Fact]
+    public void Every_kind_the_spawn_rules_can_draw_and_what_it_places_comes_from_copies_made_ahead_as_new_copies_would()
+    {
+        var built = DrawEveryKind(copiesAhead: false);
+        var ahead = DrawEveryKind(copiesAhead: true);
+
+        Assert.True(built.Entities.Count > 20);
+        Assert.Equal(built.Entities, ahead.Entities);
+        // Every kind's first instance, the drawn kinds' and what their spawners placed inside them, was a copy made ahead.
+        Assert.Equal(built.Templates.Select(t => t.Name), ahead.Templates.Select(t => t.Name));
+        Assert.True(ahead.Templates.Count > built.Entities.Count);
+        Assert.All(built.Templates, t => Assert.Equal((t.Name, true, false), t));
+        Assert.All(ahead.Templates, t => Assert.Equal((t.Name, true, true), t));
+    }
+
+    // Each kind of every world's phase lists not yet in the pool, taken from it as a pick is, apart
+    // from one another: the state of each, and for each kind, and each its spawners place, not yet in
+    // the pool either, whether it has an instance now and whether a copy made ahead was taken.
+    private static (List<string> Entities, List<(string Name, bool Made, bool Taken)> Templates) DrawEveryKind(bool copiesAhead)
+    {
+        using var round = new RoundHost();
+        if (!copiesAhead)
+            UI.UiFixture.SetData(round.Level, "_blockCopiesAheadPerFrame", 0);
+        round.Step(600);
+        var kinds = round.Level.SpawnController!.Data.Values.SelectMany(d => d.PhaseData).SelectMany(p => p.Entities)
+            .Distinct().Where(k => EntitiesPool.InstancesOf(k) == 0).ToList();
+        var templates = kinds.Concat(kinds.SelectMany(k => k.SceneObject.GetComponentsInChildren<IEntitySpawner>(includeInactive: true))
+            .Select(s => s.CertainTemplate).OfType<Entity>().Where(t => t.Transform.Parent is null && EntitiesPool.InstancesOf(t) == 0)).Distinct().ToList();
+        var copies = templates.Select(t => round.Runtime.CopiesAheadOf(t.SceneObject)).ToList();
+
+        var placed = kinds.Select((k, i) => SpawnController.GetEntity(k, new Vector3(400f + 12f * i, 2f, 0f), Quaternion.Identity)).ToList();
+        round.Step(2);
+
+        Assert.Empty(round.Errors);
+        return ([.. placed.Select(e => e.Name + "\n" + StateDump.Of(e.SceneObject))],
+            [.. templates.Select((t, i) => (t.Name, EntitiesPool.InstancesOf(t) > 0, round.Runtime.CopiesAheadOf(t.SceneObject) < copies[i]))]);
+    }
+
     [Theory]
     [InlineData("Summerland/Blocks/BossArena01", true)]
     [InlineData("Summerland/Blocks/BossArena02", true)]

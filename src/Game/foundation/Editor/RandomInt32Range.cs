@@ -16,5 +16,7 @@ public class RandomInt32Range
         _max = max;
     }
 
+    public int Max => _max;
+
     public int GetValue() => GameRandom.Range(_min, _max + 1);
 }

@@ -9,7 +9,7 @@ namespace Korvane.Level.Chests;
 /// A locked chest: the hero's touch puts it into a free chest slot. With every slot taken it only
 /// becomes untouchable and drops where it is, pillar and all.
 /// </summary>
-public class HelmetChest : Chest
+public class HelmetChest : Chest, IPlacesEntities
 {
     private const float FullSlotsGravityScale = 2f;
 
@@ -29,6 +29,8 @@ public class HelmetChest : Chest
     private Action? _fall;
 
     public LockedChestRarity Rarity => _rarity;
+
+    public void AddPlaced(List<(Entity Template, int Count)> into) => IPlacesEntities.Note(into, _lightPillarTemplate, 1);
 
     protected override void OnEnabled()
     {

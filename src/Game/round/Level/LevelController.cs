@@ -212,6 +212,7 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         var made = 0;
         var next = 0;
         var entities = new List<(Entity Template, int Count)>();
+        var goldPoints = 0;
         while (next < _blocksToCopy.Count)
         {
             var reference = _blocksToCopy[next];
@@ -231,15 +232,22 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
                 || IsCached(template.SceneObject))
                 continue;
             runtime.CopyAhead(template.SceneObject);
+            if (template is LevelBlock block)
+                goldPoints = Math.Max(goldPoints, block.GoldSpawnPoints.Count);
             if (_summerlandBlocks.Contains(reference.Path))
                 NoteCertainEntities(template.SceneObject, entities);
             if (++made % _blockCopiesAheadPerFrame == 0)
                 yield return null;
         }
         _blocksToCopy.Clear();
-        // What Summerland blocks' own spawners place on their first pass is made from the pool: copied the same way.
+        // What Summerland blocks' own spawners place on their first pass is made from the pool, and so is
+        // what the spawn rules draw (coin groups for the gold points of the block in play and the one
+        // left behind), and what those entities place in turn: copied the same way.
+        SpawnController?.AddKindsToCopyAhead(entities, 2 * goldPoints);
+        for (var i = 0; i < entities.Count; i++)
+            NoteCertainEntities(entities[i].Template.SceneObject, entities);
         foreach (var (entity, count) in entities)
-            for (var n = runtime.CopiesAheadOf(entity.SceneObject) + EntitiesPool.InstancesOf(entity); n < count; n++)
+            for (var n = runtime.CopiesAheadOf(entity.SceneObject) + EntitiesPool.InstancesOf(entity); n < count && IsOwnTemplate(entity); n++)
             {
                 runtime.CopyAhead(entity.SceneObject);
                 if (++made % _blockCopiesAheadPerFrame == 0)
@@ -259,25 +267,24 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
             }
     }
 
-    // The most of each template one block's spawners place for certain: a second block of the same
-    // goes on taking them from the pool, where the first block's wait once it leaves.
+    // The most of each template one block's (or entity's) spawners place for certain, and what its
+    // parts may place as they play: a second block of the same goes on taking them from the pool,
+    // where the first block's wait once it leaves.
     private static void NoteCertainEntities(SceneObject block, List<(Entity Template, int Count)> needs)
     {
         var spawners = block.GetComponentsInChildren<IEntitySpawner>(includeInactive: true);
         for (var s = 0; s < spawners.Length; s++)
         {
-            // One inside the block is copied with it: only templates of their own are the pool's to share.
-            if (spawners[s].CertainTemplate is not { } template || template.Transform.Parent is not null || template.SceneObject.IsInPlay
-                || CountOf(spawners, template, 0, s) > 0)
+            if (spawners[s].CertainTemplate is not { } template || !IsOwnTemplate(template) || CountOf(spawners, template, 0, s) > 0)
                 continue;
-            var inBlock = CountOf(spawners, template, s, spawners.Length);
-            var i = needs.FindIndex(n => ReferenceEquals(n.Template, template));
-            if (i < 0)
-                needs.Add((template, inBlock));
-            else if (inBlock > needs[i].Count)
-                needs[i] = (template, inBlock);
+            IPlacesEntities.Note(needs, template, CountOf(spawners, template, s, spawners.Length));
         }
+        foreach (var part in block.GetComponentsInChildren<IPlacesEntities>(includeInactive: true))
+            part.AddPlaced(needs);
     }
+
+    // One inside a block is copied with it: only templates of their own are the pool's to share.
+    private static bool IsOwnTemplate(Entity template) => template.Transform.Parent is null && !template.SceneObject.IsInPlay;
 
     private static int CountOf(IEntitySpawner[] spawners, Entity template, int from, int to)
     {

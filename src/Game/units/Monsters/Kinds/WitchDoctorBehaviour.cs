@@ -4,7 +4,7 @@ using Korvane.Engine;
 namespace Korvane.Units.Monsters;
 
 /// <summary>Beside a jumping monster: each landing, after a cooldown, raises skeletons around it.</summary>
-public sealed class WitchDoctorBehaviour : Behaviour
+public sealed class WitchDoctorBehaviour : Behaviour, IPlacesEntities
 {
     [Data] private List<Monster> _skeletons = [];
     [Data] private int _maxSkeletons;
@@ -18,6 +18,13 @@ public sealed class WitchDoctorBehaviour : Behaviour
     private Action<Monster, SceneObject?, DeathType>? _onDied;
 
     public IReadOnlyList<Monster> SpawnedSkeletons => _spawnedSkeletons;
+
+    // A landing raises its count while fewer than the most are up: one short of the most, plus a landing's.
+    public void AddPlaced(List<(Entity Template, int Count)> into)
+    {
+        foreach (var skeleton in _skeletons)
+            IPlacesEntities.Note(into, skeleton, _maxSkeletons - 1 + _spawnCount);
+    }
 
     protected override void OnCreated()
     {
