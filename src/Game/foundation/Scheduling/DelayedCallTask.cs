@@ -17,6 +17,14 @@ internal sealed class DelayedCallTask : IEnumerator
     [ThreadStatic] private static Stack<DelayedCallTask>? t_spare;
     private const int MaxSpare = 256;
 
+    /// <summary>
+    /// Spare tasks made with the manager: a crowd keeps a few dozen calls pending at once, and a new
+    /// most-at-once made a task and its routine in play.
+    /// </summary>
+    public const int SparesAhead = 32;
+
+    private static readonly IEnumerator NoBody = Enumerable.Empty<object>().GetEnumerator();
+
     private Routine? _routine;
     private bool _stopped;
     private bool _running;
@@ -65,6 +73,14 @@ internal sealed class DelayedCallTask : IEnumerator
         task._frames = frames;
         task._action = action;
         return task;
+    }
+
+    /// <summary>Fills this thread's spare tasks to <paramref name="count"/>, each with a spent routine of <paramref name="scheduler"/> as a used one has.</summary>
+    public static void MakeSpares(Scheduler scheduler, int count)
+    {
+        var spare = t_spare ??= new Stack<DelayedCallTask>(count);
+        while (spare.Count < Math.Min(count, MaxSpare))
+            spare.Push(new DelayedCallTask { _routine = scheduler.Start(NoBody) });
     }
 
     private static DelayedCallTask Rent(Kind kind, IEnumerator? body)

@@ -9,6 +9,13 @@ using Korvane.Engine;
 /// </summary>
 public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
 {
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (Runtime is { } runtime)
+            DelayedCallTask.MakeSpares(runtime.Scheduler, DelayedCallTask.SparesAhead);
+    }
+
     public static void Stop(ref DelayedCallHandle handle)
     {
         if (handle.Task is null)
