@@ -21,6 +21,46 @@ public static class LayoutRebuilder
         }
     }
 
+    /// <summary>
+    /// An empty rectangle put under <paramref name="parent"/> that keeps <paramref name="of"/>'s place in
+    /// a layout: the same anchors, pivot, size, position, scale and turn, and to layout groups and size
+    /// fitters the sizes its content asks for now. None of its content is copied, so no hook of it runs.
+    /// </summary>
+    public static RectTransform StandIn(RectTransform of, Transform parent)
+    {
+        for (var axis = 0; axis < 2; axis++)
+            Calculate(of, axis);
+        var o = new SceneObject(of.SceneObject.Name);
+        if (!of.SceneObject.ActiveSelf)
+            o.SetActive(false);
+        var rect = o.AddComponent<RectTransform>();
+        rect.AnchorMin = of.AnchorMin;
+        rect.AnchorMax = of.AnchorMax;
+        rect.Pivot = of.Pivot;
+        rect.SizeDelta = of.SizeDelta;
+        rect.AnchoredPosition = of.AnchoredPosition;
+        var t = o.Transform;
+        t.LocalScale = of.Transform.LocalScale;
+        t.LocalRotation = of.Transform.LocalRotation;
+        var sizes = o.AddComponent<LayoutElement>();
+        sizes.IgnoreLayout = of.SceneObject.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true };
+        sizes.MinWidth = of.LayoutMin.X;
+        sizes.MinHeight = of.LayoutMin.Y;
+        sizes.PreferredWidth = of.LayoutPreferred.X;
+        sizes.PreferredHeight = of.LayoutPreferred.Y;
+        sizes.FlexibleWidth = of.LayoutFlexible.X;
+        sizes.FlexibleHeight = of.LayoutFlexible.Y;
+        if (of.SceneObject.GetComponent<ContentSizeFitter>() is { Enabled: true } fitter)
+        {
+            var fits = o.AddComponent<ContentSizeFitter>();
+            fits.HorizontalFit = fitter.HorizontalFit;
+            fits.VerticalFit = fitter.VerticalFit;
+        }
+        t.SetParent(parent, false);
+        t.LocalPosition = t.LocalPosition with { Z = of.Transform.LocalPosition.Z };
+        return rect;
+    }
+
     // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code
     // keeps running (most of a 36,000-frame game).
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

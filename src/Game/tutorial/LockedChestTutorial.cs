@@ -85,7 +85,7 @@ public class LockedChestTutorial : StartScreenStage
         this.SetBlockerSpeed(1f);
         var button = _chestSlotButtons[_slotIndex];
         button.Click += _onSlot ??= ChestSlotOnClick;
-        // Copied while off, the slot's placeholder stays a picture and does not count the chest too.
+        // Switched off and on around the lift: the slot's own click handler then runs after the tutorial's.
         if (button.GetComponent<ChestSlot>() is { } view)
         {
             view.Enabled = false;

@@ -14,7 +14,7 @@ public sealed partial class TutorialManager
 
     /// <summary>
     /// Lifts the element above the blocker where it stands on screen. With <paramref name="syncComponent"/>
-    /// an invisible copy keeps its place in the layout, and the element follows that copy every late frame:
+    /// an empty stand-in keeps its place in the layout, and the element follows it every late frame:
     /// its place, size and scale, so it comes to rest where its window or page does.
     /// </summary>
     public void HighlightComponent(Component element, bool syncComponent)
@@ -25,15 +25,12 @@ public sealed partial class TutorialManager
             _highlightedObjectsData[rect] = new HighlightedObjectData(transform.Parent, transform.SiblingIndex);
         if (syncComponent && !_dummies.ContainsKey(rect) && transform.Parent is { } parent)
         {
-            // The copy keeps the element's own layout (anchors, offsets, scale), not where it is drawn now:
+            // The stand-in keeps the element's own layout (anchors, offsets, scale), not where it is drawn now:
             // a window still hidden or scaling in from nothing would otherwise pin it far from its rest.
-            var copy = Runtime!.Instantiate(element.SceneObject, parent);
-            copy.Name = element.SceneObject.Name;
-            copy.Transform.SiblingIndex = transform.SiblingIndex;
-            var group = copy.GetComponent<CanvasGroup>() ?? copy.AddComponent<CanvasGroup>();
-            group.Alpha = 0f;
-            group.BlocksPointer = false;
-            _dummies[rect] = RectTransform.Of(copy);
+            // Nothing of the element is copied: a copy would run its hooks (a slot counting its chest too).
+            var standIn = LayoutRebuilder.StandIn(rect, parent);
+            standIn.Transform.SiblingIndex = transform.SiblingIndex;
+            _dummies[rect] = standIn;
             Enabled = true;
         }
         if (_content is not null)

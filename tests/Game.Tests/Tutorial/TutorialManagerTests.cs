@@ -238,7 +238,8 @@ public sealed class TutorialManagerTests : IDisposable
         var placeholder = list.Transform.GetChild(1);
         Assert.Equal("Item1", placeholder.SceneObject.Name);
         Assert.Equal(3, list.Transform.ChildCount);
-        Assert.Equal(0f, placeholder.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
+        // A stand-in: nothing of the element is drawn twice or runs twice.
+        Assert.DoesNotContain(placeholder.SceneObject.GetComponentsInChildren<Component>(includeInactive: true), c => c is not (Transform or RectTransform or LayoutElement));
 
         // The list scrolls: the lifted element moves with it; the list's page closes: it hides too.
         list.AnchoredPosition += new Vector2(0, 50);
@@ -260,6 +261,44 @@ public sealed class TutorialManagerTests : IDisposable
         Assert.Equal((new Vector2(0, 0.5f), new Vector2(1, 0.5f)), (element.AnchorMin, element.AnchorMax));
         Assert.Equal(new Vector2(-20, 80), element.SizeDelta);
         Assert.Equal(at.Y + 50, element.Transform.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lifted_element_keeps_its_room_in_a_layout_group_by_the_size_its_content_asks_for(bool fitsItsContent)
+    {
+        var canvas = SceneObject.Find("Interface")!.GetComponent<RectTransform>()!;
+        var list = RectTransform.Create("List", canvas);
+        list.SizeDelta = new Vector2(200, 400);
+        var group = list.SceneObject.AddComponent<VerticalLayoutGroup>();
+        group.ControlChildHeight = true;
+        group.Spacing = 10;
+        var items = new RectTransform[3];
+        for (var i = 0; i < 3; i++)
+        {
+            items[i] = RectTransform.Create("Item" + i, list);
+            items[i].SizeDelta = new Vector2(180, 10);
+            if (i != 1)
+                items[i].SceneObject.AddComponent<LayoutElement>().PreferredHeight = 40 + 30 * i;
+        }
+        // The middle one's height comes from a child through its own group (and fitter).
+        var element = items[1];
+        var inner = element.SceneObject.AddComponent<VerticalLayoutGroup>();
+        inner.ControlChildHeight = true;
+        RectTransform.Create("Content", element).SceneObject.AddComponent<LayoutElement>().PreferredHeight = 90;
+        if (fitsItsContent)
+            element.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        _main.Step();
+        var (at, size, below) = (element.Transform.Position, element.Size, items[2].Transform.Position);
+
+        _manager.HighlightComponent(element, true);
+        _main.Step(2);
+
+        Assert.Equal("TutorialContent", element.Transform.Parent!.SceneObject.Name);
+        Assert.Equal(below, items[2].Transform.Position);
+        Assert.Equal(size, element.Size);
+        Assert.Equal(at, element.Transform.Position);
     }
 
     [Fact]
