@@ -47,11 +47,13 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
 
     private int _currentDayPartIndex;
     private readonly HashSet<SpriteRenderer> _nightBaloons = [];
-    // Tinted every frame: a flat list walked without lookups, with each renderer's place in it.
-    private readonly List<TintedSprite> _tintableSprites = [];
+    // Tinted every frame: a flat list walked without lookups, with each renderer's place in it. Room
+    // for what a round has in play at most (about a hundred), so new blocks met in play grow neither.
+    private const int TintableSpritesRoom = 128;
+    private readonly List<TintedSprite> _tintableSprites = new(TintableSpritesRoom);
     // Saved settings of systems that left the cycle, held no longer than the systems.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<ParticleSystem, GradientData> _leftParticleSystems = new();
-    private readonly Dictionary<SpriteRenderer, int> _tintableSpriteSlots = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SpriteRenderer, int> _tintableSpriteSlots = new(TintableSpritesRoom, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Material, (Material Instance, HashSet<SpriteRenderer> Renderers)> _flashMaterials = [];
     private readonly Dictionary<ParticleSystem, GradientData> _tintableParticleSystems = [];
     private readonly Dictionary<TrailRenderer, GradientData> _tintableTrailRenderers = [];
