@@ -82,5 +82,10 @@ public static class NativeSocialNetworkingHelper
 
     private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static void Log(string wrapper) => PlindorLogger.Log(wrapper + " == Android");
+    // The sign-in query runs at every server request: no log text is built while the log is off.
+    private static void Log(string wrapper)
+    {
+        if (PlindorLogger.bDebug)
+            PlindorLogger.Log(wrapper + " == Android");
+    }
 }
