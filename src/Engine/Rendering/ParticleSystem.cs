@@ -377,6 +377,28 @@ public sealed class ParticleSystem : Renderer
         return new Particle[size];
     }
 
+    // A scene's systems of one size get up to this many spares made as it arrives: the buffers made are as
+    // many as play at once, and a new most-at-once (a blast's smoke beside two others) made one in play.
+    // Past it a size plays its new highs as before; a scene's every system with a buffer of its own would
+    // hold far more than ever plays (the shared effects: 35 of one size, 3-6 of them alive at once).
+    internal const int SparesAheadPerSize = 4;
+    private static readonly Dictionary<int, int> MadeAhead = [];
+
+    /// <summary>Spares made now for <paramref name="systems"/> systems of one size, up to <see cref="SparesAheadPerSize"/> a size in all.</summary>
+    internal static void MakeSparesAhead(int size, int systems)
+    {
+        if (size <= 0)
+            return;
+        lock (SpareBuffers)
+        {
+            var made = MadeAhead.GetValueOrDefault(size);
+            for (; made < Math.Min(systems, SparesAheadPerSize); made++)
+                if (!ReturnBuffer(new Particle[size]))
+                    break;
+            MadeAhead[size] = made;
+        }
+    }
+
     // Whether the spares took it.
     private static bool ReturnBuffer(Particle[] buffer)
     {

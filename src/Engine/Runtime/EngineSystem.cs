@@ -26,6 +26,9 @@ public abstract class EngineSystem
     /// <summary>A copy was made ahead of its placement (<see cref="Runtime.CopyAhead"/>), or an object out of play is prepared (<see cref="Runtime.PrepareAhead"/>): what its coming into play will need can be made now.</summary>
     public virtual void CopiedAhead(SceneObject copy) { }
 
+    /// <summary>A scene has come in whole, just before <see cref="SceneManager.SceneLoaded"/> is raised.</summary>
+    public virtual void SceneArrived(Scene scene) { }
+
     /// <summary>When the runtime shuts down.</summary>
     public virtual void Shutdown() { }
 }

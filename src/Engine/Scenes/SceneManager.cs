@@ -87,6 +87,13 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been loaded and its objects have run their created hooks.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    private void Arrived(Scene scene)
+    {
+        foreach (var system in _runtime.Systems)
+            system.SceneArrived(scene);
+        SceneLoaded?.Invoke(scene);
+    }
+
     public void AddSource(ISceneSource source) => _sources.Add(source);
 
     /// <summary>Registers a scene built by code (tests, tools).</summary>
@@ -119,7 +126,7 @@ public sealed class SceneManager
     {
         var scene = Replace(name);
         _runtime.Lifecycle.ActivateScene(scene);
-        SceneLoaded?.Invoke(scene);
+        Arrived(scene);
     }
 
     private Scene Replace(string name)
@@ -199,7 +206,7 @@ public sealed class SceneManager
                 activated |= ActivateNextRoot();
             }
             _arrivingRoots = [];
-            SceneLoaded?.Invoke(scene);
+            Arrived(scene);
             op.Complete();
             // Other loads due on the same frame follow at once, as they would in one long frame.
             for (var i = 0; i < _pending.Count; i++)
@@ -376,7 +383,7 @@ public sealed class SceneManager
         {
             _arrivingScene = null;
             _arrivingRoots = [];
-            SceneLoaded?.Invoke(scene);
+            Arrived(scene);
             op.Complete();
             // What is told of the load (the window's fonts) may have spent the slice: the first-frame hooks wait for the next.
             if (Stopwatch.GetTimestamp() >= deadline)

@@ -309,4 +309,34 @@ public sealed class ParticleSystemTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
         Assert.All(systems, p => Assert.Equal(5, p.ParticleCount));
     }
+    // A scene's systems get spares of their size made as it comes in, up to four a size: that many play
+    // at once without making a buffer, one more makes its own (sizes far from any other test's and the
+    // content's: a spare of up to twice a size serves it).
+    [Theory]
+    [InlineData(6, 911)]
+    [InlineData(2, 1901)]
+    public void A_scene_coming_in_makes_spares_for_its_systems_up_to_four_a_size(int systems, int size)
+    {
+        var host = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
+        host.Runtime.Scenes.Register("Effects" + size, _ =>
+        {
+            for (var i = 0; i < systems; i++)
+                Make("Effect" + i, size);
+        });
+        host.Runtime.Scenes.Load("Effects" + size);
+        var arrived = host.Runtime.FindAll<ParticleSystem>();
+        Assert.Equal(systems, arrived.Count);
+
+        var playing = Math.Min(systems, 4);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < playing; i++)
+            arrived[i].Emit(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+
+        var another = Make("Another", size);
+        allocated = GC.GetAllocatedBytesForCurrentThread();
+        another.Emit(5);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated >= size * 52);
+        Assert.All(arrived.Take(playing).Append(another), p => Assert.Equal(5, p.ParticleCount));
+    }
 }
