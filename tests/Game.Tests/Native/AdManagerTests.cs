@@ -113,6 +113,20 @@ public sealed class AdManagerTests : IDisposable
         Assert.Equal(unexpected, _game.Errors.Contains(AdManager.UnexpectedTagMessage + tag));
     }
 
+    [Theory]
+    [InlineData("RenewQuest", 2, true)]
+    [InlineData("ChestUnlockingStartNow", 0, true)]
+    [InlineData("TestDriveCharacter", 1, true)]
+    [InlineData("RenewQuest", 3, false)]
+    [InlineData("RenewQuest", -1, false)]
+    public void A_numbered_tag_is_the_known_tags_own_text_and_otherwise_a_new_one(string prefix, int index, bool known)
+    {
+        var tag = AdManager.IndexedTag(prefix, index);
+
+        Assert.Equal(prefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture), tag);
+        Assert.Equal(known, ReferenceEquals(tag, AdManager.IndexedTag(prefix, index)));
+    }
+
     [Fact]
     public void The_debug_hook_raises_a_finished_video_without_a_tag_and_without_counting()
     {

@@ -175,7 +175,7 @@ public class ChestSlot : Behaviour
     {
         if (_adButton is null)
             return;
-        _adButton.AdTag = tag + _dataIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _adButton.AdTag = AdManager.IndexedTag(tag, _dataIndex);
         _adButton.Show();
         _adButtonFinishNow?.SetActive(finishNow);
         _adButtonStartNow?.SetActive(!finishNow);
@@ -188,7 +188,7 @@ public class ChestSlot : Behaviour
         if (Data.State.Value != SlotState.Occupied || _adButton is null)
             return;
         var available = IsStartNowByAdAvailable;
-        _adButton.AdTag = StartNowTag + _dataIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _adButton.AdTag = AdManager.IndexedTag(StartNowTag, _dataIndex);
         _adButton.SceneObject.SetActive(available);
         if (available)
         {
@@ -229,14 +229,13 @@ public class ChestSlot : Behaviour
     private void OnAdFinished()
     {
         var tag = _adButton?.AdTag ?? "";
-        var index = _dataIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (tag == FinishNowTag + index)
+        if (tag == AdManager.IndexedTag(FinishNowTag, _dataIndex))
         {
             PushNotifications.CancelLockedChestNotification(Data);
             Data.State.Value = SlotState.Unlocked;
         }
         // Only while no other chest unlocks: the video never pays for a second, parallel unlock.
-        else if (tag == StartNowTag + index && Data.State.Value == SlotState.Occupied && !IsAnyUnlockInProgress())
+        else if (tag == AdManager.IndexedTag(StartNowTag, _dataIndex) && Data.State.Value == SlotState.Occupied && !IsAnyUnlockInProgress())
         {
             GameData.Resources.Coins.Value = 0;
             StartUnlocking();

@@ -29,6 +29,23 @@ public sealed class AdManager : SceneSingleton<AdManager>
         "TestDriveCharacter0", "TestDriveCharacter1", "TestDriveCharacter2",
     ];
 
+    /// <summary>
+    /// The tag of a numbered placement (a slot's, a row's): the known tag's own text when it is one, so a
+    /// slot shown or refreshed makes no new text.
+    /// </summary>
+    public static string IndexedTag(string prefix, int index)
+    {
+        Span<char> tag = stackalloc char[64];
+        if (index >= 0 && prefix.Length <= 48)
+        {
+            prefix.CopyTo(tag);
+            index.TryFormat(tag[prefix.Length..], out var digits, default, System.Globalization.CultureInfo.InvariantCulture);
+            if (KnownTags.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(tag[..(prefix.Length + digits)], out var known))
+                return known;
+        }
+        return prefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public static event Action<string?>? AdNotFinished;
     public static event Action<string?>? AdFinished;
     public static event Action? InterstitialShown;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Korvane.Engine;
 
 namespace Korvane.UI;
@@ -31,7 +30,7 @@ public class TestDriveButton : AdButtonComponent
 
     protected override void OnCreated()
     {
-        AdTag = TagPrefix + Transform.SiblingIndex.ToString(CultureInfo.InvariantCulture);
+        AdTag = Korvane.Services.Ads.AdManager.IndexedTag(TagPrefix, Transform.SiblingIndex);
         base.OnCreated();
         OnAdFinished = OnFinished;
     }

@@ -64,7 +64,7 @@ public class QuestSlot : Behaviour
         _questData = GameData.Quests.Data[_dataIndex];
         if (_adButton is not null)
         {
-            _adButton.AdTag = AdTagPrefix + _dataIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _adButton.AdTag = Korvane.Services.Ads.AdManager.IndexedTag(AdTagPrefix, _dataIndex);
             _adButton.OnBeforeAdShown = AdButtonComponent.DoNothing;
             _adButton.OnAdFinished = _onRenewAdFinished;
         }
