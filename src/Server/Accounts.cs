@@ -25,7 +25,7 @@ internal sealed class Accounts(ServerStore store)
         BadId,
     }
 
-    public static bool IsValidId(string? id) => !string.IsNullOrEmpty(id) && id.Length <= MaxIdLength && id != "-1";
+    public static bool IsValidId([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? id) => !string.IsNullOrEmpty(id) && id.Length <= MaxIdLength && id != "-1";
 
     // Accounts whose token was checked against the file, with their hash: a hash is set once, at the
     // account's creation, so later requests are checked in memory. Bounded, for a server of many players.

@@ -164,6 +164,48 @@ internal sealed class ServerStore
         }
     }
 
+    /// <summary>The rows of the statement of <see cref="Statement"/> for the text, read in place; reset and unbound when disposed.</summary>
+    public Rows Query(SqliteConnection connection, string sql) => new(connection, Statement(connection, sql));
+
+    public readonly ref struct Rows(SqliteConnection connection, sqlite3_stmt statement)
+    {
+        public Rows Bind(int index, long value)
+        {
+            Check(connection, raw.sqlite3_bind_int64(statement, index, value));
+            return this;
+        }
+
+        public Rows Bind(int index, string value)
+        {
+            Check(connection, raw.sqlite3_bind_text16(statement, index, value.AsSpan()));
+            return this;
+        }
+
+        /// <summary>Steps to the next row: false past the last.</summary>
+        public bool Next()
+        {
+            var rc = raw.sqlite3_step(statement);
+            if (rc == raw.SQLITE_ROW)
+                return true;
+            if (rc != raw.SQLITE_DONE)
+                SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+            return false;
+        }
+
+        public int Int(int column) => checked((int)raw.sqlite3_column_int64(statement, column));
+
+        public long Long(int column) => raw.sqlite3_column_int64(statement, column);
+
+        /// <summary>A text column's UTF-8 bytes, valid until the next step.</summary>
+        public ReadOnlySpan<byte> Utf8(int column) => raw.sqlite3_column_blob(statement, column);
+
+        public void Dispose()
+        {
+            raw.sqlite3_reset(statement);
+            raw.sqlite3_clear_bindings(statement);
+        }
+    }
+
     public static void Check(SqliteConnection connection, int rc)
     {
         if (rc != raw.SQLITE_OK)

@@ -1,3 +1,4 @@
+using System.Text;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 using ServerSharedCode.Tournaments;
@@ -51,8 +52,21 @@ internal sealed class Tournaments(ServerStore store, GameServerOptions options)
         return new Row(reader.GetInt32(0), reader.GetInt32(1), new DateTime(reader.GetInt64(2), DateTimeKind.Utc), new DateTime(reader.GetInt64(3), DateTimeKind.Utc));
     }
 
-    private Row? Previous(SqliteConnection connection, DateTime now) =>
-        Read(connection, "SELECT id, objective_id, start_ticks, finish_ticks FROM tournaments WHERE finish_ticks <= $now ORDER BY id DESC LIMIT 1", now);
+    // The last ended tournament as last read, handed out again while the file holds the same.
+    private Row? _previous;
+
+    // The information's queries run on the store's kept statements: an ask makes no command, reader or parameters.
+    private Row? Previous(SqliteConnection connection, DateTime now)
+    {
+        using var rows = store.Query(connection, "SELECT id, objective_id, start_ticks, finish_ticks FROM tournaments WHERE finish_ticks <= ?1 ORDER BY id DESC LIMIT 1")
+            .Bind(1, now.Ticks);
+        if (!rows.Next())
+            return null;
+        var (id, objective, start, finish) = (rows.Int(0), rows.Int(1), rows.Long(2), rows.Long(3));
+        if (_previous is { } kept && kept.Id == id && kept.ObjectiveId == objective && kept.Start.Ticks == start && kept.Finish.Ticks == finish)
+            return kept;
+        return _previous = new Row(id, objective, new DateTime(start, DateTimeKind.Utc), new DateTime(finish, DateTimeKind.Utc));
+    }
 
     private Row? ById(SqliteConnection connection, int id)
     {
@@ -82,12 +96,11 @@ internal sealed class Tournaments(ServerStore store, GameServerOptions options)
         };
         if (Accounts.IsValidId(accountId))
         {
-            using var command = ServerStore.Command(connection, "SELECT trophies, top_place, top_league FROM accounts WHERE id = $id", ("$id", accountId));
-            using var reader = command.ExecuteReader();
-            if (reader.Read())
+            using var rows = store.Query(connection, "SELECT trophies, top_place, top_league FROM accounts WHERE id = ?1").Bind(1, accountId);
+            if (rows.Next())
             {
-                response.TotalTrophies = reader.GetInt32(0);
-                response.TopResultData = [reader.GetInt32(1), reader.GetInt32(2)];
+                response.TotalTrophies = rows.Int(0);
+                response.TopResultData = [rows.Int(1), rows.Int(2)];
             }
         }
         return response;
@@ -157,13 +170,13 @@ internal sealed class Tournaments(ServerStore store, GameServerOptions options)
         if (playerIndex >= 0)
         {
             data.PlayerPosition = TournamentRules.PositionInLeague(results, playerIndex);
-            using var command = ServerStore.Command(connection, "SELECT reward, booster FROM entries WHERE tournament_id = $t AND account_id = $a",
-                ("$t", row.Id), ("$a", accountId));
-            using var reader = command.ExecuteReader();
-            if (reader.Read() && row.Finish <= now)
+            // A player was found, so the asker has an id.
+            using var rows = store.Query(connection, "SELECT reward, booster FROM entries WHERE tournament_id = ?1 AND account_id = ?2")
+                .Bind(1, row.Id).Bind(2, accountId!);
+            if (rows.Next() && row.Finish <= now)
             {
-                data.PlayerReward = reader.GetInt32(0);
-                data.HasBooster = reader.GetInt32(1) != 0;
+                data.PlayerReward = rows.Int(0);
+                data.HasBooster = rows.Int(1) != 0;
             }
         }
         return data;
@@ -175,29 +188,38 @@ internal sealed class Tournaments(ServerStore store, GameServerOptions options)
         var length = (row.Finish - row.Start).TotalSeconds;
         var results = TournamentRules.Rivals(row.Id, length <= 0 ? 1 : (now - row.Start).TotalSeconds / length);
         TournamentPlayerResult? player = null;
-        using (var command = ServerStore.Command(connection, """
+        using (var rows = store.Query(connection, """
             SELECT e.account_id, a.username, e.character_id, e.score FROM entries e JOIN accounts a ON a.id = e.account_id
-            WHERE e.tournament_id = $t
-            """, ("$t", row.Id)))
-        using (var reader = command.ExecuteReader())
+            WHERE e.tournament_id = ?1
+            """).Bind(1, row.Id))
         {
-            while (reader.Read())
+            while (rows.Next())
             {
-                var name = reader.GetString(1);
+                var name = rows.Utf8(1);
                 var result = new TournamentPlayerResult
                 {
-                    Username = name.Length > 0 ? name : "Player",
-                    CharacterId = (byte)reader.GetInt32(2),
-                    Score = (short)reader.GetInt32(3),
+                    Username = name.Length > 0 ? Encoding.UTF8.GetString(name) : "Player",
+                    CharacterId = (byte)rows.Int(2),
+                    Score = (short)rows.Int(3),
                 };
                 results.Add(result);
-                if (reader.GetString(0) == accountId)
+                if (accountId is not null && IsText(rows.Utf8(0), accountId))
                     player = result;
             }
         }
         // Stable: an equal score keeps the earlier entry (rivals first) ahead.
         TournamentRules.SortBestFirst(results);
         return (results, player is null ? -1 : results.IndexOf(player));
+    }
+
+    /// <summary>Whether stored UTF-8 reads back as the text, as the driver's own reading would give it, without making that text.</summary>
+    private static bool IsText(ReadOnlySpan<byte> stored, string text)
+    {
+        if (stored.Length > 512)
+            return Encoding.UTF8.GetString(stored) == text;
+        Span<char> chars = stackalloc char[stored.Length];
+        var length = Encoding.UTF8.GetChars(stored, chars);
+        return chars[..length].SequenceEqual(text);
     }
 
     private void SettleEnded(SqliteConnection connection, DateTime now)
