@@ -510,17 +510,19 @@ public sealed class LevelChainTests
 
         Assert.True(built.Entities.Count > 20);
         Assert.Equal(built.Entities, ahead.Entities);
-        // Every kind's first instance, the drawn kinds' and what their spawners placed inside them, was a copy made ahead.
-        Assert.Equal(built.Templates.Select(t => t.Name), ahead.Templates.Select(t => t.Name));
+        // Every instance made, the drawn kinds' and what their spawners placed inside them (a kind
+        // drawn and placed inside another too: two at once), was a copy made ahead.
+        Assert.Equal(built.Templates.Select(t => (t.Name, t.Made)), ahead.Templates.Select(t => (t.Name, t.Made)));
         Assert.True(ahead.Templates.Count > built.Entities.Count);
-        Assert.All(built.Templates, t => Assert.Equal((t.Name, true, false), t));
-        Assert.All(ahead.Templates, t => Assert.Equal((t.Name, true, true), t));
+        Assert.Contains(ahead.Templates, t => t.Made > 1);
+        Assert.All(built.Templates, t => Assert.Equal((t.Name, t.Made, 0), t));
+        Assert.All(ahead.Templates, t => Assert.Equal((t.Name, t.Made, t.Made), t));
     }
 
     // Each kind of every world's phase lists not yet in the pool, taken from it as a pick is, apart
     // from one another: the state of each, and for each kind, and each its spawners place, not yet in
-    // the pool either, whether it has an instance now and whether a copy made ahead was taken.
-    private static (List<string> Entities, List<(string Name, bool Made, bool Taken)> Templates) DrawEveryKind(bool copiesAhead)
+    // the pool either, how many instances were made and how many copies made ahead were taken.
+    private static (List<string> Entities, List<(string Name, int Made, int Taken)> Templates) DrawEveryKind(bool copiesAhead)
     {
         using var round = new RoundHost();
         if (!copiesAhead)
@@ -537,7 +539,7 @@ public sealed class LevelChainTests
 
         Assert.Empty(round.Errors);
         return ([.. placed.Select(e => e.Name + "\n" + StateDump.Of(e.SceneObject))],
-            [.. templates.Select((t, i) => (t.Name, EntitiesPool.InstancesOf(t) > 0, round.Runtime.CopiesAheadOf(t.SceneObject) < copies[i]))]);
+            [.. templates.Select((t, i) => (t.Name, EntitiesPool.InstancesOf(t), copies[i] - round.Runtime.CopiesAheadOf(t.SceneObject)))]);
     }
 
     [Theory]

@@ -61,6 +61,8 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     private readonly HashSet<(string, Type)> _keptTemplates = [];
     // Frames after the level's start before the round's content is preloaded: the start's own loads go first.
     private const int RoundContentPreloadFrames = 60;
+    // The chain's block in play and the one left behind: both hold what was placed on them.
+    private const int BlocksInPlay = 2;
     private DelayedCallHandle _roundContentPreloadCall;
     // Every block's first copy is made ahead, a few a frame once its template is built: a first pass
     // over a block, or a first trip to a world, then places a copy instead of making one. None a
@@ -241,11 +243,11 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         }
         _blocksToCopy.Clear();
         // What Summerland blocks' own spawners place on their first pass is made from the pool, and so is
-        // what the spawn rules draw (coin groups for the gold points of the block in play and the one
-        // left behind), and what those entities place in turn: copied the same way.
-        SpawnController?.AddKindsToCopyAhead(entities, 2 * goldPoints);
+        // what the spawn rules draw for the block in play and the one left behind (coin groups for their
+        // gold points), and what those entities place in turn: copied the same way.
+        SpawnController?.AddKindsToCopyAhead(entities, BlocksInPlay, BlocksInPlay * goldPoints);
         for (var i = 0; i < entities.Count; i++)
-            NoteCertainEntities(entities[i].Template.SceneObject, entities);
+            NoteCertainEntities(entities[i].Template.SceneObject, entities, entities[i].Count);
         foreach (var (entity, count) in entities)
             for (var n = runtime.CopiesAheadOf(entity.SceneObject) + EntitiesPool.InstancesOf(entity); n < count && IsOwnTemplate(entity); n++)
             {
@@ -270,14 +272,15 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     // The most of each template one block's (or entity's) spawners place for certain, and what its
     // parts may place as they play: a second block of the same goes on taking them from the pool,
     // where the first block's wait once it leaves.
-    private static void NoteCertainEntities(SceneObject block, List<(Entity Template, int Count)> needs)
+    // An entity placed more than once at a time places as many times what its spawners place.
+    private static void NoteCertainEntities(SceneObject block, List<(Entity Template, int Count)> needs, int times = 1)
     {
         var spawners = block.GetComponentsInChildren<IEntitySpawner>(includeInactive: true);
         for (var s = 0; s < spawners.Length; s++)
         {
             if (spawners[s].CertainTemplate is not { } template || !IsOwnTemplate(template) || CountOf(spawners, template, 0, s) > 0)
                 continue;
-            IPlacesEntities.Note(needs, template, CountOf(spawners, template, s, spawners.Length));
+            IPlacesEntities.Note(needs, template, times * CountOf(spawners, template, s, spawners.Length));
         }
         foreach (var part in block.GetComponentsInChildren<IPlacesEntities>(includeInactive: true))
             part.AddPlaced(needs);

@@ -7,20 +7,21 @@ using Korvane.TowerComponents;
 public sealed partial class SpawnController
 {
     /// <summary>
-    /// Notes one of every kind any world's phase lists and bonuses can draw, and of what the other
-    /// rules place (rabbits, chests, scrolls, tower parts), and coin groups for
+    /// Notes every kind any world's phase lists and bonuses can draw, as many as <paramref name="blocks"/>
+    /// blocks' draws hold in play at once (one each), and rabbits as many as a draw places on each; one
+    /// of what the other rules place (chests, scrolls, tower parts), and coin groups for
     /// <paramref name="goldPointsAtOnce"/> gold points: all of them, not a guess of the draws.
     /// </summary>
-    internal void AddKindsToCopyAhead(List<(Entity Template, int Count)> into, int goldPointsAtOnce)
+    internal void AddKindsToCopyAhead(List<(Entity Template, int Count)> into, int blocks, int goldPointsAtOnce)
     {
         foreach (var data in _data.Values)
         {
-            IPlacesEntities.Note(into, data.BonusEntity, 1);
+            IPlacesEntities.Note(into, data.BonusEntity, blocks);
             foreach (var phase in data.PhaseData)
                 foreach (var entity in phase.Entities)
-                    IPlacesEntities.Note(into, entity, 1);
+                    IPlacesEntities.Note(into, entity, blocks);
         }
-        IPlacesEntities.Note(into, _rabbitsSpawnTemplate, _rabbitsSpawnCount.Max);
+        IPlacesEntities.Note(into, _rabbitsSpawnTemplate, blocks * _rabbitsSpawnCount.Max);
         IPlacesEntities.Note(into, _weaponChest, 1);
         IPlacesEntities.Note(into, _spellItem, 1);
         IPlacesEntities.Note(into, _coinGroup, goldPointsAtOnce);
