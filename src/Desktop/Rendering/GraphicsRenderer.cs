@@ -18,15 +18,20 @@ public static class GraphicsRenderer
     /// <summary>The current context's renderer name, or null when it can't be asked.</summary>
     public static string? CurrentName()
     {
+        if (Export("glGetString") is not { } export)
+            return null;
+        var getString = Marshal.GetDelegateForFunctionPointer<GetStringFunction>(export);
+        var text = getString(GlRenderer);
+        return text == IntPtr.Zero ? null : Marshal.PtrToStringAnsi(text);
+    }
+
+    /// <summary>An OpenGL function of the system's library, or null where none is found.</summary>
+    internal static IntPtr? Export(string function)
+    {
         foreach (var library in Libraries)
         {
-            if (!NativeLibrary.TryLoad(library, out var handle))
-                continue;
-            if (!NativeLibrary.TryGetExport(handle, "glGetString", out var export))
-                continue;
-            var getString = Marshal.GetDelegateForFunctionPointer<GetStringFunction>(export);
-            var text = getString(GlRenderer);
-            return text == IntPtr.Zero ? null : Marshal.PtrToStringAnsi(text);
+            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, function, out var export))
+                return export;
         }
         return null;
     }

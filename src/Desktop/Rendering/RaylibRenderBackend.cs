@@ -17,9 +17,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
     private readonly HashSet<Type> _undrawable = [];
     private readonly HashSet<Type> _failing = [];
     private string? _screenshotPath;
-    private bool _captureRequested;
-    // Raylib's own copy of the kept frame: a round's capture then costs the collector nothing.
-    private Raylib_cs.Image _captured;
+    private RenderTexture? _captureTarget;
 
     public RaylibRenderBackend()
     {
@@ -73,10 +71,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
             pass.Draw(_context);
 
         Rlgl.DrawRenderBatchActive();
-        if (_captureRequested)
+        if (_captureTarget is { } target)
         {
-            _captureRequested = false;
-            KeepFrame();
+            _captureTarget = null;
+            ReadFrame(target);
         }
         if (_screenshotPath is { } path)
         {
@@ -157,38 +155,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         _drawList.Clear();
     }
 
-    public void RequestCapture() => _captureRequested = true;
-
-    public unsafe bool TryReadPixels(int width, int height, Span<byte> rgba)
-    {
-        var (capturedWidth, capturedHeight) = (_captured.Width, _captured.Height);
-        if (_captured.Data is null || capturedWidth == 0 || width <= 0 || height <= 0 || rgba.Length < width * height * 4)
-            return false;
-        var kept = new ReadOnlySpan<byte>(_captured.Data, capturedWidth * capturedHeight * 4);
-        var rows = Math.Min(height, capturedHeight);
-        var columns = Math.Min(width, capturedWidth) * 4;
-        for (var y = 0; y < rows; y++)
-            kept.Slice(y * capturedWidth * 4, columns).CopyTo(rgba.Slice(y * width * 4, columns));
-        return true;
-    }
+    public void RequestCapture(RenderTexture target) => _captureTarget = target;
 
     // Read before the frame is shown: after the swap the back buffer holds nothing reliable.
-    private unsafe void KeepFrame()
+    private static void ReadFrame(RenderTexture target)
     {
-        var image = Raylib.LoadImageFromScreen();
-        if (image.Data is null)
-            return;
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        ReleaseCapture();
-        _captured = image;
-    }
-
-    private unsafe void ReleaseCapture()
-    {
-        if (_captured.Data is not null)
-            Raylib.UnloadImage(_captured);
-        _captured = default;
+        var scale = Raylib.GetWindowScaleDPI();
+        var (width, height) = (target.Width, target.Height);
+        ScreenReader.Read(target.WritePixels(width, height), width, height, (int)(Raylib.GetScreenWidth() * scale.X), (int)(Raylib.GetScreenHeight() * scale.Y));
     }
 
     private void SaveScreenshot(string path)
@@ -216,7 +190,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
 
     public void Dispose()
     {
-        ReleaseCapture();
         Textures.Dispose();
         foreach (var pass in ScreenPasses)
             (pass as IDisposable)?.Dispose();

@@ -170,15 +170,11 @@ public sealed class SharingTests : IDisposable
 
         public byte Fill(int height) => (byte)(height % 251);
 
-        public void RequestCapture()
-        {
-        }
-
-        public bool TryReadPixels(int width, int height, Span<byte> rgba)
+        // As a window draws the frame in which the capture was asked for.
+        public void RequestCapture(RenderTexture target)
         {
             WatchedWasEnabled = Watched?.Enabled ?? true;
-            rgba.Fill(Fill(height));
-            return true;
+            target.WritePixels(target.Width, target.Height).Fill(Fill(target.Height));
         }
     }
 }

@@ -63,10 +63,11 @@ public sealed class FramesRecorder : SceneSingleton<FramesRecorder>
         if (showWaterMark)
             _watermark?.SetActive(true);
         var runtime = Runtime ?? Runtime.Current!;
-        var width = (int)runtime.ScreenSize.X;
-        var height = (int)runtime.ScreenSize.Y;
-        runtime.ScreenCapture?.RequestCapture();
-        DelayedCalls.Instance.EndOfFrame(static capture => capture.Recorder.Finish(capture), new Capture(this, callback, showWaterMark, width, height));
+        // The host reads the frame straight into the texture: a second screen-sized copy is never made.
+        var texture = TextureFor(Math.Max(1, (int)runtime.ScreenSize.X), Math.Max(1, (int)runtime.ScreenSize.Y));
+        var capture = new Capture(this, callback, showWaterMark, texture, texture.Version);
+        runtime.ScreenCapture?.RequestCapture(texture);
+        DelayedCalls.Instance.EndOfFrame(static capture => capture.Recorder.Finish(capture), capture);
     }
 
     // Only what is enabled at the first capture is hidden then and ever after.
@@ -82,17 +83,14 @@ public sealed class FramesRecorder : SceneSingleton<FramesRecorder>
 
     private void Finish(Capture capture)
     {
-        var (width, height) = (Math.Max(1, capture.Width), Math.Max(1, capture.Height));
-        // Read straight into the texture: a second screen-sized buffer would be made and copied each time.
-        var texture = TextureFor(width, height);
-        var pixels = texture.WritePixels(width, height);
-        pixels.Clear();
-        var runtime = Runtime ?? Runtime.Current;
+        var texture = capture.Texture;
         // Every round end captures: a host that draws nothing says so once, not every round.
-        if ((runtime?.ScreenCapture is not { } screen || !screen.TryReadPixels(width, height, pixels)) && !_toldBlank)
+        if (texture.Version == capture.Version)
         {
+            texture.WritePixels(texture.Width, texture.Height).Clear();
+            if (!_toldBlank)
+                Log.Warning("FramesRecorder: this host draws nothing to capture; the screenshots are blank");
             _toldBlank = true;
-            Log.Warning("FramesRecorder: this host draws nothing to capture; the screenshots are blank");
         }
         _screenshotFrame = texture;
         if (capture.ShowWaterMark)
@@ -103,5 +101,5 @@ public sealed class FramesRecorder : SceneSingleton<FramesRecorder>
         capture.Callback?.Invoke();
     }
 
-    private sealed record Capture(FramesRecorder Recorder, Action? Callback, bool ShowWaterMark, int Width, int Height);
+    private sealed record Capture(FramesRecorder Recorder, Action? Callback, bool ShowWaterMark, RenderTexture Texture, int Version);
 }
