@@ -22,11 +22,23 @@ public class LockedChestTutorial : StartScreenStage
     private int _slotIndex = -1;
     private ChestSlot? _liftedSlot;
     private bool _watchesSlots;
-    private Action<ButtonComponent>? _onSlot, _onUnlock, _onClose;
-    private Action<SlotState>? _onSlotState;
-    private Action<string, string>? _onCharacterReceived;
-    private Action? _liftSlot, _unfreeze;
+    private readonly Action<ButtonComponent> _onSlot, _onUnlock, _onClose;
+    private readonly Action<SlotState> _onSlotState;
+    private readonly Action<string, string> _onCharacterReceived;
+    private readonly Action _liftSlot, _unfreeze;
     private DelayedCallHandle _liftCall, _unfreezeCall;
+
+    // Made with the stage: the start page launches it inside a round's reset.
+    public LockedChestTutorial()
+    {
+        _onSlot = ChestSlotOnClick;
+        _onUnlock = UnlockChestButtonOnClick;
+        _onClose = CloseChestWindowButtonOnClick;
+        _onSlotState = ChestSlotStateOnChanged;
+        _onCharacterReceived = OnCharacterReceived;
+        _liftSlot = LiftSlot;
+        _unfreeze = Unfreeze;
+    }
 
     public IReadOnlyList<ButtonComponent> ChestSlotButtons => _chestSlotButtons;
 
@@ -54,7 +66,7 @@ public class LockedChestTutorial : StartScreenStage
         _slotIndex = index;
         this.ShowBlocker();
         this.SetBlockerSpeed(0f);
-        DelayedCalls.AfterSeconds(ref _liftCall, LiftDelay, _liftSlot ??= LiftSlot);
+        DelayedCalls.AfterSeconds(ref _liftCall, LiftDelay, _liftSlot);
         if (wanted == SlotState.Occupied)
         {
             WatchSlots();
@@ -62,7 +74,7 @@ public class LockedChestTutorial : StartScreenStage
         }
         else
         {
-            GameController.CharacterReceived += _onCharacterReceived ??= OnCharacterReceived;
+            GameController.CharacterReceived += _onCharacterReceived;
         }
         IsActive = true;
         return true;
@@ -70,7 +82,6 @@ public class LockedChestTutorial : StartScreenStage
 
     private void WatchSlots()
     {
-        _onSlotState ??= ChestSlotStateOnChanged;
         foreach (var slot in GameData.LockedChests.Data)
             if (slot.State.Value == SlotState.Occupied && slot.ChestType == LockedChestRarity.Tutorial)
             {
@@ -84,7 +95,7 @@ public class LockedChestTutorial : StartScreenStage
     {
         this.SetBlockerSpeed(1f);
         var button = _chestSlotButtons[_slotIndex];
-        button.Click += _onSlot ??= ChestSlotOnClick;
+        button.Click += _onSlot;
         // Switched off and on around the lift: the slot's own click handler then runs after the tutorial's.
         if (button.GetComponent<ChestSlot>() is { } view)
         {
@@ -115,7 +126,7 @@ public class LockedChestTutorial : StartScreenStage
             return;
         }
         this.Lift(_unlockChestButton, true);
-        _unlockChestButton.Click += _onUnlock ??= UnlockChestButtonOnClick;
+        _unlockChestButton.Click += _onUnlock;
         this.PlayBlocker(StageSteps.SlowAppearanceState);
         StageSteps.Register("LockedChests_Tutorial_Unlock_Button_Highlighted");
     }
@@ -142,7 +153,7 @@ public class LockedChestTutorial : StartScreenStage
         }
         // The player watches the chest in its window: it opens there and then.
         GameController.CharacterReceived -= _onCharacterReceived;
-        GameController.CharacterReceived += _onCharacterReceived ??= OnCharacterReceived;
+        GameController.CharacterReceived += _onCharacterReceived;
         this.ShowBlocker();
         IsActive = true;
         LockedChestsHighlightCloseButton();
@@ -166,12 +177,12 @@ public class LockedChestTutorial : StartScreenStage
             return;
         }
         this.Lift(_closeChestWindowButton, true);
-        _closeChestWindowButton.Click += _onClose ??= CloseChestWindowButtonOnClick;
+        _closeChestWindowButton.Click += _onClose;
         this.PlayBlocker(StageSteps.SlowAppearanceState);
         this.SetBlockerSpeed(0f);
         if (GameData.Tutorial.IsFreeLockedChestUsed)
             GameData.Tutorial.IsLockedChestsTutorialComplete = true;
-        DelayedCalls.AfterSeconds(ref _unfreezeCall, CloseButtonPause, _unfreeze ??= Unfreeze);
+        DelayedCalls.AfterSeconds(ref _unfreezeCall, CloseButtonPause, _unfreeze);
         StageSteps.Register("LockedChests_Tutorial_Close_Button_Highlighted");
     }
 

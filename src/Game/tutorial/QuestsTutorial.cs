@@ -20,10 +20,22 @@ public class QuestsTutorial : StartScreenStage
     [Data] private ButtonComponent? _closeQuestRewardWindowButton;
 
     private ButtonComponent? _highlightedQuestSlotButton;
-    private Action<ButtonComponent>? _onQuestsButton, _onAcceptHint, _onSlot, _onTakeReward, _onClose;
-    private Action<Type, List<RewardInformation>>? _onRewardReceived;
-    private Action? _focusCloseButton;
+    private readonly Action<ButtonComponent> _onQuestsButton, _onAcceptHint, _onSlot, _onTakeReward, _onClose;
+    private readonly Action<Type, List<RewardInformation>> _onRewardReceived;
+    private readonly Action _focusCloseButton;
     private DelayedCallHandle _focusCall;
+
+    // Made with the stage: the start page launches it inside a round's reset.
+    public QuestsTutorial()
+    {
+        _onQuestsButton = QuestsButtonOnClick;
+        _onAcceptHint = HintAcceptButtonOnClick;
+        _onSlot = HighlightedQuestSlotButtonOnClick;
+        _onTakeReward = TakeQuestRewardButtonOnClick;
+        _onClose = CloseQuestsRewardWindowButtonOnClick;
+        _onRewardReceived = QuestRewardWindowOnRewardReceived;
+        _focusCloseButton = FocusCloseButton;
+    }
 
     public DisplayableComponent? HintContainer => _hintContainer;
 
@@ -74,7 +86,7 @@ public class QuestsTutorial : StartScreenStage
             this.End();
             return false;
         }
-        _questsButton.Click += _onQuestsButton ??= QuestsButtonOnClick;
+        _questsButton.Click += _onQuestsButton;
         this.Lift(_questsButton, false);
         IsActive = true;
         return true;
@@ -103,7 +115,7 @@ public class QuestsTutorial : StartScreenStage
             this.End();
             return;
         }
-        _acceptHintButton.Click += _onAcceptHint ??= HintAcceptButtonOnClick;
+        _acceptHintButton.Click += _onAcceptHint;
         StageSteps.Register("Quests_Tutorial_Hint_Button_Highlighted");
     }
 
@@ -135,7 +147,7 @@ public class QuestsTutorial : StartScreenStage
         this.ShowBlocker();
         this.PlayBlocker(StageSteps.SlowAppearanceState);
         this.Lift(_highlightedQuestSlotButton, true);
-        _highlightedQuestSlotButton.Click += _onSlot ??= HighlightedQuestSlotButtonOnClick;
+        _highlightedQuestSlotButton.Click += _onSlot;
         StageSteps.Register("Quests_Tutorial_Completed_Quest_Highlighted");
     }
 
@@ -150,7 +162,7 @@ public class QuestsTutorial : StartScreenStage
             return;
         }
         this.Lift(_takeQuestRewardButton, true);
-        _takeQuestRewardButton.Click += _onTakeReward ??= TakeQuestRewardButtonOnClick;
+        _takeQuestRewardButton.Click += _onTakeReward;
         StageSteps.Register("Quests_Tutorial_Get_Quest_Reward_Button_Highlighted");
     }
 
@@ -160,8 +172,8 @@ public class QuestsTutorial : StartScreenStage
         this.HideBlocker();
         this.Drop(button);
         GameData.Tutorial.IsQuestsTutorialComplete = true;
-        ButtonComponent.Subscribe(_closeQuestRewardWindowButton, _onClose ??= CloseQuestsRewardWindowButtonOnClick);
-        RewardWindow.RewardReceived += _onRewardReceived ??= QuestRewardWindowOnRewardReceived;
+        ButtonComponent.Subscribe(_closeQuestRewardWindowButton, _onClose);
+        RewardWindow.RewardReceived += _onRewardReceived;
         StageSteps.Register("Quests_Tutorial_Get_Quest_Reward_Button_Clicked");
     }
 
@@ -170,7 +182,7 @@ public class QuestsTutorial : StartScreenStage
         if (windowType != typeof(QuestRewardWindow))
             return;
         RewardWindow.RewardReceived -= _onRewardReceived;
-        DelayedCalls.NextFrame(ref _focusCall, _focusCloseButton ??= FocusCloseButton);
+        DelayedCalls.NextFrame(ref _focusCall, _focusCloseButton);
         StageSteps.Register("Quests_Tutorial_Close_Button_Highlighted");
     }
 
