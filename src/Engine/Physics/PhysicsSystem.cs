@@ -50,6 +50,8 @@ public sealed class PhysicsSystem : EngineSystem
     {
         Contacts = new ContactTracker(this);
         Queries = new PhysicsQueries(this);
+        for (var i = 0; i < PresencesAhead; i++)
+            _presences.Push(new Presence(this));
         // The step's loops and the queries are compiled optimized at their first call (see PhysicsStep).
         PerFrameCode.CompilePhysicsAhead();
     }
@@ -510,6 +512,9 @@ public sealed class PhysicsSystem : EngineSystem
     // ---- presences kept over a renewal ----
 
     private Presence? _retiring;
+    // A round's reset renews the hero and its followers in one frame, before the last ones are released:
+    // made ahead, with room for an object's pieces, so the first resets make none.
+    private const int PresencesAhead = 4;
     private readonly Stack<Presence> _presences = new();
 
     /// <summary>
@@ -571,7 +576,7 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>What a renewed object had in the world, taken out where its destruction would have taken it out.</summary>
     private sealed class Presence(PhysicsSystem system) : IDeferredRelease
     {
-        public readonly List<Piece> Pieces = [];
+        public readonly List<Piece> Pieces = new(8);
         // A renewal's bodies keep their world bodies for their next one; a kept copy's go to the spares,
         // for what comes new meanwhile (copies kept out of play are many).
         public bool Renewal;
