@@ -580,10 +580,31 @@ public sealed class Runtime
         return results;
     }
 
+    /// <summary>The first of <see cref="FindAll{T}"/>'s finds, looked for in a list kept for the next look.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        var all = FindAll<T>(includeInactive);
-        return all.Count > 0 ? all[0] : null;
+        var found = Found<T>.List ??= [];
+        try
+        {
+            foreach (var scene in Scenes.Loaded)
+                foreach (var root in scene.Roots)
+                    if (!root.IsDestroyed)
+                        root.GetComponentsInChildren(found, includeInactive);
+            foreach (var c in found)
+                if (includeInactive || c is not Behaviour { Enabled: false })
+                    return c;
+            return null;
+        }
+        finally
+        {
+            found.Clear();
+        }
+    }
+
+    // Looks come often (the automatic player's at every menu it meets): one list a type and thread serves them.
+    private static class Found<T>
+    {
+        [ThreadStatic] public static List<T>? List;
     }
 
     // ---- application ----

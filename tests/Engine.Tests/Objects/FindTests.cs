@@ -60,6 +60,13 @@ public sealed class FindTests
         Assert.Equal("Grandchild*", Labels(runtime.FindAll<OtherMarked>()));
         Assert.Same(_root.GetComponent<Marker>(), runtime.FindFirst<Marker>());
         Assert.Null(runtime.FindFirst<Camera>());
+
+        // The first is the first FindAll finds: a disabled behaviour is passed over unless inactive ones count.
+        _root.GetComponent<Marker>()!.Enabled = false;
+        Assert.Same(SceneObject.Find("Child")!.GetComponent<Marker>(), runtime.FindFirst<Marker>());
+        Assert.Same(_root.GetComponent<Marker>(), runtime.FindFirst<Marker>(includeInactive: true));
+        _root.GetComponent<Marker>()!.Enabled = true;
+        Assert.Same(_root.GetComponent<Marker>(), runtime.FindFirst<Marker>());
     }
 
     [Fact]
