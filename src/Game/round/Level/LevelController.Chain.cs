@@ -7,6 +7,10 @@ public sealed partial class LevelController
 {
     public const string NoPhaseBlocksMessage = "Failed to retrieve phase level block ids";
 
+    // The ids a block is drawn from, filled again for each block.
+    private readonly List<int> _blockIds = new(32);
+    private Action? _blockLoadFailed;
+
     /// <summary>Asks for the next block once the hero has passed the current block's checkpoint.</summary>
     public void BlockCheck()
     {
@@ -90,7 +94,9 @@ public sealed partial class LevelController
             if (!_levelBlocks[world].TryGetValue(key, out cached))
             {
                 reference = _customAdventure.Parts[_customAdventurePartIndex].Random();
-                specific = block => _levelBlocks[world][key] = block;
+                // Its own copy of the world: a capture of the method's would be made for every block.
+                var cache = _levelBlocks[world];
+                specific = block => cache[key] = block;
             }
             _customAdventurePartIndex++;
         }
@@ -115,36 +121,43 @@ public sealed partial class LevelController
 
         var exit = PreviousBlock.IsAlive() ? PreviousBlock!.ExitPoint : _summerlandStartBlock?.ExitPoint;
         var position = exit?.Transform.Position ?? Vector3.Zero;
-        void Attach(LevelBlock block)
-        {
-            specific?.Invoke(block);
-            CurrentBlock = block;
-            block.Transform.Position = position;
-            block.SceneObject.SetActive(true);
-            if (fillEntities)
-                SpawnController?.SetupEntities();
-            _isLoadingBlockAsync = false;
-        }
-
         if (cached.IsAlive())
         {
             Log.Info($"Level block {cached!.SceneObject.Name} reused at x {position.X:0.#}");
-            Attach(cached);
+            Attach(cached!, specific, position, fillEntities);
         }
         else if (reference is { IsEmpty: false })
         {
-            var path = reference.Path;
-            InstantiateAsync(reference, position, block =>
-            {
-                Log.Info($"Level block {path} loaded at x {position.X:0.#}");
-                Attach(block);
-            }, () => _isLoadingBlockAsync = false);
+            PlaceNew(reference, specific, position, fillEntities);
         }
         else
         {
             // Nothing to place: the chain waits for the next checkpoint test instead of stalling.
             _isLoadingBlockAsync = false;
         }
+    }
+
+    private void Attach(LevelBlock block, Action<LevelBlock>? specific, Vector3 position, bool fillEntities)
+    {
+        specific?.Invoke(block);
+        CurrentBlock = block;
+        block.Transform.Position = position;
+        block.SceneObject.SetActive(true);
+        if (fillEntities)
+            SpawnController?.SetupEntities();
+        _isLoadingBlockAsync = false;
+    }
+
+    // A method of its own: what its callback holds is made only for a block still to be copied, not for
+    // every block the chain takes from its cache.
+    private void PlaceNew(LevelBlockReference reference, Action<LevelBlock>? specific, Vector3 position, bool fillEntities)
+    {
+        var path = reference.Path;
+        InstantiateAsync(reference, position, block =>
+        {
+            Log.Info($"Level block {path} loaded at x {position.X:0.#}");
+            Attach(block, specific, position, fillEntities);
+        }, _blockLoadFailed ??= () => _isLoadingBlockAsync = false);
     }
 
     private int SummerlandBlockPhase() =>
@@ -259,11 +272,11 @@ public sealed partial class LevelController
                         phase = i;
             }
         }
-        var ids = data.GetPhaseLevelBlockIds(phase, _currentBlockId);
+        var ids = data.GetPhaseLevelBlockIds(phase, _currentBlockId, _blockIds);
         if (ids.Count == 0)
         {
             Log.Error(NoPhaseBlocksMessage, this);
-            ids = AnyOtherBlockIds(data);
+            AnyOtherBlockIds(data, ids);
             if (ids.Count == 0)
                 return;
         }
@@ -284,15 +297,14 @@ public sealed partial class LevelController
     }
 
     // Bad editor data must not stall the chain: any other standard block, the current one only if it is the only one.
-    private List<int> AnyOtherBlockIds(WorldData data)
+    private void AnyOtherBlockIds(WorldData data, List<int> ids)
     {
-        var ids = new List<int>();
+        ids.Clear();
         for (var i = 0; i < data.LevelBlockReferences.Length; i++)
             if (i != _currentBlockId)
                 ids.Add(i);
         if (ids.Count == 0 && data.LevelBlockReferences.Length > 0)
             ids.Add(0);
-        return ids;
     }
 
     /// <summary>Loads the block template over the next frames and places a copy; one load at a time.</summary>

@@ -86,8 +86,10 @@ public sealed partial class SpawnController : Behaviour
         var block = Level.CurrentBlock!;
         var list = _spawnedEntities[block];
         var world = LevelController.CurrentWorldName.Value;
-        foreach (var point in block.EntitySpawnPoints)
+        var points = block.EntitySpawnPoints;
+        for (var i = 0; i < points.Count; i++)
         {
+            var point = points[i];
             if (point is null)
                 continue;
             var position = point.Position;

@@ -44,10 +44,13 @@ public class WorldData
     public CustomAdventurePortal? Portal => _portal;
 
     /// <summary>The standard blocks allowed in the phase, in id order, without <paramref name="excludeId"/>.</summary>
-    public List<int> GetPhaseLevelBlockIds(int phase, int excludeId)
+    public List<int> GetPhaseLevelBlockIds(int phase, int excludeId) => GetPhaseLevelBlockIds(phase, excludeId, []);
+
+    /// <summary>Fills <paramref name="ids"/> (cleared first) with the phase's block ids and returns it.</summary>
+    public List<int> GetPhaseLevelBlockIds(int phase, int excludeId, List<int> ids)
     {
+        ids.Clear();
         var bit = 1 << (((phase % 32) + 32) % 32);
-        var ids = new List<int>();
         var count = Math.Min(_levelBlocks.Length, _phaseBlockMap.Length);
         for (var i = 0; i < count; i++)
             if (i != excludeId && (_phaseBlockMap[i] & bit) != 0)
