@@ -8,6 +8,11 @@ public class TestDriveComponent : Behaviour
     [Data] private AdButtonComponent? _tryButton;
     [Data] private PremiumPackDescription? _description;
 
+    private readonly Action _onWatched;
+
+    // Made with the card: the premium packs page first shows inside a round's reset.
+    public TestDriveComponent() => _onWatched = OnWatched;
+
     protected override void OnCreated()
     {
         if (_description is null)
@@ -32,15 +37,17 @@ public class TestDriveComponent : Behaviour
         }
         if (_tryButton is null)
             return;
-        var pack = _description;
-        _tryButton.AdTag = "TestDrivePack_" + pack.ProductId;
-        _tryButton.OnAdFinished = () =>
-        {
-            var controller = GameController.Instance;
-            controller.StopTestDrive();
-            controller.StartTestDrive(pack.HelmetId);
-            GameData.PremiumPacks.GetData(pack.ProductId).NextTestDriveTime = UnbiasedTime.UtcNow + pack.TestDriveTimeOffset;
-        };
+        _tryButton.AdTag = "TestDrivePack_" + _description.ProductId;
+        _tryButton.OnAdFinished = _onWatched;
+    }
+
+    private void OnWatched()
+    {
+        var pack = _description!;
+        var controller = GameController.Instance;
+        controller.StopTestDrive();
+        controller.StartTestDrive(pack.HelmetId);
+        GameData.PremiumPacks.GetData(pack.ProductId).NextTestDriveTime = UnbiasedTime.UtcNow + pack.TestDriveTimeOffset;
     }
 
     protected override void OnEnabled() => _tryButton?.Hide(true, null);

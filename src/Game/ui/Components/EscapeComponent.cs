@@ -17,7 +17,10 @@ public class EscapeComponent : Behaviour
     private static readonly System.Text.CompositeFormat AlreadyAddedFormat = System.Text.CompositeFormat.Parse(AlreadyAddedMessage);
     private static readonly List<EscapeComponent> _enabledHandlers = [];
 
-    private Action? _onBack;
+    private readonly Action _onBack;
+
+    // Made with the component: pages and windows add it at their first showing, inside a round's reset too.
+    public EscapeComponent() => _onBack = OnBackPressed;
 
     public Action? CloseMethod { get; set; }
 
@@ -33,14 +36,13 @@ public class EscapeComponent : Behaviour
         if (_enabledHandlers.Contains(this))
             Log.Error(string.Format(null, AlreadyAddedFormat, SceneObject.Name), this);
         _enabledHandlers.Add(this);
-        InputManager.EscapeButtonPressed += _onBack ??= OnBackPressed;
+        InputManager.EscapeButtonPressed += _onBack;
     }
 
     protected override void OnDisabled()
     {
         _enabledHandlers.Remove(this);
-        if (_onBack is not null)
-            InputManager.EscapeButtonPressed -= _onBack;
+        InputManager.EscapeButtonPressed -= _onBack;
     }
 
     private void OnBackPressed()

@@ -21,11 +21,13 @@ public abstract class Screen : Behaviour
     // What the hide under way calls once its elements are hidden: one hide at a time, as a new one stops the last.
     private Action? _afterHidden;
     private readonly Action _onContentHidden;
+    private readonly Action _close;
 
     // Made with the page: pages are first shown and hidden inside a round's end or reset.
     protected Screen()
     {
         _onCloseClick = _ => TryCloseCurrentScreen();
+        _close = TryCloseCurrentScreen;
         _anyElementVisible = AnyElementVisible;
         _onContentHidden = OnContentHidden;
     }
@@ -48,7 +50,7 @@ public abstract class Screen : Behaviour
         else
         {
             escape.InterfaceButton = _closeButton;
-            escape.CloseMethod = TryCloseCurrentScreen;
+            escape.CloseMethod = _close;
         }
         EscapeComponent = escape;
     }

@@ -11,7 +11,15 @@ public class Window : DisplayableComponent
 {
     [Data] protected ButtonComponent? _closeButton;
 
-    private Action<ButtonComponent>? _onCloseClick;
+    private readonly Action<ButtonComponent> _onCloseClick;
+    private readonly Action _close;
+
+    // Made with the window: windows are first shown inside a round's end or reset too.
+    public Window()
+    {
+        _onCloseClick = OnCloseClick;
+        _close = () => OnCloseClick(_closeButton);
+    }
     private int _restingSiblingIndex = -1;
 
     public EscapeComponent? EscapeComponent { get; private set; }
@@ -25,9 +33,8 @@ public class Window : DisplayableComponent
 
     protected override void OnCreated()
     {
-        _onCloseClick = OnCloseClick;
         var escape = SceneObject.AddComponent<EscapeComponent>();
-        escape.CloseMethod = () => OnCloseClick(_closeButton);
+        escape.CloseMethod = _close;
         escape.InterfaceButton = _closeButton;
         EscapeComponent = escape;
     }
