@@ -6,7 +6,8 @@ using Korvane.Engine;
 public sealed class EntitiesPool : ObjectsPool<EntitiesPool, PooledObjectData>
 {
     private static readonly Dictionary<IPoolableObject, IEntitySpawner> _entitySpawners = new(ReferenceEqualityComparer.Instance);
-    private static readonly List<IPoolableObject> RegisteredSnapshot = [];
+    // Room for the entities a round leaves in play: a list growing to them would grow in a reset.
+    private static readonly List<IPoolableObject> RegisteredSnapshot = new(64);
 
     public static IReadOnlyDictionary<IPoolableObject, IEntitySpawner> EntitySpawners => _entitySpawners;
 
