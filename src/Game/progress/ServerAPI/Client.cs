@@ -114,61 +114,149 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
         DelayedCalls.Run(ref handle, RunRequest(route, body, accountId, onResponse));
     }
 
-    private IEnumerator RunRequest(string route, byte[]? body, string? accountId, Action<string?> onResponse)
+    private IEnumerator RunRequest(string route, byte[]? body, string? accountId, Action<string?> onResponse) =>
+        Request.Start(this, route, body, accountId, onResponse);
+
+    /// <summary>
+    /// One request's routine. Kept for the next request once it has handed its answer on: a score
+    /// report every few seconds of play then makes no routine (an iterator made its state each time).
+    /// </summary>
+    private sealed class Request : IEnumerator
     {
-        var url = UrlOf(route);
-        var headers = body is null ? NoHeaders : JsonHeaders;
-        var account = !string.IsNullOrEmpty(accountId) && accountId != "-1" ? accountId : null;
-        if (account is not null)
+        private enum Step { Start, Refused, Counting, Polling, Done }
+
+        // Requests are made and stepped on the thread whose runtime runs them.
+        [ThreadStatic] private static Stack<Request>? t_spare;
+        private const int MaxSpare = 8;
+
+        private Client _client = null!;
+        private string _route = "";
+        private byte[]? _body;
+        private string? _accountId;
+        private Action<string?> _onResponse = null!;
+        private Step _step;
+        private string _url = "";
+        private string? _account;
+        private Task<HttpExchange> _exchange = null!;
+        private long _sentAt;
+        private int _answerFrames;
+        private int _frames;
+
+        public object? Current { get; private set; }
+
+        public static Request Start(Client client, string route, byte[]? body, string? accountId, Action<string?> onResponse)
         {
-            var secret = Refused.TryGetValue(account, out var refusal) && Now < refusal.AskAgainAt ? null : AccountSecret(account);
-            if (secret is null)
+            var request = t_spare is { Count: > 0 } spare ? spare.Pop() : new Request();
+            (request._client, request._route, request._body, request._accountId, request._onResponse) = (client, route, body, accountId, onResponse);
+            request._step = Step.Start;
+            return request;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            switch (_step)
             {
-                yield return Wait.NextFrame;
-                onResponse.SafeInvoke(null);
-                yield break;
+                case Step.Start:
+                    if (!Send())
+                    {
+                        _step = Step.Refused;
+                        Current = Wait.NextFrame;
+                        return true;
+                    }
+                    _step = Step.Counting;
+                    goto case Step.Counting;
+                case Step.Refused:
+                    return Answer(null);
+                case Step.Counting:
+                    // Answers always arrive on a later frame, as over a real network, never inside the call; a
+                    // counted one on a set frame, so the game sees it there whatever the server's speed.
+                    if (_frames < _answerFrames)
+                    {
+                        _frames++;
+                        Current = Wait.NextFrame;
+                        return true;
+                    }
+                    if (_answerFrames == 0 || !Http.AwaitDue(_exchange, _sentAt))
+                    {
+                        _step = Step.Polling;
+                        Current = Wait.NextFrame;
+                        return true;
+                    }
+                    return Answered();
+                case Step.Polling:
+                    if (!_exchange.IsCompleted)
+                    {
+                        Current = Wait.NextFrame;
+                        return true;
+                    }
+                    return Answered();
+                default:
+                    return false;
             }
-            headers = AccountHeaders(account, secret, body is not null);
         }
-        var sentAt = Stopwatch.GetTimestamp();
-        var exchange = Http.Transport.SendAsync(url, body, headers);
-        var answerFrames = Http.AnswerFrames;
-        // Answers always arrive on a later frame, as over a real network, never inside the call; a
-        // counted one on a set frame, so the game sees it there whatever the server's speed.
-        for (var frames = 0; frames < answerFrames; frames++)
-            yield return Wait.NextFrame;
-        if (answerFrames == 0 || !Http.AwaitDue(exchange, sentAt))
+
+        // False, with nothing sent, for an account whose secret can't be had (refused a while ago, or not yet stored).
+        private bool Send()
         {
-            do
-                yield return Wait.NextFrame;
-            while (!exchange.IsCompleted);
+            _url = _client.UrlOf(_route);
+            var headers = _body is null ? NoHeaders : JsonHeaders;
+            _account = !string.IsNullOrEmpty(_accountId) && _accountId != "-1" ? _accountId : null;
+            if (_account is { } account)
+            {
+                var secret = Refused.TryGetValue(account, out var refusal) && Now < refusal.AskAgainAt ? null : AccountSecret(account);
+                if (secret is null)
+                    return false;
+                headers = _client.AccountHeaders(account, secret, _body is not null);
+            }
+            _sentAt = Stopwatch.GetTimestamp();
+            _exchange = Http.Transport.SendAsync(_url, _body, headers);
+            _answerFrames = Http.AnswerFrames;
+            _frames = 0;
+            return true;
         }
-        var result = exchange.IsCompletedSuccessfully ? exchange.Result : HttpExchange.Failed(exchange.Exception?.GetBaseException().Message ?? "cancelled");
-        if (result.Error == OfflineHttpTransport.OfflineError)
+
+        private bool Answered()
         {
-            // Running without a server is a choice, not a fault: said once, then every request just fails.
-            if (!_offlineLogged)
-                Log.Info("No game server: server requests fail until the next start");
-            _offlineLogged = true;
-            onResponse.SafeInvoke(null);
-            yield break;
+            var exchange = _exchange;
+            var result = exchange.IsCompletedSuccessfully ? exchange.Result : HttpExchange.Failed(exchange.Exception?.GetBaseException().Message ?? "cancelled");
+            if (result.Error == OfflineHttpTransport.OfflineError)
+            {
+                // Running without a server is a choice, not a fault: said once, then every request just fails.
+                if (!_offlineLogged)
+                    Log.Info("No game server: server requests fail until the next start");
+                _offlineLogged = true;
+                return Answer(null);
+            }
+            if (_account is { } account && result.StatusCode == 401)
+            {
+                _client.OnRefused(account);
+                return Answer(null);
+            }
+            if (result.Error is not null)
+            {
+                Log.Error($"WWW Error: '{result.Error}' on the route '{_url}'\nDetailed text: '{result.Text}'");
+                return Answer(null);
+            }
+            // Only an answer the server gave the account ends its refusal; a lost one proves nothing.
+            if (_account is { } answered)
+                Refused.Remove(answered);
+            return Answer(result.Text);
         }
-        if (account is not null && result.StatusCode == 401)
+
+        // Kept only once its answer is handed on: the handler may send again while this routine still steps.
+        private bool Answer(string? text)
         {
-            OnRefused(account);
-            onResponse.SafeInvoke(null);
-            yield break;
+            var onResponse = _onResponse;
+            _step = Step.Done;
+            (_client, _route, _body, _accountId, _onResponse, _url, _account, _exchange, Current) = (null!, "", null, null, null!, "", null, null!, null);
+            onResponse.SafeInvoke(text);
+            var spare = t_spare ??= new Stack<Request>();
+            if (spare.Count < MaxSpare)
+                spare.Push(this);
+            return false;
         }
-        if (result.Error is not null)
-        {
-            Log.Error($"WWW Error: '{result.Error}' on the route '{url}'\nDetailed text: '{result.Text}'");
-            onResponse.SafeInvoke(null);
-            yield break;
-        }
-        // Only an answer the server gave the account ends its refusal; a lost one proves nothing.
-        if (account is not null)
-            Refused.Remove(account);
-        onResponse.SafeInvoke(result.Text);
     }
 
     private static readonly KeyValuePair<string, string>[] NoHeaders = [];
