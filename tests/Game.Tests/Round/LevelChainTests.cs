@@ -542,6 +542,42 @@ public sealed class LevelChainTests
             [.. templates.Select((t, i) => (t.Name, EntitiesPool.InstancesOf(t), copies[i] - round.Runtime.CopiesAheadOf(t.SceneObject)))]);
     }
 
+    [Fact]
+    public void A_boss_chests_new_cage_and_the_followers_its_first_frame_copies_are_copies_made_ahead_as_new_ones_would_be()
+    {
+        var built = PlaceCage(copiesAhead: false);
+        var ahead = PlaceCage(copiesAhead: true);
+
+        Assert.Equal(built.State, ahead.State);
+        Assert.Equal((0, 0), built.Taken);
+        // The pool makes it switched on, then places it: two stays in its first frame, each with its follower.
+        Assert.Equal((1, 2), ahead.Taken);
+    }
+
+    // The cage of a Summerland boss chest, taken from the pool as its spawner takes it, two frames on: the
+    // state of the cage and of its follower, and how many copies made ahead of each were taken.
+    private static (string State, (int Cage, int Follower) Taken) PlaceCage(bool copiesAhead)
+    {
+        using var round = new RoundHost();
+        if (!copiesAhead)
+            UI.UiFixture.SetData(round.Level, "_blockCopiesAheadPerFrame", 0);
+        round.Step(600);
+        var arena = (LevelBlock)round.Runtime.Assets.Load("Summerland/Blocks/BossArena01", typeof(LevelBlock))!;
+        var places = new List<(Entity Template, int Count)>();
+        arena.GetComponentInChildren<Level.Chests.BossChestSpawner>(includeInactive: true)!.AddPlaced(places);
+        var cage = places.Select(p => p.Template).OfType<Units.Followers.FollowerCage>().Single();
+        var follower = cage.FollowerTemplate!;
+        int Copies(SceneObject o) => round.Runtime.CopiesAheadOf(o);
+        var before = (Copies(cage.SceneObject), Copies(follower));
+
+        var placed = (Units.Followers.FollowerCage)SpawnController.GetEntity(cage, new Vector3(400f, 2f, 0f), Quaternion.Identity);
+        round.Step(2);
+
+        Assert.Empty(round.Errors);
+        return (StateDump.Of(placed.SceneObject) + "\n" + StateDump.Of(placed.Follower!.SceneObject),
+            (before.Item1 - Copies(cage.SceneObject), before.Item2 - Copies(follower)));
+    }
+
     [Theory]
     [InlineData("Summerland/Blocks/BossArena01", true)]
     [InlineData("Summerland/Blocks/BossArena02", true)]

@@ -5,6 +5,7 @@ using Korvane.Engine;
 using Korvane.Game;
 using Korvane.Level;
 using Korvane.Objectives.Quests;
+using Korvane.Units.Followers;
 using Korvane.Units.Monsters;
 
 /// <summary>
@@ -249,12 +250,22 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         for (var i = 0; i < entities.Count; i++)
             NoteCertainEntities(entities[i].Template.SceneObject, entities, entities[i].Count);
         foreach (var (entity, count) in entities)
+        {
+            // A cage's first stays copy its follower: none made yet, those are copied too.
+            if (entity is FollowerCage { FollowerTemplate: { } follower } && EntitiesPool.InstancesOf(entity) == 0 && !follower.IsInPlay)
+                for (var n = runtime.CopiesAheadOf(follower); n < FollowerCage.FollowersOfANewCage * count; n++)
+                {
+                    runtime.CopyAhead(follower);
+                    if (++made % _blockCopiesAheadPerFrame == 0)
+                        yield return null;
+                }
             for (var n = runtime.CopiesAheadOf(entity.SceneObject) + EntitiesPool.InstancesOf(entity); n < count && IsOwnTemplate(entity); n++)
             {
                 runtime.CopyAhead(entity.SceneObject);
                 if (++made % _blockCopiesAheadPerFrame == 0)
                     yield return null;
             }
+        }
         // The scenery a first trip to a world makes ready in the pool, copied the same way.
         if (!LevelObjectsPool.HasInstance)
             yield break;

@@ -20,6 +20,13 @@ public class FollowerCage : Chest
 
     public Follower? Follower => _follower;
 
+    /// <summary>What each stay copies, where no follower of an earlier stay waits.</summary>
+    public SceneObject? FollowerTemplate => FollowersData.Data.TryGetValue(_followerType, out var data) ? data.Follower?.SceneObject : null;
+
+    // A new cage is switched on twice in its first frame (the pool makes it, then places it): the follower
+    // of the first stay still plays out that frame, so the second copies its own.
+    internal const int FollowersOfANewCage = 2;
+
     protected override void OnEnabled()
     {
         if (!FollowersData.Data.TryGetValue(_followerType, out var data) || data.Follower is null)
