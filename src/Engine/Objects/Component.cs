@@ -31,6 +31,14 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
+    /// <summary>
+    /// How many components this one's created hook adds to its object: a copy's list of components gets
+    /// room for them, so a copy made ahead grows none when it comes into play.
+    /// </summary>
+    protected virtual int ComponentsAddedWhenCreated => 0;
+
+    internal int AddedWhenCreated => ComponentsAddedWhenCreated;
+
     /// <summary>Sets a field that can move or size interface rectangles; a change marks the layout.</summary>
     private protected void SetLayoutInput<T>(ref T field, T value, bool contentSize)
     {

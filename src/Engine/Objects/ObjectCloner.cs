@@ -266,7 +266,10 @@ internal static class ObjectCloner
 
     private static SceneObject CopyTree(SceneObject original, Dictionary<object, object> map)
     {
-        var copy = SceneObject.CreateDetached(original.Name, original.Components.Count);
+        var room = original.Components.Count;
+        foreach (var c in original.Components)
+            room += c.AddedWhenCreated;
+        var copy = SceneObject.CreateDetached(original.Name, room);
         copy.Tag = original.Tag;
         copy.Layer = original.Layer;
         if (!original.ActiveSelf)

@@ -16,6 +16,9 @@ public class Unit : Entity
     /// <summary>A unit without health cannot be hurt by the base rule, so it counts as alive.</summary>
     public bool IsAlive => HealthComponent is null || HealthComponent.IsAlive;
 
+    // Its tint controller.
+    protected override int ComponentsAddedWhenCreated => 1;
+
     /// <summary>Subclasses call this first, then do their own.</summary>
     protected override void OnCreated()
     {
