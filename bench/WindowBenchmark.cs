@@ -21,7 +21,7 @@ public sealed class WindowBenchmark : IBenchmark
     public string Name => "window";
 
     public IReadOnlyList<string> Figures =>
-        ["window-frame-work-ms", "window-frame-work-p95-ms", "window-start-worst-frame-ms", "window-peak-rss-mb", "window-gc-committed-mb", "window-gc-collections", "window-present-ms", "window-fps", "window-frame-bytes", "window-draw-bytes", "window-zero-byte-draws"];
+        ["window-frame-work-ms", "window-frame-work-p95-ms", "window-start-worst-frame-ms", "window-peak-rss-mb", "window-gc-committed-mb", "window-gc-collections", "window-present-ms", "window-fps", "window-frame-bytes", "window-draw-bytes", "window-zero-byte-draws", "window-rounds-ended"];
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
@@ -30,7 +30,7 @@ public sealed class WindowBenchmark : IBenchmark
             RunUnderXvfb();
             yield break;
         }
-        var summary = Play();
+        var (summary, roundsEnded) = Play();
         yield return ("window-frame-work-ms", summary.WorkMs, "ms (median)");
         yield return ("window-frame-work-p95-ms", summary.WorkHighMs, $"ms (worst {summary.WorstWorkMs:0.##} ms)");
         yield return ("window-start-worst-frame-ms", summary.StartWorstWorkMs, $"ms (the first {SkipFrames} frames: launcher and scene switch)");
@@ -45,9 +45,12 @@ public sealed class WindowBenchmark : IBenchmark
         yield return ("window-draw-bytes", summary.DrawBytes, "B (the draw path)");
         // Content met for the first time is tessellated once; the share shows the steady frames apart.
         yield return ("window-zero-byte-draws", summary.ZeroByteDrawsPercent, "% of frames draw without allocating");
+        // The run plays in real time, so whether the hero falls in it varies; each round's end captures
+        // the screen and shows a new page, which the peak memory and the bytes follow.
+        yield return ("window-rounds-ended", roundsEnded, "rounds ended in the run");
     }
 
-    private static FrameSummary Play()
+    private static (FrameSummary Summary, int RoundsEnded) Play()
     {
         var folder = Path.Combine(Path.GetTempPath(), "korvane-bench-window-" + Guid.NewGuid().ToString("N"));
         var output = new StringWriter();
@@ -77,7 +80,8 @@ public sealed class WindowBenchmark : IBenchmark
             Console.SetError(stderr);
             if (code != DesktopApp.ExitOk || clock.Summary() is not { } summary)
                 throw new InvalidOperationException($"the window run ended with code {code} after {clock.Recorded} timed frames:\n{output}");
-            return summary;
+            var roundsEnded = output.ToString().Split('\n').Count(static line => line.StartsWith("round ", StringComparison.Ordinal));
+            return (summary, roundsEnded);
         }
         finally
         {
