@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Korvane.Desktop;
@@ -14,13 +15,19 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Empty room around each glyph, as Raylib leaves it, so filtering reads nothing of a neighbour.</summary>
     public const int Padding = 4;
 
-    private readonly Dictionary<int, Glyph> _glyphs = [];
+    private readonly Dictionary<int, Glyph> _glyphs;
     private readonly GlyphShelves _shelves;
-    private byte[] _pixels = new byte[2 * 64 * 64];
+    // A glyph's pixels on their way to the texture, in the C heap: an atlas is built larger inside the frame
+    // that first shows a page's new characters, where a managed copy was garbage.
+    private byte* _pixels;
+    private int _pixelsLength;
 
-    public GlyphAtlas(int width, int height, int baseSize)
+    /// <param name="glyphs">how many glyphs it is made for: the table starts with room for twice that,
+    /// what a larger atlas takes before it is full</param>
+    public GlyphAtlas(int width, int height, int baseSize, int glyphs = 0)
     {
         BaseSize = baseSize;
+        _glyphs = new Dictionary<int, Glyph>(2 * glyphs);
         _shelves = new GlyphShelves(width, height, Padding, baseSize);
         Texture = new Texture2D
         {
@@ -33,12 +40,22 @@ public sealed unsafe class GlyphAtlas : IDisposable
         // White throughout with no cover, as Raylib's atlases are: filtering at a glyph's edge then
         // blends towards white, not black. Filled a band at a time to keep no full-size copy.
         const int band = 32;
-        var row = new byte[2 * width * band];
-        for (var i = 0; i < row.Length; i += 2)
-            row[i] = 255;
-        fixed (byte* data = row)
+        var length = 2 * width * band;
+        var row = (byte*)NativeMemory.Alloc((nuint)length);
+        try
+        {
+            for (var i = 0; i < length; i += 2)
+            {
+                row[i] = 255;
+                row[i + 1] = 0;
+            }
             for (var y = 0; y < height; y += band)
-                Raylib.UpdateTextureRec(Texture, new Rectangle(0, y, width, Math.Min(band, height - y)), data);
+                Raylib.UpdateTextureRec(Texture, new Rectangle(0, y, width, Math.Min(band, height - y)), row);
+        }
+        finally
+        {
+            NativeMemory.Free(row);
+        }
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
     }
 
@@ -62,16 +79,18 @@ public sealed unsafe class GlyphAtlas : IDisposable
             if (!_shelves.TryPlace(width, height, out x, out y))
                 return false;
             var size = 2 * width * height;
-            if (_pixels.Length < size)
-                _pixels = new byte[size];
+            if (_pixelsLength < size)
+            {
+                _pixels = (byte*)NativeMemory.Realloc(_pixels, (nuint)size);
+                _pixelsLength = size;
+            }
             var cover = (byte*)info.Image.Data;
             for (var i = 0; i < width * height; i++)
             {
                 _pixels[2 * i] = 255;
                 _pixels[2 * i + 1] = cover[i];
             }
-            fixed (byte* data = _pixels)
-                Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, width, height), data);
+            Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, width, height), _pixels);
         }
         _glyphs[info.Value] = new Glyph(info.OffsetX, info.OffsetY, info.AdvanceX, x, y, width, height);
         return true;
@@ -96,7 +115,13 @@ public sealed unsafe class GlyphAtlas : IDisposable
         Raylib.DrawTexturePro(Texture, source, target, Vector2.Zero, 0f, tint);
     }
 
-    public void Dispose() => Raylib.UnloadTexture(Texture);
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(Texture);
+        NativeMemory.Free(_pixels);
+        _pixels = null;
+        _pixelsLength = 0;
+    }
 
     public readonly record struct Glyph(int OffsetX, int OffsetY, int AdvanceX, int X, int Y, int Width, int Height);
 }
