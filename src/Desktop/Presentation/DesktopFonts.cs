@@ -96,7 +96,7 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
             Raylib.DrawTextCodepoint(Raylib.GetFontDefault(), codepoint < 128 ? codepoint : '?', upperLeft, pixelSize, Painter.ToRaylib(color));
     }
 
-    public void DrawRun(string text, Vector2 upperLeft, float fontSize, float width, bool bold, EngineColor color)
+    public void DrawRun(ReadOnlySpan<char> text, Vector2 upperLeft, float fontSize, float width, bool bold, EngineColor color)
     {
         Require(text);
         var x = upperLeft.X;

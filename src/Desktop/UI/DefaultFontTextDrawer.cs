@@ -10,10 +10,11 @@ namespace Korvane.Desktop;
 /// </summary>
 public sealed class DefaultFontTextDrawer : IInterfaceTextDrawer
 {
-    public void DrawRun(string text, Vector2 upperLeft, float fontSize, float width, bool bold, EngineColor color)
+    public void DrawRun(ReadOnlySpan<char> chars, Vector2 upperLeft, float fontSize, float width, bool bold, EngineColor color)
     {
-        if (text.Length == 0)
+        if (chars.Length == 0)
             return;
+        var text = chars.ToString();
         var font = Raylib.GetFontDefault();
         var natural = Raylib.MeasureTextEx(font, text, fontSize, 0f).X;
         var spacing = text.Length > 1 ? (width - natural) / (text.Length - 1) : 0f;

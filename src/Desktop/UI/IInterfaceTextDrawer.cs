@@ -6,5 +6,5 @@ namespace Korvane.Desktop;
 /// <summary>Draws one run of label text in window pixels (upper-left corner, y down).</summary>
 public interface IInterfaceTextDrawer
 {
-    void DrawRun(string text, Vector2 upperLeft, float fontSize, float width, bool bold, Color color);
+    void DrawRun(ReadOnlySpan<char> text, Vector2 upperLeft, float fontSize, float width, bool bold, Color color);
 }

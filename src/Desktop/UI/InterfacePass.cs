@@ -202,7 +202,7 @@ public sealed class InterfacePass : IScreenPass, IDisposable
         var color = _shading.Apply(outline with { A = outline.A * alpha });
         var width = label.OutlineWidth * scale;
         foreach (var offset in OutlineOffsets)
-            TextDrawer.DrawRun(run.Text, upperLeft + offset * width, run.FontSize * scale, run.Width * scale, run.Bold, color);
+            TextDrawer.DrawRun(run.Chars.Span, upperLeft + offset * width, run.FontSize * scale, run.Width * scale, run.Bold, color);
     }
 
     private void DrawLabel(Label label, float alpha, in Matrix3x2 toWindow, Painter painter)
@@ -236,7 +236,7 @@ public sealed class InterfacePass : IScreenPass, IDisposable
             }
             if (label.OutlineWidth > 0f)
                 DrawTextOutline(label, run, upperLeft, scale, color.A);
-            TextDrawer.DrawRun(run.Text, upperLeft, run.FontSize * scale, run.Width * scale, run.Bold, _shading.Apply(color));
+            TextDrawer.DrawRun(run.Chars.Span, upperLeft, run.FontSize * scale, run.Width * scale, run.Bold, _shading.Apply(color));
         }
     }
 

@@ -14,7 +14,7 @@ internal sealed class LabelLayout
     // thread breaks its lines in one layout: a label's first layout (a page's first visit) grows no lists
     // of its own, and a label holds none.
     [ThreadStatic] private static TextLayout? t_lines;
-    [ThreadStatic] private static StringBuilder? t_run;
+    [ThreadStatic] private static List<LabelRun>? t_runs;
     [ThreadStatic] private static StringBuilder? t_plain;
     [ThreadStatic] private static List<RichText.Style>? t_styles;
 
@@ -29,6 +29,9 @@ internal sealed class LabelLayout
     private bool _tagged;
     private char[] _chars = [];
     private int _length;
+    // The runs' characters, in visual order, kept from one layout to the next: a counter's new number
+    // is written over the last one's instead of making a text for it.
+    private char[] _runChars = [];
 
     /// <summary>Size of the last <see cref="Measure"/>.</summary>
     public float Width { get; private set; }
@@ -122,14 +125,18 @@ internal sealed class LabelLayout
     /// <summary>Runs of the last measure, aligned in <paramref name="rect"/> (local space, y up); called right after it.</summary>
     public void BuildRuns(float fontSize, UIRect rect, TextAnchor alignment, Color baseColor, List<LabelRun> runs)
     {
-        runs.Clear();
         var text = Lines;
-        var run = t_run ??= new StringBuilder();
+        var built = t_runs ??= [];
+        built.Clear();
         var column = (int)alignment % 3;
         var row = (int)alignment / 3;
         var top = rect.YMax - (rect.Height - Height) * row * 0.5f;
         var glyphs = text.Glyphs;
         var lines = text.Lines;
+        // At most two characters a glyph.
+        if (_runChars.Length < 2 * glyphs.Count)
+            _runChars = new char[2 * glyphs.Count];
+        var used = 0;
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
@@ -144,7 +151,7 @@ internal sealed class LabelLayout
                 var sprite = SpriteOf(first.Codepoint);
                 var x = first.X;
                 var width = 0f;
-                run.Clear();
+                var start = used;
                 if (sprite is not null)
                 {
                     width = first.Advance;
@@ -154,32 +161,31 @@ internal sealed class LabelLayout
                 {
                     while (g < end && SpriteOf(glyphs[g].Codepoint) is null && StyleAt(glyphs[g].SourceIndex) == style)
                     {
-                        AppendCodepoint(run, glyphs[g].Codepoint);
+                        var codepoint = glyphs[g].Codepoint;
+                        if (codepoint < 0x10000)
+                            _runChars[used++] = (char)codepoint;
+                        else
+                            used += new Rune(codepoint).EncodeToUtf16(_runChars.AsSpan(used));
                         width += glyphs[g].Advance;
                         g++;
                     }
                 }
                 // Inline sprites keep their own colours; only the label's alpha reaches them.
                 var color = sprite is null ? style.Color ?? baseColor : Color.White.WithAlpha(baseColor.A);
-                runs.Add(new LabelRun(RunText(run), sprite, new Vector2(left + x, y), width, fontSize, color, style.Bold, style.Link));
+                built.Add(new LabelRun(RunChars(start, used - start), sprite, new Vector2(left + x, y), width, fontSize, color, style.Bold, style.Link));
             }
         }
+        // Room for exactly the runs there are: most labels are one run.
+        runs.Clear();
+        if (runs.Capacity < built.Count)
+            runs.Capacity = built.Count;
+        runs.AddRange(built);
+        built.Clear();
     }
 
     // A plain one-line label is one run of its whole text: it shares the text rather than copying it.
-    private string RunText(StringBuilder run) => _parsed is { } whole && run.Equals(whole.AsSpan()) ? whole : run.ToString();
-
-    private static void AppendCodepoint(StringBuilder b, int codepoint)
-    {
-        if (codepoint < 0x10000)
-        {
-            b.Append((char)codepoint);
-            return;
-        }
-        Span<char> pair = stackalloc char[2];
-        new Rune(codepoint).EncodeToUtf16(pair);
-        b.Append(pair);
-    }
+    private ReadOnlyMemory<char> RunChars(int start, int length) =>
+        _parsed is { } whole && whole.AsSpan().SequenceEqual(_runChars.AsSpan(start, length)) ? whole.AsMemory() : _runChars.AsMemory(start, length);
 
     private Sprite? SpriteOf(int codepoint)
     {

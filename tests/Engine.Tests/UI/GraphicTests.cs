@@ -65,6 +65,32 @@ public sealed class GraphicTests
         Assert.Equal([("5", Color.Blue, (string?)null)], label.Runs.Select(r => (r.Text, r.Color, r.Link)));
     }
 
+    // A counter with its icon changes its number at every pickup: the runs read the new number from the
+    // label's own characters, written over the last, and make nothing once the label has room for them.
+    [Fact]
+    public void A_counter_s_new_number_is_laid_out_in_the_label_s_own_characters()
+    {
+        var ui = new UiScene();
+        ui.Interface.DefaultInlineSprites = new InlineSpriteSet { Sprites = [new Sprite { Name = "coin", Size = new Vector2(1, 1) }] };
+        var label = NewLabel(ui, 500, 50, "12<sprite name=\"coin\">");
+        label.Refresh();
+        var first = label.Runs[0];
+
+        string[] texts = ["13<sprite name=\"coin\">", "99<sprite name=\"coin\">"];
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var text in texts)
+        {
+            label.Text = text;
+            label.Refresh();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Assert.Equal(["99", ""], label.Runs.Select(r => r.Text));
+        Assert.Equal("99", first.Chars.ToString()); // read after the label was laid out again: its new text
+
+        label.Text = "12345<sprite name=\"coin\"> and <b>more</b>";
+        Assert.Equal(["12345", "", " and ", "more"], label.Runs.Select(r => r.Text));
+    }
+
     [Fact]
     public void Right_to_left_text_is_drawn_reversed_and_keeps_the_style_of_each_letter()
     {
