@@ -283,7 +283,7 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     // The most of each template one block's (or entity's) spawners place for certain, and what its
     // parts may place as they play: a second block of the same goes on taking them from the pool,
     // where the first block's wait once it leaves.
-    // An entity placed more than once at a time places as many times what its spawners place.
+    // An entity placed more than once at a time places as many times what its spawners and parts place.
     private static void NoteCertainEntities(SceneObject block, List<(Entity Template, int Count)> needs, int times = 1)
     {
         var spawners = block.GetComponentsInChildren<IEntitySpawner>(includeInactive: true);
@@ -293,8 +293,11 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
                 continue;
             IPlacesEntities.Note(needs, template, times * CountOf(spawners, template, s, spawners.Length));
         }
+        var placed = new List<(Entity Template, int Count)>();
         foreach (var part in block.GetComponentsInChildren<IPlacesEntities>(includeInactive: true))
-            part.AddPlaced(needs);
+            part.AddPlaced(placed);
+        foreach (var (template, count) in placed)
+            IPlacesEntities.Note(needs, template, times * count);
     }
 
     // One inside a block is copied with it: only templates of their own are the pool's to share.
