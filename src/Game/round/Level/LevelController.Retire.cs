@@ -20,8 +20,7 @@ public sealed partial class LevelController
         typeof(JumpingMonsterSpawner), typeof(BossChestSpawner),
     ];
 
-    // With room for every world's blocks: a reset keeping the blocks of a trip grows nothing.
-    private readonly Dictionary<SceneObject, LevelBlock> _retired = new(64, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, LevelBlock> _retired = new(ReferenceEqualityComparer.Instance);
 
     private static bool ComesBackAsNew(LevelBlock block, SceneObject? template) =>
         template is not null && ReferenceEquals(block.SceneObject.Origin, template) && SameParts(block.SceneObject, template, root: true);
@@ -63,9 +62,9 @@ public sealed partial class LevelController
     }
 
     /// <summary>
-    /// Takes a block out of the level as destroying it safely does; one that comes back as new is kept for
-    /// its template instead (one a template: the next trip to its world takes it, where a copy would be
-    /// made again). An adventure's are destroyed as before.
+    /// Takes a block out of the level as destroying it safely does; a Summerland one that comes back as new
+    /// is kept for its template instead. Every round plays in Summerland (its boss arenas come in the same
+    /// order each round): what other worlds leave is rarely met again, and is not kept.
     /// </summary>
     internal void Retire(LevelBlock block)
     {
@@ -74,7 +73,8 @@ public sealed partial class LevelController
             return;
         var o = block.SceneObject;
         o.ReleasePooled();
-        if (_customAdventure is null && o.Origin is { } template && !_retired.ContainsKey(template) && ComesBackAsNew(block, template))
+        if (_currentWorldName.Value == WorldName.Summerland && _customAdventure is null && o.Origin is { } template
+            && !_retired.ContainsKey(template) && ComesBackAsNew(block, template))
             _retired[template] = block;
         else
             SceneObject.Destroy(o);
