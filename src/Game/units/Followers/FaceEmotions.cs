@@ -14,7 +14,7 @@ public class FaceEmotions : Behaviour
 
     private Follower? _follower;
     private DelayedCallHandle _switchEmotionDelayedCall;
-    private Action? _step;
+    private readonly Action _step;
     private readonly Action<CharacterController> _onDied;
     private readonly Action<CharacterController> _onRevived;
 
@@ -23,6 +23,7 @@ public class FaceEmotions : Behaviour
     {
         _onDied = OnHeroDied;
         _onRevived = OnHeroRevived;
+        _step = EmotionStep;
     }
 
     protected override void OnCreated()
@@ -66,7 +67,7 @@ public class FaceEmotions : Behaviour
                 emotion.SetActive(false);
             _customEmotions[GameRandom.Range(0, _customEmotions.Length)].SetActive(true);
         }
-        DelayedCalls.AfterSeconds(ref _switchEmotionDelayedCall, GameRandom.Range(MinSwitchDelay, MaxSwitchDelay), _step ??= EmotionStep);
+        DelayedCalls.AfterSeconds(ref _switchEmotionDelayedCall, GameRandom.Range(MinSwitchDelay, MaxSwitchDelay), _step);
     }
 
     private void OnHeroDied(CharacterController hero)
