@@ -15,6 +15,7 @@ public sealed class CreaturesBenchmark : IBenchmark
     private const int Frames = 1200;
     private const float Spacing = 10f;
     private const int Seed = 1;
+    private const int CrowdFormed = 1500;
 
     public string Name => "creatures";
 
@@ -44,7 +45,10 @@ public sealed class CreaturesBenchmark : IBenchmark
             copy.GetComponentInChildren<BirdScript>()!.isTriggered = true;
         }
 
-        WarmUp.For(WarmUp.Default, () => host.Run(1));
+        // The seeded crowd makes its last first-time things (skeletons raised, new most-at-once pairs) by
+        // frame ~850: a warm-up of the time alone ends before that on a busy machine, and counted them.
+        for (var warmed = WarmUp.For(WarmUp.Default, _ => host.Run(1)); warmed < CrowdFormed; warmed++)
+            host.Run(1);
         var watch = Stopwatch.StartNew();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         host.Run(Frames);
