@@ -29,7 +29,8 @@ public static class Autoplay
 
     private static void WriteScoreLine(int tournament, short score)
     {
-        if (ScreenLine.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"tournament {tournament} score {score} kept", out var length))
+        // Widened: the span writer boxes a short (24 B a report), not an int; the text is the same.
+        if (ScreenLine.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"tournament {tournament} score {(int)score} kept", out var length))
             Console.Out.WriteLine(ScreenLine.AsSpan(0, length));
         else
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"tournament {tournament} score {score} kept"));
