@@ -34,16 +34,7 @@ public sealed class ParticleSimulation : EngineSystem
             _trails[i]?.Sample(now);
     }
 
-    // Counted over all in play, not the scene's roots: singletons move their objects out of the scene
-    // as it comes in (kept across loads), the shared effects among them.
-    public override void SceneArrived(Scene scene)
-    {
-        var sizes = new Dictionary<int, int>();
-        foreach (var p in Runtime.FindAll<ParticleSystem>(includeInactive: true))
-            sizes[p.MaxParticles] = sizes.GetValueOrDefault(p.MaxParticles) + 1;
-        foreach (var (size, systems) in sizes)
-            ParticleSystem.MakeSparesAhead(size, systems);
-    }
+    public override void SceneArrived(Scene scene) => ParticleSystem.MakeSparesAhead();
 
     public override void EndOfFrame()
     {

@@ -145,7 +145,12 @@ public sealed class ParticleSystem : Renderer
     public float SizeOf(in Particle p) =>
         _sizeOverLifetime is { Enabled: true } size ? p.StartSize * size.Size.Evaluate(p.NormalizedAge, p.Random) : p.StartSize;
 
-    protected internal override void OnCreated() => _random = RandomSeed != 0 ? (uint)RandomSeed : Hash(SceneObject.Name);
+    protected internal override void OnCreated()
+    {
+        _random = RandomSeed != 0 ? (uint)RandomSeed : Hash(SceneObject.Name);
+        if (MaxParticles > 0)
+            CountMade(MaxParticles);
+    }
 
     protected internal override void OnEnabled()
     {
@@ -377,25 +382,33 @@ public sealed class ParticleSystem : Renderer
         return new Particle[size];
     }
 
-    // A scene's systems of one size get up to this many spares made as it arrives: the buffers made are as
-    // many as play at once, and a new most-at-once (a blast's smoke beside two others) made one in play.
-    // Past it a size plays its new highs as before; a scene's every system with a buffer of its own would
-    // hold far more than ever plays (the shared effects: 35 of one size, 3-6 of them alive at once).
+    // As a scene comes in, each size gets a spare for each system of it made so far, up to this many a size
+    // in all: the buffers made are as many as play at once, and a new most-at-once (a blast's smoke beside
+    // two others) made one in play. Past it a size plays its new highs as before; a buffer for every system
+    // would hold far more than ever plays (the shared effects: 35 of one size, 3-6 of them alive at once).
     internal const int SparesAheadPerSize = 4;
-    private static readonly Dictionary<int, int> MadeAhead = [];
+    // By size: systems made, and spares made ahead for them. Counted as systems are made, not looked
+    // for as the scene comes in: a walk of the whole scene took 1.5-2 ms of its arrival frame.
+    private static readonly Dictionary<int, int[]> Ahead = [];
 
-    /// <summary>Spares made now for <paramref name="systems"/> systems of one size, up to <see cref="SparesAheadPerSize"/> a size in all.</summary>
-    internal static void MakeSparesAhead(int size, int systems)
+    private static void CountMade(int size)
     {
-        if (size <= 0)
-            return;
         lock (SpareBuffers)
         {
-            var made = MadeAhead.GetValueOrDefault(size);
-            for (; made < Math.Min(systems, SparesAheadPerSize); made++)
-                if (!ReturnBuffer(new Particle[size]))
-                    break;
-            MadeAhead[size] = made;
+            if (!Ahead.TryGetValue(size, out var counts))
+                Ahead[size] = counts = new int[2];
+            counts[0] = Math.Min(counts[0] + 1, SparesAheadPerSize);
+        }
+    }
+
+    /// <summary>Spares made now for the systems made so far, up to <see cref="SparesAheadPerSize"/> a size in all.</summary>
+    internal static void MakeSparesAhead()
+    {
+        lock (SpareBuffers)
+        {
+            foreach (var (size, counts) in Ahead)
+                while (counts[1] < counts[0] && ReturnBuffer(new Particle[size]))
+                    counts[1]++;
         }
     }
 
