@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Korvane.Engine;
@@ -15,6 +16,7 @@ internal sealed class LabelLayout
     // of its own, and a label holds none.
     [ThreadStatic] private static TextLayout? t_lines;
     [ThreadStatic] private static List<LabelRun>? t_runs;
+    [ThreadStatic] private static char[]? t_runChars;
     [ThreadStatic] private static StringBuilder? t_plain;
     [ThreadStatic] private static List<RichText.Style>? t_styles;
 
@@ -30,7 +32,8 @@ internal sealed class LabelLayout
     private char[] _chars = [];
     private int _length;
     // The runs' characters, in visual order, kept from one layout to the next: a counter's new number
-    // is written over the last one's instead of making a text for it.
+    // is written over the last one's instead of making a text for it. A label that is one run of its
+    // whole text keeps none.
     private char[] _runChars = [];
 
     /// <summary>Size of the last <see cref="Measure"/>.</summary>
@@ -133,9 +136,11 @@ internal sealed class LabelLayout
         var top = rect.YMax - (rect.Height - Height) * row * 0.5f;
         var glyphs = text.Glyphs;
         var lines = text.Lines;
-        // At most two characters a glyph.
-        if (_runChars.Length < 2 * glyphs.Count)
-            _runChars = new char[2 * glyphs.Count];
+        // Written on this thread's first, then kept in the label's own where it needs them. At most two
+        // characters a glyph.
+        var chars = t_runChars ??= [];
+        if (chars.Length < 2 * glyphs.Count)
+            t_runChars = chars = new char[Math.Max(2 * glyphs.Count, 2 * chars.Length)];
         var used = 0;
         for (var l = 0; l < lines.Count; l++)
         {
@@ -163,17 +168,29 @@ internal sealed class LabelLayout
                     {
                         var codepoint = glyphs[g].Codepoint;
                         if (codepoint < 0x10000)
-                            _runChars[used++] = (char)codepoint;
+                            chars[used++] = (char)codepoint;
                         else
-                            used += new Rune(codepoint).EncodeToUtf16(_runChars.AsSpan(used));
+                            used += new Rune(codepoint).EncodeToUtf16(chars.AsSpan(used));
                         width += glyphs[g].Advance;
                         g++;
                     }
                 }
                 // Inline sprites keep their own colours; only the label's alpha reaches them.
                 var color = sprite is null ? style.Color ?? baseColor : Color.White.WithAlpha(baseColor.A);
-                built.Add(new LabelRun(RunChars(start, used - start), sprite, new Vector2(left + x, y), width, fontSize, color, style.Bold, style.Link));
+                built.Add(new LabelRun(chars.AsMemory(start, used - start), sprite, new Vector2(left + x, y), width, fontSize, color, style.Bold, style.Link));
             }
+        }
+        // A plain one-line label is one run of its whole text: it shares the text rather than copying it.
+        if (built.Count == 1 && _parsed is { } whole && whole.AsSpan().SequenceEqual(chars.AsSpan(0, used)))
+            built[0] = built[0] with { Chars = whole.AsMemory() };
+        else if (used > 0)
+        {
+            if (_runChars.Length < used)
+                _runChars = new char[used];
+            chars.AsSpan(0, used).CopyTo(_runChars);
+            for (var i = 0; i < built.Count; i++)
+                if (built[i].Chars.Length > 0)
+                    built[i] = built[i] with { Chars = MemoryMarshal.TryGetArray(built[i].Chars, out var slice) ? _runChars.AsMemory(slice.Offset, slice.Count) : default };
         }
         // Room for exactly the runs there are: most labels are one run.
         runs.Clear();
@@ -182,10 +199,6 @@ internal sealed class LabelLayout
         runs.AddRange(built);
         built.Clear();
     }
-
-    // A plain one-line label is one run of its whole text: it shares the text rather than copying it.
-    private ReadOnlyMemory<char> RunChars(int start, int length) =>
-        _parsed is { } whole && whole.AsSpan().SequenceEqual(_runChars.AsSpan(start, length)) ? whole.AsMemory() : _runChars.AsMemory(start, length);
 
     private Sprite? SpriteOf(int codepoint)
     {
