@@ -382,10 +382,11 @@ public sealed class ParticleSystem : Renderer
         return new Particle[size];
     }
 
-    // As a scene comes in, each size gets a spare for each system of it made so far, up to this many a size
-    // in all: the buffers made are as many as play at once, and a new most-at-once (a blast's smoke beside
-    // two others) made one in play. Past it a size plays its new highs as before; a buffer for every system
-    // would hold far more than ever plays (the shared effects: 35 of one size, 3-6 of them alive at once).
+    // As a scene comes in, each size gets a spare for every second system of it made so far, up to this many
+    // a size in all: the buffers made are as many as play at once, and a new most-at-once (a blast's smoke
+    // beside two others) made one in play. Past it a size plays its new highs as before; a buffer for every
+    // system would hold far more than ever plays (the shared effects: 35 of one size, 3-6 of them alive at
+    // once), and a size of one system makes its buffer at its first emission.
     internal const int SparesAheadPerSize = 4;
     // By size: systems made, and spares made ahead for them. Counted as systems are made, not looked
     // for as the scene comes in: a walk of the whole scene took 1.5-2 ms of its arrival frame.
@@ -397,7 +398,7 @@ public sealed class ParticleSystem : Renderer
         {
             if (!Ahead.TryGetValue(size, out var counts))
                 Ahead[size] = counts = new int[2];
-            counts[0] = Math.Min(counts[0] + 1, SparesAheadPerSize);
+            counts[0] = Math.Min(counts[0] + 1, 2 * SparesAheadPerSize);
         }
     }
 
@@ -407,7 +408,7 @@ public sealed class ParticleSystem : Renderer
         lock (SpareBuffers)
         {
             foreach (var (size, counts) in Ahead)
-                while (counts[1] < counts[0] && ReturnBuffer(new Particle[size]))
+                while (counts[1] < counts[0] / 2 && ReturnBuffer(new Particle[size]))
                     counts[1]++;
         }
     }

@@ -309,13 +309,13 @@ public sealed class ParticleSystemTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
         Assert.All(systems, p => Assert.Equal(5, p.ParticleCount));
     }
-    // A scene's systems get spares of their size made as it comes in, up to four a size: that many play
-    // at once without making a buffer, one more makes its own (sizes far from any other test's and the
-    // content's: a spare of up to twice a size serves it).
+    // A scene's systems get spares of their size made as it comes in, one for every second system, up to
+    // four a size: that many play at once without making a buffer, one more makes its own (sizes far from
+    // any other test's and the content's: a spare of up to twice a size serves it).
     [Theory]
-    [InlineData(6, 911)]
-    [InlineData(2, 1901)]
-    public void A_scene_coming_in_makes_spares_for_its_systems_up_to_four_a_size(int systems, int size)
+    [InlineData(10, 911, 4)]
+    [InlineData(3, 1901, 1)]
+    public void A_scene_coming_in_makes_spares_for_its_systems_up_to_four_a_size(int systems, int size, int spares)
     {
         var host = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
         host.Runtime.Scenes.Register("Effects" + size, _ =>
@@ -327,7 +327,7 @@ public sealed class ParticleSystemTests
         var arrived = host.Runtime.FindAll<ParticleSystem>();
         Assert.Equal(systems, arrived.Count);
 
-        var playing = Math.Min(systems, 4);
+        var playing = spares;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < playing; i++)
             arrived[i].Emit(5);
