@@ -1,4 +1,5 @@
 using Assets.Scripts.Extentions;
+using System.Buffers;
 using System.Buffers.Text;
 using System.Collections;
 using System.Diagnostics;
@@ -108,10 +109,51 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
     private void Send<TRequest>(string route, TRequest? request, JsonTypeInfo<TRequest> requestInfo, string? accountId, Action<string?> onResponse)
         where TRequest : class
     {
-        var body = request is null ? null : JsonSerializer.SerializeToUtf8Bytes(request, requestInfo);
+        var body = request is null ? null : BodyOf(request, requestInfo);
         var handle = default(DelayedCallHandle);
         // Made here rather than by a factory: a request then makes no closure for it.
         DelayedCalls.Run(ref handle, RunRequest(route, body, accountId, onResponse));
+    }
+
+    // Bodies written into one kept buffer, and arrays a finished request gave back: a transport is done
+    // with a body once its exchange has ended, and reports of the same length come every few seconds.
+    private readonly ArrayBufferWriter<byte> _bodyText = new(256);
+    private Utf8JsonWriter? _bodyWriter;
+    private readonly List<byte[]> _spareBodies = [];
+    private const int MaxSpareBodies = 4;
+
+    private byte[] BodyOf<TRequest>(TRequest request, JsonTypeInfo<TRequest> info)
+    {
+        _bodyText.ResetWrittenCount();
+        var writer = _bodyWriter ??= new Utf8JsonWriter(_bodyText, new JsonWriterOptions
+        {
+            Encoder = info.Options.Encoder,
+            Indented = info.Options.WriteIndented,
+            MaxDepth = info.Options.MaxDepth,
+        });
+        writer.Reset(_bodyText);
+        JsonSerializer.Serialize(writer, request, info);
+        writer.Flush();
+        var text = _bodyText.WrittenSpan;
+        for (var i = 0; i < _spareBodies.Count; i++)
+        {
+            var spare = _spareBodies[i];
+            if (spare.Length != text.Length)
+                continue;
+            _spareBodies.RemoveAt(i);
+            text.CopyTo(spare);
+            return spare;
+        }
+        return text.ToArray();
+    }
+
+    private void GiveBack(byte[]? body)
+    {
+        if (body is null)
+            return;
+        if (_spareBodies.Count == MaxSpareBodies)
+            _spareBodies.RemoveAt(0);
+        _spareBodies.Add(body);
     }
 
     private IEnumerator RunRequest(string route, byte[]? body, string? accountId, Action<string?> onResponse) =>
@@ -246,10 +288,12 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
         }
 
         // Kept only once its answer is handed on: the handler may send again while this routine still steps.
+        // The body goes back first: the exchange has ended (or none began), so the transport holds it no more.
         private bool Answer(string? text)
         {
             var onResponse = _onResponse;
             _step = Step.Done;
+            _client.GiveBack(_body);
             (_client, _route, _body, _accountId, _onResponse, _url, _account, _exchange, Current) = (null!, "", null, null, null!, "", null, null!, null);
             onResponse.SafeInvoke(text);
             var spare = t_spare ??= new Stack<Request>();
