@@ -83,6 +83,19 @@ public abstract class ObjectsPool<TObjectPool, TPooledObjectData> : SceneSinglet
                 return;
     }
 
+    /// <summary>
+    /// Makes the template's record now, with room for <paramref name="count"/> instances in play and as
+    /// many waiting: its first instances, taken in play, then grow nothing.
+    /// </summary>
+    public static void Reserve(IPoolableObject template, int count)
+    {
+        var pool = Instance;
+        if (!pool._records.TryGetValue(template, out var record))
+            record = pool.SetupPooledObjectData(template);
+        record.ActiveInstances.EnsureCapacity(count);
+        record.InactiveInstances.EnsureCapacity(count);
+    }
+
     /// <summary>Gives the template a new, empty record, replacing any earlier one.</summary>
     public TPooledObjectData SetupPooledObjectData(IPoolableObject template)
     {

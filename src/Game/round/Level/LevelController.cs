@@ -259,7 +259,11 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
                     if (++made % _blockCopiesAheadPerFrame == 0)
                         yield return null;
                 }
-            for (var n = runtime.CopiesAheadOf(entity.SceneObject) + EntitiesPool.InstancesOf(entity); n < count && IsOwnTemplate(entity); n++)
+            if (!IsOwnTemplate(entity))
+                continue;
+            if (EntitiesPool.HasInstance)
+                EntitiesPool.Reserve(entity, count);
+            for (var n = runtime.CopiesAheadOf(entity.SceneObject) + EntitiesPool.InstancesOf(entity); n < count; n++)
             {
                 runtime.CopyAhead(entity.SceneObject);
                 if (++made % _blockCopiesAheadPerFrame == 0)
