@@ -175,18 +175,17 @@ internal sealed class ContentReader
         if (type.IsPrimitive || type == typeof(decimal))
             return ReadNumber(node, type);
         if (type == typeof(Vector2))
-        {
-            var v = Numbers(node, 2, 2, "[x, y]");
-            return new Vector2(v[0], v[1]);
-        }
+            return ReadVector2(node);
         if (type == typeof(Vector3))
         {
-            var v = Numbers(node, 2, 3, "[x, y] or [x, y, z]");
-            return new Vector3(v[0], v[1], v.Length > 2 ? v[2] : 0f);
+            Span<float> v = stackalloc float[3];
+            var count = Numbers(node, 2, 3, "[x, y] or [x, y, z]", v);
+            return new Vector3(v[0], v[1], count > 2 ? v[2] : 0f);
         }
         if (type == typeof(Vector4))
         {
-            var v = Numbers(node, 4, 4, "[x, y, z, w]");
+            Span<float> v = stackalloc float[4];
+            Numbers(node, 4, 4, "[x, y, z, w]", v);
             return new Vector4(v[0], v[1], v[2], v[3]);
         }
         if (type == typeof(Quaternion))
@@ -264,12 +263,20 @@ internal sealed class ContentReader
         throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}, got '{text}'");
     }
 
-    private static float[] Numbers(YamlValue node, int min, int max, string expected)
+    private static Vector2 ReadVector2(YamlValue node)
+    {
+        Span<float> v = stackalloc float[2];
+        Numbers(node, 2, 2, "[x, y]", v);
+        return new Vector2(v[0], v[1]);
+    }
+
+    /// <summary>The list's numbers into <paramref name="result"/> (room for <paramref name="max"/>); their count.</summary>
+    private static int Numbers(YamlValue node, int min, int max, string expected, Span<float> result)
     {
         if (node is not YamlList seq || seq.Children.Length < min || seq.Children.Length > max)
             throw Expected(expected, node);
-        var result = new float[seq.Children.Length];
-        for (var i = 0; i < result.Length; i++)
+        var count = seq.Children.Length;
+        for (var i = 0; i < count; i++)
         {
             if (seq.Children[i] is not YamlScalar { Value: var text }
                 || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out result[i]))
@@ -277,7 +284,7 @@ internal sealed class ContentReader
             if (!float.IsFinite(result[i]))
                 throw new FormatException($"expected {expected} of finite numbers, got '{text}'");
         }
-        return result;
+        return count;
     }
 
     /// <summary>Degrees about z, or [x, y, z] degrees applied z, x, y.</summary>
@@ -287,7 +294,8 @@ internal sealed class ContentReader
             return float.IsFinite(degrees) ? Transform.FromAngle(degrees) : throw new FormatException($"expected a finite number of degrees, got '{text}'");
         if (node is not YamlList)
             throw Expected("degrees about z or [x, y, z] degrees", node);
-        var v = Numbers(node, 3, 3, "degrees about z or [x, y, z] degrees");
+        Span<float> v = stackalloc float[3];
+        Numbers(node, 3, 3, "degrees about z or [x, y, z] degrees", v);
         const float toRadians = MathF.PI / 180f;
         return Quaternion.CreateFromYawPitchRoll(v[1] * toRadians, v[0] * toRadians, v[2] * toRadians);
     }
@@ -297,8 +305,9 @@ internal sealed class ContentReader
         const string expected = "a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)])";
         if (node is YamlScalar { Value: var text })
             return Color.TryParseHex(text, out var color) && text.StartsWith('#') ? color : throw Expected(expected, node);
-        var v = Numbers(node, 3, 4, expected);
-        return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
+        Span<float> v = stackalloc float[4];
+        var count = Numbers(node, 3, 4, expected, v);
+        return new Color(v[0], v[1], v[2], count > 3 ? v[3] : 1f);
     }
 
     /// <summary>The path of a <c>{ref: ...}</c> or <c>{asset: ...}</c> mapping; IsRef tells which.</summary>
@@ -363,6 +372,9 @@ internal sealed class ContentReader
         if (node is not YamlList seq)
             throw Expected("a list", node);
         var plain = type.IsInterface || !typeof(IList).IsAssignableFrom(type);
+        // Points are most of what sprites and colliders hold: read at their count, not boxed one by one.
+        if (itemType == typeof(Vector2) && (type.IsInterface || type == typeof(List<Vector2>)) && ContentBinder.ConverterFor(itemType) is null)
+            return ReadPoints(seq, where);
         var list = (IList)Create(plain ? typeof(List<>).MakeGenericType(itemType) : type);
         for (var i = 0; i < seq.Children.Length; i++)
             if (TryRead(seq.Children[i], itemType, null, where.Item(i), out var item))
@@ -371,6 +383,23 @@ internal sealed class ContentReader
         if (plain && !type.IsInterface)
             return Activator.CreateInstance(type, list) ?? throw Expected("a list type with a constructor taking a list", node);
         return list;
+    }
+
+    private List<Vector2> ReadPoints(YamlList seq, ContentWhere where)
+    {
+        var points = new List<Vector2>(seq.Children.Length);
+        for (var i = 0; i < seq.Children.Length; i++)
+        {
+            try
+            {
+                points.Add(ReadVector2(seq.Children[i]));
+            }
+            catch (Exception e) when (e is FormatException or OverflowException)
+            {
+                Error(seq.Children[i], where.Item(i), e.Message);
+            }
+        }
+        return points;
     }
 
     private IDictionary ReadDictionary(YamlValue node, Type type, Type keyType, Type valueType, ContentWhere where)
@@ -419,7 +448,13 @@ internal sealed class ContentReader
         }
     }
 
-    private static Type[]? GenericArguments(Type type, Type openInterface)
+    // Asked for every record and list read; the reflection behind it makes new arrays each time.
+    private static readonly ConcurrentDictionary<(Type, Type), Type[]?> GenericArgumentsOf = new();
+
+    private static Type[]? GenericArguments(Type type, Type openInterface) =>
+        GenericArgumentsOf.GetOrAdd((type, openInterface), static key => FindGenericArguments(key.Item1, key.Item2));
+
+    private static Type[]? FindGenericArguments(Type type, Type openInterface)
     {
         if (type.IsGenericType && type.GetGenericTypeDefinition() == openInterface)
             return type.GetGenericArguments();

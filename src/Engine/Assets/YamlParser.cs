@@ -46,11 +46,14 @@ internal sealed class YamlParser
         public readonly List<YamlValue> Items = [];
         public readonly List<KeyValuePair<YamlScalar, YamlValue>> Pairs = [];
         public readonly StringBuilder Text = new();
+        public readonly Dictionary<string, YamlScalar> LineValues = new(StringComparer.Ordinal);
     }
 
     private readonly List<YamlValue> _items;
     private readonly List<KeyValuePair<YamlScalar, YamlValue>> _pairs;
     private readonly StringBuilder _text;
+    private readonly Dictionary<string, YamlScalar> _lineValues;
+    private int _lineValuesLine;
 
     private YamlParser(Utf8 text, Scratch scratch)
     {
@@ -58,6 +61,7 @@ internal sealed class YamlParser
         _items = scratch.Items;
         _pairs = scratch.Pairs;
         _text = scratch.Text;
+        _lineValues = scratch.LineValues;
     }
 
     /// <summary>The text's root value, or null when it holds none (empty, or only comments).</summary>
@@ -92,6 +96,7 @@ internal sealed class YamlParser
             scratch.Items.Clear();
             scratch.Pairs.Clear();
             scratch.Text.Clear();
+            scratch.LineValues.Clear();
             // A file's long text is not worth keeping for the next.
             if (scratch.Text.Capacity > 4096)
                 scratch.Text.Capacity = 4096;
@@ -534,6 +539,21 @@ internal sealed class YamlParser
 
     private StringBuilder Text() => _text.Clear();
 
+    // A shape's outline goes out and back on one line, repeating its numbers: one node for each
+    // value a line holds (nodes are only read, and a message names the same line for both).
+    private YamlScalar LineValue(string text, int line)
+    {
+        if (text.Length > SharedValueLength)
+            return new YamlScalar(text, true, line);
+        if (line != _lineValuesLine)
+        {
+            _lineValues.Clear();
+            _lineValuesLine = line;
+        }
+        ref var node = ref CollectionsMarshal.GetValueRefOrAddDefault(_lineValues, text, out _);
+        return node ??= new YamlScalar(text, true, line);
+    }
+
     /// <summary>A text cut from the file: a short one shared with every file that has it.</summary>
     private static string Cut(ReadOnlySpan<byte> utf8)
     {
@@ -742,7 +762,9 @@ internal sealed class YamlParser
             var keyLine = _line;
             if (FlowNode() is not YamlScalar keyText)
                 throw new YamlSyntaxException(keyLine, "keys are names, got a list or a mapping");
-            var key = new YamlScalar(Share(keyText.Value), keyText.IsPlain, keyText.Line);
+            // The key as read, when its text is the shared name already.
+            var name = Share(keyText.Value);
+            var key = ReferenceEquals(name, keyText.Value) ? keyText : new YamlScalar(name, keyText.IsPlain, keyText.Line);
             for (var i = start; i < _pairs.Count; i++)
                 if (string.Equals(_pairs[i].Key.Value, key.Value, StringComparison.Ordinal))
                     throw new YamlSyntaxException(key.Line, $"duplicate key '{key.Value}'");
@@ -804,7 +826,7 @@ internal sealed class YamlParser
             if (Cur != '\n')
             {
                 if (text is null)
-                    return new YamlScalar(Cut(piece), true, line);
+                    return LineValue(Cut(piece), line);
                 Append(text, piece);
                 return new YamlScalar(text.ToString(), true, line);
             }
@@ -825,7 +847,7 @@ internal sealed class YamlParser
             {
                 (_pos, _line, _lineStart) = save;
                 if (text is null)
-                    return new YamlScalar(Cut(piece), true, line);
+                    return LineValue(Cut(piece), line);
                 Append(text, piece);
                 return new YamlScalar(text.ToString(), true, line);
             }

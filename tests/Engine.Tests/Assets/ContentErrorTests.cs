@@ -97,6 +97,9 @@ public sealed class ContentErrorTests : IDisposable
             "Resources/Bad.yaml:1: field 'Tint': expected a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)]), got 'red'" },
         { typeof(AssetTestConfig), "- 1\n",
             "Resources/Bad.yaml:1: expected a mapping at the top of the file, got a list of 1" },
+        { typeof(Sprite), "shapes:\n  - { kind: Polygon, points: [[0, 0], [1, x], [2, 0], [0, 0]] }\n  - kind: Line\n    points:\n      - [0, 0]\n      - [1, 2, 3]\n",
+            "Resources/Bad.yaml:2: field 'shapes[0].points[1]': expected [x, y], got a list of 2\n"
+            + "Resources/Bad.yaml:6: field 'shapes[1].points[1]': expected [x, y], got a list of 3" },
         { typeof(Sprite), "image: Sprites/none.png\n",
             "Resources/Bad.yaml:1: field 'image': no image file 'Sprites/none.png' under the assets folder" },
     };

@@ -87,6 +87,7 @@ public sealed class YamlParserTests
         "top level text\n",
         "- 1\n- [2]\n",
         "colour: \"#FF8800\"\nnegative: -1\ndash: -\n",
+        "outline: [[0, 1], [1, 0], [0, 1], [a, a]]\nm: {a: a, b: 1, c: 1, 1: b}\nnext: [1, 1]\n",
         "name: \"Ünïcødé ✓ 漢字\"\nplain: 漢字 and a very long plain text of many words\nflow: [ñ, 漢字, 'é''s']\nblock: |\n  ñ 漢字 line\n  two\nlong: \"a quoted text that is longer than the shared ones, 漢字 and \\u00e9\"\n",
     };
 
