@@ -5,7 +5,6 @@ using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
-using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Korvane.Engine;
@@ -25,6 +24,7 @@ internal sealed class PhysicsQueries
     private PolygonShape? _box;
     private NVector2 _boxSize;
     private readonly Vertices _boxVertices = new(4);
+    private readonly ShapeDistance _distance = new();
 
     // State of the running query.
     private int _mask;
@@ -233,7 +233,7 @@ internal sealed class PhysicsQueries
             return fixture.TestPoint(ref _pointQuery);
         fixture.Body.GetTransform(out AetherTransform xf);
         for (var child = 0; child < fixture.Shape.ChildCount; child++)
-            if (AetherCollision.TestOverlap(_shape, 0, fixture.Shape, child, ref _shapeTransform, ref xf))
+            if (_distance.Overlap(_shape, 0, fixture.Shape, child, ref _shapeTransform, ref xf))
                 return true;
         return false;
     }
@@ -263,15 +263,7 @@ internal sealed class PhysicsQueries
             f.Body.GetTransform(out AetherTransform xf);
             for (var child = 0; child < f.Shape.ChildCount; child++)
             {
-                var input = new DistanceInput
-                {
-                    ProxyA = new DistanceProxy(_point, 0),
-                    ProxyB = new DistanceProxy(f.Shape, child),
-                    TransformA = pointTransform,
-                    TransformB = xf,
-                    UseRadii = f.Shape.ShapeType == ShapeType.Circle,
-                };
-                Distance.ComputeDistance(out var output, out _, input);
+                _distance.Compute(_point, 0, f.Shape, child, ref pointTransform, ref xf, f.Shape.ShapeType == ShapeType.Circle, out var output);
                 if (output.Distance < bestDistance)
                 {
                     bestDistance = output.Distance;
