@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Korvane.Engine;
 
@@ -390,15 +391,15 @@ public sealed class ParticleSystem : Renderer
     internal const int SparesAheadPerSize = 4;
     // By size: systems made, and spares made ahead for them. Counted as systems are made, not looked
     // for as the scene comes in: a walk of the whole scene took 1.5-2 ms of its arrival frame.
-    private static readonly Dictionary<int, int[]> Ahead = [];
+    // Room for far more sizes than the content has: a system of a new size made in play adds none.
+    private static readonly Dictionary<int, (int Systems, int Spares)> Ahead = new(64);
 
     private static void CountMade(int size)
     {
         lock (SpareBuffers)
         {
-            if (!Ahead.TryGetValue(size, out var counts))
-                Ahead[size] = counts = new int[2];
-            counts[0] = Math.Min(counts[0] + 1, 2 * SparesAheadPerSize);
+            ref var counts = ref CollectionsMarshal.GetValueRefOrAddDefault(Ahead, size, out _);
+            counts.Systems = Math.Min(counts.Systems + 1, 2 * SparesAheadPerSize);
         }
     }
 
@@ -407,9 +408,12 @@ public sealed class ParticleSystem : Renderer
     {
         lock (SpareBuffers)
         {
-            foreach (var (size, counts) in Ahead)
-                while (counts[1] < counts[0] / 2 && ReturnBuffer(new Particle[size]))
-                    counts[1]++;
+            foreach (var size in Ahead.Keys)
+            {
+                ref var counts = ref CollectionsMarshal.GetValueRefOrNullRef(Ahead, size);
+                while (counts.Spares < counts.Systems / 2 && ReturnBuffer(new Particle[size]))
+                    counts.Spares++;
+            }
         }
     }
 
