@@ -39,6 +39,8 @@ public sealed class AssetDatabase
     private readonly Dictionary<int, Building> _waitingFor = [];
     // The files read by each load under way on this thread, innermost last.
     [ThreadStatic] private static List<(AssetDatabase Assets, List<FileStamp> Read)>? t_reading;
+    // Lists for those files, kept by the thread: a large template's grew anew for each load.
+    [ThreadStatic] private static Stack<List<FileStamp>>? t_spareReads;
     private readonly List<AssetRequest> _pending = [];
     // Waiting preloads from _preloadHead on; those before _preloadsRead have had their parse started.
     private readonly List<(string Path, Type Type, int Frame)> _preloads = [];
@@ -192,12 +194,20 @@ public sealed class AssetDatabase
             if (file is null)
                 continue;
             var reading = t_reading ??= [];
-            var read = new List<FileStamp> { FileStamp.Of(file) };
+            var spares = t_spareReads ??= [];
+            var read = spares.Count > 0 ? spares.Pop() : [];
+            read.Add(FileStamp.Of(file));
             reading.Add((this, read));
             object asset;
             try
             {
                 asset = loader.Load(this, file, path, type);
+            }
+            catch
+            {
+                read.Clear();
+                spares.Push(read);
+                throw;
             }
             finally
             {
@@ -220,6 +230,8 @@ public sealed class AssetDatabase
                 _sources[key] = [.. read];
                 NoteSources(key);
             }
+            read.Clear();
+            spares.Push(read);
             return asset;
         }
         return null;

@@ -11,6 +11,8 @@ internal sealed class TemplateBuilder(ContentReader reader)
     private static readonly HashSet<string> RootKeys = [.. ChildKeys.Where(static k => k != "template"), "base"];
 
     private readonly List<(Component Component, YamlMapping Map, ContentWhere Where, RefScope Scope)> _bindings = [];
+    // Components of each type met in the object's list so far (one list for the file's objects, each its own stretch).
+    private readonly List<(Type Type, int Count)> _typesSeen = [];
 
     public SceneObject BuildTemplate(YamlMapping root, string defaultName)
     {
@@ -108,7 +110,7 @@ internal sealed class TemplateBuilder(ContentReader reader)
             reader.Error(value, where.Child("components"), $"expected a list of components, got {ContentReader.Describe(value)}");
             return;
         }
-        var seen = new Dictionary<Type, int>();
+        var seenFrom = _typesSeen.Count;
         foreach (var entry in list.Children)
         {
             if (entry is not YamlMapping map || Value(map, "type") is not YamlScalar { Value: { Length: > 0 } typeName } typeNode)
@@ -132,7 +134,7 @@ internal sealed class TemplateBuilder(ContentReader reader)
                 continue;
             }
             // Entries override the components a base or nested template already has, matched by type and order.
-            var index = seen[type] = seen.GetValueOrDefault(type) + 1;
+            var index = CountSeen(seenFrom, type);
             var component = NthOfType(obj, type, index);
             if (component is null)
             {
@@ -152,6 +154,16 @@ internal sealed class TemplateBuilder(ContentReader reader)
             }
             _bindings.Add((component, map, where, scope));
         }
+        _typesSeen.RemoveRange(seenFrom, _typesSeen.Count - seenFrom);
+    }
+
+    private int CountSeen(int from, Type type)
+    {
+        for (var i = from; i < _typesSeen.Count; i++)
+            if (_typesSeen[i].Type == type)
+                return (_typesSeen[i] = (type, _typesSeen[i].Count + 1)).Count;
+        _typesSeen.Add((type, 1));
+        return 1;
     }
 
     private void AddChildren(SceneObject obj, YamlValue value, ContentWhere where, RefScope scope, string path)
