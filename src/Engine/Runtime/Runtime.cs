@@ -571,13 +571,31 @@ public sealed class Runtime
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
-        foreach (var scene in Scenes.Loaded)
+        FindAll(results, includeInactive);
+        return results;
+    }
+
+    /// <summary><see cref="FindAll{T}(bool)"/>'s finds in a list of the caller's (cleared first): looks made often keep one.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectLoaded(results, includeInactive);
+        if (!includeInactive)
+            results.RemoveAll(static c => c is Behaviour { Enabled: false });
+    }
+
+    // The loaded scenes in their search order (as SceneManager.Loaded), without its iterator.
+    private void CollectLoaded<T>(List<T> results, bool includeInactive) where T : class
+    {
+        Collect(Scenes.ActiveScene, results, includeInactive);
+        Collect(Scenes.Persistent, results, includeInactive);
+
+        static void Collect(Scene scene, List<T> results, bool includeInactive)
+        {
             foreach (var root in scene.Roots)
                 if (!root.IsDestroyed)
                     root.GetComponentsInChildren(results, includeInactive);
-        if (!includeInactive)
-            results.RemoveAll(static c => c is Behaviour { Enabled: false });
-        return results;
+        }
     }
 
     /// <summary>The first of <see cref="FindAll{T}"/>'s finds, looked for in a list kept for the next look.</summary>
@@ -586,10 +604,7 @@ public sealed class Runtime
         var found = Found<T>.List ??= [];
         try
         {
-            foreach (var scene in Scenes.Loaded)
-                foreach (var root in scene.Roots)
-                    if (!root.IsDestroyed)
-                        root.GetComponentsInChildren(found, includeInactive);
+            CollectLoaded(found, includeInactive);
             foreach (var c in found)
                 if (includeInactive || c is not Behaviour { Enabled: false })
                     return c;

@@ -88,11 +88,29 @@ public static class InterfaceTapTargets
         return (view.Center, view.Center + new Vector2(0f, pull));
     }
 
+    // Looked for at every menu tap: the finds go into lists kept for the next look, emptied after it.
+    [ThreadStatic] private static List<ShopKingReward>? t_kingTiles;
+    [ThreadStatic] private static List<ChestSlot>? t_slots;
+
     // The king's tile that can be taken now, where it is, and whether its scroll list shows it.
     private static (Vector2 At, bool InView, RectTransform View)? KingsGift()
     {
-        if (Runtime.Current?.FindAll<ShopKingReward>() is not { } tiles)
+        if (Runtime.Current is not { } runtime)
             return null;
+        var tiles = t_kingTiles ??= [];
+        try
+        {
+            runtime.FindAll(tiles);
+            return KingsGift(tiles);
+        }
+        finally
+        {
+            tiles.Clear();
+        }
+    }
+
+    private static (Vector2 At, bool InView, RectTransform View)? KingsGift(List<ShopKingReward> tiles)
+    {
         foreach (var tile in tiles)
         {
             if (Shown(tile.Button) is not { } at)
@@ -109,8 +127,22 @@ public static class InterfaceTapTargets
     // (a second one at a time costs crowns).
     private static Vector2? ChestSlotTap()
     {
-        if (Runtime.Current?.FindAll<ChestSlot>() is not { } slots)
+        if (Runtime.Current is not { } runtime)
             return null;
+        var slots = t_slots ??= [];
+        try
+        {
+            runtime.FindAll(slots);
+            return ChestSlotTap(slots);
+        }
+        finally
+        {
+            slots.Clear();
+        }
+    }
+
+    private static Vector2? ChestSlotTap(List<ChestSlot> slots)
+    {
         foreach (var slot in slots)
             if (slot.Data.State.Value == SlotState.Unlocked && Shown(slot.Button) is { } ready)
                 return ready;

@@ -65,6 +65,12 @@ public sealed class FindTests
         _root.GetComponent<Marker>()!.Enabled = false;
         Assert.Same(SceneObject.Find("Child")!.GetComponent<Marker>(), runtime.FindFirst<Marker>());
         Assert.Same(_root.GetComponent<Marker>(), runtime.FindFirst<Marker>(includeInactive: true));
+        // A kept list is emptied and given the same finds.
+        var kept = new List<Marker> { _root.GetComponent<Marker>()! };
+        runtime.FindAll(kept);
+        Assert.Equal("Child Grandchild Second Kept", Labels(kept));
+        runtime.FindAll(kept, includeInactive: true);
+        Assert.Equal("Root Child Grandchild Hidden UnderHidden Second Asleep Kept", Labels(kept));
         _root.GetComponent<Marker>()!.Enabled = true;
         Assert.Same(_root.GetComponent<Marker>(), runtime.FindFirst<Marker>());
     }
