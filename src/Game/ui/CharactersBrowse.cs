@@ -20,8 +20,10 @@ public sealed class CharactersBrowse
     private const int MaxGestures = 12;
     private const float PullShare = 0.4f;
 
-    private readonly HashSet<CharacterItem> _previewed = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<CharacterItem> _passedOver = new(ReferenceEqualityComparer.Instance);
+    // Room for every tile of the page from the start: the look adds them one by one while the game plays.
+    private const int Room = 32;
+    private readonly HashSet<CharacterItem> _previewed = new(Room, ReferenceEqualityComparer.Instance);
+    private readonly HashSet<CharacterItem> _passedOver = new(Room, ReferenceEqualityComparer.Instance);
     private CharacterItem? _target;
     private int _gestures;
 

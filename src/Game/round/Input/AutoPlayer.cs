@@ -52,7 +52,9 @@ public sealed class AutoPlayer : IInputSource
     private static readonly Vector2 ChestWatch = new(1.6f, 1.5f);
 
     private readonly TouchTracker _touches = new();
-    private readonly Queue<Vector2?> _gesture = new();
+    // Room for the longest gesture (a chain of four dashes waits out the frames of two) from the start,
+    // rather than grown in play.
+    private readonly Queue<Vector2?> _gesture = new(128);
     private readonly Vector2 _centre;
     private bool _decidedThisAir;
     private bool _castThisAir;
