@@ -59,11 +59,19 @@ public sealed class AssetDatabase
     public AssetDatabase(string root)
     {
         Root = Path.GetFullPath(root);
+        _resourcesFolder = Folder(Path.Combine(Root, "Resources"));
+        _rootFolder = Folder(Root);
         foreach (var loader in StandardLoaders.Create())
             _loaders.Add(loader);
     }
 
     public string Root { get; }
+
+    // The folders files are looked for in, each ending in a separator.
+    private readonly string _resourcesFolder;
+    private readonly string _rootFolder;
+
+    private static string Folder(string path) => Path.EndsInDirectorySeparator(path) ? path : path + Path.DirectorySeparatorChar;
 
     /// <summary>Whether synthesised clips start rendering as they load: set once a sound device will play them.</summary>
     public bool RendersSoundAhead { get; set; }
@@ -539,16 +547,17 @@ public sealed class AssetDatabase
         public bool IsCurrent() => Of(File) == this;
     }
 
-    public string? FindFile(string path, IReadOnlyList<string> extensions)
+    // Asked several times for every asset a load reads: one string made for each file tried.
+    public string? FindFile(string path, IReadOnlyList<string> extensions) =>
+        FindFileIn(_resourcesFolder, path, extensions) ?? FindFileIn(_rootFolder, path, extensions);
+
+    private static string? FindFileIn(string folder, string path, IReadOnlyList<string> extensions)
     {
-        foreach (var baseDir in new[] { System.IO.Path.Combine(Root, "Resources"), Root })
+        for (var i = 0; i < extensions.Count; i++)
         {
-            foreach (var ext in extensions)
-            {
-                var file = System.IO.Path.Combine(baseDir, path + ext);
-                if (File.Exists(file))
-                    return file;
-            }
+            var file = System.IO.Path.IsPathRooted(path) ? System.IO.Path.Combine(folder, path + extensions[i]) : string.Concat(folder, path, extensions[i]);
+            if (File.Exists(file))
+                return file;
         }
         return null;
     }
