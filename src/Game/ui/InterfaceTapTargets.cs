@@ -92,22 +92,24 @@ public static class InterfaceTapTargets
     [ThreadStatic] private static List<ShopKingReward>? t_kingTiles;
     [ThreadStatic] private static List<ChestSlot>? t_slots;
 
-    // The king's tile that can be taken now, where it is, and whether its scroll list shows it.
-    private static (Vector2 At, bool InView, RectTransform View)? KingsGift()
+    private static TResult? LookThrough<T, TResult>(ref List<T>? kept, Func<List<T>, TResult?> look) where T : class where TResult : struct
     {
         if (Runtime.Current is not { } runtime)
             return null;
-        var tiles = t_kingTiles ??= [];
+        var found = kept ??= [];
         try
         {
-            runtime.FindAll(tiles);
-            return KingsGift(tiles);
+            runtime.FindAll(found);
+            return look(found);
         }
         finally
         {
-            tiles.Clear();
+            found.Clear();
         }
     }
+
+    // The king's tile that can be taken now, where it is, and whether its scroll list shows it.
+    private static (Vector2 At, bool InView, RectTransform View)? KingsGift() => LookThrough(ref t_kingTiles, KingsGift);
 
     private static (Vector2 At, bool InView, RectTransform View)? KingsGift(List<ShopKingReward> tiles)
     {
@@ -125,21 +127,7 @@ public static class InterfaceTapTargets
 
     // A ready chest is opened; a free chest is started at once, an affordable one when no unlock runs
     // (a second one at a time costs crowns).
-    private static Vector2? ChestSlotTap()
-    {
-        if (Runtime.Current is not { } runtime)
-            return null;
-        var slots = t_slots ??= [];
-        try
-        {
-            runtime.FindAll(slots);
-            return ChestSlotTap(slots);
-        }
-        finally
-        {
-            slots.Clear();
-        }
-    }
+    private static Vector2? ChestSlotTap() => LookThrough(ref t_slots, ChestSlotTap);
 
     private static Vector2? ChestSlotTap(List<ChestSlot> slots)
     {
