@@ -84,6 +84,9 @@ internal sealed class ContentReader
     public void BindFields(object target, YamlMapping map, ContentWhere where, Func<string, bool>? reserved = null, bool publicFallback = false)
     {
         var fields = FieldMap(target.GetType(), publicFallback);
+        // Each field steps on from here: its text made once, not once a field.
+        if (map.Children.Length > 1)
+            where = where.Settled();
         foreach (var (keyNode, valueNode) in map.Children)
         {
             var key = keyNode.Value;
@@ -361,6 +364,8 @@ internal sealed class ContentReader
         if (node is not YamlList seq)
             throw Expected("a list", node);
         var array = Array.CreateInstance(elementType, seq.Children.Length);
+        if (seq.Children.Length > 1)
+            where = where.Settled();
         for (var i = 0; i < seq.Children.Length; i++)
             if (TryRead(seq.Children[i], elementType, null, where.Item(i), out var item))
                 array.SetValue(item, i);
@@ -376,6 +381,8 @@ internal sealed class ContentReader
         if (itemType == typeof(Vector2) && (type.IsInterface || type == typeof(List<Vector2>)) && ContentBinder.ConverterFor(itemType) is null)
             return ReadPoints(seq, where);
         var list = (IList)Create(plain ? typeof(List<>).MakeGenericType(itemType) : type);
+        if (seq.Children.Length > 1)
+            where = where.Settled();
         for (var i = 0; i < seq.Children.Length; i++)
             if (TryRead(seq.Children[i], itemType, null, where.Item(i), out var item))
                 list.Add(item);
@@ -407,6 +414,8 @@ internal sealed class ContentReader
         if (node is not YamlMapping map)
             throw Expected("a mapping", node);
         var dict = (IDictionary)Create(type.IsInterface ? typeof(Dictionary<,>).MakeGenericType(keyType, valueType) : type);
+        if (map.Children.Length > 0)
+            where = where.Settled();
         foreach (var (keyNode, valueNode) in map.Children)
         {
             var keyText = keyNode.Value;

@@ -44,6 +44,9 @@ internal readonly struct ContentWhere
         _ => _before,
     };
 
+    /// <summary>The same place with its field's text made now: for a record or list whose every field or item steps on from it.</summary>
+    public ContentWhere Settled() => _kind == StepKind.None || (_kind == StepKind.Child && _before is null) ? this : new(ObjectPath, Field);
+
     public ContentWhere Child(string name) => new(ObjectPath, Field, StepKind.Child, name, 0);
 
     public ContentWhere Item(int index) => new(ObjectPath, Field, StepKind.Item, null, index);
