@@ -68,6 +68,22 @@ public sealed class HeaderTests : IDisposable
     }
 
     [Fact]
+    public void Coins_of_one_frame_show_their_sum_and_a_reset_in_that_frame_shows_the_balance()
+    {
+        GameData.Resources.Coins.Value = 500;
+        StartRound();
+        GameController.AddCoin(2);
+        GameController.AddCoin(5);
+        _main.Step();
+        Assert.Equal(Money.ToString(7, ResourceType.Coins), Text("Coins"));
+
+        GameController.AddCoin(1);
+        GameController.Instance.GameReset();
+        _main.Step();
+        Assert.Equal(Money.ToString(508, ResourceType.Coins), Text("Coins"));
+    }
+
+    [Fact]
     public void Closing_one_resource_window_in_a_round_keeps_the_full_bar_while_the_other_is_open()
     {
         StartRound();

@@ -33,6 +33,8 @@ public class Header : Behaviour
     private ObservableSecureInt32? _coins, _stars, _crowns, _roundCoins;
     private Window? _restoreEnergyWindow, _resourceDeficitWindow;
     private Action<SecureInt32, SecureInt32>? _onCoins, _onStars, _onCrowns, _onRoundCoins;
+    private int _roundCoinsToShow;
+    private bool _roundCoinsPending;
     private Action<ScreenName, ScreenName>? _onScreenChanging;
     private Action<CharacterController>? _onRevived, _onDied;
     private Action<Window>? _onWindowOpened, _onWindowClosed;
@@ -56,8 +58,20 @@ public class Header : Behaviour
 
     public void UpdateCoinsValue(int value)
     {
+        _roundCoinsPending = false;
         if (_coinsLabel is not null)
             _coinsLabel.Text = CoinsText(value);
+    }
+
+    // A chest's or a monster's coins come many in one frame: the field's text is made once, at the frame's end.
+    protected override void OnLateFrame() => ShowPendingRoundCoins();
+
+    protected override void OnEnabled() => ShowPendingRoundCoins();
+
+    private void ShowPendingRoundCoins()
+    {
+        if (_roundCoinsPending)
+            UpdateCoinsValue(_roundCoinsToShow);
     }
 
     protected override void OnFirstFrame()
@@ -171,7 +185,8 @@ public class Header : Behaviour
 
     private void RoundCoinsOnChanging(SecureInt32 previous, SecureInt32 current)
     {
-        UpdateCoinsValue(current);
+        _roundCoinsToShow = current;
+        _roundCoinsPending = true;
         if (current - previous <= 0)
             return;
         if (!Bar.ActiveSelf)
