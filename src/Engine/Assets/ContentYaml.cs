@@ -29,38 +29,34 @@ internal static class ContentYaml
         var full = Path.GetFullPath(path);
         if (Loaded.ContainsKey(full))
             return;
-        Prefetched.GetOrAdd(full, key => Task.Run(() =>
+        Prefetched.GetOrAdd(full, static (key, resolve) => Task.Run(() =>
         {
             var root = Parse(key);
             if (resolve is not null && root is not null)
                 PrefetchReferences(root, resolve);
             return root;
-        }));
+        }), resolve);
     }
 
+    // The nodes still to visit, kept by the thread for its next file.
+    [ThreadStatic]
+    private static Stack<YamlValue>? t_pending;
+
+    /// <summary>Every mapping under the node, in the file's order, has its references parsed ahead.</summary>
     private static void PrefetchReferences(YamlValue root, Func<string, string?> resolve)
     {
-        foreach (var map in MappingsOf(root))
-        {
-            foreach (var key in ReferenceKeys)
-                if (map.TryGetValue(key, out var value) && value is YamlScalar { Value: { Length: > 0 and < 200 } reference }
-                    && !reference.Contains("..", StringComparison.Ordinal) && resolve(reference) is { } file)
-                    Prefetch(file, resolve);
-        }
-    }
-
-    /// <summary>Every mapping under the node, in the file's order.</summary>
-    public static List<YamlMapping> MappingsOf(YamlValue root)
-    {
-        var found = new List<YamlMapping>();
-        var pending = new Stack<YamlValue>();
+        var pending = t_pending ?? new Stack<YamlValue>();
+        t_pending = null;
         pending.Push(root);
         while (pending.Count > 0)
         {
             switch (pending.Pop())
             {
                 case YamlMapping map:
-                    found.Add(map);
+                    foreach (var key in ReferenceKeys)
+                        if (map.TryGetValue(key, out var value) && value is YamlScalar { Value: { Length: > 0 and < 200 } reference }
+                            && !reference.Contains("..", StringComparison.Ordinal) && resolve(reference) is { } file)
+                            Prefetch(file, resolve);
                     // Last to first, so they come off the stack first to last.
                     for (var i = map.Children.Length - 1; i >= 0; i--)
                         pending.Push(map.Children[i].Value);
@@ -71,7 +67,7 @@ internal static class ContentYaml
                     break;
             }
         }
-        return found;
+        t_pending = pending;
     }
 
     /// <summary>
