@@ -13,6 +13,7 @@ public sealed class HeroPreviewsBenchmark : IBenchmark
     private const int Passes = 3;
     private const int FramesAfter = 3;
     private const int FramesBetween = 5;
+    private const int StartFrames = 600;
 
     public string Name => "hero-previews";
 
@@ -27,7 +28,9 @@ public sealed class HeroPreviewsBenchmark : IBenchmark
         // A player who has met the next follower: no introduction opens over the start page.
         GameData.Common.NextIntroTime = UnbiasedTime.UtcNow.AddDays(1);
         host.Runtime.Scenes.Load("main_optim");
-        host.Run(4);
+        // The main scene's start copies blocks and the kinds they can draw ahead over its first ~450
+        // frames: past them, the passes see only what previews make.
+        host.Run(StartFrames);
         var controller = GameController.Instance;
         var heroes = GameSettings.CharactersList;
         long bytes = 0, callBytes = 0, most = 0, ticks = 0;
