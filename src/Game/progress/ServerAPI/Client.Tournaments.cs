@@ -38,10 +38,13 @@ public sealed partial class Client
         if (_scoreCallback != callback || _onScoreAnswer is null)
         {
             _scoreCallback = callback;
-            _onScoreAnswer = text => callback.SafeInvoke(text is not null);
+            _onScoreAnswer = ScoreAnswer(callback);
         }
         Send(route, request, KorvaneJsonContext.Default.SetTournamentScoreRequestModel, id, _onScoreAnswer);
     }
+
+    // Apart from the report: a lambda there capturing its callback made its closure at every report.
+    private static Action<string?> ScoreAnswer(Action<bool>? callback) => text => callback.SafeInvoke(text is not null);
 
     private string? _scoreRoute;
     private SetTournamentScoreRequestModel? _scoreRequest;
