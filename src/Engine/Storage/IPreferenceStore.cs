@@ -13,6 +13,9 @@ public interface IPreferenceStore
     void SetInt(string key, int value);
     void SetFloat(string key, float value);
     void SetString(string key, string value);
+
+    /// <summary>A text written from characters: a store may keep it in place of the key's last one.</summary>
+    void SetString(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
     void DeleteKey(string key);
     void DeleteAll();
 

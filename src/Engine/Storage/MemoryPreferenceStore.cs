@@ -44,11 +44,23 @@ public class MemoryPreferenceStore : IPreferenceStore
         Values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        Values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.String! : defaultValue;
+        Values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.Text : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
     public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
     public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value ?? ""));
+
+    // Written over the key's kept text when it has one: a pending write of the key is the same value.
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        if (Values.TryGetValue(key, out var v) && v.Kept is { } kept)
+        {
+            kept.Write(value);
+            Set(key, v);
+            return;
+        }
+        Set(key, PreferenceValue.Of(new KeptText(value)));
+    }
 
     private void Set(string key, PreferenceValue value)
     {

@@ -173,7 +173,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         PreferenceKind.Int => v.Int,
         PreferenceKind.Float => float.IsNaN(v.Float) ? DBNull.Value : (double)v.Float,
-        _ => v.String ?? "",
+        _ => v.Text,
     };
 
     private static void DeleteWithLogs(string path)
@@ -399,7 +399,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
                         // SQLite keeps NaN as NULL.
                         PreferenceKind.Float when float.IsNaN(v.Float) => raw.sqlite3_bind_null(_upsert, ValueParameter),
                         PreferenceKind.Float => raw.sqlite3_bind_double(_upsert, ValueParameter, v.Float),
-                        _ => raw.sqlite3_bind_text16(_upsert, ValueParameter, (v.String ?? "").AsSpan()),
+                        _ => raw.sqlite3_bind_text16(_upsert, ValueParameter, v.TextSpan),
                     });
                     Run(_upsert);
                 }

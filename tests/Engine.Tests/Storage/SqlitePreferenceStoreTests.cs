@@ -55,6 +55,36 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_text_written_over_in_place_reads_back_as_last_written_and_a_string_read_before_never_changes()
+    {
+        string earlier;
+        using (var store = Open())
+        {
+            store.SetString("k", "loaded as a string");
+            store.SetString("k", "second".AsSpan());
+            earlier = store.GetString("k");
+            store.SetString("k", "a longer third text".AsSpan());
+            Assert.Equal("second", earlier);
+            Assert.Equal("a longer third text", store.GetString("k"));
+            store.Commit();
+            // After a commit, shorter; and a key that changes kind and back.
+            store.SetString("k", "4th".AsSpan());
+            store.SetString("kind", "text".AsSpan());
+            store.SetInt("kind", 5);
+            store.SetString("gone", "x".AsSpan());
+            store.DeleteKey("gone");
+            store.SetString("gone", "back".AsSpan());
+        }
+        Assert.Equal("second", earlier);
+        using var reopened = Open();
+        Assert.Equal("4th", reopened.GetString("k"));
+        Assert.Equal(5, reopened.GetInt("kind"));
+        Assert.Equal("back", reopened.GetString("gone"));
+        reopened.SetString("k", "after a fresh open".AsSpan());
+        Assert.Equal("after a fresh open", reopened.GetString("k"));
+    }
+
+    [Fact]
     public void Deletes_reach_the_file_and_writes_after_delete_all_survive_it()
     {
         using (var store = Open())

@@ -39,7 +39,7 @@ public static partial class GameData
         public static void Set(string key, byte[] byteRepresentation) => Set(key, (ReadOnlySpan<byte>)byteRepresentation);
 
         // The same record, built on the stack for the short values that change in play (coins at every
-        // reset): only the stored text is new.
+        // reset, the tournament score at every report), its text too: the store writes it over the key's last.
         private static void Set(string key, ReadOnlySpan<byte> value)
         {
             const int OnStack = 256;
@@ -60,7 +60,9 @@ public static partial class GameData
             MD5.HashData(hashed, record);
             value.CopyTo(record[TagLength..]);
             (record[0], record[^1]) = (record[^1], record[0]);
-            PrefsStore.SetString(key, Convert.ToBase64String(record));
+            Span<char> text = stackalloc char[(record.Length + 2) / 3 * 4];
+            Convert.TryToBase64Chars(record, text, out var written);
+            PrefsStore.SetString(key, text[..written]);
         }
 
         /// <summary>The value bytes of a record that passes its checks, or null.</summary>

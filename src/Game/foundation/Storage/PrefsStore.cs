@@ -39,6 +39,9 @@ public static class PrefsStore
 
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
+    /// <summary>A text written from characters: the store keeps it in place of the key's last one.</summary>
+    public static void SetString(string key, ReadOnlySpan<char> value) => Store.SetString(key, value);
+
     public static string? GetString(string key, string? defaultValue) =>
         Store.HasKey(key) ? Store.GetString(key, defaultValue ?? "") : defaultValue;
 
