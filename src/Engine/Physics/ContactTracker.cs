@@ -22,10 +22,12 @@ internal sealed class ContactTracker
     private enum Phase { Begin, Stay, End }
 
     private readonly PhysicsSystem _system;
-    private readonly Dictionary<long, ContactPair> _pairs = [];
-    private readonly List<ContactPair> _active = [];
-    private readonly List<ContactPair> _ended = [];
-    private readonly Stack<ContactPair> _pool = new();
+    // Room for a crowd's worth from the start, as the candidates: growing them in play would allocate.
+    private const int PairRoom = 256;
+    private readonly Dictionary<long, ContactPair> _pairs = new(PairRoom);
+    private readonly List<ContactPair> _active = new(PairRoom);
+    private readonly List<ContactPair> _ended = new(32);
+    private readonly Stack<ContactPair> _pool = new(2 * PairsAhead);
     private readonly List<Collider> _fresh = [];
     // Still colliders moved, built or changed since the last kinematic probes, up to a limit past which
     // every probe looks again (a level's blocks built at a reset).
@@ -34,9 +36,8 @@ internal sealed class ContactTracker
     // Their boxes at the probes (none for one out of the world), worked out once for every probe.
     private readonly AABB[] _changedBoxes = new AABB[ChangedLimit];
     private readonly bool[] _changedPlaced = new bool[ChangedLimit];
-    // Room for a crowd's worth from the start: growing the list in play would allocate.
-    private readonly List<Candidate> _candidates = new(256);
-    private readonly HashSet<long> _candidateKeys = [];
+    private readonly List<Candidate> _candidates = new(PairRoom);
+    private readonly HashSet<long> _candidateKeys = new(PairRoom);
     private readonly List<Behaviour> _ending = [];
     private readonly Collision _collision = new();
     private readonly QueryReportFixtureDelegate _overlapCallback;
@@ -52,9 +53,14 @@ internal sealed class ContactTracker
     private ContactPair? _pointsPair;
     private bool _pointsForA;
 
+    // Pairs made with the tracker: a round's new highs of pairs at once take them, not new ones.
+    private const int PairsAhead = 48;
+
     public ContactTracker(PhysicsSystem system)
     {
         _system = system;
+        for (var i = 0; i < PairsAhead; i++)
+            _pool.Push(new ContactPair());
         _overlapCallback = OnOverlapCandidate;
         _collision.Tracker = this;
     }

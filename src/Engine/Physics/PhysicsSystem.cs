@@ -38,6 +38,8 @@ public sealed class PhysicsSystem : EngineSystem
     internal const int SparesAheadLimit = 256;
     // Blocks hold boxes above all: a long run's placed blocks held some 300 at once.
     internal const int SpareBoxesAheadLimit = 320;
+    // Pair and receiver lists made ahead (twice as many receiver lists: each collider takes two).
+    private const int ListsAheadLimit = 96;
     private readonly ListSpares<Fixture> _fixtureLists = new();
     private readonly ListSpares<ContactPair> _pairLists = new();
     private readonly ListSpares<Behaviour> _receiverLists = new();
@@ -374,17 +376,30 @@ public sealed class PhysicsSystem : EngineSystem
             {
                 case BoxCollider:
                     _builder.AddSpareBox();
+                    OneFixtureList(c);
                     break;
                 case CircleCollider:
                     _builder.AddSpareCircle();
+                    OneFixtureList(c);
                     break;
             }
+            // Lists go back at leaving play: those made ahead serve new highs of colliders in play.
+            _pairLists.AddAhead(ListsAheadLimit);
+            _receiverLists.AddAhead(2 * ListsAheadLimit);
+            _receiverLists.AddAhead(2 * ListsAheadLimit);
         }
         _scratch.Clear();
         copy.GetComponentsInChildren(_bodiesAhead, includeInactive: true);
         foreach (var _ in _bodiesAhead)
             AddSpare(_spareBodies);
         _bodiesAhead.Clear();
+    }
+
+    // A box's or a circle's one fixture: its list, which stays with it, has room for it before it plays.
+    private static void OneFixtureList(Collider c)
+    {
+        if (c.Fixtures.Capacity == 0)
+            c.Fixtures.Capacity = 1;
     }
 
     private static void AddSpare(Stack<AetherBody> spares)
@@ -435,10 +450,7 @@ public sealed class PhysicsSystem : EngineSystem
             return;
         _fixtureLists.Give(ref c.Fixtures);
         _fixtureLists.Give(ref c.SpareFixtures);
-        _pairLists.Give(ref c.Pairs);
-        c.ReceiversVersion = -1;
-        _receiverLists.Give(ref c.ContactReceivers);
-        _receiverLists.Give(ref c.TriggerReceivers);
+        GiveLists(c);
     }
 
     /// <summary>
@@ -451,7 +463,7 @@ public sealed class PhysicsSystem : EngineSystem
         private static readonly List<T> Given = [];
         // Room made with the system: a round's reset destroys the level's blocks at once, and the stack
         // would grow in that frame.
-        private readonly Stack<List<T>> _lists = new(SparesAheadLimit);
+        private readonly Stack<List<T>> _lists = new(SpareLimit);
 
         public void Give(ref List<T> list)
         {
@@ -460,6 +472,13 @@ public sealed class PhysicsSystem : EngineSystem
             list.Clear();
             _lists.Push(list);
             list = Given;
+        }
+
+        // Room for the first few entries, as a list's first add would make.
+        public void AddAhead(int limit)
+        {
+            if (_lists.Count < limit)
+                _lists.Push(new List<T>(4));
         }
 
         /// <summary>Hands the list in use to the caller and puts an empty one in its place (the shared one until it plays again).</summary>
@@ -775,6 +794,19 @@ public sealed class PhysicsSystem : EngineSystem
         Contacts.Detach(c);
         _colliders.Remove(c);
         c.System = null;
+        // Its pairs and receivers are gathered afresh when it comes back: the lists, with their room, go
+        // to whatever enters play next (a kept collider's old fixtures may still meet probes until the
+        // frame's end, and their pairs go to its own list).
+        if (_retiring is null)
+            GiveLists(c);
+    }
+
+    private void GiveLists(Collider c)
+    {
+        _pairLists.Give(ref c.Pairs);
+        c.ReceiversVersion = -1;
+        _receiverLists.Give(ref c.ContactReceivers);
+        _receiverLists.Give(ref c.TriggerReceivers);
     }
 
     /// <summary>Puts the collider's fixtures on the nearest body above it, or on a static body of its own.</summary>

@@ -106,6 +106,45 @@ public sealed class ReenableTests
         }
     }
 
+    // A collider leaving play hands its pair and receiver lists on; the one that takes them and the one
+    // that comes back with new ones hear what fresh colliders would, and the old pairs end as it leaves.
+    [Fact]
+    public void A_collider_leaving_play_hands_its_lists_to_the_next_one_and_both_hear_as_fresh_ones()
+    {
+        var s = new PhysicsScene();
+        s.Box("Floor", new(0, 0), new(10, 1));
+        var hero = s.Box("Hero", new(0, 1.5f), new(1, 1), BodyType.Dynamic);
+        var heroLog = hero.AddComponent<ContactLog>();
+        var coin = s.Box("Coin", new(0, 1.5f), new(2, 2), trigger: true);
+        var coinLog = coin.AddComponent<ContactLog>();
+        s.Run(30);
+        var coinCollider = coin.GetComponent<Collider>()!;
+        var pairs = coinCollider.Pairs;
+        var receivers = new[] { coinCollider.ContactReceivers, coinCollider.TriggerReceivers };
+        Assert.NotEmpty(pairs);
+
+        coin.SetActive(false);
+        s.Run(2);
+        var gem = s.Box("Gem", new(0, 1.5f), new(2, 2), trigger: true);
+        var gemLog = gem.AddComponent<ContactLog>();
+        s.Run(30);
+        var gemCollider = gem.GetComponent<Collider>()!;
+        Assert.Same(pairs, gemCollider.Pairs);
+        Assert.Contains(receivers, r => ReferenceEquals(r, gemCollider.ContactReceivers));
+        Assert.Contains(receivers, r => ReferenceEquals(r, gemCollider.TriggerReceivers));
+        Assert.Empty(coinCollider.Pairs);
+
+        gem.SetActive(false);
+        coin.SetActive(true);
+        s.Run(30);
+
+        Assert.Equal(["trigger-begin Hero", "trigger-stay Hero", "trigger-end Hero", "trigger-begin Hero", "trigger-stay Hero"], coinLog.Summary());
+        Assert.Equal(["trigger-begin Hero", "trigger-stay Hero", "trigger-end Hero"], gemLog.Summary());
+        Assert.Equal(["trigger-begin Coin", "trigger-stay Coin", "trigger-end Coin", "trigger-begin Coin", "trigger-stay Coin"], heroLog.Summary("Coin"));
+        Assert.Equal(["trigger-begin Gem", "trigger-stay Gem", "trigger-end Gem"], heroLog.Summary("Gem"));
+        Assert.Equal(["begin Floor", "stay Floor"], heroLog.Summary("Floor"));
+    }
+
     // A floor and a hero made after others were destroyed take the bodies and fixtures those left, and
     // must act as if made in a fresh world.
     [Theory]
