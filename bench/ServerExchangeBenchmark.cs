@@ -48,7 +48,7 @@ public sealed class ServerExchangeBenchmark : IBenchmark
                 [new("Content-Type", "application/json"), new(ServerRoutes.AccountHeader, account), new("Authorization", "Bearer " + secret)];
             var infoUrl = server.Address + ServerRoutes.Tournaments + ServerRoutes.GetTournamentsInfo;
             var infoBody = JsonSerializer.SerializeToUtf8Bytes(new GetTournamentInfoRequestModel { Id = account, Full = true }, KorvaneJsonContext.Default.GetTournamentInfoRequestModel);
-            var info = transport.SendAsync(infoUrl, infoBody, headers).GetAwaiter().GetResult();
+            var info = Await(transport.Send(infoUrl, infoBody, headers));
             var tournament = JsonSerializer.Deserialize(info.Text, KorvaneJsonContext.Default.GetTournamentInfoResponseModel)!.CurrentTournament!.TournamentId;
             var scoreUrl = server.Address + ServerRoutes.Tournaments + ServerRoutes.SetTournamentScore;
             short score = 0;
@@ -56,7 +56,7 @@ public sealed class ServerExchangeBenchmark : IBenchmark
             {
                 var body = JsonSerializer.SerializeToUtf8Bytes(new SetTournamentScoreRequestModel { Id = account, TournamentId = tournament, CharacterId = 3, Score = ++score },
                     KorvaneJsonContext.Default.SetTournamentScoreRequestModel);
-                return transport.SendAsync(scoreUrl, body, headers).GetAwaiter().GetResult();
+                return Await(transport.Send(scoreUrl, body, headers));
             }
             for (var i = 0; i < WarmUp; i++)
                 Report();
@@ -102,10 +102,10 @@ public sealed class ServerExchangeBenchmark : IBenchmark
                 new SetTournamentScoreRequestModel { Id = account, TournamentId = tournament, CharacterId = 3, Score = (short)(i % 30000) },
                 KorvaneJsonContext.Default.SetTournamentScoreRequestModel)), "B a score report, the server's part (requests made ahead, sent on a bare socket)"));
             for (var i = 0; i < WarmUp; i++)
-                transport.SendAsync(infoUrl, infoBody, headers).GetAwaiter().GetResult();
+                Await(transport.Send(infoUrl, infoBody, headers));
             before = GC.GetTotalAllocatedBytes(precise: true);
             for (var i = 0; i < Measured / 4; i++)
-                transport.SendAsync(infoUrl, infoBody, headers).GetAwaiter().GetResult();
+                Await(transport.Send(infoUrl, infoBody, headers));
             figures.Add(("server-info-bytes", (double)(GC.GetTotalAllocatedBytes(precise: true) - before) / (Measured / 4), "B a tournament information exchange, client and server"));
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
@@ -115,6 +115,25 @@ public sealed class ServerExchangeBenchmark : IBenchmark
                 Directory.Delete(folder, recursive: true);
         }
         return figures;
+    }
+
+    private static readonly ManualResetEventSlim Answered = new();
+    private static readonly Action SetAnswered = Answered.Set;
+
+    /// <summary>The answer, waited for as the game's headless frames wait: one setter, told once, on a kept event.</summary>
+    private static HttpExchange Await(ValueTask<HttpExchange> exchange)
+    {
+        if (!exchange.IsCompleted)
+        {
+            Answered.Reset();
+            exchange.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(SetAnswered);
+            while (!exchange.IsCompleted)
+            {
+                Answered.Wait();
+                Answered.Reset();
+            }
+        }
+        return exchange.Result;
     }
 
     /// <summary>

@@ -49,7 +49,7 @@ public static class Http
     /// every frame) until one is in on its frame again. A late answer is then handed over on the first
     /// frame after it arrives; a request that times out fails as any other.
     /// </summary>
-    public static bool AwaitDue(Task exchange, long sentTimestamp)
+    public static bool AwaitDue(ValueTask<HttpExchange> exchange, long sentTimestamp)
     {
         if (exchange.IsCompleted)
         {
@@ -74,20 +74,23 @@ public static class Http
     [ThreadStatic] private static Action? _setAnswered;
 
     /// <summary>Blocks until the exchange is complete or the time is up; true when it is complete.</summary>
-    private static bool Wait(Task exchange, TimeSpan left)
+    private static bool Wait(ValueTask<HttpExchange> exchange, TimeSpan left)
     {
         var answered = _answered ??= new ManualResetEventSlim();
         var setAnswered = _setAnswered ??= answered.Set;
         var until = Stopwatch.GetTimestamp() + (long)(left.TotalSeconds * Stopwatch.Frequency);
+        answered.Reset();
+        // Told once: an exchange's source may take one continuation only. A wait that ran out leaves its
+        // setter behind on that exchange: set late, it wakes a later wait, which finds its own exchange
+        // not yet in and waits on.
+        exchange.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(setAnswered);
         while (!exchange.IsCompleted)
         {
-            answered.Reset();
-            // A wait that ran out leaves its setter behind on that exchange: set late, it wakes a later
-            // wait, which finds its own exchange not yet in and waits on.
-            exchange.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(setAnswered);
             var remaining = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), until);
             if (remaining <= TimeSpan.Zero || !answered.Wait(remaining))
                 return exchange.IsCompleted;
+            // Reset before the look: a set that comes after it is this exchange's own.
+            answered.Reset();
         }
         return true;
     }

@@ -39,16 +39,19 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
             KeyValuePair<string, string>[] json = [new("Content-Type", "application/json")];
             var answers = new HttpExchange[requests.Length];
             for (var i = 0; i < requests.Length; i++)
-                answers[i] = await SendAsync(requests[i].Url, requests[i].Json, requests[i].Json is null ? [] : json).ConfigureAwait(false);
+                answers[i] = await Send(requests[i].Url, requests[i].Json, requests[i].Json is null ? [] : json).ConfigureAwait(false);
             return answers;
         });
 
-    public Task<HttpExchange> SendAsync(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
+    public Task<HttpExchange> SendAsync(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers) =>
+        Send(url, body, headers).AsTask();
+
+    public ValueTask<HttpExchange> Send(string url, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
     {
         var address = Address(url);
         return address is (_, { } loopback) && LoopbackHttp.Speaks(headers)
-            ? _loopback.SendAsync(loopback, body, headers, _timers)
-            : SendWithStack(address?.Uri, body, headers);
+            ? _loopback.Send(loopback, body, headers, _timers)
+            : new(SendWithStack(address?.Uri, body, headers));
     }
 
     private async Task<HttpExchange> SendWithStack(Uri? uri, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)

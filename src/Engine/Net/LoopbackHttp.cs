@@ -2,6 +2,7 @@ using System.Buffers.Text;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.CompilerServices;
+using System.Threading.Tasks.Sources;
 using System.Text;
 
 namespace Korvane.Engine;
@@ -88,21 +89,24 @@ internal sealed class LoopbackHttp : IDisposable
         return true;
     }
 
-    /// <summary>The exchange on a worker, never inside the caller's frame, timed by one of <paramref name="timers"/>.</summary>
-    public Task<HttpExchange> SendAsync(Target target, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers, ExchangeTimers timers)
+    /// <summary>
+    /// The exchange on a worker, never inside the caller's frame, timed by one of <paramref name="timers"/>.
+    /// Its answer is read once: reading it hands its send back for a later one.
+    /// </summary>
+    public ValueTask<HttpExchange> Send(Target target, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers, ExchangeTimers timers)
     {
         var send = Sending.Start(this, target, body, headers, timers);
-        var task = send.Task;
+        var exchange = send.Exchange;
         ThreadPool.UnsafeQueueUserWorkItem(send, preferLocal: false);
-        return task;
+        return exchange;
     }
 
     /// <summary>
-    /// One send: the worker's item that runs the exchange and the task the caller holds. Kept for a later
-    /// send once it has handed its task its answer, so a send makes only that task (an async method
-    /// made its state's box as well).
+    /// One send: the worker's item that runs the exchange and the source of the caller's answer. Kept
+    /// for a later send once its answer has been read, so a send makes nothing of its own (a task for
+    /// each answer was 72 B a score report).
     /// </summary>
-    private sealed class Sending : IThreadPoolWorkItem
+    private sealed class Sending : IThreadPoolWorkItem, IValueTaskSource<HttpExchange>
     {
         private const int MaxSpare = 16;
         private static readonly Stack<Sending> Spare = new();
@@ -114,12 +118,14 @@ internal sealed class LoopbackHttp : IDisposable
         private IReadOnlyList<KeyValuePair<string, string>>? _headers;
         private ExchangeTimers? _timers;
         private CancellationTokenSource? _timer;
-        private AsyncTaskMethodBuilder<HttpExchange> _answer;
+        private ManualResetValueTaskSourceCore<HttpExchange> _answer;
         private ConfiguredValueTaskAwaitable<HttpExchange>.ConfiguredValueTaskAwaiter _exchange;
+        // Set once the answer is read and the send kept: read again, it is refused (it may serve another by then).
+        private bool _read;
 
         private Sending() => _onExchanged = OnExchanged;
 
-        public Task<HttpExchange> Task => _answer.Task;
+        public ValueTask<HttpExchange> Exchange => new(this, _answer.Version);
 
         public static Sending Start(LoopbackHttp client, Target target, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers, ExchangeTimers timers)
         {
@@ -128,9 +134,7 @@ internal sealed class LoopbackHttp : IDisposable
                 Spare.TryPop(out send);
             send ??= new Sending();
             (send._client, send._target, send._body, send._headers, send._timers) = (client, target, body, headers, timers);
-            send._answer = AsyncTaskMethodBuilder<HttpExchange>.Create();
-            // Made now, before a worker can complete it.
-            _ = send._answer.Task;
+            send._read = false;
             return send;
         }
 
@@ -178,16 +182,35 @@ internal sealed class LoopbackHttp : IDisposable
         {
             if (_timer is { } timer)
                 _timers!.Keep(timer);
-            var task = _answer;
-            (_client, _target, _body, _headers, _timers, _timer, _exchange, _answer) = (null, null, null, null, null, null, default, default);
-            // Kept before the task completes: a continuation run by it may send again.
-            lock (Spare)
-                if (Spare.Count < MaxSpare)
-                    Spare.Push(this);
+            (_client, _target, _body, _headers, _timers, _timer, _exchange) = (null, null, null, null, null, null, default);
             if (failure is null)
-                task.SetResult(answer!);
+                _answer.SetResult(answer!);
             else
-                task.SetException(failure);
+                _answer.SetException(failure);
+        }
+
+        public ValueTaskSourceStatus GetStatus(short token) => _answer.GetStatus(token);
+
+        public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
+            _answer.OnCompleted(continuation, state, token, flags);
+
+        public HttpExchange GetResult(short token)
+        {
+            if (_read || _answer.GetStatus(token) == ValueTaskSourceStatus.Pending)
+                throw new InvalidOperationException("An exchange's answer is read once, after it is in");
+            _read = true;
+            try
+            {
+                return _answer.GetResult(token);
+            }
+            finally
+            {
+                // The next send's version refuses this one's token.
+                _answer.Reset();
+                lock (Spare)
+                    if (Spare.Count < MaxSpare)
+                        Spare.Push(this);
+            }
         }
     }
 

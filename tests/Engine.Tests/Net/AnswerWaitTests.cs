@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Threading.Tasks.Sources;
 using Korvane.Engine;
 
 namespace Korvane.Engine.Tests.Net;
@@ -14,27 +15,44 @@ public sealed class AnswerWaitTests : IDisposable
         Http.AnswerWait = TimeSpan.FromSeconds(2);
     }
 
+    // An answer as the loopback transport gives it: a source that takes one continuation only.
+    private sealed class Answer : IValueTaskSource<HttpExchange>
+    {
+        private ManualResetValueTaskSourceCore<HttpExchange> _core;
+
+        public ValueTask<HttpExchange> Exchange => new(this, _core.Version);
+
+        public void Arrive() => _core.SetResult(HttpExchange.Failed("arrived"));
+
+        public ValueTaskSourceStatus GetStatus(short token) => _core.GetStatus(token);
+
+        public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
+            _core.OnCompleted(continuation, state, token, flags);
+
+        public HttpExchange GetResult(short token) => _core.GetResult(token);
+    }
+
     [Fact]
     public void A_late_answer_to_a_wait_that_ran_out_wakes_no_later_wait_before_its_own_answer()
     {
         Http.AnswerWait = TimeSpan.FromMilliseconds(100);
-        var lost = new TaskCompletionSource();
-        Assert.False(Http.AwaitDue(lost.Task, Stopwatch.GetTimestamp()));
+        var lost = new Answer();
+        Assert.False(Http.AwaitDue(lost.Exchange, Stopwatch.GetTimestamp()));
         // Waited for again once one is in on its frame.
-        Assert.True(Http.AwaitDue(Task.CompletedTask, Stopwatch.GetTimestamp()));
+        Assert.True(Http.AwaitDue(new ValueTask<HttpExchange>(HttpExchange.Failed("in")), Stopwatch.GetTimestamp()));
 
         Http.AnswerWait = TimeSpan.FromSeconds(5);
-        var own = new TaskCompletionSource();
+        var own = new Answer();
         var sent = Stopwatch.GetTimestamp();
         _ = Task.Run(async () =>
         {
             await Task.Delay(50);
-            lost.SetResult();
+            lost.Arrive();
             await Task.Delay(150);
-            own.SetResult();
+            own.Arrive();
         });
 
-        Assert.True(Http.AwaitDue(own.Task, sent));
-        Assert.True(own.Task.IsCompleted);
+        Assert.True(Http.AwaitDue(own.Exchange, sent));
+        Assert.True(own.Exchange.IsCompleted);
     }
 }

@@ -151,6 +151,22 @@ public sealed class HttpClientTransportTests : IDisposable
     }
 
     [Fact]
+    public async Task An_answer_not_yet_read_keeps_its_own_while_later_sends_come_and_go_and_is_read_once()
+    {
+        Script(Ok("a"), Ok("b"), Ok("c"));
+        using var transport = new HttpClientTransport();
+#pragma warning disable CA2012
+        var first = transport.Send(Url, null, []);
+        while (!first.IsCompleted)
+            await Task.Delay(1);
+        Assert.Equal("b", (await transport.Send(Url, null, [])).Text);
+        Assert.Equal("c", (await transport.Send(Url, null, [])).Text);
+        Assert.Equal("a", (await first).Text);
+        await Assert.ThrowsAsync<InvalidOperationException>(async () => await first);
+#pragma warning restore CA2012
+    }
+
+    [Fact]
     public async Task An_answer_that_never_comes_times_out_and_the_next_exchange_is_timed_afresh()
     {
         Script(null, Answer("HTTP/1.1 200 OK\nContent-Length: 2", "OK"u8.ToArray()), Answer("HTTP/1.1 200 OK\nContent-Length: 3", "yes"u8.ToArray()));

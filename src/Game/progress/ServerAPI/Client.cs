@@ -179,7 +179,7 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
         private Step _step;
         private string _url = "";
         private string? _account;
-        private Task<HttpExchange> _exchange = null!;
+        private ValueTask<HttpExchange> _exchange;
         private long _sentAt;
         private int _answerFrames;
         private int _frames;
@@ -253,7 +253,10 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
                 headers = _client.AccountHeaders(account, secret, _body is not null);
             }
             _sentAt = Stopwatch.GetTimestamp();
-            _exchange = Http.Transport.SendAsync(_url, _body, headers);
+            // Its answer is read once, in Answered.
+#pragma warning disable CA2012
+            _exchange = Http.Transport.Send(_url, _body, headers);
+#pragma warning restore CA2012
             _answerFrames = Http.AnswerFrames;
             _frames = 0;
             return true;
@@ -261,8 +264,17 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
 
         private bool Answered()
         {
-            var exchange = _exchange;
-            var result = exchange.IsCompletedSuccessfully ? exchange.Result : HttpExchange.Failed(exchange.Exception?.GetBaseException().Message ?? "cancelled");
+            // Read once: the transport may serve another exchange with what this one held.
+            var canceled = _exchange.IsCanceled;
+            HttpExchange result;
+            try
+            {
+                result = _exchange.Result;
+            }
+            catch (Exception e)
+            {
+                result = HttpExchange.Failed(canceled ? "cancelled" : e.GetBaseException().Message);
+            }
             if (result.Error == OfflineHttpTransport.OfflineError)
             {
                 // Running without a server is a choice, not a fault: said once, then every request just fails.
@@ -294,7 +306,7 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
             var onResponse = _onResponse;
             _step = Step.Done;
             _client.GiveBack(_body);
-            (_client, _route, _body, _accountId, _onResponse, _url, _account, _exchange, Current) = (null!, "", null, null, null!, "", null, null!, null);
+            (_client, _route, _body, _accountId, _onResponse, _url, _account, _exchange, Current) = (null!, "", null, null, null!, "", null, default, null);
             onResponse.SafeInvoke(text);
             var spare = t_spare ??= new Stack<Request>();
             if (spare.Count < MaxSpare)
