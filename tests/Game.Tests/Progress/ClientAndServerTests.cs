@@ -193,6 +193,7 @@ public sealed class ClientAndServerTests : IDisposable
     [InlineData("""{"Id":"player-1"}""", HttpStatusCode.OK)]
     [InlineData("""{"Id":"player-1","GameProgress":[1,0,256]}""", HttpStatusCode.BadRequest)]
     [InlineData("""{"Id":"player-1","GameProgress":"AQD/"}""", HttpStatusCode.BadRequest)]
+    [InlineData("""{"Id":"player-1","GameProgress":[1,[2],3]}""", HttpStatusCode.BadRequest)]
     [InlineData("""{"Id":"player-1","GameProgress":[1],"Admin":true}""", HttpStatusCode.BadRequest)]
     [InlineData("""{"Id":"","GameProgress":[1]}""", HttpStatusCode.BadRequest)]
     [InlineData("not json", HttpStatusCode.BadRequest)]

@@ -12,14 +12,20 @@ public sealed class ByteArrayJsonConverter : JsonConverter<byte[]>
             return null;
         if (reader.TokenType != JsonTokenType.StartArray)
             throw new JsonException("Expected an array of bytes");
-        var bytes = new List<byte>();
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        // Counted first on a copy of the reader (the serializer hands a converter its whole value), so the
+        // array is made once at its length: a list grown to a progress snapshot's ~330 bytes made 1 KB more.
+        var ahead = reader;
+        var count = 0;
+        while (ahead.Read() && ahead.TokenType != JsonTokenType.EndArray)
+            count++;
+        var bytes = new byte[count];
+        for (var i = 0; reader.Read() && reader.TokenType != JsonTokenType.EndArray; i++)
         {
             if (reader.TokenType != JsonTokenType.Number || !reader.TryGetByte(out var value))
                 throw new JsonException("Expected an integer 0-255");
-            bytes.Add(value);
+            bytes[i] = value;
         }
-        return bytes.ToArray();
+        return bytes;
     }
 
     public override void Write(Utf8JsonWriter writer, byte[] value, JsonSerializerOptions options)
