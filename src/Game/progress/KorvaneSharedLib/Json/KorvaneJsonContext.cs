@@ -12,7 +12,7 @@ namespace ServerSharedCode.Json;
 /// </summary>
 [JsonSourceGenerationOptions(
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    Converters = [typeof(ByteArrayJsonConverter), typeof(UtcDateTimeJsonConverter)])]
+    Converters = [typeof(ByteArrayJsonConverter), typeof(UtcDateTimeJsonConverter), typeof(KeptStringJsonConverter)])]
 [JsonSerializable(typeof(GetGameProgressRequestModel))]
 [JsonSerializable(typeof(GetGameProgressResponseModel))]
 [JsonSerializable(typeof(SetGameProgressRequestModel))]
