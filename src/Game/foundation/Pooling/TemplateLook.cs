@@ -33,7 +33,8 @@ public static class TemplateLook
         RestoreParts(instance, template);
     }
 
-    private static void RestoreParts(SceneObject instance, SceneObject template)
+    /// <summary>Restores the root's components and everything below the root; the root's own transform is the caller's.</summary>
+    public static void RestoreParts(SceneObject instance, SceneObject template)
     {
         var components = instance.Components;
         var templates = template.Components;

@@ -65,6 +65,7 @@ public sealed class DiveSpell : ActiveSpell
     {
         var axe = SceneObject.Instantiate(_ghostAxe!.SceneObject, at.Position, rotation);
         axe.Transform.LocalScale = at.LocalScale;
-        SceneObject.Destroy(axe, GhostAxeLifetime);
+        // Kept for the next dive's: placed again it comes in as a new copy would.
+        Runtime!.DestroyForReuse(axe, GhostAxeLifetime);
     }
 }

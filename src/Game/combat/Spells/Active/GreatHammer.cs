@@ -4,7 +4,7 @@ using Korvane.UI;
 
 /// <summary>
 /// A falling great hammer: it passes through ground while still well above the hero and lands on the
-/// first ground below that height, stuck to it until it fades.
+/// first ground below that height, stuck to it until it fades. A faded one is kept for the next.
 /// </summary>
 public sealed class GreatHammer : SpellProjectile
 {
@@ -41,7 +41,7 @@ public sealed class GreatHammer : SpellProjectile
     public override void Deactivate()
     {
         _animator.PlayState("Hide");
-        SceneObject.Destroy(SceneObject, HideDestroyDelay);
+        End(HideDestroyDelay);
     }
 
     private static float HeroHeight() =>
