@@ -35,15 +35,6 @@ public sealed class ShopBenchmark : IBenchmark
         yield return ("shop-frame-bytes", shop.Bytes, "B");
     }
 
-    private sealed class QuietNative : INativePlatform
-    {
-        public void Call(string className, string method, params string[] arguments)
-        {
-        }
-
-        public bool CallBool(string className, string method, params string[] arguments) => true;
-    }
-
     private static (double Us, double Bytes) Measure(HeadlessHost host)
     {
         WarmUp.For(WarmUp.Default, host.Step);

@@ -33,7 +33,8 @@ public abstract class SpellUsesBenchmark : IBenchmark
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
-        var host = new HeadlessHost();
+        // The headless stand-in remembers every native call, and every hit asks for a vibration.
+        var host = new HeadlessHost(new RuntimeOptions { Native = new QuietNative() });
         var floor = new SceneObject("Island") { Layer = (int)Layer.Ground };
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector2(400f, 1f);
@@ -106,17 +107,22 @@ public abstract class SpellUsesBenchmark : IBenchmark
         hero.Rigidbody!.GravityScale = 0f;
         hero.Rigidbody.Velocity = Vector2.Zero;
         // At rest, as after the dashes and landings of play: a dive's fall speed adds up from there.
-        DashSpeed.SetValue(hero, 0f);
+        DashSpeed.SetValue(hero, Zero);
     }
+
+    private static readonly object Zero = 0f;
 
     private static readonly System.Reflection.FieldInfo DashSpeed =
         typeof(CharacterController).GetField("_dashSpeed", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
 
+    private static readonly Stopwatch FrameWatch = new();
+
     private static (double Bytes, double WorstMs) Measure(HeadlessHost host, Action use, int frames = FramesPerUse)
     {
         var worst = 0.0;
+        var frame = FrameWatch;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var frame = Stopwatch.StartNew();
+        frame.Restart();
         use();
         for (var i = 0; i < frames; i++)
         {
@@ -170,10 +176,12 @@ public sealed class MeteorUsesBenchmark : SpellUsesBenchmark
 
     protected override string Prefix => "meteor";
 
+    private ArmageddonProjectileThrower? _thrower;
+
     protected override void Use(CharacterController hero)
     {
         Hold(hero);
-        hero.SceneObject.GetComponentInChildren<ArmageddonProjectileThrower>()!.Shoot();
+        (_thrower ??= hero.SceneObject.GetComponentInChildren<ArmageddonProjectileThrower>()!).Shoot();
     }
 }
 

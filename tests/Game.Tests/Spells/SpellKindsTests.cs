@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Game.Tests.Monsters;
+using Korvane.Game.Tests.Round;
 
 namespace Korvane.Game.Tests.Spells;
 
@@ -134,5 +135,69 @@ public sealed class SpellKindsTests : IDisposable
         _f.Active.Activate();
         _f.M.Seconds(1.2f);
         Assert.True(_f.DamageTo(monster) >= 4 * _f.Active.Damage);
+    }
+
+    // What a cast throws is kept when it is gone, and the next cast's comes in as the first cast's did.
+    [Theory]
+    [InlineData(SpellType.GreatHammer, "Spells/GreatHammerDrop", 3)]
+    [InlineData(SpellType.Mjolnir, "Spells/MjolnirBolt", 1)]
+    [InlineData(SpellType.Dive, "Spells/GhostAxe", 2)]
+    public void What_a_cast_throws_comes_back_for_the_next_cast_as_the_first_casts_came(SpellType type, string path, int count)
+    {
+        _f = new SpellFixture(type);
+        var template = _f.M.Runtime.Assets.Load<SceneObject>(path);
+        var spell = _f.Active;
+        void Cast()
+        {
+            spell.Activate();
+            // The dive's axes come at its landing.
+            if (spell.IsDive)
+                spell.Finish();
+        }
+        // Each one a frame after it is placed, in the order they come.
+        List<(SceneObject Part, string State)> Thrown()
+        {
+            var seen = new List<(SceneObject, string)>();
+            for (var frame = 0; frame < 60; frame++)
+            {
+                _f.M.Step();
+                foreach (var t in _f.M.Runtime.FindAll<Transform>())
+                    if (ReferenceEquals(t.SceneObject.Origin, template) && !seen.Exists(s => ReferenceEquals(s.Item1, t.SceneObject)))
+                        seen.Add((t.SceneObject, StateDump.Of(t.SceneObject)));
+            }
+            return seen;
+        }
+
+        Cast();
+        var first = Thrown();
+        _f.M.Seconds(6f);
+        Assert.Equal(count, _f.M.Runtime.KeptFor(template));
+        Cast();
+        var next = Thrown();
+
+        Assert.Equal(count, first.Count);
+        Assert.Equal(first.Select(p => p.Part).ToHashSet(), next.Select(p => p.Part).ToHashSet());
+        Assert.Equal(first.Select(p => p.State), next.Select(p => p.State));
+        Assert.All(_f.Errors, e => Assert.StartsWith("The camera parameters", e));
+    }
+
+    // Its landing ends it, and its lifetime's end may come while it fades: the kept hammer's next life is not ended by that.
+    [Fact]
+    public void A_hammer_ended_twice_in_one_life_is_kept_and_its_next_life_not_cut_short()
+    {
+        _f = new SpellFixture(SpellType.GreatHammer);
+        _f.Active.Activate();
+        _f.M.Step();
+        var hammer = Assert.Single(_f.M.Runtime.FindAll<GreatHammer>());
+        hammer.Deactivate();
+        _f.M.Seconds(0.5f);
+        hammer.Deactivate();
+        _f.M.Seconds(5.5f);
+
+        _f.Active.Activate();
+        _f.M.Seconds(0.5f);
+        Assert.Contains(hammer, _f.M.Runtime.FindAll<GreatHammer>());
+        _f.M.Seconds(2f);
+        Assert.Contains(hammer, _f.M.Runtime.FindAll<GreatHammer>());
     }
 }

@@ -127,7 +127,19 @@ public static partial class GameData
             return data;
         }
 
-        private static string SpellLevelKey(SpellType spellType) => $"Spell{(int)spellType}Level";
+        // The known types' keys made once: a level is read at every meteor shot.
+        private static readonly string[] SpellLevelKeys = MakeSpellLevelKeys();
+
+        private static string[] MakeSpellLevelKeys()
+        {
+            var keys = new string[(int)SpellTypes.Max() + 1];
+            foreach (var type in SpellTypes)
+                keys[(int)type] = $"Spell{(int)type}Level";
+            return keys;
+        }
+
+        private static string SpellLevelKey(SpellType spellType) =>
+            (uint)spellType < (uint)SpellLevelKeys.Length && SpellLevelKeys[(int)spellType] is { } key ? key : $"Spell{(int)spellType}Level";
 
         internal static void ResetCaches()
         {
