@@ -580,6 +580,11 @@ public sealed class AssetDatabase
     private static readonly string[] ContentExtensions = [".yaml"];
 
     /// <summary>The content file a reference in content names, or null (safe on any thread).</summary>
+    private static readonly string[] TemplateExtensions = [".yaml"];
+
+    /// <summary>The file under the resources a template of that path would be read from, if any.</summary>
+    internal string? FindTemplateFile(string path) => FindFileIn(_resourcesFolder, Normalize(path), TemplateExtensions);
+
     internal string? ResolveContentFile(string reference) => FindFile(Normalize(reference), ContentExtensions);
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');

@@ -83,6 +83,10 @@ internal static class ContentYaml
         return Parse(path);
     }
 
+    /// <summary>The root of a file whose parse was started ahead (waiting for it), left for its load; null when none was.</summary>
+    public static YamlValue? Peek(string path) =>
+        Prefetched.TryGetValue(Path.GetFullPath(path), out var parse) ? parse.GetAwaiter().GetResult() : null;
+
     private static YamlValue? Parse(string path)
     {
         var bytes = Read(path, out var length);

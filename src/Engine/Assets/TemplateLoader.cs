@@ -52,7 +52,10 @@ internal sealed class TemplateLoader : IAssetLoader
                 if (map.TryGetValue("type", out var typeNode))
                     reader.Error(typeNode, default, $"this file is a data asset ({ContentReader.Describe(typeNode)}), not a template");
                 else
+                {
+                    TemplatesAhead.Note(map, isScene: false);
                     template = new TemplateBuilder(reader).BuildTemplate(map, System.IO.Path.GetFileName(resourcePath));
+                }
             }
             reader.ThrowIfErrors();
             return template!;

@@ -41,6 +41,9 @@ internal sealed class YamlParser
     [ThreadStatic]
     private static Scratch? t_scratch;
 
+    /// <summary>Lets go of this thread's scratch: a worker that read a few files once keeps no room for them.</summary>
+    internal static void ReleaseThreadScratch() => t_scratch = null;
+
     private sealed class Scratch
     {
         public readonly List<YamlValue> Items = [];

@@ -24,23 +24,28 @@ internal sealed class YamlSceneSource(AssetDatabase assets) : ISceneSource
         }
     }
 
-    public void Prefetch(string name, bool build)
+    public void Prefetch(string name, bool build, bool waited)
     {
         if (FileOf(name) is not { } file || !File.Exists(file))
             return;
         ContentYaml.Prefetch(file, assets.ResolveContentFile);
         if (build)
-            _built.GetOrAdd(name, static (key, source) => Task.Run(() => WorkerBuild.Run(() => source.Build(key))), this);
+            _built.GetOrAdd(name, static (key, ahead) => Task.Run(() => WorkerBuild.Run(() => ahead.Waited ? ahead.Source.BuildWide(key) : ahead.Source.Build(key))), (Source: this, Waited: waited));
     }
 
     public bool IsReady(string name) => !_built.TryGetValue(name, out var ahead) || ahead.IsCompleted;
+
+    private List<SceneObject> BuildWide(string name) => TemplatesAhead.Run(assets, () => Build(name));
 
     /// <summary>The scene's root objects, detached: nothing runs until they are put into a scene.</summary>
     public List<SceneObject> Build(string name)
     {
         var file = FileOf(name) ?? throw new ContentException($"'{name}' is not a scene name");
         var reader = new ContentReader(assets, file);
-        var roots = reader.ReadRoot() is { } map ? new TemplateBuilder(reader).BuildScene(map) : [];
+        var root = reader.ReadRoot();
+        if (root is not null)
+            TemplatesAhead.Note(root, isScene: true);
+        var roots = root is { } map ? new TemplateBuilder(reader).BuildScene(map) : [];
         reader.ThrowIfErrors();
         return roots;
     }

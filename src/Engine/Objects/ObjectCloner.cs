@@ -15,6 +15,9 @@ internal static class ObjectCloner
     [ThreadStatic] private static Dictionary<object, object>? t_map;
     [ThreadStatic] private static List<(Component From, Component To)>? t_components;
 
+    /// <summary>Lets go of this thread's kept map and lists: a worker that copied a large tree once keeps no room for it.</summary>
+    internal static void ReleaseThreadLists() => (t_map, t_components, t_children) = (null, null, null);
+
     public static SceneObject Clone(SceneObject original)
     {
         var map = t_map ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);

@@ -10,9 +10,10 @@ public interface ISceneSource
 
     /// <summary>
     /// Lets the source read ahead what the scene will need (on other threads); with
-    /// <paramref name="build"/>, build its objects there too.
+    /// <paramref name="build"/>, build its objects there too. <paramref name="waited"/>: a frame waits
+    /// for the build, which may then take more workers (beside frames that go on, it keeps to one).
     /// </summary>
-    void Prefetch(string name, bool build)
+    void Prefetch(string name, bool build, bool waited)
     {
     }
 
@@ -161,7 +162,7 @@ public sealed class SceneManager
         {
             if (!source.HasScene(op.SceneName))
                 continue;
-            source.Prefetch(op.SceneName, build: true);
+            source.Prefetch(op.SceneName, build: true, waited: true);
             break;
         }
         if (_alongside.Remove(op.SceneName, out var start))
@@ -292,7 +293,7 @@ public sealed class SceneManager
         {
             if (!source.HasScene(name))
                 continue;
-            source.Prefetch(name, BuildsAhead);
+            source.Prefetch(name, BuildsAhead, waited: false);
             return;
         }
     }

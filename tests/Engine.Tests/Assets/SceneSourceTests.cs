@@ -90,6 +90,71 @@ public sealed class SceneSourceTests : IDisposable
         Assert.False(host.Runtime.Scenes.Exists("../Resources/Props/Hero"));
         Assert.False(host.Runtime.Scenes.Exists("Nope"));
     }
+
+    // Templates named at every depth (an object's, a base, a child's, a component's asset), built beside
+    // the scene on other workers when a sliced switch waits for it: the scene comes out as one built here.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Templates_a_scene_names_at_any_depth_come_out_the_same_built_beside_a_sliced_switch(bool sliced)
+    {
+        _assets.With("Resources/Props/Leaf.yaml", "components: [{ type: AssetTestSceneProbe }]\n")
+            .With("Resources/Props/Branch.yaml", "base: Props/Leaf\nchildren:\n  - { name: L1, template: Props/Leaf, position: [1, 0] }\n  - { name: L2, template: Props/Twig }\n")
+            .With("Resources/Props/Twig.yaml", "components: [{ type: AssetTestSceneProbe, Other: {asset: Props/Leaf} }]\nchildren: [{ name: T, template: Props/Leaf }]\n")
+            .With("Scenes/Tree.yaml", """
+                objects:
+                  - { name: A, template: Props/Branch }
+                  - name: B
+                    components: [{ type: AssetTestSceneProbe, Other: {asset: Props/Branch} }]
+                    children: [{ name: C, template: Props/Twig, position: [0, 3] }]
+                """);
+        var host = _assets.Host();
+        var scenes = host.Runtime.Scenes;
+        scenes.SlicesLoads = sliced;
+        var op = scenes.LoadAsync("Tree");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!op.IsDone && waited.Elapsed < TimeSpan.FromSeconds(10))
+            host.Step();
+
+        Assert.True(op.IsDone);
+        Assert.Equal(
+            "A(0,0)[L1(1,0) L2(0,0):Leaf[T(0,0)]] B(0,0):Branch[C(0,3):Leaf[T(0,0)]]",
+            string.Join(" ", scenes.ActiveScene.Roots.Select(Describe)));
+        // One instance of each template, whichever thread made it.
+        var leaf = host.Runtime.Assets.Load<SceneObject>("Props/Leaf");
+        Assert.Same(leaf, host.Runtime.Assets.Load<SceneObject>("Props/Twig").GetComponent<AssetTestSceneProbe>()!.Other);
+    }
+
+    private static string Describe(SceneObject o)
+    {
+        var p = o.Transform.LocalPosition;
+        var other = o.GetComponent<AssetTestSceneProbe>()?.Other is { } target ? ":" + target.Name : "";
+        var children = o.Transform.ChildCount == 0 ? "" : "[" + string.Join(" ", o.Transform.Children.Select(static c => Describe(c.SceneObject))) + "]";
+        return $"{o.Name}({p.X:0},{p.Y:0}){other}{children}";
+    }
+
+    // A template the workers beside the build fail on is the build's to tell, in its own words.
+    [Theory]
+    [InlineData(false, "components: [{ type: Nope }]\n", "Resources/Props/Bad.yaml:1: object 'Bad': unknown component type 'Nope'")]
+    [InlineData(true, "components: [{ type: Nope }]\n", "Resources/Props/Bad.yaml:1: object 'Bad': unknown component type 'Nope'")]
+    [InlineData(false, "children: [{ template: Props/Loop }]\n", "contains itself")]
+    [InlineData(true, "children: [{ template: Props/Loop }]\n", "contains itself")]
+    public void A_broken_template_named_by_a_scene_built_beside_a_sliced_switch_fails_as_one_built_here(bool sliced, string bad, string told)
+    {
+        _assets.With("Resources/Props/Bad.yaml", bad)
+            .With("Resources/Props/Loop.yaml", "children: [{ template: Props/Bad }]\n")
+            .With("Scenes/Broken.yaml", "objects:\n  - { name: A, template: Props/Loop }\n  - { name: B, template: Props/Bad }\n");
+        var host = _assets.Host();
+        host.Runtime.Scenes.SlicesLoads = sliced;
+        host.Runtime.Scenes.LoadAsync("Broken");
+
+        var e = Assert.Throws<ContentException>(() =>
+        {
+            for (var i = 0; i < 1000; i++)
+                host.Step();
+        });
+        Assert.Contains(told, e.Message, StringComparison.Ordinal);
+    }
 }
 
 internal sealed class AssetTestSceneProbe : Behaviour
