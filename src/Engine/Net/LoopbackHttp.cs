@@ -90,23 +90,25 @@ internal sealed class LoopbackHttp : IDisposable
     }
 
     /// <summary>
-    /// The exchange on a worker, never inside the caller's frame, timed by one of <paramref name="timers"/>.
-    /// Its answer is read once: reading it hands its send back for a later one.
+    /// The exchange, timed by one of <paramref name="timers"/>: the request is written on the caller's
+    /// thread (tens of microseconds on a kept connection, where a worker woken for it began a quarter of
+    /// a millisecond later, while a headless frame waited for the answer), the answer read on the
+    /// socket's threads. Its answer is read once: reading it hands its send back for a later one.
     /// </summary>
     public ValueTask<HttpExchange> Send(Target target, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers, ExchangeTimers timers)
     {
         var send = Sending.Start(this, target, body, headers, timers);
         var exchange = send.Exchange;
-        ThreadPool.UnsafeQueueUserWorkItem(send, preferLocal: false);
+        send.Execute();
         return exchange;
     }
 
     /// <summary>
-    /// One send: the worker's item that runs the exchange and the source of the caller's answer. Kept
+    /// One send: what runs the exchange and the source of the caller's answer. Kept
     /// for a later send once its answer has been read, so a send makes nothing of its own (a task for
     /// each answer was 72 B a score report).
     /// </summary>
-    private sealed class Sending : IThreadPoolWorkItem, IValueTaskSource<HttpExchange>
+    private sealed class Sending : IValueTaskSource<HttpExchange>
     {
         private const int MaxSpare = 16;
         private static readonly Stack<Sending> Spare = new();
