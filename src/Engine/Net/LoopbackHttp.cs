@@ -438,10 +438,13 @@ internal sealed class LoopbackHttp : IDisposable
         private DateTime? _lastDate;
         private string? _lastError;
         private int _lastStatus;
+        // The last body's bytes, in a buffer kept for the next: a tournament answer (2.2 KB) comes back the
+        // same while nobody's score moved, and its text was made again each time.
         private byte[] _lastBody = [];
+        private int _lastBodyLength;
         private string _lastText = "";
         private HttpExchange? _lastExchange;
-        private const int MaxKeptBody = 256;
+        private const int MaxKeptBody = 16 * 1024;
 
         public int WriteRequest(byte[] firstLines, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers)
         {
@@ -719,9 +722,12 @@ internal sealed class LoopbackHttp : IDisposable
                 body = body[Encoding.UTF8.Preamble.Length..];
             if (body.Length > MaxKeptBody)
                 return Encoding.UTF8.GetString(body);
-            if (!body.SequenceEqual(_lastBody))
+            if (!body.SequenceEqual(_lastBody.AsSpan(0, _lastBodyLength)))
             {
-                _lastBody = body.ToArray();
+                if (body.Length > _lastBody.Length)
+                    _lastBody = new byte[Math.Max(body.Length, Math.Min(_lastBody.Length * 2, MaxKeptBody))];
+                body.CopyTo(_lastBody);
+                _lastBodyLength = body.Length;
                 _lastText = body.IsEmpty ? "" : Encoding.UTF8.GetString(body);
                 _lastExchange = null;
             }

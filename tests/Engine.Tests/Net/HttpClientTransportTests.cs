@@ -151,6 +151,17 @@ public sealed class HttpClientTransportTests : IDisposable
     }
 
     [Fact]
+    public async Task Answers_that_come_back_the_same_or_differ_by_a_byte_each_read_as_sent()
+    {
+        var large = new string('a', 3000);
+        string[] texts = [large, large, large[..^1] + "b", large[..100], "", large, new string('c', 20_000), new string('c', 20_000), large];
+        Script([.. texts.Select(Ok)]);
+        using var transport = new HttpClientTransport();
+        foreach (var text in texts)
+            Assert.Equal(text, (await transport.Send(Url, null, [])).Text);
+    }
+
+    [Fact]
     public async Task An_answer_not_yet_read_keeps_its_own_while_later_sends_come_and_go_and_is_read_once()
     {
         Script(Ok("a"), Ok("b"), Ok("c"));
