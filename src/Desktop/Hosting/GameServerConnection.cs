@@ -4,6 +4,7 @@ using Korvane.Engine;
 using Korvane.Server;
 using ServerSharedCode;
 using ServerSharedCode.Json;
+using ServerSharedCode.ProgressSaving;
 using ServerSharedCode.Tournaments;
 
 namespace Korvane.Desktop;
@@ -86,21 +87,28 @@ public sealed class GameServerConnection : IDisposable
         Client.ConfiguredServerAddress = server.Address;
         Log.Info($"Game server started on {server.Address}, data in {server.DatabasePath}");
         // Requests with no effect, through the server's routing, a JSON post and its store, and the client's stack.
+        // The progress route as nobody: refused as a bad id, but through its own part of the routing, which
+        // is compiled at its first use (a round's end, otherwise).
         var warming = transport.WarmUp(
             (server.Address + ServerRoutes.Tracking + ServerRoutes.GetReroute, null),
             (server.Address + ServerRoutes.Tournaments + ServerRoutes.GetTournamentsInfo,
-                JsonSerializer.SerializeToUtf8Bytes(new GetTournamentInfoRequestModel { Id = "-1", Full = true }, KorvaneJsonContext.Default.GetTournamentInfoRequestModel)));
+                JsonSerializer.SerializeToUtf8Bytes(new GetTournamentInfoRequestModel { Id = "-1", Full = true }, KorvaneJsonContext.Default.GetTournamentInfoRequestModel)),
+            (server.Address + ServerRoutes.ProgressSaving + ServerRoutes.GetGameProgress,
+                JsonSerializer.SerializeToUtf8Bytes(new GetGameProgressRequestModel { Id = "-1" }, KorvaneJsonContext.Default.GetGameProgressRequestModel)));
         _ = ReadAhead(warming);
         return new GameServerConnection(server, transport);
     }
 
     /// <summary>
     /// Reads the warm-up's tournaments answer as the game will read its own: the reader's first use
-    /// costs about 20 ms, which would otherwise fall in the frame that is handed the game's answer.
+    /// costs about 20 ms, which would otherwise fall in the frame that is handed the game's answer. The
+    /// progress answers' readers too, on answers of their form: their first use made 3-4 KB at a round's end.
     /// </summary>
     private static async Task ReadAhead(Task<HttpExchange[]> warming)
     {
         var answers = await warming.ConfigureAwait(false);
+        JsonSerializer.Deserialize("""{"IsSucceeded":true,"GameProgress":[0]}""", KorvaneJsonContext.Default.GetGameProgressResponseModel);
+        JsonSerializer.Deserialize("""{"IsSucceeded":true}""", KorvaneJsonContext.Default.SetGameProgressResponseModel);
         if (answers[1] is not { Error: null, Text: { Length: > 0 } text })
             return;
         try
