@@ -1,3 +1,4 @@
+using SQLitePCL;
 using ServerSharedCode;
 using ServerSharedCode.ProgressSaving;
 
@@ -8,10 +9,16 @@ public sealed partial class GameServer
 {
     private void MapProgress(Accounts accounts)
     {
+        // On the store's kept statements: the command layer made a command, its parameters, binder and reader each time.
         MapAccountPost(accounts, Route(ServerRoutes.ProgressSaving, ServerRoutes.GetGameProgress), Wire.GetGameProgressRequestModel, static request => request.Id, request =>
         {
-            using var connection = Store.Open();
-            var bytes = ServerStore.Scalar(connection, "SELECT progress FROM accounts WHERE id = $id", ("$id", request.Id)) as byte[];
+            byte[]? bytes = null;
+            using (var connection = Store.Open())
+            {
+                using var rows = Store.Query(connection, "SELECT progress FROM accounts WHERE id = ?1").Bind(1, request.Id!);
+                if (rows.Next() && !rows.IsNull(0))
+                    bytes = rows.Blob(0).ToArray();
+            }
             return Json(new GetGameProgressResponseModel { IsSucceeded = true, GameProgress = bytes }, Wire.GetGameProgressResponseModel);
         });
 
@@ -21,7 +28,10 @@ public sealed partial class GameServer
             if (saved)
             {
                 using var connection = Store.Open();
-                ServerStore.Execute(connection, "UPDATE accounts SET progress = $p WHERE id = $id", ("$p", request.GameProgress), ("$id", request.Id));
+                var update = Store.Statement(connection, "UPDATE accounts SET progress = ?1 WHERE id = ?2");
+                ServerStore.Check(connection, raw.sqlite3_bind_blob(update, 1, request.GameProgress));
+                ServerStore.Check(connection, raw.sqlite3_bind_text16(update, 2, request.Id.AsSpan()));
+                ServerStore.Run(connection, update);
             }
             return Json(new SetGameProgressResponseModel { IsSucceeded = saved }, Wire.SetGameProgressResponseModel);
         });

@@ -199,6 +199,11 @@ internal sealed class ServerStore
         /// <summary>A text column's UTF-8 bytes, valid until the next step.</summary>
         public ReadOnlySpan<byte> Utf8(int column) => raw.sqlite3_column_blob(statement, column);
 
+        /// <summary>A blob column's bytes, valid until the next step.</summary>
+        public ReadOnlySpan<byte> Blob(int column) => raw.sqlite3_column_blob(statement, column);
+
+        public bool IsNull(int column) => raw.sqlite3_column_type(statement, column) == raw.SQLITE_NULL;
+
         public void Dispose()
         {
             raw.sqlite3_reset(statement);
