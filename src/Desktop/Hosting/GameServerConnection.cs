@@ -109,6 +109,8 @@ public sealed class GameServerConnection : IDisposable
         var answers = await warming.ConfigureAwait(false);
         JsonSerializer.Deserialize("""{"IsSucceeded":true,"GameProgress":[0]}""", KorvaneJsonContext.Default.GetGameProgressResponseModel);
         JsonSerializer.Deserialize("""{"IsSucceeded":true}""", KorvaneJsonContext.Default.SetGameProgressResponseModel);
+        // And our own server's reading of a save (one reader serves both in this process).
+        JsonSerializer.Deserialize("""{"Id":"-1","GameProgress":[0]}""", KorvaneJsonContext.Default.SetGameProgressRequestModel);
         if (answers[1] is not { Error: null, Text: { Length: > 0 } text })
             return;
         try
