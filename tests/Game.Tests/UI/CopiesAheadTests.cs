@@ -1,5 +1,6 @@
 using System.Text;
 using Korvane.Engine;
+using Korvane.Game.Tests.Round;
 using Korvane.UI;
 using Korvane.UI.Screens;
 using Korvane.UI.Windows;
@@ -49,6 +50,62 @@ public sealed partial class CopiesAheadTests
         Assert.Contains("limited_time_offer on", ahead.Tree);
         Assert.Equal((0, 0), (built.KeptBefore, built.KeptAfter));
         Assert.Equal((1, 0), (ahead.KeptBefore, ahead.KeptAfter));
+    }
+
+    [Fact]
+    public void The_characters_pages_first_previews_arm_each_hero_with_weapons_copied_ahead_as_new_copies_would()
+    {
+        var built = PreviewEveryHero(copiesAhead: false);
+        var ahead = PreviewEveryHero(copiesAhead: true);
+
+        Assert.Equal(built.Heroes, ahead.Heroes);
+        Assert.Empty(built.FromAhead);
+        // Every weapon a preview made came from a copy made ahead, and every copy was taken: the shared
+        // sword and the hero on the stand's own are handed on, the upgraded one is the stored level's.
+        Assert.Equal(ahead.Made, ahead.FromAhead);
+        Assert.Contains("GhostRockets", ahead.Made);
+        Assert.DoesNotContain("Rockets", ahead.Made);
+        Assert.DoesNotContain("Sword", ahead.Made);
+        Assert.Equal(0, ahead.KeptAfter);
+    }
+
+    private static (List<string> Heroes, List<string> Made, List<string> FromAhead, int KeptAfter) PreviewEveryHero(bool copiesAhead)
+    {
+        using var main = new MainSceneHost(sessions: 8);
+        main.Game.Runtime.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        // Its upgraded slot holds another weapon than its basic one.
+        GameData.Characters.Unlock("santa_armor");
+        GameData.Characters.SetCharacterLevel("santa_armor", 3);
+        if (!copiesAhead)
+            UiFixture.SetData(main.Game.Runtime.FindFirst<ScreensManager>()!, "_copiesAheadDelayFrames", int.MaxValue);
+        var copies = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        main.Game.Runtime.CopiedAhead += c => copies.Add(c);
+        main.Step(FramesToCopy);
+        var page = (CharactersScreen)ScreensManager.FindScreen(ScreenName.Characters)!;
+        var weapons = new List<SceneObject>();
+        page.AddTemplatesCopiedInUse(weapons);
+        ScreensManager.OpenScreen(page, true);
+        main.Step(30);
+        var held = new HashSet<SceneObject>(GameController.PlayerCharacter!.WeaponsComponent!.Select(w => w.SceneObject), ReferenceEqualityComparer.Instance);
+        var heroes = new List<string>();
+        var made = new List<string>();
+        var fromAhead = new List<string>();
+        foreach (var tile in page.Items)
+        {
+            page.UpdateSelection(tile);
+            main.Step(2);
+            var hero = GameController.PlayerCharacter!;
+            heroes.Add(StateDump.Of(hero.SceneObject));
+            foreach (var weapon in hero.WeaponsComponent!)
+                if (held.Add(weapon.SceneObject))
+                {
+                    made.Add(weapon.SceneObject.Origin!.Name);
+                    if (copies.Contains(weapon.SceneObject))
+                        fromAhead.Add(weapon.SceneObject.Origin!.Name);
+                }
+        }
+        Assert.Empty(main.Game.Errors);
+        return (heroes, made, fromAhead, weapons.Distinct().Sum(main.Game.Runtime.CopiesAheadOf));
     }
 
     private static (string Tree, int KeptBefore, int KeptAfter) OfferAfterShopVisit(bool copiesAhead)

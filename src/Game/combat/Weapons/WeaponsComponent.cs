@@ -165,6 +165,52 @@ public sealed class WeaponsComponent : IEnumerable<Weapon>, IDisposable
         }
     }
 
+    /// <summary>
+    /// Adds the weapons each character's first preview after <paramref name="onStand"/> would copy: its
+    /// own at its stored level, one of a template, less those a spare or the hero on the stand hands on
+    /// (as <see cref="GiveUp"/> keeps them).
+    /// </summary>
+    public static void AddPreviewCopies(List<SceneObject> into, CharacterController? onStand, Runtime runtime)
+    {
+        var from = into.Count;
+        Spares.TryGetValue(runtime, out var spares);
+        var selected = Selected();
+        foreach (var character in GameSettings.CharactersList)
+        {
+            if (onStand.IsAlive() && onStand!.Id == character.Id)
+                continue;
+            var level = GameData.Characters.GetCharacterLevel(character.Id);
+            for (var slot = 0; slot < character.WeaponSlotCount; slot++)
+            {
+                if (character.LevelWeapon(slot, level)?.SceneObject is not { } template || Listed(into, from, template)
+                    || spares is not null && spares.TryGetValue(template, out var spare) && spare.IsAlive()
+                    || onStand.IsAlive() && HandsOn(onStand!, template, selected))
+                    continue;
+                into.Add(template);
+            }
+        }
+    }
+
+    private static bool Listed(List<SceneObject> list, int from, SceneObject template)
+    {
+        for (var i = from; i < list.Count; i++)
+            if (ReferenceEquals(list[i], template))
+                return true;
+        return false;
+    }
+
+    // The hero carries a weapon of the template that its giving up keeps as a spare.
+    private static bool HandsOn(CharacterController hero, SceneObject template, CharacterController? selected)
+    {
+        if (hero.WeaponsComponent is not { } set)
+            return false;
+        foreach (var weapon in set._weapons)
+            if (weapon.IsAlive() && weapon.IsReusable && ReferenceEquals(weapon.SceneObject.Origin, template)
+                && (Shared(template) || Carries(selected, template)) && TemplateLook.Fits(weapon.SceneObject, template))
+                return true;
+        return false;
+    }
+
     // A spare may live as long as the game: only a weapon more than one character carries (every
     // hero's sword; most other kinds belong to one) is kept, and the selected hero's own, which the
     // stand comes back to when the characters page closes.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Player.Weapons;
 using Korvane.Services.Ads;
 
 namespace Korvane.UI.Screens;
@@ -75,6 +76,13 @@ public class CharactersScreen : Screen, ICopiesTemplates
             return;
         foreach (var _ in GameSettings.CharactersList)
             templates.Add(_characterItemTemplate.SceneObject);
+    }
+
+    // Each tile's first tap previews its hero: the weapons it arms with are copied then.
+    public void AddTemplatesCopiedInUse(List<SceneObject> templates)
+    {
+        if (GameController.HasInstance && SceneObject.Runtime is { } runtime)
+            WeaponsComponent.AddPreviewCopies(templates, GameController.PlayerCharacter, runtime);
     }
 
     protected override void OnEnabled()

@@ -11,4 +11,12 @@ public interface ICopiesTemplates
 {
     /// <summary>Adds the templates the created hook copies, one entry per copy, reading nothing it changes.</summary>
     void AddCopiedTemplates(List<SceneObject> templates);
+
+    /// <summary>
+    /// Adds the templates its first use copies later (a tap on a row), one entry per copy, as things stand
+    /// now: a copy not taken in the end is kept all game.
+    /// </summary>
+    void AddTemplatesCopiedInUse(List<SceneObject> templates)
+    {
+    }
 }

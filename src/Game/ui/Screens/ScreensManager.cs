@@ -114,6 +114,7 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
         {
             templates.Clear();
             owner.AddCopiedTemplates(templates);
+            owner.AddTemplatesCopiedInUse(templates);
             foreach (var template in templates)
             {
                 // Visited already: its created hook made what it needed.
