@@ -69,6 +69,37 @@ public sealed partial class CopiesAheadTests
         Assert.Equal(0, ahead.KeptAfter);
     }
 
+    [Fact]
+    public void A_chest_window_first_shown_fills_its_row_from_copies_made_ahead_as_it_would_with_new_ones()
+    {
+        var built = ShowChest(copiesAhead: false);
+        var ahead = ShowChest(copiesAhead: true);
+
+        Assert.Equal(built.Tree, ahead.Tree);
+        Assert.Equal((0, 0), (built.KeptBefore, built.KeptAfter));
+        // As many as the most characters a chest shows (two), all taken by the first such chest.
+        Assert.Equal((2, 0), (ahead.KeptBefore, ahead.KeptAfter));
+    }
+
+    private static (string Tree, int KeptBefore, int KeptAfter) ShowChest(bool copiesAhead)
+    {
+        using var main = new MainSceneHost(sessions: 8);
+        main.Game.Runtime.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        if (!copiesAhead)
+            UiFixture.SetData(main.Game.Runtime.FindFirst<ScreensManager>()!, "_copiesAheadDelayFrames", int.MaxValue);
+        main.Step(FramesToCopy);
+        var window = WindowsManager.ChestWindow;
+        var rows = new List<SceneObject>();
+        window.CharactersRow!.AddTemplatesCopiedInUse(rows);
+        var kept = rows.Distinct().Sum(main.Game.Runtime.CopiesAheadOf);
+        window.DisplayOccupiedState(Korvane.LockedChests.LockedChestsDescriptions.Get(LockedChestRarity.Common)!, null, null);
+        main.Step(60);
+        var tree = new StringBuilder();
+        Describe(window.SceneObject, "", tree);
+        Assert.Empty(main.Game.Errors);
+        return (tree.ToString(), kept, rows.Distinct().Sum(main.Game.Runtime.CopiesAheadOf));
+    }
+
     private static (List<string> Heroes, List<string> Made, List<string> FromAhead, int KeptAfter) PreviewEveryHero(bool copiesAhead)
     {
         using var main = new MainSceneHost(sessions: 8);

@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.LockedChests;
 
 namespace Korvane.UI.Screens;
 
@@ -7,7 +8,7 @@ namespace Korvane.UI.Screens;
 /// the strip scrolls once from its left end to its right end by itself, taking about as long whatever
 /// the number of characters.
 /// </summary>
-public class CharactersRow : Behaviour
+public class CharactersRow : Behaviour, ICopiesTemplates
 {
     [Data] private CharacterRowItem? _characterTemplate;
     [Data] private RectTransform? _content;
@@ -25,6 +26,22 @@ public class CharactersRow : Behaviour
     private Action? _resetScroll;
 
     public IReadOnlyList<CharacterRowItem> Items => _characterItems;
+
+    public void AddCopiedTemplates(List<SceneObject> templates)
+    {
+    }
+
+    // A row is made the first time a chest shows that many characters, and kept: up to the most any chest shows.
+    public void AddTemplatesCopiedInUse(List<SceneObject> templates)
+    {
+        if (_characterTemplate is null || _content is null || LockedChestsDescriptions.Instance is not { } catalogue)
+            return;
+        var most = 0;
+        foreach (var chest in catalogue.Descriptions)
+            most = Math.Max(most, chest.Characters.Count);
+        for (var i = _characterItems.Count; i < most; i++)
+            templates.Add(_characterTemplate.SceneObject);
+    }
 
     public void SetCharacters(IEnumerable<CharacterController> characters)
     {

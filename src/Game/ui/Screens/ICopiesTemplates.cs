@@ -13,8 +13,8 @@ public interface ICopiesTemplates
     void AddCopiedTemplates(List<SceneObject> templates);
 
     /// <summary>
-    /// Adds the templates its first use copies later (a tap on a row), one entry per copy, as things stand
-    /// now: a copy not taken in the end is kept all game.
+    /// Adds the templates its use copies later (a tap on a row, rows filled as it is shown), one entry per
+    /// copy, as things stand now, whether or not it was visited: a copy not taken in the end is kept all game.
     /// </summary>
     void AddTemplatesCopiedInUse(List<SceneObject> templates)
     {

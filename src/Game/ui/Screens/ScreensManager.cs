@@ -114,13 +114,14 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
         {
             templates.Clear();
             owner.AddCopiedTemplates(templates);
+            var created = templates.Count;
             owner.AddTemplatesCopiedInUse(templates);
-            foreach (var template in templates)
+            for (var i = 0; i < templates.Count; i++)
             {
                 // Visited already: its created hook made what it needed.
-                if (owner is Component { IsCreated: true })
-                    break;
-                runtime.CopyAhead(template);
+                if (i < created && owner is Component { IsCreated: true })
+                    continue;
+                runtime.CopyAhead(templates[i]);
                 if (++made % Math.Max(1, _copiesAheadPerFrame) == 0)
                     yield return null;
             }
