@@ -174,8 +174,21 @@ public sealed class CharactersScreenTests : IDisposable
         Select(GameSettings.CharacterIds.RedDragon);
         Select("samurai_armor");
         Assert.Equal(GameSettings.CharacterIds.DefaultKnight, GameData.Characters.SelectedCharacterId);
-        UiFixture.Tap(_main.Game, Child(Page, "Panel/Use").GetComponent<ButtonComponent>()!);
-        _main.Step(60);
+        var previewed = GameController.PlayerCharacter!;
+        // The previewed hero is kept, as a new one of the character made in the same frame.
+        SceneObject? fresh = null;
+        var use = Child(Page, "Panel/Use").GetComponent<ButtonComponent>()!;
+        Action<ButtonComponent> alongside = _ => fresh ??= _main.Game.Runtime.Instantiate(previewed.SceneObject.Origin!, previewed.Transform.Position, System.Numerics.Quaternion.Identity);
+        ButtonComponent.Subscribe(use, alongside);
+        UiFixture.Tap(_main.Game, use);
+        ButtonComponent.Unsubscribe(use, alongside);
+        _main.Step(2);
+        Assert.NotNull(fresh);
+        Assert.Same(previewed, GameController.PlayerCharacter);
+        Assert.Equal(Round.StateDump.Of(fresh), Round.StateDump.Of(previewed.SceneObject));
+        Assert.Equal(Round.StateDump.Listeners(fresh), Round.StateDump.Listeners(previewed.SceneObject));
+        _main.Game.Runtime.Destroy(fresh);
+        _main.Step(58);
 
         Assert.Equal("samurai_armor", GameData.Characters.SelectedCharacterId);
         Assert.Same(start, ScreensManager.CurrentScreen);

@@ -242,7 +242,8 @@ public class CharactersScreen : Screen, ICopiesTemplates
             return;
         var controller = GameController.Instance;
         controller.SelectCharacter(character.Id);
-        controller.SetCharacter(GameData.Characters.SelectedCharacterId, true);
+        // The stand previews it: that hero is made a new one in place rather than copied again.
+        controller.ResetCharacter(GameData.Characters.SelectedCharacterId);
         ScreensManager.OpenScreen(ScreenName.Start, false);
     }
 

@@ -120,10 +120,11 @@ public sealed partial class GameController
     }
 
     /// <summary>
-    /// The round reset's hero: the same character is kept and reset to a new one's state, any other is
-    /// made anew. Assigned again either way, so what follows a new hero (the projectiles' pool) does.
+    /// A new hero of the character at the start position (the round reset's, the one chosen on the
+    /// characters page): the same character is kept and reset to a new one's state, any other is made
+    /// anew. Assigned again either way, so what follows a new hero (the projectiles' pool) does.
     /// </summary>
-    private void ResetCharacter(string characterId)
+    public void ResetCharacter(string characterId)
     {
         var hero = PlayerCharacter;
         if (!hero.IsAlive() || FindCharacter(characterId) is not { } template || !hero!.CanResetTo(template))
