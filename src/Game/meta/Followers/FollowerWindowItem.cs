@@ -19,10 +19,22 @@ public class FollowerWindowItem : Behaviour
     [Data] private SceneObject? _buyButtonGetLabel;
 
     private FollowerType _followerType;
-    private Action<ToggleComponent, bool>? _onToggle;
-    private Action<ButtonComponent>? _onBuy;
-    private Action<bool>? _onOption;
-    private Action<FollowerType?>? _onSelection;
+    // The price's text, made again only when the price is another.
+    private string? _priceText;
+    private int _pricedAt;
+    private readonly Action<ToggleComponent, bool> _onToggle;
+    private readonly Action<ButtonComponent> _onBuy;
+    private readonly Action<bool> _onOption;
+    private readonly Action<FollowerType?> _onSelection;
+
+    // Made with the row (the window's rows are copied ahead), not at its first showing.
+    public FollowerWindowItem()
+    {
+        _onToggle = OnToggleChanged;
+        _onBuy = OnBuyClick;
+        _onOption = OnOptionSelected;
+        _onSelection = ShowSelection;
+    }
 
     public ToggleComponent? SelectionToggle => _selectionToggle;
     public ButtonComponent? BuyButton => _buyButton;
@@ -51,22 +63,20 @@ public class FollowerWindowItem : Behaviour
     {
         UpdateState();
         if (_selectionToggle is not null)
-            _selectionToggle.State.Changed += _onToggle ??= OnToggleChanged;
-        ButtonComponent.Subscribe(_buyButton, _onBuy ??= OnBuyClick);
-        WindowsManager.FollowerConfirmationDialog.OptionSelected += _onOption ??= OnOptionSelected;
-        GameData.Followers.SelectedFollowerType.Changed += _onSelection ??= ShowSelection;
+            _selectionToggle.State.Changed += _onToggle;
+        ButtonComponent.Subscribe(_buyButton, _onBuy);
+        WindowsManager.FollowerConfirmationDialog.OptionSelected += _onOption;
+        GameData.Followers.SelectedFollowerType.Changed += _onSelection;
         ShowSelection(GameData.Followers.SelectedFollowerType.Value);
     }
 
     protected override void OnDisabled()
     {
-        if (_selectionToggle is not null && _onToggle is not null)
+        if (_selectionToggle is not null)
             _selectionToggle.State.Changed -= _onToggle;
         ButtonComponent.Unsubscribe(_buyButton, _onBuy);
-        if (_onOption is not null)
-            WindowsManager.FollowerConfirmationDialog.OptionSelected -= _onOption;
-        if (_onSelection is not null)
-            GameData.Followers.SelectedFollowerType.Changed -= _onSelection;
+        WindowsManager.FollowerConfirmationDialog.OptionSelected -= _onOption;
+        GameData.Followers.SelectedFollowerType.Changed -= _onSelection;
     }
 
     public void UpdateState()
@@ -78,7 +88,9 @@ public class FollowerWindowItem : Behaviour
         _buyButton?.SceneObject.SetActive(!available && price > 0);
         if (_buyPriceLabel is not null)
         {
-            _buyPriceLabel.Text = Money.ToString(price, ResourceType.Stars);
+            if (_priceText is null || price != _pricedAt)
+                (_priceText, _pricedAt) = (Money.ToString(price, ResourceType.Stars), price);
+            _buyPriceLabel.Text = _priceText;
             _buyPriceLabel.SceneObject.SetActive(true);
         }
         _buyButtonGetLabel?.SetActive(false);
@@ -92,11 +104,10 @@ public class FollowerWindowItem : Behaviour
             UpdateState();
             return;
         }
-        if (_onToggle is not null)
-            _selectionToggle.State.Changed -= _onToggle;
+        _selectionToggle.State.Changed -= _onToggle;
         UpdateState();
         _selectionToggle.State.Value = selected == _followerType;
-        _selectionToggle.State.Changed += _onToggle ??= OnToggleChanged;
+        _selectionToggle.State.Changed += _onToggle;
     }
 
     private void OnToggleChanged(ToggleComponent toggle, bool on)
