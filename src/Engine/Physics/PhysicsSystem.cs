@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Diagnostics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherSettings = nkast.Aether.Physics2D.Settings;
@@ -278,8 +279,38 @@ public sealed class PhysicsSystem : EngineSystem
         // The solver's arrays, sized by the world's whole body and contact counts, are made with room
         // for a busy level rather than grown as a round reaches new highs (their sizes change nothing else).
         world.Island.Reset(IslandRoom, IslandRoom, 0, manager);
+        RoomInBroadPhase(world);
         return world;
     }
+
+    internal const int ProxyRoom = 128;
+    // Proxies on one box at the start: the pairs they find give the pair buffer room for 256.
+    private const int PairingProxies = 16;
+
+    /// <summary>
+    /// Gives the broad phase's tree room for <see cref="ProxyRoom"/> proxies, and its move and pair
+    /// buffers room too, by proxies added and taken off again. Added in a row and taken off last first,
+    /// they leave the free nodes in the order a new tree hands them out: later proxies get the ids
+    /// they would have had, and pairs, found in id order, come in the same order.
+    /// </summary>
+    internal static void RoomInBroadPhase(World world)
+    {
+        var broadPhase = (IBroadPhase<FixtureProxy>)world.ContactManager.BroadPhase;
+        Span<int> ids = stackalloc int[ProxyRoom];
+        for (var i = 0; i < ProxyRoom; i++)
+        {
+            var x = i < PairingProxies ? -10f : i * 3f;
+            var box = new AABB(new AetherVector2(x, 0f), new AetherVector2(x + 1f, 1f));
+            ids[i] = broadPhase.AddProxy(ref box);
+        }
+        broadPhase.UpdatePairs(NoPair);
+        for (var i = ProxyRoom - 1; i >= 0; i--)
+            broadPhase.RemoveProxy(ids[i]);
+        // Empties the move buffer the proxies left.
+        broadPhase.UpdatePairs(NoPair);
+    }
+
+    private static readonly BroadphaseDelegate NoPair = static (_, _) => { };
 
     // ---- bodies ----
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Korvane.Engine.Tests.Physics;
 
@@ -48,5 +51,48 @@ public sealed class DeterminismTests
         var second = Run();
         Assert.Equal(first, second);
         Assert.NotEqual(first[0], first[^1]);
+    }
+
+    // Proxy ids decide the order pairs are found in, and so the order contacts are solved in: a broad
+    // phase given room ahead must hand out the ids, and find the pairs, of a new one, past its room too.
+    [Fact]
+    public void A_broad_phase_given_room_ahead_hands_out_the_ids_and_pairs_of_a_new_one()
+    {
+        var plain = new World(AetherVector2.Zero);
+        var roomy = new World(AetherVector2.Zero);
+        PhysicsSystem.RoomInBroadPhase(roomy);
+        var a = (IBroadPhase<FixtureProxy>)plain.ContactManager.BroadPhase;
+        var b = (IBroadPhase<FixtureProxy>)roomy.ContactManager.BroadPhase;
+        var random = new Random(7);
+        var live = new List<int>();
+        var pairsA = new List<(int, int)>();
+        var pairsB = new List<(int, int)>();
+        for (var step = 0; step < 2000; step++)
+        {
+            // Grows past the room (up to some 300 proxies), then shrinks and grows again.
+            var grow = step % 1000 < 700 ? 3 : 1;
+            if (live.Count > 0 && random.Next(4) >= grow)
+            {
+                var id = live[random.Next(live.Count)];
+                live.Remove(id);
+                a.RemoveProxy(id);
+                b.RemoveProxy(id);
+            }
+            else
+            {
+                var at = new AetherVector2(random.Next(40), random.Next(40));
+                var box = new AABB(at, at + new AetherVector2(1 + random.Next(3), 1 + random.Next(3)));
+                var id = a.AddProxy(ref box);
+                Assert.Equal(id, b.AddProxy(ref box));
+                live.Add(id);
+            }
+            if (step % 10 == 0)
+            {
+                a.UpdatePairs((x, y) => pairsA.Add((x, y)));
+                b.UpdatePairs((x, y) => pairsB.Add((x, y)));
+                Assert.Equal(pairsA, pairsB);
+            }
+        }
+        Assert.True(pairsA.Count > 100);
     }
 }
