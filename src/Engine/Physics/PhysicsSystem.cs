@@ -460,6 +460,37 @@ public sealed class PhysicsSystem : EngineSystem
         body.RenewalAether = null;
     }
 
+    // The static body and the fixtures it kept for its return: back in play it takes spares, as a new collider does.
+    private void GiveSpares(Collider c)
+    {
+        KeepStatic(TakeSpareOwner(c));
+        if (c is not PolygonCollider polygon || !_builder.KeepPolygon(polygon.BuiltPoints, c.SyncedOffset, c.SyncedShapeMatrix, c.SpareFixtures))
+            foreach (var f in c.SpareFixtures)
+                _builder.Recycle(f);
+        c.SpareFixtures.Clear();
+    }
+
+    /// <summary>
+    /// A tree kept out of play for a long while (a block kept for a later trip): the Aether bodies and
+    /// fixtures its bodies and colliders kept for their return go to the spares, for what comes new
+    /// meanwhile; back in play it takes spares, as a new copy does.
+    /// </summary>
+    public void GiveBackSpares(SceneObject kept)
+    {
+        var counted = BeginCount();
+        kept.GetComponentsInChildren(_scratch, includeInactive: true);
+        foreach (var c in _scratch)
+            if (c.Slot < 0)
+                GiveSpares(c);
+        _scratch.Clear();
+        kept.GetComponentsInChildren(_bodiesAhead, includeInactive: true);
+        foreach (var body in _bodiesAhead)
+            if (body.Aether is null)
+                RecycleNow(body);
+        _bodiesAhead.Clear();
+        EndCount(counted);
+    }
+
     /// <summary>A destroyed collider's static body and fixtures go to the spares.</summary>
     internal void Recycle(Collider c)
     {
@@ -472,11 +503,7 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (c.Slot >= 0)
             return;
-        KeepStatic(TakeSpareOwner(c));
-        if (c is not PolygonCollider polygon || !_builder.KeepPolygon(polygon.BuiltPoints, c.SyncedOffset, c.SyncedShapeMatrix, c.SpareFixtures))
-            foreach (var f in c.SpareFixtures)
-                _builder.Recycle(f);
-        c.SpareFixtures.Clear();
+        GiveSpares(c);
         if (c.Fixtures.Count > 0 || c.Pairs.Count > 0)
             return;
         _fixtureLists.Give(ref c.Fixtures);

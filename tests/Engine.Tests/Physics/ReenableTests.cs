@@ -145,6 +145,41 @@ public sealed class ReenableTests
         Assert.Equal(["begin Floor", "stay Floor"], heroLog.Summary("Floor"));
     }
 
+    // A tree kept off for long hands on what it kept for its return: a floor made meanwhile takes its
+    // fixture and static body, and back in play it is built from spares and acts as one made afresh.
+    [Fact]
+    public void A_kept_tree_gives_back_its_fixtures_and_comes_back_as_a_new_one()
+    {
+        var fresh = new PhysicsScene();
+        fresh.Box("Floor", new(0, 0), new(10, 1));
+        var freshHero = fresh.Box("Hero", new(0.2f, 2f), new(1, 1), BodyType.Dynamic);
+        var freshLog = freshHero.AddComponent<ContactLog>();
+        fresh.Run(90);
+
+        var s = new PhysicsScene();
+        var kept = s.Box("Kept", new(0, 0), new(10, 1));
+        s.Run(2);
+        var keptCollider = kept.GetComponent<Collider>()!;
+        var (fixture, owner) = (keptCollider.Fixtures[0], keptCollider.Owner!);
+        kept.SetActive(false);
+        s.System.GiveBackSpares(kept);
+        var other = s.Box("Other", new(20, 0), new(10, 1));
+        s.Run(1);
+        var otherCollider = other.GetComponent<Collider>()!;
+        Assert.Same(fixture, otherCollider.Fixtures[0]);
+        Assert.Same(owner, otherCollider.Owner);
+
+        kept.Name = "Floor";
+        kept.SetActive(true);
+        var hero = s.Box("Hero", new(0.2f, 2f), new(1, 1), BodyType.Dynamic);
+        var log = hero.AddComponent<ContactLog>();
+        s.Run(90);
+        Assert.NotSame(fixture, keptCollider.Fixtures[0]);
+        Assert.Equal(["begin Floor", "stay Floor"], log.Summary());
+        Assert.Equal(freshLog.Summary(), log.Summary());
+        Assert.Equal(freshHero.Transform.Position2D, hero.Transform.Position2D);
+    }
+
     // A floor and a hero made after others were destroyed take the bodies and fixtures those left, and
     // must act as if made in a fresh world.
     [Theory]

@@ -140,6 +140,41 @@ public sealed class PortalsAndTeleportTests
         Assert.Empty(round.Errors);
     }
 
+    [Theory]
+    [InlineData(WorldName.Jotunheim, true)]
+    [InlineData(WorldName.Tropics, true)]
+    [InlineData(WorldName.Volcano, false)] // its lava bubbles are not renewed
+    public void Another_worlds_entrance_a_reset_leaves_is_the_next_trips_entrance_as_a_new_one_would_be(WorldName world, bool kept)
+    {
+        using var round = new RoundHost();
+        round.Controller.StartRound();
+        round.Step();
+        var level = round.Level;
+        level.PrepareWorld(world);
+        var first = Assert.IsAssignableFrom<WorldEntranceLevelBlock>(level.CurrentBlock);
+        var template = first.SceneObject.Origin!;
+        // Coins placed every time, so the two copies compared hold the same.
+        foreach (var coins in template.GetComponentsInChildren<CollectableResourceSpawner>(includeInactive: true)
+            .Concat(first.GetComponentsInChildren<CollectableResourceSpawner>(includeInactive: true)))
+            UI.UiFixture.SetData(coins, "_spawnProbability", 1f);
+        round.Hero.SceneObject.SetActive(true);
+        round.Step(30);
+        // The level's part of a round's reset: every other world's blocks leave.
+        level.GameControllerOnReset();
+        round.Step(2);
+        Assert.False(first.SceneObject.ActiveInHierarchy);
+
+        level.PrepareWorld(world);
+        var again = Assert.IsAssignableFrom<WorldEntranceLevelBlock>(level.CurrentBlock);
+        var fresh = round.Runtime.Instantiate(template, again.Transform.Position, Quaternion.Identity);
+        round.Step(3);
+
+        Assert.Equal(kept, ReferenceEquals(first, again));
+        Assert.Equal(!kept, first.IsDestroyed);
+        Assert.Equal(StateDump.Of(fresh), StateDump.Of(again.SceneObject));
+        Assert.Empty(round.Errors);
+    }
+
     [Fact]
     public void A_reset_during_a_teleport_cancels_its_world_switch_and_a_game_over_skips_it()
     {

@@ -82,7 +82,7 @@ public sealed partial class LevelController
             var cache = _levelBlocks[world];
             foreach (var block in cache.Values)
                 if (block.IsAlive())
-                    block.SceneObject.SafeDestroy();
+                    Retire(block, forAnotherTrip: true);
             cache.Clear();
         }
         Runtime?.Assets.UnloadUnused();

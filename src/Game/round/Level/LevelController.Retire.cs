@@ -20,7 +20,8 @@ public sealed partial class LevelController
         typeof(JumpingMonsterSpawner), typeof(BossChestSpawner),
     ];
 
-    private readonly Dictionary<SceneObject, LevelBlock> _retired = new(ReferenceEqualityComparer.Instance);
+    // With room for every world's blocks: a reset keeping the blocks of a trip grows nothing.
+    private readonly Dictionary<SceneObject, LevelBlock> _retired = new(64, ReferenceEqualityComparer.Instance);
 
     private static bool ComesBackAsNew(LevelBlock block, SceneObject? template) =>
         template is not null && ReferenceEquals(block.SceneObject.Origin, template) && SameParts(block.SceneObject, template, root: true);
@@ -62,20 +63,28 @@ public sealed partial class LevelController
     }
 
     /// <summary>
-    /// Takes a block out of the level as destroying it safely does; a Summerland one that comes back as new
-    /// is kept for its template instead. Every round plays in Summerland (its boss arenas come in the same
-    /// order each round): what other worlds leave is rarely met again, and is not kept.
+    /// Takes a block out of the level as destroying it safely does; one that comes back as new is kept for
+    /// its template instead (one a template), if the level will place it again: Summerland's (every round
+    /// plays there, its boss arenas come in the same order each round) and the worlds' entrances (the
+    /// first block of every trip to a world). Other worlds' blocks are drawn at random and rarely met again:
+    /// they are destroyed, as an adventure's are. One kept for another trip hands its fixtures to the
+    /// physics' spares meanwhile, as a destroyed one would: back in play it takes spares, as a new copy does.
     /// </summary>
-    internal void Retire(LevelBlock block)
+    internal void Retire(LevelBlock block, bool forAnotherTrip = false)
     {
         // Kept already (the boss block left the chain before the reset that lets it go).
         if (IsRetired(block))
             return;
         var o = block.SceneObject;
         o.ReleasePooled();
-        if (_currentWorldName.Value == WorldName.Summerland && _customAdventure is null && o.Origin is { } template
+        var inRound = _currentWorldName.Value == WorldName.Summerland && !forAnotherTrip;
+        if (_customAdventure is null && (inRound || block is WorldEntranceLevelBlock) && o.Origin is { } template
             && !_retired.ContainsKey(template) && ComesBackAsNew(block, template))
+        {
             _retired[template] = block;
+            if (!inRound)
+                Runtime?.GetSystem<PhysicsSystem>()?.GiveBackSpares(o);
+        }
         else
             SceneObject.Destroy(o);
     }
