@@ -65,6 +65,45 @@ public sealed class FlyingRewardsTests : IDisposable
         Assert.Equal(stars + 2, (int)GameData.Resources.Stars.Value);
     }
 
+    [Fact]
+    public void A_paid_icon_comes_back_as_the_next_rewards_in_a_new_copys_state_and_its_old_holder_leaves_it_alone()
+    {
+        var template = _main.Game.Runtime.Assets.Load<SceneObject>("UI/Rewards/FlyingCoins");
+        var coins = (int)GameData.Resources.Coins.Value;
+        var arrived = new List<int>();
+        // The first reward's icons differ in all a reward sets: paid ahead, a handler, a target of their own.
+        var corner = RectTransform.Create("Corner", RectTransform.Of(ResourceRewardEffect.Instance.SceneObject));
+        corner.AnchorMin = corner.AnchorMax = System.Numerics.Vector2.Zero;
+        var first = ResourceRewardEffect.Spawn(ResourceType.Coins, 3, null, 1, arrived.Add, corner);
+        foreach (var icon in first)
+            icon.IsPaid = true;
+        var holder = new Korvane.UI.Windows.RewardWindow.SpawnedRewardHelper(first);
+        _main.Step(2);
+        Assert.Equal([1, 1, 1], arrived);
+        Assert.Equal(3, _main.Game.Runtime.KeptFor(template));
+
+        var again = ResourceRewardEffect.Spawn(ResourceType.Coins, 4, null);
+        Assert.Equal(3, again.Count(first.Contains));
+        var fresh = again.Single(i => !first.Contains(i));
+        for (var frame = 0; frame < 300 && !fresh.IsApplied; frame++)
+        {
+            // The first reward's holder paying what it holds touches none of them.
+            holder.ApplyReward();
+            foreach (var icon in again.Where(first.Contains))
+                Assert.Equal(Dump(fresh), Dump(icon));
+            _main.Step();
+        }
+
+        Assert.True(again.All(i => i.IsApplied));
+        Assert.Equal(coins + 4, (int)GameData.Resources.Coins.Value);
+        Assert.Equal(3, arrived.Count);
+        Assert.Equal(4, _main.Game.Runtime.KeptFor(template));
+
+        // Which flight an icon is differs by design; the rest is its state.
+        static string Dump(FlyingResourceReward icon) =>
+            string.Join("\n", Round.StateDump.Of(icon.SceneObject).Split('\n').Where(l => !l.Contains("Flight", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("page change")]
     [InlineData("quit")]

@@ -53,7 +53,8 @@ public class ChestWindow : Window
     private LockedChestDescription? _description;
     private SlotData? _data;
     private LockedChestRarity? _openedChestRarity;
-    private readonly List<FlyingResourceReward> _flyingRewards = [];
+    // With the flight each was spawned as: an icon that has paid comes back as another reward's.
+    private readonly List<(FlyingResourceReward Icon, int Flight)> _flyingRewards = [];
     private Action? _onStartUnlockClickedCallback;
     private Action? _onDiscardedCallback;
     private Action<ButtonComponent>? _onUnlock, _onDiscard, _onFinishNow, _onEquip;
@@ -97,8 +98,8 @@ public class ChestWindow : Window
         if (_receivedStarsCountLabel is not null)
             _receivedStarsCountLabel.Text = "";
         // The stars were stored when the chest opened; only the label stops following their icons.
-        foreach (var icon in _flyingRewards)
-            if (icon.IsAlive())
+        foreach (var (icon, flight) in _flyingRewards)
+            if (icon.IsAlive() && icon.Flight == flight)
                 icon.OnArrived = null;
         _flyingRewards.Clear();
     }
@@ -405,8 +406,10 @@ public class ChestWindow : Window
         var target = _receivedStarsCountLabel?.RectTransform;
         var icons = ResourceRewardEffect.Spawn(ResourceType.Stars, stars, _starsSpawnRect, 1, OnStarArrived, target);
         foreach (var icon in icons)
+        {
             icon.IsPaid = true;
-        _flyingRewards.AddRange(icons);
+            _flyingRewards.Add((icon, icon.Flight));
+        }
     }
 
     private void OnStarArrived(int stars)

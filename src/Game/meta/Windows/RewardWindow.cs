@@ -105,18 +105,33 @@ public class RewardWindow : Window
     {
         private DelayedCallHandle _delayedCall;
         private readonly List<FlyingResourceReward> _flyingResourceRewards;
+        // An icon that has paid comes back as another reward's: only the flights this one spawned are its own.
+        private readonly int[] _flights;
 
-        public SpawnedRewardHelper(List<FlyingResourceReward> flyingResourceRewards) => _flyingResourceRewards = flyingResourceRewards;
+        public SpawnedRewardHelper(List<FlyingResourceReward> flyingResourceRewards)
+        {
+            _flyingResourceRewards = flyingResourceRewards;
+            _flights = new int[flyingResourceRewards.Count];
+            for (var i = 0; i < _flights.Length; i++)
+                _flights[i] = flyingResourceRewards[i].Flight;
+        }
+
+        private bool Holds(int i)
+        {
+            var icon = _flyingResourceRewards[i];
+            return icon.IsAlive() && !icon.IsApplied && icon.Flight == _flights[i];
+        }
 
         public void Launch(RectTransform? spawnRect, float appearanceDelay) =>
             DelayedCalls.AfterSeconds(ref _delayedCall, appearanceDelay, () =>
             {
                 Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
                 spawnRect?.GetWorldCorners(corners);
-                foreach (var icon in _flyingResourceRewards)
+                for (var i = 0; i < _flyingResourceRewards.Count; i++)
                 {
-                    if (!icon.IsAlive() || icon.IsApplied)
+                    if (!Holds(i))
                         continue;
+                    var icon = _flyingResourceRewards[i];
                     var x = GameRandom.Range(corners[0].X, corners[2].X);
                     var y = GameRandom.Range(corners[0].Y, corners[2].Y);
                     FlightStep.Place(icon.Transform, new System.Numerics.Vector2(x, y));
@@ -129,10 +144,11 @@ public class RewardWindow : Window
         public void ApplyReward()
         {
             DelayedCalls.Stop(ref _delayedCall);
-            foreach (var icon in _flyingResourceRewards)
+            for (var i = 0; i < _flyingResourceRewards.Count; i++)
             {
-                if (icon.IsApplied)
+                if (!Holds(i))
                     continue;
+                var icon = _flyingResourceRewards[i];
                 icon.OnArrived = null;
                 icon.ApplyReward();
             }

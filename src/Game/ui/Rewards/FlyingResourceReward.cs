@@ -6,7 +6,8 @@ namespace Korvane.UI;
 
 /// <summary>
 /// One flying reward icon: it speeds towards its destination in real time (so it flies on while the game
-/// is paused) and adds its share to the balance when it gets there, once.
+/// is paused) and adds its share to the balance when it gets there, once. Kept when it has paid, for the
+/// next icon of its template, which comes in as a new one: <see cref="Flight"/> tells a holder of the old one apart.
 /// </summary>
 public class FlyingResourceReward : Behaviour
 {
@@ -32,10 +33,24 @@ public class FlyingResourceReward : Behaviour
     /// <summary>Set for a reward credited before its icons set off: the icon then only shows it arriving.</summary>
     public bool IsPaid { get; set; }
 
+    /// <summary>Which of the icons this object has been: one more each time it comes back as a new one.</summary>
+    public int Flight { get; private set; }
+
     /// <summary>Raised when an icon pays, by arrival or early.</summary>
     internal static event Action<FlyingResourceReward>? Applied;
 
     protected override void OnCreated() => _cachedTransform = Transform;
+
+    protected override void OnRenewed()
+    {
+        Flight++;
+        _targetTransform = null;
+        _carriedResourceAmount = 0;
+        _startTimestamp = 0f;
+        OnArrived = null;
+        IsApplied = false;
+        IsPaid = false;
+    }
 
     protected override void OnEnabled() => _startTimestamp = (float)(Runtime?.Clock.UnscaledTime ?? 0);
 
@@ -67,7 +82,7 @@ public class FlyingResourceReward : Behaviour
         HapticFeedbackManager.ImpactLightHapticFeedback();
         Applied?.Invoke(this);
         if (this.IsAlive())
-            Runtime?.Destroy(SceneObject);
+            Runtime?.DestroyForReuse(SceneObject);
     }
 
     // Whatever takes the icon away before it arrives (the game quitting, a scene unload) still pays it.

@@ -5,9 +5,10 @@ namespace Korvane.UI;
 /// <summary>
 /// Pays interface rewards with flying icons: a reward is split into a few icons that appear in a source
 /// rectangle and fly to the balance counter, each paying its share on arrival. Icons still flying when
-/// the page changes are paid at once, so no reward is lost to a closed page.
+/// the page changes are paid at once, so no reward is lost to a closed page. A reward's icons are
+/// copied ahead at the start, and kept once paid for the next reward's.
 /// </summary>
-public sealed class ResourceRewardEffect : StaticSceneSingleton<ResourceRewardEffect>
+public sealed class ResourceRewardEffect : StaticSceneSingleton<ResourceRewardEffect>, ICopiesTemplates
 {
     public const string UndefinedTypeMessage = "Undefined ResourceType: ";
 
@@ -45,6 +46,22 @@ public sealed class ResourceRewardEffect : StaticSceneSingleton<ResourceRewardEf
     }
 
     private void OnIconApplied(FlyingResourceReward icon) => _inFlight.Remove(icon);
+
+    public void AddCopiedTemplates(List<SceneObject> templates)
+    {
+    }
+
+    public void AddTemplatesCopiedInUse(List<SceneObject> templates)
+    {
+        foreach (var data in _visualizationData.Values)
+        {
+            if (data.Template is not { } template)
+                continue;
+            var have = Runtime is { } runtime ? runtime.CopiesAheadOf(template.SceneObject) + runtime.KeptFor(template.SceneObject) : 0;
+            for (var i = have; i < data.CopiesAhead; i++)
+                templates.Add(template.SceneObject);
+        }
+    }
 
     /// <summary>
     /// Spawns the icons of a reward inside <paramref name="spawnOrigin"/>, flying to <paramref name="target"/>
@@ -135,10 +152,13 @@ public sealed class ResourceRewardEffect : StaticSceneSingleton<ResourceRewardEf
         [Data] private FlyingResourceReward? _template;
         [Data] private int _elementCapacity = 1;
         [Data] private int _threshold = 10;
+        // Icons copied at the start: the first reward of that many flies without copying.
+        [Data] private int _copiesAhead;
 
         public RectTransform? Target => _target;
         public FlyingResourceReward? Template => _template;
         public int ElementCapacity => _elementCapacity;
         public int Threshold => _threshold;
+        public int CopiesAhead => _copiesAhead;
     }
 }
