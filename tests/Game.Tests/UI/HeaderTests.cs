@@ -27,12 +27,18 @@ public sealed class HeaderTests : IDisposable
 
     [Theory]
     [InlineData(0, "0")]
+    [InlineData(255, "255")]
+    [InlineData(256, "256")]
     [InlineData(9999, "9999")]
     [InlineData(10000, "10 K")]
     [InlineData(10999, "10 K")]
     [InlineData(123456, "123 K")]
-    public void Coins_read_in_full_below_ten_thousand_and_in_thousands_from_there(int coins, string number) =>
+    public void Coins_read_in_full_below_ten_thousand_and_in_thousands_from_there(int coins, string number)
+    {
+        // Asked again (a small count's text is kept): the same.
         Assert.Equal(number + Money.GetTextIcon(ResourceType.Coins), Header.CoinsText(coins));
+        Assert.Equal(number + Money.GetTextIcon(ResourceType.Coins), Header.CoinsText(coins));
+    }
 
     [Fact]
     public void Balances_follow_their_changes_both_ways()

@@ -43,11 +43,19 @@ public class Header : Behaviour
 
     private SceneObject Bar => _backgroundAnimator is not null ? _backgroundAnimator.SceneObject : SceneObject;
 
+    // A round's count climbs through the same small values every round: their texts are made once.
+    private const int KeptCoinsTexts = 256;
+    private static readonly string?[] CoinsTexts = new string?[KeptCoinsTexts];
+
     /// <summary>Below 10000 the number and the coins icon; from there on the thousands, " K" and the icon.</summary>
-    public static string CoinsText(int value) =>
-        value < ShortenedCoinsFrom
+    public static string CoinsText(int value)
+    {
+        if ((uint)value < KeptCoinsTexts)
+            return CoinsTexts[value] ??= Money.ToString(value, ResourceType.Coins);
+        return value < ShortenedCoinsFrom
             ? Money.ToString(value, ResourceType.Coins)
             : Money.ToString(value / 1000, " K", ResourceType.Coins);
+    }
 
     public void SetResourcesAnimatorState(State state)
     {
