@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Korvane.Engine;
 
 namespace Korvane.Bench;
@@ -46,7 +45,7 @@ public sealed class GameBenchmark : IBenchmark
             {
                 firstStart = start;
                 cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
-                mainStart = ThreadCpuUs();
+                mainStart = ThreadClock.CpuUs();
                 (waitedStart, waitsStart) = (Http.AnswerWaited, Http.AnswerWaits);
             }
             host.Step();
@@ -60,7 +59,7 @@ public sealed class GameBenchmark : IBenchmark
             {
                 shortEnd = end;
                 cpuEnd = Process.GetCurrentProcess().TotalProcessorTime;
-                mainEnd = ThreadCpuUs();
+                mainEnd = ThreadClock.CpuUs();
                 (waitedEnd, waitsEnd) = (Http.AnswerWaited, Http.AnswerWaits);
             }
             // Playable once a whole frame of the main scene has run: its first-frame hooks and its
@@ -101,34 +100,5 @@ public sealed class GameBenchmark : IBenchmark
         if (memory is { } m)
             foreach (var figure in m.Figures(""))
                 yield return figure;
-    }
-
-    private const int ThreadCpuClock = 3;
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    // The calling thread's processor time; NaN where the clock is missing (not Linux).
-    private static double ThreadCpuUs()
-    {
-        try
-        {
-            return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e6 + t.Nanoseconds / 1e3 : double.NaN;
-        }
-        catch (DllNotFoundException)
-        {
-            return double.NaN;
-        }
-        catch (EntryPointNotFoundException)
-        {
-            return double.NaN;
-        }
     }
 }

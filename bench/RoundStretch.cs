@@ -27,7 +27,7 @@ internal sealed class RoundStretch(string prefix)
     private const int CopyEvery = 10;
 
     private static readonly string[] Names =
-        ["frame-us", "frame-ms", "frame-bytes", "physics-bytes", "zero-byte-frames", "worst-frame-ms", "physics-ratio", "physics-engine-ratio", "physics-median-ratio", "reset-ms", "reset-bytes"];
+        ["frame-us", "frame-ms", "frame-bytes", "physics-bytes", "zero-byte-frames", "worst-frame-ms", "physics-ratio", "physics-engine-ratio", "physics-median-ratio", "physics-on-core-ratio", "reset-ms", "reset-bytes"];
 
     private readonly string _prefix = prefix;
     private int _resets;
@@ -48,6 +48,11 @@ internal sealed class RoundStretch(string prefix)
     private readonly double[] _oursFrameSteps = new double[(LastFrame - FirstFrame) / SampleEvery * SampleFrames + SampleFrames];
     private readonly double[] _bareFrameSteps = new double[(LastFrame - FirstFrame) / SampleEvery * SampleFrames + SampleFrames];
     private int _frameSteps;
+    // The same frames' steps, less those in which the game's thread was off its core (another process
+    // ran there, or a collection stopped it): one such step of a few milliseconds moved the ratio by a tenth.
+    private const double OffCoreLimitUs = 100;
+    private double _onCoreOurs, _onCoreBare;
+    private int _onCoreSteps, _offCoreFrames;
     private BareWorld? _bare;
     private int _countedFrames;
     private int _frame;
@@ -93,6 +98,8 @@ internal sealed class RoundStretch(string prefix)
         _sampler = Environment.GetEnvironmentVariable("KORVANE_BENCH_ALLOCATIONS") is not null ? new AllocationSampler() : null;
         GameController.Reset += OnReset;
         _physics.CountedBytes = _physics.HookBytes = 0;
+        // Its first call binds the native clock (a library looked up): before the stretch's bytes are counted.
+        _ = ThreadClock.CpuUs();
     }
 
     private void End()
@@ -124,9 +131,11 @@ internal sealed class RoundStretch(string prefix)
         var hooksBefore = physics.HookTicks;
         var before = _resets;
         var frameBytes = GC.GetTotalAllocatedBytes(precise: true);
+        var frameCpu = sampled ? ThreadClock.CpuUs() : 0;
         var frameStart = Stopwatch.GetTimestamp();
         host.Step();
         var ms = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        var frameOffCore = sampled ? ms * 1000 - (ThreadClock.CpuUs() - frameCpu) : 0;
         var allocated = GC.GetTotalAllocatedBytes(precise: true) - frameBytes;
         if (sampled)
         {
@@ -135,16 +144,25 @@ internal sealed class RoundStretch(string prefix)
             _oursTicks[point] += ours;
             _oursSteps[point] += steps;
             _hookTicks += physics.HookTicks - hooksBefore;
+            var bareCpu = ThreadClock.CpuUs();
             var start = Stopwatch.GetTimestamp();
             for (var s = 0; s < steps; s++)
                 _bare!.Step(Clock.FixedStep);
             var bare = Stopwatch.GetTimestamp() - start;
+            var bareOffCore = bare * 1e6 / Stopwatch.Frequency - (ThreadClock.CpuUs() - bareCpu);
             _bareTicks[point] += bare;
             _bareSteps[point] += steps;
             if (point == 0 && steps > 0 && _frameSteps < _oursFrameSteps.Length)
             {
                 _oursFrameSteps[_frameSteps] = (double)ours / steps;
                 _bareFrameSteps[_frameSteps++] = (double)bare / steps;
+            }
+            if (point == 0 && steps > 0)
+            {
+                if (frameOffCore < OffCoreLimitUs && bareOffCore < OffCoreLimitUs)
+                    (_onCoreOurs, _onCoreBare, _onCoreSteps) = (_onCoreOurs + ours, _onCoreBare + bare, _onCoreSteps + steps);
+                else
+                    _offCoreFrames++;
             }
         }
         else
@@ -200,6 +218,10 @@ internal sealed class RoundStretch(string prefix)
         var bareMedian = Median(_bareFrameSteps.AsSpan(0, _frameSteps)) / Stopwatch.Frequency * 1e6;
         yield return (_prefix + "-physics-median-ratio", bareMedian == 0 ? 0 : oursMedian / bareMedian,
             $"(the frames of the ratio's: median step ours {oursMedian:0.##} us, bare {bareMedian:0.##} us)");
+        var oursOnCore = PerStep(_onCoreOurs, _onCoreSteps);
+        var bareOnCore = PerStep(_onCoreBare, _onCoreSteps);
+        yield return (_prefix + "-physics-on-core-ratio", bareOnCore == 0 ? 0 : oursOnCore / bareOnCore,
+            $"(the ratio's frames less the {_offCoreFrames} in which the game's thread was off its core over {OffCoreLimitUs:0} us: ours {oursOnCore:0.##} us, bare {bareOnCore:0.##} us a step)");
         yield return (_prefix + "-reset-ms", _resetFrames == 0 ? 0 : _resetMs / _resetFrames, $"ms (worst {_worstResetMs:0.##} ms, {_resetFrames} resets)");
         yield return (_prefix + "-reset-bytes", _resetFrames == 0 ? 0 : (double)_resetBytes / _resetFrames, "B");
     }
