@@ -4,7 +4,7 @@ namespace Korvane.Desktop.Tests;
 
 internal static class Geometry
 {
-    public static float Area(Vector2[] triangles)
+    public static float Area(ReadOnlySpan<Vector2> triangles)
     {
         var sum = 0f;
         for (var i = 0; i + 2 < triangles.Length; i += 3)
@@ -25,7 +25,7 @@ internal static class Geometry
         return inside;
     }
 
-    public static (Vector2 Min, Vector2 Max) Bounds(Vector2[] points)
+    public static (Vector2 Min, Vector2 Max) Bounds(ReadOnlySpan<Vector2> points)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);

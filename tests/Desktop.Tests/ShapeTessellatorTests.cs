@@ -38,12 +38,50 @@ public class ShapeTessellatorTests
         ShapeTessellator.Build(new SpriteShape { Kind = ShapeKind.Circle, Radius = 3f, OutlineWidth = 0.1f }, Smooth);
         ShapeTessellator.Build(concave, Smooth);
 
-        Assert.Equal(fill, first.Fill);
-        Assert.Equal(outline, first.Outline);
+        Assert.Equal(fill, first.Fill.ToArray());
+        Assert.Equal(outline, first.Outline.ToArray());
         var again = ShapeTessellator.Build(line, 32);
-        Assert.Equal(fill, again.Fill);
-        Assert.Equal(outline, again.Outline);
+        Assert.Equal(fill, again.Fill.ToArray());
+        Assert.Equal(outline, again.Outline.ToArray());
         Assert.Equal(3f, Geometry.Area(ShapeTessellator.Build(concave, Smooth).Fill), 3);
+    }
+
+    [Fact]
+    public void Meshes_built_in_reserved_room_are_each_their_own_and_allocate_nothing()
+    {
+        var shapes = new[]
+        {
+            new SpriteShape { Kind = ShapeKind.Circle, Radius = 3f, OutlineWidth = 0.1f },
+            new SpriteShape { Kind = ShapeKind.Line, Points = [new(0, 0), new(1, 0), new(1, 1)], LineWidth = 0.2f, OutlineWidth = 0.05f },
+            new SpriteShape { Kind = ShapeKind.RoundedRect, Size = new(2, 1), Corner = 0.25f },
+            (SpriteShape)FillAreas.First(row => (string)row[0] == "concave polygon")[1],
+        };
+        // Meshes past a chunk's end, and one too large for a chunk's quarter, which gets its own array.
+        var segments = new[] { 16, 256, 64, 16, 256, 32, 128, 256, 64 };
+        var expected = new List<(Vector2[] Fill, Vector2[] Outline, bool OutlineFirst)>();
+        for (var i = 0; i < segments.Length * 4; i++)
+        {
+            var own = ShapeTessellator.Build(shapes[i % shapes.Length], segments[i % segments.Length]);
+            expected.Add((own.Fill.ToArray(), own.Outline.ToArray(), own.OutlineFirst));
+        }
+        var room = new MeshRoom();
+        room.Reserve(2 * MeshRoom.ChunkLength, expected.Count);
+
+        var built = new ShapeMesh[expected.Count];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < built.Length; i++)
+            built[i] = ShapeTessellator.Build(shapes[i % shapes.Length], segments[i % segments.Length], room);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var huge = ShapeTessellator.Build(new SpriteShape { Kind = ShapeKind.Circle, Radius = 3f, OutlineWidth = 0.1f }, 2 * MeshRoom.ChunkLength, room);
+        Assert.Equal(2 * MeshRoom.ChunkLength * 9 - 6, huge.Fill.Length + huge.Outline.Length);
+        for (var i = 0; i < built.Length; i++)
+        {
+            Assert.Equal(expected[i].Fill, built[i].Fill.ToArray());
+            Assert.Equal(expected[i].Outline, built[i].Outline.ToArray());
+            Assert.Equal(expected[i].OutlineFirst, built[i].OutlineFirst);
+        }
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
@@ -65,7 +103,7 @@ public class ShapeTessellatorTests
     public void No_outline_without_a_width()
     {
         var mesh = ShapeTessellator.Build(new SpriteShape { Kind = ShapeKind.Circle, Radius = 1f, Outline = Color.Black }, Smooth);
-        Assert.Empty(mesh.Outline);
+        Assert.Equal(0, mesh.Outline.Length);
     }
 
     [Fact]
@@ -146,7 +184,7 @@ public class ShapeTessellatorTests
         Assert.Same(first, ShapeMeshCache.Get(Quad(s => s.Fill = Color.Black), pixelsPerUnit: 100f));
         var other = ShapeMeshCache.Get(Quad(change), pixelsPerUnit: 100f);
         Assert.NotSame(first, other);
-        Assert.NotEqual(first.Fill.Concat(first.Outline), other.Fill.Concat(other.Outline));
+        Assert.NotEqual([.. first.Fill, .. first.Outline], [.. other.Fill, .. other.Outline]);
         _ = field;
     }
 }

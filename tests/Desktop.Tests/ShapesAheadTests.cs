@@ -35,16 +35,17 @@ public class ShapesAheadTests
         {
             var scale = SpriteDrawer.PixelScale(DrawContext.ToMatrix3x2(r.Transform.LocalToWorld)) * pixelsPerUnit;
             var shape = r.Sprite!.Shapes[0];
+            Assert.True(ShapeMeshCache.IsBuilt(shape, scale));
             var before = GC.GetAllocatedBytesForCurrentThread();
             ShapeMeshCache.Get(shape, scale);
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        // Without the copy ahead, the first draw builds (and allocates) its mesh.
+        // Without the copy ahead, the first draw builds its mesh.
         var fresh = new SpriteShape { Kind = ShapeKind.Circle, Radius = 0.4111f };
-        var start = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(ShapeMeshCache.IsBuilt(fresh, pixelsPerUnit));
         ShapeMeshCache.Get(fresh, pixelsPerUnit);
-        Assert.True(GC.GetAllocatedBytesForCurrentThread() > start);
+        Assert.True(ShapeMeshCache.IsBuilt(fresh, pixelsPerUnit));
     }
 
     [Fact]

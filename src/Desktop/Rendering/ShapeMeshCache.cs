@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Korvane.Engine;
 
@@ -12,11 +11,20 @@ namespace Korvane.Desktop;
 public static class ShapeMeshCache
 {
     private static readonly int[] Segments = [16, 32, 64, 128, 256];
-    private static readonly ConditionalWeakTable<SpriteShape, ShapeMesh?[]> Meshes = [];
 
     // A block read again brings new shape objects with the same content: they share its meshes, so
     // drawing them builds and allocates nothing. Bounded by the content's distinct shapes.
     private static readonly Dictionary<SpriteShape, ShapeMesh?[]> ByContent = new(SameContent.Instance);
+
+    // Room made ahead (see Reserve): shapes first drawn in play, a page's or a block's, take it.
+    private static readonly MeshRoom Room = new();
+    private static readonly Stack<ShapeMesh?[]> SpareLevels = [];
+
+    // About what a page's first showing or a few blocks first placed build: the shop's icons made 57
+    // meshes of ~10,000 points at three details; a run's new world shapes a tenth of that.
+    internal const int ReservedShapes = 256;
+    internal const int ReservedMeshes = 256;
+    internal const int ReservedPoints = 2 * MeshRoom.ChunkLength;
 
     /// <param name="pixelsPerUnit">how many window pixels one sprite unit spans where it is drawn</param>
     public static ShapeMesh Get(SpriteShape shape, float pixelsPerUnit) => AtLevel(shape, Level(CurveRadius(shape) * pixelsPerUnit));
@@ -29,15 +37,33 @@ public static class ShapeMeshCache
             AtLevel(shape, 1);
     }
 
+    /// <summary>
+    /// Makes room now, before play (a scene's shapes built, a copy made ahead), for the shapes, meshes
+    /// and points of those first drawn later: what was used of it since is made again.
+    /// </summary>
+    public static void Reserve()
+    {
+        // Grown as the table would grow itself, with the reserve's room on top.
+        if (ByContent.EnsureCapacity(0) < ByContent.Count + ReservedShapes)
+            ByContent.EnsureCapacity(2 * ByContent.Count + ReservedShapes);
+        while (SpareLevels.Count < ReservedShapes)
+            SpareLevels.Push(new ShapeMesh?[Segments.Length]);
+        Room.Reserve(ReservedPoints, ReservedMeshes);
+    }
+
+    /// <summary>Whether the mesh <see cref="Get"/> would give is built already.</summary>
+    internal static bool IsBuilt(SpriteShape shape, float pixelsPerUnit) =>
+        shape.DrawnForm is ShapeMesh?[] levels && levels[Level(CurveRadius(shape) * pixelsPerUnit)] is not null;
+
     private static ShapeMesh AtLevel(SpriteShape shape, int level)
     {
-        if (!Meshes.TryGetValue(shape, out var levels))
+        if (shape.DrawnForm is not ShapeMesh?[] levels)
         {
             ref var shared = ref CollectionsMarshal.GetValueRefOrAddDefault(ByContent, shape, out _);
-            levels = shared ??= new ShapeMesh?[Segments.Length];
-            Meshes.AddOrUpdate(shape, levels);
+            levels = shared ??= SpareLevels.Count > 0 ? SpareLevels.Pop() : new ShapeMesh?[Segments.Length];
+            shape.DrawnForm = levels;
         }
-        return levels[level] ??= ShapeTessellator.Build(shape, Segments[level]);
+        return levels[level] ??= ShapeTessellator.Build(shape, Segments[level], Room);
     }
 
     /// <summary>The smallest level whose chords stay within a quarter pixel of a curve this big.</summary>

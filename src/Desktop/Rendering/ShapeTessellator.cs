@@ -26,11 +26,14 @@ public static class ShapeTessellator
 
     private static Scratch Work => t_scratch ??= new Scratch();
 
-    public static ShapeMesh Build(SpriteShape shape, int circleSegments)
+    public static ShapeMesh Build(SpriteShape shape, int circleSegments) => Build(shape, circleSegments, null);
+
+    /// <summary>As <see cref="Build(SpriteShape, int)"/>, the mesh taking its points and object from <paramref name="room"/> when given.</summary>
+    internal static ShapeMesh Build(SpriteShape shape, int circleSegments, MeshRoom? room)
     {
         circleSegments = Math.Max(8, circleSegments);
         if (shape.Kind == ShapeKind.Line)
-            return BuildLine(shape, circleSegments);
+            return BuildLine(shape, circleSegments, room);
 
         var work = Work;
         var outlinePoints = Outline(shape, circleSegments, work.Points);
@@ -50,7 +53,7 @@ public static class ShapeTessellator
         ring.Clear();
         if (shape.OutlineWidth > 0f)
             Stroke(outlinePoints, shape.OutlineWidth, closed: true, ring);
-        return new ShapeMesh([.. fill], [.. ring], outlineFirst: false);
+        return Mesh(fill, ring, outlineFirst: false, room);
     }
 
     /// <summary>The closed outline of a filled shape, counter-clockwise, before its rotation.</summary>
@@ -123,7 +126,10 @@ public static class ShapeTessellator
         }
     }
 
-    private static ShapeMesh BuildLine(SpriteShape shape, int segments)
+    private static ShapeMesh Mesh(List<Vector2> fill, List<Vector2> outline, bool outlineFirst, MeshRoom? room) =>
+        room?.Mesh(fill, outline, outlineFirst) ?? new ShapeMesh(fill, outline, outlineFirst);
+
+    private static ShapeMesh BuildLine(SpriteShape shape, int segments, MeshRoom? room)
     {
         var work = Work;
         var points = work.Points;
@@ -140,7 +146,7 @@ public static class ShapeTessellator
         under.Clear();
         if (shape.OutlineWidth > 0f)
             StrokeWithCaps(points, shape.LineWidth + shape.OutlineWidth * 2f, segments, under);
-        return new ShapeMesh([.. line], [.. under], outlineFirst: true);
+        return Mesh(line, under, outlineFirst: true, room);
     }
 
     private static void StrokeWithCaps(List<Vector2> points, float width, int segments, List<Vector2> triangles)

@@ -31,12 +31,17 @@ public static class ShapesAhead
     /// <summary>Tessellates a few of the queued shapes; a frame of the window calls it once.</summary>
     public static void Continue()
     {
+        if (Queued.Count == 0)
+            return;
         for (var i = 0; i < ShapesAFrame && Queued.TryDequeue(out var queued); i++)
         {
             ShapeMeshCache.BuildCoarse(queued.Shape);
             if (queued.PixelsPerUnit > 0f)
                 ShapeMeshCache.Get(queued.Shape, queued.PixelsPerUnit);
         }
+        // The scene's shapes are built: what play draws first from now on takes room made here.
+        if (Queued.Count == 0)
+            ShapeMeshCache.Reserve();
     }
 
     /// <summary>Window pixels per world unit through the main camera; 0 without one.</summary>
@@ -62,5 +67,7 @@ public static class ShapesAhead
                 ShapeMeshCache.Get(shape, scale);
         }
         renderers.Clear();
+        // Copies ahead come before play: the room their meshes took is made again for what play draws first.
+        ShapeMeshCache.Reserve();
     }
 }

@@ -50,7 +50,7 @@ public sealed class SpriteDrawer : IRendererDrawer
         }
     }
 
-    private static void Triangles(Vector2[] points, in Matrix3x2 toWindow, Color color, Painter painter, SliceMap? slice)
+    private static void Triangles(ReadOnlySpan<Vector2> points, in Matrix3x2 toWindow, Color color, Painter painter, SliceMap? slice)
     {
         if (points.Length == 0 || color.A <= 0f)
             return;

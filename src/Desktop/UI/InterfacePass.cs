@@ -114,7 +114,7 @@ public sealed class InterfacePass : IScreenPass, IDisposable
         }
     }
 
-    private void Shape(Vector2[] points, EngineColor color, in Matrix3x2 spriteToWindow, SliceMap? slice, Painter painter, int fill, in Matrix3x2 localToWindow)
+    private void Shape(ReadOnlySpan<Vector2> points, EngineColor color, in Matrix3x2 spriteToWindow, SliceMap? slice, Painter painter, int fill, in Matrix3x2 localToWindow)
     {
         if (points.Length == 0 || color.A <= 0f)
             return;

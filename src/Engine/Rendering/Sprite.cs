@@ -21,6 +21,9 @@ public sealed class SpriteShape
     [Data] public Color Outline = Color.Clear;
     [Data] public float OutlineWidth;
     [Data] public float LineWidth = 0.06f;
+
+    // What the window's drawing keeps for this shape (its meshes): found without a table's look-up or entry. Not content.
+    internal object? DrawnForm;
 }
 
 /// <summary>A picture: vector shapes with a size and pivot, or a PNG that stands in for them.</summary>
