@@ -53,7 +53,8 @@ public sealed class WindowBenchmark : IBenchmark
     private static (FrameSummary Summary, int RoundsEnded) Play()
     {
         var folder = Path.Combine(Path.GetTempPath(), "korvane-bench-window-" + Guid.NewGuid().ToString("N"));
-        var output = new StringWriter();
+        // A player's window writes its lines out; a text kept whole would grow in the measured frames.
+        var output = new RoundLines();
         var (stdout, stderr) = (Console.Out, Console.Error);
         try
         {
@@ -80,8 +81,7 @@ public sealed class WindowBenchmark : IBenchmark
             Console.SetError(stderr);
             if (code != DesktopApp.ExitOk || clock.Summary() is not { } summary)
                 throw new InvalidOperationException($"the window run ended with code {code} after {clock.Recorded} timed frames:\n{output}");
-            var roundsEnded = output.ToString().Split('\n').Count(static line => line.StartsWith("round ", StringComparison.Ordinal));
-            return (summary, roundsEnded);
+            return (summary, output.Rounds);
         }
         finally
         {
@@ -136,5 +136,73 @@ public sealed class WindowBenchmark : IBenchmark
                 return path;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The run's output as the benchmark needs it: the round lines counted, and the last lines kept for
+    /// a failure's message, in room made before the run.
+    /// </summary>
+    private sealed class RoundLines : TextWriter
+    {
+        private const string RoundStart = "round ";
+        private readonly char[] _tail = new char[32 * 1024];
+        private long _written;
+        private int _atLineStart;
+
+        public int Rounds { get; private set; }
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value)
+        {
+            _tail[_written++ % _tail.Length] = value;
+            if (value == '\n')
+            {
+                _atLineStart = 0;
+                return;
+            }
+            // Characters matched so far of a line's start against "round ", or -1 once it can't be one.
+            if (_atLineStart < 0)
+                return;
+            if (value != RoundStart[_atLineStart])
+            {
+                _atLineStart = -1;
+                return;
+            }
+            if (++_atLineStart == RoundStart.Length)
+            {
+                Rounds++;
+                _atLineStart = -1;
+            }
+        }
+
+        public override void Write(char[] buffer, int index, int count) => Write(buffer.AsSpan(index, count));
+
+        public override void Write(ReadOnlySpan<char> buffer)
+        {
+            foreach (var c in buffer)
+                Write(c);
+        }
+
+        public override void Write(string? value) => Write(value.AsSpan());
+
+        public override void WriteLine(string? value)
+        {
+            Write(value.AsSpan());
+            Write(CoreNewLine);
+        }
+
+        public override void WriteLine(ReadOnlySpan<char> buffer)
+        {
+            Write(buffer);
+            Write(CoreNewLine);
+        }
+
+        public override string ToString()
+        {
+            var length = (int)Math.Min(_written, _tail.Length);
+            var start = (int)((_written - length) % _tail.Length);
+            return string.Concat(_tail.AsSpan(start, Math.Min(length, _tail.Length - start)), _tail.AsSpan(0, length - Math.Min(length, _tail.Length - start)));
+        }
     }
 }
