@@ -65,7 +65,12 @@ public class ShapeTessellatorTests
             expected.Add((own.Fill.ToArray(), own.Outline.ToArray(), own.OutlineFirst));
         }
         var room = new MeshRoom();
-        room.Reserve(2 * MeshRoom.ChunkLength, expected.Count);
+        var points = expected.Sum(e => e.Fill.Length + e.Outline.Length);
+        room.Reserve(points + 2 * MeshRoom.ChunkLength, expected.Count);
+        // Room is made again only once a whole array's worth was used.
+        var free = room.FreePoints;
+        room.Reserve(points + 2 * MeshRoom.ChunkLength, expected.Count);
+        Assert.Equal(free, room.FreePoints);
 
         var built = new ShapeMesh[expected.Count];
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -88,10 +88,14 @@ internal sealed class MeshRoom
         return mesh;
     }
 
-    /// <summary>Makes arrays and meshes now so that at least this many are free.</summary>
+    /// <summary>
+    /// Makes meshes now so that this many are spare, and arrays once a whole one's room was used since:
+    /// at least <paramref name="points"/> less a chunk stay free, and called often an array is made no
+    /// sooner than the meshes it replaces would have made theirs.
+    /// </summary>
     public void Reserve(int points, int meshes)
     {
-        while (FreePoints < points)
+        while (FreePoints + ChunkLength <= points)
             _spareChunks.Push(new Vector2[ChunkLength]);
         while (_spareMeshes.Count < meshes)
             _spareMeshes.Push(new ShapeMesh());

@@ -26,6 +26,7 @@ public static class ShapeMeshCache
     internal const int ReservedMeshes = 256;
     internal const int ReservedPoints = 2 * MeshRoom.ChunkLength;
 
+
     /// <param name="pixelsPerUnit">how many window pixels one sprite unit spans where it is drawn</param>
     public static ShapeMesh Get(SpriteShape shape, float pixelsPerUnit) => AtLevel(shape, Level(CurveRadius(shape) * pixelsPerUnit));
 
@@ -38,8 +39,9 @@ public static class ShapeMeshCache
     }
 
     /// <summary>
-    /// Makes room now, before play (a scene's shapes built, a copy made ahead), for the shapes, meshes
-    /// and points of those first drawn later: what was used of it since is made again.
+    /// Makes room now, as shapes are built ahead (a scene's, a copy's), for the shapes, meshes and points
+    /// of those first drawn later, in play: what was used of it since is made again. The meshes built
+    /// ahead take it too, so they share a few arrays instead of two each.
     /// </summary>
     public static void Reserve()
     {

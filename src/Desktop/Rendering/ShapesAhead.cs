@@ -39,9 +39,7 @@ public static class ShapesAhead
             if (queued.PixelsPerUnit > 0f)
                 ShapeMeshCache.Get(queued.Shape, queued.PixelsPerUnit);
         }
-        // The scene's shapes are built: what play draws first from now on takes room made here.
-        if (Queued.Count == 0)
-            ShapeMeshCache.Reserve();
+        ShapeMeshCache.Reserve();
     }
 
     /// <summary>Window pixels per world unit through the main camera; 0 without one.</summary>
@@ -67,7 +65,6 @@ public static class ShapesAhead
                 ShapeMeshCache.Get(shape, scale);
         }
         renderers.Clear();
-        // Copies ahead come before play: the room their meshes took is made again for what play draws first.
         ShapeMeshCache.Reserve();
     }
 }
