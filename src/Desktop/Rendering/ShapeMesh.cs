@@ -51,8 +51,9 @@ public sealed class ShapeMesh
 /// </summary>
 internal sealed class MeshRoom
 {
-    // A quarter holds the finest circle with its outline (2,298 points).
-    internal const int ChunkLength = 16384;
+    // 64 KB: below the large-object size, so the arrays sit with the meshes' other objects and not in
+    // the large-object heap's own room. Half of it holds the finest circle with its outline (2,298 points).
+    internal const int ChunkLength = 8192;
 
     private Vector2[] _chunk = [];
     private int _used;
@@ -72,7 +73,7 @@ internal sealed class MeshRoom
             return ShapeMesh.Empty;
         Vector2[] points;
         var start = 0;
-        if (_chunk.Length - _used < count && count <= ChunkLength / 4 && _spareChunks.Count > 0)
+        if (_chunk.Length - _used < count && count <= ChunkLength / 2 && _spareChunks.Count > 0)
             (_chunk, _used) = (_spareChunks.Pop(), 0);
         if (_chunk.Length - _used < count)
             points = new Vector2[count];

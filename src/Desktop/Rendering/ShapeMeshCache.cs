@@ -24,8 +24,7 @@ public static class ShapeMeshCache
     // meshes of ~10,000 points at three details; a run's new world shapes a tenth of that.
     internal const int ReservedShapes = 256;
     internal const int ReservedMeshes = 256;
-    internal const int ReservedPoints = 2 * MeshRoom.ChunkLength;
-
+    internal const int ReservedPoints = 3 * MeshRoom.ChunkLength;
 
     /// <param name="pixelsPerUnit">how many window pixels one sprite unit spans where it is drawn</param>
     public static ShapeMesh Get(SpriteShape shape, float pixelsPerUnit) => AtLevel(shape, Level(CurveRadius(shape) * pixelsPerUnit));
