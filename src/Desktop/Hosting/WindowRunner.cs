@@ -74,7 +74,12 @@ public static class WindowRunner
         DesktopPresentation.Attach(runtime, backend);
         // The launcher stays on screen while the main scene is built on worker threads.
         runtime.Scenes.BuildsAhead = true;
-        runtime.CopiedAhead = copy => ShapesAhead.Tessellate(copy, runtime);
+        runtime.CopiedAhead = copy =>
+        {
+            ShapesAhead.Tessellate(copy, runtime);
+            // What a page copied ahead lays out at its first showing takes room made here.
+            LabelRoom.Reserve();
+        };
         if (options.Autoplay)
             input.Script = Autoplay.Create(runtime, options.Character, options.SpellType, options.WeaponType);
         var reach = ReachReport.Start(runtime, options.Reach);

@@ -27,7 +27,7 @@ public sealed class Label : Graphic, ILayoutSource
     [Data] public float OutlineWidth;
     [Data] public Color OutlineColor = new(0.23f, 0.14f, 0.06f, 1f);
 
-    private readonly List<LabelRun> _runs = [];
+    private readonly LabelRuns _runs = new();
     private readonly LabelLayout _layout = new();
     private (float FontSize, bool Wrap, bool BestFit, float Min, float Max, UIRect Rect, TextAnchor Alignment, bool Rtl, Color Color, IFontMetrics? Metrics) _laidOut;
     private float _shownFontSize;
@@ -78,8 +78,8 @@ public sealed class Label : Graphic, ILayoutSource
     {
         Refresh();
         var lineHeight = _layout.LineHeight;
-        foreach (var run in _runs)
-            if (run.Link is not null && localPoint.X >= run.Position.X && localPoint.X <= run.Position.X + run.Width
+        for (var i = 0; i < _runs.Count; i++)
+            if (_runs[i] is var run && run.Link is not null && localPoint.X >= run.Position.X && localPoint.X <= run.Position.X + run.Width
                 && localPoint.Y <= run.Position.Y && localPoint.Y >= run.Position.Y - lineHeight)
                 return run.Link;
         return null;

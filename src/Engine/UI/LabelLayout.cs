@@ -77,7 +77,7 @@ internal sealed class LabelLayout
         }
         styles.Clear();
         if (_chars.Length < plain.Length)
-            _chars = new char[plain.Length * 2];
+            _chars = LabelRoom.Chars(plain.Length * 2, _chars);
         plain.CopyTo(0, _chars, plain.Length);
         _length = plain.Length;
         return true;
@@ -126,7 +126,7 @@ internal sealed class LabelLayout
     }
 
     /// <summary>Runs of the last measure, aligned in <paramref name="rect"/> (local space, y up); called right after it.</summary>
-    public void BuildRuns(float fontSize, UIRect rect, TextAnchor alignment, Color baseColor, List<LabelRun> runs)
+    public void BuildRuns(float fontSize, UIRect rect, TextAnchor alignment, Color baseColor, LabelRuns runs)
     {
         var text = Lines;
         var built = t_runs ??= [];
@@ -186,17 +186,13 @@ internal sealed class LabelLayout
         else if (used > 0)
         {
             if (_runChars.Length < used)
-                _runChars = new char[used];
+                _runChars = LabelRoom.Chars(used, _runChars);
             chars.AsSpan(0, used).CopyTo(_runChars);
             for (var i = 0; i < built.Count; i++)
                 if (built[i].Chars.Length > 0)
                     built[i] = built[i] with { Chars = MemoryMarshal.TryGetArray(built[i].Chars, out var slice) ? _runChars.AsMemory(slice.Offset, slice.Count) : default };
         }
-        // Room for exactly the runs there are: most labels are one run.
-        runs.Clear();
-        if (runs.Capacity < built.Count)
-            runs.Capacity = built.Count;
-        runs.AddRange(built);
+        runs.Set(built);
         built.Clear();
     }
 

@@ -91,6 +91,38 @@ public sealed class GraphicTests
         Assert.Equal(["12345", "", " and ", "more"], label.Runs.Select(r => r.Text));
     }
 
+    // A page's labels first laid out after the room was reserved take its arrays; one that grows gives its
+    // shorter array back to the next, and each reads its own text.
+    [Fact]
+    public void Labels_first_laid_out_take_reserved_room_and_hand_arrays_on()
+    {
+        var ui = new UiScene();
+        string[] texts = ["Play", "abc defgh\nij", "one two three four five six", "Shop", "a\nb"];
+        var labels = texts.Select(t => NewLabel(ui, 70, 400, t)).ToArray();
+        foreach (var label in labels)
+            label.Wrapping = true;
+        // The thread's line breaking has grown to such texts already.
+        var warm = NewLabel(ui, 70, 400, "one two three four five six");
+        warm.Wrapping = true;
+        warm.Refresh();
+        LabelRoom.Reserve();
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var label in labels)
+            label.Refresh();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+
+        labels[0].Text = "more than one line";
+        var next = NewLabel(ui, 70, 400, "x");
+        next.Wrapping = true;
+        Assert.Equal(["more", "than", "one", "line"], labels[0].Runs.Select(r => r.Text));
+        Assert.Equal(["x"], next.Runs.Select(r => r.Text));
+        Assert.Equal(["abc", "defgh", "ij"], labels[1].Runs.Select(r => r.Text));
+        Assert.Equal(["one two", "three", "four", "five", "six"], labels[2].Runs.Select(r => r.Text));
+        Assert.Equal(["Shop"], labels[3].Runs.Select(r => r.Text));
+        Assert.Equal(["a", "b"], labels[4].Runs.Select(r => r.Text));
+    }
+
     [Fact]
     public void Right_to_left_text_is_drawn_reversed_and_keeps_the_style_of_each_letter()
     {
