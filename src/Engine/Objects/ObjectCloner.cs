@@ -85,7 +85,8 @@ internal static class ObjectCloner
     /// tree, and the template's are copied in their place. Children past <paramref name="from"/>'s own
     /// stay after the template's. Only the data is the template's: the components' other state is the caller's to reset.
     /// </summary>
-    public static void Refit(SceneObject instance, SceneObject from, SceneObject template, List<SceneObject> dropped, List<Component> droppedComponents)
+    public static void Refit(SceneObject instance, SceneObject from, SceneObject template, List<SceneObject> dropped, List<Component> droppedComponents,
+        Func<SceneObject, SceneObject?>? takeCopy = null)
     {
         var map = t_map ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         t_map = null;
@@ -96,7 +97,7 @@ internal static class ObjectCloner
             map[template] = instance;
             map[template.Transform] = instance.Transform;
             RefitRoot(instance, from, template, map, droppedComponents);
-            RefitChildren(instance, from, template, map, dropped);
+            RefitChildren(instance, from, template, map, dropped, takeCopy);
             foreach (var (original, copy) in map)
                 if (original is Component fromComponent && fromComponent is not Transform)
                     components.Add((fromComponent, (Component)copy));
@@ -204,9 +205,32 @@ internal static class ObjectCloner
         }
     }
 
+    // A copy of original made ahead stands in for CopyTree's: its objects and components go into the
+    // map as CopyTree's would, in the same order, and the refit's data pass copies over them.
+    private static SceneObject Pair(SceneObject original, SceneObject copy, Dictionary<object, object> map)
+    {
+        map[original] = copy;
+        map[original.Transform] = copy.Transform;
+        var own = copy.Components;
+        var i = 0;
+        foreach (var c in original.Components)
+        {
+            if (c is Transform || c.IsDestroyed)
+                continue;
+            while (own[i] is Transform)
+                i++;
+            map[c] = own[i++];
+        }
+        var k = 0;
+        foreach (var child in original.Transform.Children)
+            if (!child.SceneObject.IsDestroyed)
+                Pair(child.SceneObject, copy.Transform.GetChild(k++).SceneObject, map);
+        return copy;
+    }
+
     // A part below the root is kept only if all its state is the engine's or its data: the engine's
     // components go back to a new one's state with their data, a game's only if it says so.
-    private static bool Keepable(SceneObject part)
+    internal static bool Keepable(SceneObject part)
     {
         foreach (var c in part.Components)
             if (c.GetType().Assembly != typeof(Component).Assembly && !c.GetType().IsDefined(typeof(DataOnlyAttribute), inherit: false))
@@ -216,7 +240,8 @@ internal static class ObjectCloner
 
     [ThreadStatic] private static List<Transform>? t_children;
 
-    private static void RefitChildren(SceneObject instance, SceneObject from, SceneObject template, Dictionary<object, object> map, List<SceneObject> dropped)
+    private static void RefitChildren(SceneObject instance, SceneObject from, SceneObject template, Dictionary<object, object> map, List<SceneObject> dropped,
+        Func<SceneObject, SceneObject?>? takeCopy)
     {
         var own = from.Transform.ChildCount;
         var count = template.Transform.ChildCount;
@@ -241,7 +266,7 @@ internal static class ObjectCloner
                     kept.Transform.CopyLocalFrom(original.Transform);
                     kept.SetActive(original.ActiveSelf);
                     PairParts(kept, original, map);
-                    RefitChildren(kept, from.Transform.GetChild(i).SceneObject, original, map, dropped);
+                    RefitChildren(kept, from.Transform.GetChild(i).SceneObject, original, map, dropped, takeCopy);
                     continue;
                 }
                 if (kept is not null)
@@ -253,7 +278,7 @@ internal static class ObjectCloner
                 }
                 if (original is not null && !original.IsDestroyed)
                 {
-                    var copy = CopyTree(original, map);
+                    var copy = takeCopy?.Invoke(original) is { } made ? Pair(original, made, map) : CopyTree(original, map);
                     instance.Transform.AddChildInternal(copy.Transform);
                     copy.SetSceneRecursive(instance.Scene);
                     copy.Transform.SiblingIndex = i;

@@ -456,13 +456,33 @@ public sealed class Runtime
     {
         if (target.ActiveSelf || !CanRefit(target, template) || target.Origin is not { } from)
             throw new InvalidOperationException($"'{target.Name}' can't be refitted to '{template.Name}'");
-        ObjectCloner.Refit(target, from, template, _refitDropped, _refitDroppedComponents);
+        ObjectCloner.Refit(target, from, template, _refitDropped, _refitDroppedComponents, _takePartAhead ??= TakePartAhead);
         foreach (var part in _refitDropped)
             Destroy(part);
         _refitDropped.Clear();
         foreach (var component in _refitDroppedComponents)
             Lifecycle.DestroyComponentNow(component);
         _refitDroppedComponents.Clear();
+    }
+
+    /// <summary>
+    /// Whether a refit to a template holding <paramref name="part"/> copies it anew rather than keeping the
+    /// target's own: a copy made ahead of it (<see cref="CopyAhead"/>) is then taken in place of the copy.
+    /// </summary>
+    public static bool RefitCopies(SceneObject part) => !ObjectCloner.Keepable(part);
+
+    private Func<SceneObject, SceneObject?>? _takePartAhead;
+
+    // A part's copy made ahead, as a part: no origin of its own, as one copied with its tree has none.
+    private SceneObject? TakePartAhead(SceneObject original)
+    {
+        if (_copiesAhead.Count == 0 || !_copiesAhead.TryGetValue(original, out var kept))
+            return null;
+        var copy = kept.Pop();
+        if (kept.Count == 0)
+            _copiesAhead.Remove(original);
+        copy.Origin = null;
+        return copy;
     }
 
     private readonly List<SceneObject> _refitDropped = [];

@@ -67,6 +67,10 @@ public sealed partial class CopiesAheadTests
         Assert.DoesNotContain("Rockets", ahead.Made);
         Assert.DoesNotContain("Sword", ahead.Made);
         Assert.Equal(0, ahead.KeptAfter);
+        // The heroes' own parts (the rank badge, companions, auras) are the copies made ahead too.
+        Assert.Equal(0, built.PartsFromAhead);
+        Assert.Equal(ahead.Parts, ahead.PartsFromAhead);
+        Assert.True(ahead.Parts > 5, "no hero has parts of its own");
     }
 
     [Fact]
@@ -100,7 +104,7 @@ public sealed partial class CopiesAheadTests
         return (tree.ToString(), kept, rows.Distinct().Sum(main.Game.Runtime.CopiesAheadOf));
     }
 
-    private static (List<string> Heroes, List<string> Made, List<string> FromAhead, int KeptAfter) PreviewEveryHero(bool copiesAhead)
+    private static (List<string> Heroes, List<string> Made, List<string> FromAhead, int KeptAfter, int Parts, int PartsFromAhead) PreviewEveryHero(bool copiesAhead)
     {
         using var main = new MainSceneHost(sessions: 8);
         main.Game.Runtime.ScreenSize = new System.Numerics.Vector2(1280, 720);
@@ -121,12 +125,21 @@ public sealed partial class CopiesAheadTests
         var heroes = new List<string>();
         var made = new List<string>();
         var fromAhead = new List<string>();
+        var parts = 0;
+        var partsFromAhead = 0;
         foreach (var tile in page.Items)
         {
             page.UpdateSelection(tile);
             main.Step(2);
             var hero = GameController.PlayerCharacter!;
             heroes.Add(StateDump.Of(hero.SceneObject));
+            for (var i = 0; i < tile.Character!.Transform.ChildCount; i++)
+                if (Runtime.RefitCopies(tile.Character.Transform.GetChild(i).SceneObject) && tile.Character.Id != GameSettings.CharacterIds.DefaultKnight)
+                {
+                    parts++;
+                    if (copies.Contains(hero.Transform.GetChild(i).SceneObject))
+                        partsFromAhead++;
+                }
             foreach (var weapon in hero.WeaponsComponent!)
                 if (held.Add(weapon.SceneObject))
                 {
@@ -136,7 +149,10 @@ public sealed partial class CopiesAheadTests
                 }
         }
         Assert.Empty(main.Game.Errors);
-        return (heroes, made, fromAhead, weapons.Distinct().Sum(main.Game.Runtime.CopiesAheadOf));
+        // The page closes: the stand shows the selected hero again, the knight, whose parts are all kept.
+        ScreensManager.OpenScreen(ScreenName.Start, true);
+        main.Step(30);
+        return (heroes, made, fromAhead, weapons.Distinct().Sum(main.Game.Runtime.CopiesAheadOf), parts, partsFromAhead);
     }
 
     private static (string Tree, int KeptBefore, int KeptAfter) OfferAfterShopVisit(bool copiesAhead)
