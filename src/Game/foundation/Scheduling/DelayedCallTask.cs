@@ -11,7 +11,7 @@ using Korvane.Engine;
 /// </summary>
 internal sealed class DelayedCallTask : IEnumerator
 {
-    private enum Kind { Body, Wait, Seconds, RealSeconds, Frames }
+    private enum Kind { Body, Wait, Seconds, RealSeconds, Frames, Condition }
 
     // Scheduled calls belong to the thread whose runtime runs them.
     [ThreadStatic] private static Stack<DelayedCallTask>? t_spare;
@@ -38,6 +38,7 @@ internal sealed class DelayedCallTask : IEnumerator
     private float _seconds;
     private int _frames;
     private Action? _action;
+    private Func<bool>? _condition;
     private int _step;
     private object? _current;
 
@@ -71,6 +72,15 @@ internal sealed class DelayedCallTask : IEnumerator
     {
         var task = Rent(Kind.Frames, null);
         task._frames = frames;
+        task._action = action;
+        return task;
+    }
+
+    /// <summary>The action once the condition is false, polled each frame from the start on (inside the start when it already is).</summary>
+    public static DelayedCallTask ForCondition(Func<bool> condition, Action? action)
+    {
+        var task = Rent(Kind.Condition, null);
+        task._condition = condition;
         task._action = action;
         return task;
     }
@@ -180,6 +190,13 @@ internal sealed class DelayedCallTask : IEnumerator
                     return true;
                 }
                 break;
+            case Kind.Condition:
+                if (_condition!())
+                {
+                    _current = Wait.NextFrame;
+                    return true;
+                }
+                break;
         }
         // The call is still pending while its action runs, as a routine's last step is.
         var action = _action;
@@ -197,6 +214,7 @@ internal sealed class DelayedCallTask : IEnumerator
         _body = null;
         _wait = null;
         _action = null;
+        _condition = null;
         _current = null;
         _step = 0;
         _stopped = false;

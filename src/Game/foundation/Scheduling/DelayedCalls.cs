@@ -134,9 +134,9 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     public static void AfterConditionInvalid(ref DelayedCallHandle handle, Func<bool> condition, Action? action)
     {
         Stop(ref handle);
-        var task = DelayedCallTask.ForBody();
+        var task = DelayedCallTask.ForCondition(condition, action);
         handle = new DelayedCallHandle(task);
-        task.Start(Instance, ConditionTask(condition, action));
+        task.Start(Instance);
     }
 
     /// <summary>Starts the routine the factory makes; the handle refers to it before its first step runs.</summary>
@@ -252,13 +252,6 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
                 ? Wait.RealSeconds(remaining)
                 : Wait.Seconds(remaining);
         }
-        action.SafeInvoke();
-    }
-
-    private static IEnumerator ConditionTask(Func<bool> condition, Action? action)
-    {
-        while (condition())
-            yield return Wait.NextFrame;
         action.SafeInvoke();
     }
 }
