@@ -17,6 +17,7 @@ public abstract class SpellUsesBenchmark : IBenchmark
     // Long enough for the longest-lived part of a use: a dragon's flight and its portal, a hammer's fall and fade.
     private const int FramesPerUse = 420;
     private const int LaterUses = 4;
+    private const int Resets = 4;
     private static readonly Vector3 HeroAt = new(0f, 3f, 0f);
 
     protected abstract SpellType Kind { get; }
@@ -29,7 +30,7 @@ public abstract class SpellUsesBenchmark : IBenchmark
     public string Name => $"spell-uses-{Prefix}";
 
     public IReadOnlyList<string> Figures =>
-        [$"{Prefix}-take-bytes", $"{Prefix}-first-use-bytes", $"{Prefix}-first-use-worst-frame-ms", $"{Prefix}-later-use-bytes", $"{Prefix}-later-use-worst-frame-ms"];
+        [$"{Prefix}-take-bytes", $"{Prefix}-first-use-bytes", $"{Prefix}-first-use-worst-frame-ms", $"{Prefix}-later-use-bytes", $"{Prefix}-later-use-worst-frame-ms", $"{Prefix}-next-round-bytes"];
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
@@ -87,6 +88,18 @@ public abstract class SpellUsesBenchmark : IBenchmark
         }
         yield return ($"{Prefix}-later-use-bytes", bytes / LaterUses, "B");
         yield return ($"{Prefix}-later-use-worst-frame-ms", worst, "ms");
+
+        // The kept hero's round reset and its first frames, which bring the spell back (kept, or made
+        // again), after a use: the first resets are the warm-up.
+        var rounds = 0.0;
+        for (var i = 0; i < Resets * 2; i++)
+        {
+            Measure(host, () => Use(hero));
+            var next = Measure(host, () => hero.ResetTo(HeroAt), frames: 2);
+            if (i >= Resets)
+                rounds += next.Bytes;
+        }
+        yield return ($"{Prefix}-next-round-bytes", rounds / Resets, "B");
     }
 
     /// <summary>Starts one use; the frames after it are the use's.</summary>
@@ -132,6 +145,14 @@ public abstract class SpellUsesBenchmark : IBenchmark
         }
         return (GC.GetAllocatedBytesForCurrentThread() - bytes, worst);
     }
+}
+
+/// <summary>A spell the runs carry, kept over a reset: the yardstick of the others.</summary>
+public sealed class MagicSwordUsesBenchmark : SpellUsesBenchmark
+{
+    protected override SpellType Kind => SpellType.MagicSword;
+
+    protected override string Prefix => "magic-sword";
 }
 
 public sealed class DiveUsesBenchmark : SpellUsesBenchmark
