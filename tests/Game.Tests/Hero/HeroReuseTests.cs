@@ -103,9 +103,10 @@ public sealed class HeroReuseTests
     [InlineData(SpellType.MagicSword, 1, true)]
     [InlineData(SpellType.Carnage, 1, true)]
     [InlineData(SpellType.MagicSpear, 1, true)]
-    // The kinds with objects of their own that hold the spell (hammers, dragons, bolts, ghost axes) are made again.
+    // Their dragons and ghost axes are the pool's and the runtime's to keep; the hammer is made again.
     [InlineData(SpellType.GreatHammer, 1, false)]
-    [InlineData(SpellType.Dive, 1, false)]
+    [InlineData(SpellType.Dive, 1, true)]
+    [InlineData(SpellType.DragonStorm, 1, true)]
     public void A_kept_hero_keeps_the_spell_the_next_round_carries_too_when_its_kind_resets_in_full(SpellType type, int level, bool kept)
     {
         using var round = Round("knight");

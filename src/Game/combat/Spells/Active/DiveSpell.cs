@@ -17,14 +17,19 @@ public sealed class DiveSpell : ActiveSpell
 
     public override bool IsDive => true;
 
-    public override bool IsReusable => false;
-
     public override float CastObjectDeactivationTimeout => 0f;
 
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
         DelayedCalls.Stop(ref _delayedCall);
+    }
+
+    // Kept over a reset: its ghost axes are the runtime's to keep, and its finish waits no more.
+    public override void ResetForRound()
+    {
+        DelayedCalls.Stop(ref _delayedCall);
+        base.ResetForRound();
     }
 
     public override void Use()

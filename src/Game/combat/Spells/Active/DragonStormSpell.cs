@@ -17,8 +17,6 @@ public sealed class DragonStormSpell : ActiveSpell
 
     public override float CastObjectDeactivationTimeout => 0f;
 
-    public override bool IsReusable => false;
-
     protected override void OnCreated()
     {
         base.OnCreated();

@@ -13,9 +13,10 @@ public sealed class GreatHammerSpell : ActiveSpell
 
     public override SpellType SpellType => SpellType.GreatHammer;
 
-    public override float CastObjectDeactivationTimeout => 0f;
-
+    // Not kept over a reset: a run carrying it played otherwise with it kept (not traced yet).
     public override bool IsReusable => false;
+
+    public override float CastObjectDeactivationTimeout => 0f;
 
     public override void Activate()
     {

@@ -14,9 +14,10 @@ public sealed class MjolnirSpell : ActiveSpell
 
     public override SpellType SpellType => SpellType.Mjolnir;
 
-    public override float CastObjectDeactivationTimeout => 0f;
-
+    // Not kept until a kept hero can be shown to play as a new one after a round with it (a hero beside it drifts apart, kept or not).
     public override bool IsReusable => false;
+
+    public override float CastObjectDeactivationTimeout => 0f;
 
     protected override void OnDestroyed()
     {
