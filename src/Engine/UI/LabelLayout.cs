@@ -129,7 +129,8 @@ internal sealed class LabelLayout
     public void BuildRuns(float fontSize, UIRect rect, TextAnchor alignment, Color baseColor, LabelRuns runs)
     {
         var text = Lines;
-        var built = t_runs ??= [];
+        // The game's thread gets room for a page's longer texts, as for its lines.
+        var built = t_runs ??= new List<LabelRun>(Runtime.Current is null ? 0 : 32);
         built.Clear();
         var column = (int)alignment % 3;
         var row = (int)alignment / 3;
@@ -138,7 +139,7 @@ internal sealed class LabelLayout
         var lines = text.Lines;
         // Written on this thread's first, then kept in the label's own where it needs them. At most two
         // characters a glyph.
-        var chars = t_runChars ??= [];
+        var chars = t_runChars ??= new char[Runtime.Current is null ? 0 : 256];
         if (chars.Length < 2 * glyphs.Count)
             t_runChars = chars = new char[Math.Max(2 * glyphs.Count, 2 * chars.Length)];
         var used = 0;
