@@ -91,24 +91,27 @@ internal sealed class LoopbackHttp : IDisposable
 
     /// <summary>
     /// The exchange, timed by one of <paramref name="timers"/>: the request is written on the caller's
-    /// thread (tens of microseconds on a kept connection, where a worker woken for it began a quarter of
-    /// a millisecond later, while a headless frame waited for the answer), the answer read on the
-    /// socket's threads. Its answer is read once: reading it hands its send back for a later one.
+    /// thread when a kept connection is there (tens of microseconds, where a worker woken for it began a
+    /// quarter of a millisecond later, while a headless frame waited for the answer), the answer read on a
+    /// worker, woken meanwhile. Its answer is read once: reading it hands its send back for a later one.
     /// </summary>
     public ValueTask<HttpExchange> Send(Target target, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers, ExchangeTimers timers)
     {
         var send = Sending.Start(this, target, body, headers, timers);
         var exchange = send.Exchange;
-        send.Execute();
+        send.WriteAhead();
+        ThreadPool.UnsafeQueueUserWorkItem(send, preferLocal: false);
         return exchange;
     }
 
     /// <summary>
-    /// One send: what runs the exchange and the source of the caller's answer. Kept
+    /// One send: the worker's item that reads the answer and the source of the caller's answer. Kept
     /// for a later send once its answer has been read, so a send makes nothing of its own (a task for
-    /// each answer was 72 B a score report).
+    /// each answer was 72 B a score report). The reading's state lives in a pooled box taken where the
+    /// exchange first waits: on a worker, whose last answer gave one back (on the caller's thread, none
+    /// ever came back to it, and each report made a box of 296 B).
     /// </summary>
-    private sealed class Sending : IValueTaskSource<HttpExchange>
+    private sealed class Sending : IThreadPoolWorkItem, IValueTaskSource<HttpExchange>
     {
         private const int MaxSpare = 16;
         private static readonly Stack<Sending> Spare = new();
@@ -124,6 +127,10 @@ internal sealed class LoopbackHttp : IDisposable
         private ConfiguredValueTaskAwaitable<HttpExchange>.ConfiguredValueTaskAwaiter _exchange;
         // Set once the answer is read and the send kept: read again, it is refused (it may serve another by then).
         private bool _read;
+        // A kept connection the request went out on from the caller's thread, and that send.
+        private Connection? _ahead;
+        private ValueTask<int> _aheadSent;
+        private int _aheadLength;
 
         private Sending() => _onExchanged = OnExchanged;
 
@@ -140,14 +147,39 @@ internal sealed class LoopbackHttp : IDisposable
             return send;
         }
 
+        /// <summary>On the caller's thread: the time-out starts, and the request goes out on a kept connection if one is there.</summary>
+        public void WriteAhead()
+        {
+            _timer = _timers!.Take();
+            Connection? connection = null;
+            try
+            {
+                connection = _client!.TakeIdle(_target!.EndPoint);
+                if (connection is null)
+                    return;
+                var length = connection.WriteRequest(_body is null ? _target.Get : _target.Post, _body, _headers!);
+                // Read once, by the exchange on the worker.
+#pragma warning disable CA2012
+                _aheadSent = connection.Socket.SendAsync(connection.Request.AsMemory(0, length), SocketFlags.None, _timer.Token);
+#pragma warning restore CA2012
+                (_ahead, _aheadLength) = (connection, length);
+            }
+            catch (Exception)
+            {
+                // The worker takes another connection and says what fails there.
+                connection?.Dispose();
+            }
+        }
+
         public void Execute()
         {
             try
             {
-                _timer = _timers!.Take();
+                var (ahead, aheadSent, aheadLength) = (_ahead, _aheadSent, _aheadLength);
+                (_ahead, _aheadSent) = (null, default);
                 // Its awaiter is read once, in OnExchanged, as an await would.
 #pragma warning disable CA2012
-                _exchange = _client!.Exchange(_target!, _body, _headers!, _timer.Token).ConfigureAwait(false).GetAwaiter();
+                _exchange = _client!.Exchange(_target!, _body, _headers!, ahead, aheadSent, aheadLength, _timer!.Token).ConfigureAwait(false).GetAwaiter();
 #pragma warning restore CA2012
             }
             catch (Exception e)
@@ -218,11 +250,14 @@ internal sealed class LoopbackHttp : IDisposable
 
     // Its state is a pooled box: an exchange then makes only the caller's task.
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
-    private async ValueTask<HttpExchange> Exchange(Target target, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers, CancellationToken cancel)
+    private async ValueTask<HttpExchange> Exchange(Target target, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers,
+        Connection? ahead, ValueTask<int> aheadSent, int aheadLength, CancellationToken cancel)
     {
         for (var attempt = 0; ; attempt++)
         {
-            Connection? connection = TakeIdle(target.EndPoint);
+            // The first attempt reads the answer to the request the caller's thread sent, when it sent one.
+            var sentAhead = attempt == 0 && ahead is not null;
+            Connection? connection = sentAhead ? ahead : TakeIdle(target.EndPoint);
             if (connection is null)
             {
                 var socket = new Socket(target.EndPoint.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
@@ -245,8 +280,8 @@ internal sealed class LoopbackHttp : IDisposable
             var (kept, answered) = (false, false);
             try
             {
-                var length = connection.WriteRequest(body is null ? target.Get : target.Post, body, headers);
-                for (var sent = 0; sent < length;)
+                var length = sentAhead ? aheadLength : connection.WriteRequest(body is null ? target.Get : target.Post, body, headers);
+                for (var sent = sentAhead ? await aheadSent.ConfigureAwait(false) : 0; sent < length;)
                     sent += await connection.Socket.SendAsync(connection.Request.AsMemory(sent, length - sent), SocketFlags.None, cancel).ConfigureAwait(false);
                 Head head;
                 while (true)
