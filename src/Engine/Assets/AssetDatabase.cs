@@ -41,6 +41,9 @@ public sealed class AssetDatabase
     [ThreadStatic] private static List<(AssetDatabase Assets, List<FileStamp> Read)>? t_reading;
     // Lists for those files, kept by the thread: a large template's grew anew for each load.
     [ThreadStatic] private static Stack<List<FileStamp>>? t_spareReads;
+
+    /// <summary>Lets go of this thread's kept lists of files read: a worker that built a large template once keeps no room for it.</summary>
+    internal static void ReleaseThreadLists() => t_spareReads = null;
     private readonly List<AssetRequest> _pending = [];
     // Waiting preloads from _preloadHead on; those before _preloadsRead have had their parse started.
     private readonly List<(string Path, Type Type, int Frame)> _preloads = [];

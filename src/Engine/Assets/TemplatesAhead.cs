@@ -144,6 +144,7 @@ internal sealed class TemplatesAhead
             // A pool thread: what it kept for the copies and files it made stays with it otherwise.
             ObjectCloner.ReleaseThreadLists();
             YamlParser.ReleaseThreadScratch();
+            AssetDatabase.ReleaseThreadLists();
         }
     }
 
