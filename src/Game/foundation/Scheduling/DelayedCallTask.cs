@@ -11,7 +11,7 @@ using Korvane.Engine;
 /// </summary>
 internal sealed class DelayedCallTask : IEnumerator
 {
-    private enum Kind { Body, Wait, Seconds, RealSeconds, Frames, Condition }
+    private enum Kind { Body, Wait, Seconds, RealSeconds, Frames, Condition, Animation }
 
     // Scheduled calls belong to the thread whose runtime runs them.
     [ThreadStatic] private static Stack<DelayedCallTask>? t_spare;
@@ -37,6 +37,9 @@ internal sealed class DelayedCallTask : IEnumerator
     private WaitInstruction? _wait;
     private float _seconds;
     private int _frames;
+    private Animator? _animator;
+    private Clock? _clock;
+    private double _since;
     private Action? _action;
     private Func<bool>? _condition;
     private int _step;
@@ -81,6 +84,21 @@ internal sealed class DelayedCallTask : IEnumerator
     {
         var task = Rent(Kind.Condition, null);
         task._condition = condition;
+        task._action = action;
+        return task;
+    }
+
+    /// <summary>
+    /// The action once <paramref name="animator"/>'s new state (entered on the next frame) has played
+    /// <paramref name="completion"/> of its length, counted in game time from now.
+    /// </summary>
+    public static DelayedCallTask ForAnimation(Animator animator, float completion, Clock clock, Action action)
+    {
+        var task = Rent(Kind.Animation, null);
+        task._animator = animator;
+        task._seconds = completion;
+        task._clock = clock;
+        task._since = clock.Time;
         task._action = action;
         return task;
     }
@@ -197,6 +215,23 @@ internal sealed class DelayedCallTask : IEnumerator
                     return true;
                 }
                 break;
+            case Kind.Animation:
+                if (_step++ == 0)
+                {
+                    _current = Wait.NextFrame;
+                    return true;
+                }
+                if (_step == 2)
+                {
+                    // The elapsed part is game time even for an animator that runs unscaled.
+                    var remaining = (_animator!.CurrentState.Length * _seconds) - (float)(_clock!.Time - _since);
+                    if (remaining > 0)
+                    {
+                        _current = _animator.UpdateMode == AnimatorUpdateMode.UnscaledTime ? Wait.RealSeconds(remaining) : Wait.Seconds(remaining);
+                        return true;
+                    }
+                }
+                break;
         }
         // The call is still pending while its action runs, as a routine's last step is.
         var action = _action;
@@ -213,6 +248,8 @@ internal sealed class DelayedCallTask : IEnumerator
             return;
         _body = null;
         _wait = null;
+        _animator = null;
+        _clock = null;
         _action = null;
         _condition = null;
         _current = null;

@@ -237,21 +237,5 @@ public sealed class DelayedCalls : SceneSingleton<DelayedCalls>
     }
 
     private DelayedCallHandle BeginAnimationTask(Animator animator, float completionPercentage, Action action) =>
-        Begin(AnimationTask(animator, completionPercentage, action));
-
-    private IEnumerator AnimationTask(Animator animator, float completionPercentage, Action action)
-    {
-        var clock = Runtime!.Clock;
-        var start = clock.Time;
-        yield return Wait.NextFrame; // the animator enters its new state on this frame
-        // The elapsed part is game time even for an animator that runs unscaled.
-        var remaining = (animator.CurrentState.Length * completionPercentage) - (float)(clock.Time - start);
-        if (remaining > 0)
-        {
-            yield return animator.UpdateMode == AnimatorUpdateMode.UnscaledTime
-                ? Wait.RealSeconds(remaining)
-                : Wait.Seconds(remaining);
-        }
-        action.SafeInvoke();
-    }
+        Begin(DelayedCallTask.ForAnimation(animator, completionPercentage, Runtime!.Clock, action));
 }
