@@ -31,6 +31,8 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
+    internal bool IsAttached => _sceneObject is not null;
+
     /// <summary>
     /// How many components this one's created hook adds to its object: a copy's list of components gets
     /// room for them, so a copy made ahead grows none when it comes into play.

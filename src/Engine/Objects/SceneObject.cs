@@ -115,6 +115,17 @@ public sealed class SceneObject
         return AddComponent((Component)Activator.CreateInstance(type)!);
     }
 
+    /// <summary>
+    /// Adds a component made ahead, on no object yet, as <see cref="AddComponent{T}()"/> adds a new one:
+    /// what a hook adds at a first showing can be made with its owner, out of that frame.
+    /// </summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.IsAttached)
+            throw new ArgumentException($"{component.GetType().Name} is on an object already", nameof(component));
+        return (T)AddComponent((Component)component);
+    }
+
     internal Component AddComponent(Component component)
     {
         component.Attach(this);

@@ -418,4 +418,21 @@ public sealed class LifecycleTests
         Assert.Equal([typeof(Transform), typeof(Probe), typeof(Probe)], o.Components.Select(c => c.GetType()));
         Assert.Equal(2, stage.Events.Count(e => e.StartsWith("tail", StringComparison.Ordinal)));
     }
+
+    // A component made ahead and added later is added as a new one: its hooks at the add, in play or not.
+    [Fact]
+    public void A_component_made_ahead_runs_its_hooks_when_added_as_a_new_one_and_goes_on_one_object_only()
+    {
+        var stage = new Stage();
+        var o = stage.Live("Owner").SceneObject;
+        var ahead = new Tail();
+        stage.Step();
+        Assert.DoesNotContain(stage.Events, e => e.StartsWith("tail", StringComparison.Ordinal));
+
+        Assert.Same(ahead, o.AddComponent(ahead));
+        stage.Step();
+        Assert.Equal(["tail:created", "tail:enabled", "tail:first"], stage.Events.Where(e => e.StartsWith("tail", StringComparison.Ordinal)));
+        Assert.Throws<ArgumentException>(() => new SceneObject("Other").AddComponent(ahead));
+        Assert.Single(o.Components.OfType<Tail>());
+    }
 }

@@ -22,6 +22,8 @@ public abstract class Screen : Behaviour
     private Action? _afterHidden;
     private readonly Action _onContentHidden;
     private readonly Action _close;
+    // Added by the created hook, at the same turn of the back key's handlers as a new one.
+    private readonly EscapeComponent _escape = new();
 
     // Made with the page: pages are first shown and hidden inside a round's end or reset.
     protected Screen()
@@ -42,7 +44,7 @@ public abstract class Screen : Behaviour
 
     protected override void OnCreated()
     {
-        var escape = SceneObject.AddComponent<EscapeComponent>();
+        var escape = SceneObject.AddComponent(_escape);
         if (_closeButton is null)
         {
             escape.IsBlocked = true;

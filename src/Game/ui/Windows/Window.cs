@@ -13,6 +13,8 @@ public class Window : DisplayableComponent
 
     private readonly Action<ButtonComponent> _onCloseClick;
     private readonly Action _close;
+    // Added by the created hook, at the same turn of the back key's handlers as a new one.
+    private readonly EscapeComponent _escape = new();
 
     // Made with the window: windows are first shown inside a round's end or reset too.
     public Window()
@@ -33,7 +35,7 @@ public class Window : DisplayableComponent
 
     protected override void OnCreated()
     {
-        var escape = SceneObject.AddComponent<EscapeComponent>();
+        var escape = SceneObject.AddComponent(_escape);
         escape.CloseMethod = _close;
         escape.InterfaceButton = _closeButton;
         EscapeComponent = escape;
