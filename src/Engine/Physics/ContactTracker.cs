@@ -22,10 +22,9 @@ internal sealed class ContactTracker
     private enum Phase { Begin, Stay, End }
 
     private readonly PhysicsSystem _system;
-    // Room for a crowd's worth from the start, as the candidates: growing them in play would allocate.
-    private const int PairRoom = 256;
-    private readonly Dictionary<long, ContactPair> _pairs = new(PairRoom);
-    private readonly List<ContactPair> _active = new(PairRoom);
+    // Room from the start for twice the pairs made ahead (a round holds some 35 at once): growing them in play would allocate.
+    private readonly Dictionary<long, ContactPair> _pairs = new(2 * PairsAhead);
+    private readonly List<ContactPair> _active = new(2 * PairsAhead);
     private readonly List<ContactPair> _ended = new(32);
     private readonly Stack<ContactPair> _pool = new(2 * PairsAhead);
     private readonly List<Collider> _fresh = [];
@@ -36,8 +35,10 @@ internal sealed class ContactTracker
     // Their boxes at the probes (none for one out of the world), worked out once for every probe.
     private readonly AABB[] _changedBoxes = new AABB[ChangedLimit];
     private readonly bool[] _changedPlaced = new bool[ChangedLimit];
-    private readonly List<Candidate> _candidates = new(PairRoom);
-    private readonly HashSet<long> _candidateKeys = new(PairRoom);
+    // Room for a crowd's worth of trigger candidates.
+    private const int CandidateRoom = 256;
+    private readonly List<Candidate> _candidates = new(CandidateRoom);
+    private readonly HashSet<long> _candidateKeys = new(CandidateRoom);
     private readonly List<Behaviour> _ending = [];
     private readonly Collision _collision = new();
     private readonly QueryReportFixtureDelegate _overlapCallback;
