@@ -99,6 +99,25 @@ public sealed class WeaponsComponentTests : IDisposable
     }
 
     [Fact]
+    public void Debris_kept_at_its_end_comes_back_at_rest_as_a_new_copy_does()
+    {
+        var template = _f.M.Runtime.Assets.Load<SceneObject>("Characters/Weapons/WastedSword");
+        WeaponsFixture.Raise("Died", _f.Hero);
+        _f.M.Step();
+        var first = Assert.Single(_f.M.Runtime.FindAll<WastedWeapon>()).SceneObject;
+        WeaponsFixture.Raise("Revived", _f.Hero);
+        // Still falling at its end: what it moved with must not come back.
+        _f.M.Seconds(2.2f);
+        Assert.Equal(1, _f.M.Runtime.KeptFor(template));
+
+        var at = new Vector3(5f, 5f, 0f);
+        var again = _f.M.Runtime.Instantiate(template, at, Quaternion.Identity);
+        var fresh = _f.M.Runtime.Instantiate(template, at, Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.Equal(Round.StateDump.Of(fresh), Round.StateDump.Of(again));
+    }
+
+    [Fact]
     public void Dropping_all_weapons_empties_the_hands_and_throws_them_at_the_world_origin()
     {
         _f.Weapons.DropWeapons();
