@@ -12,7 +12,7 @@ namespace Korvane.Bench;
 /// A castable kind's use is a cast; the meteors' is a shot; the fireflies', a lap round the hero.
 /// Each kind runs in a process of its own, so its first use is the process's first.
 /// </summary>
-public abstract class SpellUsesBenchmark : IBenchmark
+public abstract class SpellUsesBenchmark(SpellType kind, string prefix) : IBenchmark
 {
     // Long enough for the longest-lived part of a use: a dragon's flight and its portal, a hammer's fall and fade.
     private const int FramesPerUse = 420;
@@ -20,12 +20,12 @@ public abstract class SpellUsesBenchmark : IBenchmark
     private const int Resets = 4;
     private static readonly Vector3 HeroAt = new(0f, 3f, 0f);
 
-    protected abstract SpellType Kind { get; }
+    protected SpellType Kind => kind;
 
     // Ahead (bolts, breath, dragons) and on the ground further ahead (hammers); none beside the hero, where a dive would kill it.
     protected virtual Vector2[] Targets => [new(3f, 3f), new(6f, 3f), new(8f, 0.8f), new(13f, 0.8f)];
 
-    protected abstract string Prefix { get; }
+    protected string Prefix => prefix;
 
     public string Name => $"spell-uses-{Prefix}";
 
@@ -148,55 +148,16 @@ public abstract class SpellUsesBenchmark : IBenchmark
 }
 
 /// <summary>A spell the runs carry, kept over a reset: the yardstick of the others.</summary>
-public sealed class MagicSwordUsesBenchmark : SpellUsesBenchmark
-{
-    protected override SpellType Kind => SpellType.MagicSword;
-
-    protected override string Prefix => "magic-sword";
-}
-
-public sealed class DiveUsesBenchmark : SpellUsesBenchmark
-{
-    protected override SpellType Kind => SpellType.Dive;
-
-    protected override string Prefix => "dive";
-}
-
-public sealed class DragonStormUsesBenchmark : SpellUsesBenchmark
-{
-    protected override SpellType Kind => SpellType.DragonStorm;
-
-    protected override string Prefix => "dragon-storm";
-}
-
-public sealed class GreatHammerUsesBenchmark : SpellUsesBenchmark
-{
-    protected override SpellType Kind => SpellType.GreatHammer;
-
-    protected override string Prefix => "great-hammer";
-}
-
-public sealed class MjolnirUsesBenchmark : SpellUsesBenchmark
-{
-    protected override SpellType Kind => SpellType.Mjolnir;
-
-    protected override string Prefix => "mjolnir";
-}
-
-public sealed class DragonBreathUsesBenchmark : SpellUsesBenchmark
-{
-    protected override SpellType Kind => SpellType.DragonBreath;
-
-    protected override string Prefix => "dragon-breath";
-}
+public sealed class MagicSwordUsesBenchmark() : SpellUsesBenchmark(SpellType.MagicSword, "magic-sword");
+public sealed class DiveUsesBenchmark() : SpellUsesBenchmark(SpellType.Dive, "dive");
+public sealed class DragonStormUsesBenchmark() : SpellUsesBenchmark(SpellType.DragonStorm, "dragon-storm");
+public sealed class GreatHammerUsesBenchmark() : SpellUsesBenchmark(SpellType.GreatHammer, "great-hammer");
+public sealed class MjolnirUsesBenchmark() : SpellUsesBenchmark(SpellType.Mjolnir, "mjolnir");
+public sealed class DragonBreathUsesBenchmark() : SpellUsesBenchmark(SpellType.DragonBreath, "dragon-breath");
 
 /// <summary>A shot of the meteors: the thrower's, as at a dash end.</summary>
-public sealed class MeteorUsesBenchmark : SpellUsesBenchmark
+public sealed class MeteorUsesBenchmark() : SpellUsesBenchmark(SpellType.Meteor, "meteor")
 {
-    protected override SpellType Kind => SpellType.Meteor;
-
-    protected override string Prefix => "meteor";
-
     private ArmageddonProjectileThrower? _thrower;
 
     protected override void Use(CharacterController hero)
@@ -207,12 +168,8 @@ public sealed class MeteorUsesBenchmark : SpellUsesBenchmark
 }
 
 /// <summary>The fireflies circle all the time: a use is the lap its frames last, stinging the monster beside the hero.</summary>
-public sealed class FireflyUsesBenchmark : SpellUsesBenchmark
+public sealed class FireflyUsesBenchmark() : SpellUsesBenchmark(SpellType.Firefly, "firefly")
 {
-    protected override SpellType Kind => SpellType.Firefly;
-
-    protected override string Prefix => "firefly";
-
     // One on the fireflies' circle.
     protected override Vector2[] Targets => [new(1.3f, 3.5f), .. base.Targets];
 
