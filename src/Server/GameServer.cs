@@ -44,6 +44,8 @@ public sealed partial class GameServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls(options.Address);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = MaxBodyBytes);
+        if (options.HandleOnSocketThread)
+            builder.WebHost.UseSockets(o => o.UnsafePreferInlineScheduling = true);
         // Whoever started the server stops it (the standalone program on SIGTERM, the desktop on quit):
         // the host's own signal handling would stop a server in-process under a game still saving.
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();

@@ -20,6 +20,13 @@ public sealed class GameServerOptions
     /// </summary>
     public bool SyncEveryCommit { get; set; } = true;
 
+    /// <summary>
+    /// Whether a request is handled on the socket's own thread rather than handed to a pool thread
+    /// (woken for it, a quarter of a millisecond on a busy machine). A handler that waits for the store
+    /// then holds up the other connections of that thread: fit for a server with one player.
+    /// </summary>
+    public bool HandleOnSocketThread { get; set; }
+
     /// <summary>The clock tournaments roll by; tests move it.</summary>
     public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 }

@@ -46,6 +46,8 @@ public sealed class GameServerConnection : IDisposable
                 // Headless frames wait for counted answers, and a commit that waits for the disk takes
                 // milliseconds; the player's own store does not wait either.
                 SyncEveryCommit = false,
+                // The game is its one client, and a headless frame waits for its answers.
+                HandleOnSocketThread = true,
             }));
 
     /// <summary>Stops a server begun by <see cref="StartOwn"/> that no connection took (the start failed before it).</summary>

@@ -26,6 +26,8 @@ public sealed class ServerHost : IDisposable
             DataFolder = Folder,
             TournamentLength = tournamentLength ?? TimeSpan.FromHours(1),
             UtcNow = () => Now,
+            // As the game's own server runs beside it (the loopback client's tests keep the default).
+            HandleOnSocketThread = true,
         };
         if (transport is null)
         {
