@@ -238,15 +238,19 @@ internal static class ObjectCloner
         return true;
     }
 
-    [ThreadStatic] private static List<Transform>? t_children;
+    // A list a depth of the refit's walk (each kept part's children are walked inside its parent's), kept for the next refit.
+    [ThreadStatic] private static List<List<Transform>>? t_children;
+    [ThreadStatic] private static int t_childDepth;
 
     private static void RefitChildren(SceneObject instance, SceneObject from, SceneObject template, Dictionary<object, object> map, List<SceneObject> dropped,
         Func<SceneObject, SceneObject?>? takeCopy)
     {
         var own = from.Transform.ChildCount;
         var count = template.Transform.ChildCount;
-        var children = t_children ?? [];
-        t_children = null;
+        var lists = t_children ??= [];
+        if (lists.Count == t_childDepth)
+            lists.Add([]);
+        var children = lists[t_childDepth++];
         try
         {
             for (var i = 0; i < own; i++)
@@ -288,7 +292,7 @@ internal static class ObjectCloner
         finally
         {
             children.Clear();
-            t_children = children;
+            t_childDepth--;
         }
     }
 
