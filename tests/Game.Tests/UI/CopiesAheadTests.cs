@@ -53,7 +53,7 @@ public sealed partial class CopiesAheadTests
     }
 
     [Fact]
-    public void The_characters_pages_first_previews_arm_each_hero_with_weapons_copied_ahead_as_new_copies_would()
+    public void The_characters_pages_first_previews_take_each_heros_weapons_and_own_parts_from_copies_made_ahead_as_new_copies_would()
     {
         var built = PreviewEveryHero(copiesAhead: false);
         var ahead = PreviewEveryHero(copiesAhead: true);
