@@ -21,11 +21,9 @@ internal static class LabelRoom
     public static LabelRun[] Runs(int count, LabelRun[] old)
     {
         Give(old);
-        var size = Class(count, 1, RunClasses, out var index);
-        if (index < 0)
-            return new LabelRun[count];
-        var spare = RunSpares()[index];
-        return spare.Count > 0 ? spare.Pop() : new LabelRun[size];
+        Class(count, 1, RunClasses, out var index);
+        // Without a spare, exactly what is needed, as a label made it before there were spares.
+        return index >= 0 && RunSpares()[index] is { Count: > 0 } spare ? spare.Pop() : new LabelRun[count];
     }
 
     /// <summary>A character array of at least <paramref name="count"/>, taking the place of <paramref name="old"/>, which goes back.</summary>
@@ -34,11 +32,8 @@ internal static class LabelRoom
         var size = Class(old.Length, SmallestChars, CharClasses, out var index);
         if (index >= 0 && size == old.Length)
             CharSpares()[index].Push(old);
-        size = Class(count, SmallestChars, CharClasses, out index);
-        if (index < 0)
-            return new char[count];
-        var spare = CharSpares()[index];
-        return spare.Count > 0 ? spare.Pop() : new char[size];
+        Class(count, SmallestChars, CharClasses, out index);
+        return index >= 0 && CharSpares()[index] is { Count: > 0 } spare ? spare.Pop() : new char[count];
     }
 
     /// <summary>Fills this thread's spares up to their counts.</summary>
