@@ -75,26 +75,16 @@ internal static class LabelRoom
         return 0;
     }
 
-    private static Stack<LabelRun[]>[] RunSpares()
-    {
-        if (t_runs is null)
-        {
-            t_runs = new Stack<LabelRun[]>[RunClasses];
-            for (var i = 0; i < RunClasses; i++)
-                t_runs[i] = new Stack<LabelRun[]>();
-        }
-        return t_runs;
-    }
+    private static Stack<LabelRun[]>[] RunSpares() => t_runs ??= Stacks<LabelRun[]>(RunClasses);
 
-    private static Stack<char[]>[] CharSpares()
+    private static Stack<char[]>[] CharSpares() => t_chars ??= Stacks<char[]>(CharClasses);
+
+    private static Stack<T>[] Stacks<T>(int classes)
     {
-        if (t_chars is null)
-        {
-            t_chars = new Stack<char[]>[CharClasses];
-            for (var i = 0; i < CharClasses; i++)
-                t_chars[i] = new Stack<char[]>();
-        }
-        return t_chars;
+        var stacks = new Stack<T>[classes];
+        for (var i = 0; i < classes; i++)
+            stacks[i] = new Stack<T>();
+        return stacks;
     }
 }
 
