@@ -415,6 +415,15 @@ public sealed class Transform : Component
 
     internal void RemoveChildInternal(Transform child) => _children.Remove(child);
 
+    // Out of its parent's children, kept out of any scene: it comes back as a root wherever it is placed again.
+    internal void DropParentInternal()
+    {
+        if (Parent is null)
+            return;
+        Parent = null;
+        MarkSubtreeDirty();
+    }
+
     internal void AddChildInternal(Transform child)
     {
         child.Parent = this;

@@ -543,6 +543,8 @@ public sealed class Runtime
             return false;
         LeavePlayAsDestroyed(o);
         o.DetachFromParentOrScene();
+        // A kept one that play had put under another object (a hammer stuck to the ground) is no one's child now.
+        o.Transform.DropParentInternal();
         o.SetSceneRecursive(null);
         o.SetActive(true);
         kept.Push(o);

@@ -233,6 +233,37 @@ public sealed class ReuseTests
         Assert.NotSame(second, runtime.Instantiate(template));
     }
 
+    // Play may put a copy under another object (a hammer stuck to the ground it hit): kept, it is no one's child.
+    [Fact]
+    public void A_blast_kept_while_under_another_object_comes_back_a_root_of_its_scene_only()
+    {
+        var s = new PhysicsScene();
+        Blast.Log = null;
+        Blast.Keep = true;
+        var template = BlastTemplate();
+        var runtime = s.Host.Runtime;
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(10f, -1f, 0f);
+        var first = runtime.Instantiate(template, new Vector3(3f, 2f, 0f), Quaternion.Identity);
+        first.Transform.SetParent(ground.Transform, true);
+        s.Run(30);
+        Assert.Null(first.Transform.Parent);
+        Assert.Empty(ground.Transform.Children);
+
+        var second = runtime.Instantiate(template, new Vector3(4f, 2f, 0f), Quaternion.Identity);
+        Assert.Same(first, second);
+        Assert.Null(second.Transform.Parent);
+        Assert.Single(runtime.Scenes.ActiveScene.Roots, r => ReferenceEquals(r, second));
+        Assert.Equal(new Vector3(4f, 2f, 0f), second.Transform.Position);
+        // It sticks to the ground again, and is kept off it again.
+        second.Transform.SetParent(ground.Transform, true);
+        Assert.Same(ground.Transform, second.Transform.Parent);
+        Assert.DoesNotContain(runtime.Scenes.ActiveScene.Roots, r => ReferenceEquals(r, second));
+        s.Run(30);
+        Assert.Empty(ground.Transform.Children);
+        Assert.DoesNotContain(runtime.Scenes.ActiveScene.Roots, r => ReferenceEquals(r, second));
+    }
+
     [Fact]
     public void Closing_the_runtime_destroys_what_it_keeps()
     {

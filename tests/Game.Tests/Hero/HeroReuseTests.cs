@@ -103,8 +103,8 @@ public sealed class HeroReuseTests
     [InlineData(SpellType.MagicSword, 1, true)]
     [InlineData(SpellType.Carnage, 1, true)]
     [InlineData(SpellType.MagicSpear, 1, true)]
-    // Their dragons and ghost axes are the pool's and the runtime's to keep; the hammer is made again.
-    [InlineData(SpellType.GreatHammer, 1, false)]
+    // Their hammers, dragons and ghost axes are the runtime's and the pool's to keep.
+    [InlineData(SpellType.GreatHammer, 1, true)]
     [InlineData(SpellType.Dive, 1, true)]
     [InlineData(SpellType.DragonStorm, 1, true)]
     public void A_kept_hero_keeps_the_spell_the_next_round_carries_too_when_its_kind_resets_in_full(SpellType type, int level, bool kept)
@@ -138,6 +138,29 @@ public sealed class HeroReuseTests
         Assert.Equal(StateDump.Of(fresh), StateDump.Of(hero.SceneObject));
         Assert.Equal(StateDump.Listeners(fresh), StateDump.Listeners(hero.SceneObject));
         Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
+    }
+
+    // Its dragons on their way hit for it: a reset then makes it again, as it would have before, and keeps it once they are gone.
+    [Fact]
+    public void A_dragon_storm_is_kept_over_a_reset_only_with_none_of_its_dragons_about()
+    {
+        using var round = Round("knight");
+        GameData.Tower.SetSpellLevel(SpellType.DragonStorm, 1);
+        GameData.Tower.SelectedSpellType.Value = SpellType.DragonStorm;
+        round.Step(2);
+        var spell = Assert.IsAssignableFrom<ActiveSpell>(Assert.Single(round.Hero.AcquiredSpells));
+        spell.Activate();
+        round.Step(3);
+
+        round.Controller.GameReset();
+        round.Step();
+        var next = Assert.IsAssignableFrom<ActiveSpell>(Assert.Single(round.Hero.AcquiredSpells));
+        Assert.NotSame(spell, next);
+
+        round.RunSeconds(6);
+        round.Controller.GameReset();
+        round.Step();
+        Assert.Same(next, Assert.Single(round.Hero.AcquiredSpells));
     }
 
     [Fact]

@@ -93,8 +93,28 @@ public abstract class ActiveSpell : Spell
 
     protected override void OnDestroyed() => Stop();
 
-    // The kinds whose objects outlive a use (hammers, dragons, bolts, ghost axes) say no: those hold the spell.
-    public override bool IsReusable => true;
+    // Kept over a reset only with nothing it threw still about (a hammer or a dragon on its way or in
+    // play): those hit for it into the next round, as a spell made again leaves them to the old one.
+    public override bool IsReusable => PendingThrows == 0 && !HoldsThrown();
+
+    /// <summary>Throws scheduled and not made yet (a row of hammers, pairs of dragons).</summary>
+    protected virtual int PendingThrows => 0;
+
+    private static readonly List<ActiveSpellCollisionHandler> Thrown = [];
+
+    private bool HoldsThrown()
+    {
+        if (Runtime is not { } runtime)
+            return false;
+        Thrown.Clear();
+        runtime.FindAll(Thrown);
+        var holds = false;
+        foreach (var handler in Thrown)
+            if (ReferenceEquals(handler.Spell, this) && !handler.Transform.IsChildOf(Transform))
+                holds = true;
+        Thrown.Clear();
+        return holds;
+    }
 
     public override void ResetForRound()
     {

@@ -12,6 +12,7 @@ public sealed class DragonStormSpell : ActiveSpell
     private Vector3 _topMagicDragonOffset;
     private Vector3 _bottomMagicDragonOffset;
     private Action<Vector3>? _launchPair;
+    private int _pendingPairs;
 
     public override SpellType SpellType => SpellType.DragonStorm;
 
@@ -31,12 +32,18 @@ public sealed class DragonStormSpell : ActiveSpell
         base.Activate();
         var origin = Transform.Position;
         for (var i = 0; i < _dragonsCount; i++)
+        {
+            _pendingPairs++;
             DelayedCalls.Instance.AfterSeconds(_levelDelay * i, _launchPair ??= LaunchPair, origin + _levelOffset * i);
+        }
         Finish();
     }
 
+    protected override int PendingThrows => _pendingPairs;
+
     private void LaunchPair(Vector3 anchor)
     {
+        _pendingPairs--;
         if (_magicDragon is null)
             return;
         Launch(anchor + _topMagicDragonOffset, -1f);

@@ -10,11 +10,9 @@ public sealed class GreatHammerSpell : ActiveSpell
     [Data] private int _hammersCount = 3;
     [Data] private GreatHammer? _greatHammer;
     private Action<Vector3>? _drop;
+    private int _pendingDrops;
 
     public override SpellType SpellType => SpellType.GreatHammer;
-
-    // Not kept over a reset: a run carrying it played otherwise with it kept (not traced yet).
-    public override bool IsReusable => false;
 
     public override float CastObjectDeactivationTimeout => 0f;
 
@@ -25,13 +23,19 @@ public sealed class GreatHammerSpell : ActiveSpell
         {
             var first = Transform.Position + _greatHammer.Transform.Position;
             for (var i = 0; i < _hammersCount; i++)
+            {
+                _pendingDrops++;
                 DelayedCalls.Instance.AfterSeconds(i * SpawnDelay, _drop ??= Drop, first + _hammerOffset * i);
+            }
         }
         Finish();
     }
 
+    protected override int PendingThrows => _pendingDrops;
+
     private void Drop(Vector3 position)
     {
+        _pendingDrops--;
         if (_greatHammer is null)
             return;
         var hammer = SceneObject.Instantiate(_greatHammer.SceneObject, position, _greatHammer.Transform.Rotation).GetComponent<GreatHammer>();
