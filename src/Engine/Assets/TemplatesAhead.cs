@@ -5,9 +5,10 @@ namespace Korvane.Engine;
 /// <summary>
 /// A scene whose build a frame waits for (a headless switch) loads the templates its objects name (and
 /// those they name in turn) on a few more workers beside it: one thread made them one after another,
-/// the interface's pages and windows alone for more than half of the build. Each is loaded as the build loads it, into the
-/// database's cache, where the build takes it (or waits for the worker making it), so the scene comes
-/// out the same. A template that fails is left to the build, which meets the fault and tells it.
+/// the interface's pages and windows alone for more than half of the build. Each is loaded as the
+/// build loads it, into the database's cache, where the build takes it (or waits for the worker making
+/// it), so the scene comes out the same. A template that fails is left to the build, which meets the
+/// fault and tells it.
 /// </summary>
 internal sealed class TemplatesAhead
 {
@@ -52,6 +53,7 @@ internal sealed class TemplatesAhead
         else
         {
             ahead.NoteTemplate(root.Get("base"));
+            ahead.NoteAssets(root.Get("components"));
             ahead.NoteObjects(root.Get("children"));
         }
         ahead.Wake();
