@@ -153,7 +153,10 @@ public sealed class AutoPlayer : IInputSource
                 _blocks++;
             }
         }
-        if (_roundRunning && !started && !GameController.Instance.isGameOver)
+        // A round the game left for the start page with no game over (a rescued princess's introduction)
+        // stays open until the next one starts: only a stop on the game's own screen is a soft-lock.
+        if (_roundRunning && !started && !GameController.Instance.isGameOver
+            && Korvane.UI.ScreensManager.CurrentScreen is { ScreenName: ScreenName.Game })
         {
             if (++_stalledFrames == StalledRoundFrames)
                 Log.Error("autoplay: round " + (Rounds + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " has not ended 20 s after it stopped");
