@@ -243,7 +243,7 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
                         fits = glyphs[i].Image.Data == null || shelves.TryPlace(glyphs[i].Image.Width, glyphs[i].Image.Height, out _, out _);
                     if (!fits)
                         continue;
-                    var atlas = new GlyphAtlas(width, height, size, codepoints.Length);
+                    var atlas = new GlyphAtlas(width, height, size, codepoints.Length, old);
                     for (var i = 0; i < codepoints.Length; i++)
                         atlas.TryAdd(glyphs[i]);
                     return atlas;

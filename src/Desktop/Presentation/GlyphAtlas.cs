@@ -15,7 +15,9 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Empty room around each glyph, as Raylib leaves it, so filtering reads nothing of a neighbour.</summary>
     public const int Padding = 4;
 
-    private readonly Dictionary<int, Glyph> _glyphs;
+    private static readonly Dictionary<int, Glyph> NoGlyphs = [];
+
+    private Dictionary<int, Glyph> _glyphs;
     private readonly GlyphShelves _shelves;
     // A glyph's pixels on their way to the texture, in the C heap: an atlas is built larger inside the frame
     // that first shows a page's new characters, where a managed copy was garbage.
@@ -24,10 +26,20 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     /// <param name="glyphs">how many glyphs it is made for: the table starts with room for twice that,
     /// what a larger atlas takes before it is full</param>
-    public GlyphAtlas(int width, int height, int baseSize, int glyphs = 0)
+    /// <param name="replacing">the atlas this one takes the place of: its glyph table, emptied, is this
+    /// one's where it has room (an atlas is built larger in the frame that first shows a page's new
+    /// characters, where a new table was garbage); it is not read again</param>
+    public GlyphAtlas(int width, int height, int baseSize, int glyphs = 0, GlyphAtlas? replacing = null)
     {
         BaseSize = baseSize;
-        _glyphs = new Dictionary<int, Glyph>(2 * glyphs);
+        if (replacing is { _glyphs: var kept } && kept.EnsureCapacity(0) >= glyphs && kept != NoGlyphs)
+        {
+            kept.Clear();
+            replacing._glyphs = NoGlyphs;
+            _glyphs = kept;
+        }
+        else
+            _glyphs = new Dictionary<int, Glyph>(2 * glyphs);
         _shelves = new GlyphShelves(width, height, Padding, baseSize);
         Texture = new Texture2D
         {
