@@ -24,22 +24,26 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private byte* _pixels;
     private int _pixelsLength;
 
-    /// <param name="glyphs">how many glyphs it is made for: the table starts with room for twice that,
-    /// what a larger atlas takes before it is full</param>
+    // A face's first table has room for a few atlases' glyphs: the atlas is built larger in the frame that
+    // first shows a page's new characters, where a table made for it was garbage (17 KB for ~200 glyphs).
+    private const int FirstRoom = 512;
+
+    /// <param name="glyphs">how many glyphs it is made for: the table has room for twice that, what a
+    /// larger atlas takes before it is full</param>
     /// <param name="replacing">the atlas this one takes the place of: its glyph table, emptied, is this
-    /// one's where it has room (an atlas is built larger in the frame that first shows a page's new
-    /// characters, where a new table was garbage); it is not read again</param>
+    /// one's, grown where it has less room; it is not read again</param>
     public GlyphAtlas(int width, int height, int baseSize, int glyphs = 0, GlyphAtlas? replacing = null)
     {
         BaseSize = baseSize;
-        if (replacing is { _glyphs: var kept } && kept.EnsureCapacity(0) >= glyphs && kept != NoGlyphs)
+        if (replacing is { _glyphs: var kept } && kept != NoGlyphs)
         {
             kept.Clear();
+            kept.EnsureCapacity(2 * glyphs);
             replacing._glyphs = NoGlyphs;
             _glyphs = kept;
         }
         else
-            _glyphs = new Dictionary<int, Glyph>(2 * glyphs);
+            _glyphs = new Dictionary<int, Glyph>(Math.Max(2 * glyphs, FirstRoom));
         _shelves = new GlyphShelves(width, height, Padding, baseSize);
         Texture = new Texture2D
         {
