@@ -42,6 +42,19 @@ public sealed class RoundCountersTests : IDisposable
         Assert.False(score.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(1023)]
+    [InlineData(1024)]
+    [InlineData(123456)]
+    public void The_score_reads_as_its_number_asked_again_too(int points)
+    {
+        // Asked again (a kept text): the same.
+        Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture), RoundScore.ScoreText(points));
+        Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture), RoundScore.ScoreText(points));
+    }
+
     [Fact]
     public void A_combo_shows_from_the_second_point_and_clears_after_its_display_time_unless_the_hero_flies_ballistic()
     {

@@ -21,6 +21,14 @@ public class RoundScore : Behaviour
     private Action<CharacterController>? _onRevived;
     private int _shown = int.MinValue;
 
+    // Every round climbs through the same points: their texts are made once (the runtime keeps only the smallest).
+    private const int KeptScoreTexts = 1024;
+    private static readonly string?[] ScoreTexts = new string?[KeptScoreTexts];
+
+    /// <summary>The points as the label shows them.</summary>
+    public static string ScoreText(int value) =>
+        (uint)value < KeptScoreTexts ? ScoreTexts[value] ??= value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+
     protected override void OnCreated()
     {
         _scoreLabel = GetComponentInChildren<Label>(true);
@@ -52,7 +60,7 @@ public class RoundScore : Behaviour
         if (_scoreLabel is not null && value != _shown)
         {
             _shown = value;
-            _scoreLabel.Text = value.ToString(CultureInfo.InvariantCulture);
+            _scoreLabel.Text = ScoreText(value);
         }
         if (SceneObject.ActiveInHierarchy)
             _scoreAnimator.PlayState(ScoreIncreasedState);
