@@ -29,6 +29,12 @@ public sealed class FramesRecorder : SceneSingleton<FramesRecorder>
         // The screen-sized texture is made with the scene, not in the first round's last frame.
         var size = (Runtime ?? Runtime.Current!).ScreenSize;
         TextureFor(Math.Max(1, (int)size.X), Math.Max(1, (int)size.Y));
+        // Room for the first capture's graphics, made with the scene: collected there, the list grew in a
+        // round's last frame. Which of them the capture hides is still decided then.
+        foreach (var root in _disableableGraphicRoots)
+            if (root.IsAlive())
+                root.SceneObject.GetComponentsInChildren(_graphicComponents, includeInactive: true);
+        _graphicComponents.Clear();
     }
 
     private RenderTexture TextureFor(int width, int height)
