@@ -11,6 +11,19 @@ public sealed partial class LevelController
     private readonly List<int> _blockIds = new(32);
     private Action? _blockLoadFailed;
 
+    // What a placed block becomes to the level. Kept as data, not as a callback: the chain places a
+    // block every few seconds, and a callback's closure was made for each.
+    private enum BlockRole { None, Cached, Unlockable, Rescue, Boss }
+
+    private readonly record struct Placement(BlockRole Role, WorldName World = default, int Key = 0, FollowerType Captive = default);
+
+    // The block being loaded (one load at a time, as the chain asks for one only when none is under way).
+    private Placement _loading;
+    private string _loadingPath = "";
+    private Vector3 _loadingAt;
+    private bool _loadingFills;
+    private Action<LevelBlock>? _onBlockLoaded;
+
     /// <summary>Asks for the next block once the hero has passed the current block's checkpoint.</summary>
     public void BlockCheck()
     {
@@ -79,7 +92,7 @@ public sealed partial class LevelController
     {
         LevelBlockReference? reference = null;
         LevelBlock? cached = null;
-        Action<LevelBlock>? specific = null;
+        var placement = default(Placement);
         var fillEntities = true;
         var world = _currentWorldName.Value;
 
@@ -94,29 +107,27 @@ public sealed partial class LevelController
             if (!_levelBlocks[world].TryGetValue(key, out cached))
             {
                 reference = _customAdventure.Parts[_customAdventurePartIndex].Random();
-                // Its own copy of the world: a capture of the method's would be made for every block.
-                var cache = _levelBlocks[world];
-                specific = block => cache[key] = block;
+                placement = new Placement(BlockRole.Cached, world, key);
             }
             _customAdventurePartIndex++;
         }
         else if (world == WorldName.Summerland)
         {
-            if (TryChooseUnlockable(ref reference, ref specific))
+            if (TryChooseUnlockable(ref reference, ref placement))
             {
                 fillEntities = false;
             }
-            else if (!(IsBossTime && SetupBossBlockAsync(ref reference, ref specific)))
+            else if (!(IsBossTime && SetupBossBlockAsync(ref reference, ref placement)))
             {
-                if (TryChooseRescueBlock(ref reference, ref specific))
+                if (TryChooseRescueBlock(ref reference, ref placement))
                     fillEntities = false;
                 else
-                    SetupNextStandartBlockAsync(SummerlandBlockPhase(), ref reference, ref cached, ref specific);
+                    SetupNextStandartBlockAsync(SummerlandBlockPhase(), ref reference, ref cached, ref placement);
             }
         }
-        else if (!(IsBossTime && SetupBossBlockAsync(ref reference, ref specific)))
+        else if (!(IsBossTime && SetupBossBlockAsync(ref reference, ref placement)))
         {
-            SetupNextStandartBlockAsync(-1, ref reference, ref cached, ref specific);
+            SetupNextStandartBlockAsync(-1, ref reference, ref cached, ref placement);
         }
 
         var exit = PreviousBlock.IsAlive() ? PreviousBlock!.ExitPoint : _summerlandStartBlock?.ExitPoint;
@@ -124,11 +135,11 @@ public sealed partial class LevelController
         if (cached.IsAlive())
         {
             Log.Info($"Level block {cached!.SceneObject.Name} reused at x {position.X:0.#}");
-            Attach(cached!, specific, position, fillEntities);
+            Attach(cached!, placement, position, fillEntities);
         }
         else if (reference is { IsEmpty: false })
         {
-            PlaceNew(reference, specific, position, fillEntities);
+            PlaceNew(reference, placement, position, fillEntities);
         }
         else
         {
@@ -137,9 +148,9 @@ public sealed partial class LevelController
         }
     }
 
-    private void Attach(LevelBlock block, Action<LevelBlock>? specific, Vector3 position, bool fillEntities)
+    private void Attach(LevelBlock block, in Placement placement, Vector3 position, bool fillEntities)
     {
-        specific?.Invoke(block);
+        TakeRole(block, placement);
         CurrentBlock = block;
         block.Transform.Position = position;
         block.SceneObject.SetActive(true);
@@ -148,22 +159,51 @@ public sealed partial class LevelController
         _isLoadingBlockAsync = false;
     }
 
-    // A method of its own: what its callback holds is made only for a block still to be copied, not for
-    // every block the chain takes from its cache.
-    private void PlaceNew(LevelBlockReference reference, Action<LevelBlock>? specific, Vector3 position, bool fillEntities)
+    private void PlaceNew(LevelBlockReference reference, in Placement placement, Vector3 position, bool fillEntities)
     {
-        var path = reference.Path;
-        InstantiateAsync(reference, position, block =>
+        _loading = placement;
+        _loadingPath = reference.Path;
+        _loadingAt = position;
+        _loadingFills = fillEntities;
+        InstantiateAsync(reference, position, _onBlockLoaded ??= OnBlockLoaded, _blockLoadFailed ??= () => _isLoadingBlockAsync = false);
+    }
+
+    private void OnBlockLoaded(LevelBlock block)
+    {
+        Log.Info($"Level block {_loadingPath} loaded at x {_loadingAt.X:0.#}");
+        Attach(block, _loading, _loadingAt, _loadingFills);
+    }
+
+    private void TakeRole(LevelBlock block, in Placement placement)
+    {
+        switch (placement.Role)
         {
-            Log.Info($"Level block {path} loaded at x {position.X:0.#}");
-            Attach(block, specific, position, fillEntities);
-        }, _blockLoadFailed ??= () => _isLoadingBlockAsync = false);
+            case BlockRole.Cached:
+                _levelBlocks[placement.World][placement.Key] = block;
+                break;
+            case BlockRole.Unlockable:
+                _unlockaleBlockInstance = block;
+                break;
+            case BlockRole.Rescue:
+                _followerSaveBlock = block;
+                _uncachedBlocks.Add(block);
+                // The block frees the kind it was chosen for, whatever other record shares its phase.
+                if (block.GetComponentInChildren<Korvane.Level.FollowerSavingScript>(includeInactive: true) is { } rescue)
+                    rescue.Captive = placement.Captive;
+                break;
+            case BlockRole.Boss:
+                BossBlock = block;
+                _uncachedBlocks.Add(block);
+                IsBossTime = false;
+                _spawnedBossesCount++;
+                break;
+        }
     }
 
     private int SummerlandBlockPhase() =>
         Math.Min(GameController.Phase, (_data.GetValueOrDefault(WorldName.Summerland)?.PhaseBorders.Length ?? 0) - 1);
 
-    private bool TryChooseUnlockable(ref LevelBlockReference? reference, ref Action<LevelBlock>? specific)
+    private bool TryChooseUnlockable(ref LevelBlockReference? reference, ref Placement placement)
     {
         var remaining = _remainingBlocksTillUnlockable;
         _remainingBlocksTillUnlockable = remaining - 1;
@@ -191,11 +231,11 @@ public sealed partial class LevelController
             chosen = candidates.Random();
         }
         reference = chosen.LevelBlock;
-        specific = block => _unlockaleBlockInstance = block;
+        placement = new Placement(BlockRole.Unlockable);
         return true;
     }
 
-    private bool TryChooseRescueBlock(ref LevelBlockReference? reference, ref Action<LevelBlock>? specific)
+    private bool TryChooseRescueBlock(ref LevelBlockReference? reference, ref Placement placement)
     {
         if (!PreviousBlock.IsAlive() || !ReferenceEquals(PreviousBlock, BossBlock))
             return false;
@@ -217,20 +257,12 @@ public sealed partial class LevelController
         if (follower is null || follower.RescueBlock.IsEmpty)
             return false;
         reference = follower.RescueBlock;
-        var captive = follower.FollowerType;
-        specific = block =>
-        {
-            _followerSaveBlock = block;
-            _uncachedBlocks.Add(block);
-            // The block frees the kind it was chosen for, whatever other record shares its phase.
-            if (block.GetComponentInChildren<Korvane.Level.FollowerSavingScript>(includeInactive: true) is { } rescue)
-                rescue.Captive = captive;
-        };
+        placement = new Placement(BlockRole.Rescue, Captive: follower.FollowerType);
         return true;
     }
 
     /// <summary>The world's next boss block; false (and no boss due) when the world has none.</summary>
-    public bool SetupBossBlockAsync(ref LevelBlockReference? reference, ref Action<LevelBlock>? specific)
+    private bool SetupBossBlockAsync(ref LevelBlockReference? reference, ref Placement placement)
     {
         var bosses = CurrentWorldData?.BossLevelBlockReferences ?? [];
         if (bosses.Length == 0)
@@ -239,17 +271,11 @@ public sealed partial class LevelController
             return false;
         }
         reference = bosses[Math.Min(_spawnedBossesCount, bosses.Length - 1)];
-        specific = block =>
-        {
-            BossBlock = block;
-            _uncachedBlocks.Add(block);
-            IsBossTime = false;
-            _spawnedBossesCount++;
-        };
+        placement = new Placement(BlockRole.Boss);
         return true;
     }
 
-    public void SetupNextStandartBlockAsync(int phase, ref LevelBlockReference? reference, ref LevelBlock? cached, ref Action<LevelBlock>? specific)
+    private void SetupNextStandartBlockAsync(int phase, ref LevelBlockReference? reference, ref LevelBlock? cached, ref Placement placement)
     {
         var world = _currentWorldName.Value;
         var data = CurrentWorldData;
@@ -291,9 +317,8 @@ public sealed partial class LevelController
             // The only block left is the one the hero stands on: a fresh copy takes its place in the cache.
             _replacedBlock = instance;
         }
-        var id = _currentBlockId;
-        reference = data.LevelBlockReferences[id];
-        specific = block => _levelBlocks[world][id] = block;
+        reference = data.LevelBlockReferences[_currentBlockId];
+        placement = new Placement(BlockRole.Cached, world, _currentBlockId);
     }
 
     // Bad editor data must not stall the chain: any other standard block, the current one only if it is the only one.
@@ -313,12 +338,45 @@ public sealed partial class LevelController
         var runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime is running");
         if (HasInstance)
             Instance.KeepTemplate(reference);
-        var request = runtime.Assets.LoadAsync(reference.Path, reference.AssetType);
-        DelayedCalls.AfterConditionInvalid(ref _asyncLoadingDelayedCall, () => !request.IsDone, () =>
+        var load = s_load ??= new PendingLoad();
+        load.Request = runtime.Assets.LoadAsync(reference.Path, reference.AssetType);
+        load.Runtime = runtime;
+        load.Path = reference.Path;
+        load.Position = position;
+        load.Callback = callback;
+        load.Failed = failed;
+        DelayedCalls.AfterConditionInvalid(ref _asyncLoadingDelayedCall, load.Loading, load.Done);
+    }
+
+    // The one load under way, made once: a new load stops the one before (its delayed call is the same
+    // handle), so one holder serves them all, where each load made its closures.
+    private static PendingLoad? s_load;
+
+    private sealed class PendingLoad
+    {
+        public AssetRequest? Request;
+        public Runtime? Runtime;
+        public string Path = "";
+        public Vector3? Position;
+        public Action<LevelBlock>? Callback;
+        public Action? Failed;
+        public readonly Func<bool> Loading;
+        public readonly Action Done;
+
+        public PendingLoad()
         {
+            Loading = () => !Request!.IsDone;
+            Done = Place;
+        }
+
+        private void Place()
+        {
+            var (request, runtime, path, position, callback, failed) = (Request!, Runtime!, Path, Position, Callback, Failed);
+            // Let go before the callback runs: it may ask for the next load.
+            (Request, Runtime, Callback, Failed) = (null, null, null, null);
             if (request.Asset is not LevelBlock template)
             {
-                Log.Error($"Level block '{reference.Path}' could not be loaded");
+                Log.Error($"Level block '{path}' could not be loaded");
                 failed?.Invoke();
                 return;
             }
@@ -328,7 +386,7 @@ public sealed partial class LevelController
             var block = (HasInstance ? Instance.TakeRetired(template.SceneObject, at) : null)
                 ?? runtime.Instantiate(template.SceneObject, at, Quaternion.Identity).GetComponent<LevelBlock>()!;
             callback(block);
-        });
+        }
     }
 
     public void OnPhaseDataUpdated()

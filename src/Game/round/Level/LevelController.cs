@@ -389,5 +389,6 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         _currentWorldName = new Observable<WorldName>(WorldName.Summerland);
         _customAdventure = null;
         _asyncLoadingDelayedCall = default;
+        s_load = null;
     }
 }
