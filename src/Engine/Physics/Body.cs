@@ -298,6 +298,13 @@ public sealed class Body : Behaviour
             AddTorque(torque);
     }
 
+    // Renewed or kept for reuse, it comes back as a new copy: pushes given while it was off belonged to the life that ended.
+    internal void ForgetPendingPushes()
+    {
+        _pendingForce = Vector2.Zero;
+        _pendingTorque = 0f;
+    }
+
     internal void ReleaseAether()
     {
         if (Aether is null)

@@ -278,12 +278,17 @@ internal sealed class Lifecycle
                 RunDestroyed(now[i].SceneObject);
     }
 
-    /// <summary>The tree's behaviours take their places in the run order, their renewed hooks and their first frames again, as new ones.</summary>
+    /// <summary>
+    /// The tree's behaviours take their places in the run order, their renewed hooks and their first frames
+    /// again, as new ones; its bodies drop the pushes given while they were off, as new ones have none.
+    /// </summary>
     public void ForgetPlay(SceneObject o)
     {
         foreach (var c in o.Components)
         {
             c.Renewing = c.Created;
+            if (c is Body body)
+                body.ForgetPendingPushes();
             if (c is Behaviour { IsEnabledInPlay: false } b)
             {
                 b.RunOrder = 0;

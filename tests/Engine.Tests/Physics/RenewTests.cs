@@ -160,6 +160,34 @@ public sealed class RenewTests
         Assert.Equal(1, mover.GetComponent<Hooks>()!.Renewed);
     }
 
+    // Hidden, it was pushed (the push waits for it to come back in), then renewed: it comes back still, as a new copy would.
+    [Fact]
+    public void A_push_given_while_off_does_not_follow_a_renewed_body_into_its_next_life()
+    {
+        var s = new PhysicsScene();
+        var mover = s.Box("Mover", new(0f, 0.9f), new(0.8f, 0.8f), BodyType.Dynamic);
+        s.Box("Floor", new(0f, 0f), new(20f, 1f));
+        s.Run(30);
+        mover.SetActive(false);
+        s.Run(1);
+        mover.GetComponent<Body>()!.AddForce(new Vector2(-300f, 200f));
+
+        s.Host.Runtime.Renew(mover);
+        mover.Transform.Position = new Vector3(0f, 0.9f, 0f);
+        mover.SetActive(true);
+        s.Run(1);
+        Assert.Equal(0f, mover.GetComponent<Body>()!.Velocity.X);
+        Assert.Equal(0f, mover.Transform.Position.X);
+
+        // Off and on again without a renewal, the push still comes in with it.
+        mover.SetActive(false);
+        s.Run(1);
+        mover.GetComponent<Body>()!.AddForce(new Vector2(-300f, 0f));
+        mover.SetActive(true);
+        s.Run(1);
+        Assert.True(mover.GetComponent<Body>()!.Velocity.X < -1f);
+    }
+
     [Fact]
     public void A_body_renewed_again_comes_back_on_the_world_body_its_last_renewal_left_though_new_bodies_took_the_spares()
     {

@@ -107,6 +107,10 @@ public sealed class HeroReuseTests
     [InlineData(SpellType.GreatHammer, 1, true)]
     [InlineData(SpellType.Dive, 1, true)]
     [InlineData(SpellType.DragonStorm, 1, true)]
+    [InlineData(SpellType.Mjolnir, 1, false)]
+    [InlineData(SpellType.DragonBreath, 1, false)]
+    [InlineData(SpellType.Meteor, 1, false)]
+    [InlineData(SpellType.Firefly, 1, false)]
     public void A_kept_hero_keeps_the_spell_the_next_round_carries_too_when_its_kind_resets_in_full(SpellType type, int level, bool kept)
     {
         using var round = Round("knight");
@@ -161,6 +165,40 @@ public sealed class HeroReuseTests
         round.Controller.GameReset();
         round.Step();
         Assert.Same(next, Assert.Single(round.Hero.AcquiredSpells));
+    }
+
+    // Hidden by a world's teleport, the hero jumps at the spell button (the dragon breath's use); the player
+    // leaves the round before it shows again. The jump waited for it to come back, as a new hero's never would.
+    [Fact]
+    public void A_hero_left_hidden_by_a_teleport_comes_back_at_the_reset_without_what_was_given_it_meanwhile()
+    {
+        using var round = Round("knight");
+        GameData.Tower.SetSpellLevel(SpellType.DragonBreath, 1);
+        GameData.Tower.SelectedSpellType.Value = SpellType.DragonBreath;
+        round.Step(2);
+        var hero = round.Hero;
+        round.Controller.StartRound();
+        round.Play();
+        round.RunSeconds(3);
+        round.Game.Host.Script = null;
+        hero.AdventuresTeleportation(null);
+        round.Step(3);
+        var spell = Assert.IsAssignableFrom<ActiveSpell>(hero.ActiveSpell);
+        spell.Energy.Value = spell.EnergyCapacity;
+        spell.IsReady = true;
+        hero.UseScroll();
+        round.Step();
+        Assert.False(hero.SceneObject.ActiveSelf);
+
+        round.Controller.GameReset();
+        var fresh = round.Runtime.Instantiate(hero.SceneObject.Origin!, hero.Transform.Position, Quaternion.Identity);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            round.Step();
+            Assert.Equal(StateDump.Of(fresh), StateDump.Of(hero.SceneObject));
+        }
+        Assert.Same(hero, round.Hero);
+        Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
     }
 
     [Fact]
