@@ -2,11 +2,13 @@ using Assets.Scripts.Extentions;
 
 /// <summary>
 /// An observable that passes its owner first, so one handler can serve the observables of many owners.
+/// Its listeners join and leave without making garbage (a switch's row moves it unheard by leaving and joining).
 /// </summary>
 public class Observable<TOwner, TValue>
 {
     private readonly TOwner _owner;
     private TValue _value;
+    private Subscribers<TOwner, TValue>? _changed;
 
     public Observable(TOwner owner)
     {
@@ -21,7 +23,11 @@ public class Observable<TOwner, TValue>
     }
 
     public event Action<TOwner, TValue, TValue>? Changing;
-    public event Action<TOwner, TValue>? Changed;
+    public event Action<TOwner, TValue>? Changed
+    {
+        add => (_changed ??= new Subscribers<TOwner, TValue>()).Add(value);
+        remove => _changed?.Remove(value);
+    }
 
     public TOwner Owner => _owner;
 
@@ -34,7 +40,7 @@ public class Observable<TOwner, TValue>
                 return;
             Changing.SafeInvoke(_owner, _value, value);
             _value = value;
-            Changed.SafeInvoke(_owner, value);
+            _changed?.Invoke(_owner, value);
         }
     }
 

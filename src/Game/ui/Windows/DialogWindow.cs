@@ -8,8 +8,14 @@ public class DialogWindow : Window
     [Data] protected ButtonComponent? _yesButton;
 
     private Action<ButtonComponent>? _onYes;
+    // Every row of a window that asks this dialog joins while shown: a list, not a delegate made at each join.
+    private Subscribers<bool>? _optionSelected;
 
-    public event Action<bool>? OptionSelected;
+    public event Action<bool>? OptionSelected
+    {
+        add => (_optionSelected ??= new Subscribers<bool>()).Add(value);
+        remove => _optionSelected?.Remove(value);
+    }
 
     public ButtonComponent? YesButton => _yesButton;
 
@@ -33,7 +39,7 @@ public class DialogWindow : Window
         OnOptionSelected(false);
     }
 
-    public void OnOptionSelected(bool option) => OptionSelected?.Invoke(option);
+    public void OnOptionSelected(bool option) => _optionSelected?.Invoke(option);
 
     private void OnYesClick(ButtonComponent _)
     {
