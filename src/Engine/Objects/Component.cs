@@ -70,6 +70,12 @@ public abstract class Component
     protected internal virtual void OnCreated() { }
 
     /// <summary>
+    /// Runs on a copy made ahead, or an object prepared ahead, before it is ever in play: makes the
+    /// storage its first enable would make, and changes nothing play can see (no hook has run yet).
+    /// </summary>
+    protected internal virtual void OnMadeAhead() { }
+
+    /// <summary>
     /// Runs in place of <see cref="OnCreated"/> when a renewed object comes back into play, at the turn a new
     /// one's creation would take: what the creation joined (events) is joined again, after what joined since.
     /// </summary>

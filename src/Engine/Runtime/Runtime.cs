@@ -246,9 +246,29 @@ public sealed class Runtime
             _copiesAhead[original] = kept = new Stack<SceneObject>();
         var copy = ObjectCloner.Clone(original);
         kept.Push(copy);
+        MadeAhead(copy);
+    }
+
+    private readonly List<Component> _madeAhead = [];
+
+    private void MadeAhead(SceneObject target)
+    {
         foreach (var s in _systems)
-            s.CopiedAhead(copy);
-        CopiedAhead?.Invoke(copy);
+            s.CopiedAhead(target);
+        target.GetComponentsInChildren(_madeAhead, includeInactive: true);
+        foreach (var c in _madeAhead)
+        {
+            try
+            {
+                c.OnMadeAhead();
+            }
+            catch (Exception e)
+            {
+                HookFault.Report(e, $"{c.GetType().Name} hook", c);
+            }
+        }
+        _madeAhead.Clear();
+        CopiedAhead?.Invoke(target);
     }
 
     /// <summary>
@@ -260,9 +280,7 @@ public sealed class Runtime
     {
         if (target.ActiveInHierarchy)
             return;
-        foreach (var s in _systems)
-            s.CopiedAhead(target);
-        CopiedAhead?.Invoke(target);
+        MadeAhead(target);
     }
 
     /// <summary>Copies of <paramref name="original"/> made by <see cref="CopyAhead"/> and not placed yet.</summary>

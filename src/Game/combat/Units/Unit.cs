@@ -18,12 +18,20 @@ public class Unit : Entity
 
     // Its tint controller.
     protected override int ComponentsAddedWhenCreated => 1;
+    private DayNightSpritesController? _tintAhead;
+
+    // A copy made ahead: its tint's lists are made now, not at its creation in play.
+    protected override void OnMadeAhead()
+    {
+        base.OnMadeAhead();
+        _tintAhead = DayNightSpritesController.MadeAheadFor(SceneObject);
+    }
 
     /// <summary>Subclasses call this first, then do their own.</summary>
     protected override void OnCreated()
     {
         base.OnCreated();
-        DayNightSpritesController = SceneObject.AddComponent<DayNightSpritesController>();
+        DayNightSpritesController = SceneObject.AddComponent(DayNightSpritesController.Take(ref _tintAhead));
         HealthComponent = GetComponent<HealthComponent>();
     }
 

@@ -27,10 +27,19 @@ public class Chest : Entity
 
     public Body? Rigidbody { get; set; }
 
+    private DayNightSpritesController? _tintAhead;
+
+    // A copy made ahead: its tint's lists are made now, not at its creation in play.
+    protected override void OnMadeAhead()
+    {
+        base.OnMadeAhead();
+        _tintAhead = DayNightSpritesController.MadeAheadFor(SceneObject);
+    }
+
     protected override void OnCreated()
     {
         base.OnCreated();
-        SceneObject.AddComponent<DayNightSpritesController>();
+        SceneObject.AddComponent(DayNightSpritesController.Take(ref _tintAhead));
         _animator = SceneObject.GetComponent<Animator>();
         _audioSource = SceneObject.GetComponent<AudioSource>();
         Rigidbody = SceneObject.GetComponent<Body>();

@@ -413,6 +413,23 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
         }
     }
 
+    /// <summary>Saves the settings of systems not in play yet (a copy made ahead), for their first join to take.</summary>
+    public static void SaveParticleSystemsAhead(IReadOnlyList<ParticleSystem> systems)
+    {
+        if (!HasInstance)
+            return;
+        var self = Instance;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var system = systems[i];
+            if (system is null || self._leftParticleSystems.TryGetValue(system, out _))
+                continue;
+            var saved = new ParticleColor();
+            saved.CopyFrom(system.ColorOverLifetime.Enabled ? system.ColorOverLifetime.Color : system.StartColor);
+            self._leftParticleSystems.AddOrUpdate(system, new GradientData(saved));
+        }
+    }
+
     public static void RemoveTintableParticleSystems(IReadOnlyList<ParticleSystem> systems)
     {
         // An object going away must not create a controller.

@@ -24,12 +24,43 @@ public class DayNightSpritesController : Behaviour
 
     protected override void OnEnabled()
     {
-        Collect(ref _sprites);
-        Collect(ref _particleSystems);
-        Collect(ref _trailRenderers);
+        Collect(SceneObject, ref _sprites);
+        Collect(SceneObject, ref _particleSystems);
+        Collect(SceneObject, ref _trailRenderers);
         DayNightController.AddTintableSpriteRenderers(Of(_sprites));
         DayNightController.AddTintableParticleSystems(Of(_particleSystems));
         DayNightController.AddTrailRenderers(Of(_trailRenderers));
+    }
+
+    // A copy made ahead finds its parts now, so its first enable fills lists it has; its particle
+    // systems' settings are saved now as well, as if they had left the cycle.
+    protected override void OnMadeAhead() => CollectAhead(SceneObject);
+
+    /// <summary>
+    /// A controller for <paramref name="owner"/>, a copy made ahead whose hook adds its tint later (a
+    /// block's first frame, a unit's creation): its lists are made now, at their size.
+    /// </summary>
+    public static DayNightSpritesController MadeAheadFor(SceneObject owner)
+    {
+        var tint = new DayNightSpritesController();
+        tint.CollectAhead(owner);
+        return tint;
+    }
+
+    /// <summary>The controller made ahead for its owner, taken once; a new one when none was made.</summary>
+    public static DayNightSpritesController Take(ref DayNightSpritesController? ahead)
+    {
+        var tint = ahead ?? new DayNightSpritesController();
+        ahead = null;
+        return tint;
+    }
+
+    private void CollectAhead(SceneObject on)
+    {
+        Collect(on, ref _sprites);
+        Collect(on, ref _particleSystems);
+        Collect(on, ref _trailRenderers);
+        DayNightController.SaveParticleSystemsAhead(Of(_particleSystems));
     }
 
     protected override void OnDisabled()
@@ -42,21 +73,21 @@ public class DayNightSpritesController : Behaviour
     /// <summary>Collects again after the object's look changed; a kind with none found keeps its old list.</summary>
     public void SeekNewChilds()
     {
-        if (Collect(ref _foundSprites) > 0)
+        if (Collect(SceneObject, ref _foundSprites) > 0)
         {
             DayNightController.RemoveTintableSpriteRenderers(Of(_sprites));
             DayNightController.AddTintableSpriteRenderers(Of(_foundSprites));
             (_sprites, _foundSprites) = (_foundSprites, _sprites);
             _foundSprites?.Clear();
         }
-        if (Collect(ref _foundParticleSystems) > 0)
+        if (Collect(SceneObject, ref _foundParticleSystems) > 0)
         {
             DayNightController.RemoveTintableParticleSystems(Of(_particleSystems));
             DayNightController.AddTintableParticleSystems(Of(_foundParticleSystems));
             (_particleSystems, _foundParticleSystems) = (_foundParticleSystems, _particleSystems);
             _foundParticleSystems?.Clear();
         }
-        if (Collect(ref _foundTrailRenderers) > 0)
+        if (Collect(SceneObject, ref _foundTrailRenderers) > 0)
         {
             DayNightController.RemoveTrailRenderers(Of(_trailRenderers));
             DayNightController.AddTrailRenderers(Of(_foundTrailRenderers));
@@ -69,14 +100,14 @@ public class DayNightSpritesController : Behaviour
 
     // Gathered in a list shared by every controller and copied in at their count: a new copy's first
     // enable makes each list once at its size instead of growing it step by step.
-    private int Collect<T>(ref List<T>? into) where T : Component
+    private int Collect<T>(SceneObject on, ref List<T>? into) where T : Component
     {
         var found = Found<T>.List;
-        SceneObject.GetComponentsInChildren(found, includeInactive: true);
+        on.GetComponentsInChildren(found, includeInactive: true);
         var kept = 0;
         for (var i = 0; i < found.Count; i++)
         {
-            if (Belongs(found[i]))
+            if (Belongs(found[i], on.Transform))
                 found[kept++] = found[i];
         }
         into?.Clear();
@@ -98,11 +129,11 @@ public class DayNightSpritesController : Behaviour
         public static List<T> List => t_list ??= [];
     }
 
-    private bool Belongs(Component component)
+    private static bool Belongs(Component component, Transform own)
     {
         if (component.CompareTag(IgnoreDayCycleTag))
             return false;
-        for (var t = component.Transform; t is not null && !ReferenceEquals(t, Transform); t = t.Parent)
+        for (var t = component.Transform; t is not null && !ReferenceEquals(t, own); t = t.Parent)
         {
             if (t.SceneObject.GetComponent<DayNightSpritesController>() is not null)
                 return false;

@@ -14,10 +14,15 @@ public class BackgroundObject : Behaviour, IPoolableLevelObject
     [Data] private float _destroyDist = 22f;
     private Transform? _transform;
 
+    private DayNightSpritesController? _tintAhead;
+
+    // A copy made ahead: its tint's lists are made now, not at its first frame in play.
+    protected override void OnMadeAhead() => _tintAhead = DayNightSpritesController.MadeAheadFor(SceneObject);
+
     protected override void OnFirstFrame()
     {
         _transform = Transform;
-        SceneObject.AddComponent<DayNightSpritesController>();
+        SceneObject.AddComponent(DayNightSpritesController.Take(ref _tintAhead));
     }
 
     // Runs every frame: optimized at its first call, not at the runtime's tier-up, which waits while new code

@@ -25,6 +25,11 @@ public class LevelBlock : Behaviour
         GoldSpawnPoints = goldPoints;
     }
 
+    private DayNightSpritesController? _tintAhead;
+
+    // A copy made ahead: its tint's lists are made now, not at its first frame in play.
+    protected override void OnMadeAhead() => _tintAhead = DayNightSpritesController.MadeAheadFor(SceneObject);
+
     protected override void OnFirstFrame()
     {
         _blockDefPos = Transform.Position;
@@ -32,7 +37,7 @@ public class LevelBlock : Behaviour
         if (SceneObject.GetComponent<DayNightSpritesController>() is { } kept)
             kept.Enabled = true;
         else
-            SceneObject.AddComponent<DayNightSpritesController>();
+            SceneObject.AddComponent(DayNightSpritesController.Take(ref _tintAhead));
     }
 
     // Back as a new block: its tint starts at its first frame, as a new block's is added then.

@@ -126,6 +126,22 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
                     yield return null;
             }
         }
+        // Then every other page and window not yet shown, one a frame: their animators' bindings were
+        // made at a first showing inside a click's frame.
+        foreach (var page in _screens)
+        {
+            if (page is null || page.IsCreated || Array.IndexOf(OpenedByRounds, page.ScreenName) >= 0)
+                continue;
+            runtime.PrepareAhead(page.SceneObject);
+            yield return null;
+        }
+        foreach (var window in WindowsManager.Windows)
+        {
+            if (window is null || window.IsCreated)
+                continue;
+            runtime.PrepareAhead(window.SceneObject);
+            yield return null;
+        }
     }
 
     public static Screen? FindScreen(ScreenName screenName)
