@@ -57,10 +57,15 @@ public sealed class AnimatorTests
         part.AddComponent<SpriteRenderer>();
         part.Transform.SetParent(template.Transform);
         template.AddComponent<Animator>().Controller = fx.Runtime.Assets.Load<AnimatorController>("Animations/Test");
+        template.AddComponent<HookCounter>();
         fx.Runtime.CopyAhead(template);
 
         var ahead = fx.Runtime.Instantiate(template);
         var fresh = fx.Runtime.Instantiate(template);
+        // Its made-ahead hook ran on the copy alone, before any other.
+        Assert.Equal((1, 0), (ahead.GetComponent<HookCounter>()!.MadeAhead, ahead.GetComponent<HookCounter>()!.Runs));
+        Assert.Equal(0, fresh.GetComponent<HookCounter>()!.MadeAhead);
+        Assert.Equal(0, template.GetComponent<HookCounter>()!.MadeAhead);
         // Position, scale, the part's colour and its active state.
         Assert.Equal(0, fresh.GetComponent<Animator>()!.BindingRoom);
         Assert.Equal(4, ahead.GetComponent<Animator>()!.BindingRoom);
@@ -92,6 +97,7 @@ public sealed class AnimatorTests
         Assert.Equal(4, ahead.GetComponent<Animator>()!.BindingRoom);
         Assert.Equal(0, fresh.GetComponent<Animator>()!.BindingRoom);
         Assert.Equal(0, ahead.GetComponent<HookCounter>()!.Runs);
+        Assert.Equal((1, 0), (ahead.GetComponent<HookCounter>()!.MadeAhead, fresh.GetComponent<HookCounter>()!.MadeAhead));
         PlaysAlike(fx, ahead, fresh);
         Assert.Equal(fresh.GetComponent<HookCounter>()!.Runs, ahead.GetComponent<HookCounter>()!.Runs);
     }
@@ -99,6 +105,8 @@ public sealed class AnimatorTests
     private sealed class HookCounter : Behaviour
     {
         public int Runs;
+        public int MadeAhead;
+        protected internal override void OnMadeAhead() => MadeAhead++;
         protected internal override void OnCreated() => Runs++;
         protected internal override void OnEnabled() => Runs++;
     }

@@ -195,6 +195,36 @@ public class DayNightTintTests
         AssertColor(Color.White, hat.Color);
     }
 
+    // A copy made ahead runs no hook: the tint its block adds at its first frame, made ahead with the
+    // copy, must cover the same parts and start from the same saved colours as one made then.
+    [Fact]
+    public void A_block_copied_ahead_is_tinted_from_its_first_frame_as_a_block_copied_then()
+    {
+        using var f = new DayNightFixture();
+        var template = new SceneObject("Block");
+        template.SetActive(false);
+        template.AddComponent<LevelBlock>();
+        Child(template, "Ground").AddComponent<SpriteRenderer>();
+        var own = new Color(1f, 0.5f, 1f);
+        Child(template, "Sparks").AddComponent<ParticleSystem>().StartColor = new ParticleColor(own);
+        f.Host.Runtime.CopyAhead(template);
+        var ahead = f.Host.Runtime.Instantiate(template);
+        var fresh = f.Host.Runtime.Instantiate(template);
+        ahead.SetActive(true);
+        fresh.SetActive(true);
+        EnterSunset(f);
+
+        foreach (var block in (SceneObject[])[ahead, fresh])
+        {
+            Assert.Single(block.GetComponents<DayNightSpritesController>());
+            AssertColor(SunsetSprites, block.Transform.Find("Ground")!.SceneObject.GetComponent<SpriteRenderer>()!.Color);
+            var sparks = block.Transform.Find("Sparks")!.SceneObject.GetComponent<ParticleSystem>()!;
+            AssertColor(DayNightController.GetMixedColor(own, SunsetSprites), sparks.StartColor.Color);
+            block.SetActive(false);
+            AssertColor(own, sparks.StartColor.Color);
+        }
+    }
+
     private static SceneObject Child(SceneObject parent, string name)
     {
         var child = new SceneObject(name);
