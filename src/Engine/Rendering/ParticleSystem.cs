@@ -153,6 +153,20 @@ public sealed class ParticleSystem : Renderer
             CountMade(MaxParticles);
     }
 
+    // A kept copy placed again starts over as a new copy does: its own sequence from the top, no
+    // particles, not playing until its enable plays it. The buffer it holds serves it again.
+    protected internal override void OnRenewed()
+    {
+        _random = RandomSeed != 0 ? (uint)RandomSeed : Hash(SceneObject.Name);
+        IsPlaying = false;
+        ParticleCount = 0;
+        Time = 0f;
+        _emitCarry = 0f;
+        _burstCursor = 0f;
+        _boundsMin = _boundsMax = Vector2.Zero;
+        _collisionEvents.Clear();
+    }
+
     protected internal override void OnEnabled()
     {
         if (PlayOnAwake)

@@ -320,8 +320,20 @@ public partial class CharacterController
         if (_bigEyes.IsAlive())
             Runtime!.Destroy(_bigEyes);
         _bigEyes = null;
+        DropDeathSparks();
+    }
+
+    // Kept at their end for the next death's sparks. Off the hero first: a kept copy must be in play and
+    // on at its destroy's turn, and the hero may be switched off in the same frame (a revive hides it).
+    private void DropDeathSparks()
+    {
         if (_deathSparks.IsAlive())
-            Runtime!.Destroy(_deathSparks!.SceneObject);
+        {
+            var sparks = _deathSparks!.SceneObject;
+            sparks.GetComponent<ParticleSystem>()?.Stop(clear: true);
+            sparks.Transform.SetParent(null, worldPositionStays: true);
+            Runtime!.DestroyForReuse(sparks);
+        }
         _deathSparks = null;
     }
 

@@ -36,6 +36,8 @@ public partial class CharacterController
     {
         var from = SceneObject.Origin!;
         var same = ReferenceEquals(template, from);
+        // Still in play, so they are kept for the next round's first death.
+        DropDeathSparks();
         // Out where its destruction would have taken it: it comes back in as a new hero, first frame included.
         Runtime!.Renew(SceneObject);
         ResetObject();

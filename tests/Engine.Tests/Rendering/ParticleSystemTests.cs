@@ -214,6 +214,46 @@ public sealed class ParticleSystemTests
         Assert.Equal(37, beside.ParticleCount);
     }
 
+    // A looping system kept at its end (a fallen hero's sparks) comes back as a new copy plays: its own
+    // sequence from the top, none of the particles it had in flight, its emission from the start.
+    [Fact]
+    public void A_kept_system_placed_again_plays_as_a_new_copy_does()
+    {
+        static SceneObject Template()
+        {
+            var template = SceneObject.CreateDetached("Stars");
+            var p = template.AddComponent<ParticleSystem>();
+            p.MaxParticles = 23;
+            p.StartLifetime = new ParticleCurve(0.4f, 0.7f);
+            p.StartSpeed = new ParticleCurve(1.5f, 3f);
+            p.Emission.RateOverTime = 20f;
+            p.Emission.Bursts.Add(new ParticleBurst { Time = 0f, Count = 4 });
+            return template;
+        }
+        static Particle[] Played(HeadlessHost host, SceneObject template)
+        {
+            var copy = host.Runtime.Instantiate(template);
+            host.RunSeconds(0.65f);
+            return copy.GetComponent<ParticleSystem>()!.Particles.ToArray();
+        }
+
+        var first = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
+        var fresh = Played(first, Template());
+
+        var host = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
+        var template = Template();
+        var old = host.Runtime.Instantiate(template);
+        host.RunSeconds(0.9f);
+        Assert.True(old.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+        host.Runtime.DestroyForReuse(old);
+        host.Step();
+        Assert.Equal(1, host.Runtime.KeptFor(template));
+        var again = Played(host, template);
+        Assert.Equal(0, host.Runtime.KeptFor(template));
+        Assert.NotEmpty(fresh);
+        Assert.Equal(fresh, again);
+    }
+
     // A system whose particles all died hands its buffer on (odd sizes again, no other test's): the
     // next emission that fits takes it, and the idle system, playing again beside the one that took
     // it, gets a buffer of its own. A smaller system in a larger buffer keeps to its own count.

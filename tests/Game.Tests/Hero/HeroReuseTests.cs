@@ -1,4 +1,5 @@
 using System.Numerics;
+using Assets.Scripts.Player.Characters;
 using Korvane.Engine;
 using Korvane.Game.Tests.Round;
 using Korvane.Player.Weapons;
@@ -92,6 +93,46 @@ public sealed class HeroReuseTests
         Assert.Equal(StateDump.Listeners(fresh), StateDump.Listeners(hero.SceneObject));
         // The reset here comes while the round's end still shows the start screen.
         Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
+    }
+
+    // A fallen hero's sparks are kept once it stands again, after a revive and after a round's reset: the
+    // next death's are the same object, and play as a new copy beside them does.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_death_s_sparks_are_kept_for_the_next_death_and_play_as_new_ones(bool reset)
+    {
+        using var round = Round("knight");
+        var hero = round.Hero;
+        var template = CommonCharactersParameters.DeathSparks!.SceneObject;
+        SceneObject Sparks() => Assert.Single(hero.Transform.Children, c => ReferenceEquals(c.SceneObject.Origin, template)).SceneObject;
+        round.Controller.StartRound();
+        round.Play();
+        round.RunSeconds(4);
+        round.Game.Host.Script = null;
+        hero.DeathAhead();
+        round.Step(30);
+        var first = Sparks();
+        if (reset)
+        {
+            round.Controller.GameReset();
+            round.Step(2);
+            round.Controller.StartRound();
+        }
+        else
+        {
+            hero.TutorialRevive();
+        }
+        round.Step(2);
+        Assert.Equal(1, round.Runtime.KeptFor(template));
+
+        hero.DeathAhead();
+        var second = Sparks();
+        var fresh = round.Runtime.Instantiate(template, hero.Transform);
+        round.Step(20);
+        Assert.Same(first, second);
+        Assert.True(second.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+        Assert.Equal(StateDump.Of(fresh), StateDump.Of(second));
     }
 
     [Theory]
