@@ -148,8 +148,8 @@ public sealed class HeroReuseTests
     [InlineData(SpellType.GreatHammer, 1, true)]
     [InlineData(SpellType.Dive, 1, true)]
     [InlineData(SpellType.DragonStorm, 1, true)]
-    [InlineData(SpellType.Mjolnir, 1, false)]
-    [InlineData(SpellType.DragonBreath, 1, false)]
+    [InlineData(SpellType.Mjolnir, 1, true)]
+    [InlineData(SpellType.DragonBreath, 1, true)]
     [InlineData(SpellType.Meteor, 1, false)]
     [InlineData(SpellType.Firefly, 1, false)]
     public void A_kept_hero_keeps_the_spell_the_next_round_carries_too_when_its_kind_resets_in_full(SpellType type, int level, bool kept)
@@ -206,6 +206,43 @@ public sealed class HeroReuseTests
         round.Controller.GameReset();
         round.Step();
         Assert.Same(next, Assert.Single(round.Hero.AcquiredSpells));
+    }
+
+    // Reset in the middle of a use: Mjolnir winding up (a bump at full energy casts it), the breath breathing fire.
+    [Theory]
+    [InlineData(SpellType.Mjolnir)]
+    [InlineData(SpellType.DragonBreath)]
+    public void A_spell_kept_over_a_reset_in_the_middle_of_its_use_comes_back_as_a_new_one(SpellType type)
+    {
+        using var round = Round("knight");
+        GameData.Tower.SetSpellLevel(type, 1);
+        GameData.Tower.SelectedSpellType.Value = type;
+        round.Step(2);
+        var hero = round.Hero;
+        var spell = Assert.IsAssignableFrom<ActiveSpell>(Assert.Single(hero.AcquiredSpells));
+        round.Controller.StartRound();
+        round.Play();
+        round.RunSeconds(2);
+        round.Game.Host.Script = null;
+        spell.Energy.Value = spell.EnergyCapacity;
+        spell.IsReady = true;
+        if (type == SpellType.Mjolnir)
+            spell.Cast();
+        else
+            hero.UseScroll();
+        round.Step(10);
+
+        round.Controller.GameReset();
+        var fresh = round.Runtime.Instantiate(hero.SceneObject.Origin!, hero.Transform.Position, Quaternion.Identity);
+        // Past the cast's and the breath's times: what the use had waiting must not come due on the kept one.
+        for (var frame = 0; frame < 90; frame++)
+        {
+            round.Step();
+            Assert.Equal(StateDump.Of(fresh), StateDump.Of(hero.SceneObject));
+        }
+        Assert.Same(spell, Assert.Single(hero.AcquiredSpells));
+        Assert.Equal(StateDump.Listeners(fresh), StateDump.Listeners(hero.SceneObject));
+        Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
     }
 
     // Hidden by a world's teleport, the hero jumps at the spell button (the dragon breath's use); the player

@@ -19,8 +19,11 @@ public sealed class DragonBreathSpell : ActiveSpell
         DelayedCalls.Stop(ref _finishDelayedCall);
     }
 
-    // Not kept until a kept hero can be shown to play as a new one with it (a hero beside it drifts apart).
-    public override bool IsReusable => false;
+    public override void ResetForRound()
+    {
+        DelayedCalls.Stop(ref _finishDelayedCall);
+        base.ResetForRound();
+    }
 
     public override void Cast()
     {

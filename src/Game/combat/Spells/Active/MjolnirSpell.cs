@@ -14,9 +14,6 @@ public sealed class MjolnirSpell : ActiveSpell
 
     public override SpellType SpellType => SpellType.Mjolnir;
 
-    // Not kept until a kept hero can be shown to play as a new one after a round with it (a hero beside it drifts apart, kept or not).
-    public override bool IsReusable => false;
-
     public override float CastObjectDeactivationTimeout => 0f;
 
     protected override void OnDestroyed()
@@ -24,6 +21,12 @@ public sealed class MjolnirSpell : ActiveSpell
         base.OnDestroyed();
         DelayedCalls.Stop(ref _castDelayedCall);
         StopPeriodicColliderActivation(null);
+    }
+
+    public override void ResetForRound()
+    {
+        DelayedCalls.Stop(ref _castDelayedCall);
+        base.ResetForRound();
     }
 
     public override void Cast()
