@@ -203,6 +203,9 @@ public sealed partial class LevelController
     private int SummerlandBlockPhase() =>
         Math.Min(GameController.Phase, (_data.GetValueOrDefault(WorldName.Summerland)?.PhaseBorders.Length ?? 0) - 1);
 
+    // Filled again at each unlockable's choice.
+    private List<UnlockableData>? _unlockableCandidates;
+
     private bool TryChooseUnlockable(ref LevelBlockReference? reference, ref Placement placement)
     {
         var remaining = _remainingBlocksTillUnlockable;
@@ -221,7 +224,8 @@ public sealed partial class LevelController
         else
         {
             var phase = SummerlandBlockPhase();
-            var candidates = new List<UnlockableData>();
+            var candidates = _unlockableCandidates ??= new List<UnlockableData>(_unlockables.Length);
+            candidates.Clear();
             for (var i = 0; i < n; i++)
                 if (_unlockables[i].IsAvailableAtPhase(phase))
                     candidates.Add(_unlockables[i]);
