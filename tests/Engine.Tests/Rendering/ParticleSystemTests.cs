@@ -350,12 +350,12 @@ public sealed class ParticleSystemTests
         Assert.All(systems, p => Assert.Equal(5, p.ParticleCount));
     }
     // A scene's systems get spares of their size made as it comes in, one for every second system, up to
-    // four a size: that many play at once without making a buffer, one more makes its own (sizes far from
+    // six a size: that many play at once without making a buffer, one more makes its own (sizes far from
     // any other test's and the content's: a spare of up to twice a size serves it).
     [Theory]
-    [InlineData(10, 911, 4)]
+    [InlineData(14, 911, 6)]
     [InlineData(3, 1901, 1)]
-    public void A_scene_coming_in_makes_spares_for_its_systems_up_to_four_a_size(int systems, int size, int spares)
+    public void A_scene_coming_in_makes_spares_for_its_systems_up_to_six_a_size(int systems, int size, int spares)
     {
         var host = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
         host.Runtime.Scenes.Register("Effects" + size, _ =>
@@ -378,5 +378,33 @@ public sealed class ParticleSystemTests
         another.Emit(5);
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated >= size * 52);
         Assert.All(arrived.Take(playing).Append(another), p => Assert.Equal(5, p.ParticleCount));
+    }
+
+    // Systems copied ahead count as made at the copy, which makes their spares then; created when placed,
+    // they count no more (a size of no other test's).
+    [Fact]
+    public void Systems_copied_ahead_get_their_spares_at_the_copy_and_count_once()
+    {
+        const int size = 4099;
+        var host = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
+        var template = SceneObject.CreateDetached("Embers");
+        var system = template.AddComponent<ParticleSystem>();
+        system.PlayOnAwake = false;
+        system.MaxParticles = size;
+        system.StartLifetime = new ParticleCurve(1f);
+        for (var i = 0; i < 4; i++)
+            host.Runtime.CopyAhead(template);
+        var placed = Enumerable.Range(0, 4).Select(_ => host.Runtime.Instantiate(template).GetComponent<ParticleSystem>()!).ToList();
+        host.Step();
+        // A fifth copy: five systems, two spares (nine, and four, had the placed ones counted again).
+        host.Runtime.CopyAhead(template);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        placed[0].Emit(5);
+        placed[1].Emit(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        placed[2].Emit(5);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated >= size * 52);
+        Assert.All(placed.Take(3), p => Assert.Equal(5, p.ParticleCount));
     }
 }
