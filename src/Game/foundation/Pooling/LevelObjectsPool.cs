@@ -52,7 +52,11 @@ public sealed class LevelObjectsPool : ObjectsPool<LevelObjectsPool, PooledLevel
             Log.Error("Failed to detect IPoolable for: " + template.Name + " (SceneObject)");
             return;
         }
-        SetupPooledObjectData(poolable).Settings = settings;
+        var record = SetupPooledObjectData(poolable);
+        record.Settings = settings;
+        // Room for what entering one of its worlds makes ready: the first entry, in play, then grows nothing.
+        record.ActiveInstances.EnsureCapacity(settings.ExpectedInstancesCount);
+        record.InactiveInstances.EnsureCapacity(settings.ExpectedInstancesCount);
     }
 
     /// <summary>Destroys the waiting instances of every template whose settings meet the condition.</summary>
