@@ -52,13 +52,17 @@ public sealed class QuestsDescriptions : SingletonResourcesAsset<QuestsDescripti
         return candidates[GameRandom.Range(0, candidates.Count)];
     }
 
+    // Kept between draws (a draw reads it at once): grown anew, it made 600 B at every draw.
+    private readonly List<int> _candidates = [];
+
     private List<int> Candidates()
     {
         var highscore = GameData.GetWorldHighscore(WorldName.Summerland);
         var unavailable = GameData.Quests.UnavailableIds;
         var towerLevel = (int)GameData.Tower.CurrentLevel.Value;
         Dictionary<SpellType, int>? spells = null;
-        var candidates = new List<int>();
+        var candidates = _candidates;
+        candidates.Clear();
         for (var i = 0; i < _data.Count; i++)
         {
             var quest = _data[i];
