@@ -155,6 +155,25 @@ public sealed class SnapshotFormatTests : IDisposable
     }
 
     [Fact]
+    public void Character_blocks_follow_the_serialization_index_whatever_the_list_order()
+    {
+        var list = GameSettings.CharactersList;
+        var listed = list.ToArray();
+        try
+        {
+            list.Reverse();
+            GameProgress.ResetSerializableCharacters();
+            Assert.Equal(listed.OrderBy(c => c.SerializationIndex).Select(c => c.Id), CharacterIds);
+        }
+        finally
+        {
+            list.Clear();
+            list.AddRange(listed);
+            GameProgress.ResetSerializableCharacters();
+        }
+    }
+
+    [Fact]
     public void Level_blocks_pack_three_bits_an_entry_across_byte_borders()
     {
         GameProgress.ResetSerializableCharacters();

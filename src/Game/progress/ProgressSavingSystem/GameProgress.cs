@@ -29,15 +29,16 @@ public partial class GameProgress
             if (_serializableCharacters is null)
             {
                 var list = new List<CharacterController>(GameSettings.CharactersList);
-                // List.Sort is not stable; ties keep list order through the original index.
-                var order = new Dictionary<CharacterController, int>(ReferenceEqualityComparer.Instance);
-                for (var i = 0; i < list.Count; i++)
-                    order[list[i]] = i;
-                list.Sort((a, b) =>
+                // An insertion sort keeps ties in list order (List.Sort does not) and needs no map of
+                // places: the first snapshot, at a round's end, made 2 KB for one.
+                for (var i = 1; i < list.Count; i++)
                 {
-                    var byIndex = a.SerializationIndex.CompareTo(b.SerializationIndex);
-                    return byIndex != 0 ? byIndex : order[a].CompareTo(order[b]);
-                });
+                    var character = list[i];
+                    var j = i - 1;
+                    for (; j >= 0 && list[j].SerializationIndex > character.SerializationIndex; j--)
+                        list[j + 1] = list[j];
+                    list[j + 1] = character;
+                }
                 _serializableCharacters = list;
             }
             return _serializableCharacters;

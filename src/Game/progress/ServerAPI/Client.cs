@@ -117,7 +117,10 @@ public sealed partial class Client : SingletonResourcesAsset<Client>
 
     // Bodies written into one kept buffer, and arrays a finished request gave back: a transport is done
     // with a body once its exchange has ended, and reports of the same length come every few seconds.
-    private readonly ArrayBufferWriter<byte> _bodyText = new(256);
+    // Room from the start for the largest body (a progress save, ~350 B, under 1 KB at its widest): the
+    // JSON writer asks for 4 KB more once a body outgrows its buffer, so a 256-byte start made 4.3 KB at
+    // the first save, in a round's end.
+    private readonly ArrayBufferWriter<byte> _bodyText = new(2048);
     private Utf8JsonWriter? _bodyWriter;
     private readonly List<byte[]> _spareBodies = [];
     private const int MaxSpareBodies = 4;
