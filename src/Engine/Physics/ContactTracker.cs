@@ -214,7 +214,9 @@ internal sealed class ContactTracker
         pair.Key = key;
         _pairs.Add(key, pair);
         _active.Add(pair);
+        _system.RoomForPair(a);
         a.Pairs.Add(pair);
+        _system.RoomForPair(b);
         b.Pairs.Add(pair);
         return pair;
     }

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AetherSettings = nkast.Aether.Physics2D.Settings;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
@@ -279,9 +280,45 @@ public sealed class PhysicsSystem : EngineSystem
         // The solver's arrays, sized by the world's whole body and contact counts, are made with room
         // for a busy level rather than grown as a round reaches new highs (their sizes change nothing else).
         world.Island.Reset(IslandRoom, IslandRoom, 0, manager);
+        RoomInSolverStack(world);
         RoomInBroadPhase(world);
+        RoomInContactPool(manager, ContactRoom);
         return world;
     }
+
+    // A round touches some 30 pairs at once at its highs.
+    internal const int ContactRoom = 64;
+
+    /// <summary>
+    /// Puts <paramref name="count"/> contacts in Aether's pool of ended ones, as its own ending of a
+    /// contact leaves them: a new high of touching pairs made its contacts in play. The pool hands out
+    /// whichever is on top, reset; it changes no id and no order of the broad phase or the contact list.
+    /// </summary>
+    internal static void RoomInContactPool(ContactManager manager, int count)
+    {
+        var pool = PoolOf(manager);
+        for (var i = 0; i < count; i++)
+        {
+            var contact = NewContact(null, 0, null, 0);
+            SetNext(contact, pool.Next);
+            SetNext(pool, contact);
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_contactPoolList")]
+    private static extern ref ContactListHead PoolOf(ContactManager manager);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+    private static extern Contact NewContact(Fixture? fixtureA, int indexA, Fixture? fixtureB, int indexB);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_Next")]
+    private static extern void SetNext(Contact contact, Contact? next);
+
+    // The solver's walk over touching bodies: its stack, grown only inside a step, holds 64 at first.
+    internal static void RoomInSolverStack(World world) => StackOf(world) = new AetherBody[IslandRoom];
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_stack")]
+    private static extern ref AetherBody[] StackOf(World world);
 
     internal const int ProxyRoom = 128;
     // Proxies on one box at the start: the pairs they find give the pair buffer room for 256.
@@ -518,18 +555,38 @@ public sealed class PhysicsSystem : EngineSystem
     /// </summary>
     private sealed class ListSpares<T>
     {
+        private const int FirstRoom = 4;
+        private const int RoomyLimit = 64;
         private static readonly List<T> Given = [];
         // Room made with the system: a round's reset destroys the level's blocks at once, and the stack
         // would grow in that frame.
         private readonly Stack<List<T>> _lists = new(SpareLimit);
+        // Lists that grew past their first room, apart from the others: one that fills up (an island
+        // meeting many at once) takes one of them rather than growing, and they go to new colliders last.
+        private readonly Stack<List<T>> _roomy = new(RoomyLimit);
 
         public void Give(ref List<T> list)
         {
-            if (ReferenceEquals(list, Given) || list.Capacity == 0 || _lists.Count >= SpareLimit)
+            if (ReferenceEquals(list, Given) || list.Capacity == 0)
+                return;
+            var spares = list.Capacity > FirstRoom ? _roomy : _lists;
+            if (spares.Count >= (list.Capacity > FirstRoom ? RoomyLimit : SpareLimit))
                 return;
             list.Clear();
-            _lists.Push(list);
+            spares.Push(list);
             list = Given;
+        }
+
+        /// <summary>A full list about to take one more: swapped for a roomier spare holding its entries in their order, when there is one.</summary>
+        public void MakeRoom(ref List<T> list)
+        {
+            if (list.Count < list.Capacity || !_roomy.TryPeek(out var roomy) || roomy.Capacity <= list.Count)
+                return;
+            _roomy.Pop();
+            roomy.AddRange(list);
+            var outgrown = list;
+            list = roomy;
+            Give(ref outgrown);
         }
 
         // Room for the first few entries, as a list's first add would make.
@@ -540,15 +597,17 @@ public sealed class PhysicsSystem : EngineSystem
         }
 
         /// <summary>Hands the list in use to the caller and puts an empty one in its place (the shared one until it plays again).</summary>
-        public void Swap(ref List<T> list) => list = _lists.TryPop(out var spare) ? spare : Given;
+        public void Swap(ref List<T> list) => list = TryPop(out var spare) ? spare : Given;
 
         public void Take(ref List<T> list)
         {
             if (ReferenceEquals(list, Given))
-                list = _lists.TryPop(out var spare) ? spare : [];
-            else if (list.Capacity == 0 && _lists.TryPop(out var room))
+                list = TryPop(out var spare) ? spare : [];
+            else if (list.Capacity == 0 && TryPop(out var room))
                 list = room;
         }
+
+        private bool TryPop(out List<T> list) => _lists.TryPop(out list!) || _roomy.TryPop(out list!);
     }
 
     internal void RemoveBody(Body body)
@@ -858,6 +917,9 @@ public sealed class PhysicsSystem : EngineSystem
         if (_retiring is null)
             GiveLists(c);
     }
+
+    /// <summary>Before a pair joins the collider's full list: a roomier spare takes its place when there is one.</summary>
+    internal void RoomForPair(Collider c) => _pairLists.MakeRoom(ref c.Pairs);
 
     private void GiveLists(Collider c)
     {

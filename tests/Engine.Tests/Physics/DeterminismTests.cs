@@ -1,6 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Korvane.Engine.Tests.Physics;
@@ -95,4 +97,65 @@ public sealed class DeterminismTests
         }
         Assert.True(pairsA.Count > 100);
     }
+
+    // Contacts and the solver's stack made ahead are what Aether would make itself at a new high: a
+    // world given them plays step for step as a new one, past their room too, and takes the contacts.
+    [Fact]
+    public void A_world_given_contacts_and_a_solver_stack_ahead_plays_as_a_new_one()
+    {
+        var plain = Pile();
+        var roomy = Pile();
+        PhysicsSystem.RoomInContactPool(roomy.ContactManager, PhysicsSystem.ContactRoom);
+        PhysicsSystem.RoomInSolverStack(roomy);
+        var ahead = new HashSet<Contact>(ReferenceEqualityComparer.Instance);
+        for (var c = PoolOf(roomy.ContactManager).Next; c is not ContactListHead; c = c.Next)
+            ahead.Add(c);
+        Assert.Equal(PhysicsSystem.ContactRoom, ahead.Count);
+        var most = 0;
+        for (var step = 0; step < 240; step++)
+        {
+            plain.Step(1f / 60f);
+            roomy.Step(1f / 60f);
+            Assert.Equal(Poses(plain), Poses(roomy));
+            Assert.Equal(Touching(plain), Touching(roomy));
+            most = Math.Max(most, roomy.ContactManager.ContactCount);
+        }
+        Assert.True(most > PhysicsSystem.ContactRoom);
+        var taken = 0;
+        for (var c = roomy.ContactManager.ContactList.Next; c is not ContactListHead; c = c.Next)
+            taken += ahead.Contains(c) ? 1 : 0;
+        Assert.True(taken > 0);
+    }
+
+    // 160 boxes and balls dropped in a heap on a floor: more bodies than the solver's stack room, and
+    // more touching pairs at once than the contacts made ahead.
+    private static World Pile()
+    {
+        var world = new World(new AetherVector2(0f, -10f));
+        world.CreateBody(new AetherVector2(0f, 0f)).CreateRectangle(30f, 1f, 1f, AetherVector2.Zero);
+        for (var i = 0; i < 160; i++)
+        {
+            var body = world.CreateBody(new AetherVector2(i % 16 * 0.9f - 7f, 2f + i / 16 * 0.9f), 0f, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+            body.Tag = i;
+            if (i % 2 == 0)
+                body.CreateCircle(0.4f, 1f);
+            else
+                body.CreateRectangle(0.7f, 0.7f, 1f, AetherVector2.Zero);
+        }
+        return world;
+    }
+
+    private static List<(float, float, float)> Poses(World world) =>
+        [.. world.BodyList.Select(b => (b.Position.X, b.Position.Y, b.Rotation))];
+
+    private static List<(object?, object?, bool)> Touching(World world)
+    {
+        var pairs = new List<(object?, object?, bool)>();
+        for (var c = world.ContactManager.ContactList.Next; c is not ContactListHead; c = c.Next)
+            pairs.Add((c.FixtureA.Body.Tag, c.FixtureB.Body.Tag, c.IsTouching));
+        return pairs;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_contactPoolList")]
+    private static extern ref ContactListHead PoolOf(ContactManager manager);
 }

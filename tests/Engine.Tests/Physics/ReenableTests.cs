@@ -145,6 +145,50 @@ public sealed class ReenableTests
         Assert.Equal(["begin Floor", "stay Floor"], heroLog.Summary("Floor"));
     }
 
+    // A list that outgrew its room goes back apart; the next collider to fill its own takes it over with
+    // its pairs in their order, and hears every one of them to their ends as one whose list grew does.
+    [Fact]
+    public void A_collider_filling_its_pair_list_takes_over_a_roomier_one_and_keeps_its_pairs()
+    {
+        var (_, grownLog) = FloorAmongSixBoxes(firstMeetsCrowd: false, out var small);
+        var (taken, takenLog) = FloorAmongSixBoxes(firstMeetsCrowd: true, out var roomy);
+
+        Assert.True(small.Capacity <= 4);
+        Assert.True(roomy.Capacity > 4);
+        Assert.Same(roomy, taken);
+        Assert.Equal(grownLog, takenLog);
+        Assert.Equal(6, grownLog.Count(e => e.StartsWith("trigger-end", StringComparison.Ordinal)));
+    }
+
+    // The same ids and proxies either way: the first collider's list grows only where it meets the crowd.
+    private static (List<ContactPair> Pairs, List<string> Log) FloorAmongSixBoxes(bool firstMeetsCrowd, out List<ContactPair> first)
+    {
+        var s = new PhysicsScene();
+        s.System.Layers.Set(1, 2, firstMeetsCrowd);
+        var far = s.Box("First", new(0, 30), new(20, 1), layer: 1, trigger: true);
+        // Eight: their small lists, given back too, serve the floor and its boxes.
+        var crowd = Enumerable.Range(0, 8).Select(i => s.Box($"Crowd{i}", new(i * 2 - 7, 30.2f), new(1, 1), BodyType.Kinematic, layer: 2)).ToList();
+        s.Run(3);
+        first = far.GetComponent<Collider>()!.Pairs;
+        far.SetActive(false);
+        foreach (var c in crowd)
+            c.SetActive(false);
+        s.Run(2);
+
+        var floor = s.Box("Floor", new(0, 0), new(20, 1), trigger: true);
+        var log = floor.AddComponent<ContactLog>();
+        var boxes = Enumerable.Range(0, 6).Select(i => s.Box($"Box{i}", new(i * 2 - 5, 0.2f), new(1, 1), BodyType.Kinematic)).ToList();
+        s.Run(3);
+        var collider = floor.GetComponent<Collider>()!;
+        var order = collider.Pairs.Select(p => p.Other(collider).SceneObject.Name).ToList();
+        var pairs = collider.Pairs;
+        foreach (var box in boxes)
+            box.SetActive(false);
+        s.Run(2);
+        Assert.Empty(collider.Pairs);
+        return (pairs, [.. order, .. log.Summary()]);
+    }
+
     // A tree kept off for long hands on what it kept for its return: a floor made meanwhile takes its
     // fixture and static body, and back in play it is built from spares and acts as one made afresh.
     [Fact]
