@@ -176,6 +176,40 @@ public sealed class PortalsAndTeleportTests
     }
 
     [Fact]
+    public void An_adventures_arrival_portal_is_kept_at_its_end_and_the_next_arrival_places_it_as_a_new_one()
+    {
+        using var round = new RoundHost();
+        round.Controller.StartRound();
+        round.Step();
+        var level = round.Level;
+        var template = level.Data[WorldName.Summerland].Portal!.SceneObject;
+        var adventure = CustomAdventures.Instance!.All.First(a => a.WorldName == WorldName.Volcano);
+        var running = typeof(LevelController).GetField("_customAdventure", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        CustomAdventurePortal Arrive()
+        {
+            running.SetValue(null, adventure);
+            level.WorldTeleport(WorldName.Volcano);
+            return round.Runtime.FindAll<CustomAdventurePortal>().Single(p => ReferenceEquals(p.SceneObject.Origin, template) && p.SceneObject.ActiveInHierarchy);
+        }
+
+        var first = Arrive();
+        round.RunSeconds(EntrancePortalSeconds);
+        Assert.False(first.SceneObject.IsInPlay);
+        // Home again (a round's reset), then the next trip.
+        level.GameControllerOnReset();
+        round.Step(2);
+        var again = Arrive();
+        var fresh = round.Runtime.Instantiate(template, again.Transform.Position, Quaternion.Identity);
+        round.Step(3);
+
+        Assert.Same(first, again);
+        Assert.Equal(StateDump.Of(fresh), StateDump.Of(again.SceneObject));
+        Assert.Empty(round.Errors);
+    }
+
+    private const float EntrancePortalSeconds = LevelController.EntrancePortalLifetime + 0.2f;
+
+    [Fact]
     public void A_reset_during_a_teleport_cancels_its_world_switch_and_a_game_over_skips_it()
     {
         using var round = new RoundHost();

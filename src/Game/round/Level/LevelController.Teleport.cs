@@ -238,8 +238,9 @@ public sealed partial class LevelController
         var at = entrance.Transform.Position + new Vector3(entrance.CharacterPositionOffset.X, entrance.CharacterPositionOffset.Y, 0f)
             + template.Transform.Position;
         var portal = Runtime!.Instantiate(template.SceneObject, at, Quaternion.Identity).GetComponent<CustomAdventurePortal>()!;
-        Runtime.Destroy(portal.SceneObject, EntrancePortalLifetime);
-        DelayedCalls.Instance.AfterSeconds(EntrancePortalCloseDelay, portal.Close);
+        // Kept at its end for the next arrival's: every arrival copied it again.
+        Runtime.DestroyForReuse(portal.SceneObject, EntrancePortalLifetime);
+        DelayedCalls.Instance.AfterSeconds(EntrancePortalCloseDelay, portal.CloseCall);
     }
 
     private void ArriveInFollowerWorld(WorldName world, CharacterController? hero)

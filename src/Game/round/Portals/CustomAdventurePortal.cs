@@ -18,6 +18,7 @@ public class CustomAdventurePortal : Portal
     private Animator? _animator;
     private AudioSource? _audioSource;
     private Action? _playSound;
+    private Action? _close;
 
     public IReadOnlyList<string> AvailableAdventures => _adventures;
 
@@ -48,6 +49,9 @@ public class CustomAdventurePortal : Portal
 
     /// <summary>The closing sound; the portal itself stays as it is.</summary>
     public void Close() => UiAudioManager.Play(_audioSource);
+
+    /// <summary><see cref="Close"/> as a call to wait for, made once a portal.</summary>
+    public Action CloseCall => _close ??= Close;
 
     // The call is not cancelled: a portal gone in the meantime stays silent.
     private void PlaySound()
