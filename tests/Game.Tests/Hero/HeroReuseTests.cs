@@ -150,8 +150,8 @@ public sealed class HeroReuseTests
     [InlineData(SpellType.DragonStorm, 1, true)]
     [InlineData(SpellType.Mjolnir, 1, true)]
     [InlineData(SpellType.DragonBreath, 1, true)]
-    [InlineData(SpellType.Meteor, 1, false)]
-    [InlineData(SpellType.Firefly, 1, false)]
+    [InlineData(SpellType.Meteor, 1, true)]
+    [InlineData(SpellType.Firefly, 1, true)]
     public void A_kept_hero_keeps_the_spell_the_next_round_carries_too_when_its_kind_resets_in_full(SpellType type, int level, bool kept)
     {
         using var round = Round("knight");
@@ -207,6 +207,47 @@ public sealed class HeroReuseTests
         round.Step();
         Assert.Same(next, Assert.Single(round.Hero.AcquiredSpells));
     }
+
+    // Their storm cloud and fireflies are objects of their own: kept with the spell, the same ones come back as a new spell's.
+    [Theory]
+    [InlineData(SpellType.Meteor)]
+    [InlineData(SpellType.Firefly)]
+    public void A_spell_s_own_objects_kept_over_a_reset_come_back_as_a_new_spell_s(SpellType type)
+    {
+        using var round = Round("knight");
+        GameData.Tower.SetSpellLevel(type, 1);
+        GameData.Tower.SelectedSpellType.Value = type;
+        round.Step(2);
+        var hero = round.Hero;
+        var spell = Assert.Single(hero.AcquiredSpells);
+        round.Controller.StartRound();
+        round.Play();
+        round.RunSeconds(6);
+        round.Game.Host.Script = null;
+        var parts = PartsOf(spell);
+        Assert.NotEmpty(parts);
+
+        round.Controller.GameReset();
+        var fresh = round.Runtime.Instantiate(hero.SceneObject.Origin!, hero.Transform.Position, Quaternion.Identity);
+        for (var frame = 0; frame < 5; frame++)
+        {
+            round.Step();
+            var freshParts = PartsOf(Assert.Single(fresh.GetComponent<CharacterController>()!.AcquiredSpells));
+            Assert.Equal(freshParts.Select(StateDump.Of), PartsOf(spell).Select(StateDump.Of));
+            Assert.Equal(StateDump.Of(fresh), StateDump.Of(hero.SceneObject));
+        }
+        Assert.Same(spell, Assert.Single(hero.AcquiredSpells));
+        Assert.Equal(parts, PartsOf(spell));
+        Assert.Equal(2 * parts.Count, round.Runtime.FindAll<FireflyProjectile>().Count + round.Runtime.FindAll<ArmageddonCompanion>().Count);
+        Assert.DoesNotContain(round.Errors, e => !e.StartsWith("Unable to open screen", StringComparison.Ordinal));
+    }
+
+    private static List<SceneObject> PartsOf(Spell spell) => spell switch
+    {
+        FireflySpell fireflies => fireflies.Fireflies.Select(f => f.SceneObject).ToList(),
+        ArmageddonSpell { Companion: { } cloud } => [cloud.SceneObject],
+        _ => [],
+    };
 
     // Reset in the middle of a use: Mjolnir winding up (a bump at full energy casts it), the breath breathing fire.
     [Theory]

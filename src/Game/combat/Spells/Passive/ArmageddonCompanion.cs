@@ -8,6 +8,9 @@ public sealed class ArmageddonCompanion : Behaviour
     [Data] private float _followSpeed = 6f;
     public Transform? TargetTransform;
 
+    // Kept for the next copy: followed by no one until its spell says whom.
+    protected override void OnRenewed() => TargetTransform = null;
+
     protected override void OnFrame()
     {
         if (TargetTransform is null || !TargetTransform.SceneObject.IsAlive())

@@ -3,9 +3,6 @@ using Korvane.Engine;
 /// <summary>Meteors from the sky: a companion rides above the hero while the thrower drops meteors at dash ends.</summary>
 public sealed class ArmageddonSpell : PassiveSpell
 {
-    // Its own objects are not kept over a reset yet: a kept hero is given a new one.
-    public override bool IsReusable => false;
-
     [Data] private ArmageddonCompanion? _companionTemplate;
     private ArmageddonCompanion? _companion;
     private Action? _makeCompanion;
@@ -16,6 +13,21 @@ public sealed class ArmageddonSpell : PassiveSpell
     {
         base.OnCreated();
         DelayedCalls.NextFrame(_makeCompanion ??= MakeCompanion);
+    }
+
+    // Kept over a round reset: its cloud is made again as a new spell's is, the kept one taken by its copy.
+    protected override void OnRenewed()
+    {
+        base.OnRenewed();
+        DelayedCalls.NextFrame(_makeCompanion ??= MakeCompanion);
+    }
+
+    public override void ResetForRound()
+    {
+        if (_companion.IsAlive())
+            Runtime!.DestroyForReuse(_companion!.SceneObject);
+        _companion = null;
+        base.ResetForRound();
     }
 
     protected override void OnDestroyed()
