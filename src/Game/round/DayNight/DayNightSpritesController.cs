@@ -38,12 +38,15 @@ public class DayNightSpritesController : Behaviour
 
     /// <summary>
     /// A controller for <paramref name="owner"/>, a copy made ahead whose hook adds its tint later (a
-    /// block's first frame, a unit's creation): its lists are made now, at their size.
+    /// block's first frame, a unit's creation): its lists are made now, at their size and
+    /// <paramref name="spriteRoom"/> more for what play puts under it first.
     /// </summary>
-    public static DayNightSpritesController MadeAheadFor(SceneObject owner)
+    public static DayNightSpritesController MadeAheadFor(SceneObject owner, int spriteRoom = 0)
     {
         var tint = new DayNightSpritesController();
         tint.CollectAhead(owner);
+        if (spriteRoom > 0)
+            (tint._sprites ??= []).EnsureCapacity(tint._sprites.Count + spriteRoom);
         return tint;
     }
 

@@ -26,9 +26,11 @@ public class LevelBlock : Behaviour
     }
 
     private DayNightSpritesController? _tintAhead;
+    // The coins and pickups placed on a block before its first frame join its tint: up to about twenty sprites.
+    private const int TintRoomForPlaced = 24;
 
     // A copy made ahead: its tint's lists are made now, not at its first frame in play.
-    protected override void OnMadeAhead() => _tintAhead = DayNightSpritesController.MadeAheadFor(SceneObject);
+    protected override void OnMadeAhead() => _tintAhead = DayNightSpritesController.MadeAheadFor(SceneObject, TintRoomForPlaced);
 
     protected override void OnFirstFrame()
     {
