@@ -18,8 +18,15 @@ public class DashingProjectileThrower : Behaviour
     /// <summary>Dash ends still to pass before the next shot.</summary>
     public int RemainingDashes;
 
-    private Action<CharacterController>? _onDashEnded;
-    private Action<WorldName>? _onWorldChanged;
+    private readonly Action<CharacterController> _onDashEnded;
+    private readonly Action<WorldName> _onWorldChanged;
+
+    // Made with the thrower: its copies are made ahead, so its creation makes nothing.
+    public DashingProjectileThrower()
+    {
+        _onDashEnded = OnDashEnded;
+        _onWorldChanged = OnWorldChanged;
+    }
 
     public IPlayerOwnedEntity? PlayerOwnedEntity { get; set; }
 
@@ -27,8 +34,8 @@ public class DashingProjectileThrower : Behaviour
 
     protected override void OnCreated()
     {
-        CharacterController.DashEnded += _onDashEnded ??= OnDashEnded;
-        LevelController.CurrentWorldName.Changed += _onWorldChanged ??= OnWorldChanged;
+        CharacterController.DashEnded += _onDashEnded;
+        LevelController.CurrentWorldName.Changed += _onWorldChanged;
     }
 
     // Kept over a round reset: it joins again after what joined since, as a new one does.

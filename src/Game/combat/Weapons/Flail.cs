@@ -8,14 +8,20 @@ public sealed class Flail : MeleeWeapon
 {
     [Data] private SceneObject? _flailHead;
 
-    private Action<CharacterController>? _onDashed;
+    private readonly Action<CharacterController> _onDashed;
+
+    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
+    public Flail()
+    {
+        _onDashed = CharacterControllerOnDashed;
+    }
 
     public override WeaponType Type => WeaponType.Flail;
 
     public override void Initialize(CharacterController owner)
     {
         base.Initialize(owner);
-        CharacterController.Dashed += _onDashed ??= CharacterControllerOnDashed;
+        CharacterController.Dashed += _onDashed;
     }
 
     public override void Use()

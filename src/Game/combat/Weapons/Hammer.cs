@@ -10,14 +10,20 @@ public sealed class Hammer : MeleeWeapon
     [Data] private SceneObject? _hammerHead;
     [Data] private HammerWave? _hammerWaveTemplate;
 
-    private Action<CharacterController, Monster?>? _onPerformedAttack;
+    private readonly Action<CharacterController, Monster?> _onPerformedAttack;
+
+    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
+    public Hammer()
+    {
+        _onPerformedAttack = OwnerOnPerformedAttack;
+    }
 
     public override WeaponType Type => WeaponType.Hammer;
 
     public override void Initialize(CharacterController owner)
     {
         base.Initialize(owner);
-        CharacterController.PerformedAttack += _onPerformedAttack ??= OwnerOnPerformedAttack;
+        CharacterController.PerformedAttack += _onPerformedAttack;
     }
 
     public override void Use()

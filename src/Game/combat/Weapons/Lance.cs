@@ -8,14 +8,20 @@ public sealed class Lance : MeleeWeapon
 {
     [Data] private SceneObject? _lanceHead;
 
-    private Action<CharacterController>? _onDashed;
+    private readonly Action<CharacterController> _onDashed;
+
+    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
+    public Lance()
+    {
+        _onDashed = CharacterControllerOnDashed;
+    }
 
     public override WeaponType Type => WeaponType.Lance;
 
     public override void Initialize(CharacterController owner)
     {
         base.Initialize(owner);
-        CharacterController.Dashed += _onDashed ??= CharacterControllerOnDashed;
+        CharacterController.Dashed += _onDashed;
     }
 
     public override void Use()

@@ -13,7 +13,13 @@ public abstract class MeleeWeapon : Weapon
     [Data] private MeleeLevelParameters[] _levelParameters = [];
     [Data] private Animator? _animator;
 
-    private Action<int>? _onLevelChanged;
+    private readonly Action<int> _onLevelChanged;
+
+    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
+    protected MeleeWeapon()
+    {
+        _onLevelChanged = LevelOnChanged;
+    }
 
     public override int MaxLevel => _levelParameters.Length;
 
@@ -36,7 +42,7 @@ public abstract class MeleeWeapon : Weapon
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
-        Level.Changed += _onLevelChanged ??= LevelOnChanged;
+        Level.Changed += _onLevelChanged;
     }
 
     protected override void OnDestroyed()

@@ -14,14 +14,20 @@ public sealed class ScytheWeapon : MeleeWeapon
     [Data] private ScytheSlash? _slash;
     [Data] private Vector3 _slashOffset;
 
-    private Action<CharacterController, Monster?>? _onPerformedAttack;
+    private readonly Action<CharacterController, Monster?> _onPerformedAttack;
+
+    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
+    public ScytheWeapon()
+    {
+        _onPerformedAttack = OwnerOnPerformedAttack;
+    }
 
     public override WeaponType Type => WeaponType.Scythe;
 
     public override void Initialize(CharacterController owner)
     {
         base.Initialize(owner);
-        CharacterController.PerformedAttack += _onPerformedAttack ??= OwnerOnPerformedAttack;
+        CharacterController.PerformedAttack += _onPerformedAttack;
     }
 
     public override void Use()

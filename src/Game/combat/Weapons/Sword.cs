@@ -19,8 +19,15 @@ public sealed class Sword : Weapon
     private Monster? _attackTarget;
     private DelayedCallHandle _swipeStopper;
 
-    private Action<CharacterController, Monster?>? _onPerformedAttack;
-    private Action<int>? _onLevelChanged;
+    private readonly Action<CharacterController, Monster?> _onPerformedAttack;
+    private readonly Action<int> _onLevelChanged;
+
+    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
+    public Sword()
+    {
+        _onPerformedAttack = OwnerOnPerformedAttack;
+        _onLevelChanged = LevelOnChanged;
+    }
     private Action? _closeSwipe;
 
     public override int MaxLevel => _levelParameters.Length;
@@ -40,7 +47,7 @@ public sealed class Sword : Weapon
     public override void Initialize(CharacterController owner)
     {
         base.Initialize(owner);
-        CharacterController.PerformedAttack += _onPerformedAttack ??= OwnerOnPerformedAttack;
+        CharacterController.PerformedAttack += _onPerformedAttack;
     }
 
     public override void Use()
@@ -68,7 +75,7 @@ public sealed class Sword : Weapon
         base.OnFirstFrame();
         if (_collider is not null)
             _collider.Enabled = false;
-        Level.Changed += _onLevelChanged ??= LevelOnChanged;
+        Level.Changed += _onLevelChanged;
     }
 
     protected override void OnDestroyed()

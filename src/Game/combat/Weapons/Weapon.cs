@@ -24,9 +24,18 @@ public abstract class Weapon : Behaviour
     private readonly Observable<int> _level = new(0);
     private readonly Observable<bool> _isActive = new(false);
 
-    private Action<bool>? _onIsActiveChanged;
-    private Action<CharacterController>? _onDied;
-    private Action<CharacterController>? _onRevived;
+    private readonly Action<bool> _onIsActiveChanged;
+    private readonly Action<CharacterController> _onDied;
+    private readonly Action<CharacterController> _onRevived;
+
+    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
+    protected Weapon()
+    {
+        _onRevived = OnOwnerRevived;
+        _onDied = OnOwnerDied;
+        _onIsActiveChanged = OnIsActiveChanged;
+    }
+
     private bool _isActiveSubscribed;
 
     public Sprite? WeaponPaletteIcon => _weaponPaletteIcon;
@@ -46,8 +55,8 @@ public abstract class Weapon : Behaviour
     public virtual void Initialize(CharacterController owner)
     {
         Owner = owner;
-        CharacterController.Revived += _onRevived ??= OnOwnerRevived;
-        CharacterController.Died += _onDied ??= OnOwnerDied;
+        CharacterController.Revived += _onRevived;
+        CharacterController.Died += _onDied;
     }
 
     public abstract void Use();
@@ -120,7 +129,7 @@ public abstract class Weapon : Behaviour
     {
         if (Type != WeaponType.None)
         {
-            _isActive.Changed += _onIsActiveChanged ??= OnIsActiveChanged;
+            _isActive.Changed += _onIsActiveChanged;
             _isActiveSubscribed = true;
         }
         _level.Value = _initialLevel;

@@ -24,7 +24,13 @@ public sealed class StakeGun : Weapon
     private DelayedCallHandle _repeatShotPointer1;
     private DelayedCallHandle _repeatShotPointer2;
     private Action? _shoot;
-    private Action<CharacterController>? _onDashed;
+    private readonly Action<CharacterController> _onDashed;
+
+    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
+    public StakeGun()
+    {
+        _onDashed = OwnerOnDashed;
+    }
 
     public override int MaxLevel => _levelParameters.Length;
 
@@ -33,7 +39,7 @@ public sealed class StakeGun : Weapon
     public override void Initialize(CharacterController owner)
     {
         base.Initialize(owner);
-        CharacterController.Dashed += _onDashed ??= OwnerOnDashed;
+        CharacterController.Dashed += _onDashed;
     }
 
     public override bool IsReusable => true;

@@ -12,8 +12,15 @@ public sealed class Bomb : Weapon
     [Data] private int[] _explosionsCount = [];
     private bool _isDroppableBombOnCooldown;
 
-    private Action<CharacterController>? _onJumped;
-    private Action<CharacterController, Monster?>? _onPerformedAttack;
+    private readonly Action<CharacterController> _onJumped;
+    private readonly Action<CharacterController, Monster?> _onPerformedAttack;
+
+    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
+    public Bomb()
+    {
+        _onJumped = OwnerOnJumped;
+        _onPerformedAttack = OwnerOnPerformedAttack;
+    }
     private CharacterController? _subscribedOwner;
 
     public override int MaxLevel => _explosionsCount.Length;
@@ -23,9 +30,9 @@ public sealed class Bomb : Weapon
     public override void Initialize(CharacterController owner)
     {
         base.Initialize(owner);
-        owner.Jumped += _onJumped ??= OwnerOnJumped;
+        owner.Jumped += _onJumped;
         _subscribedOwner = owner;
-        CharacterController.PerformedAttack += _onPerformedAttack ??= OwnerOnPerformedAttack;
+        CharacterController.PerformedAttack += _onPerformedAttack;
     }
 
     public override bool IsReusable => true;

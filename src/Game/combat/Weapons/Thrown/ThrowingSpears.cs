@@ -19,7 +19,13 @@ public sealed class ThrowingSpears : Weapon
 {
     [Data] private ThrowingSpearsLevelParameters[] _levelParameters = [];
 
-    private Action<CharacterController>? _onBumpEnded;
+    private readonly Action<CharacterController> _onBumpEnded;
+
+    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
+    public ThrowingSpears()
+    {
+        _onBumpEnded = OnBumpEnded;
+    }
 
     public override int MaxLevel => _levelParameters.Length;
 
@@ -31,7 +37,7 @@ public sealed class ThrowingSpears : Weapon
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
-        CharacterController.BumpEnded += _onBumpEnded ??= OnBumpEnded;
+        CharacterController.BumpEnded += _onBumpEnded;
     }
 
     public override bool IsReusable => true;
