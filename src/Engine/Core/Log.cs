@@ -13,6 +13,9 @@ public interface ILogSink
 
     /// <summary>The lowest level it writes; read once, as it is added.</summary>
     LogLevel MinimumLevel => LogLevel.Debug;
+
+    /// <summary>A line given as its text, valid for the call only: a sink that writes it as it stands makes no string for it.</summary>
+    void Write(LogLevel level, ReadOnlySpan<char> message, string? context) => Write(new LogEntry(level, message.ToString(), context));
 }
 
 /// <summary>The engine log: every message goes to all registered sinks.</summary>
@@ -51,6 +54,13 @@ public static class Log
             Write(LogLevel.Debug, message.ToStringAndClear(), context);
     }
     public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
+
+    /// <summary>An info line put together in a pooled buffer: the console and the log file write it without a string made for it.</summary>
+    public static void Info(ref LogLine message, object? context = null)
+    {
+        Write(LogLevel.Info, message.Text, context);
+        message.Clear();
+    }
     public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
     public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
 
@@ -65,6 +75,24 @@ public static class Log
                 try
                 {
                     sink.Write(entry);
+                }
+                catch (Exception)
+                {
+                }
+            }
+        }
+    }
+
+    public static void Write(LogLevel level, ReadOnlySpan<char> message, object? context = null)
+    {
+        var described = DescribeContext(context);
+        lock (SinksLock)
+        {
+            foreach (var sink in Sinks)
+            {
+                try
+                {
+                    sink.Write(level, message, described);
                 }
                 catch (Exception)
                 {
@@ -107,16 +135,47 @@ public ref struct DebugLine
     public string ToStringAndClear() => _text.ToStringAndClear();
 }
 
+/// <summary>A line's parts formatted as a string of them would be, into a pooled buffer.</summary>
+[InterpolatedStringHandler]
+public ref struct LogLine
+{
+    private DefaultInterpolatedStringHandler _text;
+
+    public LogLine(int literalLength, int formattedCount) => _text = new DefaultInterpolatedStringHandler(literalLength, formattedCount);
+
+    public void AppendLiteral(string value) => _text.AppendLiteral(value);
+
+    public void AppendFormatted<T>(T value) => _text.AppendFormatted(value);
+
+    public void AppendFormatted<T>(T value, string? format) => _text.AppendFormatted(value, format);
+
+    public void AppendFormatted<T>(T value, int alignment) => _text.AppendFormatted(value, alignment);
+
+    public void AppendFormatted<T>(T value, int alignment, string? format) => _text.AppendFormatted(value, alignment, format);
+
+    public void AppendFormatted(string? value) => _text.AppendFormatted(value);
+
+    public void AppendFormatted(ReadOnlySpan<char> value) => _text.AppendFormatted(value);
+
+    /// <summary>What was put together; valid until <see cref="Clear"/>.</summary>
+    public ReadOnlySpan<char> Text => _text.Text;
+
+    /// <summary>Gives the buffer back.</summary>
+    public void Clear() => _text.Clear();
+}
+
 public sealed class ConsoleLogSink : ILogSink
 {
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
-    public void Write(in LogEntry entry)
+    public void Write(in LogEntry entry) => Write(entry.Level, entry.Message, entry.Context);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message, string? context)
     {
-        if (entry.Level < MinimumLevel)
+        if (level < MinimumLevel)
             return;
-        var writer = entry.Level == LogLevel.Error ? Console.Error : Console.Out;
-        LogFormat.WriteLine(writer, entry);
+        var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+        LogFormat.WriteLine(writer, level, message, context);
     }
 }
 
@@ -146,13 +205,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
-    public void Write(in LogEntry entry)
+    public void Write(in LogEntry entry) => Write(entry.Level, entry.Message, entry.Context);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message, string? context)
     {
-        if (_failed || entry.Level < MinimumLevel)
+        if (_failed || level < MinimumLevel)
             return;
         try
         {
-            LogFormat.WriteLine(_writer, entry);
+            LogFormat.WriteLine(_writer, level, message, context);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
@@ -223,24 +284,26 @@ internal static class LogFormat
     /// As <see cref="Line"/>, put together in a pooled buffer and written as one line: every sink
     /// wrote a string of its own for every line the game logs.
     /// </summary>
-    public static void WriteLine(TextWriter writer, in LogEntry e)
+    public static void WriteLine(TextWriter writer, in LogEntry e) => WriteLine(writer, e.Level, e.Message, e.Context);
+
+    public static void WriteLine(TextWriter writer, LogLevel logLevel, ReadOnlySpan<char> message, string? context)
     {
-        if ((uint)e.Level >= (uint)Levels.Length)
+        if ((uint)logLevel >= (uint)Levels.Length)
         {
-            writer.WriteLine(Line(e));
+            writer.WriteLine(Line(new LogEntry(logLevel, message.ToString(), context)));
             return;
         }
-        var level = Levels[(int)e.Level];
-        var length = level.Length + e.Message.Length + (e.Context is null ? 0 : e.Context.Length + 3);
+        var level = Levels[(int)logLevel];
+        var length = level.Length + message.Length + (context is null ? 0 : context.Length + 3);
         var buffer = System.Buffers.ArrayPool<char>.Shared.Rent(length);
         try
         {
             var line = buffer.AsSpan(0, length);
             level.CopyTo(line);
             var at = level.Length;
-            e.Message.CopyTo(line[at..]);
-            at += e.Message.Length;
-            if (e.Context is { } context)
+            message.CopyTo(line[at..]);
+            at += message.Length;
+            if (context is not null)
             {
                 " (".CopyTo(line[at..]);
                 context.CopyTo(line[(at + 2)..]);

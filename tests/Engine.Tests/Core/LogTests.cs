@@ -55,6 +55,34 @@ public sealed class LogTests
     }
 
     [Fact]
+    public void An_info_line_made_of_parts_reads_in_every_sink_as_its_string_would()
+    {
+        var file = new StringWriter();
+        using var written = new FileLogSink(file, "memory.log");
+        var captured = new CapturingLogSink();
+        var context = SceneObject.CreateDetached("Speaker").AddComponent<Speaker>();
+        var x = 28.25f;
+        var expected = $"log-test block {"Meadow01"} at x {x:0.#}, {3,4} {LogLevel.Warning}";
+        Log.AddSink(written);
+        Log.AddSink(captured);
+        try
+        {
+            Log.Info($"log-test block {"Meadow01"} at x {x:0.#}, {3,4} {LogLevel.Warning}", context);
+            Log.Info($"log-test block {"Meadow01"} at x {x:0.#}, {3,4} {LogLevel.Warning}");
+        }
+        finally
+        {
+            Log.RemoveSink(written);
+            Log.RemoveSink(captured);
+        }
+
+        var lines = file.ToString().Split(Environment.NewLine).Where(l => l.Contains("log-test block", StringComparison.Ordinal));
+        Assert.Equal(["[Info] " + expected + " (Speaker)", "[Info] " + expected], lines);
+        Assert.Equal([new LogEntry(LogLevel.Info, expected, "Speaker"), new LogEntry(LogLevel.Info, expected, null)],
+            captured.Entries.Where(e => e.Message.StartsWith("log-test block", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void The_file_sink_appends_whole_lines()
     {
         var path = Path.Combine(Path.GetTempPath(), "korvane-log-" + Guid.NewGuid().ToString("N"), "game.log");
