@@ -20,21 +20,24 @@ public sealed class SubscribersTests
         return (list, new List<string>(_log));
     }
 
-    public static TheoryData<string, bool> Cases()
+    public static TheoryData<string, bool, int> Cases()
     {
-        var cases = new TheoryData<string, bool>();
-        foreach (var name in new[] { "order", "last-equal-leaves", "combined", "join-in-run", "leave-in-run", "changes-in-run", "nested", "changes-run-after-run", "leave-unknown" })
+        var cases = new TheoryData<string, bool, int>();
+        foreach (var name in new[] { "order", "last-equal-leaves", "combined", "join-in-run", "leave-in-run", "changes-in-run", "nested", "changes-run-after-run", "room-in-run", "leave-unknown" })
             foreach (var keepsSpare in new[] { false, true })
-                cases.Add(name, keepsSpare);
+                foreach (var room in new[] { 0, 2, 16 })
+                    cases.Add(name, keepsSpare, room);
         return cases;
     }
 
-    // A list keeping a spare for its copies made during runs behaves the same.
+    // A list keeping a spare for its copies made during runs behaves the same, and so does one given
+    // room for its handlers ahead.
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Runs_like_a_multicast_delegate(string name, bool keepsSpare)
+    public void Runs_like_a_multicast_delegate(string name, bool keepsSpare, int room)
     {
         _event = new Subscribers<int>(keepsSpare);
+        _event.Reserve(room);
         var a = Note("a");
         var b = Note("b");
         var c = Note("c");
@@ -86,6 +89,11 @@ public sealed class SubscribersTests
                         remove(b); add(a); remove(c); add(c);
                     };
                     add(a); add(churn); add(c); run(1); run(2); run(3); add(b); run(4);
+                    break;
+                case "room-in-run":
+                    // Room asked for while a run goes over the handlers: the run keeps them, later changes are seen.
+                    Action<int> roomer = v => { _log.Add("z" + v); _event.Reserve(32); remove(a); add(c); };
+                    add(a); add(roomer); add(b); run(1); run(2);
                     break;
                 default:
                     add(a); remove(b); remove(null!); add(null!); run(1);

@@ -38,6 +38,16 @@ public abstract class SubscriberList<TDelegate>(bool keepsSpare) where TDelegate
             Insert((TDelegate)single);
     }
 
+    /// <summary>Room for <paramref name="count"/> handlers, made now rather than at the joins.</summary>
+    public void Reserve(int count)
+    {
+        if (count <= _items.Length || IsShared)
+            return;
+        var grown = new TDelegate[count];
+        Array.Copy(_items, grown, _count);
+        _items = grown;
+    }
+
     public void Remove(TDelegate? handler)
     {
         if (handler is null)

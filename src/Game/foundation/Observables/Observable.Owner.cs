@@ -31,6 +31,9 @@ public class Observable<TOwner, TValue>
 
     public TOwner Owner => _owner;
 
+    /// <summary>Room for <paramref name="count"/> listeners of <see cref="Changed"/>, made now.</summary>
+    public void ReserveListeners(int count) => (_changed ??= new Subscribers<TOwner, TValue>()).Reserve(count);
+
     public TValue Value
     {
         get => _value;

@@ -23,6 +23,14 @@ public class ToggleComponent : DisplayableComponent,
 
     public bool IsInteractive { get; set; } = true;
 
+    // A copy made ahead (a window's row) makes its state and room for its listeners (its own, its row's,
+    // a tutorial's) now: its creation and its row's joins then make nothing.
+    protected override void OnMadeAhead()
+    {
+        _onStateChanged ??= OnStateChanged;
+        State.ReserveListeners(4);
+    }
+
     protected override void OnCreated()
     {
         _animator = GetComponent<Animator>();
