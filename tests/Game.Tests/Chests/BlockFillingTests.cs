@@ -140,6 +140,12 @@ public sealed class BlockFillingTests : IDisposable
         _filler.ResetEntities();
         Assert.False(kept.SceneObject.ActiveSelf);
         Assert.Empty(SpawnController.SpawnedEntities);
+        // The next round's blocks start lists of their own, holding nothing of the last round's.
+        var (_, next) = Fill(WorldName.Summerland, 1);
+        var (_, after) = Fill(WorldName.Summerland, 1);
+        Assert.Single(next);
+        Assert.Single(after);
+        Assert.NotSame(next, after);
         Assert.Empty(_round.Errors);
     }
 }

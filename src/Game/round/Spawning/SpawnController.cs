@@ -25,6 +25,8 @@ public sealed partial class SpawnController : Behaviour
     [Data] private Entity? _coinGroup;
 
     private static readonly Dictionary<LevelBlock, List<Entity>> _spawnedEntities = new(ReferenceEqualityComparer.Instance);
+    // A reset's lists, emptied, for the next round's blocks: each block's first placing made its list and grew it.
+    private static readonly Stack<List<Entity>> SpareLists = new();
 
     public bool IsChestTime { get; set; }
 
@@ -40,7 +42,11 @@ public sealed partial class SpawnController : Behaviour
         _coinGroup = coinGroup;
     }
 
-    internal static void ResetState() => _spawnedEntities.Clear();
+    internal static void ResetState()
+    {
+        _spawnedEntities.Clear();
+        SpareLists.Clear();
+    }
 
     internal WeaponChest? WeaponChestTemplate
     {
@@ -60,7 +66,7 @@ public sealed partial class SpawnController : Behaviour
         if (Level.CurrentBlock is not { } block)
             return;
         if (!_spawnedEntities.ContainsKey(block))
-            _spawnedEntities[block] = [];
+            _spawnedEntities[block] = SpareLists.TryPop(out var spare) ? spare : [];
         MonstersSet();
         GoldSet();
     }
@@ -147,6 +153,11 @@ public sealed partial class SpawnController : Behaviour
     {
         foreach (var list in _spawnedEntities.Values)
             Despawn(list);
+        foreach (var list in _spawnedEntities.Values)
+        {
+            list.Clear();
+            SpareLists.Push(list);
+        }
         _spawnedEntities.Clear();
     }
 
