@@ -56,6 +56,8 @@ public sealed class PhysicsSystem : EngineSystem
         Queries = new PhysicsQueries(this);
         for (var i = 0; i < PresencesAhead; i++)
             _presences.Push(new Presence(this));
+        for (var i = 0; i < RenewalListsAhead; i++)
+            _renewalFixtureLists.Push(new List<Fixture>(4));
         // The step's loops and the queries are compiled optimized at their first call (see PhysicsStep).
         PerFrameCode.CompilePhysicsAhead();
     }
@@ -652,6 +654,12 @@ public sealed class PhysicsSystem : EngineSystem
     // made ahead, with room for an object's pieces, so the first resets make none.
     private const int PresencesAhead = 4;
     private readonly Stack<Presence> _presences = new();
+    // A renewed collider comes back within the frame, while its presence still holds its fixtures' list:
+    // renewals take lists their own presences gave back, not those new colliders in play took from the
+    // spares meanwhile, so a reset's hero and followers make none.
+    private const int RenewalListsAhead = 4;
+    private const int RenewalListsLimit = 16;
+    private readonly Stack<List<Fixture>> _renewalFixtureLists = new(RenewalListsLimit);
 
     /// <summary>
     /// Until <see cref="EndRetire"/>, bodies and colliders leaving play hand their Aether bodies, fixtures
@@ -698,7 +706,10 @@ public sealed class PhysicsSystem : EngineSystem
             return;
         // Its pairs stay with it until then (what it meets meanwhile has its new id), so either side may end them first.
         ghost.Pieces.Add(new Piece(c, c.Id, owner, c.Fixtures, c.OwnerBody is null, null));
-        _fixtureLists.Swap(ref c.Fixtures);
+        if (ghost.Renewal && _renewalFixtureLists.TryPop(out var kept))
+            c.Fixtures = kept;
+        else
+            _fixtureLists.Swap(ref c.Fixtures);
         c.Owner = null;
         c.OwnerBody = null;
         // Probed afresh, as a new collider is.
@@ -764,7 +775,15 @@ public sealed class PhysicsSystem : EngineSystem
             var fixtures = piece.Fixtures!;
             foreach (var f in fixtures)
                 _builder.Recycle(f);
-            _fixtureLists.Give(ref fixtures);
+            if (ghost.Renewal && fixtures.Capacity > 0 && _renewalFixtureLists.Count < RenewalListsLimit)
+            {
+                fixtures.Clear();
+                _renewalFixtureLists.Push(fixtures);
+            }
+            else
+            {
+                _fixtureLists.Give(ref fixtures);
+            }
         }
         ghost.Pieces.Clear();
         if (_presences.Count < SpareLimit)
