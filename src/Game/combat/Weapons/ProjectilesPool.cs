@@ -1,6 +1,9 @@
 namespace Korvane.Player.Weapons;
 
-/// <summary>The pool of every projectile, keyed by template; emptied whenever a new hero is assigned.</summary>
+/// <summary>
+/// The pool of every projectile, keyed by template; whenever a hero is assigned every projectile in play
+/// comes back, reset, and those of templates gone with the last hero are destroyed.
+/// </summary>
 public sealed class ProjectilesPool : ObjectsPool<ProjectilesPool, PooledObjectData>
 {
     private Action<CharacterController>? _onCharacterSelected;
@@ -23,5 +26,6 @@ public sealed class ProjectilesPool : ObjectsPool<ProjectilesPool, PooledObjectD
 
     public static void ReleaseInstance(IPoolableObject instance) => ReleaseObjectsPoolInstance(instance, suppressError: true);
 
-    private static void OnCharacterSelected(CharacterController hero) => Clear();
+    // Reset instances wait for the next round's shots: a new copy of each at every round made them again.
+    private static void OnCharacterSelected(CharacterController hero) => ReleaseAll();
 }

@@ -125,6 +125,54 @@ public abstract class ObjectsPool<TObjectPool, TPooledObjectData> : SceneSinglet
         }
     }
 
+    /// <summary>
+    /// Takes every instance in play back, reset, to wait for its template's next use; a template that is
+    /// gone (with what held it) has its instances destroyed and is forgotten.
+    /// </summary>
+    public static void ReleaseAll()
+    {
+        var pool = Instance;
+        for (var t = pool._templates.Count - 1; t >= 0; t--)
+        {
+            var template = pool._templates[t];
+            var record = pool._records[template];
+            if (template.SceneComponent.IsAlive())
+                continue;
+            foreach (var instance in record.InactiveInstances)
+                ResetAndDestroy(instance);
+            foreach (var instance in record.ActiveInstances)
+                ResetAndDestroy(instance);
+            pool._templates.RemoveAt(t);
+            pool._records.Remove(template);
+        }
+        foreach (var template in pool._templates)
+        {
+            var record = pool._records[template];
+            // One at a time, each taken off the set by its release: a release may release others.
+            while (record.ActiveInstances.Count > 0)
+            {
+                var instance = First(record.ActiveInstances);
+                if (instance.SceneComponent.IsAlive())
+                    ReleaseObjectsPoolInstance(instance, suppressError: true);
+                record.ActiveInstances.Remove(instance);
+            }
+            // One destroyed while it waited (with what it was stuck in) is forgotten.
+            for (var n = record.InactiveInstances.Count; n > 0; n--)
+            {
+                var instance = record.InactiveInstances.Dequeue();
+                if (instance.SceneComponent.IsAlive())
+                    record.InactiveInstances.Enqueue(instance);
+            }
+        }
+    }
+
+    private static IPoolableObject First(HashSet<IPoolableObject> set)
+    {
+        using var e = set.GetEnumerator();
+        e.MoveNext();
+        return e.Current;
+    }
+
     /// <summary>Resets and destroys every instance, waiting and in play, and forgets every template.</summary>
     public static void Clear()
     {
