@@ -582,7 +582,6 @@ public sealed class LevelChainTests
     [InlineData("Summerland/Blocks/BossArena01", true)]
     [InlineData("Summerland/Blocks/BossArena02", true)]
     [InlineData("Summerland/Blocks/Meadow01", false)]
-    [InlineData("Summerland/Unlockables/Unlockable06", true)]
     public void A_block_kept_as_it_leaves_comes_back_as_a_new_copy_of_it_would(string path, bool keptWhole)
     {
         var copied = PlaceAgain(path, keep: false);

@@ -17,7 +17,7 @@ public sealed partial class LevelController
     [
         typeof(Transform), typeof(LevelBlock), typeof(WorldEntranceLevelBlock), typeof(BoxCollider), typeof(SpriteRenderer),
         typeof(DayNightSpritesController), typeof(CollectableResourceSpawner), typeof(DefaultEntitySpawner),
-        typeof(JumpingMonsterSpawner), typeof(BossChestSpawner), typeof(UnlockableSpawn),
+        typeof(JumpingMonsterSpawner), typeof(BossChestSpawner),
     ];
 
     // With room for every world's blocks: a reset keeping the blocks of a trip grows nothing.
@@ -79,7 +79,7 @@ public sealed partial class LevelController
         o.ReleasePooled();
         var inRound = _currentWorldName.Value == WorldName.Summerland && !forAnotherTrip;
         if (_customAdventure is null && (inRound || block is WorldEntranceLevelBlock) && o.Origin is { } template
-            && !_retired.ContainsKey(template) && ComesBackAsNew(GiveBackPlaced(block), template))
+            && !_retired.ContainsKey(template) && ComesBackAsNew(block, template))
         {
             _retired[template] = block;
             if (!inRound)
@@ -88,19 +88,6 @@ public sealed partial class LevelController
         else
             SceneObject.Destroy(o);
     }
-
-    // What an unlockable's spots placed goes now, as it would with the block: the block then holds its
-    // template's parts alone, and its spots place anew when it comes back.
-    private static LevelBlock GiveBackPlaced(LevelBlock block)
-    {
-        block.SceneObject.GetComponentsInChildren(Spots, includeInactive: true);
-        foreach (var spot in Spots)
-            spot.LetGoOfPlaced();
-        Spots.Clear();
-        return block;
-    }
-
-    private static readonly List<UnlockableSpawn> Spots = [];
 
     private bool IsRetired(LevelBlock block) =>
         block.SceneObject.Origin is { } template && _retired.TryGetValue(template, out var kept) && ReferenceEquals(kept, block);

@@ -44,18 +44,6 @@ public sealed class UnlockableSpawn : Behaviour
 
     protected override void OnDisabled() => DelayedCalls.Stop(ref _nextFrameCall);
 
-    /// <summary>Destroys what it placed, switched off first and out of the spot: its block, off, is kept as a new one.</summary>
-    public void LetGoOfPlaced()
-    {
-        if (SpawnObject.IsAlive())
-        {
-            SpawnObject!.SetActive(false);
-            SpawnObject.Transform.SetParent(null, worldPositionStays: true);
-            SceneObject.Destroy(SpawnObject);
-        }
-        SpawnObject = null;
-    }
-
     private void PlaceAlternative()
     {
         if (_spawnTemplateAlt.Length > 0)
