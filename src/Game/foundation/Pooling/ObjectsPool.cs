@@ -41,7 +41,17 @@ public abstract class ObjectsPool<TObjectPool, TPooledObjectData> : SceneSinglet
         if (!pool._records.TryGetValue(key, out var record))
             record = pool.SetupPooledObjectData(key);
 
-        var instance = record.InactiveInstances.Count == 0 ? key.CreateInstance() : record.InactiveInstances.Dequeue();
+        IPoolableObject instance;
+        if (record.InactiveInstances.Count == 0)
+        {
+            instance = key.CreateInstance();
+            // Room to wait for every instance made, with the one made: a round's reset brings them all back at once.
+            record.InactiveInstances.EnsureCapacity(record.ActiveInstances.Count + 1);
+        }
+        else
+        {
+            instance = record.InactiveInstances.Dequeue();
+        }
         var sceneObject = instance.SceneComponent.SceneObject;
         sceneObject.SetActive(activateInstance);
         record.ActiveInstances.Add(instance);
