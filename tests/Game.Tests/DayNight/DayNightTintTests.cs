@@ -141,6 +141,44 @@ public class DayNightTintTests
         AssertColor(Color.White, trail.ColorGradient.ColorKeys[0].Color);
     }
 
+    // Its saved setting is written over where the new one has the same shape: the tint and the colours
+    // given back must be the new setting's, whatever shape the system left with.
+    [Fact]
+    public void A_system_back_with_a_gradient_of_another_setting_is_tinted_from_it_and_given_it_back()
+    {
+        using var f = new DayNightFixture();
+        var sparks = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        var first = new Gradient(new Color(1f, 0.5f, 1f), new Color(0.5f, 1f, 1f, 0.25f));
+        var sameShape = new Gradient(new Color(0.25f, 1f, 0.5f), new Color(1f, 1f, 0.5f, 0.5f));
+        var threeKeys = new Gradient
+        {
+            ColorKeys = [new(new Color(0.5f, 0.25f, 1f), 0f), new(Color.White, 0.5f), new(new Color(1f, 0f, 0f), 1f)],
+            AlphaKeys = [new(1f, 0f), new(0.5f, 1f)],
+        };
+        sparks.StartColor = new ParticleColor(first);
+        DayNightController.AddTintableParticleSystems([sparks]);
+        EnterSunset(f);
+        DayNightController.RemoveTintableParticleSystems([sparks]);
+
+        foreach (var setting in (Gradient[])[sameShape, threeKeys, first])
+        {
+            sparks.StartColor = new ParticleColor(setting.Copy());
+            DayNightController.AddTintableParticleSystems([sparks]);
+            f.Frame(0.1f);
+            var keys = sparks.StartColor.Gradient!.ColorKeys;
+            Assert.Equal(setting.ColorKeys.Length, keys.Length);
+            for (var i = 0; i < keys.Length; i++)
+            {
+                var tinted = DayNightController.GetMixedColor(setting.ColorKeys[i].Color, SunsetSprites);
+                Assert.True(MathF.Abs(tinted.R - keys[i].Color.R) + MathF.Abs(tinted.G - keys[i].Color.G) + MathF.Abs(tinted.B - keys[i].Color.B) < 0.05f,
+                    $"key {i}: {keys[i].Color} is not {setting.ColorKeys[i].Color} tinted ({tinted})");
+            }
+            DayNightController.RemoveTintableParticleSystems([sparks]);
+            for (var i = 0; i < keys.Length; i++)
+                AssertColor(setting.ColorKeys[i].Color, sparks.StartColor.Gradient!.ColorKeys[i].Color);
+        }
+    }
+
     [Fact]
     public void A_system_back_in_the_cycle_is_tinted_from_the_setting_it_has_then()
     {

@@ -401,8 +401,10 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
                 continue;
             var setting = system.ColorOverLifetime.Enabled ? system.ColorOverLifetime.Color : system.StartColor;
             // Back with the setting it left with (a kept hero or follower after a round reset, a pooled
-            // object out again): its saved copy serves again.
-            if (self._leftParticleSystems.TryGetValue(system, out var left) && left.Saves(setting))
+            // object out again): its saved copy serves again; back with another of the same shape (a kept
+            // hero's part given another hero's colours), it is saved over that copy.
+            if (self._leftParticleSystems.TryGetValue(system, out var left)
+                && (left.Saves(setting) || (!self._tintableParticleSystems.ContainsKey(system) && left.TryRefill(setting))))
             {
                 self._tintableParticleSystems[system] = left;
                 continue;
@@ -548,13 +550,7 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
         public GradientData(ParticleColor minMaxGradient)
         {
             MinMaxGradient = minMaxGradient;
-            var max = minMaxGradient.Mode switch
-            {
-                ParticleColorMode.TwoGradients => minMaxGradient.GradientMax,
-                ParticleColorMode.Gradient => minMaxGradient.Gradient,
-                _ => null,
-            };
-            var min = minMaxGradient.Mode == ParticleColorMode.TwoGradients ? minMaxGradient.GradientMin : null;
+            var (max, min) = Tinted(minMaxGradient);
             GradientMaxColorOriginalKeys = max is null ? [] : [.. max.ColorKeys];
             GradientMaxColorCurrentKeys = max is null ? [] : [.. max.ColorKeys];
             GradientMaxAlphaKeys = max is null ? [] : [.. max.AlphaKeys];
@@ -579,6 +575,50 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
                 && saved.ColorMax == setting.ColorMax && Same(saved.Gradient, setting.Gradient)
                 && Same(saved.GradientMin, setting.GradientMin) && Same(saved.GradientMax, setting.GradientMax);
         }
+
+        /// <summary>
+        /// Saves <paramref name="setting"/> over this one where it has as many keys of each kind, in the
+        /// same mode: a kept hero's part back with another hero's colours. False, and nothing changed, otherwise.
+        /// </summary>
+        public bool TryRefill(ParticleColor setting)
+        {
+            var saved = MinMaxGradient;
+            var (max, min) = Tinted(setting);
+            if (saved.Mode != setting.Mode || !Fits(max, GradientMaxColorOriginalKeys, GradientMaxAlphaKeys)
+                || !Fits(min, GradientMinColorOriginalKeys, GradientMinAlphaKeys)
+                // Its own gradients are written over, never made.
+                || (setting.Gradient is not null && saved.Gradient is null) || (setting.GradientMin is not null && saved.GradientMin is null)
+                || (setting.GradientMax is not null && saved.GradientMax is null))
+                return false;
+            saved.CopyFrom(setting);
+            if (max is not null)
+            {
+                max.ColorKeys.CopyTo(GradientMaxColorOriginalKeys, 0);
+                max.ColorKeys.CopyTo(GradientMaxColorCurrentKeys, 0);
+                max.AlphaKeys.CopyTo(GradientMaxAlphaKeys, 0);
+            }
+            if (min is not null)
+            {
+                min.ColorKeys.CopyTo(GradientMinColorOriginalKeys, 0);
+                min.ColorKeys.CopyTo(GradientMinColorCurrentKeys, 0);
+                min.AlphaKeys.CopyTo(GradientMinAlphaKeys, 0);
+            }
+            return true;
+        }
+
+        // The gradients the tint rewrites: the max (or only) one and the min one.
+        private static (Gradient? Max, Gradient? Min) Tinted(ParticleColor setting) => (
+            setting.Mode switch
+            {
+                ParticleColorMode.TwoGradients => setting.GradientMax,
+                ParticleColorMode.Gradient => setting.Gradient,
+                _ => null,
+            },
+            setting.Mode == ParticleColorMode.TwoGradients ? setting.GradientMin : null);
+
+        private static bool Fits(Gradient? gradient, GradientColorKey[] colors, GradientAlphaKey[] alphas) =>
+            gradient is null ? colors.Length == 0 && alphas.Length == 0
+                : gradient.ColorKeys.Length == colors.Length && gradient.AlphaKeys.Length == alphas.Length;
 
         private static bool Same(Gradient? a, Gradient? b) =>
             a is null ? b is null : b is not null && a.Mode == b.Mode
