@@ -236,9 +236,10 @@ public sealed class Runtime
     /// Copies <paramref name="original"/> now and keeps the copy for a later <see cref="Instantiate(SceneObject, Transform?)"/>
     /// of it: a page's rows are copied on a quiet frame instead of on its first visit. Only for
     /// templates that nothing changes afterwards (assets, objects out of play): the kept copy is as the
-    /// original was when it was made, and it runs no hook until it is placed.
+    /// original was when it was made, and it runs no hook until it is placed. Returned for the caller to
+    /// make ahead what its own use of it will need; it must not change it otherwise.
     /// </summary>
-    public void CopyAhead(SceneObject original)
+    public SceneObject CopyAhead(SceneObject original)
     {
         if (original.IsInPlay && original.ActiveInHierarchy)
             throw new InvalidOperationException($"'{original.Name}' is in play: its copy could differ from a later one");
@@ -247,6 +248,7 @@ public sealed class Runtime
         var copy = ObjectCloner.Clone(original);
         kept.Push(copy);
         MadeAhead(copy);
+        return copy;
     }
 
     private readonly List<Component> _madeAhead = [];

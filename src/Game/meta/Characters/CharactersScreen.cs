@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Enviroment;
 using Korvane.Player.Weapons;
 using Korvane.Services.Ads;
 
@@ -90,6 +91,9 @@ public class CharactersScreen : Screen, ICopiesTemplates
                 if (Runtime.RefitCopies(part.SceneObject))
                     templates.Add(part.SceneObject);
     }
+
+    // A previewed hero's tint takes in the parts' particle systems: their settings are saved now.
+    public void CopiedInUse(SceneObject copy) => DayNightSpritesController.SaveParticleSystemsAhead(copy);
 
     protected override void OnEnabled()
     {

@@ -58,6 +58,18 @@ public class DayNightSpritesController : Behaviour
         return tint;
     }
 
+    /// <summary>
+    /// Saves the settings of the particle systems a tint will take in from <paramref name="copy"/>, a copy made
+    /// ahead that joins an object with a tint later (a part a hero is refitted with).
+    /// </summary>
+    public static void SaveParticleSystemsAhead(SceneObject copy)
+    {
+        List<ParticleSystem>? systems = null;
+        Collect(copy, ref systems);
+        if (systems is not null)
+            DayNightController.SaveParticleSystemsAhead(systems);
+    }
+
     private void CollectAhead(SceneObject on)
     {
         Collect(on, ref _sprites);
@@ -103,7 +115,7 @@ public class DayNightSpritesController : Behaviour
 
     // Gathered in a list shared by every controller and copied in at their count: a new copy's first
     // enable makes each list once at its size instead of growing it step by step.
-    private int Collect<T>(SceneObject on, ref List<T>? into) where T : Component
+    private static int Collect<T>(SceneObject on, ref List<T>? into) where T : Component
     {
         var found = Found<T>.List;
         on.GetComponentsInChildren(found, includeInactive: true);

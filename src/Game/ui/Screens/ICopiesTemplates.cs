@@ -19,4 +19,9 @@ public interface ICopiesTemplates
     void AddTemplatesCopiedInUse(List<SceneObject> templates)
     {
     }
+
+    /// <summary>A copy of one of the templates its use copies, just made ahead: what taking it will need can be made now.</summary>
+    void CopiedInUse(SceneObject copy)
+    {
+    }
 }

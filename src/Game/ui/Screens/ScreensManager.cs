@@ -121,7 +121,9 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
                 // Visited already: its created hook made what it needed.
                 if (i < created && owner is Component { IsCreated: true })
                     continue;
-                runtime.CopyAhead(templates[i]);
+                var copy = runtime.CopyAhead(templates[i]);
+                if (i >= created)
+                    owner.CopiedInUse(copy);
                 if (++made % Math.Max(1, _copiesAheadPerFrame) == 0)
                     yield return null;
             }
