@@ -25,7 +25,7 @@ public sealed class StatisticsTrackerTests : IDisposable
     private static TDelegate? EventOf<TDelegate>(Type owner, string name) where TDelegate : Delegate =>
         (TDelegate?)owner.GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null);
 
-    private static void RaiseRoundFinished() => EventOf<Action>(typeof(GameController), nameof(GameController.RoundFinished))?.Invoke();
+    private static void RaiseRoundFinished() => Korvane.Game.Tests.Objectives.RoundEvents.Raise(nameof(GameController.RoundFinished));
 
     [Theory]
     [InlineData("RenewQuest2", "RenewQuest")]

@@ -23,25 +23,22 @@ public sealed partial class ProgressSavingManager
             if (level >= 1 && (!local.AvailableSpells.TryGetValue(spell, out var localLevel) || localLevel < level))
                 moreSpells = true;
         }
-        var reasons = new (bool Holds, string Message)[]
-        {
-            (local.SummerlandVolcanoHighscore < cloud.SummerlandVolcanoHighscore, "Conflict: Highscore"),
-            (moreCharacters, "Conflict: userHasMoreCharactersInCloud"),
-            (higherCharacter, "Conflict: userHasCloudCharacterWithGreaterLevel"),
-            (moreSpells, "Conflict: userHasMoreSpellsInCloud"),
-            (local.TowerLevel < cloud.TowerLevel && cloud.Revision > 2, "Conflict: TowerLevel"),
-            (local.TowerPower < cloud.TowerPower, "Conflict: TowerPower"),
-            (local.GameSessionsAmount < cloud.GameSessionsAmount, "Conflict: GameSessionsAmount"),
-            (local.KingChestsAmount < cloud.KingChestsAmount, "Conflict: KingChestsAmount"),
-            (cloud.NextGiftTime.Ticks > local.NextGiftTime.Ticks, "Conflict: NextGiftTime"),
-            (cloud.Revision > 1 && !cloud.IsTowerGiftChestOpened && local.IsTowerGiftChestOpened, "Conflict: GiftChest"),
-        };
         var holding = new List<string>();
-        foreach (var (holds, message) in reasons)
+        void Add(bool holds, string message)
         {
             if (holds)
                 holding.Add(message);
         }
+        Add(local.SummerlandVolcanoHighscore < cloud.SummerlandVolcanoHighscore, "Conflict: Highscore");
+        Add(moreCharacters, "Conflict: userHasMoreCharactersInCloud");
+        Add(higherCharacter, "Conflict: userHasCloudCharacterWithGreaterLevel");
+        Add(moreSpells, "Conflict: userHasMoreSpellsInCloud");
+        Add(local.TowerLevel < cloud.TowerLevel && cloud.Revision > 2, "Conflict: TowerLevel");
+        Add(local.TowerPower < cloud.TowerPower, "Conflict: TowerPower");
+        Add(local.GameSessionsAmount < cloud.GameSessionsAmount, "Conflict: GameSessionsAmount");
+        Add(local.KingChestsAmount < cloud.KingChestsAmount, "Conflict: KingChestsAmount");
+        Add(cloud.NextGiftTime.Ticks > local.NextGiftTime.Ticks, "Conflict: NextGiftTime");
+        Add(cloud.Revision > 1 && !cloud.IsTowerGiftChestOpened && local.IsTowerGiftChestOpened, "Conflict: GiftChest");
         return holding;
     }
 

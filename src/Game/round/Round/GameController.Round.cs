@@ -109,7 +109,7 @@ public sealed partial class GameController
                 LevelController.Instance._isGameOver = false;
             });
         }
-        RoundFinished.SafeInvoke();
+        RoundFinishedSubscribers.Invoke();
     }
 
     public void GameReset()

@@ -101,7 +101,13 @@ public sealed partial class GameController : SceneSingleton<GameController>
         remove => RoundStartedSubscribers.Remove(value);
     }
     private static readonly Subscribers RoundStartedSubscribers = new();
-    public static event Action? RoundFinished;
+    public static event Action? RoundFinished
+    {
+        add => RoundFinishedSubscribers.Add(value);
+        remove => RoundFinishedSubscribers.Remove(value);
+    }
+    // Joined and left as pages show and hide, and by each quest: a delegate made its list again each time.
+    private static readonly Subscribers RoundFinishedSubscribers = new();
 
     [Data] private CollectableResource? _coinTemplate;
     private int _nextBorder;
@@ -170,7 +176,7 @@ public sealed partial class GameController : SceneSingleton<GameController>
         PhaseDataUpdated = null;
         RabbitRescued = null;
         RoundStartedSubscribers.Clear();
-        RoundFinished = null;
+        RoundFinishedSubscribers.Clear();
         _playerCharacter = null;
         isGameStarted = false;
         Points = 0;
