@@ -38,8 +38,9 @@ public sealed class PhysicsSystem : EngineSystem
     internal const int SpareLimit = 512;
     private const int IslandRoom = 128;
     internal const int SparesAheadLimit = 256;
-    // Blocks hold boxes above all: a long run's placed blocks held some 300 at once.
-    internal const int SpareBoxesAheadLimit = 320;
+    // Blocks hold boxes above all: a long run's placed blocks held some 300 at once, and the blocks kept
+    // for their return (the unlockable's too) keep theirs: 320 ran out late in a long round.
+    internal const int SpareBoxesAheadLimit = 384;
     // Pair and receiver lists made ahead (twice as many receiver lists: each collider takes two).
     private const int ListsAheadLimit = 96;
     private readonly ListSpares<Fixture> _fixtureLists = new();
