@@ -321,6 +321,16 @@ public sealed class Runtime
         return null;
     }
 
+    /// <summary>
+    /// Makes room now for <see cref="DestroyForReuse"/> to keep a copy of <paramref name="original"/>: the
+    /// first one kept, inside a busy frame (a round's reset), then adds nothing to the runtime's lists.
+    /// </summary>
+    public void MakeRoomToKeep(SceneObject original)
+    {
+        if (!_kept.ContainsKey(original))
+            _kept[original] = new Stack<SceneObject>(1);
+    }
+
     /// <summary>Objects <see cref="DestroyForReuse"/> keeps for the next copies of <paramref name="original"/>.</summary>
     public int KeptFor(SceneObject original) => _kept.TryGetValue(original, out var kept) ? kept.Count : 0;
 

@@ -214,6 +214,9 @@ public partial class CharacterController : Unit
             Rigidbody.FreezeRotation = true;
         WeaponsComponent = new WeaponsComponent(this, CommonCharactersParameters.NoWeapon);
         DayNightSpritesController?.SeekNewChilds();
+        // The first death's sparks are often kept at a round's reset.
+        if (CommonCharactersParameters.DeathSparks is { } sparks)
+            Runtime?.MakeRoomToKeep(sparks.SceneObject);
     }
 
     protected override void OnFirstFrame()
