@@ -69,7 +69,8 @@ public sealed class StatisticsTrackerTests : IDisposable
         {
             buttons[2].Show();
             buttons[2].PerformClick();
-            EventOf<Action<string?>>(typeof(Korvane.Services.Ads.AdManager), nameof(Korvane.Services.Ads.AdManager.AdFinished))?.Invoke("RenewQuest2");
+            ((Subscribers<string?>)typeof(Korvane.Services.Ads.AdManager)
+                .GetField("AdFinishedSubscribers", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!).Invoke("RenewQuest2");
         });
         Assert.Equal(["RV_BTN_Clicked_RenewQuest", "RV_Watched_RenewQuest"], clicked);
     }

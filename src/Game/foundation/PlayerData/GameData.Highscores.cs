@@ -1,16 +1,21 @@
-using Assets.Scripts.Extentions;
-
 public static partial class GameData
 {
     /// <summary>Raised with the world, its previous highscore and the new one, before the new one is stored.</summary>
-    public static event Action<WorldName, int, int>? WorldHighscoreUpdated;
+    public static event Action<WorldName, int, int>? WorldHighscoreUpdated
+    {
+        add => HighscoreSubscribers.Add(value);
+        remove => HighscoreSubscribers.Remove(value);
+    }
+
+    // The start page joins at each showing (every reset): a delegate's join made a new one each time.
+    private static readonly Subscribers<WorldName, int, int> HighscoreSubscribers = new();
 
     public static int GetWorldHighscore(WorldName worldName) => Storage.GetInt(HighscoreKey(worldName), 0, true);
 
     /// <summary>Stores without comparing: each caller decides whether the score is a new best.</summary>
     public static void SetWorldHighscore(WorldName worldName, int value)
     {
-        WorldHighscoreUpdated.SafeInvoke(worldName, GetWorldHighscore(worldName), value);
+        HighscoreSubscribers.Invoke(worldName, GetWorldHighscore(worldName), value);
         Storage.Set(HighscoreKey(worldName), value);
         MarkProgressUpdated();
     }

@@ -47,7 +47,14 @@ public sealed class AdManager : SceneSingleton<AdManager>
     }
 
     public static event Action<string?>? AdNotFinished;
-    public static event Action<string?>? AdFinished;
+    public static event Action<string?>? AdFinished
+    {
+        add => AdFinishedSubscribers.Add(value);
+        remove => AdFinishedSubscribers.Remove(value);
+    }
+
+    // Pages' ad buttons and cards join at each showing: a delegate's join made a new one each time.
+    private static readonly Subscribers<string?> AdFinishedSubscribers = new();
     public static event Action? InterstitialShown;
     public static event Action? BeforeAdShown;
 
@@ -99,7 +106,7 @@ public sealed class AdManager : SceneSingleton<AdManager>
     public static void ShowRewardedAd(string adTag, Action<bool>? beforeAdShownCallback, Action? adFinishedCallback) =>
         Instance.Show(adTag, beforeAdShownCallback, adFinishedCallback);
 
-    public static void GMAdFinished() => AdFinished?.Invoke(null);
+    public static void GMAdFinished() => AdFinishedSubscribers.Invoke(null);
 
     public static void ShowTestSuit()
     {
@@ -183,7 +190,7 @@ public sealed class AdManager : SceneSingleton<AdManager>
         if (!IsExpectedTag(tag))
             Log.Error(UnexpectedTagMessage + tag, this);
         GameSettings.AdsCompleted.Value += 1;
-        AdFinished?.Invoke(tag);
+        AdFinishedSubscribers.Invoke(tag);
         callback?.Invoke();
     }
 
@@ -195,7 +202,7 @@ public sealed class AdManager : SceneSingleton<AdManager>
     internal static void ResetState()
     {
         AdNotFinished = null;
-        AdFinished = null;
+        AdFinishedSubscribers.Clear();
         InterstitialShown = null;
         BeforeAdShown = null;
     }
