@@ -153,7 +153,11 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
             return;
         }
         // The first glyphs, or no room left: an atlas large enough for every glyph so far.
-        var larger = face.File.Build(BaseSize, face.Codepoints.ToArray(), face.Atlas);
+        var count = face.Codepoints.Count;
+        if (face.Listed.Length < count)
+            face.Listed = new int[2 * count];
+        face.Codepoints.CopyTo(face.Listed);
+        var larger = face.File.Build(BaseSize, face.Listed.AsSpan(0, count), face.Atlas);
         face.Pending.Clear();
         if (larger is null)
         {
@@ -291,12 +295,16 @@ public sealed class DesktopFonts : IFontMetrics, IInterfaceTextDrawer, IDisposab
     private sealed class Face(TextScript script)
     {
         public TextScript Script { get; } = script;
-        public HashSet<int> Codepoints { get; } = [];
+        // Room for as many characters as its first glyph table: a page's new characters come in the frame
+        // that shows it, where growing these made garbage (~7 KB over a long run).
+        public HashSet<int> Codepoints { get; } = new(GlyphAtlas.FirstRoom);
+        /// <summary>Every character so far, listed for an atlas built larger.</summary>
+        public int[] Listed { get; set; } = new int[GlyphAtlas.FirstRoom];
         public string? Path { get; set; }
         public FontFile? File { get; set; }
         public Task<(string? Path, FontFile? File, string? Problem)>? Reading { get; set; }
         /// <summary>Characters asked for since the last load.</summary>
-        public List<int> Pending { get; } = [];
+        public List<int> Pending { get; } = new(GlyphAtlas.FirstRoom);
         public GlyphAtlas? Atlas { get; set; }
         public bool Tried { get; set; }
         public bool Full { get; set; }

@@ -26,7 +26,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     // A face's first table has room for a few atlases' glyphs: the atlas is built larger in the frame that
     // first shows a page's new characters, where a table made for it was garbage (17 KB for ~200 glyphs).
-    private const int FirstRoom = 512;
+    internal const int FirstRoom = 512;
 
     /// <param name="glyphs">how many glyphs it is made for: the table has room for twice that, what a
     /// larger atlas takes before it is full</param>
