@@ -148,7 +148,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
 /// </summary>
 public sealed class GlyphShelves(int width, int height, int padding, int rowHeight)
 {
-    private readonly List<Shelf> _shelves = [];
+    // Room for every row the atlas can hold: rows come as new characters do, in the frame that shows them.
+    private readonly List<Shelf> _shelves = new(Math.Max(0, height) / Math.Max(1, rowHeight + 2 * padding) + 1);
 
     public bool TryPlace(int glyphWidth, int glyphHeight, out int x, out int y)
     {
