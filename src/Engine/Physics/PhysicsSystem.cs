@@ -453,6 +453,10 @@ public sealed class PhysicsSystem : EngineSystem
                     _builder.AddSpareCircle();
                     OneFixtureList(c);
                     break;
+                case PolygonCollider polygon:
+                    // Under the matrix it will have if placed where its parent is unscaled, as blocks are.
+                    _builder.PartitionAhead(polygon.Points, polygon.Offset, ShapeMatrixAhead(polygon));
+                    break;
             }
             // Lists go back at leaving play: those made ahead serve new highs of colliders in play.
             _pairLists.AddAhead(ListsAheadLimit);
@@ -1171,6 +1175,27 @@ public sealed class PhysicsSystem : EngineSystem
         return MathF.Abs(matrix.M11 - built.M11) > RiderScaleTolerance * MathF.Abs(built.M11)
             || MathF.Abs(matrix.M22 - built.M22) > RiderScaleTolerance * MathF.Abs(built.M22)
             || matrix.M12 != built.M12 || matrix.M21 != built.M21 || matrix.Translation != built.Translation;
+    }
+
+    /// <summary>Outlines cut into convex parts so far (tests).</summary>
+    internal int PolygonPartitions => _builder.PartitionsMade;
+
+    // As ShapeMatrix, for a collider not in play yet: its owner is the body above it, if any.
+    private static Matrix3x2 ShapeMatrixAhead(Collider c)
+    {
+        var t = c.Transform;
+        var body = c.GetComponentInParent<Body>();
+        if (body is null || ReferenceEquals(body.SceneObject, c.SceneObject))
+        {
+            var s = t.LossyScale;
+            return Matrix3x2.CreateScale(s.X, s.Y);
+        }
+        var top = body.Transform;
+        var chain = Matrix4x4.Identity;
+        for (var link = t; link is not null && !ReferenceEquals(link, top); link = link.Parent)
+            chain *= link.LocalMatrix;
+        var scale = top.LossyScale;
+        return new Matrix3x2(chain.M11, chain.M12, chain.M21, chain.M22, chain.M41, chain.M42) * Matrix3x2.CreateScale(scale.X, scale.Y);
     }
 
     /// <summary>

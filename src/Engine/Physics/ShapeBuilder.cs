@@ -34,6 +34,37 @@ internal sealed class ShapeBuilder
         public readonly Matrix3x2 Matrix = matrix;
         public readonly Fixture[] Fixtures = fixtures;
     }
+    // Outlines cut into convex parts, by their points, offset and matrix. Far more than the content's
+    // outlines that need cutting; past it an outline is cut at each placement as before.
+    private const int PartitionLimit = 512;
+    private readonly Dictionary<PolygonKey, Parts> _partitions = new(PolygonKey.Comparer);
+
+    // The points are compared by value: each copy of a template has its own array.
+    private readonly struct PolygonKey(NVector2[] points, NVector2 offset, Matrix3x2 matrix)
+    {
+        public readonly NVector2[] Points = points;
+        public readonly NVector2 Offset = offset;
+        public readonly Matrix3x2 Matrix = matrix;
+
+        public static readonly IEqualityComparer<PolygonKey> Comparer = new KeyComparer();
+
+        private sealed class KeyComparer : IEqualityComparer<PolygonKey>
+        {
+            public bool Equals(PolygonKey a, PolygonKey b) =>
+                a.Offset == b.Offset && a.Matrix == b.Matrix && a.Points.AsSpan().SequenceEqual(b.Points);
+
+            public int GetHashCode(PolygonKey k)
+            {
+                var hash = new HashCode();
+                hash.Add(k.Offset);
+                hash.Add(k.Matrix);
+                foreach (var p in k.Points)
+                    hash.Add(p);
+                return hash.ToHashCode();
+            }
+        }
+    }
+
     private AetherBody _body = null!;
     private Collider _collider = null!;
 
@@ -297,20 +328,92 @@ internal sealed class ShapeBuilder
                 Reuse(fixture);
             return;
         }
-        var vertices = new Vertices(points.Length);
-        foreach (var p in points)
-            vertices.Add(Map(p + offset));
+        if (_partitions.TryGetValue(new PolygonKey(points, offset, Matrix), out var kept))
+        {
+            AddParts(kept);
+            return;
+        }
+        var vertices = Mapped(points, offset, Matrix);
         if (vertices.GetArea() < MinExtent * MinExtent)
             return;
-        if (vertices.IsConvex() && vertices.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices)
+        if (IsOnePolygon(vertices))
         {
             AddPolygon(vertices);
             return;
         }
-        vertices.ForceCounterClockWise();
-        foreach (var part in Triangulate.ConvexPartition(vertices, TriangulationAlgorithm.Bayazit, true, 0.001f, true))
-            AddPolygon(part);
+        AddParts(Partition(points, offset, Matrix, vertices));
     }
+
+    private void AddParts(Parts parts)
+    {
+        var start = 0;
+        foreach (var end in parts.Ends)
+        {
+            var part = new Vertices(end - start);
+            for (var i = start; i < end; i++)
+                part.Add(parts.Vertices[i]);
+            Add(new PolygonShape(part, 1f));
+            start = end;
+        }
+    }
+
+    /// <summary>
+    /// The convex parts of an outline that needs them, found now for a collider that will come into play
+    /// under <paramref name="matrix"/> (a copy made ahead): its placement then builds its fixtures from them.
+    /// </summary>
+    public void PartitionAhead(NVector2[] points, NVector2 offset, Matrix3x2 matrix)
+    {
+        if (points.Length < 3 || _partitions.ContainsKey(new PolygonKey(points, offset, matrix)))
+            return;
+        var vertices = Mapped(points, offset, matrix);
+        if (vertices.GetArea() >= MinExtent * MinExtent && !IsOnePolygon(vertices))
+            Partition(points, offset, matrix, vertices);
+    }
+
+    /// <summary>How many outlines were cut into convex parts (tests).</summary>
+    internal int PartitionsMade { get; private set; }
+
+    private static Vertices Mapped(NVector2[] points, NVector2 offset, Matrix3x2 matrix)
+    {
+        var vertices = new Vertices(points.Length);
+        foreach (var p in points)
+        {
+            var m = NVector2.Transform(p + offset, matrix);
+            vertices.Add(new AetherVector2(m.X, m.Y));
+        }
+        return vertices;
+    }
+
+    private static bool IsOnePolygon(Vertices vertices) =>
+        vertices.IsConvex() && vertices.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices;
+
+    // Kept for every later collider of the same outline under the same matrix, each part wound as a
+    // fixture takes it: a block's outline was cut again at each placement (some 10 KB a block).
+    private Parts Partition(NVector2[] points, NVector2 offset, Matrix3x2 matrix, Vertices vertices)
+    {
+        PartitionsMade++;
+        vertices.ForceCounterClockWise();
+        var found = Triangulate.ConvexPartition(vertices, TriangulationAlgorithm.Bayazit, true, 0.001f, true);
+        var count = 0;
+        foreach (var part in found)
+            count += part.Count;
+        var parts = new Parts(new AetherVector2[count], new int[found.Count]);
+        count = 0;
+        for (var i = 0; i < found.Count; i++)
+        {
+            if (!found[i].IsCounterClockWise())
+                found[i].Reverse();
+            found[i].CopyTo(parts.Vertices, count);
+            count += found[i].Count;
+            parts.Ends[i] = count;
+        }
+        if (_partitions.Count < PartitionLimit)
+            _partitions[new PolygonKey([.. points], offset, matrix)] = parts;
+        return parts;
+    }
+
+    // Every part's corners in one array, each part ending where Ends says.
+    private readonly record struct Parts(AetherVector2[] Vertices, int[] Ends);
 
     public void Chain(NVector2[] points, NVector2 offset)
     {

@@ -26,10 +26,22 @@ public sealed class CopyAheadPhysicsTests
         ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.4f);
         ramp.Transform.LocalScale = new Vector3(2f, 0.5f, 1f);
         ramp.AddComponent<BoxCollider>().Size = new Vector2(2f, 0.5f);
+        // Outlines that need cutting into convex parts: one on a body's child, one static under a scale.
+        AddLedge(crate, new Vector3(-0.1f, 0.3f, 0f));
+        AddLedge(ramp, new Vector3(0.3f, 0.4f, 0f));
         return (crate, ramp);
     }
 
-    private static (List<string> World, List<Vector2> Trace) Play(bool ahead)
+    private static void AddLedge(SceneObject parent, Vector3 at)
+    {
+        var ledge = new SceneObject("Ledge");
+        ledge.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        ledge.Transform.LocalPosition = at;
+        ledge.AddComponent<PolygonCollider>().Points =
+            [new(0f, 0f), new(0.6f, 0f), new(0.6f, 0.15f), new(0.15f, 0.15f), new(0.15f, 0.5f), new(0f, 0.5f)];
+    }
+
+    private static (List<string> World, List<Vector2> Trace, int PartitionsInPlay) Play(bool ahead)
     {
         var s = new PhysicsScene();
         s.Box("Floor", new(0f, 0f), new(20f, 1f));
@@ -39,6 +51,7 @@ public sealed class CopyAheadPhysicsTests
             foreach (var template in (SceneObject[])[crate, ramp, crate])
                 runtime.CopyAhead(template);
         s.Run(3);
+        var partitions = s.System.PolygonPartitions;
         foreach (var (template, at) in (ReadOnlySpan<(SceneObject, Vector2)>)[(ramp, new(1f, 1f)), (crate, new(0.5f, 3f)), (crate, new(1.4f, 4f))])
         {
             var copy = runtime.Instantiate(template, new Vector3(at, 0f), template.Transform.Rotation);
@@ -51,6 +64,7 @@ public sealed class CopyAheadPhysicsTests
             foreach (var b in runtime.FindAll<Body>())
                 trace.Add(b.Transform.Position2D);
         }
+        partitions = s.System.PolygonPartitions - partitions;
         var world = new List<string>();
         foreach (var body in s.System.World.BodyList)
         {
@@ -63,7 +77,7 @@ public sealed class CopyAheadPhysicsTests
                     var other => other.ShapeType.ToString(),
                 });
         }
-        return (world, trace);
+        return (world, trace, partitions);
     }
 
     [Fact]
@@ -76,5 +90,8 @@ public sealed class CopyAheadPhysicsTests
         // The crates fell and met the ramp and the floor: the trace shows play, not bodies at rest.
         Assert.Contains(built.World, l => l.StartsWith("Dynamic", StringComparison.Ordinal));
         Assert.NotEqual(built.Trace[0], built.Trace[^2]);
+        // Each ledge's outline is cut once, the second crate's taking the first's parts; ahead, none in play.
+        Assert.Equal(2, built.PartitionsInPlay);
+        Assert.Equal(0, ahead.PartitionsInPlay);
     }
 }
