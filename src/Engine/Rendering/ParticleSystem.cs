@@ -220,7 +220,10 @@ public sealed class ParticleSystem : Renderer
         }
         if (dt <= 0f)
             return;
-        EnsurePool();
+        // With nothing in flight the buffer is taken at the first spawn: a system playing with nothing to
+        // emit (a rate of none, its owner's Emit to come) holds none.
+        if (ParticleCount > 0)
+            EnsurePool();
         _collisionEvents.Clear();
         Age(dt);
         if (IsPlaying)
@@ -334,7 +337,11 @@ public sealed class ParticleSystem : Renderer
     private void Spawn(Vector2 origin, float emitterAngle)
     {
         if (ParticleCount >= _capacity)
-            return;
+        {
+            EnsurePool();
+            if (ParticleCount >= _capacity)
+                return;
+        }
         var systemTime = Duration > 0f ? Math.Clamp(Time / Duration, 0f, 1f) : 0f;
         var direction = (Shape.Direction + (NextFloat() - 0.5f) * Shape.Spread) * (MathF.PI / 180f);
         var dir = new Vector2(MathF.Cos(direction), MathF.Sin(direction));

@@ -301,6 +301,32 @@ public sealed class ParticleSystemTests
         Assert.Equal(29, small.ParticleCount);
     }
 
+    // A system playing with nothing to emit (its owner emits when it needs to) takes no buffer: the idle
+    // one goes to the next system that emits, and the playing one takes its own at its first particle.
+    [Fact]
+    public void A_system_playing_with_nothing_to_emit_leaves_the_idle_buffer_to_one_that_emits()
+    {
+        var host = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
+        var first = Make("Dust", 2713);
+        first.Emit(3);
+        host.RunSeconds(1.5f);
+        Assert.False(first.IsAlive);
+        var wind = Make("Wind", 2713);
+        wind.Emission.RateOverTime = 0f;
+        wind.Play();
+        host.RunSeconds(0.5f);
+        Assert.True(wind.IsAlive);
+
+        var next = Make("Sand", 2713);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        next.Emit(4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        wind.Emission.RateOverTime = 20f;
+        host.RunSeconds(0.5f);
+        Assert.Equal(10, wind.ParticleCount);
+        Assert.Equal(4, next.ParticleCount);
+    }
+
     // A small system takes no idle buffer over twice its size (odd sizes, no other test's): it would hold
     // it while a system of that size, coming next, made one again.
     [Fact]
