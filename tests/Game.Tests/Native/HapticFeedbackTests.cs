@@ -60,6 +60,26 @@ public sealed class HapticFeedbackTests : IDisposable
             Vibrations());
     }
 
+    // A pattern's arguments are kept: one changed after its first use vibrates as it reads now.
+    [Fact]
+    public void A_pattern_vibrates_as_it_reads_at_each_call()
+    {
+        AndroidHapticFeedback.ReadApiLevel = () => 30;
+        long[] pattern = [0, 10, 20];
+        AndroidHapticFeedback.Instance.CreateWaveform(pattern, -1);
+        AndroidHapticFeedback.Instance.CreateWaveform(pattern, -1);
+        pattern[2] = 40;
+        AndroidHapticFeedback.Instance.CreateWaveform(pattern, -1);
+        AndroidHapticFeedback.Instance.OldVibrate(pattern, 1);
+
+        Assert.Equal(
+            ["vibrate(android.os.VibrationEffect.createWaveform 0,10,20 -1)",
+             "vibrate(android.os.VibrationEffect.createWaveform 0,10,20 -1)",
+             "vibrate(android.os.VibrationEffect.createWaveform 0,10,40 -1)",
+             "vibrate(0,10,40 1)"],
+            Vibrations());
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(256)]

@@ -25,6 +25,8 @@ public sealed class AndroidHapticFeedback : Behaviour
     private const int Legacy = int.MinValue;
     private const int OneShotsKept = 32;
     private readonly Dictionary<(long Milliseconds, int Amplitude), string[]> _oneShots = [];
+    private const int WaveformsKept = 8;
+    private readonly List<(long[] Timings, int Repeat, bool Effects, string[] Arguments)> _waveforms = [];
     private static AndroidHapticFeedback? _instance;
 
     /// <summary>Reads the platform's API level; throws where there is none. Null means no build record.</summary>
@@ -106,21 +108,12 @@ public sealed class AndroidHapticFeedback : Behaviour
     public void CreateOneShot(long milliseconds, int amplitude) =>
         Vibrator.CallStatic("vibrate", OneShot(milliseconds, SDKVersion >= EffectsApiLevel ? amplitude : Legacy));
 
-    public void CreateWaveform(long[] timings, int repeat)
-    {
-        if (SDKVersion >= EffectsApiLevel)
-            VibrateWithEffect("createWaveform", Timings(timings), Text(repeat));
-        else
-            OldVibrate(timings, repeat);
-    }
+    public void CreateWaveform(long[] timings, int repeat) =>
+        Vibrator.CallStatic("vibrate", WaveformArguments(timings, repeat, SDKVersion >= EffectsApiLevel));
 
     public void OldVibrate(long milliseconds) => Vibrator.CallStatic("vibrate", OneShot(milliseconds, Legacy));
 
-    public void OldVibrate(long[] pattern, int repeat) => Vibrator.CallStatic("vibrate", Timings(pattern), Text(repeat));
-
-    // The bridge passes no object handles, so the effect travels as its factory method and arguments.
-    private void VibrateWithEffect(string factory, string first, string second) =>
-        Vibrator.CallStatic("vibrate", EffectName(factory), first, second);
+    public void OldVibrate(long[] pattern, int repeat) => Vibrator.CallStatic("vibrate", WaveformArguments(pattern, repeat, effects: false));
 
     private string[] OneShot(long milliseconds, int amplitude)
     {
@@ -131,6 +124,21 @@ public sealed class AndroidHapticFeedback : Behaviour
             : [EffectName("createOneShot"), Text(milliseconds), Text(amplitude)];
         if (_oneShots.Count < OneShotsKept)
             _oneShots[(milliseconds, amplitude)] = arguments;
+        return arguments;
+    }
+
+    // A death's or a reward's pattern, kept as its arguments with a copy of the timings they were made from.
+    // The bridge passes no object handles, so an effect travels as its factory method and arguments.
+    private string[] WaveformArguments(long[] timings, int repeat, bool effects)
+    {
+        foreach (var (kept, keptRepeat, keptEffects, keptArguments) in _waveforms)
+            if (keptRepeat == repeat && keptEffects == effects && kept.AsSpan().SequenceEqual(timings))
+                return keptArguments;
+        string[] arguments = effects
+            ? [EffectName("createWaveform"), Timings(timings), Text(repeat)]
+            : [Timings(timings), Text(repeat)];
+        if (_waveforms.Count < WaveformsKept)
+            _waveforms.Add(([.. timings], repeat, effects, arguments));
         return arguments;
     }
 
