@@ -154,6 +154,26 @@ public sealed class SnapshotFormatTests : IDisposable
         Assert.Equal(DateTimeKind.Local, back.NextDailyRewardTime.Kind);
     }
 
+    // A sync keeps one snapshot and reads the device into it again: nothing of its last reading stays.
+    [Fact]
+    public void A_kept_snapshot_read_again_holds_the_device_as_a_new_one_does()
+    {
+        var kept = GameProgress.ReadDevice(new GameProgress { AvailableCharacters = { ["stale"] = 3 }, StandsForNoCopy = true });
+        var skins = kept.TowerSkinsCollectedItemsCount;
+        GameData.Followers.SetWasFollowerSaved(FollowerType.Princess, false);
+        GameData.Tower.SetSpellLevel(SpellType.Carnage, 2);
+        GameData.Resources.Stars.Value = 70;
+        GameData.Tower.GetSkinData(TowerSkinId.Stone).CollectedPartsCount = 1;
+
+        GameProgress.ReadDevice(kept);
+
+        Assert.Equal(JsonOf(GameProgress.Local), JsonOf(kept));
+        Assert.Empty(kept.SavedFollowers);
+        Assert.DoesNotContain("stale", kept.AvailableCharacters.Keys);
+        Assert.False(kept.StandsForNoCopy);
+        Assert.Same(skins, kept.TowerSkinsCollectedItemsCount);
+    }
+
     [Fact]
     public void Character_blocks_follow_the_serialization_index_whatever_the_list_order()
     {

@@ -85,48 +85,56 @@ public partial class GameProgress
     public Dictionary<string, int> AvailableCharacters { get; set; } = [];
 
     /// <summary>A snapshot of the device's player data.</summary>
-    public static GameProgress Local
+    public static GameProgress Local => ReadDevice(new GameProgress());
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the device's player data as <see cref="Local"/> reads it, over
+    /// whatever it held: a sync that is done with its snapshot by the time it answers keeps one.
+    /// </summary>
+    internal static GameProgress ReadDevice(GameProgress into)
     {
-        get
-        {
-            var progress = new GameProgress
-            {
-                Revision = RevisionNumber,
-                SummerlandVolcanoHighscore = GameData.GetWorldHighscore(WorldName.Summerland),
-                TropicsHighscore = GameData.GetWorldHighscore(WorldName.Tropics),
-                GhostvilleHighscore = GameData.GetWorldHighscore(WorldName.Ghostland),
-                DownhillHighscore = GameData.GetWorldHighscore(WorldName.Downhill),
-                JotunheimHighscore = GameData.GetWorldHighscore(WorldName.Jotunheim),
-                BalloonsParadeHighscore = GameData.GetWorldHighscore(WorldName.NightBalloonsParade),
-                TowerLevel = GameData.Tower.CurrentLevel.Value,
-                TowerPower = GameData.Tower.Power,
-                GameSessionsAmount = GameSettings.GameSessionsAmount,
-                KingChestsAmount = GameSettings.KingChestsAmount.Value,
-                NextGiftTime = GameData.NextGiftTime.Value,
-                IsTowerGiftChestOpened = GameData.IsTowerGiftChestOpened,
-                StarsCount = GameData.Resources.Stars.Value,
-                CrownsCount = GameData.Resources.Crowns.Value,
-                EnergyAmount = GameData.Resources.Energy.Value,
-                TutorialChestsCount = (short)GameData.LockedChests.GetGatheredLockedChestsCountByRarity(LockedChestRarity.Tutorial),
-                CommonChestsCount = GameData.LockedChests.GetGatheredLockedChestsCountByRarity(LockedChestRarity.Common),
-                RareChestsCount = GameData.LockedChests.GetGatheredLockedChestsCountByRarity(LockedChestRarity.Rare),
-                EpicChestsCount = GameData.LockedChests.GetGatheredLockedChestsCountByRarity(LockedChestRarity.Epic),
-                IsChestsTutorialComplete = GameData.Tutorial.IsFreeLockedChestUsed,
-                IsFollowersTutorialComplete = GameData.Tutorial.IsFollowersTutorialComplete,
-                IsQuestsTutorialComplete = GameData.Tutorial.IsQuestsTutorialComplete,
-                IsReviveUsed = GameData.Tutorial.IsReviveUsed,
-                HasSomethingPurchased = GameData.HasSomethingPurchased,
-                NextDailyCrownsOfferTime = GameData.NextDailyCrownsOfferTime,
-                SavedFollowers = GameData.Followers.SavedFollowers,
-                AvailableSpells = GameData.Tower.AvailableSpells,
-                NextDailyRewardIndex = unchecked((sbyte)GameData.DailyReward.NextRewardIndex),
-                NextDailyRewardTime = GameData.DailyReward.NextRewardTime,
-                TowerSkinsCollectedItemsCount = DeviceSkinCounts(),
-            };
-            foreach (var id in GameData.Characters.Collected)
-                progress.AvailableCharacters[id] = GameData.Characters.GetCharacterLevel(id);
-            return progress;
-        }
+        into.Revision = RevisionNumber;
+        into.StandsForNoCopy = false;
+        into.SummerlandVolcanoHighscore = GameData.GetWorldHighscore(WorldName.Summerland);
+        into.TropicsHighscore = GameData.GetWorldHighscore(WorldName.Tropics);
+        into.GhostvilleHighscore = GameData.GetWorldHighscore(WorldName.Ghostland);
+        into.DownhillHighscore = GameData.GetWorldHighscore(WorldName.Downhill);
+        into.JotunheimHighscore = GameData.GetWorldHighscore(WorldName.Jotunheim);
+        into.BalloonsParadeHighscore = GameData.GetWorldHighscore(WorldName.NightBalloonsParade);
+        into.TowerLevel = GameData.Tower.CurrentLevel.Value;
+        into.TowerPower = GameData.Tower.Power;
+        into.GameSessionsAmount = GameSettings.GameSessionsAmount;
+        into.KingChestsAmount = GameSettings.KingChestsAmount.Value;
+        into.NextGiftTime = GameData.NextGiftTime.Value;
+        into.IsTowerGiftChestOpened = GameData.IsTowerGiftChestOpened;
+        into.StarsCount = GameData.Resources.Stars.Value;
+        into.CrownsCount = GameData.Resources.Crowns.Value;
+        into.EnergyAmount = GameData.Resources.Energy.Value;
+        into.TutorialChestsCount = (short)GameData.LockedChests.GetGatheredLockedChestsCountByRarity(LockedChestRarity.Tutorial);
+        into.CommonChestsCount = GameData.LockedChests.GetGatheredLockedChestsCountByRarity(LockedChestRarity.Common);
+        into.RareChestsCount = GameData.LockedChests.GetGatheredLockedChestsCountByRarity(LockedChestRarity.Rare);
+        into.EpicChestsCount = GameData.LockedChests.GetGatheredLockedChestsCountByRarity(LockedChestRarity.Epic);
+        into.IsChestsTutorialComplete = GameData.Tutorial.IsFreeLockedChestUsed;
+        into.IsFollowersTutorialComplete = GameData.Tutorial.IsFollowersTutorialComplete;
+        into.IsQuestsTutorialComplete = GameData.Tutorial.IsQuestsTutorialComplete;
+        into.IsReviveUsed = GameData.Tutorial.IsReviveUsed;
+        into.HasSomethingPurchased = GameData.HasSomethingPurchased;
+        into.NextDailyCrownsOfferTime = GameData.NextDailyCrownsOfferTime;
+        into.NextDailyRewardIndex = unchecked((sbyte)GameData.DailyReward.NextRewardIndex);
+        into.NextDailyRewardTime = GameData.DailyReward.NextRewardTime;
+        into.TowerSkinsCollectedItemsCount = DeviceSkinCounts(into.TowerSkinsCollectedItemsCount);
+        // Filled in the order the player data's own lists give them.
+        into.SavedFollowers.Clear();
+        foreach (var type in GameData.Followers.FollowerTypes)
+            if (GameData.Followers.GetWasFollowerSaved(type))
+                into.SavedFollowers.Add(type);
+        into.AvailableSpells.Clear();
+        foreach (var spell in GameData.Tower.SpellTypes)
+            into.AvailableSpells[spell] = GameData.Tower.GetSpellLevel(spell);
+        into.AvailableCharacters.Clear();
+        foreach (var id in GameData.Characters.Collected)
+            into.AvailableCharacters[id] = GameData.Characters.GetCharacterLevel(id);
+        return into;
     }
 
     /// <summary>What an account without a cloud copy stands for.</summary>
@@ -141,9 +149,9 @@ public partial class GameProgress
 
     private static readonly TowerSkinId[] TowerSkinIds = Enum.GetValues<TowerSkinId>();
 
-    private static byte[] DeviceSkinCounts()
+    private static byte[] DeviceSkinCounts(byte[]? into = null)
     {
-        var counts = new byte[TowerSkinIds.Length];
+        var counts = into?.Length == TowerSkinIds.Length ? into : new byte[TowerSkinIds.Length];
         for (var i = 0; i < TowerSkinIds.Length; i++)
             counts[i] = (byte)Math.Clamp(GameData.Tower.GetSkinData(TowerSkinIds[i]).CollectedPartsCount, 0, byte.MaxValue);
         return counts;

@@ -19,6 +19,7 @@ public sealed partial class ProgressSavingManager : IDisposable
     private DelayedCallHandle _abortPointer;
     private Action<bool>? _callback;
     private bool _isSyncing;
+    private readonly GameProgress _local = new();
 
     public ProgressSavingManager(float timeout)
         : this(timeout, new SocialProgressSavingSystem())
@@ -96,7 +97,8 @@ public sealed partial class ProgressSavingManager : IDisposable
                 GameData.ProgressSynchronization.GameProgressSyncAccountName, GameProgress.Local, cloud, (chosen, confirmed) => OnDialogAnswer(chosen, confirmed, cloud));
             return;
         }
-        var local = GameProgress.Local;
+        // Read, compared and merged before this returns (a window is given snapshots of its own).
+        var local = GameProgress.ReadDevice(_local);
         var saveRequired = storedId.Length == 0;
         if (saveRequired)
             Log.Info("UserId not set!");
