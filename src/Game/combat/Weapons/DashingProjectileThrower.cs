@@ -18,14 +18,14 @@ public class DashingProjectileThrower : Behaviour
     /// <summary>Dash ends still to pass before the next shot.</summary>
     public int RemainingDashes;
 
-    private readonly Action<CharacterController> _onDashEnded;
-    private readonly Action<WorldName> _onWorldChanged;
+    private Action<CharacterController>? _onDashEnded;
+    private Action<WorldName>? _onWorldChanged;
 
-    // Made with the thrower: its copies are made ahead, so its creation makes nothing.
-    public DashingProjectileThrower()
+    // A copy made ahead makes its handlers now: its creation then makes none.
+    protected override void OnMadeAhead()
     {
-        _onDashEnded = OnDashEnded;
-        _onWorldChanged = OnWorldChanged;
+        _onDashEnded ??= OnDashEnded;
+        _onWorldChanged ??= OnWorldChanged;
     }
 
     public IPlayerOwnedEntity? PlayerOwnedEntity { get; set; }
@@ -34,8 +34,8 @@ public class DashingProjectileThrower : Behaviour
 
     protected override void OnCreated()
     {
-        CharacterController.DashEnded += _onDashEnded;
-        LevelController.CurrentWorldName.Changed += _onWorldChanged;
+        CharacterController.DashEnded += _onDashEnded ??= OnDashEnded;
+        LevelController.CurrentWorldName.Changed += _onWorldChanged ??= OnWorldChanged;
     }
 
     // Kept over a round reset: it joins again after what joined since, as a new one does.

@@ -8,12 +8,13 @@ public sealed class Flail : MeleeWeapon
 {
     [Data] private SceneObject? _flailHead;
 
-    private readonly Action<CharacterController> _onDashed;
+    private Action<CharacterController>? _onDashed;
 
-    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
-    public Flail()
+    // A copy made ahead makes its handlers now: its first arming (a preview's click) then makes none.
+    protected override void OnMadeAhead()
     {
-        _onDashed = CharacterControllerOnDashed;
+        base.OnMadeAhead();
+        _onDashed ??= CharacterControllerOnDashed;
     }
 
     public override WeaponType Type => WeaponType.Flail;
@@ -21,7 +22,7 @@ public sealed class Flail : MeleeWeapon
     public override void Initialize(CharacterController owner)
     {
         base.Initialize(owner);
-        CharacterController.Dashed += _onDashed;
+        CharacterController.Dashed += _onDashed ??= CharacterControllerOnDashed;
     }
 
     public override void Use()

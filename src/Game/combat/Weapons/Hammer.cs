@@ -10,12 +10,13 @@ public sealed class Hammer : MeleeWeapon
     [Data] private SceneObject? _hammerHead;
     [Data] private HammerWave? _hammerWaveTemplate;
 
-    private readonly Action<CharacterController, Monster?> _onPerformedAttack;
+    private Action<CharacterController, Monster?>? _onPerformedAttack;
 
-    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
-    public Hammer()
+    // A copy made ahead makes its handlers now: its first arming (a preview's click) then makes none.
+    protected override void OnMadeAhead()
     {
-        _onPerformedAttack = OwnerOnPerformedAttack;
+        base.OnMadeAhead();
+        _onPerformedAttack ??= OwnerOnPerformedAttack;
     }
 
     public override WeaponType Type => WeaponType.Hammer;
@@ -23,7 +24,7 @@ public sealed class Hammer : MeleeWeapon
     public override void Initialize(CharacterController owner)
     {
         base.Initialize(owner);
-        CharacterController.PerformedAttack += _onPerformedAttack;
+        CharacterController.PerformedAttack += _onPerformedAttack ??= OwnerOnPerformedAttack;
     }
 
     public override void Use()

@@ -8,12 +8,13 @@ public sealed class Lance : MeleeWeapon
 {
     [Data] private SceneObject? _lanceHead;
 
-    private readonly Action<CharacterController> _onDashed;
+    private Action<CharacterController>? _onDashed;
 
-    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
-    public Lance()
+    // A copy made ahead makes its handlers now: its first arming (a preview's click) then makes none.
+    protected override void OnMadeAhead()
     {
-        _onDashed = CharacterControllerOnDashed;
+        base.OnMadeAhead();
+        _onDashed ??= CharacterControllerOnDashed;
     }
 
     public override WeaponType Type => WeaponType.Lance;
@@ -21,7 +22,7 @@ public sealed class Lance : MeleeWeapon
     public override void Initialize(CharacterController owner)
     {
         base.Initialize(owner);
-        CharacterController.Dashed += _onDashed;
+        CharacterController.Dashed += _onDashed ??= CharacterControllerOnDashed;
     }
 
     public override void Use()

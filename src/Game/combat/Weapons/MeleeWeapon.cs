@@ -13,12 +13,13 @@ public abstract class MeleeWeapon : Weapon
     [Data] private MeleeLevelParameters[] _levelParameters = [];
     [Data] private Animator? _animator;
 
-    private readonly Action<int> _onLevelChanged;
+    private Action<int>? _onLevelChanged;
 
-    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
-    protected MeleeWeapon()
+    // A copy made ahead makes its handlers now: its first arming (a preview's click) then makes none.
+    protected override void OnMadeAhead()
     {
-        _onLevelChanged = LevelOnChanged;
+        base.OnMadeAhead();
+        _onLevelChanged ??= LevelOnChanged;
     }
 
     public override int MaxLevel => _levelParameters.Length;
@@ -42,7 +43,7 @@ public abstract class MeleeWeapon : Weapon
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
-        Level.Changed += _onLevelChanged;
+        Level.Changed += _onLevelChanged ??= LevelOnChanged;
     }
 
     protected override void OnDestroyed()

@@ -14,12 +14,13 @@ public sealed class ScytheWeapon : MeleeWeapon
     [Data] private ScytheSlash? _slash;
     [Data] private Vector3 _slashOffset;
 
-    private readonly Action<CharacterController, Monster?> _onPerformedAttack;
+    private Action<CharacterController, Monster?>? _onPerformedAttack;
 
-    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
-    public ScytheWeapon()
+    // A copy made ahead makes its handlers now: its first arming (a preview's click) then makes none.
+    protected override void OnMadeAhead()
     {
-        _onPerformedAttack = OwnerOnPerformedAttack;
+        base.OnMadeAhead();
+        _onPerformedAttack ??= OwnerOnPerformedAttack;
     }
 
     public override WeaponType Type => WeaponType.Scythe;
@@ -27,7 +28,7 @@ public sealed class ScytheWeapon : MeleeWeapon
     public override void Initialize(CharacterController owner)
     {
         base.Initialize(owner);
-        CharacterController.PerformedAttack += _onPerformedAttack;
+        CharacterController.PerformedAttack += _onPerformedAttack ??= OwnerOnPerformedAttack;
     }
 
     public override void Use()

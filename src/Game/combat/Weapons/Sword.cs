@@ -19,14 +19,15 @@ public sealed class Sword : Weapon
     private Monster? _attackTarget;
     private DelayedCallHandle _swipeStopper;
 
-    private readonly Action<CharacterController, Monster?> _onPerformedAttack;
-    private readonly Action<int> _onLevelChanged;
+    private Action<CharacterController, Monster?>? _onPerformedAttack;
+    private Action<int>? _onLevelChanged;
 
-    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
-    public Sword()
+    // A copy made ahead makes its handlers now: its first arming (a preview's click) then makes none.
+    protected override void OnMadeAhead()
     {
-        _onPerformedAttack = OwnerOnPerformedAttack;
-        _onLevelChanged = LevelOnChanged;
+        base.OnMadeAhead();
+        _onPerformedAttack ??= OwnerOnPerformedAttack;
+        _onLevelChanged ??= LevelOnChanged;
     }
     private Action? _closeSwipe;
 
@@ -47,7 +48,7 @@ public sealed class Sword : Weapon
     public override void Initialize(CharacterController owner)
     {
         base.Initialize(owner);
-        CharacterController.PerformedAttack += _onPerformedAttack;
+        CharacterController.PerformedAttack += _onPerformedAttack ??= OwnerOnPerformedAttack;
     }
 
     public override void Use()
@@ -75,7 +76,7 @@ public sealed class Sword : Weapon
         base.OnFirstFrame();
         if (_collider is not null)
             _collider.Enabled = false;
-        Level.Changed += _onLevelChanged;
+        Level.Changed += _onLevelChanged ??= LevelOnChanged;
     }
 
     protected override void OnDestroyed()

@@ -24,16 +24,16 @@ public abstract class Weapon : Behaviour
     private readonly Observable<int> _level = new(0);
     private readonly Observable<bool> _isActive = new(false);
 
-    private readonly Action<bool> _onIsActiveChanged;
-    private readonly Action<CharacterController> _onDied;
-    private readonly Action<CharacterController> _onRevived;
+    private Action<bool>? _onIsActiveChanged;
+    private Action<CharacterController>? _onDied;
+    private Action<CharacterController>? _onRevived;
 
-    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
-    protected Weapon()
+    // A copy made ahead makes its handlers now: its first arming (a preview's click) then makes none.
+    protected override void OnMadeAhead()
     {
-        _onRevived = OnOwnerRevived;
-        _onDied = OnOwnerDied;
-        _onIsActiveChanged = OnIsActiveChanged;
+        _onRevived ??= OnOwnerRevived;
+        _onDied ??= OnOwnerDied;
+        _onIsActiveChanged ??= OnIsActiveChanged;
     }
 
     private bool _isActiveSubscribed;
@@ -55,8 +55,8 @@ public abstract class Weapon : Behaviour
     public virtual void Initialize(CharacterController owner)
     {
         Owner = owner;
-        CharacterController.Revived += _onRevived;
-        CharacterController.Died += _onDied;
+        CharacterController.Revived += _onRevived ??= OnOwnerRevived;
+        CharacterController.Died += _onDied ??= OnOwnerDied;
     }
 
     public abstract void Use();
@@ -129,7 +129,7 @@ public abstract class Weapon : Behaviour
     {
         if (Type != WeaponType.None)
         {
-            _isActive.Changed += _onIsActiveChanged;
+            _isActive.Changed += _onIsActiveChanged ??= OnIsActiveChanged;
             _isActiveSubscribed = true;
         }
         _level.Value = _initialLevel;

@@ -24,12 +24,13 @@ public sealed class StakeGun : Weapon
     private DelayedCallHandle _repeatShotPointer1;
     private DelayedCallHandle _repeatShotPointer2;
     private Action? _shoot;
-    private readonly Action<CharacterController> _onDashed;
+    private Action<CharacterController>? _onDashed;
 
-    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
-    public StakeGun()
+    // A copy made ahead makes its handlers now: its first arming (a preview's click) then makes none.
+    protected override void OnMadeAhead()
     {
-        _onDashed = OwnerOnDashed;
+        base.OnMadeAhead();
+        _onDashed ??= OwnerOnDashed;
     }
 
     public override int MaxLevel => _levelParameters.Length;
@@ -39,7 +40,7 @@ public sealed class StakeGun : Weapon
     public override void Initialize(CharacterController owner)
     {
         base.Initialize(owner);
-        CharacterController.Dashed += _onDashed;
+        CharacterController.Dashed += _onDashed ??= OwnerOnDashed;
     }
 
     public override bool IsReusable => true;

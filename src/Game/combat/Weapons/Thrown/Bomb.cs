@@ -12,14 +12,15 @@ public sealed class Bomb : Weapon
     [Data] private int[] _explosionsCount = [];
     private bool _isDroppableBombOnCooldown;
 
-    private readonly Action<CharacterController> _onJumped;
-    private readonly Action<CharacterController, Monster?> _onPerformedAttack;
+    private Action<CharacterController>? _onJumped;
+    private Action<CharacterController, Monster?>? _onPerformedAttack;
 
-    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
-    public Bomb()
+    // A copy made ahead makes its handlers now: its first arming (a preview's click) then makes none.
+    protected override void OnMadeAhead()
     {
-        _onJumped = OwnerOnJumped;
-        _onPerformedAttack = OwnerOnPerformedAttack;
+        base.OnMadeAhead();
+        _onJumped ??= OwnerOnJumped;
+        _onPerformedAttack ??= OwnerOnPerformedAttack;
     }
     private CharacterController? _subscribedOwner;
 
@@ -30,9 +31,9 @@ public sealed class Bomb : Weapon
     public override void Initialize(CharacterController owner)
     {
         base.Initialize(owner);
-        owner.Jumped += _onJumped;
+        owner.Jumped += _onJumped ??= OwnerOnJumped;
         _subscribedOwner = owner;
-        CharacterController.PerformedAttack += _onPerformedAttack;
+        CharacterController.PerformedAttack += _onPerformedAttack ??= OwnerOnPerformedAttack;
     }
 
     public override bool IsReusable => true;

@@ -19,12 +19,13 @@ public sealed class ThrowingSpears : Weapon
 {
     [Data] private ThrowingSpearsLevelParameters[] _levelParameters = [];
 
-    private readonly Action<CharacterController> _onBumpEnded;
+    private Action<CharacterController>? _onBumpEnded;
 
-    // Made with the weapon: its copies are made ahead, so its first arming makes nothing.
-    public ThrowingSpears()
+    // A copy made ahead makes its handlers now: its first arming (a preview's click) then makes none.
+    protected override void OnMadeAhead()
     {
-        _onBumpEnded = OnBumpEnded;
+        base.OnMadeAhead();
+        _onBumpEnded ??= OnBumpEnded;
     }
 
     public override int MaxLevel => _levelParameters.Length;
@@ -37,7 +38,7 @@ public sealed class ThrowingSpears : Weapon
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
-        CharacterController.BumpEnded += _onBumpEnded;
+        CharacterController.BumpEnded += _onBumpEnded ??= OnBumpEnded;
     }
 
     public override bool IsReusable => true;
