@@ -56,6 +56,9 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
     private readonly Dictionary<SpriteRenderer, int> _tintableSpriteSlots = new(TintableSpritesRoom, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Material, (Material Instance, HashSet<SpriteRenderer> Renderers)> _flashMaterials = [];
     private readonly Dictionary<ParticleSystem, GradientData> _tintableParticleSystems = [];
+    // Settings saved with copies made ahead, until their first join takes them: apart from the systems
+    // that left, whose table grew in play with every one of these in it. Copies never placed keep theirs.
+    private readonly Dictionary<ParticleSystem, GradientData> _savedAhead = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TrailRenderer, GradientData> _tintableTrailRenderers = [];
     private readonly Gradient _reusableGradient = new();
     private readonly Gradient _reusableGradientMin = new();
@@ -409,6 +412,12 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
                 self._tintableParticleSystems[system] = left;
                 continue;
             }
+            // Its first join, saved with its copy made ahead.
+            if (self._savedAhead.Remove(system, out var ahead) && ahead.Saves(setting))
+            {
+                self._tintableParticleSystems[system] = ahead;
+                continue;
+            }
             var saved = new ParticleColor();
             saved.CopyFrom(setting);
             self._tintableParticleSystems[system] = new GradientData(saved);
@@ -424,11 +433,11 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
         for (var i = 0; i < systems.Count; i++)
         {
             var system = systems[i];
-            if (system is null || self._leftParticleSystems.TryGetValue(system, out _))
+            if (system is null || self._savedAhead.ContainsKey(system) || self._leftParticleSystems.TryGetValue(system, out _))
                 continue;
             var saved = new ParticleColor();
             saved.CopyFrom(system.ColorOverLifetime.Enabled ? system.ColorOverLifetime.Color : system.StartColor);
-            self._leftParticleSystems.AddOrUpdate(system, new GradientData(saved));
+            self._savedAhead[system] = new GradientData(saved);
         }
     }
 
