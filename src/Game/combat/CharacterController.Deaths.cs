@@ -209,11 +209,7 @@ public partial class CharacterController
             DelayedCalls.Stop(ref _eyesDelayedCall);
             return;
         }
-        DelayedCalls.AfterSeconds(ref _eyesDelayedCall, FastEyesTime, () =>
-        {
-            if (_bigEyes.IsAlive())
-                _bigEyes!.SetActive(false);
-        });
+        DelayedCalls.AfterSeconds(ref _eyesDelayedCall, FastEyesTime, _hideEyes ??= HideEyes);
     }
 
     public void CloseToObstacle()
@@ -242,7 +238,7 @@ public partial class CharacterController
                 other.AddForce(Vector2.Normalize(away) * CommonCharactersParameters.ShieldBlowForce);
         }
         Shielded = true;
-        DelayedCalls.AfterSeconds(ref _shieldCall, ShieldWindow, () => Shielded = false);
+        DelayedCalls.AfterSeconds(ref _shieldCall, ShieldWindow, _endShield ??= EndShield);
         GameplayCamera.Shake();
         SlowMo();
         UiAudioManager.Instance.WoodBlow();
@@ -379,11 +375,24 @@ public partial class CharacterController
             Invulnerability.Transform.LocalScale = Vector3.One;
         }
         _invulnerability = true;
-        DelayedCalls.AfterSeconds(ref _invulnerabilityCall, time, () =>
-        {
-            _invulnerability = false;
-            if (Invulnerability.IsAlive())
-                Invulnerability!.SetActive(false);
-        });
+        DelayedCalls.AfterSeconds(ref _invulnerabilityCall, time, _endInvulnerability ??= EndInvulnerability);
+    }
+
+    // The hero's timed ends, made once: a delegate made at each call was a new one every blow and landing.
+    private Action? _hideEyes, _endShield, _endInvulnerability;
+
+    private void HideEyes()
+    {
+        if (_bigEyes.IsAlive())
+            _bigEyes!.SetActive(false);
+    }
+
+    private void EndShield() => Shielded = false;
+
+    private void EndInvulnerability()
+    {
+        _invulnerability = false;
+        if (Invulnerability.IsAlive())
+            Invulnerability!.SetActive(false);
     }
 }

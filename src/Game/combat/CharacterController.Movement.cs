@@ -529,12 +529,16 @@ public partial class CharacterController
             if (_parachute.GetComponent<AudioSource>() is { } audio)
                 audio.Enabled = true;
         }
-        DelayedCalls.AfterSeconds(ref _parachutePointer, 0.2f, () =>
-        {
-            _isParachuteOpening = false;
-            _isParachuting = true;
-            IsDashing = false;
-        });
+        DelayedCalls.AfterSeconds(ref _parachutePointer, 0.2f, _parachuteOpened ??= ParachuteOpened);
+    }
+
+    private Action? _parachuteOpened;
+
+    private void ParachuteOpened()
+    {
+        _isParachuteOpening = false;
+        _isParachuting = true;
+        IsDashing = false;
     }
 
     private void CloseParachute()
