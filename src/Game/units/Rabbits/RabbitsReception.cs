@@ -62,7 +62,9 @@ public class RabbitsReception : Behaviour
         var controller = GameController.Instance;
         var n = controller.RescuedRabbitsCount;
         StopCalls();
-        _delayedCalls = new DelayedCallHandle[n];
+        // Grown only for a larger flock: every hand-in made the handles' array again.
+        if (_delayedCalls.Length < n)
+            _delayedCalls = new DelayedCallHandle[n];
         var record = GameData.EasterRabbits.GetData(_id);
         var now = UnbiasedTime.UtcNow;
         if (record.NextRewardTime < now)
