@@ -207,6 +207,37 @@ public sealed class PortalsAndTeleportTests
         Assert.Empty(round.Errors);
     }
 
+    [Theory]
+    [InlineData(WorldName.Jotunheim)]
+    [InlineData(WorldName.Tropics)]
+    public void A_worlds_scenery_that_travels_with_the_level_is_kept_off_between_trips_and_placed_as_a_new_one(WorldName world)
+    {
+        using var round = new RoundHost();
+        round.Controller.StartRound();
+        round.Step();
+        var level = round.Level;
+        var template = level.Data[world].LevelAttachedObject!.SceneObject;
+        LevelAttachedObject Attached() =>
+            round.Runtime.FindAll<LevelAttachedObject>(includeInactive: true).Single(a => ReferenceEquals(a.SceneObject.Origin, template) && !a.IsDestroyed);
+
+        level.PrepareWorld(world);
+        var first = Attached();
+        round.Step(30);
+        // A round's reset leaves the world: the scenery goes off at once.
+        level.GameControllerOnReset();
+        Assert.False(first.SceneObject.ActiveSelf);
+        round.Step(2);
+        level.Transform.Position += new Vector3(50f, 0f, 0f);
+        level.PrepareWorld(world);
+        var again = Attached();
+        var fresh = round.Runtime.Instantiate(template, level.CurrentBlock!.Transform.Position, Quaternion.Identity);
+        round.Step(3);
+
+        Assert.Same(first, again);
+        Assert.Equal(StateDump.Of(fresh), StateDump.Of(again.SceneObject));
+        Assert.Empty(round.Errors);
+    }
+
     private const float EntrancePortalSeconds = LevelController.EntrancePortalLifetime + 0.2f;
 
     [Fact]

@@ -13,11 +13,7 @@ public sealed partial class LevelController
         _customAdventurePartIndex = -1;
         _currentWorldName.Value = WorldName.Summerland;
         ClearLevelBlocks();
-        if (_levelAttachedObject.IsAlive())
-        {
-            _levelAttachedObject!.SceneObject.SafeDestroy();
-            _levelAttachedObject = null;
-        }
+        LetGoOfAttached();
         _summerlandStartBlock?.SceneObject.SetActive(true);
         if (!GameData.Tutorial.IsInitialTutorialComplete)
             return;

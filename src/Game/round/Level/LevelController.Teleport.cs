@@ -173,12 +173,9 @@ public sealed partial class LevelController
             ClearLevelBlocks();
         hero?.SceneObject.SetActive(false);
 
-        if (_levelAttachedObject.IsAlive())
-            Runtime!.Destroy(_levelAttachedObject!.SceneObject);
-        _levelAttachedObject = null;
+        LetGoOfAttached();
         if (_data.GetValueOrDefault(targetWorldName)?.LevelAttachedObject is { } attached && CurrentBlock is not null)
-            _levelAttachedObject = Runtime!.Instantiate(attached.SceneObject, CurrentBlock.Transform.Position, Quaternion.Identity)
-                .GetComponent<LevelAttachedObject>();
+            _levelAttachedObject = PlaceAttached(attached, CurrentBlock.Transform.Position);
         SetSky(targetWorldName);
     }
 
@@ -231,6 +228,34 @@ public sealed partial class LevelController
         // The distance walked so far stays counted from where the adventure started.
         if (GameController.PlayerCharacter is { } hero)
             hero.StartX += hero.Transform.Position.X - 4f * GameController.Points;
+    }
+
+    // A world's scenery that travels with the level is switched off as the world is left and kept for the
+    // world's next trip (one a template), which places it as a new one: every trip copied it again.
+    // It holds nothing pooled: its sprite alone.
+    private void LetGoOfAttached()
+    {
+        if (_levelAttachedObject.IsAlive())
+        {
+            var o = _levelAttachedObject!.SceneObject;
+            o.SetActive(false);
+            if (o.Origin is not { } template || !_attachedKept.TryAdd(template, _levelAttachedObject))
+                Runtime!.Destroy(o);
+        }
+        _levelAttachedObject = null;
+    }
+
+    private LevelAttachedObject? PlaceAttached(LevelAttachedObject template, Vector3 at)
+    {
+        if (_attachedKept.Remove(template.SceneObject, out var kept) && kept.IsAlive())
+        {
+            Runtime!.Renew(kept.SceneObject);
+            kept.Transform.Position = at;
+            kept.Transform.Rotation = Quaternion.Identity;
+            kept.SceneObject.SetActive(true);
+            return kept;
+        }
+        return Runtime!.Instantiate(template.SceneObject, at, Quaternion.Identity).GetComponent<LevelAttachedObject>();
     }
 
     private void PlaceEntrancePortal(CustomAdventurePortal template, WorldEntranceLevelBlock entrance)

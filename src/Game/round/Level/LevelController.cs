@@ -49,6 +49,8 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     [Data] private SceneObject? _ghostvilleBatsParticles;
     private static Observable<WorldName> _currentWorldName = new(WorldName.Summerland);
     private LevelAttachedObject? _levelAttachedObject;
+    // With room for every world's: a reset keeping one grows nothing.
+    private readonly Dictionary<SceneObject, LevelAttachedObject> _attachedKept = new(4, ReferenceEqualityComparer.Instance);
     public List<SceneObject> ObjectsToDestroy { get; } = [];
     [Data] private SpriteRenderer? _skyBackground;
     private int _remainingBlocksTillUnlockable;

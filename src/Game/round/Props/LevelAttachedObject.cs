@@ -11,7 +11,12 @@ public class LevelAttachedObject : Behaviour
     private Transform? _transform;
     private Transform? _levelControllerTransform;
 
-    protected override void OnCreated()
+    protected override void OnCreated() => Attach();
+
+    // Kept and placed again: where a new one would stand.
+    protected override void OnRenewed() => Attach();
+
+    private void Attach()
     {
         _transform = Transform;
         _levelControllerTransform = LevelController.HasInstance ? LevelController.Instance.Transform : null;
