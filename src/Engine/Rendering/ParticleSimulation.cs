@@ -36,20 +36,6 @@ public sealed class ParticleSimulation : EngineSystem
 
     public override void SceneArrived(Scene scene) => ParticleSystem.MakeSparesAhead();
 
-    private readonly List<ParticleSystem> _ahead = [];
-
-    // A copy made ahead comes in during play: its systems' spares are made now, on the quiet frame.
-    public override void CopiedAhead(SceneObject copy)
-    {
-        copy.GetComponentsInChildren(_ahead, includeInactive: true);
-        if (_ahead.Count == 0)
-            return;
-        foreach (var p in _ahead)
-            p.CountAhead();
-        _ahead.Clear();
-        ParticleSystem.MakeSparesAhead();
-    }
-
     public override void EndOfFrame()
     {
         _systems.Compact();

@@ -149,22 +149,6 @@ public sealed class ParticleSystem : Renderer
     protected internal override void OnCreated()
     {
         _random = RandomSeed != 0 ? (uint)RandomSeed : Hash(SceneObject.Name);
-        if (MaxParticles > 0 && !_countedAhead)
-            CountMade(MaxParticles);
-    }
-
-    // Counted when it was copied ahead (or made ready ahead): its creation counts it no more.
-    private bool _countedAhead;
-
-    /// <summary>
-    /// Counts a system copied ahead as made, before its creation: the spares made ahead then cover the
-    /// systems of blocks, pools and pages that come in during play, not only those of the scene's arrival.
-    /// </summary>
-    internal void CountAhead()
-    {
-        if (_countedAhead || Created)
-            return;
-        _countedAhead = true;
         if (MaxParticles > 0)
             CountMade(MaxParticles);
     }
@@ -420,11 +404,12 @@ public sealed class ParticleSystem : Renderer
         return new Particle[size];
     }
 
-    // As a scene comes in and as copies are made ahead, each size gets a spare for every second system of it
-    // made or copied so far, up to this many a size in all: the buffers made are as many as play at once, and
-    // a new most-at-once (a blast's smoke beside five others) made one in play. Past it a size plays its new
-    // highs as before; a buffer for every system would hold far more than ever plays (the shared effects: 35
-    // of one size, up to 6 of them alive at once), and a size of one system makes its buffer at its first emission.
+    // As a scene comes in, each size gets a spare for every second system of it made so far, up to this many
+    // a size in all: the buffers made are as many as play at once, and a new most-at-once (a blast's smoke
+    // beside five others) made one in play. Past it a size plays its new highs as before; a buffer for every
+    // system would hold far more than ever plays (the shared effects: 35 of one size, up to 6 of them alive
+    // at once, now and then 7), and a size of one system makes its buffer at its first emission. Systems
+    // copied ahead are not counted: their spares held ~0.1 MB for a few KB of buffers made in play.
     internal const int SparesAheadPerSize = 6;
     // By size: systems made, and spares made ahead for them. Counted as systems are made, not looked
     // for as the scene comes in: a walk of the whole scene took 1.5-2 ms of its arrival frame.

@@ -405,32 +405,4 @@ public sealed class ParticleSystemTests
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated >= size * 52);
         Assert.All(arrived.Take(playing).Append(another), p => Assert.Equal(5, p.ParticleCount));
     }
-
-    // Systems copied ahead count as made at the copy, which makes their spares then; created when placed,
-    // they count no more (a size of no other test's).
-    [Fact]
-    public void Systems_copied_ahead_get_their_spares_at_the_copy_and_count_once()
-    {
-        const int size = 4099;
-        var host = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
-        var template = SceneObject.CreateDetached("Embers");
-        var system = template.AddComponent<ParticleSystem>();
-        system.PlayOnAwake = false;
-        system.MaxParticles = size;
-        system.StartLifetime = new ParticleCurve(1f);
-        for (var i = 0; i < 4; i++)
-            host.Runtime.CopyAhead(template);
-        var placed = Enumerable.Range(0, 4).Select(_ => host.Runtime.Instantiate(template).GetComponent<ParticleSystem>()!).ToList();
-        host.Step();
-        // A fifth copy: five systems, two spares (nine, and four, had the placed ones counted again).
-        host.Runtime.CopyAhead(template);
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        placed[0].Emit(5);
-        placed[1].Emit(5);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
-        placed[2].Emit(5);
-        Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated >= size * 52);
-        Assert.All(placed.Take(3), p => Assert.Equal(5, p.ParticleCount));
-    }
 }
