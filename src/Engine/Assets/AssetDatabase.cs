@@ -331,9 +331,16 @@ public sealed class AssetDatabase
     /// <summary>Loads on a later frame; the request reports when done.</summary>
     public AssetRequest LoadAsync<T>(string path) where T : class => LoadAsync(path, typeof(T));
 
-    public AssetRequest LoadAsync(string path, Type type)
+    public AssetRequest LoadAsync(string path, Type type) => LoadAsync(path, type, again: null);
+
+    /// <summary>
+    /// As <see cref="LoadAsync(string, Type)"/>, started over in <paramref name="again"/> when that one is done
+    /// and nobody listens to it (its holder alone reads it): a load asked every few seconds makes no request.
+    /// </summary>
+    public AssetRequest LoadAsync(string path, Type type, AssetRequest? again)
     {
-        var request = new AssetRequest(path, type, Runtime?.Clock.FrameCount ?? 0);
+        var frame = Runtime?.Clock.FrameCount ?? 0;
+        var request = again is { IsDone: true, HasListeners: false } ? again.Restart(path, type, frame) : new AssetRequest(path, type, frame);
         _pending.Add(request);
         Prefetch(path, type);
         return request;
@@ -613,12 +620,24 @@ public sealed class AssetRequest
         StartFrame = startFrame;
     }
 
-    public string Path { get; }
-    public Type Type { get; }
-    internal int StartFrame { get; }
+    public string Path { get; private set; }
+    public Type Type { get; private set; }
+    internal int StartFrame { get; private set; }
     public bool IsDone { get; private set; }
     public object? Asset { get; private set; }
     public event Action<AssetRequest>? Completed;
+
+    internal bool HasListeners => Completed is not null;
+
+    internal AssetRequest Restart(string path, Type type, int startFrame)
+    {
+        Path = path;
+        Type = type;
+        StartFrame = startFrame;
+        IsDone = false;
+        Asset = null;
+        return this;
+    }
 
     internal void Complete(object? asset)
     {

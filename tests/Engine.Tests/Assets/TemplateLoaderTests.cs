@@ -218,6 +218,29 @@ public sealed class TemplateLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_done_request_nobody_listens_to_is_started_over_for_the_next_load_and_one_listened_to_is_not()
+    {
+        var host = _assets.Host();
+        var assets = host.Runtime.Assets;
+        var first = assets.LoadAsync<AssetTestBlock>("Blocks/Block");
+        // Not done yet: a new request.
+        Assert.NotSame(first, assets.LoadAsync("Blocks/Block", typeof(AssetTestBlock), first));
+        host.Step();
+
+        var again = assets.LoadAsync("Props/Island", typeof(SceneObject), first);
+        Assert.Same(first, again);
+        Assert.False(again.IsDone);
+        Assert.Null(again.Asset);
+        Assert.Equal("Props/Island", again.Path);
+        host.Step();
+        Assert.True(again.IsDone);
+        Assert.Same(assets.Load<SceneObject>("Props/Island"), again.Asset);
+
+        again.Completed += _ => { };
+        Assert.NotSame(again, assets.LoadAsync("Blocks/Block", typeof(AssetTestBlock), again));
+    }
+
+    [Fact]
     public void Preloads_are_built_a_few_a_frame_and_then_served_from_the_cache()
     {
         var host = _assets.Host();

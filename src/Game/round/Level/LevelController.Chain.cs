@@ -343,7 +343,8 @@ public sealed partial class LevelController
         if (HasInstance)
             Instance.KeepTemplate(reference);
         var load = s_load ??= new PendingLoad();
-        load.Request = runtime.Assets.LoadAsync(reference.Path, reference.AssetType);
+        load.Request = runtime.Assets.LoadAsync(reference.Path, reference.AssetType, load.Spare);
+        load.Spare = null;
         load.Runtime = runtime;
         load.Path = reference.Path;
         load.Position = position;
@@ -359,6 +360,8 @@ public sealed partial class LevelController
     private sealed class PendingLoad
     {
         public AssetRequest? Request;
+        // The last load's request, done: the next load starts it over.
+        public AssetRequest? Spare;
         public Runtime? Runtime;
         public string Path = "";
         public Vector3? Position;
@@ -377,7 +380,7 @@ public sealed partial class LevelController
         {
             var (request, runtime, path, position, callback, failed) = (Request!, Runtime!, Path, Position, Callback, Failed);
             // Let go before the callback runs: it may ask for the next load.
-            (Request, Runtime, Callback, Failed) = (null, null, null, null);
+            (Request, Spare, Runtime, Callback, Failed) = (null, request, null, null, null);
             if (request.Asset is not LevelBlock template)
             {
                 Log.Error($"Level block '{path}' could not be loaded");
