@@ -122,10 +122,13 @@ public sealed class LevelObjectsPool : ObjectsPool<LevelObjectsPool, PooledLevel
         }
     }
 
+    // Made with the pool, not at the first reset's call.
+    private readonly Func<PoolableObjectSettings, int, bool> _removedOnRestart = static (s, _) => s.RemoveOnRestart;
+
     private void OnRoundReset()
     {
         ForgetDestroyed();
-        TryRemoveInstances(static (s, _) => s.RemoveOnRestart, 0);
+        TryRemoveInstances(_removedOnRestart, 0);
     }
 
     private void OnWorldChanged(WorldName world)

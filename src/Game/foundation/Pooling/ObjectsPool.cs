@@ -116,6 +116,9 @@ public abstract class ObjectsPool<TObjectPool, TPooledObjectData> : SceneSinglet
         return record;
     }
 
+    // Made with the pool: a lambda's cached delegate was made at its first call, the first round's reset.
+    private readonly Predicate<IPoolableObject> _isDestroyed = static i => !i.SceneComponent.IsAlive();
+
     /// <summary>
     /// Forgets instances destroyed with whatever held them (a boss block dropped at a reset takes its
     /// monsters along), so the records hold no dead objects.
@@ -125,7 +128,7 @@ public abstract class ObjectsPool<TObjectPool, TPooledObjectData> : SceneSinglet
         foreach (var template in _templates)
         {
             var record = _records[template];
-            record.ActiveInstances.RemoveWhere(static i => !i.SceneComponent.IsAlive());
+            record.ActiveInstances.RemoveWhere(_isDestroyed);
             for (var n = record.InactiveInstances.Count; n > 0; n--)
             {
                 var instance = record.InactiveInstances.Dequeue();
