@@ -184,6 +184,39 @@ public sealed class CloudSyncTests : IDisposable
         Assert.DoesNotContain(_host.Game.LogSink.Entries, e => e.Message.StartsWith("Conflict", StringComparison.Ordinal));
     }
 
+    // A sync whose load never comes back gives up at its time-out; the failure is shown only where the wait was.
+    [Fact]
+    public void A_sync_with_no_answer_times_out_and_tells_of_it_only_after_a_shown_wait()
+    {
+        using var manager = new ProgressSavingManager(0.2f, new SilentSystem());
+        var failed = WindowsManager.ProgressSynchronization.SyncronizationFailedWindow;
+        bool? quiet = null;
+        bool? shown = null;
+
+        manager.TryToSyncProgress(false, false, r => quiet = r);
+        _host.Until(() => quiet is not null);
+        _host.Game.Step(10);
+        Assert.False(failed.IsShown);
+        manager.TryToSyncProgress(true, false, r => shown = r);
+        _host.Until(() => shown is not null);
+        _host.Game.Step(30);
+
+        Assert.Equal((false, false), (quiet, shown));
+        Assert.True(failed.IsShown);
+        Assert.False(manager.IsSyncing);
+    }
+
+    private sealed class SilentSystem : ProgressSavingSystem
+    {
+        public override string? UserId => "someone";
+
+        public override string? Username => "Someone";
+
+        public override void CheckAuthentication(Action<bool> callback)
+        {
+        }
+    }
+
     [Fact]
     public void Merging_never_lowers_the_cloud()
     {

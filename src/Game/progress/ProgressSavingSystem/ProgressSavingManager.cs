@@ -20,6 +20,11 @@ public sealed partial class ProgressSavingManager : IDisposable
     private Action<bool>? _callback;
     private bool _isSyncing;
     private readonly GameProgress _local = new();
+    // The round-end sync's steps, made once (one sync runs at a time): each sync made them again.
+    private bool _showsWaitingPopover;
+    private Action? _loadTimedOut;
+    private Action<bool, GameProgress?>? _onLoaded;
+    private Action<bool>? _finish;
 
     public ProgressSavingManager(float timeout)
         : this(timeout, new SocialProgressSavingSystem())
@@ -70,15 +75,18 @@ public sealed partial class ProgressSavingManager : IDisposable
         }
         _isSyncing = true;
         _callback = callback;
+        _showsWaitingPopover = showWaitingPopover;
         ShowWaitingPopover(showWaitingPopover);
-        DelayedCalls.AfterRealSeconds(ref _abortPointer, _timeout, () =>
-        {
-            Abort();
-            Finish(false);
-            if (showWaitingPopover)
-                WindowsManager.ProgressSynchronization.SyncronizationFailedWindow.Show();
-        });
-        _progressSavingSystem.Load((succeeded, cloud) => OnLoaded(succeeded, cloud));
+        DelayedCalls.AfterRealSeconds(ref _abortPointer, _timeout, _loadTimedOut ??= LoadTimedOut);
+        _progressSavingSystem.Load(_onLoaded ??= OnLoaded);
+    }
+
+    private void LoadTimedOut()
+    {
+        Abort();
+        Finish(false);
+        if (_showsWaitingPopover)
+            WindowsManager.ProgressSynchronization.SyncronizationFailedWindow.Show();
     }
 
     private void OnLoaded(bool succeeded, GameProgress? cloud)
@@ -120,7 +128,7 @@ public sealed partial class ProgressSavingManager : IDisposable
             Finish(true);
             return;
         }
-        _progressSavingSystem.Save(cloud, Finish);
+        _progressSavingSystem.Save(cloud, _finish ??= Finish);
         GameData.ProgressSynchronization.GameProgressSyncAccountId = _progressSavingSystem.UserId ?? "";
         GameData.ProgressSynchronization.GameProgressSyncAccountName = _progressSavingSystem.Username ?? "";
     }
