@@ -21,7 +21,7 @@ public sealed class WindowBenchmark : IBenchmark
     public string Name => "window";
 
     public IReadOnlyList<string> Figures =>
-        ["window-frame-work-ms", "window-frame-work-p95-ms", "window-start-worst-frame-ms", "window-peak-rss-mb", "window-gc-committed-mb", "window-gc-collections", "window-present-ms", "window-fps", "window-frame-bytes", "window-draw-bytes", "window-zero-byte-draws", "window-rounds-ended"];
+        ["window-frame-work-ms", "window-frame-work-p95-ms", "window-start-worst-frame-ms", "window-peak-rss-mb", "window-gc-committed-mb", "window-gc-collections", "window-present-ms", "window-fps", "window-frame-bytes", "window-game-thread-bytes", "window-draw-bytes", "window-zero-byte-draws", "window-rounds-ended"];
 
     public IEnumerable<(string Name, double Value, string Unit)> Run()
     {
@@ -42,6 +42,7 @@ public sealed class WindowBenchmark : IBenchmark
         yield return ("window-present-ms", summary.PresentMs, "ms (median)");
         yield return ("window-fps", summary.FramesPerSecond, $"frames per second (target {WindowRunner.FramesPerSecond})");
         yield return ("window-frame-bytes", summary.FrameBytes, "B (every thread)");
+        yield return ("window-game-thread-bytes", summary.GameThreadFrameBytes, "B a frame of them on the game's thread (the rest: the server's, the runtime's)");
         yield return ("window-draw-bytes", summary.DrawBytes, "B (the draw path)");
         // Content met for the first time is tessellated once; the share shows the steady frames apart.
         yield return ("window-zero-byte-draws", summary.ZeroByteDrawsPercent, "% of frames draw without allocating");

@@ -28,6 +28,9 @@ public sealed class FrameClock
     private long _recordEnd;
     private long _recordStartBytes;
     private long _recordEndBytes;
+    // The window's own thread, the game's, apart from the others (the server's, the runtime's).
+    private long _recordStartThreadBytes;
+    private long _recordEndThreadBytes;
 
     public FrameClock(int framesPerSecond) =>
         _period = framesPerSecond > 0 ? Stopwatch.Frequency / framesPerSecond : 0;
@@ -53,6 +56,7 @@ public sealed class FrameClock
         {
             _recordStart = _frameStart;
             _recordStartBytes = GC.GetTotalAllocatedBytes(precise: true);
+            _recordStartThreadBytes = GC.GetAllocatedBytesForCurrentThread();
         }
     }
 
@@ -95,6 +99,7 @@ public sealed class FrameClock
         {
             _recordEnd = Stopwatch.GetTimestamp();
             _recordEndBytes = GC.GetTotalAllocatedBytes(precise: true);
+            _recordEndThreadBytes = GC.GetAllocatedBytesForCurrentThread();
         }
     }
 
@@ -112,6 +117,7 @@ public sealed class FrameClock
             Percentile(_present, 0.5),
             Recorded / seconds,
             (double)(_recordEndBytes - _recordStartBytes) / Recorded,
+            (double)(_recordEndThreadBytes - _recordStartThreadBytes) / Recorded,
             (double)_drawBytes / Recorded,
             100.0 * _zeroByteDraws / Recorded,
             _startWorstMs);
@@ -142,7 +148,8 @@ public sealed class FrameClock
 /// <param name="PresentMs">the swap, median</param>
 /// <param name="FramesPerSecond">over the whole stretch, waits included</param>
 /// <param name="FrameBytes">allocated per frame on every thread</param>
+/// <param name="GameThreadFrameBytes">of it, on the window's thread (the game's)</param>
 /// <param name="DrawBytes">allocated per frame by the draw path</param>
 /// <param name="ZeroByteDrawsPercent">the share of frames whose draw allocated nothing</param>
 /// <param name="StartWorstWorkMs">the longest frame's own work among the skipped first frames</param>
-public sealed record FrameSummary(int Frames, double WorkMs, double WorkHighMs, double WorstWorkMs, double PresentMs, double FramesPerSecond, double FrameBytes, double DrawBytes, double ZeroByteDrawsPercent, double StartWorstWorkMs);
+public sealed record FrameSummary(int Frames, double WorkMs, double WorkHighMs, double WorstWorkMs, double PresentMs, double FramesPerSecond, double FrameBytes, double GameThreadFrameBytes, double DrawBytes, double ZeroByteDrawsPercent, double StartWorstWorkMs);
