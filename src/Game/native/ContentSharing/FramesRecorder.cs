@@ -15,6 +15,8 @@ public sealed class FramesRecorder : SceneSingleton<FramesRecorder>
     private RenderTexture? _cachedRenderTexture;
     private readonly List<Graphic> _graphicComponents = [];
     private Action? _onRoundFinished;
+    private DelayedCallHandle _roomCall;
+    private const int GraphicsRoomAfterFrames = 120;
     private bool _toldBlank;
 
     /// <summary>The latest capture, or none before the first.</summary>
@@ -29,8 +31,16 @@ public sealed class FramesRecorder : SceneSingleton<FramesRecorder>
         // The screen-sized texture is made with the scene, not in the first round's last frame.
         var size = (Runtime ?? Runtime.Current!).ScreenSize;
         TextureFor(Math.Max(1, (int)size.X), Math.Max(1, (int)size.Y));
-        // Room for the first capture's graphics, made with the scene: collected there, the list grew in a
-        // round's last frame. Which of them the capture hides is still decided then.
+        _roomCall = DelayedCalls.Instance.AfterFrames(GraphicsRoomAfterFrames, MakeRoomForGraphics);
+    }
+
+    // Room for the first capture's graphics, made on a quiet frame of the start page (not the scene's own):
+    // collected at the first capture, the list grew in a round's last frame. Which of them the capture
+    // hides is still decided then.
+    private void MakeRoomForGraphics()
+    {
+        if (_graphicComponents.Count > 0)
+            return;
         foreach (var root in _disableableGraphicRoots)
             if (root.IsAlive())
                 root.SceneObject.GetComponentsInChildren(_graphicComponents, includeInactive: true);
@@ -52,6 +62,7 @@ public sealed class FramesRecorder : SceneSingleton<FramesRecorder>
     {
         base.OnDestroyed();
         GameController.RoundFinished -= _onRoundFinished;
+        DelayedCalls.Stop(ref _roomCall);
         _cachedRenderTexture = null;
     }
 
