@@ -2,7 +2,8 @@ using Korvane.Engine;
 
 namespace Korvane.Player.Characters;
 
-/// <summary>What a character costs: rewarded videos that unlock it, or a price.</summary>
+/// <summary>What a character costs: rewarded videos that unlock it, or a price. Each character makes its own, so a refit fills it in place.</summary>
+[FilledInPlace]
 public sealed class PriceData
 {
     [Data] private int _requiredAdsCount;
