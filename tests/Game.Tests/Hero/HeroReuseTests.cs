@@ -21,6 +21,26 @@ public sealed class HeroReuseTests
         return round;
     }
 
+    // The knight carrying the spell at level 1 through a round's first seconds, then left to itself.
+    private static RoundHost PlayedWith(SpellType type, float seconds)
+    {
+        var round = Round("knight");
+        GameData.Tower.SetSpellLevel(type, 1);
+        GameData.Tower.SelectedSpellType.Value = type;
+        round.Step(2);
+        round.Controller.StartRound();
+        round.Play();
+        round.RunSeconds(seconds);
+        round.Game.Host.Script = null;
+        return round;
+    }
+
+    private static void FillUp(ActiveSpell spell)
+    {
+        spell.Energy.Value = spell.EnergyCapacity;
+        spell.IsReady = true;
+    }
+
     [Theory]
     [InlineData("knight", true)]
     [InlineData("piggy_bank_armor", true)]
@@ -214,16 +234,9 @@ public sealed class HeroReuseTests
     [InlineData(SpellType.Firefly)]
     public void A_spell_s_own_objects_kept_over_a_reset_come_back_as_a_new_spell_s(SpellType type)
     {
-        using var round = Round("knight");
-        GameData.Tower.SetSpellLevel(type, 1);
-        GameData.Tower.SelectedSpellType.Value = type;
-        round.Step(2);
+        using var round = PlayedWith(type, 6);
         var hero = round.Hero;
         var spell = Assert.Single(hero.AcquiredSpells);
-        round.Controller.StartRound();
-        round.Play();
-        round.RunSeconds(6);
-        round.Game.Host.Script = null;
         var parts = PartsOf(spell);
         Assert.NotEmpty(parts);
 
@@ -255,18 +268,10 @@ public sealed class HeroReuseTests
     [InlineData(SpellType.DragonBreath)]
     public void A_spell_kept_over_a_reset_in_the_middle_of_its_use_comes_back_as_a_new_one(SpellType type)
     {
-        using var round = Round("knight");
-        GameData.Tower.SetSpellLevel(type, 1);
-        GameData.Tower.SelectedSpellType.Value = type;
-        round.Step(2);
+        using var round = PlayedWith(type, 2);
         var hero = round.Hero;
         var spell = Assert.IsAssignableFrom<ActiveSpell>(Assert.Single(hero.AcquiredSpells));
-        round.Controller.StartRound();
-        round.Play();
-        round.RunSeconds(2);
-        round.Game.Host.Script = null;
-        spell.Energy.Value = spell.EnergyCapacity;
-        spell.IsReady = true;
+        FillUp(spell);
         if (type == SpellType.Mjolnir)
             spell.Cast();
         else
@@ -291,20 +296,11 @@ public sealed class HeroReuseTests
     [Fact]
     public void A_hero_left_hidden_by_a_teleport_comes_back_at_the_reset_without_what_was_given_it_meanwhile()
     {
-        using var round = Round("knight");
-        GameData.Tower.SetSpellLevel(SpellType.DragonBreath, 1);
-        GameData.Tower.SelectedSpellType.Value = SpellType.DragonBreath;
-        round.Step(2);
+        using var round = PlayedWith(SpellType.DragonBreath, 3);
         var hero = round.Hero;
-        round.Controller.StartRound();
-        round.Play();
-        round.RunSeconds(3);
-        round.Game.Host.Script = null;
         hero.AdventuresTeleportation(null);
         round.Step(3);
-        var spell = Assert.IsAssignableFrom<ActiveSpell>(hero.ActiveSpell);
-        spell.Energy.Value = spell.EnergyCapacity;
-        spell.IsReady = true;
+        FillUp(Assert.IsAssignableFrom<ActiveSpell>(hero.ActiveSpell));
         hero.UseScroll();
         round.Step();
         Assert.False(hero.SceneObject.ActiveSelf);
