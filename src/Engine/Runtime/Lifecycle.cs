@@ -9,11 +9,8 @@ namespace Korvane.Engine;
 internal sealed class Lifecycle
 {
     private readonly Runtime _runtime;
-    // Room for a page's first showing, whose first frames come in one batch: the batch took exactly
-    // what it needed, so each new most-at-once made the list again (1.8-3.6 KB in play).
-    private const int FirstFrameRoom = 512;
-    private readonly List<Behaviour> _pendingFirstFrame = new(FirstFrameRoom);
-    private readonly List<Behaviour> _firstFrameBatch = new(FirstFrameRoom);
+    private readonly List<Behaviour> _pendingFirstFrame = [];
+    private readonly List<Behaviour> _firstFrameBatch = [];
     private int _firstFrameNext;
     private int _suspended;
     private long _nextRunOrder;
