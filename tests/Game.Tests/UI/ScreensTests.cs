@@ -147,6 +147,19 @@ public sealed class ScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_second_back_while_the_page_left_still_hides_is_ignored()
+    {
+        ScreensManager.OpenScreen(ScreenName.Shop, true);
+        ScreensManager.OpenPreviousScreen();
+        ScreensManager.OpenPreviousScreen();
+        _main.Step(30);
+
+        Assert.Empty(_main.Game.Errors);
+        Assert.Equal(ScreenName.Start, ScreensManager.CurrentScreen!.ScreenName);
+        Assert.Equal([ScreenName.Shop], Stack);
+    }
+
+    [Fact]
     public void A_page_with_a_close_button_goes_back_on_the_button_and_on_the_back_key()
     {
         ScreensManager.OpenScreen(ScreenName.Shop, false);

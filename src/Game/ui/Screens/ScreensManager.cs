@@ -212,6 +212,9 @@ public sealed class ScreensManager : SceneSingleton<ScreensManager>
             Log.Error(EmptyStackMessage);
             return;
         }
+        // A second back while the first one's page still hides: the page on top is the one being left.
+        if (_opening is not null && ReferenceEquals(_screensStack.Peek(), CurrentScreen))
+            return;
         var screen = _screensStack.Pop();
         if (screen.ScreenName == ScreenName.Start)
         {
