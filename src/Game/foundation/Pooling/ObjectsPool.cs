@@ -129,12 +129,17 @@ public abstract class ObjectsPool<TObjectPool, TPooledObjectData> : SceneSinglet
         {
             var record = _records[template];
             record.ActiveInstances.RemoveWhere(_isDestroyed);
-            for (var n = record.InactiveInstances.Count; n > 0; n--)
-            {
-                var instance = record.InactiveInstances.Dequeue();
-                if (instance.SceneComponent.IsAlive())
-                    record.InactiveInstances.Enqueue(instance);
-            }
+            ForgetDestroyedWaiting(record);
+        }
+    }
+
+    private static void ForgetDestroyedWaiting(TPooledObjectData record)
+    {
+        for (var n = record.InactiveInstances.Count; n > 0; n--)
+        {
+            var instance = record.InactiveInstances.Dequeue();
+            if (instance.SceneComponent.IsAlive())
+                record.InactiveInstances.Enqueue(instance);
         }
     }
 
@@ -170,12 +175,7 @@ public abstract class ObjectsPool<TObjectPool, TPooledObjectData> : SceneSinglet
                 record.ActiveInstances.Remove(instance);
             }
             // One destroyed while it waited (with what it was stuck in) is forgotten.
-            for (var n = record.InactiveInstances.Count; n > 0; n--)
-            {
-                var instance = record.InactiveInstances.Dequeue();
-                if (instance.SceneComponent.IsAlive())
-                    record.InactiveInstances.Enqueue(instance);
-            }
+            ForgetDestroyedWaiting(record);
         }
     }
 
