@@ -23,6 +23,14 @@ public abstract class Behaviour : Component
 
     internal HookInfo Hooks => _hooks ??= HookInfo.For(this);
 
+    /// <summary>
+    /// Finds now which hooks <typeparamref name="T"/> overrides, for a type only ever made in code: the
+    /// runtime finds it where one first ticks otherwise, making garbage there (~1.8 KB a type).
+    /// Types in templates are found as their templates are built.
+    /// </summary>
+    public static void PrepareHooks<T>() where T : Behaviour =>
+        _ = HookInfo.For((Behaviour)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(T)));
+
     public bool Enabled
     {
         get => _enabled;

@@ -49,6 +49,8 @@ public sealed partial class GameController
 
         CharacterController.Died += OnCharacterDied;
         WindowsManager.QuitDialog.OptionSelected += QuitDialogOnOptionSelected;
+        // The vibrator's stand-in is made at the round's first blow.
+        Behaviour.PrepareHooks<Korvane.Services.HapticFeedback.AndroidHapticFeedback>();
     }
 
     protected override void OnDestroyed()
