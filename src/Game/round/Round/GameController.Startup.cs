@@ -49,8 +49,9 @@ public sealed partial class GameController
 
         CharacterController.Died += OnCharacterDied;
         WindowsManager.QuitDialog.OptionSelected += QuitDialogOnOptionSelected;
-        // The vibrator's stand-in is made at the round's first blow.
+        // The vibrator's stand-in is made at the round's first blow, the analytics' tracker at its first event.
         Behaviour.PrepareHooks<Korvane.Services.HapticFeedback.AndroidHapticFeedback>();
+        Behaviour.PrepareHooks<FlurryTracker>();
     }
 
     protected override void OnDestroyed()
