@@ -7,14 +7,6 @@ public static class HeadlessRunner
 {
     public static int Run(DesktopOptions options, RuntimeOptions runtimeOptions)
     {
-        // The automatic player presses start at once: the main scene is built on workers from here on,
-        // beside the launcher, rather than while the switch's frame waits for it. What the start has
-        // made so far (the server's, the store's) is collected first, as the switch does before a build.
-        if (options.Autoplay && string.IsNullOrEmpty(options.Scene) && runtimeOptions.Assets is { } assets)
-        {
-            GC.Collect();
-            assets.BuildSceneAhead(Korvane.GameLauncher.MainSceneName);
-        }
         var host = new HeadlessHost(runtimeOptions);
         var runtime = host.Runtime;
         UnbiasedTime.FollowFrames(runtime);

@@ -447,17 +447,6 @@ public sealed class AssetDatabase
             ContentYaml.Prefetch(file, ResolveContentFile);
     }
 
-    /// <summary>
-    /// Starts building a scene's objects on worker threads (its templates on a few more beside it), for
-    /// a load to come that waits for them: it needs no runtime and may run before one exists. The
-    /// scene's next load takes them.
-    /// </summary>
-    public void BuildSceneAhead(string name) => new YamlSceneSource(this).Prefetch(name, build: true, waited: true);
-
-    // Scenes built ahead by name, kept with the content they were built from: a host may begin one
-    // before its runtime (and that runtime's scene source) exists.
-    internal System.Collections.Concurrent.ConcurrentDictionary<string, Task<List<SceneObject>>> ScenesBuiltAhead { get; } = new();
-
     /// <summary>Whether the asset is built and would be handed back without reading its file.</summary>
     public bool IsLoaded(string path, Type type) => IsCached(Normalize(path), type);
 

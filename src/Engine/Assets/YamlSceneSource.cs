@@ -9,15 +9,14 @@ internal sealed class YamlSceneSource(AssetDatabase assets) : ISceneSource
 {
     public const string Folder = "Scenes";
 
-    // Scenes built ahead by name (kept with the content: one may be begun before the runtime exists); a
-    // load takes the objects, so a second load builds anew.
-    private System.Collections.Concurrent.ConcurrentDictionary<string, Task<List<SceneObject>>> Built => assets.ScenesBuiltAhead;
+    // Scenes built ahead by name; a load takes the objects, so a second load builds anew.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<List<SceneObject>>> _built = new();
 
     public bool HasScene(string name) => FileOf(name) is { } file && File.Exists(file);
 
     public void Populate(string name, Scene scene)
     {
-        var roots = Built.TryRemove(name, out var ahead) ? ahead.GetAwaiter().GetResult() : Build(name);
+        var roots = _built.TryRemove(name, out var ahead) ? ahead.GetAwaiter().GetResult() : Build(name);
         foreach (var root in roots)
         {
             root.SetSceneRecursive(scene);
@@ -31,12 +30,10 @@ internal sealed class YamlSceneSource(AssetDatabase assets) : ISceneSource
             return;
         ContentYaml.Prefetch(file, assets.ResolveContentFile);
         if (build)
-            Built.GetOrAdd(name, static (key, ahead) => Task.Run(() => WorkerBuild.Run(() => ahead.Waited ? ahead.Source.BuildWide(key) : ahead.Source.Build(key))), (Source: this, Waited: waited));
+            _built.GetOrAdd(name, static (key, ahead) => Task.Run(() => WorkerBuild.Run(() => ahead.Waited ? ahead.Source.BuildWide(key) : ahead.Source.Build(key))), (Source: this, Waited: waited));
     }
 
-    public bool IsReady(string name) => !Built.TryGetValue(name, out var ahead) || ahead.IsCompleted;
-
-    public bool BuildBegun(string name) => Built.ContainsKey(name);
+    public bool IsReady(string name) => !_built.TryGetValue(name, out var ahead) || ahead.IsCompleted;
 
     private List<SceneObject> BuildWide(string name) => TemplatesAhead.Run(assets, () => Build(name));
 

@@ -19,9 +19,6 @@ public interface ISceneSource
 
     /// <summary>False while what <see cref="Prefetch"/> began for the scene is still under way.</summary>
     bool IsReady(string name) => true;
-
-    /// <summary>Whether a build of the scene's objects has begun (or is done) that no load has taken yet.</summary>
-    bool BuildBegun(string name) => false;
 }
 
 /// <summary>
@@ -133,14 +130,6 @@ public sealed class SceneManager
         Arrived(scene);
     }
 
-    private bool BuildBegun(string name)
-    {
-        foreach (var source in _sources)
-            if (source.HasScene(name))
-                return source.BuildBegun(name);
-        return false;
-    }
-
     private Scene Replace(string name)
     {
         var build = Resolve(name);
@@ -165,14 +154,10 @@ public sealed class SceneManager
     private void BeginSliced(SceneLoadOperation op)
     {
         Resolve(op.SceneName);
-        var builtAhead = BuildBegun(op.SceneName);
         ReplaceActive(op.SceneName);
         // What came before (the launcher, the scene's parse) is collected now, while the heap is
-        // small: the build's first collection then moves only the new scene, not both at once. A
-        // scene whose build began ahead is in the heap already: a collection now would move it, and
-        // the switch's last one moves it again.
-        if (!builtAhead)
-            GC.Collect();
+        // small: the build's first collection then moves only the new scene, not both at once.
+        GC.Collect();
         foreach (var source in _sources)
         {
             if (!source.HasScene(op.SceneName))
@@ -320,7 +305,7 @@ public sealed class SceneManager
     /// </summary>
     public void StartAlongside(string name, Action start)
     {
-        if (BuildsAhead || BuildBegun(name))
+        if (BuildsAhead)
             start();
         else if (SlicesLoads)
             _alongside[name] = start;

@@ -92,13 +92,11 @@ public sealed class SceneSourceTests : IDisposable
     }
 
     // Templates named at every depth (an object's, a base, a child's, a component's asset), built beside
-    // the scene on other workers when a sliced switch waits for it, or before the runtime exists: the
-    // scene comes out as one built here.
+    // the scene on other workers when a sliced switch waits for it: the scene comes out as one built here.
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(true, true)]
-    public void Templates_a_scene_names_at_any_depth_come_out_the_same_built_beside_a_sliced_switch(bool sliced, bool beforeRuntime)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Templates_a_scene_names_at_any_depth_come_out_the_same_built_beside_a_sliced_switch(bool sliced)
     {
         _assets.With("Resources/Props/Leaf.yaml", "components: [{ type: AssetTestSceneProbe }]\n")
             .With("Resources/Props/Branch.yaml", "base: Props/Leaf\nchildren:\n  - { name: L1, template: Props/Leaf, position: [1, 0] }\n  - { name: L2, template: Props/Twig }\n")
@@ -110,8 +108,6 @@ public sealed class SceneSourceTests : IDisposable
                     components: [{ type: AssetTestSceneProbe, Other: {asset: Props/Branch} }]
                     children: [{ name: C, template: Props/Twig, position: [0, 3] }]
                 """);
-        if (beforeRuntime)
-            BuildAheadThenChangeFile("Tree");
         var host = _assets.Host();
         var scenes = host.Runtime.Scenes;
         scenes.SlicesLoads = sliced;
@@ -129,21 +125,6 @@ public sealed class SceneSourceTests : IDisposable
         Assert.Same(leaf, host.Runtime.Assets.Load<SceneObject>("Props/Twig").GetComponent<AssetTestSceneProbe>()!.Other);
     }
 
-    // Built ahead to the end, then the file says something else: a load that built it again would show it.
-    private void BuildAheadThenChangeFile(string scene)
-    {
-        _assets.Database.BuildSceneAhead(scene);
-        try
-        {
-            _assets.Database.ScenesBuiltAhead[scene].Wait(TimeSpan.FromSeconds(10));
-        }
-        catch (AggregateException)
-        {
-            // A broken scene's fault is the load's to tell.
-        }
-        _assets.With($"Scenes/{scene}.yaml", "objects:\n  - { name: Changed }\n");
-    }
-
     private static string Describe(SceneObject o)
     {
         var p = o.Transform.LocalPosition;
@@ -158,14 +139,11 @@ public sealed class SceneSourceTests : IDisposable
     [InlineData(true, "components: [{ type: Nope }]\n", "Resources/Props/Bad.yaml:1: object 'Bad': unknown component type 'Nope'")]
     [InlineData(false, "children: [{ template: Props/Loop }]\n", "contains itself")]
     [InlineData(true, "children: [{ template: Props/Loop }]\n", "contains itself")]
-    [InlineData(true, "components: [{ type: Nope }]\n", "Resources/Props/Bad.yaml:1: object 'Bad': unknown component type 'Nope'", true)]
-    public void A_broken_template_named_by_a_scene_built_beside_a_sliced_switch_fails_as_one_built_here(bool sliced, string bad, string told, bool beforeRuntime = false)
+    public void A_broken_template_named_by_a_scene_built_beside_a_sliced_switch_fails_as_one_built_here(bool sliced, string bad, string told)
     {
         _assets.With("Resources/Props/Bad.yaml", bad)
             .With("Resources/Props/Loop.yaml", "children: [{ template: Props/Bad }]\n")
             .With("Scenes/Broken.yaml", "objects:\n  - { name: A, template: Props/Loop }\n  - { name: B, template: Props/Bad }\n");
-        if (beforeRuntime)
-            BuildAheadThenChangeFile("Broken");
         var host = _assets.Host();
         host.Runtime.Scenes.SlicesLoads = sliced;
         host.Runtime.Scenes.LoadAsync("Broken");
