@@ -369,6 +369,7 @@ public sealed class Animator : Behaviour
             return;
         if (_values.Length != controller.Parameters.Count)
             _values = new float[controller.Parameters.Count];
+        ReserveAnimatedFloats(controller);
         if (_targets.Length == controller.Bindings.Count)
             return;
         var count = controller.Bindings.Count;
@@ -376,6 +377,22 @@ public sealed class Animator : Behaviour
         _sampled = new Vector4[count];
         _sampledSprites = new Sprite?[count];
         _sampledMark = new int[count];
+    }
+
+    // A renderer's own values (a hit's flash) were made at the first write, most often a monster's first hit.
+    private void ReserveAnimatedFloats(AnimatorController controller)
+    {
+        var bindings = controller.Bindings;
+        for (var i = 0; i < bindings.Count; i++)
+        {
+            if (bindings[i].Property != TrackProperty.Float || ResolveTarget(bindings[i]) is not Renderer renderer)
+                continue;
+            var floats = 0;
+            for (var j = 0; j < bindings.Count; j++)
+                if (bindings[j].Property == TrackProperty.Float && bindings[j].Path == bindings[i].Path)
+                    floats++;
+            renderer.ReserveFloats(floats);
+        }
     }
 
     private void Bind(bool reset)

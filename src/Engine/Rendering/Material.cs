@@ -42,6 +42,9 @@ public sealed class Material : Asset
     public void SetVector(string name, Vector4 value) => _vectors[name] = value;
 
     public IReadOnlyDictionary<string, float> Floats => _floats;
+
+    /// <summary>Room for <paramref name="count"/> floats in all: setting them then makes nothing.</summary>
+    internal int ReserveFloats(int count) => _floats.EnsureCapacity(count);
     public IReadOnlyDictionary<string, Color> Colors => _colors;
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
 }

@@ -45,6 +45,15 @@ public abstract class Renderer : Behaviour
     /// <summary>Values of this renderer only, read before the material's (an animated flash amount).</summary>
     public Material Properties => _properties ??= new Material("");
 
+    /// <summary>
+    /// Makes this renderer's own values now, with room for <paramref name="floats"/> of them: a copy made
+    /// ahead whose clips flash it then makes nothing at its first hit. Reads are unchanged: empty, they
+    /// still give the material's.
+    /// </summary>
+    internal int ReserveFloats(int floats) => Properties.ReserveFloats(floats);
+
+    internal int FloatRoom => _properties?.ReserveFloats(0) ?? 0;
+
     public float GetFloat(string name, float fallback = 0f) =>
         _properties is not null && _properties.Floats.TryGetValue(name, out var v) ? v : Material?.GetFloat(name, fallback) ?? fallback;
 

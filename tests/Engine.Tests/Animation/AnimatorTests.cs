@@ -102,6 +102,55 @@ public sealed class AnimatorTests
         Assert.Equal(fresh.GetComponent<HookCounter>()!.Runs, ahead.GetComponent<HookCounter>()!.Runs);
     }
 
+    // A copy made ahead whose clip flashes a part (a value of the part's own renderer) has that value's
+    // room made with it; until the clip writes, reads still give the material's, and it flashes as a
+    // copy made when placed.
+    [Fact]
+    public void A_copy_made_ahead_has_room_for_the_values_its_clips_write_and_flashes_as_a_copy_made_when_placed()
+    {
+        using var fx = new AnimationFixture(("Animations/Hit", """
+            parameters: [ { name: Hit, type: trigger } ]
+            default: Idle
+            states:
+              - name: Idle
+              - name: Hit
+                clip: { tracks: [ { path: Body, property: float, name: _FlashAmount, keys: [[0, 1], [0.1, 0]] } ] }
+            transitions:
+              - { from: any, to: Hit, when: [Hit] }
+              - { from: Hit, to: Idle, exitTime: 1 }
+            """));
+        var template = new SceneObject("Monster");
+        template.SetActive(false);
+        var part = new SceneObject("Body");
+        var material = new Material("Sprites/Flash");
+        material.SetFloat(Shaders.FlashAmount, 0.25f);
+        part.AddComponent<SpriteRenderer>().Material = material;
+        part.Transform.SetParent(template.Transform);
+        template.AddComponent<Animator>().Controller = fx.Runtime.Assets.Load<AnimatorController>("Animations/Hit");
+        fx.Runtime.CopyAhead(template);
+
+        var ahead = fx.Runtime.Instantiate(template);
+        var fresh = fx.Runtime.Instantiate(template);
+        Renderer Body(SceneObject o) => o.Transform.Find("Body")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        Assert.True(Body(ahead).FloatRoom >= 1);
+        Assert.Equal(0, Body(fresh).FloatRoom);
+        ahead.SetActive(true);
+        fresh.SetActive(true);
+        var flashed = false;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            if (frame == 10)
+                foreach (var o in new[] { ahead, fresh })
+                    o.GetComponent<Animator>()!.SetTrigger("Hit");
+            fx.Host.Step();
+            Assert.Equal(Body(fresh).GetFloat(Shaders.FlashAmount), Body(ahead).GetFloat(Shaders.FlashAmount));
+            if (frame < 10)
+                Assert.Equal(0.25f, Body(ahead).GetFloat(Shaders.FlashAmount));
+            flashed |= Body(ahead).GetFloat(Shaders.FlashAmount) > 0.5f;
+        }
+        Assert.True(flashed);
+    }
+
     private sealed class HookCounter : Behaviour
     {
         public int Runs;
