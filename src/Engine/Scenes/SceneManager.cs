@@ -221,6 +221,10 @@ public sealed class SceneManager
             }
             _runtime.Assets.ProcessPending();
             _sliced = SlicedStage.FirstFrames;
+            // The first-frame hooks start a step of their own after one that ran created hooks: one of
+            // them (the game's start, placing the hero and the first block) takes most of a step itself.
+            if (activated)
+                return false;
         }
         if (_sliced == SlicedStage.FirstFrames)
         {

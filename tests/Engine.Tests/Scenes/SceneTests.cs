@@ -178,6 +178,31 @@ public sealed class SceneTests
         Assert.Contains("G2:first", sliced.Events);
     }
 
+    [Fact]
+    public void A_sliced_load_runs_its_first_frame_hooks_in_a_step_after_the_one_that_ran_its_created_hooks()
+    {
+        Scenes.AddSource(new GatedSource { Roots = 2, Ready = true });
+        Scenes.SlicesLoads = true;
+        Scenes.Load("First");
+        _host.Step();
+        Scenes.LoadAsync("Gated");
+        var frame = _host.Runtime.Clock.FrameCount;
+        var steps = new List<List<string>>();
+        while (_host.Runtime.Clock.FrameCount < frame + 2)
+        {
+            var before = Gated().Count;
+            _host.Step();
+            steps.Add(Gated()[before..]);
+        }
+        // Both roots are quick: one step creates them, the next runs their first frames.
+        var created = steps.FindIndex(static s => s.Contains("G1:created"));
+        Assert.True(created >= 0);
+        Assert.Contains("G0:created", steps[created]);
+        Assert.DoesNotContain(steps[created], static e => e.EndsWith(":first"));
+        Assert.Contains("G0:first", steps[created + 1]);
+        Assert.Contains("G1:first", steps[created + 1]);
+    }
+
     private List<string> Gated() => _events.Where(static e => e.StartsWith('G')).ToList();
 
     private sealed class GatedSource : ISceneSource
