@@ -53,7 +53,7 @@ public sealed partial class CopiesAheadTests
     }
 
     [Fact]
-    public void The_characters_pages_first_previews_take_each_heros_weapons_and_own_parts_from_copies_made_ahead_as_new_copies_would()
+    public void The_characters_pages_first_previews_take_each_heros_weapons_own_parts_and_companions_from_copies_made_ahead_as_new_copies_would()
     {
         var built = PreviewEveryHero(copiesAhead: false);
         var ahead = PreviewEveryHero(copiesAhead: true);
@@ -71,6 +71,10 @@ public sealed partial class CopiesAheadTests
         Assert.Equal(0, built.PartsFromAhead);
         Assert.Equal(ahead.Parts, ahead.PartsFromAhead);
         Assert.True(ahead.Parts > 5, "no hero has parts of its own");
+        // And the companions their armors bring (a cloud, a crown, a coin, ...).
+        Assert.Equal(0, built.CompanionsFromAhead);
+        Assert.Equal(ahead.Companions, ahead.CompanionsFromAhead);
+        Assert.True(ahead.Companions >= 6, "the armors brought no companions");
     }
 
     [Fact]
@@ -104,7 +108,7 @@ public sealed partial class CopiesAheadTests
         return (tree.ToString(), kept, rows.Distinct().Sum(main.Game.Runtime.CopiesAheadOf));
     }
 
-    private static (List<string> Heroes, List<string> Made, List<string> FromAhead, int KeptAfter, int Parts, int PartsFromAhead) PreviewEveryHero(bool copiesAhead)
+    private static (List<string> Heroes, List<string> Made, List<string> FromAhead, int KeptAfter, int Parts, int PartsFromAhead, int Companions, int CompanionsFromAhead) PreviewEveryHero(bool copiesAhead)
     {
         using var main = new MainSceneHost(sessions: 8);
         main.Game.Runtime.ScreenSize = new System.Numerics.Vector2(1280, 720);
@@ -127,6 +131,8 @@ public sealed partial class CopiesAheadTests
         var fromAhead = new List<string>();
         var parts = 0;
         var partsFromAhead = 0;
+        var companions = 0;
+        var companionsFromAhead = 0;
         foreach (var tile in page.Items)
         {
             page.UpdateSelection(tile);
@@ -140,6 +146,14 @@ public sealed partial class CopiesAheadTests
                     if (copies.Contains(hero.Transform.GetChild(i).SceneObject))
                         partsFromAhead++;
                 }
+            if (hero.GetComponentInChildren<EffectController>(includeInactive: true) is { } effects)
+                foreach (var companion in new Component?[] { effects.NewBlackCloud, effects.NewCrown, effects.NewBless, effects.NewHeart, effects.NewTowerGuard, effects.NewPiggyCoin })
+                    if (companion is not null)
+                    {
+                        companions++;
+                        if (copies.Contains(companion.SceneObject))
+                            companionsFromAhead++;
+                    }
             foreach (var weapon in hero.WeaponsComponent!)
                 if (held.Add(weapon.SceneObject))
                 {
@@ -152,7 +166,7 @@ public sealed partial class CopiesAheadTests
         // The page closes: the stand shows the selected hero again, the knight, whose parts are all kept.
         ScreensManager.OpenScreen(ScreenName.Start, true);
         main.Step(30);
-        return (heroes, made, fromAhead, weapons.Distinct().Sum(main.Game.Runtime.CopiesAheadOf), parts, partsFromAhead);
+        return (heroes, made, fromAhead, weapons.Distinct().Sum(main.Game.Runtime.CopiesAheadOf), parts, partsFromAhead, companions, companionsFromAhead);
     }
 
     private static (string Tree, int KeptBefore, int KeptAfter) OfferAfterShopVisit(bool copiesAhead)

@@ -63,6 +63,24 @@ public class EffectController : Behaviour
         }
     }
 
+    /// <summary>The companions' templates, one entry each: the first frame copies every one of them.</summary>
+    public void AddCompanionTemplates(List<SceneObject> into)
+    {
+        Add(into, BlackCloud);
+        Add(into, Crown);
+        Add(into, Bless);
+        if (Player is not null)
+            Add(into, Heart);
+        Add(into, TowerGuard);
+        Add(into, PiggyCoin);
+    }
+
+    private static void Add(List<SceneObject> into, Component? template)
+    {
+        if (template is not null)
+            into.Add(template.SceneObject);
+    }
+
     private T Make<T>(T template, Vector3 offset) where T : Component =>
         SceneObject.Instantiate(template.SceneObject, Transform.Position + offset, Quaternion.Identity).GetComponent<T>()!;
 

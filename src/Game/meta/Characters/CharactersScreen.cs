@@ -79,17 +79,21 @@ public class CharactersScreen : Screen, ICopiesTemplates
             templates.Add(_characterItemTemplate.SceneObject);
     }
 
-    // Each tile's first tap previews its hero: the weapons it arms with, and the parts of its own the
-    // stand's hero is refitted with (the selected one's too, as the page closes), are copied then.
+    // Each tile's first tap previews its hero: the weapons it arms with, the parts of its own the
+    // stand's hero is refitted with (the selected one's too, as the page closes) and the companions its
+    // armor brings on the stand's first frame are copied then.
     public void AddTemplatesCopiedInUse(List<SceneObject> templates)
     {
         if (!GameController.HasInstance || SceneObject.Runtime is not { } runtime)
             return;
         WeaponsComponent.AddPreviewCopies(templates, GameController.PlayerCharacter, runtime);
         foreach (var character in GameSettings.CharactersList)
+        {
             foreach (var part in character.Transform.Children)
                 if (Runtime.RefitCopies(part.SceneObject))
                     templates.Add(part.SceneObject);
+            character.GetComponentInChildren<EffectController>(includeInactive: true)?.AddCompanionTemplates(templates);
+        }
     }
 
     // A previewed hero's tint takes in the parts' particle systems: their settings are saved now.
