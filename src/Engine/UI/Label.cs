@@ -5,8 +5,10 @@ namespace Korvane.Engine;
 /// bounds that fits the rectangle), right-to-left lines, and the tags of <see cref="RichText"/>
 /// (colour, bold, inline sprites). Texts with placeholders ("{0} / {1}") are formatted by their
 /// owner; the label shows what it is given. The layout is redone only when an input changes.
+/// A text that changes often (a counter, a countdown) can be written in place with
+/// <see cref="SetText"/>: the label keeps the characters, and a string is made only if one is read.
 /// </summary>
-public sealed class Label : Graphic, ILayoutSource
+public sealed class Label : Graphic, ILayoutSource, ICloneHook
 {
     [Data] private string _text = "";
     [Data("FontSize")] private float _fontSize = 36f;
@@ -39,9 +41,63 @@ public sealed class Label : Graphic, ILayoutSource
 
     public string Text
     {
-        get => _text;
-        set => SetLayoutInput(ref _text, value ?? "", contentSize: true);
+        get => ReferenceEquals(_text, Written) ? _text = new string(_written, 0, _writtenLength) : _text;
+        set
+        {
+            value ??= "";
+            if (!ReferenceEquals(_text, Written))
+            {
+                SetLayoutInput(ref _text, value, contentSize: true);
+                return;
+            }
+            _text = value;
+            SetLayoutInput(ref _writtenVersion, _writtenVersion + 1, contentSize: true);
+        }
     }
+
+    // Stands in _text while the label shows its written characters (never shown itself).
+    private static readonly string Written = new('\uFFFF', 1);
+    private char[] _written = [];
+    private int _writtenLength;
+    private int _writtenVersion;
+
+    /// <summary>Shows <paramref name="text"/>, copied into the label's own characters (no string is made).</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(ReferenceEquals(_text, Written) ? _written.AsSpan(0, _writtenLength) : _text))
+            return;
+        if (_written.Length < text.Length)
+            ReserveText(text.Length);
+        text.CopyTo(_written);
+        _writtenLength = text.Length;
+        _text = Written;
+        SetLayoutInput(ref _writtenVersion, _writtenVersion + 1, contentSize: true);
+    }
+
+    /// <summary>
+    /// Makes room for written texts of up to <paramref name="length"/> characters (at least a count with its
+    /// icon) now, as a page is prepared ahead, not at the first <see cref="SetText"/> in a busy frame.
+    /// </summary>
+    public void ReserveText(int length = 0)
+    {
+        var room = Math.Max(length, WrittenRoom);
+        if (_written.Length < room)
+            _written = LabelRoom.Chars(room, _written);
+    }
+
+    // Enough for a count with its icon tag or a countdown, so most labels grow once.
+    private const int WrittenRoom = 32;
+
+    void ICloneHook.AfterCopy(object copy, Func<object?, object?> copyValue)
+    {
+        if (ReferenceEquals(_text, Written))
+            ((Label)copy)._text = new string(_written, 0, _writtenLength);
+    }
+
+    private bool Parse(InlineSpriteSet? sprites) =>
+        ReferenceEquals(_text, Written)
+            ? _layout.Parse(_written, _writtenLength, _writtenVersion, sprites)
+            : _layout.Parse(_text, sprites);
 
     /// <summary>The font size used at the last layout (differs from <see cref="FontSize"/> with best fit).</summary>
     public float ShownFontSize
@@ -95,7 +151,7 @@ public sealed class Label : Graphic, ILayoutSource
     public void Refresh()
     {
         var metrics = Metrics;
-        var reparsed = _layout.Parse(_text, InlineSprites ?? CurrentRuntime?.GetSystem<InterfaceSystem>()?.DefaultInlineSprites);
+        var reparsed = Parse(InlineSprites ?? CurrentRuntime?.GetSystem<InterfaceSystem>()?.DefaultInlineSprites);
         if (reparsed)
             _parseVersion++;
         var rect = RectTransform.Rect;
@@ -135,7 +191,7 @@ public sealed class Label : Graphic, ILayoutSource
         min = 0f;
         flexible = 0f;
         var metrics = Metrics;
-        var reparsed = _layout.Parse(_text, InlineSprites ?? CurrentRuntime?.GetSystem<InterfaceSystem>()?.DefaultInlineSprites);
+        var reparsed = Parse(InlineSprites ?? CurrentRuntime?.GetSystem<InterfaceSystem>()?.DefaultInlineSprites);
         var size = BestFit ? BestFitMinSize : FontSize;
         var width = axis == 1 && Wrapping ? RectTransform.Size.X : 0f;
         if (reparsed)

@@ -25,6 +25,10 @@ internal sealed class LabelLayout
     private readonly List<(int Start, RichText.Style Style)> _styles = [];
     private readonly InlineSpriteMetrics _metrics = new();
     private string? _parsed;
+    // Or the label's written characters (see Label.SetText), by the label's count of writes.
+    private char[]? _parsedWritten;
+    private int _writtenLength;
+    private int _writtenVersion;
     private InlineSpriteSet? _parsedSprites;
     // A text with tags, read: its plain characters, styled by the runs of _styles. A text without
     // any (most labels) is its own plain text, all in the plain style.
@@ -51,13 +55,37 @@ internal sealed class LabelLayout
         if (string.Equals(_parsed, text, StringComparison.Ordinal) && ReferenceEquals(_parsedSprites, sprites))
             return false;
         _parsed = text;
+        _parsedWritten = null;
         _parsedSprites = sprites;
+        Read(text, sprites);
+        return true;
+    }
+
+    /// <summary>
+    /// Parses a label's written characters again when their version or the sprite set changed; an
+    /// untagged text is read where it is, in the label's own array.
+    /// </summary>
+    public bool Parse(char[] written, int length, int version, InlineSpriteSet? sprites)
+    {
+        if (ReferenceEquals(_parsedWritten, written) && _writtenVersion == version && _writtenLength == length && ReferenceEquals(_parsedSprites, sprites))
+            return false;
+        _parsed = null;
+        _parsedWritten = written;
+        _writtenLength = length;
+        _writtenVersion = version;
+        _parsedSprites = sprites;
+        Read(written.AsSpan(0, length), sprites);
+        return true;
+    }
+
+    private void Read(ReadOnlySpan<char> text, InlineSpriteSet? sprites)
+    {
         _tagged = text.Contains('<');
         if (!_tagged)
         {
             _styles.Clear();
             _metrics.Sprites.Clear();
-            return true;
+            return;
         }
         var plain = t_plain ??= new StringBuilder();
         var styles = t_styles ??= [];
@@ -80,10 +108,10 @@ internal sealed class LabelLayout
             _chars = LabelRoom.Chars(plain.Length * 2, _chars);
         plain.CopyTo(0, _chars, plain.Length);
         _length = plain.Length;
-        return true;
     }
 
-    private ReadOnlySpan<char> Plain => _tagged ? _chars.AsSpan(0, _length) : _parsed.AsSpan();
+    private ReadOnlySpan<char> Plain => _tagged ? _chars.AsSpan(0, _length)
+        : _parsedWritten is { } written ? written.AsSpan(0, _writtenLength) : _parsed.AsSpan();
 
     private RichText.Style StyleAt(int index)
     {
@@ -184,6 +212,9 @@ internal sealed class LabelLayout
         // A plain one-line label is one run of its whole text: it shares the text rather than copying it.
         if (built.Count == 1 && _parsed is { } whole && whole.AsSpan().SequenceEqual(chars.AsSpan(0, used)))
             built[0] = built[0] with { Chars = whole.AsMemory() };
+        // Written characters too: the label lays them out again whenever it writes over them.
+        else if (built.Count == 1 && _parsedWritten is { } written && written.AsSpan(0, _writtenLength).SequenceEqual(chars.AsSpan(0, used)))
+            built[0] = built[0] with { Chars = written.AsMemory(0, _writtenLength) };
         else if (used > 0)
         {
             if (_runChars.Length < used)

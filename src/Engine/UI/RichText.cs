@@ -16,7 +16,7 @@ internal static class RichText
 
     internal readonly record struct Style(Color? Color, bool Bold, string? Link = null);
 
-    public static void Parse(string text, InlineSpriteSet? sprites, StringBuilder plain, List<Style> styles, List<Sprite> inline)
+    public static void Parse(ReadOnlySpan<char> text, InlineSpriteSet? sprites, StringBuilder plain, List<Style> styles, List<Sprite> inline)
     {
         plain.Clear();
         styles.Clear();
@@ -33,8 +33,9 @@ internal static class RichText
             var c = text[i];
             if (c == '<')
             {
-                var close = text.IndexOf('>', i + 1);
-                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), sprites, ref colors, ref links, ref bold, out var sprite))
+                var found = text[(i + 1)..].IndexOf('>');
+                var close = found < 0 ? -1 : i + 1 + found;
+                if (close > i && TryTag(text.Slice(i + 1, close - i - 1), sprites, ref colors, ref links, ref bold, out var sprite))
                 {
                     if (sprite is not null && inline.Count < 256)
                     {

@@ -91,6 +91,45 @@ public sealed class GraphicTests
         Assert.Equal(["12345", "", " and ", "more"], label.Runs.Select(r => r.Text));
     }
 
+    // A count written in place (a score, a countdown) must lay out exactly as the same text given as a
+    // string, read back as that text, and, once the label has room, make nothing at a new value.
+    [Theory]
+    [InlineData("123")]
+    [InlineData("12<sprite name=\"coin\"> <b>now</b>")]
+    [InlineData("abc defgh\nij")]
+    public void A_written_text_is_laid_out_and_read_as_the_same_string(string text)
+    {
+        var ui = new UiScene();
+        ui.Interface.DefaultInlineSprites = new InlineSpriteSet { Sprites = [new Sprite { Name = "coin", Size = new Vector2(1, 1) }] };
+        var given = NewLabel(ui, 70, 100, text);
+        var written = NewLabel(ui, 70, 100, "before");
+        static object[] Shown(Label l) => [.. l.Runs.Select(r => (r.Text, r.Position, r.Sprite, r.Bold, r.Width))];
+
+        written.SetText(text);
+
+        Assert.Equal(Shown(given), Shown(written));
+        Assert.Equal(text, written.Text);
+        written.SetText("77");
+        Assert.Equal(["77"], written.Runs.Select(r => r.Text));
+        written.Text = text; // back to a string: shown as it reads, even the same characters
+        Assert.Equal(Shown(given), Shown(written));
+        written.SetText(text);
+        var copy = ui.Runtime.Instantiate(written.SceneObject, ui.Root.SceneObject.Transform).GetComponent<Label>()!;
+        Assert.Equal(text, copy.Text);
+        Assert.Equal(Shown(given), Shown(copy));
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        Span<char> digits = stackalloc char[8];
+        foreach (var value in new[] { 9, 10, 4321 })
+        {
+            value.TryFormat(digits, out var length);
+            written.SetText(digits[..length]);
+            written.Refresh();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Assert.Equal(["4321"], written.Runs.Select(r => r.Text));
+    }
+
     // A page's labels first laid out after the room was reserved take its arrays; one that grows gives its
     // shorter array back to the next, and each reads its own text.
     [Fact]

@@ -33,9 +33,36 @@ public class Money
     /// <summary>The amount, <paramref name="unit"/> and the icon tag, made as one text (balances change at every reset).</summary>
     public static string ToString(int value, string unit, ResourceType resourceType)
     {
-        Span<char> digits = stackalloc char[11];
-        value.TryFormat(digits, out var length, provider: System.Globalization.CultureInfo.InvariantCulture);
-        return string.Concat(digits[..length], unit, GetTextIcon(resourceType));
+        Span<char> text = stackalloc char[LengthOf(unit, resourceType)];
+        return new string(Write(text, value, unit, resourceType));
+    }
+
+    /// <summary>Shows the amount as <see cref="ToString(int, string, ResourceType)"/> reads, written into the label (no text is made).</summary>
+    public static void Show(Label label, int value, ResourceType resourceType, string unit = "")
+    {
+        var length = LengthOf(unit, resourceType);
+        if (length > ShownOnStack)
+        {
+            label.Text = ToString(value, unit, resourceType);
+            return;
+        }
+        Span<char> text = stackalloc char[ShownOnStack];
+        label.SetText(Write(text, value, unit, resourceType));
+    }
+
+    private const int ShownOnStack = 64;
+
+    // Room for any int, the unit and the icon.
+    private static int LengthOf(string unit, ResourceType resourceType) => 11 + unit.Length + GetTextIcon(resourceType).Length;
+
+    private static ReadOnlySpan<char> Write(Span<char> text, int value, string unit, ResourceType resourceType)
+    {
+        value.TryFormat(text, out var length, provider: System.Globalization.CultureInfo.InvariantCulture);
+        unit.CopyTo(text[length..]);
+        length += unit.Length;
+        var icon = GetTextIcon(resourceType);
+        icon.CopyTo(text[length..]);
+        return text[..(length + icon.Length)];
     }
 
     // Made once a type: prices and balances are shown many times a round.

@@ -222,7 +222,7 @@ public class ChestSlot : Behaviour
         if (crowns != _shownCrowns && _priceLabel is not null)
         {
             _shownCrowns = crowns;
-            _priceLabel.Text = Money.ToString(crowns, ResourceType.Crowns);
+            Money.Show(_priceLabel, crowns, ResourceType.Crowns);
         }
     }
 

@@ -273,7 +273,7 @@ public class ChestWindow : Window
         if (crowns != _shownCrowns && _finishNowPriceLabel is not null)
         {
             _shownCrowns = crowns;
-            _finishNowPriceLabel.Text = Money.ToString(crowns, ResourceType.Crowns);
+            Money.Show(_finishNowPriceLabel, crowns, ResourceType.Crowns);
         }
     }
 

@@ -46,6 +46,9 @@ public class LazyProgressComponent : Behaviour
 
     private float Now => (float)(Runtime?.Clock.Time ?? 0);
 
+    // Its "value / maximum" is written into the label: the room for it is made with the page.
+    protected override void OnMadeAhead() => _progressLabel?.ReserveText();
+
     protected override void OnCreated()
     {
         _format = _progressLabel?.Text ?? "";
@@ -75,6 +78,6 @@ public class LazyProgressComponent : Behaviour
             return;
         _shownValue = shown;
         _shownMax = MaxValue;
-        _progressLabel.Text = string.Format(CultureInfo.InvariantCulture, LabelFormats.Parsed(_format), shown, MaxValue);
+        LabelFormats.Show(_progressLabel, _format, shown, MaxValue);
     }
 }

@@ -12,6 +12,9 @@ public class TimeoutLabel : TimeoutComponent
 
     public Label? Label => _label;
 
+    // The countdown is written into the label: the room for it is made with the page.
+    protected override void OnMadeAhead() => _label?.ReserveText();
+
     protected override void Refresh()
     {
         base.Refresh();
@@ -21,6 +24,6 @@ public class TimeoutLabel : TimeoutComponent
         if (_shown == fields)
             return;
         _shown = fields;
-        _label.Text = string.Format(CultureInfo.InvariantCulture, LabelFormats.Parsed(Format), fields.Hours, fields.Minutes, fields.Seconds);
+        LabelFormats.Show(_label, Format, fields.Hours, fields.Minutes, fields.Seconds);
     }
 }

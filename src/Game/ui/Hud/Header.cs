@@ -43,18 +43,20 @@ public class Header : Behaviour
 
     private SceneObject Bar => _backgroundAnimator is not null ? _backgroundAnimator.SceneObject : SceneObject;
 
-    // A round's count climbs through the same small values every round: their texts are made once.
-    private const int KeptCoinsTexts = 256;
-    private static readonly string?[] CoinsTexts = new string?[KeptCoinsTexts];
-
     /// <summary>Below 10000 the number and the coins icon; from there on the thousands, " K" and the icon.</summary>
     public static string CoinsText(int value)
     {
-        if ((uint)value < KeptCoinsTexts)
-            return CoinsTexts[value] ??= Money.ToString(value, ResourceType.Coins);
-        return value < ShortenedCoinsFrom
-            ? Money.ToString(value, ResourceType.Coins)
-            : Money.ToString(value / 1000, " K", ResourceType.Coins);
+        var (number, unit) = CoinsShown(value);
+        return Money.ToString(number, unit, ResourceType.Coins);
+    }
+
+    private static (int Number, string Unit) CoinsShown(int value) => value < ShortenedCoinsFrom ? (value, "") : (value / 1000, " K");
+
+    // Written into the label: the balance is new at every reset, a round's count at every pickup.
+    private static void ShowCoins(Label label, int value)
+    {
+        var (number, unit) = CoinsShown(value);
+        Money.Show(label, number, ResourceType.Coins, unit);
     }
 
     public void SetResourcesAnimatorState(State state)
@@ -68,7 +70,7 @@ public class Header : Behaviour
     {
         _roundCoinsPending = false;
         if (_coinsLabel is not null)
-            _coinsLabel.Text = CoinsText(value);
+            ShowCoins(_coinsLabel, value);
     }
 
     // A chest's or a monster's coins come many in one frame: the field's text is made once, at the frame's end.
@@ -165,14 +167,14 @@ public class Header : Behaviour
     private void StarsOnChanging(SecureInt32 previous, SecureInt32 current)
     {
         if (_starsLabel is not null)
-            _starsLabel.Text = Money.ToString(current, ResourceType.Stars);
+            Money.Show(_starsLabel, current, ResourceType.Stars);
         PlayCollectSoundIfGrew(previous, current);
     }
 
     private void CrownsOnChanging(SecureInt32 previous, SecureInt32 current)
     {
         if (_crownsLabel is not null)
-            _crownsLabel.Text = Money.ToString(current, ResourceType.Crowns);
+            Money.Show(_crownsLabel, current, ResourceType.Crowns);
         PlayCollectSoundIfGrew(previous, current);
     }
 

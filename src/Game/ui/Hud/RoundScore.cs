@@ -21,13 +21,16 @@ public class RoundScore : Behaviour
     private Action<CharacterController>? _onRevived;
     private int _shown = int.MinValue;
 
-    // Every round climbs through the same points: their texts are made once (the runtime keeps only the smallest).
-    private const int KeptScoreTexts = 1024;
-    private static readonly string?[] ScoreTexts = new string?[KeptScoreTexts];
-
     /// <summary>The points as the label shows them.</summary>
-    public static string ScoreText(int value) =>
-        (uint)value < KeptScoreTexts ? ScoreTexts[value] ??= value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+    public static string ScoreText(int value) => new(WriteScore(stackalloc char[ScoreLength], value));
+
+    private const int ScoreLength = 11;
+
+    private static ReadOnlySpan<char> WriteScore(Span<char> text, int value)
+    {
+        value.TryFormat(text, out var length, provider: CultureInfo.InvariantCulture);
+        return text[..length];
+    }
 
     protected override void OnCreated()
     {
@@ -60,7 +63,8 @@ public class RoundScore : Behaviour
         if (_scoreLabel is not null && value != _shown)
         {
             _shown = value;
-            _scoreLabel.Text = ScoreText(value);
+            // Written into the label: each new high of points would otherwise make its text.
+            _scoreLabel.SetText(WriteScore(stackalloc char[ScoreLength], value));
         }
         if (SceneObject.ActiveInHierarchy)
             _scoreAnimator.PlayState(ScoreIncreasedState);

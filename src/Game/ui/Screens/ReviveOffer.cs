@@ -126,7 +126,7 @@ public class ReviveOffer : Behaviour
         {
             if (_priceLabel is not null)
             {
-                _priceLabel.Text = Money.ToString(_revivePrice, ResourceType.Crowns);
+                Money.Show(_priceLabel, _revivePrice, ResourceType.Crowns);
                 _priceLabel.SceneObject.SetActive(true);
             }
             _freeLabel?.SceneObject.SetActive(false);

@@ -59,6 +59,9 @@ public class QuestSlot : Behaviour
     public static int CompletePrice(int progress, int required) =>
         required <= 0 ? 0 : (int)MathF.Ceiling((1f - progress / (float)required) * 10f);
 
+    // The price is written into its label: the room for it is made with the page.
+    protected override void OnMadeAhead() => _priceLabel?.ReserveText();
+
     protected override void OnCreated()
     {
         _questData = GameData.Quests.Data[_dataIndex];
@@ -146,7 +149,7 @@ public class QuestSlot : Behaviour
         if (price == _shownPrice)
             return;
         _shownPrice = price;
-        _priceLabel.Text = Money.ToString(price, ResourceType.Crowns);
+        Money.Show(_priceLabel, price, ResourceType.Crowns);
     }
 
     protected override void OnFrame()
