@@ -41,69 +41,79 @@ public static partial class GameData
             private CachedValue<DateTime> _nextShowTime;
             private CachedValue<int> _watchedAdsCount;
 
+            // Each key is made once and kept: the page's showing writes its shown time each time.
+            private string? _appearanceTimeKey, _expirationTimeKey, _isAvailableKey, _nextShowTimeKey, _nextTestDriveTimeKey, _watchedAdsCountKey;
+
             internal Data(string id) => _id = id;
+
+            private string AppearanceTimeKey => _appearanceTimeKey ??= _id + "_AppearanceTime";
+            private string ExpirationTimeKey => _expirationTimeKey ??= _id + "_ExpirationTime";
+            private string IsAvailableKey => _isAvailableKey ??= _id + "_IsAvailable";
+            private string NextShowTimeKey => _nextShowTimeKey ??= _id + "_NextShowTime";
+            private string NextTestDriveTimeKey => _nextTestDriveTimeKey ??= _id + "_NextTestDriveTime";
+            private string WatchedAdsCountKey => _watchedAdsCountKey ??= _id + "_WatchedAdsCount";
 
             public DateTime NextTestDriveTime
             {
-                get => _nextTestDriveTime.Get(_id, static id => PrefsStore.GetDateTime(id + "_NextTestDriveTime", UnbiasedTime.UtcNow));
+                get => _nextTestDriveTime.Get(this, static data => PrefsStore.GetDateTime(data.NextTestDriveTimeKey, UnbiasedTime.UtcNow));
                 set
                 {
                     _nextTestDriveTime.Set(value);
-                    PrefsStore.SetDateTime(_id + "_NextTestDriveTime", value);
+                    PrefsStore.SetDateTime(NextTestDriveTimeKey, value);
                 }
             }
 
             public DateTime ExpirationTime
             {
-                get => _expirationTime.Get(_id, static id => ReadIfStored(id + "_ExpirationTime", default));
+                get => _expirationTime.Get(this, static data => ReadIfStored(data.ExpirationTimeKey, default));
                 set
                 {
                     _expirationTime.Set(value);
-                    PrefsStore.SetDateTime(_id + "_ExpirationTime", value);
+                    PrefsStore.SetDateTime(ExpirationTimeKey, value);
                 }
             }
 
             /// <summary>None while the pack has never been judged; setting none deletes the key.</summary>
             public bool? IsAvailable
             {
-                get => _isAvailable.Get(_id, static id => PrefsStore.HasKey(id + "_IsAvailable") ? PrefsStore.GetBoolean(id + "_IsAvailable", false) : null);
+                get => _isAvailable.Get(this, static data => PrefsStore.HasKey(data.IsAvailableKey) ? PrefsStore.GetBoolean(data.IsAvailableKey, false) : null);
                 set
                 {
                     _isAvailable.Set(value);
                     if (value.HasValue)
-                        PrefsStore.SetBoolean(_id + "_IsAvailable", value.Value);
+                        PrefsStore.SetBoolean(IsAvailableKey, value.Value);
                     else
-                        PrefsStore.DeleteKey(_id + "_IsAvailable");
+                        PrefsStore.DeleteKey(IsAvailableKey);
                 }
             }
 
             public DateTime AppearanceTime
             {
-                get => _appearanceTime.Get(_id, static id => PrefsStore.GetDateTime(id + "_AppearanceTime", default));
+                get => _appearanceTime.Get(this, static data => PrefsStore.GetDateTime(data.AppearanceTimeKey, default));
                 set
                 {
                     _appearanceTime.Set(value);
-                    PrefsStore.SetDateTime(_id + "_AppearanceTime", value);
+                    PrefsStore.SetDateTime(AppearanceTimeKey, value);
                 }
             }
 
             public DateTime NextShowTime
             {
-                get => _nextShowTime.Get(_id, static id => ReadIfStored(id + "_NextShowTime", UnbiasedTime.UtcNow));
+                get => _nextShowTime.Get(this, static data => ReadIfStored(data.NextShowTimeKey, UnbiasedTime.UtcNow));
                 set
                 {
                     _nextShowTime.Set(value);
-                    PrefsStore.SetDateTime(_id + "_NextShowTime", value);
+                    PrefsStore.SetDateTime(NextShowTimeKey, value);
                 }
             }
 
             public int WatchedAdsCount
             {
-                get => _watchedAdsCount.Get(_id, static id => PrefsStore.GetInt(id + "_WatchedAdsCount", 0));
+                get => _watchedAdsCount.Get(this, static data => PrefsStore.GetInt(data.WatchedAdsCountKey, 0));
                 set
                 {
                     _watchedAdsCount.Set(value);
-                    PrefsStore.SetInt(_id + "_WatchedAdsCount", value);
+                    PrefsStore.SetInt(WatchedAdsCountKey, value);
                 }
             }
 

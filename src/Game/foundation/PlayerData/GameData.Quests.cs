@@ -123,11 +123,25 @@ public static partial class GameData
                 }
             }
 
-            private string IdKey => $"DailyQuest{Index}Id";
+            // The keys are made once (a slot's page and its quest read them every showing); the progress
+            // key again only for another quest.
+            private string? _idKey, _nextQuestDateTimeKey, _progressKey;
+            private int _progressKeyId;
 
-            private string ProgressKey => "DailyQuestProgressCounter" + Id;
+            private string IdKey => _idKey ??= $"DailyQuest{Index}Id";
 
-            private string NextQuestDateTimeKey => $"NextDailyQuest{Index}AvailabilityDate";
+            private string ProgressKey
+            {
+                get
+                {
+                    var id = Id;
+                    if (_progressKey is null || _progressKeyId != id)
+                        (_progressKey, _progressKeyId) = ("DailyQuestProgressCounter" + id, id);
+                    return _progressKey;
+                }
+            }
+
+            private string NextQuestDateTimeKey => _nextQuestDateTimeKey ??= $"NextDailyQuest{Index}AvailabilityDate";
         }
     }
 }

@@ -45,8 +45,15 @@ public static class PrefsStore
     public static string? GetString(string key, string? defaultValue) =>
         Store.HasKey(key) ? Store.GetString(key, defaultValue ?? "") : defaultValue;
 
-    public static void SetDateTime(string key, DateTime value) =>
-        SetString(key, Convert.ToBase64String(BitConverter.GetBytes(value.ToBinary())));
+    // Written from characters: the store keeps the key's text and writes over it (a page's shown time is set at each showing).
+    public static void SetDateTime(string key, DateTime value)
+    {
+        Span<byte> bytes = stackalloc byte[sizeof(long)];
+        BitConverter.TryWriteBytes(bytes, value.ToBinary());
+        Span<char> text = stackalloc char[12];
+        Convert.TryToBase64Chars(bytes, text, out var length);
+        SetString(key, text[..length]);
+    }
 
     /// <summary>A text that is not the Base64 of a valid 64-bit date-time form reads as the default.</summary>
     public static DateTime GetDateTime(string key, DateTime defaultValue) =>

@@ -33,6 +33,13 @@ public class PremiumPackView : DisplayableComponent, IPointerClickHandler
 
     public LazyProgressComponent? AdsProgress => _adsProgress;
 
+    // The card may first show inside a round's reset: its count is read (its key made) with the page.
+    protected override void OnMadeAhead()
+    {
+        if (_productId.Length > 0 && Runtime.Current?.Preferences is not null)
+            _ = GameData.PremiumPacks.GetData(_productId).WatchedAdsCount;
+    }
+
     protected override void OnEnabled()
     {
         if (_description is null && !FindDescription())

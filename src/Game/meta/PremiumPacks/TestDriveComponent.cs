@@ -13,6 +13,14 @@ public class TestDriveComponent : Behaviour
     // Made with the card: the premium packs page first shows inside a round's reset.
     public TestDriveComponent() => _onWatched = OnWatched;
 
+    // The card may first show inside a round's reset: its pack and its button's tag are found with the page.
+    protected override void OnMadeAhead()
+    {
+        _description ??= FindDescription(GetComponent<PremiumPackView>());
+        if (_description is not null)
+            _adTag ??= AdTagOf(_description);
+    }
+
     protected override void OnCreated()
     {
         if (_description is null)
@@ -23,12 +31,7 @@ public class TestDriveComponent : Behaviour
                 Log.Error("Unable to set premium pack view for test drive component on " + SceneObject.Name, this);
                 return;
             }
-            foreach (var description in PremiumPackManager.Descriptions)
-                if (description.ProductId == view.ProductId)
-                {
-                    _description = description;
-                    break;
-                }
+            _description = FindDescription(view);
             if (_description is null)
             {
                 Log.Error("Unable to set premium pack description for test drive component on " + SceneObject.Name, this);
@@ -37,8 +40,22 @@ public class TestDriveComponent : Behaviour
         }
         if (_tryButton is null)
             return;
-        _tryButton.AdTag = "TestDrivePack_" + _description.ProductId;
+        _tryButton.AdTag = _adTag ??= AdTagOf(_description);
         _tryButton.OnAdFinished = _onWatched;
+    }
+
+    private string? _adTag;
+
+    private static string AdTagOf(PremiumPackDescription description) => "TestDrivePack_" + description.ProductId;
+
+    private static PremiumPackDescription? FindDescription(PremiumPackView? view)
+    {
+        if (view is null)
+            return null;
+        foreach (var description in PremiumPackManager.Descriptions)
+            if (description.ProductId == view.ProductId)
+                return description;
+        return null;
     }
 
     private void OnWatched()
