@@ -20,7 +20,13 @@ public static partial class GameData
         MarkProgressUpdated();
     }
 
-    // Volcano and Summerland share the key the game used before side worlds had their own.
+    // Volcano and Summerland share the key the game used before side worlds had their own. Made once
+    // a world: each sync's snapshot reads every world's highscore, and the name's text was made each time.
     private static string HighscoreKey(WorldName worldName) =>
+        (uint)worldName < (uint)HighscoreKeys.Length ? HighscoreKeys[(int)worldName] : NewHighscoreKey(worldName);
+
+    private static readonly string[] HighscoreKeys = [.. Enumerable.Range(0, (int)Enum.GetValues<WorldName>().Max() + 1).Select(i => NewHighscoreKey((WorldName)i))];
+
+    private static string NewHighscoreKey(WorldName worldName) =>
         worldName is WorldName.Volcano or WorldName.Summerland ? "BestScore" : "BestScore_" + worldName;
 }

@@ -12,27 +12,33 @@ public partial class GameProgress
 
     public byte[] ToByteArray()
     {
+        // The blocks are written straight into the snapshot's bytes: each save made every block and
+        // list of levels or flags as an array of its own first.
         var characters = SerializableCharacters;
-        var characterLevels = new int[characters.Count];
-        for (var i = 0; i < characters.Count; i++)
-            characterLevels[i] = AvailableCharacters.TryGetValue(characters[i].Id, out var level) ? level : 0;
         var spellTypes = GameData.Tower.SpellTypes;
-        var spellLevels = new int[spellTypes.Length];
-        for (var i = 0; i < spellTypes.Length; i++)
-            spellLevels[i] = GameData.Tower.GetSpellLevel(spellTypes[i]);
         var followerTypes = GameData.Followers.FollowerTypes;
-        var followers = new bool[followerTypes.Length];
-        for (var i = 0; i < followerTypes.Length; i++)
-            followers[i] = SavedFollowers.Contains(followerTypes[i]);
-        var skins = DeviceSkinCounts();
-
-        var characterBlock = ConvertLevelsArrayToBytes(characterLevels);
-        var spellBlock = ConvertLevelsArrayToBytes(spellLevels);
-        var followerBlock = ConvertBooleanArrayToBytes(followers);
-        var k = skins.Length;
-        var f = followerBlock.Length;
-        var s = spellBlock.Length;
-        var bytes = new byte[102 + k + f + s + characterBlock.Length];
+        var k = TowerSkinIds.Length;
+        var characterCount = LevelCount(characters.Count);
+        var spellCount = LevelCount(spellTypes.Length);
+        var followerCount = BooleanCount(followerTypes.Length);
+        var f = BooleanBlockLength(followerCount);
+        var s = LevelBlockLength(spellCount);
+        var bytes = new byte[102 + k + f + s + LevelBlockLength(characterCount)];
+        var characterBlock = bytes.AsSpan(102 + k + f + s);
+        characterBlock[0] = (byte)characterCount;
+        for (var i = 0; i < characterCount; i++)
+            WriteLevel(characterBlock, i, AvailableCharacters.TryGetValue(characters[i].Id, out var level) ? level : 0);
+        var spellBlock = bytes.AsSpan(102 + k + f, s);
+        spellBlock[0] = (byte)spellCount;
+        for (var i = 0; i < spellCount; i++)
+            WriteLevel(spellBlock, i, GameData.Tower.GetSpellLevel(spellTypes[i]));
+        var followerBlock = bytes.AsSpan(101 + k, f);
+        BinaryPrimitives.WriteUInt16LittleEndian(followerBlock, (ushort)followerCount);
+        for (var i = 0; i < followerCount; i++)
+            if (SavedFollowers.Contains(followerTypes[i]))
+                followerBlock[2 + i / ByteBitsCount] |= (byte)(1 << (i % ByteBitsCount));
+        for (var i = 0; i < k; i++)
+            bytes[100 + i] = DeviceSkinCount(i);
         var span = bytes.AsSpan();
         BinaryPrimitives.WriteUInt16LittleEndian(span, RevisionNumber);
         BinaryPrimitives.WriteInt32LittleEndian(span[2..], SummerlandVolcanoHighscore);
@@ -63,12 +69,8 @@ public partial class GameProgress
         bytes[90] = unchecked((byte)NextDailyRewardIndex);
         BinaryPrimitives.WriteInt64LittleEndian(span[91..], NextDailyRewardTime.ToBinary());
         bytes[ByteArraySize] = (byte)k;
-        CopyData(bytes, 100, skins);
         bytes[100 + k] = (byte)f;
-        CopyData(bytes, 101 + k, followerBlock);
         bytes[101 + k + f] = (byte)s;
-        CopyData(bytes, 102 + k + f, spellBlock);
-        CopyData(bytes, 102 + k + f + s, characterBlock);
         return bytes;
     }
 
@@ -109,62 +111,38 @@ public partial class GameProgress
 
     private static byte Flag(bool value) => value ? (byte)1 : (byte)0;
 
-    private static void CopyData(byte[] target, int initialIndex, byte[] source)
+    private static int BooleanCount(int count)
     {
-        if (initialIndex < 0 || initialIndex + source.Length > target.Length)
-        {
-            Log.Error("Unexpected serializatio error: index is out of boundaries");
-            return;
-        }
-        Buffer.BlockCopy(source, 0, target, initialIndex, source.Length);
+        if (count <= MaxBooleanEntries)
+            return count;
+        Log.Error($"Maximal expected amount of elements '{MaxBooleanEntries}' exceeded ({count})");
+        return MaxBooleanEntries;
     }
 
-    private static byte[] ConvertBooleanArrayToBytes(bool[] flags)
+    private static int LevelCount(int count)
     {
-        var count = flags.Length;
-        if (count > MaxBooleanEntries)
-        {
-            Log.Error($"Maximal expected amount of elements '{MaxBooleanEntries}' exceeded ({count})");
-            count = MaxBooleanEntries;
-        }
-        var bytes = new byte[BooleanBlockLength(count)];
-        BinaryPrimitives.WriteUInt16LittleEndian(bytes, (ushort)count);
-        for (var i = 0; i < count; i++)
-        {
-            if (flags[i])
-                bytes[2 + i / ByteBitsCount] |= (byte)(1 << (i % ByteBitsCount));
-        }
-        return bytes;
+        if (count <= MaxLevelEntries)
+            return count;
+        Log.Error($"Maximal expected amount of characters '{MaxLevelEntries}' exceeded ({count})");
+        return MaxLevelEntries;
     }
 
-    private static byte[] ConvertLevelsArrayToBytes(int[] levels)
+    // Three bits an entry, after the block's count byte.
+    private static void WriteLevel(Span<byte> block, int index, int level)
     {
-        var count = levels.Length;
-        if (count > MaxLevelEntries)
+        if (level is < 0 or > MaxLevel)
         {
-            Log.Error($"Maximal expected amount of characters '{MaxLevelEntries}' exceeded ({count})");
-            count = MaxLevelEntries;
+            // Three bits hold 0..7; a higher level would spill into the next entry.
+            Log.Error($"Level {level} of entry {index} does not fit a level block; {Math.Clamp(level, 0, MaxLevel)} is written");
+            level = Math.Clamp(level, 0, MaxLevel);
         }
-        var bytes = new byte[LevelBlockLength(count)];
-        bytes[0] = (byte)count;
-        for (var i = 0; i < count; i++)
+        for (var bit = 0; bit < 3; bit++)
         {
-            var level = levels[i];
-            if (level is < 0 or > MaxLevel)
-            {
-                // Three bits hold 0..7; a higher level would spill into the next entry.
-                Log.Error($"Level {level} of entry {i} does not fit a level block; {Math.Clamp(level, 0, MaxLevel)} is written");
-                level = Math.Clamp(level, 0, MaxLevel);
-            }
-            for (var bit = 0; bit < 3; bit++)
-            {
-                if ((level & (1 << bit)) == 0)
-                    continue;
-                var streamBit = 3 * i + bit;
-                bytes[1 + streamBit / ByteBitsCount] |= (byte)(1 << (streamBit % ByteBitsCount));
-            }
+            if ((level & (1 << bit)) == 0)
+                continue;
+            var streamBit = 3 * index + bit;
+            block[1 + streamBit / ByteBitsCount] |= (byte)(1 << (streamBit % ByteBitsCount));
         }
-        return bytes;
     }
 
     private static int BooleanBlockLength(int count) => 2 + Math.Max(1, (count + ByteBitsCount - 1) / ByteBitsCount);

@@ -153,9 +153,12 @@ public partial class GameProgress
     {
         var counts = into?.Length == TowerSkinIds.Length ? into : new byte[TowerSkinIds.Length];
         for (var i = 0; i < TowerSkinIds.Length; i++)
-            counts[i] = (byte)Math.Clamp(GameData.Tower.GetSkinData(TowerSkinIds[i]).CollectedPartsCount, 0, byte.MaxValue);
+            counts[i] = DeviceSkinCount(i);
         return counts;
     }
+
+    private static byte DeviceSkinCount(int index) =>
+        (byte)Math.Clamp(GameData.Tower.GetSkinData(TowerSkinIds[index]).CollectedPartsCount, 0, byte.MaxValue);
 
     /// <summary>Tests swap the character list; the order is computed again on next use.</summary>
     internal static void ResetSerializableCharacters() => _serializableCharacters = null;
