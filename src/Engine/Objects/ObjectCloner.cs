@@ -84,9 +84,11 @@ internal static class ObjectCloner
     /// template's data, as a new copy's would; the others go into <paramref name="dropped"/>, off the
     /// tree, and the template's are copied in their place. Children past <paramref name="from"/>'s own
     /// stay after the template's. Only the data is the template's: the components' other state is the caller's to reset.
+    /// With <paramref name="spares"/>, a dropped part kept whole goes there, off every scene, with the template part
+    /// it was made of, and a part to be copied anew is one of them when one fits.
     /// </summary>
     public static void Refit(SceneObject instance, SceneObject from, SceneObject template, List<SceneObject> dropped, List<Component> droppedComponents,
-        Func<SceneObject, SceneObject?>? takeCopy = null)
+        Func<SceneObject, SceneObject?>? takeCopy = null, List<(SceneObject Part, SceneObject Fitted)>? spares = null)
     {
         var map = t_map ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         t_map = null;
@@ -97,7 +99,7 @@ internal static class ObjectCloner
             map[template] = instance;
             map[template.Transform] = instance.Transform;
             RefitRoot(instance, from, template, map, droppedComponents);
-            RefitChildren(instance, from, template, map, dropped, takeCopy);
+            RefitChildren(instance, from, template, map, dropped, takeCopy, spares);
             foreach (var (original, copy) in map)
                 if (original is Component fromComponent && fromComponent is not Transform)
                     components.Add((fromComponent, (Component)copy));
@@ -243,7 +245,7 @@ internal static class ObjectCloner
     [ThreadStatic] private static int t_childDepth;
 
     private static void RefitChildren(SceneObject instance, SceneObject from, SceneObject template, Dictionary<object, object> map, List<SceneObject> dropped,
-        Func<SceneObject, SceneObject?>? takeCopy)
+        Func<SceneObject, SceneObject?>? takeCopy, List<(SceneObject Part, SceneObject Fitted)>? spares)
     {
         var own = from.Transform.ChildCount;
         var count = template.Transform.ChildCount;
@@ -258,19 +260,12 @@ internal static class ObjectCloner
             for (var i = 0; i < Math.Max(own, count); i++)
             {
                 var kept = i < own ? children[i].SceneObject : null;
+                var fitted = i < own ? from.Transform.GetChild(i).SceneObject : null;
                 var original = i < count ? template.Transform.GetChild(i).SceneObject : null;
                 if (kept is not null && original is not null && SameParts(kept, original, extrasAfter: false)
-                    && SameParts(from.Transform.GetChild(i).SceneObject, original, extrasAfter: false) && Keepable(original))
+                    && SameParts(fitted!, original, extrasAfter: false) && Keepable(original))
                 {
-                    map[original] = kept;
-                    map[original.Transform] = kept.Transform;
-                    kept.Name = original.Name;
-                    kept.Tag = original.Tag;
-                    kept.Layer = original.Layer;
-                    kept.Transform.CopyLocalFrom(original.Transform);
-                    kept.SetActive(original.ActiveSelf);
-                    PairParts(kept, original, map);
-                    RefitChildren(kept, from.Transform.GetChild(i).SceneObject, original, map, dropped, takeCopy);
+                    Keep(kept, fitted!, original, map, dropped, takeCopy, spares);
                     continue;
                 }
                 if (kept is not null)
@@ -278,15 +273,33 @@ internal static class ObjectCloner
                     // Off before it leaves the tree: out on its own it would come back in play.
                     kept.SetActive(false);
                     kept.Transform.SetParent(null, worldPositionStays: false);
-                    dropped.Add(kept);
+                    if (spares is not null && SpareWhole(kept, fitted!))
+                    {
+                        kept.DetachFromParentOrScene();
+                        kept.SetSceneRecursive(null);
+                        spares.Add((kept, fitted!));
+                    }
+                    else
+                    {
+                        dropped.Add(kept);
+                    }
                 }
-                if (original is not null && !original.IsDestroyed)
+                if (original is null || original.IsDestroyed)
+                    continue;
+                if (spares is not null && Keepable(original) && TakeSpare(spares, original) is { } taken)
                 {
-                    var copy = takeCopy?.Invoke(original) is { } made ? Pair(original, made, map) : CopyTree(original, map);
-                    instance.Transform.AddChildInternal(copy.Transform);
-                    copy.SetSceneRecursive(instance.Scene);
-                    copy.Transform.SiblingIndex = i;
+                    // Kept as a part of its own would be: the template's data goes over it as below.
+                    var spare = taken.Part;
+                    instance.Transform.AddChildInternal(spare.Transform);
+                    spare.SetSceneRecursive(instance.Scene);
+                    spare.Transform.SiblingIndex = i;
+                    Keep(spare, taken.Fitted, original, map, dropped, takeCopy, spares);
+                    continue;
                 }
+                var copy = takeCopy?.Invoke(original) is { } made ? Pair(original, made, map) : CopyTree(original, map);
+                instance.Transform.AddChildInternal(copy.Transform);
+                copy.SetSceneRecursive(instance.Scene);
+                copy.Transform.SiblingIndex = i;
             }
         }
         finally
@@ -294,6 +307,45 @@ internal static class ObjectCloner
             children.Clear();
             t_childDepth--;
         }
+    }
+
+    // A part kept in place of the original's copy; fitted is the template part it is a copy of now.
+    private static void Keep(SceneObject kept, SceneObject fitted, SceneObject original, Dictionary<object, object> map, List<SceneObject> dropped,
+        Func<SceneObject, SceneObject?>? takeCopy, List<(SceneObject Part, SceneObject Fitted)>? spares)
+    {
+        map[original] = kept;
+        map[original.Transform] = kept.Transform;
+        kept.Name = original.Name;
+        kept.Tag = original.Tag;
+        kept.Layer = original.Layer;
+        kept.Transform.CopyLocalFrom(original.Transform);
+        kept.SetActive(original.ActiveSelf);
+        PairParts(kept, original, map);
+        RefitChildren(kept, fitted, original, map, dropped, takeCopy, spares);
+    }
+
+    // A dropped part may wait for a later refit when it and all below it are kept whole by one, as its template's copy.
+    private static bool SpareWhole(SceneObject part, SceneObject fitted)
+    {
+        if (!Keepable(fitted) || !SameParts(part, fitted, extrasAfter: false) || part.Transform.ChildCount != fitted.Transform.ChildCount)
+            return false;
+        for (var i = 0; i < fitted.Transform.ChildCount; i++)
+            if (!SpareWhole(part.Transform.GetChild(i).SceneObject, fitted.Transform.GetChild(i).SceneObject))
+                return false;
+        return true;
+    }
+
+    private static (SceneObject Part, SceneObject Fitted)? TakeSpare(List<(SceneObject Part, SceneObject Fitted)> spares, SceneObject original)
+    {
+        for (var i = 0; i < spares.Count; i++)
+        {
+            var spare = spares[i];
+            if (!SameParts(spare.Part, original, extrasAfter: false) || !SameParts(spare.Fitted, original, extrasAfter: false))
+                continue;
+            spares.RemoveAt(i);
+            return spare;
+        }
+        return null;
     }
 
     private static SceneObject CopyTree(SceneObject original, Dictionary<object, object> map)

@@ -486,7 +486,13 @@ public sealed class Runtime
     {
         if (target.ActiveSelf || !CanRefit(target, template) || target.Origin is not { } from)
             throw new InvalidOperationException($"'{target.Name}' can't be refitted to '{template.Name}'");
-        ObjectCloner.Refit(target, from, template, _refitDropped, _refitDroppedComponents, _takePartAhead ??= TakePartAhead);
+        ObjectCloner.Refit(target, from, template, _refitDropped, _refitDroppedComponents, _takePartAhead ??= TakePartAhead, _refitSpares);
+        // The oldest spares go first: refits that drop more than they take keep no more than a few.
+        while (_refitSpares.Count > MaxRefitSpares)
+        {
+            _refitDropped.Add(_refitSpares[0].Part);
+            _refitSpares.RemoveAt(0);
+        }
         foreach (var part in _refitDropped)
             Destroy(part);
         _refitDropped.Clear();
@@ -516,6 +522,15 @@ public sealed class Runtime
     }
 
     private readonly List<SceneObject> _refitDropped = [];
+
+    // Parts a refit dropped that it could keep whole, off every scene: a later refit needing a part of
+    // the same make takes one rather than copying the template's (the characters page's previews
+    // dropped and copied weapon slots back and forth). Out of play since their refit, as its kept parts are.
+    private readonly List<(SceneObject Part, SceneObject Fitted)> _refitSpares = [];
+    private const int MaxRefitSpares = 8;
+
+    /// <summary>Dropped parts a later refit may take (tests).</summary>
+    internal int RefitSpares => _refitSpares.Count;
     private readonly List<Component> _refitDroppedComponents = [];
 
     /// <summary>Destroys at once, running the disabled and destroyed hooks now.</summary>
