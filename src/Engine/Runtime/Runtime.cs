@@ -477,7 +477,8 @@ public sealed class Runtime
     /// <summary>
     /// Makes <paramref name="target"/>, renewed (see <see cref="Renew"/>) and still off, a copy of
     /// <paramref name="template"/> in place of copying it anew: the parts that match keep their objects and
-    /// take the template's data, the others are destroyed and the template's copied in their place. The
+    /// take the template's data, the others are destroyed (or, kept whole, wait for a later refit) and the template's
+    /// copied (or taken from those waiting) in their place. The
     /// root's behaviours only the old template has are destroyed at once (they must not come back in play
     /// with it), and the new one's are made in their place, to be created as a copy's are.
     /// Parts added after its template's own stay. The parts' other state is the caller's to reset, as after a renewal.

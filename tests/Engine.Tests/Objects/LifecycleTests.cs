@@ -419,6 +419,85 @@ public sealed class LifecycleTests
         Assert.Equal(2, stage.Events.Count(e => e.StartsWith("tail", StringComparison.Ordinal)));
     }
 
+    // A part whose whole state is its data, logged apart from the probes.
+    [DataOnly]
+    private sealed class Slot : Behaviour
+    {
+        [Data] public int Power;
+
+        protected internal override void OnCreated() => Probe.Events.Add(Name + ":created");
+        protected internal override void OnRenewed() => Probe.Events.Add(Name + ":renewed");
+        protected internal override void OnEnabled() => Probe.Events.Add(Name + ":enabled");
+        protected internal override void OnDestroyed() => Probe.Events.Add(Name + ":destroyed");
+    }
+
+    private static SceneObject Hero(string name, params (string Name, int Power, bool Keepable)[] slots)
+    {
+        var hero = Stage.Template(name).SceneObject;
+        var holder = SceneObject.CreateDetached("Slots");
+        holder.Transform.SetParent(hero.Transform, false);
+        foreach (var (slotName, power, keepable) in slots)
+        {
+            var slot = SceneObject.CreateDetached(slotName);
+            slot.Transform.SetParent(holder.Transform, false);
+            slot.AddComponent<Slot>().Power = power;
+            if (!keepable)
+                slot.AddComponent<Probe>();
+        }
+        return hero;
+    }
+
+    // Refits back and forth between heroes of one and of two slots: the second slot one drops waits,
+    // off the scene, for the next that needs a slot of its make, and comes back as that hero's own.
+    [Fact]
+    public void A_part_a_refit_drops_whole_is_taken_by_a_later_refit_needing_one_of_its_make_and_holds_that_template_s_data()
+    {
+        var stage = new Stage();
+        var lance = Hero("Lancer", ("Sword", 1, true), ("Lance", 2, true));
+        var knight = Hero("Knight", ("Sword", 1, true));
+        var hammer = Hero("Smith", ("Sword", 1, true), ("Hammer", 3, true));
+        var cannon = Hero("Gunner", ("Sword", 1, true), ("Cannon", 4, false));
+        var o = stage.Runtime.Instantiate(lance);
+        stage.Step();
+        var slots = o.Transform.GetChild(0);
+        var second = slots.GetChild(1).SceneObject;
+
+        stage.Runtime.Renew(o);
+        stage.Runtime.Refit(o, knight);
+        o.SetActive(true);
+        stage.Step();
+        Assert.Equal(1, stage.Runtime.RefitSpares);
+        Assert.Equal(1, slots.ChildCount);
+        Assert.DoesNotContain(second, stage.Runtime.Scenes.ActiveScene!.Roots);
+        Assert.DoesNotContain("Lance:destroyed", stage.Events);
+
+        stage.Events.Clear();
+        stage.Runtime.Renew(o);
+        stage.Runtime.Refit(o, hammer);
+        o.SetActive(true);
+        stage.Step();
+        Assert.Same(second, slots.GetChild(1).SceneObject);
+        Assert.Equal(("Hammer", 3), (second.Name, second.GetComponent<Slot>()!.Power));
+        Assert.True(second.ActiveInHierarchy);
+        Assert.Equal(0, stage.Runtime.RefitSpares);
+        Assert.Equal(["Hammer:renewed", "Hammer:enabled"], stage.Events.Where(e => e.StartsWith("Hammer", StringComparison.Ordinal)));
+
+        // A part with state of its own is copied anew (the hammer waits), and one dropped is destroyed rather than kept.
+        stage.Runtime.Renew(o);
+        stage.Runtime.Refit(o, cannon);
+        o.SetActive(true);
+        stage.Step();
+        var copied = slots.GetChild(1).SceneObject;
+        Assert.NotSame(second, copied);
+        Assert.False(second.IsDestroyed);
+        Assert.Equal(1, stage.Runtime.RefitSpares);
+        stage.Runtime.Renew(o);
+        stage.Runtime.Refit(o, knight);
+        stage.Step();
+        Assert.True(copied.IsDestroyed);
+        Assert.Equal(1, stage.Runtime.RefitSpares);
+    }
+
     // A component made ahead and added later is added as a new one: its hooks at the add, in play or not.
     [Fact]
     public void A_component_made_ahead_runs_its_hooks_when_added_as_a_new_one_and_goes_on_one_object_only()
