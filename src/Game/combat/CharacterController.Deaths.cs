@@ -185,6 +185,23 @@ public partial class CharacterController
         _deathSparks = sparks.Transform;
     }
 
+    /// <summary>
+    /// The templates the hero's first death and first fright copy, one entry each: its sparks, what each
+    /// of its weapons leaves, the big eyes.
+    /// </summary>
+    public void AddDeathCopies(List<SceneObject> into)
+    {
+        if (CommonCharactersParameters.DeathSparks is { } sparks)
+            into.Add(sparks.SceneObject);
+        if (CommonCharactersParameters.BigEyes is { } eyes && !_bigEyes.IsAlive())
+            into.Add(eyes.SceneObject);
+        if (WeaponsComponent is null)
+            return;
+        foreach (var weapon in WeaponsComponent)
+            if (weapon.WastedTemplate is { } wasted)
+                into.Add(wasted.SceneObject);
+    }
+
     public void Die()
     {
         DeactivateSpell(true);

@@ -459,6 +459,44 @@ public sealed class LevelChainTests
         return (pool.ToString(), kept, volcano.Sum(round.Runtime.CopiesAheadOf));
     }
 
+    // The hero's first fright and first death copy its big eyes, its sparks and what its sword leaves:
+    // copied ahead with the blocks, they are taken then, and are as new copies.
+    [Fact]
+    public void A_heros_first_fright_and_death_take_their_effects_from_copies_made_ahead_as_without_them()
+    {
+        var built = FirstDeath(copiesAhead: false);
+        var ahead = FirstDeath(copiesAhead: true);
+
+        Assert.Equal(built.Effects, ahead.Effects);
+        Assert.Equal(0, built.Kept);
+        Assert.Equal(3, ahead.Kept);
+        Assert.Equal(0, ahead.KeptAfter);
+    }
+
+    private static (List<string> Effects, int Kept, int KeptAfter) FirstDeath(bool copiesAhead)
+    {
+        using var round = new RoundHost();
+        if (!copiesAhead)
+            UI.UiFixture.SetData(round.Level, "_blockCopiesAheadPerFrame", 0);
+        round.Step(600);
+        var hero = round.Hero;
+        var templates = new List<SceneObject>();
+        hero.AddDeathCopies(templates);
+        Assert.Equal(3, templates.Count);
+        var kept = templates.Sum(round.Runtime.CopiesAheadOf);
+        hero.ShowBigEyes(false);
+        hero.DeathAhead();
+        round.Step(20);
+        var effects = new List<string>();
+        foreach (var child in hero.Transform.Children)
+            if (templates.Contains(child.SceneObject.Origin!))
+                effects.Add(StateDump.Of(child.SceneObject));
+        effects.Add(StateDump.Of(round.Runtime.FindFirst<Korvane.Player.Weapons.WastedWeapon>()!.SceneObject));
+        Assert.Equal(3, effects.Count);
+        Assert.Empty(round.Errors);
+        return (effects, kept, templates.Sum(round.Runtime.CopiesAheadOf));
+    }
+
     [Fact]
     public void A_blocks_spawners_place_entities_copied_ahead_as_they_place_new_ones()
     {

@@ -21,6 +21,9 @@ public abstract class Weapon : Behaviour
 
     public CharacterController? Owner { get; private set; }
 
+    /// <summary>What the weapon leaves where its hero dies.</summary>
+    public WastedWeapon? WastedTemplate => _wastedWeaponTemplate;
+
     private readonly Observable<int> _level = new(0);
     private readonly Observable<bool> _isActive = new(false);
 

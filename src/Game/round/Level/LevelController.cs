@@ -272,6 +272,20 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
                     yield return null;
             }
         }
+        // What the hero's first death and first fright make (kept for the next ones after), copied the same way.
+        if (GameController.PlayerCharacter is { } hero)
+        {
+            var effects = new List<SceneObject>();
+            hero.AddDeathCopies(effects);
+            foreach (var effect in effects)
+            {
+                if (runtime.CopiesAheadOf(effect) + runtime.KeptFor(effect) > 0)
+                    continue;
+                runtime.CopyAhead(effect);
+                if (++made % _blockCopiesAheadPerFrame == 0)
+                    yield return null;
+            }
+        }
         // The scenery a first trip to a world makes ready in the pool, copied the same way.
         if (!LevelObjectsPool.HasInstance)
             yield break;
