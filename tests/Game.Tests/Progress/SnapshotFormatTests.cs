@@ -174,6 +174,45 @@ public sealed class SnapshotFormatTests : IDisposable
         Assert.Same(skins, kept.TowerSkinsCollectedItemsCount);
     }
 
+    // A sync gives its cloud snapshot back for the next load to read into: read again, from any revision's
+    // bytes or as the empty copy, it holds nothing of the last reading (a revision lacking a field leaves it
+    // as a new snapshot has it), and keeps its lists and skins' array when the lengths allow.
+    [Theory]
+    [MemberData(nameof(Revisions))]
+    public void A_cloud_snapshot_read_again_holds_the_bytes_as_a_new_one_does(int r)
+    {
+        var ids = CharacterIds;
+        GameData.Characters.SetCharacters(new Dictionary<string, int> { [ids[1]] = 5, [ids[^1]] = 7 });
+        GameData.Followers.SetWasFollowerSaved(FollowerType.MortalViking, true);
+        GameData.DailyReward.NextRewardIndex = 3;
+        GameData.DailyReward.NextRewardTime = RewardTime;
+        GameData.Resources.Energy.Value = 5;
+        var first = GameProgress.Local.ToByteArray();
+        // A skin count the device has not, so a stale one would show.
+        first[GameProgress.ByteArraySize + 1] = 9;
+        var kept = GameProgress.FromByteArray(first)!;
+        kept.StandsForNoCopy = true;
+        var (followers, spells, characters, skins) = (kept.SavedFollowers, kept.AvailableSpells, kept.AvailableCharacters, kept.TowerSkinsCollectedItemsCount);
+
+        var again = GameProgress.FromByteArray(Fixture(r), kept);
+
+        Assert.Same(kept, again);
+        Assert.Equal(JsonOf(GameProgress.FromByteArray(Fixture(r))!), JsonOf(kept));
+        Assert.False(kept.StandsForNoCopy);
+        Assert.Same(characters, kept.AvailableCharacters);
+        if (r >= 7)
+            Assert.Same(followers, kept.SavedFollowers);
+        if (r >= 6)
+            Assert.Same(spells, kept.AvailableSpells);
+        Assert.Same(skins, kept.TowerSkinsCollectedItemsCount);
+
+        var empty = GameProgress.EmptyInto(kept);
+        var fresh = GameProgress.Empty;
+        empty.NextDailyCrownsOfferTime = fresh.NextDailyCrownsOfferTime;
+        Assert.Equal(JsonOf(fresh), JsonOf(empty));
+        Assert.Empty(_host.Errors);
+    }
+
     [Fact]
     public void Character_blocks_follow_the_serialization_index_whatever_the_list_order()
     {

@@ -78,7 +78,13 @@ public partial class GameProgress
     /// The snapshot the bytes hold, or null for an unknown revision or bytes that do not match their
     /// revision's layout: a cloud copy is outside input, so every length is checked before it is used.
     /// </summary>
-    public static GameProgress? FromByteArray(byte[]? byteArray)
+    public static GameProgress? FromByteArray(byte[]? byteArray) => FromByteArray(byteArray, null);
+
+    /// <summary>
+    /// <see cref="FromByteArray(byte[])"/>, read into <paramref name="into"/> (a snapshot no one else holds)
+    /// when there is one: it ends as a new one read from the bytes would, or unusable when they are unreadable.
+    /// </summary>
+    internal static GameProgress? FromByteArray(byte[]? byteArray, GameProgress? into)
     {
         if (byteArray is null || byteArray.Length < 6)
         {
@@ -95,7 +101,9 @@ public partial class GameProgress
             Log.Error("Unknown revision: " + revision);
             return null;
         }
-        var progress = new GameProgress { Revision = revision, SummerlandVolcanoHighscore = highscore };
+        var progress = into?.Cleared() ?? new GameProgress();
+        progress.Revision = revision;
+        progress.SummerlandVolcanoHighscore = highscore;
         try
         {
             if (progress.ReadFields(bytes))

@@ -79,7 +79,7 @@ public partial class GameProgress
         {
             SavedFollowers = GameData.Followers.SavedFollowers;
             AvailableSpells = GameData.Tower.AvailableSpells;
-            TowerSkinsCollectedItemsCount = DeviceSkinCounts();
+            TowerSkinsCollectedItemsCount = DeviceSkinCounts(TowerSkinsCollectedItemsCount);
             return ReadCharacterFlags(bytes[variableStart..]);
         }
         var position = variableStart;
@@ -93,12 +93,16 @@ public partial class GameProgress
             var k = bytes[ByteArraySize];
             if (bytes.Length < ByteArraySize + 1 + k)
                 return false;
-            TowerSkinsCollectedItemsCount = bytes.Slice(ByteArraySize + 1, k).ToArray();
+            var skins = bytes.Slice(ByteArraySize + 1, k);
+            if (TowerSkinsCollectedItemsCount?.Length == k)
+                skins.CopyTo(TowerSkinsCollectedItemsCount);
+            else
+                TowerSkinsCollectedItemsCount = skins.ToArray();
             position = ByteArraySize + 1 + k;
         }
         else
         {
-            TowerSkinsCollectedItemsCount = DeviceSkinCounts();
+            TowerSkinsCollectedItemsCount = DeviceSkinCounts(TowerSkinsCollectedItemsCount);
         }
         if (r >= 7)
         {
@@ -159,7 +163,7 @@ public partial class GameProgress
         if (!TryBooleanCount(block, out var count))
             return false;
         var types = GameData.Followers.FollowerTypes;
-        SavedFollowers = [];
+        SavedFollowers.Clear();
         for (var i = 0; i < count && i < types.Length; i++)
         {
             if (IsFlagSet(block, i))
@@ -173,7 +177,7 @@ public partial class GameProgress
         if (!TryBooleanCount(block, out var count))
             return false;
         var types = GameData.Tower.SpellTypes;
-        AvailableSpells = [];
+        AvailableSpells.Clear();
         for (var i = 0; i < types.Length; i++)
             AvailableSpells[types[i]] = i < count && IsFlagSet(block, i) ? 1 : 0;
         return true;
@@ -184,7 +188,7 @@ public partial class GameProgress
         if (!TryLevelCount(block, out var count))
             return false;
         var types = GameData.Tower.SpellTypes;
-        AvailableSpells = [];
+        AvailableSpells.Clear();
         for (var i = 0; i < count && i < types.Length; i++)
             AvailableSpells[types[i]] = LevelAt(block, i);
         return true;

@@ -138,14 +138,47 @@ public partial class GameProgress
     }
 
     /// <summary>What an account without a cloud copy stands for.</summary>
-    public static GameProgress Empty => new()
+    public static GameProgress Empty => EmptyInto(null);
+
+    /// <summary><see cref="Empty"/>, read into <paramref name="into"/> (a snapshot no one else holds) when there is one.</summary>
+    internal static GameProgress EmptyInto(GameProgress? into)
     {
-        Revision = RevisionNumber,
-        NextGiftTime = DateTime.MinValue,
-        NextDailyCrownsOfferTime = UnbiasedTime.DeviceNow,
-        NextDailyRewardIndex = -1,
-        TowerSkinsCollectedItemsCount = new byte[TowerSkinIds.Length],
-    };
+        var empty = into?.Cleared() ?? new GameProgress();
+        empty.Revision = RevisionNumber;
+        empty.NextGiftTime = DateTime.MinValue;
+        empty.NextDailyCrownsOfferTime = UnbiasedTime.DeviceNow;
+        empty.NextDailyRewardIndex = -1;
+        empty.TowerSkinsCollectedItemsCount = Zeroed(empty.TowerSkinsCollectedItemsCount, TowerSkinIds.Length);
+        return empty;
+    }
+
+    // A new snapshot's state, its lists and the skins' array kept (emptied) for the next reading.
+    private GameProgress Cleared()
+    {
+        Revision = 0;
+        StandsForNoCopy = false;
+        SummerlandVolcanoHighscore = GameSessionsAmount = TowerLevel = KingChestsAmount = 0;
+        NextGiftTime = NextDailyCrownsOfferTime = NextDailyRewardTime = default;
+        IsTowerGiftChestOpened = IsChestsTutorialComplete = IsFollowersTutorialComplete = IsQuestsTutorialComplete = false;
+        IsReviveUsed = HasSomethingPurchased = false;
+        StarsCount = CrownsCount = TowerPower = 0;
+        TutorialChestsCount = 0;
+        CommonChestsCount = RareChestsCount = EpicChestsCount = EnergyAmount = 0;
+        TropicsHighscore = GhostvilleHighscore = DownhillHighscore = JotunheimHighscore = BalloonsParadeHighscore = 0;
+        NextDailyRewardIndex = 0;
+        SavedFollowers.Clear();
+        AvailableSpells.Clear();
+        AvailableCharacters.Clear();
+        return this;
+    }
+
+    private static byte[] Zeroed(byte[]? kept, int length)
+    {
+        if (kept?.Length != length)
+            return new byte[length];
+        Array.Clear(kept);
+        return kept;
+    }
 
     private static readonly TowerSkinId[] TowerSkinIds = Enum.GetValues<TowerSkinId>();
 

@@ -125,10 +125,13 @@ public sealed partial class ProgressSavingManager : IDisposable
                 + string.Join(", ", reasons.Select(r => r[(r.IndexOf(' ', StringComparison.Ordinal) + 1)..])) + "): merged");
         if (!MergeInto(cloud, local) && !saveRequired)
         {
+            _progressSavingSystem.GiveBack(cloud);
             Finish(true);
             return;
         }
+        // Its bytes are taken at once: the next load may read into it (a window's snapshot is never given back).
         _progressSavingSystem.Save(cloud, _finish ??= Finish);
+        _progressSavingSystem.GiveBack(cloud);
         GameData.ProgressSynchronization.GameProgressSyncAccountId = _progressSavingSystem.UserId ?? "";
         GameData.ProgressSynchronization.GameProgressSyncAccountName = _progressSavingSystem.Username ?? "";
     }

@@ -13,6 +13,8 @@ public abstract class ProgressSavingSystem
     private Action<bool>? _saveGameProgressCallback;
     private int _loadTicket;
     private int _saveTicket;
+    // A cloud snapshot its sync is done with: the next load reads into it (each load made one).
+    private GameProgress? _spare;
 
     public abstract string? UserId { get; }
 
@@ -37,8 +39,13 @@ public abstract class ProgressSavingSystem
         });
     }
 
+    /// <summary>
+    /// Saves the snapshot as it is now: its bytes are taken before this returns, so the caller may change
+    /// or give back the snapshot at once (a late sign-in's answer sends what was asked for, never a later reading).
+    /// </summary>
     public void Save(GameProgress cloudGameProgress, Action<bool> callback)
     {
+        var bytes = cloudGameProgress.ToByteArray();
         CheckAuthentication(authenticated =>
         {
             if (!authenticated || string.IsNullOrEmpty(UserId) || Client.Instance is not { } client)
@@ -50,9 +57,15 @@ public abstract class ProgressSavingSystem
                 Log.Error("SaveGameProgress is still in use!");
             _saveGameProgressCallback = callback;
             var ticket = ++_saveTicket;
-            client.SaveGameProgress(UserId, cloudGameProgress, response => OnSaved(ticket, response?.IsSucceeded == true));
+            client.SaveGameProgress(UserId, bytes, response => OnSaved(ticket, response?.IsSucceeded == true));
         });
     }
+
+    /// <summary>
+    /// Takes back a snapshot a load gave, once nothing holds it any more (no window shows it, its save has its
+    /// bytes): the next load reads into it.
+    /// </summary>
+    public void GiveBack(GameProgress cloudGameProgress) => _spare = cloudGameProgress;
 
     /// <summary>Drops both pending requests: their answers, when they come, reach nobody.</summary>
     public void Abort()
@@ -73,14 +86,19 @@ public abstract class ProgressSavingSystem
             callback(false, null);
             return;
         }
+        var spare = _spare;
+        _spare = null;
         if (response.GameProgress is not { Length: > 0 } bytes)
         {
-            var empty = GameProgress.Empty;
+            var empty = GameProgress.EmptyInto(spare);
             empty.StandsForNoCopy = true;
             callback(true, empty);
             return;
         }
-        var progress = GameProgress.FromByteArray(bytes);
+        var progress = GameProgress.FromByteArray(bytes, spare);
+        // Unreadable bytes leave it to no one.
+        if (progress is null && spare is not null)
+            _spare = spare;
         callback(progress is not null, progress);
     }
 

@@ -15,10 +15,14 @@ public sealed partial class Client
             text => callback.SafeInvoke(Parse(text, KorvaneJsonContext.Default.GetGameProgressResponseModel, route)));
     }
 
-    public void SaveGameProgress(string id, GameProgress progress, Action<SetGameProgressResponseModel?>? callback)
+    public void SaveGameProgress(string id, GameProgress progress, Action<SetGameProgressResponseModel?>? callback) =>
+        SaveGameProgress(id, progress.ToByteArray(), callback);
+
+    /// <summary>Saves a snapshot's bytes (<see cref="GameProgress.ToByteArray"/>).</summary>
+    public void SaveGameProgress(string id, byte[] progress, Action<SetGameProgressResponseModel?>? callback)
     {
         var route = _progressSavingRequestProcessor + _setGameProgress;
-        var request = new SetGameProgressRequestModel { Id = id, GameProgress = progress.ToByteArray() };
+        var request = new SetGameProgressRequestModel { Id = id, GameProgress = progress };
         Send(route, request, KorvaneJsonContext.Default.SetGameProgressRequestModel, id,
             text => callback.SafeInvoke(Parse(text, KorvaneJsonContext.Default.SetGameProgressResponseModel, route)));
     }
