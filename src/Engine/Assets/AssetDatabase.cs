@@ -745,11 +745,10 @@ public sealed class AssetDatabase
                 return false;
         }
         var steps = side.Steps;
+        // The preload's own files hold those of everything its loads met (it is the last step).
         var current = true;
-        foreach (var (_, _, files) in steps)
-            if (files is not null)
-                foreach (var file in files)
-                    current &= file.IsCurrent();
+        foreach (var file in steps[^1].Files!)
+            current &= file.IsCurrent();
         lock (_gate)
         {
             foreach (var (stepKey, _, _) in steps)
