@@ -77,6 +77,21 @@ public sealed class PreloadsAheadTests : IDisposable
     }
 
     [Fact]
+    public void A_build_ahead_whose_file_changed_before_its_turn_gives_way_to_a_build_of_the_new_file()
+    {
+        var (host, assets) = Start(ahead: true);
+        assets.Preload("Blocks/B", typeof(AssetTestBlock));
+        WaitForBuildsAhead(assets);
+
+        var island = Path.Combine(_assets.Root, "Resources/Props/Island.yaml");
+        _assets.With("Resources/Props/Island.yaml", "name: Island\ncomponents:\n  - { type: AssetTestMouth, Bite: 7 }\n");
+        File.SetLastWriteTimeUtc(island, File.GetLastWriteTimeUtc(island).AddSeconds(5));
+        host.Step();
+
+        Assert.Equal(7, assets.Load<AssetTestBlock>("Blocks/B").Decoration!.GetComponent<AssetTestMouth>()!.Bite);
+    }
+
+    [Fact]
     public void A_broken_preload_stops_the_game_at_its_turn_naming_its_line()
     {
         var (host, assets) = Start(ahead: true);
