@@ -36,6 +36,12 @@ public sealed class ParticleSimulation : EngineSystem
 
     public override void SceneArrived(Scene scene) => ParticleSystem.MakeSparesAhead();
 
+    /// <summary>
+    /// Spares for the systems made since the scene came in too (the hero's, the first blocks' monsters'),
+    /// made on a quiet frame of the caller's choosing.
+    /// </summary>
+    public void MakeSparesAhead() => ParticleSystem.MakeSparesAhead();
+
     public override void EndOfFrame()
     {
         _systems.Compact();

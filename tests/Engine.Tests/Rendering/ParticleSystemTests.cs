@@ -375,6 +375,29 @@ public sealed class ParticleSystemTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
         Assert.All(systems, p => Assert.Equal(5, p.ParticleCount));
     }
+    // Systems made after the scene came in (a hero's, a first block's) get their spares when asked again on
+    // a quiet frame, one for every second system: that many then play without making a buffer (a size
+    // far from any other test's).
+    [Fact]
+    public void Systems_made_after_the_scene_came_in_get_spares_when_asked_again()
+    {
+        var host = new HeadlessHost(new RuntimeOptions { AssetsRoot = Path.GetTempPath() });
+        host.Runtime.Scenes.Register("Empty5003", _ => { });
+        host.Runtime.Scenes.Load("Empty5003");
+        var made = new List<ParticleSystem>();
+        for (var i = 0; i < 4; i++)
+            made.Add(Make("Later" + i, 5003));
+
+        host.Runtime.GetSystem<ParticleSimulation>()!.MakeSparesAhead();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        made[0].Emit(5);
+        made[1].Emit(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        made[2].Emit(5);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated >= 5003 * 52);
+        Assert.All(made.Take(3), p => Assert.Equal(5, p.ParticleCount));
+    }
+
     // A scene's systems get spares of their size made as it comes in, one for every second system, up to
     // six a size: that many play at once without making a buffer, one more makes its own (sizes far from
     // any other test's and the content's: a spare of up to twice a size serves it).

@@ -286,6 +286,8 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
                     yield return null;
             }
         }
+        // Particle buffers for the systems play has made so far (the hero's, the first blocks'), as the scene's arrival made them for its own.
+        runtime.GetSystem<ParticleSimulation>()?.MakeSparesAhead();
         // The scenery a first trip to a world makes ready in the pool, copied the same way.
         if (!LevelObjectsPool.HasInstance)
             yield break;
