@@ -630,8 +630,27 @@ public sealed class LevelChainTests
         Assert.Equal(copied.Dump, kept.Dump);
     }
 
-    // A block placed, played a second and taken out (as it leaves the chain, or destroyed), then placed again: its state.
-    private static (string Dump, bool Same) PlaceAgain(string path, bool keep)
+    // Volcano's entrance: its lava bubbles rise and burst; kept for the next trip only once their sparks are out,
+    // and put back where they rise from.
+    [Theory]
+    [InlineData(60, true)]
+    [InlineData(600, false)]
+    [InlineData(750, true)]
+    [InlineData(1000, true)]
+    public void An_entrance_kept_for_another_trip_has_its_lava_bubbles_back_as_a_new_copy_has(int frames, bool keptWhole)
+    {
+        const string path = "Volcano/Blocks/Entrance";
+        var copied = PlaceAgain(path, keep: false, frames, off: true);
+        var kept = PlaceAgain(path, keep: true, frames, off: true);
+
+        Assert.False(copied.Same);
+        Assert.Equal(keptWhole, kept.Same);
+        Assert.Equal(copied.Dump, kept.Dump);
+    }
+
+    // A block placed, played a while and taken out (as it leaves the chain, or destroyed; off, as a trip's end
+    // leaves it), then placed again: its state.
+    private static (string Dump, bool Same) PlaceAgain(string path, bool keep, int frames = 60, bool off = false)
     {
         using var round = new RoundHost();
         round.Controller.StartRound();
@@ -640,9 +659,11 @@ public sealed class LevelChainTests
         LevelBlock? first = null;
         LevelController.InstantiateAsync(reference, new Vector3(300f, 0f, 0f), b => first = b);
         Assert.True(round.RunUntil(() => first is not null, 10));
-        round.Step(60);
+        round.Step(frames);
+        if (off)
+            first!.SceneObject.SetActive(false);
         if (keep)
-            round.Level.Retire(first!);
+            round.Level.Retire(first!, forAnotherTrip: off);
         else
             Assets.Scripts.Extentions.ExtentionMethods.SafeDestroy(first!.SceneObject);
         round.Step(2);

@@ -86,8 +86,12 @@ public sealed class LevelPropsTests : IDisposable
         var roof = new SceneObject("Roof") { Layer = (int)Layer.Roof };
         roof.Transform.Position = new Vector3(400, 41.5f, 0);
         roof.AddComponent<BoxCollider>().Size = new Vector2(4, 0.5f);
+        var sparks = bubble.GetComponentInChildren<ParticleSystem>()!;
         _round.Step(90);
-        Assert.False(bubble.IsAlive());
+        // Burst: off, its sparks flying where it burst.
+        Assert.False(bubble.ActiveSelf);
+        Assert.True(sparks.ParticleCount > 0);
+        Assert.Null(sparks.Transform.Parent);
     }
 }
 

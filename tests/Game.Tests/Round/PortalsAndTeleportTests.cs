@@ -143,7 +143,7 @@ public sealed class PortalsAndTeleportTests
     [Theory]
     [InlineData(WorldName.Jotunheim, true)]
     [InlineData(WorldName.Tropics, true)]
-    [InlineData(WorldName.Volcano, false)] // its lava bubbles are not renewed
+    [InlineData(WorldName.Volcano, true)]
     public void Another_worlds_entrance_a_reset_leaves_is_the_next_trips_entrance_as_a_new_one_would_be(WorldName world, bool kept)
     {
         using var round = new RoundHost();

@@ -24,11 +24,35 @@ public sealed partial class LevelController
     private readonly Dictionary<SceneObject, LevelBlock> _retired = new(64, ReferenceEqualityComparer.Instance);
 
     private static bool ComesBackAsNew(LevelBlock block, SceneObject? template) =>
-        template is not null && ReferenceEquals(block.SceneObject.Origin, template) && SameParts(block.SceneObject, template, root: true);
+        template is not null && ReferenceEquals(block.SceneObject.Origin, template) && PutBack(block.SceneObject)
+        && SameParts(block.SceneObject, template, root: true, bubble: false);
+
+    private static readonly List<LavaBubble> Bubbles = [];
+
+    // A block out of play has its lava bubbles, risen or burst, put back where they rise from.
+    private static bool PutBack(SceneObject block)
+    {
+        if (block.ActiveInHierarchy)
+            return true;
+        block.GetComponentsInChildren(Bubbles, includeInactive: true);
+        var all = true;
+        foreach (var bubble in Bubbles)
+            all &= bubble.PutBack();
+        // In their first order: each one put at its place, the lowest first.
+        for (var i = 1; i < Bubbles.Count; i++)
+            for (var j = i; j > 0 && Bubbles[j - 1].Place > Bubbles[j].Place; j--)
+                (Bubbles[j - 1], Bubbles[j]) = (Bubbles[j], Bubbles[j - 1]);
+        foreach (var bubble in Bubbles)
+            bubble.PutBackInPlace();
+        Bubbles.Clear();
+        return all;
+    }
 
     // Every part of the template, switched on or off and placed as there; the root's place is the chain's.
-    private static bool SameParts(SceneObject kept, SceneObject template, bool root)
+    // A lava bubble's parts are its own to put back (PutBack).
+    private static bool SameParts(SceneObject kept, SceneObject template, bool root, bool bubble)
     {
+        bubble |= kept.GetComponent<LavaBubble>() is not null;
         if (!root && (kept.ActiveSelf != template.ActiveSelf || kept.Transform.LocalPosition != template.Transform.LocalPosition
             || kept.Transform.LocalRotation != template.Transform.LocalRotation || kept.Transform.LocalScale != template.Transform.LocalScale))
             return false;
@@ -37,7 +61,7 @@ public sealed partial class LevelController
         var n = 0;
         foreach (var c in components)
         {
-            if (c.IsDestroyed || !RenewableParts.Contains(c.GetType()))
+            if (c.IsDestroyed || !(bubble || RenewableParts.Contains(c.GetType())))
                 return false;
             // The block adds its tint at its first frame.
             if (c is DayNightSpritesController && c.SceneObject.GetComponent<LevelBlock>() is not null)
@@ -49,7 +73,7 @@ public sealed partial class LevelController
         if (n != own.Count || kept.Transform.ChildCount != template.Transform.ChildCount)
             return false;
         for (var i = 0; i < kept.Transform.ChildCount; i++)
-            if (!SameParts(kept.Transform.GetChild(i).SceneObject, template.Transform.GetChild(i).SceneObject, root: false))
+            if (!SameParts(kept.Transform.GetChild(i).SceneObject, template.Transform.GetChild(i).SceneObject, root: false, bubble))
                 return false;
         return true;
     }
