@@ -251,25 +251,35 @@ public sealed class Runtime
         return copy;
     }
 
-    private readonly List<Component> _madeAhead = [];
+    private List<Component>? _madeAhead = [];
 
     private void MadeAhead(SceneObject target)
     {
         foreach (var s in _systems)
             s.CopiedAhead(target);
-        target.GetComponentsInChildren(_madeAhead, includeInactive: true);
-        foreach (var c in _madeAhead)
+        // A hook may copy ahead in its turn (what its part copies at its first enable): that walk takes a list of its own.
+        var parts = _madeAhead ?? [];
+        _madeAhead = null;
+        try
         {
-            try
+            target.GetComponentsInChildren(parts, includeInactive: true);
+            foreach (var c in parts)
             {
-                c.OnMadeAhead();
-            }
-            catch (Exception e)
-            {
-                HookFault.Report(e, $"{c.GetType().Name} hook", c);
+                try
+                {
+                    c.OnMadeAhead();
+                }
+                catch (Exception e)
+                {
+                    HookFault.Report(e, $"{c.GetType().Name} hook", c);
+                }
             }
         }
-        _madeAhead.Clear();
+        finally
+        {
+            parts.Clear();
+            _madeAhead = parts;
+        }
         CopiedAhead?.Invoke(target);
     }
 

@@ -267,6 +267,37 @@ public sealed class ClonerTests
     }
 
     [Fact]
+    public void A_made_ahead_hook_may_copy_ahead_in_its_turn_and_each_part_hears_it_once()
+    {
+        var inner = SceneObject.CreateDetached("Inner");
+        inner.AddComponent<AheadCounter>();
+        var outer = SceneObject.CreateDetached("Outer");
+        outer.AddComponent<AheadCounter>().CopiesAhead = inner;
+        SceneObject.CreateDetached("Part").Transform.SetParent(outer.Transform, false);
+        outer.Transform.GetChild(0).SceneObject.AddComponent<AheadCounter>();
+
+        var copy = _host.Runtime.CopyAhead(outer);
+
+        Assert.Equal(1, _host.Runtime.CopiesAheadOf(inner));
+        Assert.Equal(1, copy.GetComponent<AheadCounter>()!.MadeAhead);
+        Assert.Equal(1, copy.Transform.GetChild(0).SceneObject.GetComponent<AheadCounter>()!.MadeAhead);
+        Assert.Equal(0, inner.GetComponent<AheadCounter>()!.MadeAhead);
+    }
+
+    private sealed class AheadCounter : Behaviour
+    {
+        [Data] public SceneObject? CopiesAhead;
+        public int MadeAhead;
+
+        protected internal override void OnMadeAhead()
+        {
+            MadeAhead++;
+            if (CopiesAhead is not null)
+                Korvane.Engine.Runtime.Current!.CopyAhead(CopiesAhead);
+        }
+    }
+
+    [Fact]
     public void An_object_in_play_is_not_copied_ahead()
     {
         // Its hooks may still change it: a copy made now could differ from one made when asked.
