@@ -43,6 +43,29 @@ public class DayNightTintTests
     }
 
     [Fact]
+    public void A_lantern_kept_as_its_block_comes_back_leaves_the_blocks_tint()
+    {
+        using var f = new DayNightFixture();
+        var runtime = f.Host.Runtime;
+        var template = runtime.Assets.Load<SceneObject>("Creatures/LanternHolder");
+        var block = new SceneObject("Block");
+        block.AddComponent<DayNightSpritesController>();
+        var holder = runtime.Instantiate(template, block.Transform).GetComponent<LanternHolder>()!;
+        EnterSunset(f);
+        var first = holder.Lantern!;
+
+        // The tint takes in the lantern hanging, then the holder hangs another; the first is kept at the frame's end.
+        block.SetActive(false);
+        block.SetActive(true);
+        f.Frame(0.1f);
+        var elsewhere = runtime.Instantiate(template).GetComponent<LanternHolder>()!;
+        f.Frame(0.1f);
+
+        Assert.Same(first, elsewhere.Lantern);
+        AssertColor(Color.White, first.GetComponent<SpriteRenderer>()!.Color);
+    }
+
+    [Fact]
     public void A_sprite_registered_twice_keeps_its_first_own_colour()
     {
         using var f = new DayNightFixture();

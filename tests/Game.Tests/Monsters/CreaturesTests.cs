@@ -131,6 +131,19 @@ public sealed class CreaturesTests : IDisposable
         var lantern = holder.Lantern!;
         Assert.False(lantern.IsLoose);
 
+        // Still hanging as the holder comes back, it is kept for the next one hung, which is as a new one.
+        holder.SceneObject.SetActive(false);
+        holder.SceneObject.SetActive(true);
+        _f.Step();
+        Assert.NotSame(lantern, holder.Lantern);
+        var again = Make<LanternHolder>("Creatures/LanternHolder", new Vector3(0f, 0f, 0f));
+        var fresh = Make<LanternHolder>("Creatures/LanternHolder", new Vector3(0f, 0f, 0f));
+        _f.Step();
+        Assert.Same(lantern, again.Lantern);
+        Assert.Equal(StateDump.Of(fresh.Lantern!.SceneObject), StateDump.Of(lantern.SceneObject));
+        _f.Runtime.DestroyImmediate(fresh.SceneObject);
+        holder = again;
+
         Pusher(lantern.Transform.Position + new Vector3(-0.8f, 0f, 0f), new Vector2(6f, 0f));
         _f.Step(3);
         Assert.True(lantern.IsLoose);
