@@ -356,27 +356,35 @@ public sealed class DayNightController : SceneSingleton<DayNightController>
             return;
         var self = Instance;
         for (var i = 0; i < renderers.Count; i++)
+            if (renderers[i] is { } renderer)
+                self.RemoveTintable(renderer);
+    }
+
+    /// <summary>One renderer out of the tint, as <see cref="RemoveTintableSpriteRenderers"/> takes each.</summary>
+    public static void RemoveTintableSpriteRenderer(SpriteRenderer renderer)
+    {
+        if (HasInstance)
+            Instance.RemoveTintable(renderer);
+    }
+
+    private void RemoveTintable(SpriteRenderer renderer)
+    {
+        Color? baseColor = null;
+        if (_tintableSpriteSlots.Remove(renderer, out var slot))
         {
-            var renderer = renderers[i];
-            if (renderer is null)
-                continue;
-            Color? baseColor = null;
-            if (self._tintableSpriteSlots.Remove(renderer, out var slot))
+            baseColor = _tintableSprites[slot].BaseColor;
+            var last = _tintableSprites.Count - 1;
+            if (slot < last)
             {
-                baseColor = self._tintableSprites[slot].BaseColor;
-                var last = self._tintableSprites.Count - 1;
-                if (slot < last)
-                {
-                    var moved = self._tintableSprites[last];
-                    self._tintableSprites[slot] = moved;
-                    self._tintableSpriteSlots[moved.Renderer] = slot;
-                }
-                self._tintableSprites.RemoveAt(last);
+                var moved = _tintableSprites[last];
+                _tintableSprites[slot] = moved;
+                _tintableSpriteSlots[moved.Renderer] = slot;
             }
-            self.LeaveFlashMaterial(renderer);
-            if (renderer.IsAlive())
-                renderer.Color = baseColor ?? Color.White.WithAlpha(renderer.Color.A);
+            _tintableSprites.RemoveAt(last);
         }
+        LeaveFlashMaterial(renderer);
+        if (renderer.IsAlive())
+            renderer.Color = baseColor ?? Color.White.WithAlpha(renderer.Color.A);
     }
 
     // The entry and its instance stay for the run; the renderer must not, or it keeps its destroyed object alive.

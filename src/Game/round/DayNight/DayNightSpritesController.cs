@@ -88,15 +88,9 @@ public class DayNightSpritesController : Behaviour
     /// <summary>Leaves out a sprite going elsewhere (kept for another use) until the next enable gathers the parts again.</summary>
     public void Forget(SpriteRenderer sprite)
     {
-        if (_sprites is null || !_sprites.Remove(sprite) || !IsActiveAndEnabled)
-            return;
-        var one = t_one ??= new SpriteRenderer[1];
-        one[0] = sprite;
-        DayNightController.RemoveTintableSpriteRenderers(one);
-        one[0] = null!;
+        if (_sprites is not null && _sprites.Remove(sprite) && IsActiveAndEnabled)
+            DayNightController.RemoveTintableSpriteRenderer(sprite);
     }
-
-    [ThreadStatic] private static SpriteRenderer[]? t_one;
 
     /// <summary>Collects again after the object's look changed; a kind with none found keeps its old list.</summary>
     public void SeekNewChilds()

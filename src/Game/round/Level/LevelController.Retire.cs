@@ -27,7 +27,8 @@ public sealed partial class LevelController
         template is not null && ReferenceEquals(block.SceneObject.Origin, template) && PutBack(block.SceneObject)
         && SameParts(block.SceneObject, template, root: true, bubble: false);
 
-    private static readonly List<LavaBubble> Bubbles = [];
+    // Made with room for a block's bubbles: a reset keeping an entrance adds nothing to it.
+    private static readonly List<LavaBubble> Bubbles = new(4);
 
     // A block out of play has its lava bubbles, risen or burst, put back where they rise from.
     private static bool PutBack(SceneObject block)
