@@ -183,12 +183,17 @@ public sealed class SceneManager
         var scene = ActiveScene;
         if (_sliced == SlicedStage.Building)
         {
-            // The workers have the step: it waits for them, up to its time.
-            while (!IsReady(op.SceneName))
+            // The workers have the step: it waits for them, up to its time. A build done while it waited
+            // is taken in at the next step: taking it in (~8 ms) after most of a step's wait made it the longest.
+            if (!IsReady(op.SceneName))
             {
-                if (Stopwatch.GetTimestamp() >= deadline)
-                    return false;
-                Thread.Sleep(1);
+                while (!IsReady(op.SceneName))
+                {
+                    if (Stopwatch.GetTimestamp() >= deadline)
+                        return false;
+                    Thread.Sleep(1);
+                }
+                return false;
             }
             using (_runtime.Lifecycle.Suspend())
                 Resolve(op.SceneName)(scene);

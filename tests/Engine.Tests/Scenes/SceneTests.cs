@@ -179,9 +179,10 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void A_sliced_load_runs_its_first_frame_hooks_in_a_step_after_the_one_that_ran_its_created_hooks()
+    public void A_sliced_load_takes_in_its_build_and_runs_its_first_frames_each_at_a_step_of_their_own()
     {
-        Scenes.AddSource(new GatedSource { Roots = 2, Ready = true });
+        // The build is done while the first step waits for it.
+        Scenes.AddSource(new GatedSource { Roots = 2, ReadyAfterChecks = 2 });
         Scenes.SlicesLoads = true;
         Scenes.Load("First");
         _host.Step();
@@ -194,9 +195,10 @@ public sealed class SceneTests
             _host.Step();
             steps.Add(Gated()[before..]);
         }
-        // Both roots are quick: one step creates them, the next runs their first frames.
+        // Both roots are quick: one step takes the build in and creates them, the next runs their first frames.
         var created = steps.FindIndex(static s => s.Contains("G1:created"));
-        Assert.True(created >= 0);
+        Assert.True(created >= 2, $"created at step {created}");
+        Assert.Empty(steps[created - 1]);
         Assert.Contains("G0:created", steps[created]);
         Assert.DoesNotContain(steps[created], static e => e.EndsWith(":first"));
         Assert.Contains("G0:first", steps[created + 1]);
@@ -208,6 +210,9 @@ public sealed class SceneTests
     private sealed class GatedSource : ISceneSource
     {
         public bool Ready { get; set; }
+        // Ready from this many checks on (a build finishing while a step waits for it); never when negative.
+        public int ReadyAfterChecks { get; init; } = -1;
+        private int _checks;
         public int Roots { get; init; } = 1;
         public TimeSpan HookTime { get; init; }
 
@@ -223,7 +228,7 @@ public sealed class SceneTests
             }
         }
 
-        public bool IsReady(string name) => Ready;
+        public bool IsReady(string name) => Ready || (ReadyAfterChecks >= 0 && ++_checks > ReadyAfterChecks);
     }
 
     [Fact]
