@@ -29,6 +29,9 @@ public sealed class Transform : Component
     public ListView<Transform> Children => new(_children);
     public int ChildCount => _children.Count;
 
+    /// <summary>Room for <paramref name="count"/> children in all: a parent that many come to (a pool's) then grows nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Moves on after every change of this transform or any ancestor, or of a parent (read lazily); never comes back to an earlier value.</summary>
     public int Version
     {

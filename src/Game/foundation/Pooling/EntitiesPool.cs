@@ -5,7 +5,8 @@ using Korvane.Engine;
 /// <summary>The pool of entities, which also remembers the spawner that placed each one.</summary>
 public sealed class EntitiesPool : ObjectsPool<EntitiesPool, PooledObjectData>
 {
-    private static readonly Dictionary<IPoolableObject, IEntitySpawner> _entitySpawners = new(ReferenceEqualityComparer.Instance);
+    // Room for the entities spawners hold in play at once (coins the most): grown to them, it grew in play.
+    private static readonly Dictionary<IPoolableObject, IEntitySpawner> _entitySpawners = new(128, ReferenceEqualityComparer.Instance);
     // Room for the entities a round leaves in play: a list growing to them would grow in a reset.
     private static readonly List<IPoolableObject> RegisteredSnapshot = new(64);
 

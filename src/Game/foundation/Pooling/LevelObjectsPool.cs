@@ -33,6 +33,11 @@ public sealed class LevelObjectsPool : ObjectsPool<LevelObjectsPool, PooledLevel
         foreach (var group in _settingsGroups)
             foreach (var template in group.Objects)
                 InitializePoolable(template, group.Settings);
+        // Waiting instances are the pool's children, kept over world changes: room for every world's made ready.
+        var ready = 0;
+        for (var i = 0; i < TemplateCount; i++)
+            ready += RecordAt(i).Settings?.ExpectedInstancesCount ?? 0;
+        Transform.ReserveChildren(ready);
         GameController.Reset += OnRoundReset;
         LevelController.CurrentWorldName.Changed += OnWorldChanged;
     }
