@@ -40,14 +40,21 @@ public sealed class LabelsAndSoundsTests : IDisposable
         return label;
     }
 
-    [Fact]
-    public void A_label_keyed_by_its_own_text_follows_the_language_and_its_parameters()
+    // A number given alone (written into the label) shows and follows the language as the same given in a list.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_label_keyed_by_its_own_text_follows_the_language_and_its_parameters(bool oneNumber)
     {
         LocalizationText.Language.Value = SystemLanguage.English;
         var title = Label("GameOverTitle");
         var best = Label("BestScore");
         var gone = Label("GameOverTitle");
-        best.GetComponent<TextLocalizator>()!.SetParams(42);
+        var localizer = best.GetComponent<TextLocalizator>()!;
+        if (oneNumber)
+            localizer.SetParam(42);
+        else
+            localizer.SetParams(42);
         Assert.Equal("GAME OVER", title.Text);
         Assert.Equal("Best: 42", best.Text);
         _game.Runtime.Destroy(gone.SceneObject);
@@ -69,6 +76,14 @@ public sealed class LabelsAndSoundsTests : IDisposable
         LocalizationText.Language.Value = SystemLanguage.English;
         Assert.False(best.RightToLeft);
         Assert.Equal("Best: 42", best.Text);
+
+        // The last given wins, whichever way it was given.
+        if (oneNumber)
+            localizer.SetParams(7);
+        else
+            localizer.SetParam(7);
+        LocalizationText.Language.Value = SystemLanguage.ChineseSimplified;
+        Assert.Equal("最高分：7", best.Text);
     }
 
     private UiAudioManager Audio()

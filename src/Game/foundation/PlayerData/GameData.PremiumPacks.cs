@@ -41,79 +41,82 @@ public static partial class GameData
             private CachedValue<DateTime> _nextShowTime;
             private CachedValue<int> _watchedAdsCount;
 
-            // Each key is made once and kept: the page's showing writes its shown time each time.
-            private string? _appearanceTimeKey, _expirationTimeKey, _isAvailableKey, _nextShowTimeKey, _nextTestDriveTimeKey, _watchedAdsCountKey;
+            // The keys are made with the record (a pack's, as it becomes the offer), not at a first read or
+            // write: the start page first asks for the shown time inside a round's reset.
+            private readonly string _appearanceTimeKey, _expirationTimeKey, _isAvailableKey, _nextShowTimeKey, _nextTestDriveTimeKey, _watchedAdsCountKey;
 
-            internal Data(string id) => _id = id;
-
-            private string AppearanceTimeKey => _appearanceTimeKey ??= _id + "_AppearanceTime";
-            private string ExpirationTimeKey => _expirationTimeKey ??= _id + "_ExpirationTime";
-            private string IsAvailableKey => _isAvailableKey ??= _id + "_IsAvailable";
-            private string NextShowTimeKey => _nextShowTimeKey ??= _id + "_NextShowTime";
-            private string NextTestDriveTimeKey => _nextTestDriveTimeKey ??= _id + "_NextTestDriveTime";
-            private string WatchedAdsCountKey => _watchedAdsCountKey ??= _id + "_WatchedAdsCount";
+            internal Data(string id)
+            {
+                _id = id;
+                _appearanceTimeKey = id + "_AppearanceTime";
+                _expirationTimeKey = id + "_ExpirationTime";
+                _isAvailableKey = id + "_IsAvailable";
+                _nextShowTimeKey = id + "_NextShowTime";
+                _nextTestDriveTimeKey = id + "_NextTestDriveTime";
+                _watchedAdsCountKey = id + "_WatchedAdsCount";
+            }
 
             public DateTime NextTestDriveTime
             {
-                get => _nextTestDriveTime.Get(this, static data => PrefsStore.GetDateTime(data.NextTestDriveTimeKey, UnbiasedTime.UtcNow));
+                get => _nextTestDriveTime.Get(this, static data => PrefsStore.GetDateTime(data._nextTestDriveTimeKey, UnbiasedTime.UtcNow));
                 set
                 {
                     _nextTestDriveTime.Set(value);
-                    PrefsStore.SetDateTime(NextTestDriveTimeKey, value);
+                    PrefsStore.SetDateTime(_nextTestDriveTimeKey, value);
                 }
             }
 
             public DateTime ExpirationTime
             {
-                get => _expirationTime.Get(this, static data => ReadIfStored(data.ExpirationTimeKey, default));
+                get => _expirationTime.Get(this, static data => ReadIfStored(data._expirationTimeKey, default));
                 set
                 {
                     _expirationTime.Set(value);
-                    PrefsStore.SetDateTime(ExpirationTimeKey, value);
+                    PrefsStore.SetDateTime(_expirationTimeKey, value);
                 }
             }
 
             /// <summary>None while the pack has never been judged; setting none deletes the key.</summary>
             public bool? IsAvailable
             {
-                get => _isAvailable.Get(this, static data => PrefsStore.HasKey(data.IsAvailableKey) ? PrefsStore.GetBoolean(data.IsAvailableKey, false) : null);
+                get => _isAvailable.Get(this, static data => PrefsStore.HasKey(data._isAvailableKey) ? PrefsStore.GetBoolean(data._isAvailableKey, false) : null);
                 set
                 {
                     _isAvailable.Set(value);
                     if (value.HasValue)
-                        PrefsStore.SetBoolean(IsAvailableKey, value.Value);
+                        PrefsStore.SetBoolean(_isAvailableKey, value.Value);
                     else
-                        PrefsStore.DeleteKey(IsAvailableKey);
+                        PrefsStore.DeleteKey(_isAvailableKey);
                 }
             }
 
             public DateTime AppearanceTime
             {
-                get => _appearanceTime.Get(this, static data => PrefsStore.GetDateTime(data.AppearanceTimeKey, default));
+                get => _appearanceTime.Get(this, static data => PrefsStore.GetDateTime(data._appearanceTimeKey, default));
                 set
                 {
                     _appearanceTime.Set(value);
-                    PrefsStore.SetDateTime(AppearanceTimeKey, value);
+                    PrefsStore.SetDateTime(_appearanceTimeKey, value);
                 }
             }
 
             public DateTime NextShowTime
             {
-                get => _nextShowTime.Get(this, static data => ReadIfStored(data.NextShowTimeKey, UnbiasedTime.UtcNow));
+                get => _nextShowTime.Get(this, static data => ReadIfStored(data._nextShowTimeKey, UnbiasedTime.UtcNow));
                 set
                 {
                     _nextShowTime.Set(value);
-                    PrefsStore.SetDateTime(NextShowTimeKey, value);
+                    PrefsStore.SetDateTime(_nextShowTimeKey, value);
                 }
             }
 
             public int WatchedAdsCount
             {
-                get => _watchedAdsCount.Get(this, static data => PrefsStore.GetInt(data.WatchedAdsCountKey, 0));
+                get => _watchedAdsCount.Get(this, static data => PrefsStore.GetInt(data._watchedAdsCountKey, 0));
                 set
                 {
                     _watchedAdsCount.Set(value);
-                    PrefsStore.SetInt(WatchedAdsCountKey, value);
+                    PrefsStore.SetInt(_watchedAdsCountKey, value);
                 }
             }
 

@@ -82,17 +82,22 @@ public static partial class GameData
             private bool _isNextQuestDateTimeCached;
             private DateTime _nextQuestDateTime;
 
-            internal DataElement(int index) => Index = index;
+            internal DataElement(int index)
+            {
+                Index = index;
+                _idKey = $"DailyQuest{index}Id";
+                _nextQuestDateTimeKey = $"NextDailyQuest{index}AvailabilityDate";
+            }
 
             /// <summary>The quest id, -1 while the slot waits; every id set is also listed as used.</summary>
             public int Id
             {
-                get => _isIdCached ? _id : Storage.GetInt(IdKey, NoQuest, true);
+                get => _isIdCached ? _id : Storage.GetInt(_idKey, NoQuest, true);
                 set
                 {
                     _id = value;
                     _isIdCached = true;
-                    Storage.Set(IdKey, value);
+                    Storage.Set(_idKey, value);
                     AddUnavailableQuestId(value);
                 }
             }
@@ -114,21 +119,20 @@ public static partial class GameData
             {
                 get => _isNextQuestDateTimeCached
                     ? _nextQuestDateTime
-                    : Storage.GetDateTime(NextQuestDateTimeKey, UnbiasedTime.UtcNow.AddHours(-1), true);
+                    : Storage.GetDateTime(_nextQuestDateTimeKey, UnbiasedTime.UtcNow.AddHours(-1), true);
                 set
                 {
                     _nextQuestDateTime = value;
                     _isNextQuestDateTimeCached = true;
-                    Storage.Set(NextQuestDateTimeKey, value);
+                    Storage.Set(_nextQuestDateTimeKey, value);
                 }
             }
 
-            // The keys are made once (a slot's page and its quest read them every showing); the progress
-            // key again only for another quest.
-            private string? _idKey, _nextQuestDateTimeKey, _progressKey;
+            // The keys are made with the slot (its page and its quest read them at every showing, the first
+            // time at a round's end); the progress key again only for another quest.
+            private readonly string _idKey, _nextQuestDateTimeKey;
+            private string? _progressKey;
             private int _progressKeyId;
-
-            private string IdKey => _idKey ??= $"DailyQuest{Index}Id";
 
             private string ProgressKey
             {
@@ -140,8 +144,6 @@ public static partial class GameData
                     return _progressKey;
                 }
             }
-
-            private string NextQuestDateTimeKey => _nextQuestDateTimeKey ??= $"NextDailyQuest{Index}AvailabilityDate";
         }
     }
 }

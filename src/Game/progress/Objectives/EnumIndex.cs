@@ -20,6 +20,9 @@ public static class EnumIndex
         return true;
     }
 
+    /// <summary>Sorts the members of <typeparamref name="T"/> now (once a process), not at the first lookup.</summary>
+    public static void MakeAhead<T>() where T : struct, Enum => _ = Sorted<T>.Values;
+
     private static class Sorted<T> where T : struct, Enum
     {
         public static readonly T[] Values = Build();

@@ -68,6 +68,10 @@ public sealed class QuestsManager : SceneSingleton<QuestsManager>
             Initialize();
             return;
         }
+        // The first quests are set up at the end of the round in which they unlock: the slots' records
+        // and the handlers' tables are made now.
+        _ = GameData.Quests.Data;
+        Objectives.Handlers.ObjectiveHandlersFactory.MakeTablesAhead();
         GameController.RoundStarted += _onRoundStarted ??= OnRoundStarted;
         GameController.Reset += _onReset ??= OnReset;
     }

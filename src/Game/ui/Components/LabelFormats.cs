@@ -19,6 +19,16 @@ internal static class LabelFormats
     // Longer texts (none of the data's formats) are made as strings.
     private const int ShownOnStack = 128;
 
+    /// <summary>Shows the format with its value as <paramref name="provider"/> formats it, written into the label.</summary>
+    public static void Show<T0>(Label label, IFormatProvider? provider, string format, T0 arg0)
+    {
+        Span<char> text = stackalloc char[ShownOnStack];
+        if (text.TryWrite(provider, Parsed(format), out var length, arg0))
+            label.SetText(text[..length]);
+        else
+            label.Text = string.Format(provider, Parsed(format), arg0);
+    }
+
     /// <summary>Shows the format with its numbers, as <see cref="string.Format(IFormatProvider, CompositeFormat, object[])"/> reads, written into the label.</summary>
     public static void Show<T0, T1>(Label label, string format, T0 arg0, T1 arg1)
     {

@@ -17,6 +17,9 @@ public class TextLocalizator : Behaviour
     [Data] private string _localizationKey = "";
 
     private object?[]? _params;
+    // Or one number (SetParam), kept unboxed.
+    private int _number;
+    private bool _hasNumber;
 
     // Created localizers, redrawn in that order when the language changes: one handler on the language
     // for all, rather than one made and joined by each (a page shown the first time creates dozens).
@@ -61,12 +64,36 @@ public class TextLocalizator : Behaviour
         Draw();
     }
 
+    /// <summary>
+    /// The text with one number for its placeholder, as <see cref="SetParams"/> shows it, written into the
+    /// label: a best score shown at every reset makes no text.
+    /// </summary>
+    public void SetParam(int value)
+    {
+        var label = TextComponent;
+        if (string.IsNullOrEmpty(_localizationKey))
+            _localizationKey = label?.Text ?? "";
+        _params = null;
+        _number = value;
+        _hasNumber = true;
+        if (label is null)
+            return;
+        if (LocalizationText.Language.Value == SystemLanguage.Arabic)
+        {
+            SetParams(value);
+            return;
+        }
+        Korvane.UI.Components.LabelFormats.Show(label, CultureInfo.CurrentCulture, LocalizationText.GetText(_localizationKey), value);
+        label.RightToLeft = false;
+    }
+
     public void SetParams(params object?[] args)
     {
         var label = TextComponent;
         if (string.IsNullOrEmpty(_localizationKey))
             _localizationKey = label?.Text ?? "";
         _params = args;
+        _hasNumber = false;
         if (label is null)
             return;
         var text = LocalizationText.GetText(_localizationKey);
@@ -84,6 +111,11 @@ public class TextLocalizator : Behaviour
 
     private void Draw()
     {
+        if (_hasNumber)
+        {
+            SetParam(_number);
+            return;
+        }
         if (_params is not null)
         {
             SetParams(_params);

@@ -220,7 +220,7 @@ public class GameOverScreen : Screen
         if (GameSettings.GameSessionsAmount < OffersFromSession || _highscoreLabel is null)
             return;
         _highscoreLabel.SceneObject.SetActive(true);
-        _highscoreLabel.SetParams(GameData.GetWorldHighscore(LevelController.CurrentWorldName.Value));
+        _highscoreLabel.SetParam(GameData.GetWorldHighscore(LevelController.CurrentWorldName.Value));
     }
 
     public override void Hide(Screen nextScreen, bool immediate, Action? callback) =>

@@ -245,13 +245,14 @@ public class StartScreen : Screen
         if (_highscoreLabel is null || value == _shownHighscore)
             return;
         _shownHighscore = value;
-        _highscoreLabel.SetParams(value);
+        _highscoreLabel.SetParam(value);
     }
 
+    // The collected characters in list order, walked without the iterator of Collected: each showing of the page asks.
     private static bool HasUnplayedCharacter()
     {
-        foreach (var id in GameData.Characters.Collected)
-            if (GameData.Characters.GetPlayedRoundCount(id) == 0)
+        foreach (var character in GameSettings.CharactersList)
+            if (GameData.Characters.IsCollected(character.Id) && GameData.Characters.GetPlayedRoundCount(character.Id) == 0)
                 return true;
         return false;
     }

@@ -11,6 +11,19 @@ public static class ObjectiveHandlersFactory
         [ObjectiveType.Destroy] = CreateDestroy,
     };
 
+    /// <summary>
+    /// Makes the factory's tables (its builders, the destroy objective's sorted members) now: quests
+    /// first unlock at a round's end, where they were made with the first handlers.
+    /// </summary>
+    public static void MakeTablesAhead()
+    {
+        _ = _functors.Count;
+        EnumIndex.MakeAhead<DestroyableObjectType>();
+        EnumIndex.MakeAhead<DeathType>();
+        EnumIndex.MakeAhead<ObjectiveWorldName>();
+        EnumIndex.MakeAhead<ObjectiveSpellType>();
+    }
+
     public static IObjectiveHandler? Create(ObjectiveData? data) =>
         data is not null && _functors.TryGetValue(data.ObjectiveType, out var create) ? create(data.Parameters) : null;
 

@@ -11,7 +11,10 @@ public class QuestsScreen : Screen
     [Data] private float _gameOverDisplaySeconds = 3f;
 
     private DelayedCallHandle _delayedCall;
-    private Action? _returnToPrevious;
+    private readonly Action _returnToPrevious;
+
+    // Made with the page: it first shows inside a round's reset.
+    public QuestsScreen() => _returnToPrevious = TryCloseCurrentScreen;
 
     public static bool WasDisplayed { get; set; }
 
@@ -23,7 +26,7 @@ public class QuestsScreen : Screen
         var fromGameOver = ScreensManager.PreviousScreen?.ScreenName == ScreenName.GameOver;
         _closeButton?.SceneObject.SetActive(!fromGameOver);
         if (fromGameOver)
-            DelayedCalls.AfterSeconds(ref _delayedCall, _gameOverDisplaySeconds, _returnToPrevious ??= TryCloseCurrentScreen);
+            DelayedCalls.AfterSeconds(ref _delayedCall, _gameOverDisplaySeconds, _returnToPrevious);
         WasDisplayed = true;
     }
 
