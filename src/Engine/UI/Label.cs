@@ -76,13 +76,16 @@ public sealed class Label : Graphic, ILayoutSource, ICloneHook
 
     /// <summary>
     /// Makes room for written texts of up to <paramref name="length"/> characters (at least a count with its
-    /// icon) now, as a page is prepared ahead, not at the first <see cref="SetText"/> in a busy frame.
+    /// icon), and for reading them, now, as a page is prepared ahead, not at the first <see cref="SetText"/>
+    /// in a busy frame.
     /// </summary>
     public void ReserveText(int length = 0)
     {
         var room = Math.Max(length, WrittenRoom);
-        if (_written.Length < room)
-            _written = LabelRoom.Chars(room, _written);
+        if (_written.Length >= room)
+            return;
+        _written = LabelRoom.Chars(room, _written);
+        _layout.Reserve(room);
     }
 
     // Enough for a count with its icon tag or a countdown, so most labels grow once.

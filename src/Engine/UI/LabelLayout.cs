@@ -78,6 +78,15 @@ internal sealed class LabelLayout
         return true;
     }
 
+    /// <summary>Room to read a tagged text of up to <paramref name="length"/> characters with an icon (an amount) without growing.</summary>
+    public void Reserve(int length)
+    {
+        if (_chars.Length < length)
+            _chars = LabelRoom.Chars(length, _chars);
+        if (_metrics.Sprites.Capacity < 2)
+            _metrics.Sprites.Capacity = 2;
+    }
+
     private void Read(ReadOnlySpan<char> text, InlineSpriteSet? sprites)
     {
         _tagged = text.Contains('<');

@@ -130,6 +130,27 @@ public sealed class GraphicTests
         Assert.Equal(["4321"], written.Runs.Select(r => r.Text));
     }
 
+    // A price first written inside a busy frame (a page's first showing at a round's reset): its room was
+    // made as the page was prepared, so its first layout reads the amount and its icon without a byte.
+    [Fact]
+    public void A_label_given_room_ahead_lays_out_its_first_written_amount_without_allocating()
+    {
+        var ui = new UiScene();
+        ui.Interface.DefaultInlineSprites = new InlineSpriteSet { Sprites = [new Sprite { Name = "coin", Size = new Vector2(1, 1) }] };
+        var warm = NewLabel(ui, 500, 50, "7<sprite name=\"coin\">");
+        ((ILayoutSource)warm).CalculateLayout(0, out _, out _, out _);
+        var price = NewLabel(ui, 500, 50, "");
+        price.ReserveText();
+        ((ILayoutSource)price).CalculateLayout(0, out _, out _, out _);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        price.SetText("10<sprite name=\"coin\">");
+        ((ILayoutSource)price).CalculateLayout(0, out _, out var width, out _);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        ((ILayoutSource)warm).CalculateLayout(0, out _, out var one, out _);
+        Assert.Equal(one + 10f, width); // one more digit than "7" and its icon
+    }
+
     // A page's labels first laid out after the room was reserved take its arrays; one that grows gives its
     // shorter array back to the next, and each reads its own text.
     [Fact]
