@@ -76,6 +76,8 @@ public class StartScreen : Screen
         _clicks.Add((_moreGamesButton, _ => NativeBridgeCalls.Bridge_MoreGames()));
         foreach (var button in _premiumPacksButtons.Values)
             _clicks.Add((button, PremiumPackButtonOnClick));
+        // A new best is written into it, the first time often in the reset after the round that made it.
+        _highscoreLabel?.TextComponent?.ReserveText();
     }
 
     protected override void OnEnabled()
