@@ -261,7 +261,8 @@ internal sealed class TemplateBuilder(ContentReader reader)
 
     private static SceneObject CloneDetached(SceneObject template)
     {
-        var copy = ObjectCloner.Clone(template);
+        // Its own data is bound over the copy's, into the records the copy holds.
+        var copy = ObjectCloner.CloneOwningAll(template);
         copy.Origin = null;
         return copy;
     }

@@ -33,6 +33,26 @@ internal static class ObjectCloner
         }
     }
 
+    /// <summary>
+    /// A copy holding records of its own even where copies share them (<see cref="UnchangingAttribute"/>): a
+    /// template built over its base's copy has the records it overrides filled in place.
+    /// </summary>
+    public static SceneObject CloneOwningAll(SceneObject original)
+    {
+        var outer = t_owningAll;
+        t_owningAll = true;
+        try
+        {
+            return Clone(original);
+        }
+        finally
+        {
+            t_owningAll = outer;
+        }
+    }
+
+    [ThreadStatic] private static bool t_owningAll;
+
     /// <summary>Clones into <paramref name="map"/>, which ends up holding every original with its copy.</summary>
     public static SceneObject Clone(SceneObject original, Dictionary<object, object> map)
     {
@@ -440,6 +460,11 @@ internal static class ObjectCloner
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> InPlace = new();
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Unchanged = new();
+
+    private static bool Unchanging(Type type) =>
+        Unchanged.GetOrAdd(type, static t => t.IsDefined(typeof(UnchangingAttribute), false));
+
     private static bool FilledInPlace(Type type) =>
         InPlace.GetOrAdd(type, static t => !t.IsValueType && t.IsDefined(typeof(FilledInPlaceAttribute), false));
 
@@ -561,6 +586,8 @@ internal static class ObjectCloner
         }
         if (map.TryGetValue(value, out var already))
             return already;
+        if (!t_owningAll && Unchanging(type))
+            return value;
         return CopyRecord(value, type, map);
     }
 
@@ -603,6 +630,13 @@ internal static class ObjectCloner
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class FilledInPlaceAttribute : Attribute;
+
+/// <summary>
+/// Marks a record never changed once made (an amount, a price): copies share it with their template
+/// rather than making their own. It holds no reference into a copied tree.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class UnchangingAttribute : Attribute;
 
 /// <summary>
 /// A record filled in place that takes a template's data itself, into the instances it holds (a

@@ -61,6 +61,15 @@ internal sealed class AssetTestMouth : Behaviour
     [Data] public float Bite = 1;
     [Data] public Money Price;
     [Data] public Transform? Tip;
+    [Data] public Fare? Fare;
+}
+
+/// <summary>A record copies share with their template.</summary>
+[Unchanging]
+internal sealed class Fare
+{
+    [Data] public int Amount;
+    [Data] public Mood Currency;
 }
 
 internal sealed class AssetTestPlain : Component;

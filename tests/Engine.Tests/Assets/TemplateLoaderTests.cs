@@ -39,9 +39,32 @@ public sealed class TemplateLoaderTests : IDisposable
               - name: Spawns
                 children: [{ name: C, position: [5, 5] }]
               - { name: Exit, active: false }
+            """)
+        .With("Resources/Props/Stall.yaml", """
+            components:
+              - { type: AssetTestMouth, Fare: { Amount: 3, Currency: Angry } }
+            """)
+        .With("Resources/Props/DearStall.yaml", """
+            base: Props/Stall
+            components:
+              - { type: AssetTestMouth, Fare: { Amount: 9 } }
             """);
 
     public void Dispose() => _assets.Dispose();
+
+    // A copy shares the record never changed once made; a variant built over its base's copy has its own,
+    // so what it overrides stays off the base.
+    [Fact]
+    public void An_unchanging_record_is_shared_by_copies_but_a_variant_overriding_it_leaves_its_base_s_alone()
+    {
+        var stall = _assets.Database.Load<AssetTestMouth>("Props/Stall");
+        var dear = _assets.Database.Load<AssetTestMouth>("Props/DearStall");
+
+        Assert.Equal((3, Mood.Angry), (stall.Fare!.Amount, stall.Fare.Currency));
+        Assert.Equal((9, Mood.Angry), (dear.Fare!.Amount, dear.Fare.Currency));
+        var copy = _assets.Host().Runtime.Instantiate(stall);
+        Assert.Same(stall.Fare, copy.Fare);
+    }
 
     [Fact]
     public void Nested_template_and_references_round_trip_through_instantiate_into_the_copy()

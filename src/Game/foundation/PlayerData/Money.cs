@@ -1,6 +1,7 @@
 using Korvane.Engine;
 
 /// <summary>An amount of one resource: prices, costs and rewards. Never changed once made.</summary>
+[Unchanging]
 public class Money
 {
     [Data] private ResourceType _resourceType;
