@@ -96,7 +96,10 @@ public sealed class GameServerConnection : IDisposable
             (server.Address + ServerRoutes.Tournaments + ServerRoutes.GetTournamentsInfo,
                 JsonSerializer.SerializeToUtf8Bytes(new GetTournamentInfoRequestModel { Id = "-1", Full = true }, KorvaneJsonContext.Default.GetTournamentInfoRequestModel)),
             (server.Address + ServerRoutes.ProgressSaving + ServerRoutes.GetGameProgress,
-                JsonSerializer.SerializeToUtf8Bytes(new GetGameProgressRequestModel { Id = "-1" }, KorvaneJsonContext.Default.GetGameProgressRequestModel)));
+                JsonSerializer.SerializeToUtf8Bytes(new GetGameProgressRequestModel { Id = "-1" }, KorvaneJsonContext.Default.GetGameProgressRequestModel)),
+            // The save's too (refused alike, nothing stored): the client's address for it was made at the first save.
+            (server.Address + ServerRoutes.ProgressSaving + ServerRoutes.SetGameProgress,
+                JsonSerializer.SerializeToUtf8Bytes(new SetGameProgressRequestModel { Id = "-1" }, KorvaneJsonContext.Default.SetGameProgressRequestModel)));
         _ = ReadAhead(warming);
         return new GameServerConnection(server, transport);
     }
