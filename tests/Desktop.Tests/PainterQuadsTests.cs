@@ -41,6 +41,37 @@ public class PainterQuadsTests
             Assert.Equal(quadsExpected, n / 4);
     }
 
+    public static TheoryData<string, Vector2[], bool> QuadsAgainstTheWindow => new()
+    {
+        // name, a quad's corners in window pixels (a 100x50 window), whether it is sent
+        { "inside", [new(10, 10), new(20, 10), new(20, 20), new(10, 20)], true },
+        { "across the left edge", [new(-10, 10), new(5, 10), new(5, 20), new(-10, 20)], true },
+        { "touching the left edge", [new(-10, 10), new(0, 10), new(0, 20), new(-10, 20)], true },
+        { "past the left edge", [new(-10, 10), new(-0.01f, 10), new(-0.01f, 20), new(-10, 20)], false },
+        { "past the right edge", [new(100.5f, 10), new(120, 10), new(120, 20), new(100.5f, 20)], false },
+        { "past the top", [new(10, -30), new(20, -30), new(20, -1), new(10, -1)], false },
+        { "past the bottom", [new(10, 51), new(20, 51), new(20, 60), new(10, 60)], false },
+        { "every corner outside but over the window", [new(-10, -10), new(110, -10), new(110, 60), new(-10, 60)], true },
+        { "a lone triangle's corner in the window", [new(-10, 60), new(5, 45), new(5, 45), new(-10, 40)], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuadsAgainstTheWindow))]
+    public void Quads_wholly_past_an_edge_of_the_window_are_not_sent(string name, Vector2[] quad, bool sent)
+    {
+        // Mapped from local points a tenth of the size, with the same quad before and after it as witnesses.
+        var toWindow = Matrix3x2.CreateScale(10f);
+        var witness = new[] { new Vector2(1, 1), new(2, 1), new(2, 2), new(1, 2) };
+        var corners = witness.Concat(quad.Select(p => p / 10f)).Concat(witness).ToArray();
+
+        var n = Painter.OnWindow(corners, toWindow, new Vector2(100, 50));
+
+        var kept = corners[..n].Select(p => Vector2.Round(p)).ToArray();
+        var mappedWitness = witness.Select(p => Vector2.Transform(p, toWindow)).ToArray();
+        Vector2[] expected = sent ? [.. mappedWitness, .. quad.Select(Vector2.Round), .. mappedWitness] : [.. mappedWitness, .. mappedWitness];
+        Assert.True(expected.SequenceEqual(kept), name);
+    }
+
     private static Vector2[] Mesh(SpriteShape shape, int segments)
     {
         var mesh = ShapeTessellator.Build(shape, segments);

@@ -24,6 +24,12 @@ public sealed class Painter
     private const int QuadsAChunk = 256;
     private Vector2[] _quads = new Vector2[4096];
 
+    /// <summary>
+    /// The size of what the frame draws into, in window pixels; quads wholly past one of its edges are
+    /// not sent. Unbounded until the backend sets it.
+    /// </summary>
+    public Vector2 Window { get; set; } = new(float.PositiveInfinity, float.PositiveInfinity);
+
     /// <summary>Fills triangles given three points each, after mapping them through <paramref name="toWindow"/>.</summary>
     public void Triangles(ReadOnlySpan<Vector2> points, in Matrix3x2 toWindow, EngineColor color)
     {
@@ -32,7 +38,9 @@ public sealed class Painter
         var most = points.Length / 3 * 4;
         if (_quads.Length < most)
             _quads = new Vector2[Math.Max(most, _quads.Length * 2)];
-        var corners = _quads.AsSpan(0, Quads(points, _quads));
+        var corners = _quads.AsSpan(0, OnWindow(_quads.AsSpan(0, Quads(points, _quads)), toWindow, Window));
+        if (corners.IsEmpty)
+            return;
         var c = ToRaylib(color);
         for (var start = 0; start < corners.Length; start += 4 * QuadsAChunk)
         {
@@ -43,11 +51,8 @@ public sealed class Painter
             Rlgl.Begin((int)DrawMode.Quads);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Rlgl.TexCoord2f(0f, 0f);
-            foreach (var p in chunk)
-            {
-                var w = Vector2.Transform(p, toWindow);
+            foreach (var w in chunk)
                 Rlgl.Vertex2f(w.X, w.Y);
-            }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
@@ -82,6 +87,32 @@ public sealed class Painter
             }
         }
         return n;
+    }
+
+    /// <summary>
+    /// Maps the quads' corners to the window in place and keeps, in order, those that reach into it: a
+    /// software renderer shades every corner sent, and a quarter of a round's lie wholly off screen
+    /// (wide hills and islands in part in view). One past an edge covers no pixel, so the frame is the same.
+    /// </summary>
+    internal static int OnWindow(Span<Vector2> corners, in Matrix3x2 toWindow, Vector2 window)
+    {
+        var kept = 0;
+        for (var q = 0; q + 4 <= corners.Length; q += 4)
+        {
+            var a = Vector2.Transform(corners[q], toWindow);
+            var b = Vector2.Transform(corners[q + 1], toWindow);
+            var c = Vector2.Transform(corners[q + 2], toWindow);
+            var d = Vector2.Transform(corners[q + 3], toWindow);
+            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+            if (max.X < 0f || max.Y < 0f || min.X > window.X || min.Y > window.Y)
+                continue;
+            corners[kept++] = a;
+            corners[kept++] = b;
+            corners[kept++] = c;
+            corners[kept++] = d;
+        }
+        return kept;
     }
 
     /// <summary>Fills triangles already in window pixels.</summary>

@@ -55,6 +55,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IScreenCapture, IDispo
         Raylib.ClearBackground(Painter.ToRaylib(WindowBackground));
         _context.Runtime = runtime;
         _context.WindowSize = window;
+        _context.Painter.Window = window;
 
         if (runtime.GetSystem<RenderingSystem>() is { } rendering)
         {
