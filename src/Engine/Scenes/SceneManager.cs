@@ -123,6 +123,9 @@ public sealed class SceneManager
     /// <summary>Time a frame gives a scene built ahead to come in; what is left waits for the next frame.</summary>
     public static readonly TimeSpan SliceTime = TimeSpan.FromMilliseconds(20);
 
+    // What a 1 ms sleep takes at most on a quiet machine.
+    private static readonly TimeSpan SleepRoom = TimeSpan.FromMilliseconds(1.5);
+
     public void Load(string name)
     {
         var scene = Replace(name);
@@ -187,9 +190,11 @@ public sealed class SceneManager
             // is taken in at the next step: taking it in (~8 ms) after most of a step's wait made it the longest.
             if (!IsReady(op.SceneName))
             {
+                // A sleep outlasts its millisecond: the step ends before one would pass the slice's end.
+                var lastSleep = deadline - (long)(SleepRoom.TotalSeconds * Stopwatch.Frequency);
                 while (!IsReady(op.SceneName))
                 {
-                    if (Stopwatch.GetTimestamp() >= deadline)
+                    if (Stopwatch.GetTimestamp() >= lastSleep)
                         return false;
                     Thread.Sleep(1);
                 }
