@@ -518,6 +518,21 @@ public sealed class Runtime
     /// </summary>
     public static bool RefitCopies(SceneObject part) => !ObjectCloner.Keepable(part);
 
+    /// <summary>
+    /// The parts of <paramref name="template"/> a refit to it may copy anew (<see cref="RefitCopies"/>), at any
+    /// depth: below a part it keeps, one it copies (a prop on a kept look) is copied anew too.
+    /// </summary>
+    public static void AddRefitCopies(SceneObject template, List<SceneObject> parts)
+    {
+        foreach (var child in template.Transform.Children)
+        {
+            if (RefitCopies(child.SceneObject))
+                parts.Add(child.SceneObject);
+            else
+                AddRefitCopies(child.SceneObject, parts);
+        }
+    }
+
     private Func<SceneObject, SceneObject?>? _takePartAhead;
 
     // A part's copy made ahead, as a part: no origin of its own, as one copied with its tree has none.

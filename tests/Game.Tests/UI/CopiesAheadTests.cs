@@ -139,11 +139,14 @@ public sealed partial class CopiesAheadTests
             main.Step(2);
             var hero = GameController.PlayerCharacter!;
             heroes.Add(StateDump.Of(hero.SceneObject));
-            for (var i = 0; i < tile.Character!.Transform.ChildCount; i++)
-                if (Runtime.RefitCopies(tile.Character.Transform.GetChild(i).SceneObject) && tile.Character.Id != GameSettings.CharacterIds.DefaultKnight)
+            // At any depth: the gladiator's cup sits on its look, which is kept.
+            var own = new List<SceneObject>();
+            Runtime.AddRefitCopies(tile.Character!.SceneObject, own);
+            foreach (var part in own)
+                if (tile.Character.Id != GameSettings.CharacterIds.DefaultKnight)
                 {
                     parts++;
-                    if (copies.Contains(hero.Transform.GetChild(i).SceneObject))
+                    if (copies.Contains(Counterpart(hero.Transform, tile.Character.Transform, part.Transform)))
                         partsFromAhead++;
                 }
             if (hero.GetComponentInChildren<EffectController>(includeInactive: true) is { } effects)
@@ -168,6 +171,10 @@ public sealed partial class CopiesAheadTests
         main.Step(30);
         return (heroes, made, fromAhead, weapons.Distinct().Sum(main.Game.Runtime.CopiesAheadOf), parts, partsFromAhead, companions, companionsFromAhead);
     }
+
+    // The hero's object at the template part's place.
+    private static SceneObject Counterpart(Transform hero, Transform template, Transform part) =>
+        part == template ? hero.SceneObject : Counterpart(hero, template, part.Parent!).Transform.GetChild(part.SiblingIndex).SceneObject;
 
     private static (string Tree, int KeptBefore, int KeptAfter) OfferAfterShopVisit(bool copiesAhead)
     {

@@ -80,7 +80,7 @@ public class CharactersScreen : Screen, ICopiesTemplates
     }
 
     // Each tile's first tap previews its hero: the weapons it arms with, the parts of its own the
-    // stand's hero is refitted with (the selected one's too, as the page closes) and the companions its
+    // stand's hero is refitted with (the selected one's too, as the page closes; a prop on its look too) and the companions its
     // armor brings on the stand's first frame are copied then.
     public void AddTemplatesCopiedInUse(List<SceneObject> templates)
     {
@@ -89,9 +89,7 @@ public class CharactersScreen : Screen, ICopiesTemplates
         WeaponsComponent.AddPreviewCopies(templates, GameController.PlayerCharacter, runtime);
         foreach (var character in GameSettings.CharactersList)
         {
-            foreach (var part in character.Transform.Children)
-                if (Runtime.RefitCopies(part.SceneObject))
-                    templates.Add(part.SceneObject);
+            Runtime.AddRefitCopies(character.SceneObject, templates);
             character.GetComponentInChildren<EffectController>(includeInactive: true)?.AddCompanionTemplates(templates);
         }
     }
