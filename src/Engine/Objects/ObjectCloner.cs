@@ -455,8 +455,21 @@ internal static class ObjectCloner
                 CopyFields(PlanOf(own.GetType()), value, own, map);
             return;
         }
+        // An array its owner alone holds, of the same length (a refitted object's): written over.
+        if (value is Array array && FilledInPlace(field) && field.GetValue(to) is Array ownArray && ownArray.Length == array.Length
+            && ownArray.GetType() == array.GetType() && !ReferenceEquals(ownArray, array))
+        {
+            for (var i = 0; i < array.Length; i++)
+                ownArray.SetValue(CopyValue(array.GetValue(i), map), i);
+            return;
+        }
         field.SetValue(to, CopyValue(value, map));
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<FieldInfo, bool> InPlaceFields = new();
+
+    private static bool FilledInPlace(FieldInfo field) =>
+        InPlaceFields.GetOrAdd(field, static f => f.FieldType.IsArray && !f.FieldType.GetElementType()!.IsValueType && f.IsDefined(typeof(FilledInPlaceAttribute), false));
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> InPlace = new();
 
@@ -626,9 +639,10 @@ internal static class ObjectCloner
 /// <summary>
 /// Marks a data record that its owner always makes for itself (in a field initialiser or its
 /// constructor, never an instance shared with others): a copy of the owner fills the one its own
-/// constructor made rather than making another.
+/// constructor made rather than making another. On a field of an array of references that no one but
+/// its owner holds: a copy (a refit) with an array of the template's length writes the template's into it.
 /// </summary>
-[AttributeUsage(AttributeTargets.Class)]
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Field)]
 public sealed class FilledInPlaceAttribute : Attribute;
 
 /// <summary>

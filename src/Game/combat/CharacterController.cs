@@ -113,7 +113,8 @@ public partial class CharacterController : Unit
     private bool _isRevived;
     [Data] private int _serializationIndex;
     [Data] private int _initialLevel = 1;
-    [Data] private CharacterWeapon[] _characterWeapons = [];
+    // Read only through the hero (a preview's refit writes the next hero's slots into it).
+    [Data, FilledInPlace] private CharacterWeapon[] _characterWeapons = [];
     [Data] private PriceData _priceData = new();
     public ParticleSystem? SnowTrail;
     public bool Sliding;

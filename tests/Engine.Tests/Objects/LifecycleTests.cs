@@ -431,20 +431,58 @@ public sealed class LifecycleTests
         protected internal override void OnDestroyed() => Probe.Events.Add(Name + ":destroyed");
     }
 
+    // The root's list of its slots, which only it holds.
+    private sealed class Rack : Component
+    {
+        [Data, FilledInPlace] public Slot[] Slots = [];
+    }
+
     private static SceneObject Hero(string name, params (string Name, int Power, bool Keepable)[] slots)
     {
         var hero = Stage.Template(name).SceneObject;
         var holder = SceneObject.CreateDetached("Slots");
         holder.Transform.SetParent(hero.Transform, false);
+        var rack = new List<Slot>();
         foreach (var (slotName, power, keepable) in slots)
         {
             var slot = SceneObject.CreateDetached(slotName);
             slot.Transform.SetParent(holder.Transform, false);
-            slot.AddComponent<Slot>().Power = power;
+            rack.Add(slot.AddComponent<Slot>());
+            rack[^1].Power = power;
             if (!keepable)
                 slot.AddComponent<Probe>();
         }
+        hero.AddComponent<Rack>().Slots = [.. rack];
         return hero;
+    }
+
+    private static Slot[] SlotsOf(SceneObject hero) => [.. hero.Transform.GetChild(0).Children.Select(c => c.SceneObject.GetComponent<Slot>()!)];
+
+    // A refit to a hero with as many slots writes its own slots into the array it has; with another count, and
+    // in a new copy, the array is a new one, never the template's.
+    [Fact]
+    public void A_refit_writes_an_array_filled_in_place_into_the_one_its_object_holds_when_the_lengths_match()
+    {
+        var stage = new Stage();
+        var lance = Hero("Lancer", ("Sword", 1, true), ("Lance", 2, true));
+        var hammer = Hero("Smith", ("Sword", 1, true), ("Hammer", 3, true));
+        var knight = Hero("Knight", ("Sword", 1, true));
+        var o = stage.Runtime.Instantiate(lance);
+        var rack = o.GetComponent<Rack>()!;
+        var first = rack.Slots;
+        Assert.NotSame(lance.GetComponent<Rack>()!.Slots, first);
+        Assert.Equal(SlotsOf(o), first);
+
+        stage.Runtime.Renew(o);
+        stage.Runtime.Refit(o, hammer);
+        Assert.Same(first, rack.Slots);
+        Assert.Equal(SlotsOf(o), rack.Slots);
+        Assert.Equal([1, 3], rack.Slots.Select(s => s.Power));
+
+        stage.Runtime.Refit(o, knight);
+        Assert.NotSame(first, rack.Slots);
+        Assert.Equal(SlotsOf(o), rack.Slots);
+        Assert.Equal([1, 3], first.Select(s => s.Power));
     }
 
     // Refits back and forth between heroes of one and of two slots: the second slot one drops waits,
