@@ -497,6 +497,44 @@ public sealed class LevelChainTests
         return (effects, kept, templates.Sum(round.Runtime.CopiesAheadOf));
     }
 
+    // What an entity's own play copies first (a TNT's blast, the effect a bonus attaches to the hero) is
+    // copied ahead with the entities: the first blast and the first pickup take those copies, as new ones.
+    [Fact]
+    public void An_entitys_first_blast_and_bonus_take_copies_made_ahead_with_it_as_without_them()
+    {
+        var built = FirstBlastAndBonus(copiesAhead: false);
+        var ahead = FirstBlastAndBonus(copiesAhead: true);
+
+        Assert.Equal(built.Effects, ahead.Effects);
+        Assert.Equal((0, 0), (built.Kept, built.FromAhead));
+        Assert.Equal((2, 2), (ahead.Kept, ahead.FromAhead));
+    }
+
+    private static (List<string> Effects, int Kept, int FromAhead) FirstBlastAndBonus(bool copiesAhead)
+    {
+        using var round = new RoundHost();
+        if (!copiesAhead)
+            UI.UiFixture.SetData(round.Level, "_blockCopiesAheadPerFrame", 0);
+        var copies = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        round.Runtime.CopiedAhead += c => copies.Add(c);
+        round.Step(600);
+        var assets = round.Runtime.Assets;
+        var blast = assets.Load<SceneObject>("Tnt/TntExplosion");
+        var magnet = assets.Load<SceneObject>("Bonuses/Magnet");
+        var kept = round.Runtime.CopiesAheadOf(blast) + round.Runtime.CopiesAheadOf(magnet);
+        var at = round.Hero.Transform.Position;
+        var tnt = EntitiesPool.GetInstance(assets.Load<SceneObject>("Tnt/Tnt").GetComponent<Korvane.Units.Monsters.Tnt>()!, at + new Vector3(40f, 0f, 0f), Quaternion.Identity, true);
+        EntitiesPool.GetInstance(assets.Load<SceneObject>("Bonuses/MagnetItem").GetComponent<Korvane.Player.Bonuses.BonusItem>()!, at, Quaternion.Identity, true);
+        round.Step(2);
+        tnt.Detonate();
+        round.Step(5);
+        var made = round.Runtime.FindAll<Assets.Scripts.Explosion>().Select(e => e.SceneObject).Where(o => ReferenceEquals(o.Origin, blast))
+            .Concat(round.Hero.Transform.Children.Select(c => c.SceneObject).Where(o => ReferenceEquals(o.Origin, magnet))).ToList();
+        Assert.Equal(2, made.Count);
+        Assert.Empty(round.Errors);
+        return ([.. made.Select(o => StateDump.Of(o))], kept, made.Count(copies.Contains));
+    }
+
     [Fact]
     public void A_blocks_spawners_place_entities_copied_ahead_as_they_place_new_ones()
     {

@@ -6,11 +6,17 @@ using PhysicsLayer = Layer;
 namespace Korvane.Player.Bonuses;
 
 /// <summary>A bonus pickup lying in a level; the hero's touch attaches (or renews) its bonus.</summary>
-public class BonusItem : Entity
+public class BonusItem : Entity, IMakesCopies
 {
     private static readonly Vector3 BonusPlace = new(0f, 0f, 0.1f);
 
     [Data] private Bonus? _template;
+
+    public void AddCopied(List<SceneObject> into)
+    {
+        if (_template is not null)
+            into.Add(_template.SceneObject);
+    }
 
     protected override void OnTriggerBegin(Collider other)
     {

@@ -272,19 +272,20 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
                     yield return null;
             }
         }
-        // What the hero's first death and first fright make (kept for the next ones after), copied the same way.
-        if (GameController.PlayerCharacter is { } hero)
+        // What the hero's first death and first fright make (kept for the next ones after), and what those
+        // entities' own play copies first (a blast, a bonus's effect), copied the same way.
+        var effects = new List<SceneObject>();
+        GameController.PlayerCharacter?.AddDeathCopies(effects);
+        foreach (var (entity, _) in entities)
+            foreach (var part in entity.GetComponentsInChildren<IMakesCopies>(includeInactive: true))
+                part.AddCopied(effects);
+        foreach (var effect in effects)
         {
-            var effects = new List<SceneObject>();
-            hero.AddDeathCopies(effects);
-            foreach (var effect in effects)
-            {
-                if (runtime.CopiesAheadOf(effect) + runtime.KeptFor(effect) > 0)
-                    continue;
-                runtime.CopyAhead(effect);
-                if (++made % _blockCopiesAheadPerFrame == 0)
-                    yield return null;
-            }
+            if (runtime.CopiesAheadOf(effect) + runtime.KeptFor(effect) > 0)
+                continue;
+            runtime.CopyAhead(effect);
+            if (++made % _blockCopiesAheadPerFrame == 0)
+                yield return null;
         }
         // Particle buffers for the systems play has made so far (the hero's, the first blocks'), as the scene's arrival made them for its own.
         runtime.GetSystem<ParticleSimulation>()?.MakeSparesAhead();

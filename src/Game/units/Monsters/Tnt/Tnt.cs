@@ -12,7 +12,7 @@ namespace Korvane.Units.Monsters;
 /// explodes 1.5 s later; a blast or a death zone sets it off at once. Idle -> Armed -> Exploded (back
 /// to the pool) -> reset -> Idle; out of view for 4 s it goes back unexploded.
 /// </summary>
-public class Tnt : Entity
+public class Tnt : Entity, IMakesCopies
 {
     public const float DetonateTimeout = 1.5f;
     public const float VisibilityReleaseDelay = 4f;
@@ -59,6 +59,12 @@ public class Tnt : Entity
         DelayedCalls.AfterSeconds(ref _detonationDelayedCall, DetonateTimeout, _detonate ??= Detonate);
         _animator?.SetTrigger("Flash");
         return true;
+    }
+
+    public void AddCopied(List<SceneObject> into)
+    {
+        if (_explosion is not null)
+            into.Add(_explosion.SceneObject);
     }
 
     public void Detonate()
