@@ -3,7 +3,10 @@ namespace Korvane.Engine;
 /// <summary>A loaded scene: an ordered list of root objects.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> _roots = [];
+    // Room made with the scene: play puts objects at its root and takes them off (sparks left behind,
+    // blocks kept between trips), and the list grew in play at its new highs.
+    private const int RootsRoom = 128;
+    private readonly List<SceneObject> _roots = new(RootsRoom);
 
     internal Scene(string name, Runtime runtime)
     {
