@@ -669,15 +669,18 @@ public sealed class LevelChainTests
     }
 
     // Volcano's entrance: its lava bubbles rise and burst; kept for the next trip only once their sparks are out,
-    // and put back where they rise from.
+    // and put back where they rise from. An adventure's exit: its portal's look breathes. Another block of
+    // another world is not kept.
     [Theory]
-    [InlineData(60, true)]
-    [InlineData(600, false)]
-    [InlineData(750, true)]
-    [InlineData(1000, true)]
-    public void An_entrance_kept_for_another_trip_has_its_lava_bubbles_back_as_a_new_copy_has(int frames, bool keptWhole)
+    [InlineData("Volcano/Blocks/Entrance", 60, true)]
+    [InlineData("Volcano/Blocks/Entrance", 600, false)]
+    [InlineData("Volcano/Blocks/Entrance", 750, true)]
+    [InlineData("Volcano/Blocks/Entrance", 1000, true)]
+    [InlineData("Volcano/Blocks/AdventureExit", 100, true)]
+    [InlineData("Jotunheim/Blocks/AdventureExit", 100, true)]
+    [InlineData("Volcano/Blocks/Block02", 100, false)]
+    public void A_block_kept_for_another_trip_comes_back_as_a_new_copy_has(string path, int frames, bool keptWhole)
     {
-        const string path = "Volcano/Blocks/Entrance";
         var copied = PlaceAgain(path, keep: false, frames, off: true);
         var kept = PlaceAgain(path, keep: true, frames, off: true);
 

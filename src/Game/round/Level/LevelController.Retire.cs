@@ -29,12 +29,18 @@ public sealed partial class LevelController
 
     // Made with room for a block's bubbles: a reset keeping an entrance adds nothing to it.
     private static readonly List<LavaBubble> Bubbles = new(4);
+    private static readonly List<CustomAdventurePortal> Portals = new(2);
 
-    // A block out of play has its lava bubbles, risen or burst, put back where they rise from.
+    // A block out of play has its lava bubbles, risen or burst, put back where they rise from, and its
+    // portals' look as their animation found it.
     private static bool PutBack(SceneObject block)
     {
         if (block.ActiveInHierarchy)
             return true;
+        block.GetComponentsInChildren(Portals, includeInactive: true);
+        foreach (var portal in Portals)
+            portal.PutBack();
+        Portals.Clear();
         block.GetComponentsInChildren(Bubbles, includeInactive: true);
         var all = true;
         foreach (var bubble in Bubbles)
@@ -50,10 +56,11 @@ public sealed partial class LevelController
     }
 
     // Every part of the template, switched on or off and placed as there; the root's place is the chain's.
-    // A lava bubble's parts are its own to put back (PutBack).
+    // A lava bubble's parts and an adventure's exit portal's are their own to put back (PutBack), and
+    // their enable and renewal start them again.
     private static bool SameParts(SceneObject kept, SceneObject template, bool root, bool bubble)
     {
-        bubble |= kept.GetComponent<LavaBubble>() is not null;
+        bubble |= kept.GetComponent<LavaBubble>() is not null || kept.GetComponent<CustomAdventurePortal>() is { IsExitPortal: true };
         if (!root && (kept.ActiveSelf != template.ActiveSelf || kept.Transform.LocalPosition != template.Transform.LocalPosition
             || kept.Transform.LocalRotation != template.Transform.LocalRotation || kept.Transform.LocalScale != template.Transform.LocalScale))
             return false;
@@ -91,8 +98,9 @@ public sealed partial class LevelController
     /// Takes a block out of the level as destroying it safely does; one that comes back as new is kept for
     /// its template instead (one a template), if the level will place it again: Summerland's (every round
     /// plays there, its boss arenas come in the same order each round) and the worlds' entrances (the
-    /// first block of every trip to a world). Other worlds' blocks are drawn at random and rarely met again:
-    /// they are destroyed, as an adventure's are. One kept for another trip hands its fixtures to the
+    /// first block of every trip to a world), and an adventure's exit (the last block of every adventure
+    /// to its world). Other worlds' blocks are drawn at random and rarely met again: they are destroyed,
+    /// as an adventure's others are. One kept for another trip hands its fixtures to the
     /// physics' spares meanwhile, as a destroyed one would: back in play it takes spares, as a new copy does.
     /// </summary>
     internal void Retire(LevelBlock block, bool forAnotherTrip = false)
@@ -103,7 +111,7 @@ public sealed partial class LevelController
         var o = block.SceneObject;
         o.ReleasePooled();
         var inRound = _currentWorldName.Value == WorldName.Summerland && !forAnotherTrip;
-        if (_customAdventure is null && (inRound || block is WorldEntranceLevelBlock) && o.Origin is { } template
+        if (_customAdventure is null && (inRound || block is WorldEntranceLevelBlock || IsAdventureExit(block)) && o.Origin is { } template
             && !_retired.ContainsKey(template) && ComesBackAsNew(block, template))
         {
             _retired[template] = block;
@@ -113,6 +121,9 @@ public sealed partial class LevelController
         else
             SceneObject.Destroy(o);
     }
+
+    private static bool IsAdventureExit(LevelBlock block) =>
+        block.GetComponentInChildren<CustomAdventurePortal>(includeInactive: true) is { IsExitPortal: true };
 
     private bool IsRetired(LevelBlock block) =>
         block.SceneObject.Origin is { } template && _retired.TryGetValue(template, out var kept) && ReferenceEquals(kept, block);

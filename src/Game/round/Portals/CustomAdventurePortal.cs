@@ -1,3 +1,4 @@
+using System.Numerics;
 using Assets.Scripts.Extentions;
 using Korvane.Engine;
 using Korvane.UI;
@@ -26,11 +27,26 @@ public class CustomAdventurePortal : Portal
 
     public bool IsExitPortal => _adventures.Count == 0;
 
+    // What its animation moves (its look's scale), as its template has it: a block kept out of play puts it back.
+    private Transform? _look;
+    private Vector3 _lookScale;
+
     protected override void OnCreated()
     {
         base.OnCreated();
         _animator = SceneObject.GetComponent<Animator>();
         _audioSource = SceneObject.GetComponent<AudioSource>();
+        _look = Transform.Find(LookName);
+        _lookScale = _look?.LocalScale ?? Vector3.One;
+    }
+
+    private const string LookName = "Sprite";
+
+    /// <summary>Its look back at its template's scale, for its block kept out of play; its enable plays it open again.</summary>
+    internal void PutBack()
+    {
+        if (_look is not null)
+            _look.LocalScale = _lookScale;
     }
 
     protected override void OnEnabled()
