@@ -174,12 +174,7 @@ public static class DesktopApp
     /// </summary>
     internal static AssetDatabase ReadStartAhead(DesktopOptions options)
     {
-        var assets = new AssetDatabase(options.AssetsRoot ?? AssetDatabase.FindDefaultRoot())
-        {
-            // A world's templates built on workers while the game plays. Headless only: measured there, and
-            // the window's peak memory, near its limit, was not.
-            BuildsPreloadsAhead = options.Headless,
-        };
+        var assets = new AssetDatabase(options.AssetsRoot ?? AssetDatabase.FindDefaultRoot());
         GameSettings.LoadAhead(assets);
         // The way a player comes in; a scene asked for by name is read when it loads.
         if (string.IsNullOrEmpty(options.Scene))

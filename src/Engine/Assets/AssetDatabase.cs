@@ -45,16 +45,6 @@ public sealed class AssetDatabase
     /// <summary>Lets go of this thread's kept lists of files read: a worker that built a large template once keeps no room for it.</summary>
     internal static void ReleaseThreadLists() => t_spareReads = null;
     private readonly List<AssetRequest> _pending = [];
-    // Preloads built ahead on workers (BuildsPreloadsAhead), by key, until their turn takes them.
-    private readonly Dictionary<(string, Type), SideBuild> _sides = [];
-    private readonly System.Collections.Concurrent.ConcurrentQueue<SideBuild> _sideQueue = new();
-    // What finished builds ahead made, for other builds ahead, until the owner's turn.
-    private readonly Dictionary<(string, Type), (object Asset, FileStamp[] Files, SideBuild Owner)> _sideAssets = [];
-    private int _sideLanes;
-    // Beside the game's thread: none on a single core.
-    private static readonly int SideLanes = Math.Min(Environment.ProcessorCount - 1, 3);
-    // The preload this worker thread is building ahead, whose nested loads go into it.
-    [ThreadStatic] private static SideBuild? t_side;
     // Waiting preloads from _preloadHead on; those before _preloadsRead have had their parse started.
     private readonly List<(string Path, Type Type, int Frame)> _preloads = [];
     private int _preloadHead;
@@ -88,13 +78,6 @@ public sealed class AssetDatabase
 
     /// <summary>Whether synthesised clips start rendering as they load: set once a sound device will play them.</summary>
     public bool RendersSoundAhead { get; set; }
-
-    /// <summary>
-    /// Preloads are also built on workers as their parse starts, each apart from the cache; at its turn
-    /// on this thread the build is taken into the cache (as if made there then) when the cache still
-    /// holds what the build met, else the turn builds it as before. What plays is the same either way.
-    /// </summary>
-    public bool BuildsPreloadsAhead { get; set; }
     public Runtime? Runtime { get; internal set; }
     public int CachedCount
     {
@@ -132,8 +115,6 @@ public sealed class AssetDatabase
     {
         path = Normalize(path);
         var key = (path, type);
-        if (t_side is { } side && side.Assets == this)
-            return LoadAside(side, key);
         var thread = Environment.CurrentManagedThreadId;
         Building? mine = null;
         while (true)
@@ -160,7 +141,7 @@ public sealed class AssetDatabase
         }
         try
         {
-            return Build(key, side: null);
+            return Build(key);
         }
         finally
         {
@@ -213,7 +194,7 @@ public sealed class AssetDatabase
     }
 
     // Outside the gate: other assets load side by side; this one is asked for by this thread alone.
-    private object? Build((string Path, Type Type) key, SideBuild? side)
+    private object? Build((string Path, Type Type) key)
     {
         var (path, type) = key;
         foreach (var loader in _loaders)
@@ -249,19 +230,16 @@ public sealed class AssetDatabase
                 if (string.IsNullOrEmpty(a.Name))
                     a.Name = System.IO.Path.GetFileName(path);
             }
-            if (side is null)
+            lock (_gate)
             {
-                lock (_gate)
-                    Enter(key, asset, [.. read]);
-            }
-            else
-            {
-                FileStamp[] files = [.. read];
-                side.Steps.Add((key, asset, files));
-                // Other builds ahead take it from here on (a world's blocks share their sprites), until this one's turn.
-                lock (_gate)
-                    _sideAssets.TryAdd(key, (asset, files, side));
-                NoteFiles(files);
+                _cache[key] = asset;
+                // Its record for the unloads is made with it: the unload after a round then makes nothing.
+                if (_released.TryGetValue(key, out var record))
+                    record.Weak.SetTarget(asset);
+                else
+                    _released[key] = new Released(asset);
+                _sources[key] = [.. read];
+                NoteSources(key);
             }
             read.Clear();
             spares.Push(read);
@@ -296,29 +274,10 @@ public sealed class AssetDatabase
         }
     }
 
-    // Under the gate.
-    private void Enter((string, Type) key, object asset, FileStamp[] files)
-    {
-        _cache[key] = asset;
-        // Its record for the unloads is made with it: the unload after a round then makes nothing.
-        if (_released.TryGetValue(key, out var record))
-            record.Weak.SetTarget(asset);
-        else
-            _released[key] = new Released(asset);
-        _sources[key] = files;
-        NoteSources(key);
-    }
-
     // The asset's files count as read by every load under way that asked for it (on this thread).
     private void NoteSources((string, Type) key)
     {
-        if (_sources.TryGetValue(key, out var files))
-            NoteFiles(files);
-    }
-
-    private void NoteFiles(FileStamp[] files)
-    {
-        if (t_reading is not { Count: > 0 } reading || reading[^1].Assets != this)
+        if (t_reading is not { Count: > 0 } reading || reading[^1].Assets != this || !_sources.TryGetValue(key, out var files))
             return;
         var read = reading[^1].Read;
         foreach (var file in files)
@@ -404,12 +363,7 @@ public sealed class AssetDatabase
     private void ReadPreloadsAhead()
     {
         for (; _preloadsRead < _preloads.Count && _preloadsRead < _preloadHead + PreloadsReadAhead; _preloadsRead++)
-        {
-            var (path, type, _) = _preloads[_preloadsRead];
-            Prefetch(path, type);
-            if (BuildsPreloadsAhead)
-                BuildAside((Normalize(path), type));
-        }
+            Prefetch(_preloads[_preloadsRead].Path, _preloads[_preloadsRead].Type);
     }
 
     /// <summary>
@@ -551,8 +505,7 @@ public sealed class AssetDatabase
             }
             try
             {
-                if (!TakeAside((Normalize(path), type)))
-                    Load(path, type);
+                Load(path, type);
             }
             catch (ContentException e)
             {
@@ -563,230 +516,6 @@ public sealed class AssetDatabase
             }
         }
     }
-
-    // ---- preloads built ahead ----
-
-    /// <summary>
-    /// A preload built on a worker apart from the cache. Its steps are what the build met, in order:
-    /// each asset with the files it was read from (it built it, or another build ahead did), or with
-    /// none where the cache gave it.
-    /// </summary>
-    private sealed class SideBuild(AssetDatabase assets, (string Path, Type Type) key)
-    {
-        public const int Waiting = 0, Running = 1, Built = 2, Failed = 3, Taken = 4;
-        public readonly AssetDatabase Assets = assets;
-        public readonly (string Path, Type Type) Key = key;
-        public readonly List<((string, Type) Key, object Asset, FileStamp[]? Files)> Steps = [];
-        public int State;
-    }
-
-    /// <summary>Whether a preload's build ahead has yet to finish (for tests).</summary>
-    internal bool IsBuildingAhead
-    {
-        get
-        {
-            lock (_gate)
-            {
-                foreach (var side in _sides.Values)
-                    lock (side)
-                        if (side.State is SideBuild.Waiting or SideBuild.Running)
-                            return true;
-            }
-            return false;
-        }
-    }
-
-    private void BuildAside((string, Type) key)
-    {
-        if (SideLanes < 1)
-            return;
-        lock (_gate)
-        {
-            if (_sides.ContainsKey(key) || _cache.ContainsKey(key))
-                return;
-            var side = new SideBuild(this, key);
-            _sides[key] = side;
-            _sideQueue.Enqueue(side);
-        }
-        while (!_sideQueue.IsEmpty && TryTakeSideLane())
-            ThreadPool.UnsafeQueueUserWorkItem(static assets => assets.DrainSides(), this, preferLocal: false);
-    }
-
-    private bool TryTakeSideLane()
-    {
-        while (true)
-        {
-            var running = Volatile.Read(ref _sideLanes);
-            if (running >= SideLanes)
-                return false;
-            if (Interlocked.CompareExchange(ref _sideLanes, running + 1, running) == running)
-                return true;
-        }
-    }
-
-    private void DrainSides()
-    {
-        try
-        {
-            DrainSideQueue();
-        }
-        finally
-        {
-            // A pool thread: what it kept for the copies and files it made stays with it otherwise.
-            ObjectCloner.ReleaseThreadLists();
-            YamlParser.ReleaseThreadScratch();
-            ReleaseThreadLists();
-        }
-    }
-
-    private void DrainSideQueue()
-    {
-        // A build queued as the lane was leaving finds it again, or a lane of its own.
-        do
-        {
-            while (_sideQueue.TryDequeue(out var side))
-            {
-                lock (side)
-                {
-                    if (side.State != SideBuild.Waiting)
-                        continue;
-                    side.State = SideBuild.Running;
-                }
-                var built = false;
-                var previous = t_side;
-                t_side = side;
-                try
-                {
-                    built = WorkerBuild.Run(() => Build(side.Key, side)) is not null;
-                }
-                catch (Exception)
-                {
-                    // Bad content, or a build that must run on the game's thread: the turn builds it there and meets it.
-                }
-                finally
-                {
-                    t_side = previous;
-                }
-                lock (side)
-                {
-                    side.State = built ? SideBuild.Built : SideBuild.Failed;
-                    Monitor.PulseAll(side);
-                }
-            }
-            Interlocked.Decrement(ref _sideLanes);
-        }
-        while (!_sideQueue.IsEmpty && TryTakeSideLane());
-    }
-
-    // A nested load of a build ahead: what the cache holds now, or what this or another build ahead made, or built into this one.
-    private object? LoadAside(SideBuild side, (string, Type) key)
-    {
-        foreach (var (made, asset, files) in side.Steps)
-        {
-            if (files is not null && made.Equals(key))
-            {
-                NoteFiles(files);
-                return asset;
-            }
-        }
-        lock (_gate)
-        {
-            if (PeekCached(key, out var found))
-            {
-                side.Steps.Add((key, found, null));
-                NoteSources(key);
-                return found;
-            }
-            if (_sideAssets.TryGetValue(key, out var other))
-            {
-                side.Steps.Add((key, other.Asset, other.Files));
-                NoteFiles(other.Files);
-                return other.Asset;
-            }
-        }
-        return Build(key, side);
-    }
-
-    // What TryCached would hand back, changing nothing.
-    private bool PeekCached((string, Type) key, out object asset)
-    {
-        if (_cache.TryGetValue(key, out asset!))
-            return true;
-        if (_released.TryGetValue(key, out var released) && released.Target is { } held && Unchanged(key))
-        {
-            asset = held;
-            return true;
-        }
-        return false;
-    }
-
-    /// <summary>
-    /// At the preload's turn: its build ahead, waited for if under way, entered into the cache as the
-    /// turn's own build would have entered it. False where the turn builds it itself: no build ahead,
-    /// one not begun (taken from the workers), one that failed, or one that no longer matches what a
-    /// build here would meet (an asset it made is cached by now, one the cache gave it is gone, a file
-    /// changed).
-    /// </summary>
-    private bool TakeAside((string, Type) key)
-    {
-        SideBuild? side;
-        lock (_gate)
-        {
-            if (!_sides.Remove(key, out side))
-                return false;
-        }
-        lock (side)
-        {
-            if (side.State == SideBuild.Waiting)
-                side.State = SideBuild.Taken;
-            while (side.State == SideBuild.Running)
-                Monitor.Wait(side);
-            if (side.State != SideBuild.Built)
-                return false;
-        }
-        var steps = side.Steps;
-        // The preload's own files hold those of everything its loads met (it is the last step).
-        var current = true;
-        foreach (var file in steps[^1].Files!)
-            current &= file.IsCurrent();
-        lock (_gate)
-        {
-            foreach (var (stepKey, _, _) in steps)
-                if (_sideAssets.TryGetValue(stepKey, out var made) && made.Owner == side)
-                    _sideAssets.Remove(stepKey);
-            if (!current || !MatchesCache(steps))
-                return false;
-            // In the build's order, as its loads would have met them: taken from the cache, or entered.
-            for (var i = 0; i < steps.Count; i++)
-            {
-                var (stepKey, asset, files) = steps[i];
-                if (!TryCached(stepKey, out _))
-                    Enter(stepKey, asset, files!);
-            }
-        }
-        return true;
-    }
-
-    // Under the gate: every step's asset is the one the cache gives now, or one it lacks (and the step has its files).
-    private bool MatchesCache(List<((string, Type) Key, object Asset, FileStamp[]? Files)> steps)
-    {
-        for (var i = 0; i < steps.Count; i++)
-        {
-            var (stepKey, asset, files) = steps[i];
-            if (PeekCached(stepKey, out var now))
-            {
-                if (!ReferenceEquals(now, asset))
-                    return false;
-            }
-            else if (files is null || IsReleasedAlive(stepKey))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    private bool IsReleasedAlive((string, Type) key) => _released.TryGetValue(key, out var released) && released.Target is not null;
 
     /// <summary>
     /// Lets go of cached assets: one that nothing else references (and that is not kept) is read again
