@@ -84,7 +84,7 @@ public sealed class Label : Graphic, ILayoutSource, ICloneHook
         var room = Math.Max(length, WrittenRoom);
         if (_written.Length >= room)
             return;
-        _written = LabelRoom.Chars(room, _written);
+        _written = LabelLayout.Grown(_written, _writtenLength, room);
         _layout.Reserve(room);
     }
 

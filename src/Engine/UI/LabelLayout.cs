@@ -81,10 +81,19 @@ internal sealed class LabelLayout
     /// <summary>Room to read a tagged text of up to <paramref name="length"/> characters with an icon (an amount) without growing.</summary>
     public void Reserve(int length)
     {
+        // A text read already keeps its characters: the label may be laid out before it is prepared.
         if (_chars.Length < length)
-            _chars = LabelRoom.Chars(length, _chars);
+            _chars = Grown(_chars, _length, length);
         if (_metrics.Sprites.Capacity < 2)
             _metrics.Sprites.Capacity = 2;
+    }
+
+    /// <summary>A larger array from <see cref="LabelRoom"/> with the first <paramref name="kept"/> characters of <paramref name="old"/>, which goes back.</summary>
+    internal static char[] Grown(char[] old, int kept, int length)
+    {
+        var grown = LabelRoom.Chars(length, old);
+        old.AsSpan(0, kept).CopyTo(grown);
+        return grown;
     }
 
     private void Read(ReadOnlySpan<char> text, InlineSpriteSet? sprites)

@@ -149,6 +149,18 @@ public sealed class GraphicTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
         ((ILayoutSource)warm).CalculateLayout(0, out _, out var one, out _);
         Assert.Equal(one + 10f, width); // one more digit than "7" and its icon
+
+        // Given its room after a first layout (a page shown before it was prepared), a label keeps what it
+        // read, and a written one its characters.
+        const string text = "5<sprite name=\"coin\"> <b>x</b>";
+        var shown = NewLabel(ui, 500, 50, text);
+        shown.Refresh();
+        shown.ReserveText();
+        shown.FontSize = 30;
+        var same = NewLabel(ui, 500, 50, text, 30);
+        Assert.Equal(same.Runs.Select(r => (r.Text, r.Position, r.Sprite)), shown.Runs.Select(r => (r.Text, r.Position, r.Sprite)));
+        price.ReserveText(100);
+        Assert.Equal("10<sprite name=\"coin\">", price.Text);
     }
 
     // A page's labels first laid out after the room was reserved take its arrays; one that grows gives its
