@@ -11,11 +11,16 @@ public sealed class LanternHolder : Behaviour
 
     public LanternScript? Lantern => _lanternSpawned;
 
-    // A block copied ahead has its first lantern copied with it: its first placing copies none.
+    // A block copied ahead has its first two lanterns copied with it: its first placing copies none, nor
+    // its first coming back (the lantern it lets go then is kept only at the frame's end).
+    private const int LanternsAhead = 2;
+
     protected override void OnMadeAhead()
     {
-        if (_lanternTemplate is not null)
-            Runtime.Current?.CopyAhead(_lanternTemplate.SceneObject);
+        if (_lanternTemplate is null || Runtime.Current is not { } runtime)
+            return;
+        for (var i = 0; i < LanternsAhead; i++)
+            runtime.CopyAhead(_lanternTemplate.SceneObject);
     }
 
     protected override void OnEnabled()
