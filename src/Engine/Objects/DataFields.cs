@@ -6,7 +6,7 @@ namespace Korvane.Engine;
 /// <summary>The data fields of a type (marked <see cref="DataAttribute"/>, base types included), found once.</summary>
 public static class DataFields
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = TypeTables.Make<Type, FieldInfo[]>(2048);
 
     // Base types first, as the type's own table is built on its base's: the engine's base classes are
     // looked at once, not again for each of the hundreds of types made from them.

@@ -422,7 +422,7 @@ internal static class ObjectCloner
     [ThreadStatic] private static Dictionary<object, object>? t_hookMap;
     private static readonly Func<object?, object?> HookCopy = static value => CopyValue(value, t_hookMap!);
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CopyPlan> Plans = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CopyPlan> Plans = TypeTables.Make<Type, CopyPlan>();
 
     private static CopyPlan PlanOf(Type type) => Plans.GetOrAdd(type, static t => new CopyPlan(t));
 
@@ -466,14 +466,14 @@ internal static class ObjectCloner
         field.SetValue(to, CopyValue(value, map));
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<FieldInfo, bool> InPlaceFields = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<FieldInfo, bool> InPlaceFields = TypeTables.Make<FieldInfo, bool>();
 
     private static bool FilledInPlace(FieldInfo field) =>
         InPlaceFields.GetOrAdd(field, static f => f.FieldType.IsArray && !f.FieldType.GetElementType()!.IsValueType && f.IsDefined(typeof(FilledInPlaceAttribute), false));
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> InPlace = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> InPlace = TypeTables.Make<Type, bool>();
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Unchanged = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Unchanged = TypeTables.Make<Type, bool>();
 
     private static bool Unchanging(Type type) =>
         Unchanged.GetOrAdd(type, static t => t.IsDefined(typeof(UnchangingAttribute), false));
@@ -620,7 +620,7 @@ internal static class ObjectCloner
             || (t.IsValueType && DataFields.Of(t).Length == 0);
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<object, object>?> ListCopiers = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<object, object>?> ListCopiers = TypeTables.Make<Type, Func<object, object>?>();
 
     private static Func<object, object>? PlainListCopier(Type type) => ListCopiers.GetOrAdd(type, static t =>
     {

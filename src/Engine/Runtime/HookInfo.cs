@@ -5,7 +5,7 @@ namespace Korvane.Engine;
 /// <summary>Which tick-list, contact and visibility hooks a behaviour type overrides, found once per type.</summary>
 internal sealed class HookInfo
 {
-    private static readonly ConcurrentDictionary<Type, HookInfo> Cache = new();
+    private static readonly ConcurrentDictionary<Type, HookInfo> Cache = TypeTables.Make<Type, HookInfo>();
 
     public bool Frame { get; private init; }
     public bool LateFrame { get; private init; }
