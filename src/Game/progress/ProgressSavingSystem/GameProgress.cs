@@ -132,8 +132,10 @@ public partial class GameProgress
         foreach (var spell in GameData.Tower.SpellTypes)
             into.AvailableSpells[spell] = GameData.Tower.GetSpellLevel(spell);
         into.AvailableCharacters.Clear();
-        foreach (var id in GameData.Characters.Collected)
-            into.AvailableCharacters[id] = GameData.Characters.GetCharacterLevel(id);
+        // As the collected characters' walk gives them, with no iterator made for it.
+        foreach (var character in GameSettings.CharactersList)
+            if (GameData.Characters.IsCollected(character.Id))
+                into.AvailableCharacters[character.Id] = GameData.Characters.GetCharacterLevel(character.Id);
         return into;
     }
 
