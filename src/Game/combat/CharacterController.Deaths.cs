@@ -186,8 +186,8 @@ public partial class CharacterController
     }
 
     /// <summary>
-    /// The templates the hero's first death and first fright copy, one entry each: its sparks, what each
-    /// of its weapons leaves, the big eyes.
+    /// The templates the hero's first death, revive and fright copy, one entry each: its sparks, what each
+    /// of its weapons leaves, the revive's shine, the big eyes.
     /// </summary>
     public void AddDeathCopies(List<SceneObject> into)
     {
@@ -195,6 +195,8 @@ public partial class CharacterController
             into.Add(sparks.SceneObject);
         if (CommonCharactersParameters.BigEyes is { } eyes && !_bigEyes.IsAlive())
             into.Add(eyes.SceneObject);
+        if (!Invulnerability.IsAlive() && GameController.HasInstance && GameController.Instance.InvulnerabilityEffect is { } shine)
+            into.Add(shine);
         if (WeaponsComponent is null)
             return;
         foreach (var weapon in WeaponsComponent)

@@ -459,8 +459,8 @@ public sealed class LevelChainTests
         return (pool.ToString(), kept, volcano.Sum(round.Runtime.CopiesAheadOf));
     }
 
-    // The hero's first fright and first death copy its big eyes, its sparks and what its sword leaves:
-    // copied ahead with the blocks, they are taken then, and are as new copies.
+    // The hero's first fright, death and revive copy its big eyes, its sparks, what its sword leaves and
+    // the revive's shine: copied ahead with the blocks, they are taken then, and are as new copies.
     [Fact]
     public void A_heros_first_fright_and_death_take_their_effects_from_copies_made_ahead_as_without_them()
     {
@@ -469,7 +469,7 @@ public sealed class LevelChainTests
 
         Assert.Equal(built.Effects, ahead.Effects);
         Assert.Equal(0, built.Kept);
-        Assert.Equal(3, ahead.Kept);
+        Assert.Equal(4, ahead.Kept);
         Assert.Equal(0, ahead.KeptAfter);
     }
 
@@ -482,17 +482,19 @@ public sealed class LevelChainTests
         var hero = round.Hero;
         var templates = new List<SceneObject>();
         hero.AddDeathCopies(templates);
-        Assert.Equal(3, templates.Count);
+        Assert.Equal(4, templates.Count);
         var kept = templates.Sum(round.Runtime.CopiesAheadOf);
         hero.ShowBigEyes(false);
         hero.DeathAhead();
         round.Step(20);
+        hero.SetInvulnerability(1f);
+        round.Step(2);
         var effects = new List<string>();
         foreach (var child in hero.Transform.Children)
             if (templates.Contains(child.SceneObject.Origin!))
                 effects.Add(StateDump.Of(child.SceneObject));
         effects.Add(StateDump.Of(round.Runtime.FindFirst<Korvane.Player.Weapons.WastedWeapon>()!.SceneObject));
-        Assert.Equal(3, effects.Count);
+        Assert.Equal(4, effects.Count);
         Assert.Empty(round.Errors);
         return (effects, kept, templates.Sum(round.Runtime.CopiesAheadOf));
     }
