@@ -156,6 +156,30 @@ public sealed class CreaturesTests : IDisposable
         Assert.False(holder.Lantern!.IsLoose);
     }
 
+    // Lanterns copied ahead (with their holders' blocks) have the first blast copied with them, once: the
+    // first lantern to go off takes it, and it is as a new blast.
+    [Fact]
+    public void Lanterns_copied_ahead_bring_one_copy_of_their_blast_and_the_first_to_go_off_takes_it()
+    {
+        var lanternTemplate = _f.Runtime.Assets.Load<SceneObject>("Creatures/Lantern");
+        var blast = _f.Runtime.Assets.Load<SceneObject>("Tnt/LanternExplosion");
+        var copies = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        _f.Runtime.CopiedAhead += c => copies.Add(c);
+        _f.Runtime.CopyAhead(lanternTemplate);
+        _f.Runtime.CopyAhead(lanternTemplate);
+        Assert.Equal(1, _f.Runtime.CopiesAheadOf(blast));
+
+        var lantern = _f.Runtime.Instantiate(lanternTemplate, new Vector3(0f, 3f, 0f), Quaternion.Identity).GetComponent<LanternScript>()!;
+        _f.Step();
+        lantern.Detonate();
+        var fresh = _f.Runtime.Instantiate(blast, lantern.Transform.Position + new Vector3(1f, 0f, 0f), Quaternion.Identity);
+        _f.Step(3);
+        var made = Assert.Single(_f.Runtime.FindAll<Assets.Scripts.Explosion>(), e => !ReferenceEquals(e.SceneObject, fresh) && ReferenceEquals(e.SceneObject.Origin, blast)).SceneObject;
+        Assert.Contains(made, copies);
+        Assert.Equal(0, _f.Runtime.CopiesAheadOf(blast));
+        Assert.Equal(StateDump.Of(fresh), StateDump.Of(made));
+    }
+
     [Fact]
     public void A_mountain_ork_without_a_cooldown_never_hops_by_itself_and_a_boulder_kills_it()
     {

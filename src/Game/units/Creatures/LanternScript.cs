@@ -27,6 +27,16 @@ public sealed class LanternScript : Behaviour
     public bool IsLoose => _rigidbody is { IsKinematic: false };
     public bool IsBlast => _isBlast;
 
+    // A lantern copied ahead (with its holder's block) has the first blast copied too, once: the first
+    // lantern to go off copied it, and it is kept for the next after.
+    protected override void OnMadeAhead()
+    {
+        base.OnMadeAhead();
+        if (_explosion is not null && Runtime.Current is { } runtime
+            && runtime.CopiesAheadOf(_explosion.SceneObject) + runtime.KeptFor(_explosion.SceneObject) == 0)
+            runtime.CopyAhead(_explosion.SceneObject);
+    }
+
     protected override void OnCreated()
     {
         _transform = Transform;
