@@ -81,13 +81,19 @@ public static class StatisticsTracker
     }
 
     /// <summary>The highest score band the value is strictly above, or null at 20 and below.</summary>
-    public static int? ScoreBand(int highscore)
+    public static int? ScoreBand(int highscore) => ScoreBandIndex(highscore) is var i and >= 0 ? ScoreBands[i] : null;
+
+    // The highest band the score is past, -1 below them all.
+    private static int ScoreBandIndex(int highscore)
     {
-        foreach (var band in ScoreBands)
-            if (highscore > band)
-                return band;
-        return null;
+        for (var i = 0; i < ScoreBands.Length; i++)
+            if (highscore > ScoreBands[i])
+                return i;
+        return -1;
     }
+
+    // Sent at every new best past a band (often in a round's reset): the bands' events are named with the tracker.
+    private static readonly string[] ScorePassedEvents = [.. ScoreBands.Select(static band => Number(band) + "_Score_Passed")];
 
     private static void AdButtonComponentOnDisplayed(string tag)
     {
@@ -140,8 +146,8 @@ public static class StatisticsTracker
 
     private static void GameDataOnWorldHighscoreUpdated(WorldName world, int previousValue, int currentValue)
     {
-        if (ScoreBand(currentValue) is { } band)
-            Send(Number(band) + "_Score_Passed");
+        if (ScoreBandIndex(currentValue) is var i and >= 0)
+            Send(ScorePassedEvents[i]);
     }
 
     private static void GameControllerOnTutorialFinished() => Send("Finish_Tutorial");
