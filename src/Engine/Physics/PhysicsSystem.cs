@@ -458,7 +458,9 @@ public sealed class PhysicsSystem : EngineSystem
                     _builder.PartitionAhead(polygon.Points, polygon.Offset, ShapeMatrixAhead(polygon));
                     break;
             }
-            // Lists go back at leaving play: those made ahead serve new highs of colliders in play.
+            // Lists go back at leaving play: those made ahead serve new highs of colliders in play (a
+            // kept or pooled copy coming back takes fixture lists there: its own went back as it left).
+            _fixtureLists.AddAhead(2 * ListsAheadLimit);
             _pairLists.AddAhead(ListsAheadLimit);
             _receiverLists.AddAhead(2 * ListsAheadLimit);
             _receiverLists.AddAhead(2 * ListsAheadLimit);
