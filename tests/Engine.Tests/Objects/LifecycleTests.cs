@@ -534,6 +534,19 @@ public sealed class LifecycleTests
         stage.Step();
         Assert.True(copied.IsDestroyed);
         Assert.Equal(1, stage.Runtime.RefitSpares);
+
+        // No more than a few wait: the oldest go, destroyed at the frame's end as dropped parts are.
+        var many = Hero("Many", [.. Enumerable.Range(0, 10).Select(i => ("Slot" + i, i, true))]);
+        var bare = Hero("Bare");
+        var p = stage.Runtime.Instantiate(many);
+        stage.Step();
+        var first = SlotsOf(p)[0].SceneObject;
+        stage.Runtime.Renew(p);
+        stage.Runtime.Refit(p, bare);
+        stage.Step();
+        Assert.Equal(8, stage.Runtime.RefitSpares);
+        Assert.True(second.IsDestroyed);
+        Assert.True(first.IsDestroyed);
     }
 
     // A component made ahead and added later is added as a new one: its hooks at the add, in play or not.
