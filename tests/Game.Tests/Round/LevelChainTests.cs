@@ -691,6 +691,28 @@ public sealed class LevelChainTests
         Assert.Equal(copied.Dump, kept.Dump);
     }
 
+    [Fact]
+    public void Only_the_last_two_adventures_exits_are_kept_for_another_trip()
+    {
+        using var round = new RoundHost();
+        round.Controller.StartRound();
+        round.Step();
+        var exits = new List<LevelBlock>();
+        foreach (var path in new[] { "Volcano/Blocks/AdventureExit", "Jotunheim/Blocks/AdventureExit", "Ghostland/Blocks/AdventureExit" })
+        {
+            LevelBlock? placed = null;
+            LevelController.InstantiateAsync(new LevelBlockReference(path), new Vector3(300f, 0f, 0f), b => placed = b);
+            Assert.True(round.RunUntil(() => placed is not null, 10));
+            placed!.SceneObject.SetActive(false);
+            round.Level.Retire(placed, forAnotherTrip: true);
+            exits.Add(placed);
+        }
+        round.Step(2);
+
+        Assert.Equal([true, false, false], exits.Select(e => e.SceneObject.IsDestroyed));
+        Assert.Empty(round.Errors);
+    }
+
     // A block placed, played a while and taken out (as it leaves the chain, or destroyed; off, as a trip's end
     // leaves it), then placed again: its state.
     private static (string Dump, bool Same) PlaceAgain(string path, bool keep, int frames = 60, bool off = false)

@@ -111,15 +111,34 @@ public sealed partial class LevelController
         var o = block.SceneObject;
         o.ReleasePooled();
         var inRound = _currentWorldName.Value == WorldName.Summerland && !forAnotherTrip;
-        if (_customAdventure is null && (inRound || block is WorldEntranceLevelBlock || IsAdventureExit(block)) && o.Origin is { } template
+        var exit = !inRound && IsAdventureExit(block);
+        if (_customAdventure is null && (inRound || block is WorldEntranceLevelBlock || exit) && o.Origin is { } template
             && !_retired.ContainsKey(template) && ComesBackAsNew(block, template))
         {
             _retired[template] = block;
             if (!inRound)
                 Runtime?.GetSystem<PhysicsSystem>()?.GiveBackSpares(o);
+            if (exit)
+                KeepExit(template);
         }
         else
             SceneObject.Destroy(o);
+    }
+
+    // The exits of the last two adventures' worlds are kept: a round's adventures go back to a world or
+    // two, and each exit kept holds what its copy held (some 10 KB) for the rest of the run.
+    private const int ExitsKept = 2;
+    private readonly List<SceneObject> _exitsKept = new(ExitsKept + 1);
+
+    private void KeepExit(SceneObject template)
+    {
+        _exitsKept.Add(template);
+        if (_exitsKept.Count <= ExitsKept)
+            return;
+        var oldest = _exitsKept[0];
+        _exitsKept.RemoveAt(0);
+        if (_retired.Remove(oldest, out var gone) && gone.IsAlive())
+            SceneObject.Destroy(gone.SceneObject);
     }
 
     private static bool IsAdventureExit(LevelBlock block) =>
@@ -135,6 +154,7 @@ public sealed partial class LevelController
         if (!_retired.TryGetValue(template, out var block) || ReferenceEquals(block, CurrentBlock) || ReferenceEquals(block, PreviousBlock))
             return null;
         _retired.Remove(template);
+        _exitsKept.Remove(template);
         if (!block.IsAlive())
             return null;
         Renewed(block, at);
