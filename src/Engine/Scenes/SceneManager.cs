@@ -245,11 +245,10 @@ public sealed class SceneManager
         }
         // The build's garbage (the parse, its working copies) in a step of its own: the collector's
         // budget is larger than all that play allocates after it, so uncollected it would stay
-        // resident for the whole run, and play would touch fresh pages beyond it. The room it held is
-        // given back too: kept, it stayed resident beside the fresh pages play's garbage took (~8 MB).
+        // resident for the whole run, and play would touch fresh pages beyond it.
         if (_sliced == SlicedStage.Collecting)
         {
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            GC.Collect();
             _sliced = SlicedStage.Finishing;
             return false;
         }
